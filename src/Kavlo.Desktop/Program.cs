@@ -1,0 +1,7 @@
+namespace Kavlo.Desktop
+{
+    public static class Program
+    {
+        public static int Main(string[] args) => 0;
+    }
+}

@@ -1,0 +1,1 @@
+namespace Kavlo { internal static class SystemAssembly { } }

@@ -1,0 +1,1 @@
+namespace Kavlo.Game { internal static class EngineAssembly { } }
