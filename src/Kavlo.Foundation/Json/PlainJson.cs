@@ -940,7 +940,7 @@ namespace Kavlo.Runtime
                     Array.Sort(fields, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
                     foreach (var f in fields)
                     {
-                        if ((f.Attributes & FieldAttributes.NotSerialized) != 0 || f.IsLiteral) continue;
+                        if (f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                         yield return f;
                     }
                 }
