@@ -9,6 +9,7 @@ namespace Kavlo
         public static void Boot(Engine engine)
         {
             Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+            Kavlo.Scenes.SceneRegistry.Boot(engine.Scenes);
         }
     }
 }
