@@ -21,5 +21,19 @@ namespace Kavlo.Tests.Art
             var list = Kavlo.UI.Art.Pictures.EmojiArt.Names.Select(n => Kavlo.UI.Art.Pictures.EmojiArt.Draw(n)).ToList();
             ContactSheet.Write("emoji", list, 96, 6);
         }
+    
+        [Fact]
+        public void Coins_sheet()
+        {
+            var list = Kavlo.UI.Art.Pictures.CoinArt.Names.Select(n => Kavlo.UI.Art.Pictures.CoinArt.Draw(n)).ToList();
+            ContactSheet.Write("coins", list, 112, 6);
+        }
+    
+        [Fact]
+        public void Avatars_sheet()
+        {
+            var names = Enumerable.Range(1, 12).Select(Kavlo.UI.Art.Pictures.AvatarArt.NameOf).Append(Kavlo.UI.Art.Pictures.AvatarArt.StarName);
+            ContactSheet.Write("avatars", names.Select(n => Kavlo.UI.Art.Pictures.AvatarArt.Draw(n)).ToList(), 96, 7);
+        }
     }
 }
