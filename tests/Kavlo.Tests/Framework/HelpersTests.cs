@@ -225,6 +225,38 @@ namespace Kavlo.Tests.Framework
             Assert.Equal(Color.Red, h.Color);
         }
 
+        [Fact]
+        public void Screenshooter_delivers_a_square_texture_after_the_frame_and_replaces_the_previous_one()
+        {
+            var shooter = MakeComponent<Screenshooter>();
+            var shots = new List<Texture2D>();
+            shooter.StartTask(shooter.Take(shots.Add));
+            Assert.Empty(shots);
+            Host.Step();
+            var first = Assert.Single(shots);
+            Assert.Equal(("Screenshot", 1080, 1080), (first.Name, first.Width, first.Height));
+            shooter.StartTask(shooter.Take(shots.Add));
+            Host.Step();
+            Assert.False(first.Alive());
+            EngineObject.Destroy(shooter.Node);
+            Host.Step();
+            Assert.False(shots[1].Alive());
+        }
+
+        [Fact]
+        public void Scheduled_destroy_waits_game_time()
+        {
+            var d = MakeComponent<Destroyer>();
+            d.Timer = 0.1f;
+            Time.TimeScale = 0f;
+            d.ScheduleDestroy();
+            Host.Frames(30);
+            Assert.True(d.Alive());
+            Time.TimeScale = 1f;
+            Host.Frames(10);
+            Assert.False(d.Alive());
+        }
+
         sealed class Swatch : IColored { public Color Color { get; set; } }
     }
 }
