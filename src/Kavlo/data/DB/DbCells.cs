@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Kavlo.Core.DB
 {
-    /// <summary>Strict cell readers for rows of <see cref="TavlorinDbManager.Query"/>.</summary>
+    /// <summary>Strict cell readers for rows of <see cref="SqliteDatabase.Query"/>.</summary>
     public static class DbCells
     {
         /// <summary>A text cell; any other cell (NULL included) reads as null.</summary>

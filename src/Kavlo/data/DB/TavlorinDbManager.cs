@@ -1,238 +1,67 @@
-using System.Text;
 using Kavlo.Runtime;
-using Microsoft.Data.Sqlite;
 
 namespace Kavlo.Core.DB
 {
     /// <summary>
-    /// The cache database: one SQLite file in the data folder, one connection, WAL journal.
-    /// Statements take their values as bound arguments only. A file that SQLite cannot read is
-    /// set aside as ".bad" and an empty database takes its place.
+    /// The cache database component, made from the template "Core/Data/DBManager". It opens its
+    /// database file in the data folder when created and closes it when destroyed.
     /// </summary>
-    public sealed class TavlorinDbManager : IDisposable
+    public sealed class TavlorinDbManager : Component
     {
-        public const string DefaultFileName = "kavlo-cache.db";
+        public const string TemplatePath = "Core/Data/DBManager";
 
-        readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
-        SqliteConnection _connection;
-        SqliteTransaction _transaction;
+        /// <summary>Template setting: the database file's name in the data folder.</summary>
+        public string DatabaseName = "kavlo-cache.db";
 
-        public string DatabasePath { get; }
+        public SqliteDatabase Database { get; private set; }
 
-        /// <summary>True while the connection is open.</summary>
-        public bool Initialized => _connection != null;
+        public bool Initialized => Database != null && Database.Initialized;
+        public bool IsFresh => Database != null && Database.IsFresh;
+        public List<object[]> SalvagedLevelProgress => Database?.SalvagedLevelProgress;
+        public string DatabasePath => Database?.DatabasePath;
 
-        /// <summary>True when the file was created by this open (new install, deleted or unreadable file).</summary>
-        public bool IsFresh { get; private set; }
-
-        /// <summary>Level-progress rows rescued from an unreadable file, for the schema step to put back.</summary>
-        public List<object[]> SalvagedLevelProgress { get; private set; }
-
-        public TavlorinDbManager(string databasePath)
+        /// <summary>Registers the default template unless the application registered its own.</summary>
+        public static void RegisterTemplate()
         {
-            DatabasePath = databasePath;
+            if (Resources.HasTemplate(TemplatePath)) return;
+            Resources.RegisterTemplate(TemplatePath, () =>
+            {
+                var node = new Node("DBManager");
+                node.AddComponent<TavlorinDbManager>();
+                return node;
+            });
         }
 
-        public void Open()
+        protected override void Awake() => OpenDatabase();
+
+        void OpenDatabase()
         {
-            if (_connection != null) return;
-            var dir = Path.GetDirectoryName(Path.GetFullPath(DatabasePath));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            IsFresh = !File.Exists(DatabasePath) || new FileInfo(DatabasePath).Length == 0;
+            if (Database != null) return;
+            var path = Path.Combine(Application.PersistentDataPath, DatabaseName);
+            var db = new SqliteDatabase(path);
             try
             {
-                OpenConnection();
-                CheckReadable();
+                db.Open();
+                Database = db;
             }
             catch (Exception e)
             {
-                Log.Error("TavlorinDbManager: cache database " + DatabasePath + " is unreadable (" + e.Message + ")");
-                SetAside();
-                OpenConnection();
-                IsFresh = true;
+                Log.Error("TavlorinDbManager: can't open " + path + ": " + e.Message);
             }
         }
 
-        void OpenConnection()
+        protected override void OnDestroy()
         {
-            var cs = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
-            _connection = new SqliteConnection(cs);
-            _connection.Open();
-            Pragma("PRAGMA journal_mode=WAL;");
-            // WAL with NORMAL sync: a commit costs no fsync, yet the file stays consistent after a crash.
-            Pragma("PRAGMA synchronous=NORMAL;");
+            try { Database?.Close(); }
+            catch (Exception e) { Log.Error("TavlorinDbManager: error while closing: " + e.Message); }
+            Database = null;
         }
 
-        void Pragma(string sql)
-        {
-            using var cmd = _connection.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.ExecuteNonQuery();
-        }
+        public void TakeSalvage() => Database?.TakeSalvage();
+        public int Execute(string sql, params object[] args) => Db.Execute(sql, args);
+        public List<object[]> Query(string sql, params object[] args) => Db.Query(sql, args);
+        public void InTransaction(Action body) => Db.InTransaction(body);
 
-        void CheckReadable()
-        {
-            using var cmd = _connection.CreateCommand();
-            cmd.CommandText = "PRAGMA quick_check;";
-            var result = cmd.ExecuteScalar() as string;
-            if (!string.Equals(result, "ok", StringComparison.Ordinal))
-                throw new InvalidDataException("integrity check: " + result);
-        }
-
-        void SetAside()
-        {
-            TrySalvageLevelProgress();
-            CloseConnection();
-            var bad = DatabasePath + ".bad";
-            try
-            {
-                File.Move(DatabasePath, bad, overwrite: true);
-                foreach (var side in new[] { "-wal", "-shm" })
-                    if (File.Exists(DatabasePath + side)) File.Move(DatabasePath + side, bad + side, overwrite: true);
-                Log.Error("TavlorinDbManager: kept the unreadable file as " + bad + ", starting with an empty cache");
-            }
-            catch (Exception e)
-            {
-                Log.Error("TavlorinDbManager: can't set aside " + DatabasePath + ": " + e.Message);
-                try { File.Delete(DatabasePath); } catch { }
-            }
-        }
-
-        // The level progress has no other copy, so rescue what is still readable.
-        void TrySalvageLevelProgress()
-        {
-            if (_connection == null) return;
-            try
-            {
-                var rows = Query("SELECT LEVEL_ID, PROGRESS FROM LIVE_EVENT_LEVEL_PROGRESS;");
-                if (rows.Count > 0)
-                {
-                    SalvagedLevelProgress = rows;
-                    Log.Warning("TavlorinDbManager: rescued " + rows.Count + " live-event level progress rows");
-                }
-            }
-            catch { }
-        }
-
-        public void TakeSalvage() => SalvagedLevelProgress = null;
-
-        public int Execute(string sql, params object[] args)
-        {
-            var cmd = Prepare(sql, args);
-            return cmd.ExecuteNonQuery();
-        }
-
-        /// <summary>Runs a query and returns every row as its typed cells (long, double, string, byte[] or null).</summary>
-        public List<object[]> Query(string sql, params object[] args)
-        {
-            var cmd = Prepare(sql, args);
-            var rows = new List<object[]>();
-            using var reader = cmd.ExecuteReader();
-            int n = reader.FieldCount;
-            while (reader.Read())
-            {
-                var row = new object[n];
-                for (int i = 0; i < n; i++) row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-                rows.Add(row);
-            }
-            return rows;
-        }
-
-        public void BeginTransaction()
-        {
-            if (_transaction != null) throw new InvalidOperationException("transaction already open");
-            _transaction = Connection.BeginTransaction();
-        }
-
-        public void Commit()
-        {
-            var t = _transaction ?? throw new InvalidOperationException("no transaction");
-            _transaction = null;
-            t.Commit();
-            t.Dispose();
-        }
-
-        public void Rollback()
-        {
-            var t = _transaction;
-            if (t == null) return;
-            _transaction = null;
-            try { t.Rollback(); }
-            catch (Exception e) { Log.Error("TavlorinDbManager: rollback failed: " + e.Message); }
-            finally { t.Dispose(); }
-        }
-
-        /// <summary>Runs the statements as one transaction; a failure rolls it back and is rethrown.</summary>
-        public void InTransaction(Action body)
-        {
-            BeginTransaction();
-            try
-            {
-                body();
-                Commit();
-            }
-            catch
-            {
-                Rollback();
-                throw;
-            }
-        }
-
-        SqliteConnection Connection => _connection ?? throw new InvalidOperationException("database not open");
-
-        SqliteCommand Prepare(string sql, object[] args)
-        {
-            if (!_commands.TryGetValue(sql, out var cmd))
-            {
-                cmd = Connection.CreateCommand();
-                cmd.CommandText = NumberPlaceholders(sql, out int count);
-                for (int i = 1; i <= count; i++)
-                {
-                    var p = cmd.CreateParameter();
-                    p.ParameterName = "?" + i;
-                    cmd.Parameters.Add(p);
-                }
-                _commands[sql] = cmd;
-            }
-            int expected = cmd.Parameters.Count;
-            int given = args?.Length ?? 0;
-            if (given != expected) throw new ArgumentException("statement takes " + expected + " arguments, got " + given);
-            for (int i = 0; i < expected; i++) cmd.Parameters[i].Value = args[i] ?? DBNull.Value;
-            cmd.Transaction = _transaction;
-            return cmd;
-        }
-
-        // The statement texts use bare "?"; the provider binds by name, so number them ?1, ?2, ...
-        static string NumberPlaceholders(string sql, out int count)
-        {
-            var sb = new StringBuilder(sql.Length + 16);
-            count = 0;
-            bool quoted = false;
-            foreach (var ch in sql)
-            {
-                if (ch == '\'') quoted = !quoted;
-                if (ch == '?' && !quoted) { count++; sb.Append('?').Append(count); }
-                else sb.Append(ch);
-            }
-            return sb.ToString();
-        }
-
-        void CloseConnection()
-        {
-            foreach (var c in _commands.Values) c.Dispose();
-            _commands.Clear();
-            if (_transaction != null) Rollback();
-            _connection?.Dispose();
-            _connection = null;
-        }
-
-        /// <summary>Closes the connection; an error is logged and otherwise ignored.</summary>
-        public void Close()
-        {
-            try { CloseConnection(); }
-            catch (Exception e) { Log.Error("TavlorinDbManager: error while closing: " + e.Message); _connection = null; }
-        }
-
-        public void Dispose() => Close();
+        SqliteDatabase Db => Database ?? throw new InvalidOperationException("cache database is not open");
     }
 }
