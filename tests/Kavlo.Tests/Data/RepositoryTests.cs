@@ -60,7 +60,7 @@ namespace Kavlo.Tests.Data
 
                 var awards = Answers<List<AchievementModel>>(h, repo.GetUserAchievements);
                 Assert.Equal(new[] { 1 }, awards.Select(a => a.Count));
-                Assert.Equal(1, awards[1][0].ItemCount);
+                Assert.Equal(1, awards[0][0].ItemCount);
             }
             using (var h = folder.Start())
             {
