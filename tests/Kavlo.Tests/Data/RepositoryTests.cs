@@ -68,7 +68,7 @@ namespace Kavlo.Tests.Data
                 var boards = Answers<LeaderboardDataModel>(h, offline.GetWeeklyLeaderboard);
                 Assert.Equal(2, boards.Count);
                 Assert.All(boards, b => Assert.Equal(2, b.Users.Count));
-                Assert.Equal(2, Answers<UserProfileModel>(h, cb => offline.GetUserProfile("me", cb)).Count(p => p.Nickname == "Ann"));
+                Assert.Equal(2, Answers<UserProfileModel>(h, cb => offline.GetUserProfile("me", cb)).Count(p => p.Nickname == "n-me")); // the board refresh replaced the row
                 Assert.Equal(2, Answers<List<AchievementModel>>(h, offline.GetUserAchievements).Count(a => a.Count == 1));
             }
         }
