@@ -1,5 +1,5 @@
 using Kavlo.Runtime;
-using Kavlo.UI.Art.Imaging;
+using Kavlo.Runtime.UI;
 
 namespace Kavlo.Tests.Art
 {
@@ -37,7 +37,7 @@ namespace Kavlo.Tests.Art
             }
             Directory.CreateDirectory(Folder);
             var path = Path.Combine(Folder, name + ".png");
-            File.WriteAllBytes(path, PngCodec.Encode(sheet));
+            File.WriteAllBytes(path, Png.Encode(sheet));
             return path;
         }
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Kavlo.Runtime;
 using Kavlo.Tests.Framework;
-using Kavlo.UI.Art.Imaging;
+using Kavlo.Runtime.UI;
 using Vesk.Images;
 
 namespace Kavlo.Tests.Art
@@ -27,7 +27,7 @@ namespace Kavlo.Tests.Art
         {
             var t = new Texture2D(w, h);
             for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = new Color32((byte)(i * 7), 90, 200, (byte)(255 - i));
-            return PngCodec.Encode(t);
+            return Kavlo.Runtime.UI.Png.Encode(t);
         }
 
         sealed class Outcome

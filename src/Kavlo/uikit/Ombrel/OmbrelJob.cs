@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
 
 namespace Vesk.Images
 {
@@ -157,7 +158,7 @@ namespace Vesk.Images
             }
             var bytes = request.Bytes;
             // Check before caching, so an answer that is not a picture never sits in the cache.
-            var texture = OmbrelDecoder.Decode(bytes, uniqueHash);
+            var texture = ImageDecoder.Decode(bytes, uniqueHash);
             if (texture == null)
             {
                 Unregister();
@@ -202,7 +203,7 @@ namespace Vesk.Images
             {
                 byte[] bytes = null;
                 try { bytes = File.ReadAllBytes(CacheFile); } catch (Exception) { }
-                texture = OmbrelDecoder.Decode(bytes, uniqueHash);
+                texture = ImageDecoder.Decode(bytes, uniqueHash);
                 if (texture == null)
                 {
                     // A broken cache file would fail forever: drop it so the next job downloads anew.
