@@ -1,39 +1,68 @@
 using Kavlo.Runtime;
+using Kavlo.Tests.Framework;
 using Kavlo.UI.Art;
+using Kavlo.UI.Art.Pictures;
 
 namespace Kavlo.Tests.Art
 {
-    public sealed class ArtSheetTests
+    /// <summary>The drawn pictures as the widgets load them; also writes contact sheets to look at.</summary>
+    public sealed class ArtSheetTests : HostedTest
     {
+        public ArtSheetTests() { ArtRegistry.Register(); }
+
         [Fact]
-        public void Dice_sheet()
+        public void Every_picture_loads_as_a_named_sprite_with_its_own_content()
         {
-            var list = new List<Texture2D>();
-            var styles = new[] { ("#FFFFFF", "#222831", "#B9C2CF"), ("#D92B3A", "#FFFFFF", "#8E1622"), ("#1F2A44", "#F4C542", "#0B1222") };
-            foreach (var (f, p, e) in styles)
-                for (int v = 1; v <= 6; v++) list.Add(DiceArt.Face(v, Color.Hex(f), Color.Hex(p), Color.Hex(e), 128));
-            ContactSheet.Write("dice", list, 96, 6);
+            var byFolder = new Dictionary<string, List<Texture2D>>();
+            foreach (var path in ArtRegistry.PicturePaths())
+            {
+                var sprite = Resources.Load<Sprite>(path);
+                Assert.True(sprite != null, path);
+                Assert.Same(sprite, Resources.Load<Sprite>(path));
+                Assert.Equal(path.Substring(path.IndexOf('/') + 1), sprite.Name);
+                var px = sprite.Texture.Pixels;
+                double opaque = px.Count(p => p.A > 200) / (double)px.Length;
+                Assert.True(opaque > 0.3, path + " is mostly empty");
+                Assert.True(px[0].A < 40, path + " has a square corner"); // round or rounded, never a hard box
+                var folder = path.Substring(0, path.IndexOf('/'));
+                if (!byFolder.TryGetValue(folder, out var list)) byFolder[folder] = list = new List<Texture2D>();
+                Assert.False(list.Any(t => t.Pixels.AsSpan().SequenceEqual(px)), path + " looks like another picture");
+                list.Add(sprite.Texture);
+            }
+            foreach (var (folder, list) in byFolder) ContactSheet.Write(folder, list, 96, folder == "VeskCountries" ? 10 : 8);
+        }
+
+        [Theory]
+        [InlineData("VeskCountries/", "us gb de fr es it ru ua pl nl se no dk fi pt br ca au jp cn kr in tr mx ar cz at ch be ie gr")]
+        [InlineData("VeskAwards/", "ExclusiveReward TopTenWeekly TopTenMonthly FirstWeekly FirstMonthly SecondMonthly SecondWeekly ThirdMonthly ThirdWeekly FirstHourly SecondHourly ThirdHourly TopTenHourly FirstRush SecondRush ThirdRush FourLeafClover NightOfMuseum1 NightOfMuseum2 NightOfMuseum3 NightOfMuseum4 NightOfMuseumReward")]
+        [InlineData("VeskAvatars/", "vesk_avatar_1 vesk_avatar_6 vesk_avatar_12 vesk_avatar_star")]
+        [InlineData("VeskEmoji/", "smile laugh wink cool sad angry surprised love thinking party thumbs_up dice")]
+        [InlineData("VeskCoins/", "coin coin_stack coin_bag chest gift_box")]
+        public void The_pictures_the_game_asks_for_exist(string folder, string names)
+        {
+            foreach (var n in names.Split(' ')) Assert.True(Resources.Exists(folder + n), folder + n);
+            Assert.Null(Resources.Load<Sprite>(folder + "zz"));
         }
 
         [Fact]
-        public void Emoji_sheet()
+        public void Die_faces_tell_the_value_by_pips_even_without_colour()
         {
-            var list = Kavlo.UI.Art.Pictures.EmojiArt.Names.Select(n => Kavlo.UI.Art.Pictures.EmojiArt.Draw(n)).ToList();
-            ContactSheet.Write("emoji", list, 96, 6);
-        }
-    
-        [Fact]
-        public void Coins_sheet()
-        {
-            var list = Kavlo.UI.Art.Pictures.CoinArt.Names.Select(n => Kavlo.UI.Art.Pictures.CoinArt.Draw(n)).ToList();
-            ContactSheet.Write("coins", list, 112, 6);
-        }
-    
-        [Fact]
-        public void Avatars_sheet()
-        {
-            var names = Enumerable.Range(1, 12).Select(Kavlo.UI.Art.Pictures.AvatarArt.NameOf).Append(Kavlo.UI.Art.Pictures.AvatarArt.StarName);
-            ContactSheet.Write("avatars", names.Select(n => Kavlo.UI.Art.Pictures.AvatarArt.Draw(n)).ToList(), 96, 7);
+            var faces = Enumerable.Range(1, 6).Select(v => DiceArt.Face(v, Color.Hex("#D92B3A"), Color.Hex("#FFFFFF"), Color.Hex("#8E1622"), 64)).ToList();
+            static float Luma(Color32 c) => (0.3f * c.R + 0.59f * c.G + 0.11f * c.B) * c.A / 255f;
+            var grey = faces.Select(f => f.Pixels.Select(Luma).ToArray()).ToList();
+            for (int a = 0; a < 6; a++)
+            {
+                Assert.Equal(a + 1, DiceArt.Pips(a + 1).Count);
+                for (int b = a + 1; b < 6; b++)
+                {
+                    double diff = grey[a].Zip(grey[b], (x, y) => Math.Abs(x - y)).Sum() / grey[a].Length;
+                    Assert.True(diff > 2, $"faces {a + 1} and {b + 1} look alike in grey");
+                }
+            }
+            // The one pip stands out from the face in brightness.
+            Assert.True(Luma(faces[0].GetPixel(32, 29)) - Luma(faces[0].GetPixel(14, 50)) > 60);
+            Assert.Empty(DiceArt.Pips(0));
+            ContactSheet.Write("dice", faces, 64, 6);
         }
     }
 }
