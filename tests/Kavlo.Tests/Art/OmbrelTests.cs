@@ -230,5 +230,19 @@ namespace Kavlo.Tests.Art
         {
             Assert.Equal(digest, Ombrel.CreateMD5(input));
         }
+    
+        [Fact]
+        public void An_image_target_gets_the_picture_and_fades_it_in()
+        {
+            var url = _server.Serve("t.png", 200, Png());
+            var image = new Node("img").AddComponent<Kavlo.Runtime.UI.Image>();
+            bool ended = false;
+            Ombrel.get().CreateJob().load(url).into(image).setFadeTime(0.5f).withEndAction(_ => ended = true).start();
+            Pump(() => image.Sprite != null);
+            Assert.True(image.Color.A < 1);
+            Pump(() => ended);
+            Assert.Equal(1f, image.Color.A);
+            Assert.Equal(6, image.Sprite.Texture.Width);
+        }
     }
 }
