@@ -103,6 +103,8 @@ namespace Kavlo.Runtime
             foreach (var f in FieldsOf(src.GetType()))
             {
                 var v = f.GetValue(src);
+                // A readonly field was made by the copy's own constructor (event lists, caches): keep it.
+                if (f.IsInitOnly && !(v is EngineObject || v is Transform)) continue;
                 f.SetValue(dst, Remap(v, f.FieldType, map));
             }
         }
@@ -128,7 +130,7 @@ namespace Kavlo.Runtime
                 var list = (IList)Activator.CreateInstance(t);
                 map[v] = list;
                 var et = t.GetGenericArguments()[0];
-                foreach (var item in (IList)v) list.Add(Remap(item, et, map));
+                foreach (var item in (IList)v) if (item is not Delegate) list.Add(Remap(item, et, map));
                 return list;
             }
             if (t.IsSerializable && !typeof(Delegate).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
