@@ -1,0 +1,141 @@
+using System.Collections;
+
+namespace Kavlo.Runtime
+{
+    /// <summary>A behaviour on a node, with the engine's lifecycle callbacks and its own frame tasks.</summary>
+    public abstract class Component : EngineObject
+    {
+        bool _enabled = true;
+        internal bool Awoken;
+        internal bool IsEnabledState;   // OnEnable ran and OnDisable did not yet
+        internal bool Started;
+        internal bool StartQueued;
+        internal int RegistryIndex = -1;
+        internal readonly List<FrameTask> Tasks = new List<FrameTask>();
+
+        public Node Node { get; internal set; }
+        public Transform Transform => Node.Transform;
+        public RectTransform RectTransform => Node.RectTransform;
+
+        public override string Name { get => Node?.Name ?? base.Name; set { if (Node != null) Node.Name = value; else base.Name = value; } }
+
+        /// <summary>The behaviour flag; disabling stops Update but not the frame tasks.</summary>
+        public bool Enabled
+        {
+            get => _enabled;
+            set
+            {
+                if (_enabled == value || IsDestroyed) return;
+                _enabled = value;
+                if (Node == null || !Node.ActiveInHierarchy || !Awoken) return;
+                if (value) RunEnable(); else if (IsEnabledState) RunDisable();
+            }
+        }
+
+        /// <summary>Enabled and on an active node.</summary>
+        public bool IsActiveAndEnabled => _enabled && Node != null && Node.ActiveInHierarchy && !IsDestroyed;
+
+        protected virtual void Awake() { }
+        protected virtual void OnEnable() { }
+        protected virtual void Start() { }
+        protected virtual void Update() { }
+        protected virtual void LateUpdate() { }
+        protected virtual void OnDisable() { }
+        protected virtual void OnDestroy() { }
+        protected virtual void OnApplicationPause(bool paused) { }
+        protected virtual void OnApplicationFocus(bool focused) { }
+        protected virtual void OnRectDimensionsChanged() { }
+
+        internal void CallUpdate() => Update();
+        internal void CallLateUpdate() => LateUpdate();
+        internal void CallFocus(bool f) => OnApplicationFocus(f);
+        internal void CallPause(bool p) => OnApplicationPause(p);
+        internal void CallRectChanged() => OnRectDimensionsChanged();
+
+        internal void RunAwake()
+        {
+            if (Awoken) return;
+            Awoken = true;
+            Guard(Awake, "Awake");
+        }
+
+        internal void RunEnable()
+        {
+            if (IsEnabledState) return;
+            IsEnabledState = true;
+            Guard(OnEnable, "OnEnable");
+            if (!Started && !StartQueued && !IsDestroyed) { StartQueued = true; Engine.Current?.QueueStart(this); }
+        }
+
+        internal void RunDisable()
+        {
+            if (!IsEnabledState) return;
+            IsEnabledState = false;
+            Guard(OnDisable, "OnDisable");
+        }
+
+        internal void RunStart()
+        {
+            StartQueued = false;
+            if (Started || IsDestroyed) return;
+            if (!IsActiveAndEnabled) return; // starts when next enabled
+            Started = true;
+            Guard(Start, "Start");
+        }
+
+        internal void Guard(Action a, string what)
+        {
+            try { a(); }
+            catch (Exception e) { Log.Error(GetType().Name + "." + what + " failed: " + e); }
+        }
+
+        /// <summary>Starts a frame task; its first step runs at once. Refused (null) on an inactive or destroyed host.</summary>
+        public TaskHandle StartTask(IEnumerator routine)
+        {
+            if (routine == null) return null;
+            if (IsDestroyed || Node == null || !Node.ActiveInHierarchy)
+            {
+                Log.Warning("Can't start a frame task on " + Name + ": the object is inactive or destroyed");
+                return null;
+            }
+            var engine = Engine.Current;
+            if (engine == null) throw new InvalidOperationException("no engine");
+            return engine.Tasks.Start(this, routine);
+        }
+
+        public void StopTask(TaskHandle handle)
+        {
+            if (handle?.Task == null || handle.Task.Host != this) return;
+            handle.Task.Stop();
+        }
+
+        public void StopAllTasks()
+        {
+            for (int i = Tasks.Count - 1; i >= 0; i--) Tasks[i].Stop();
+            Tasks.Clear();
+        }
+
+        public T GetComponent<T>() where T : class => Node?.GetComponent<T>();
+        public T AddComponent<T>() where T : Component, new() => Node.AddComponent<T>();
+        public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node?.GetComponentInChildren<T>(includeInactive);
+        public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Node?.GetComponentsInChildren<T>(includeInactive);
+        public T GetComponentInParent<T>() where T : class => Node?.GetComponentInParent<T>();
+
+        internal override void DestroyNow()
+        {
+            if (IsDestroyed) return;
+            DestroyComponentNow(detach: true);
+        }
+
+        internal void DestroyComponentNow(bool detach)
+        {
+            if (IsDestroyed) return;
+            StopAllTasks();
+            if (IsEnabledState) RunDisable();
+            if (Awoken) Guard(OnDestroy, "OnDestroy");
+            IsDestroyed = true;
+            Engine.Current?.Unregister(this);
+            if (detach) Node?.RemoveComponent(this);
+        }
+    }
+}

@@ -1,0 +1,234 @@
+using System.Collections;
+
+namespace Kavlo.Runtime
+{
+    /// <summary>Wait for seconds of game time (frozen while the time scale is 0).</summary>
+    public sealed class WaitSeconds
+    {
+        public readonly float Seconds;
+        public WaitSeconds(float seconds) { Seconds = seconds; }
+    }
+
+    /// <summary>Wait for seconds of real time, unaffected by the time scale.</summary>
+    public sealed class WaitRealtime
+    {
+        public readonly float Seconds;
+        public WaitRealtime(float seconds) { Seconds = seconds; }
+    }
+
+    /// <summary>Resume after this frame has been rendered.</summary>
+    public sealed class WaitEndOfFrame
+    {
+        public static readonly WaitEndOfFrame Instance = new WaitEndOfFrame();
+    }
+
+    /// <summary>A custom wait: the task resumes on the first frame where KeepWaiting is false.</summary>
+    public abstract class WaitInstruction
+    {
+        public abstract bool KeepWaiting { get; }
+    }
+
+    public sealed class WaitUntil : WaitInstruction
+    {
+        readonly Func<bool> _condition;
+        public WaitUntil(Func<bool> condition) { _condition = condition; }
+        public override bool KeepWaiting => !_condition();
+    }
+
+    public sealed class WaitWhile : WaitInstruction
+    {
+        readonly Func<bool> _condition;
+        public WaitWhile(Func<bool> condition) { _condition = condition; }
+        public override bool KeepWaiting => _condition();
+    }
+
+    /// <summary>Something that completes later: a scene load, a resource load, a web request.</summary>
+    public class AsyncOp
+    {
+        public bool IsDone { get; private set; }
+        public virtual float Progress => IsDone ? 1f : 0f;
+        public event Action<AsyncOp> Completed;
+
+        public void Complete()
+        {
+            if (IsDone) return;
+            IsDone = true;
+            var c = Completed;
+            Completed = null;
+            try { c?.Invoke(this); }
+            catch (Exception e) { Log.Error("AsyncOp completion failed: " + e); }
+        }
+    }
+
+    /// <summary>The handle of a running frame task.</summary>
+    public sealed class TaskHandle
+    {
+        internal FrameTask Task;
+        public bool IsRunning => Task != null && !Task.Done;
+        public Component Host => Task?.Host;
+    }
+
+    internal enum WaitKind : byte { Frame, GameSeconds, RealSeconds, EndOfFrame, Instruction, Handle, Async }
+
+    internal sealed class FrameTask
+    {
+        public Component Host;
+        public readonly TaskHandle Handle = new TaskHandle();
+        public readonly Stack<IEnumerator> Stack = new Stack<IEnumerator>(4);
+        public bool Done;
+        public WaitKind Kind;
+        public double ResumeAt;
+        public long StepFrame = -1;
+        public object WaitObject;
+        public bool InEndOfFrame;
+
+        public void Stop()
+        {
+            if (Done) return;
+            Done = true;
+            Stack.Clear();
+            WaitObject = null;
+            Host?.Tasks.Remove(this);
+        }
+    }
+
+    /// <summary>Steps every frame task once per frame.</summary>
+    public sealed class FrameTaskScheduler
+    {
+        const int MaxNesting = 256;
+        readonly Engine _engine;
+        List<FrameTask> _tasks = new List<FrameTask>(64);
+        List<FrameTask> _spare = new List<FrameTask>(64);
+        List<FrameTask> _endOfFrame = new List<FrameTask>(16);
+        List<FrameTask> _endOfFrameSpare = new List<FrameTask>(16);
+
+        internal FrameTaskScheduler(Engine engine) { _engine = engine; }
+
+        public int Count => _tasks.Count + _endOfFrame.Count;
+
+        internal TaskHandle Start(Component host, IEnumerator routine)
+        {
+            var t = new FrameTask { Host = host };
+            t.Handle.Task = t;
+            t.Stack.Push(routine);
+            host.Tasks.Add(t);
+            Step(t);
+            if (!t.Done) Park(t);
+            return t.Handle;
+        }
+
+        void Park(FrameTask t)
+        {
+            if (t.Kind == WaitKind.EndOfFrame) { t.InEndOfFrame = true; _endOfFrame.Add(t); }
+            else _tasks.Add(t);
+        }
+
+        // Runs the task until it yields something that is not an immediately finished nested routine.
+        void Step(FrameTask t)
+        {
+            t.StepFrame = _engine.Time.FrameCount;
+            while (!t.Done)
+            {
+                if (t.Stack.Count == 0) { Finish(t); return; }
+                var top = t.Stack.Peek();
+                bool moved;
+                try { moved = top.MoveNext(); }
+                catch (Exception e)
+                {
+                    Log.Error("Frame task on " + (t.Host?.Name ?? "?") + " failed: " + e);
+                    Finish(t);
+                    return;
+                }
+                if (t.Done) return; // stopped from inside
+                if (!moved) { t.Stack.Pop(); continue; }
+                var y = top.Current;
+                switch (y)
+                {
+                    case null:
+                        t.Kind = WaitKind.Frame; return;
+                    case IEnumerator nested:
+                        if (t.Stack.Count >= MaxNesting) { Log.Error("Frame task nesting too deep on " + t.Host?.Name); Finish(t); return; }
+                        t.Stack.Push(nested); continue;
+                    case WaitSeconds ws:
+                        t.Kind = WaitKind.GameSeconds; t.ResumeAt = _engine.Time.GameTimeD + ws.Seconds; return;
+                    case WaitRealtime wr:
+                        t.Kind = WaitKind.RealSeconds; t.ResumeAt = _engine.Time.RealtimeD + wr.Seconds; return;
+                    case WaitEndOfFrame:
+                        t.Kind = WaitKind.EndOfFrame; return;
+                    case WaitInstruction wi:
+                        t.Kind = WaitKind.Instruction; t.WaitObject = wi; return;
+                    case TaskHandle th:
+                        if (!th.IsRunning) continue;
+                        t.Kind = WaitKind.Handle; t.WaitObject = th; return;
+                    case AsyncOp op:
+                        if (op.IsDone) continue;
+                        t.Kind = WaitKind.Async; t.WaitObject = op; return;
+                    default:
+                        t.Kind = WaitKind.Frame; return; // unknown values wait one frame
+                }
+            }
+        }
+
+        void Finish(FrameTask t)
+        {
+            t.Stop();
+        }
+
+        bool Ready(FrameTask t)
+        {
+            switch (t.Kind)
+            {
+                case WaitKind.Frame: return true;
+                case WaitKind.GameSeconds: return _engine.Time.GameTimeD >= t.ResumeAt - 1e-9;
+                case WaitKind.RealSeconds: return _engine.Time.RealtimeD >= t.ResumeAt - 1e-9;
+                case WaitKind.Instruction:
+                    try { return !((WaitInstruction)t.WaitObject).KeepWaiting; }
+                    catch (Exception e) { Log.Error("Wait condition failed: " + e); t.Stop(); return false; }
+                case WaitKind.Handle: return !((TaskHandle)t.WaitObject).IsRunning;
+                case WaitKind.Async: return ((AsyncOp)t.WaitObject).IsDone;
+                default: return false;
+            }
+        }
+
+        /// <summary>Steps the tasks parked before this phase; tasks that yield now resume next frame.</summary>
+        internal void RunFramePhase()
+        {
+            long frame = _engine.Time.FrameCount;
+            var current = _tasks;
+            _tasks = _spare;
+            _tasks.Clear();
+            for (int i = 0; i < current.Count; i++)
+            {
+                var t = current[i];
+                if (t.Done) continue;
+                if (t.StepFrame == frame || !Ready(t)) { if (!t.Done) _tasks.Add(t); continue; }
+                t.WaitObject = null;
+                Step(t);
+                if (!t.Done) Park(t);
+            }
+            current.Clear();
+            _spare = current;
+        }
+
+        internal void RunEndOfFramePhase()
+        {
+            var current = _endOfFrame;
+            _endOfFrame = _endOfFrameSpare;
+            _endOfFrame.Clear();
+            for (int i = 0; i < current.Count; i++)
+            {
+                var t = current[i];
+                t.InEndOfFrame = false;
+                if (t.Done) continue;
+                Step(t);
+                if (!t.Done)
+                {
+                    if (t.Kind == WaitKind.EndOfFrame) { t.InEndOfFrame = true; _endOfFrame.Add(t); } // next frame's
+                    else _tasks.Add(t);
+                }
+            }
+            current.Clear();
+            _endOfFrameSpare = current;
+        }
+    }
+}
