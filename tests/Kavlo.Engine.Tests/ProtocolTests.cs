@@ -318,7 +318,7 @@ namespace Kavlo.Engine.Tests
                 Assert.Empty(listener.Events);
                 Assert.Empty(client.Texts);
             }
-            Assert.NotEmpty(log.Lines.Where(l => l.level >= LogLevel.Warning));
+            Assert.Contains(log.Lines, l => l.level >= LogLevel.Warning);
             // the engine still plays afterwards
             Assert.Equal(ErrorVariant.None, running.Roll(1, 2, 3, 4, 5));
         }

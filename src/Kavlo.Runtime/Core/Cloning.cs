@@ -86,7 +86,7 @@ namespace Kavlo.Runtime
                 {
                     foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     {
-                        if (fi.IsNotSerialized || fi.IsInitOnly && fi.IsStatic) continue;
+                        if ((fi.Attributes & FieldAttributes.NotSerialized) != 0 || fi.IsInitOnly && fi.IsStatic) continue;
                         if (typeof(Delegate).IsAssignableFrom(fi.FieldType)) continue;
                         if (fi.IsDefined(typeof(CompilerGeneratedAttribute)) && typeof(Delegate).IsAssignableFrom(fi.FieldType)) continue;
                         list.Add(fi);
@@ -103,6 +103,8 @@ namespace Kavlo.Runtime
             foreach (var f in FieldsOf(src.GetType()))
             {
                 var v = f.GetValue(src);
+                // A readonly field was made by the copy's own constructor (event lists, caches): keep it.
+                if (f.IsInitOnly && !(v is EngineObject || v is Transform)) continue;
                 f.SetValue(dst, Remap(v, f.FieldType, map));
             }
         }
@@ -128,10 +130,10 @@ namespace Kavlo.Runtime
                 var list = (IList)Activator.CreateInstance(t);
                 map[v] = list;
                 var et = t.GetGenericArguments()[0];
-                foreach (var item in (IList)v) list.Add(Remap(item, et, map));
+                foreach (var item in (IList)v) if (item is not Delegate) list.Add(Remap(item, et, map));
                 return list;
             }
-            if (t.IsSerializable && !typeof(Delegate).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+            if ((t.Attributes & TypeAttributes.Serializable) != 0 && !typeof(Delegate).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
             {
                 var copy = Activator.CreateInstance(t);
                 map[v] = copy;
@@ -146,7 +148,7 @@ namespace Kavlo.Runtime
             for (var x = src.GetType(); x != null && x != typeof(object); x = x.BaseType)
                 foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsNotSerialized) continue;
+                    if ((f.Attributes & FieldAttributes.NotSerialized) != 0) continue;
                     f.SetValue(dst, Remap(f.GetValue(src), f.FieldType, map));
                 }
         }

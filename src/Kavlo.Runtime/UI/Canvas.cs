@@ -48,7 +48,7 @@ namespace Kavlo.Runtime.UI
         /// <summary>Sets the root rectangle to the canvas size (reference resolution or screen).</summary>
         internal void SyncRootSize(in CanvasMapping m)
         {
-            if (Node.Parent != null) return;
+            if (!IsRootCanvas) return;
             var rt = RectTransform;
             if (rt.RootSize != m.CanvasSize)
             {
