@@ -40,6 +40,8 @@ namespace Kavlo.Desktop
             }
             o.DataDir ??= DefaultDataDir();
             o.Boot = GameBoot.Boot;
+            o.CreateRenderer = (w, h) => new RaylibRenderer(w, h);
+            o.Draw = Kavlo.Runtime.UI.UISystem.RenderFrame;
             var driver = new RaylibDriver(o);
             int rc = driver.Run();
             if (perf && driver.FrameCpuMs.Count > 0)

@@ -19,7 +19,7 @@ namespace Kavlo.Runtime.Raylib
         public Func<int, int, IRenderer> CreateRenderer;
         /// <summary>Called once the engine exists, before the first frame: register scenes, load the first one.</summary>
         public Action<Engine> Boot;
-        /// <summary>Called with the engine's render phase, to draw the canvases.</summary>
+        /// <summary>Called with the engine's render phase, to draw the canvases (begin, draw, end).</summary>
         public Action<IRenderer> Draw;
     }
 
@@ -84,7 +84,10 @@ namespace Kavlo.Runtime.Raylib
                 Screen.Height = RL.GetScreenHeight();
 
                 bool lastFrame = closing || (_o.Frames > 0 && frame + 1 >= _o.Frames);
-                if (lastFrame && _o.ScreenshotPath != null && Renderer is IScreenshotOnEndFrame s) s.CaptureOnEndFrame(_o.ScreenshotPath);
+                if (lastFrame && _o.ScreenshotPath != null && !Renderer.SaveScreenshot(_o.ScreenshotPath))
+                    Log.Warning("RaylibDriver: this renderer can't take screenshots");
+                if (Renderer is RaylibRenderer rr && (rr.Width != RL.GetRenderWidth() || rr.Height != RL.GetRenderHeight()))
+                    rr.Resize(RL.GetRenderWidth(), RL.GetRenderHeight());
 
                 RL.BeginDrawing();
                 double now = clock.Elapsed.TotalSeconds;
@@ -101,8 +104,6 @@ namespace Kavlo.Runtime.Raylib
                 Pace(clock, frameStart);
             }
 
-            if (_o.ScreenshotPath != null && !(Renderer is IScreenshotOnEndFrame))
-                Log.Warning("RaylibDriver: this renderer can't take screenshots");
             Engine.Prefs.Save();
             Engine.Shutdown();
             if (Renderer is IDisposable d) d.Dispose();
@@ -168,14 +169,8 @@ namespace Kavlo.Runtime.Raylib
         }
     }
 
-    /// <summary>A renderer that can write the frame it is drawing as a PNG before it is presented.</summary>
-    public interface IScreenshotOnEndFrame
-    {
-        void CaptureOnEndFrame(string path);
-    }
-
     /// <summary>Until a canvas renderer is given: clears the window and shows the title.</summary>
-    sealed class ClearRenderer : IRenderer, IScreenshotOnEndFrame
+    sealed class ClearRenderer : IRenderer
     {
         string _capture;
         public int Width => RL.GetRenderWidth();
@@ -188,7 +183,6 @@ namespace Kavlo.Runtime.Raylib
         public void PopClip() { }
         public void EndFrame() { }
         public bool SaveScreenshot(string path) { _capture = path; return true; }
-        public void CaptureOnEndFrame(string path) => _capture = path;
 
         internal void Present()
         {

@@ -1,5 +1,7 @@
 using Kavlo.Core.Internal;
 using Kavlo.Runtime;
+using System.Numerics;
+using Kavlo.Runtime.UI;
 using Vesk.Scenes;
 
 namespace Kavlo.Scenes
@@ -30,7 +32,9 @@ namespace Kavlo.Scenes
 
         static void BuildLauncher(Scene scene)
         {
-            new Node("Launcher").AddComponent<LoadingScreen>();
+            var root = new Node("Launcher");
+            root.AddComponent<LoadingScreen>();
+            LoadingScreen.BuildView(root);
         }
     }
 
@@ -40,5 +44,62 @@ namespace Kavlo.Scenes
     {
         public const string Title = "Kavlo";
         public const string Subtitle = "Loading…";
+
+        Image[] _dots;
+
+        /// <summary>A portrait canvas: backdrop, the game's name, a row of dice pips that pulse while loading.</summary>
+        public static void BuildView(Node root)
+        {
+            var canvasNode = new Node("Canvas", root);
+            canvasNode.AddComponent<Canvas>();
+            var scaler = canvasNode.AddComponent<CanvasScaler>();
+            scaler.ReferenceResolution = new Vector2(1080, 1920);
+            scaler.Mode = ScaleMode.Expand;
+
+            var bg = new Node("Background", canvasNode);
+            bg.RectTransform.Stretch();
+            bg.AddComponent<Image>().Color = Color.Hex("#14213D");
+
+            var title = new Node("Title", canvasNode);
+            title.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(1000, 260));
+            var t = title.AddComponent<Text>();
+            t.Value = Title;
+            t.FontSize = 200;
+            t.FontStyle = FontStyle.Bold;
+            t.Alignment = TextAnchor.MiddleCenter;
+            t.Color = Color.Hex("#FCA311");
+
+            var sub = new Node("Subtitle", canvasNode);
+            sub.RectTransform.Place(new Vector2(0.5f, 0.36f), new Vector2(1000, 90));
+            var st = sub.AddComponent<Text>();
+            st.Value = Subtitle;
+            st.FontSize = 56;
+            st.Alignment = TextAnchor.MiddleCenter;
+            st.Color = Color.Hex("#E5E5E5");
+
+            var row = new Node("Dots", canvasNode);
+            row.RectTransform.Place(new Vector2(0.5f, 0.45f), new Vector2(5 * 90, 60));
+            var screen = root.GetComponent<LoadingScreen>();
+            screen._dots = new Image[5];
+            for (int i = 0; i < 5; i++)
+            {
+                var d = new Node("Dot" + i, row);
+                d.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(50, 50), new Vector2(20 + i * 90, 0), new Vector2(0, 0.5f));
+                var img = d.AddComponent<Image>();
+                img.Color = Color.White;
+                screen._dots[i] = img;
+            }
+        }
+
+        protected override void Update()
+        {
+            if (_dots == null) return;
+            float t = Time.RealtimeSinceStartup * 3f;
+            for (int i = 0; i < _dots.Length; i++)
+            {
+                float a = 0.35f + 0.65f * MathF.Max(0f, MathF.Sin(t - i * 0.6f));
+                _dots[i].Color = new Color(1f, 1f, 1f, a);
+            }
+        }
     }
 }

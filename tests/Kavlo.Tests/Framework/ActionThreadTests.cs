@@ -90,6 +90,20 @@ namespace Kavlo.Tests.Framework
         }
 
         [Fact]
+        public void Queue_starts_again_after_its_host_was_deactivated_mid_action()
+        {
+            var host = MakeComponent<Plain>();
+            var thread = new ActionThread(host);
+            thread.Post(Frames("A", 5));
+            Host.Step();
+            host.Node.SetActive(false);
+            Host.Step();
+            host.Node.SetActive(true);
+            thread.Post(Frames("B", 0));
+            Assert.Equal(new[] { "A", "B" }, Starts());
+        }
+
+        [Fact]
         public void Action_whose_owner_is_destroyed_ends_at_once_and_the_next_starts()
         {
             var owner = MakeComponent<Plain>("Owner");

@@ -45,6 +45,23 @@ namespace Kavlo.Tests.Framework
         }
 
         [Fact]
+        public void Worker_thread_finding_no_dispatcher_builds_no_engine_object_and_its_post_still_runs()
+        {
+            var first = MainThreadDispatcher.Active;
+            EngineObject.Destroy(first.Node);
+            Host.Step();
+            int roots = Host.Engine.Scenes.Persistent.RootNodes.Count;
+            bool ran = false;
+            var worker = new Thread(() => MainThreadDispatcher.Active.Post(() => ran = true));
+            worker.Start();
+            worker.Join();
+            Assert.Equal(roots, Host.Engine.Scenes.Persistent.RootNodes.Count);
+            Assert.True(Host.StepUntil(() => ran, 3));
+            Assert.True(MainThreadDispatcher.MainInstance.Alive());
+            Assert.NotSame(first, MainThreadDispatcher.MainInstance);
+        }
+
+        [Fact]
         public void A_post_made_during_the_drain_runs_in_the_next_frame()
         {
             var dispatcher = MainThreadDispatcher.Active;

@@ -14,7 +14,7 @@ namespace Kavlo.Tests.Framework
         {
             VeskApplication.ResetForTests();
             VeskScenesManager.ResetForTests();
-            lock (MainThreadDispatcher.Actions) MainThreadDispatcher.Actions.Clear();
+            MainThreadDispatcher.ResetForTests();
             Host = new HeadlessHost();
         }
 
@@ -23,7 +23,7 @@ namespace Kavlo.Tests.Framework
             Host.Dispose();
             VeskApplication.ResetForTests();
             VeskScenesManager.ResetForTests();
-            lock (MainThreadDispatcher.Actions) MainThreadDispatcher.Actions.Clear();
+            MainThreadDispatcher.ResetForTests();
         }
 
         protected static T MakeComponent<T>(string name = "Host") where T : Component, new()

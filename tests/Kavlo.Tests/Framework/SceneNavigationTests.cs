@@ -221,6 +221,31 @@ namespace Kavlo.Tests.Framework
         }
 
         [Fact]
+        public void Single_mode_open_replaces_the_old_scene_and_stores_no_bundle()
+        {
+            Assert.True(VeskScenesManager.OpenSceneSync(SceneTransition.OpenSceneTransaction<BetaScene>(true), b => b.Set("arg", "s"), true));
+            Assert.True(Settle());
+            Assert.Equal(new[]
+            {
+                "Alpha.unload", "Alpha.collapse", "Alpha.out>Beta",
+                "Alpha.destroy", "Beta.awake", "Beta.loaded:s", "Beta.in<Alpha",
+            }, Events);
+            Assert.Null(VeskScenesManager.GetSceneArgs("Beta"));
+            Assert.Equal(1, SharedViewModel.Destroyed);
+        }
+
+        [Fact]
+        public void Reopening_the_active_scene_reloads_it_marked_as_reloaded()
+        {
+            Assert.True(VeskScenesManager.OpenOrReloadScene(SceneTransition.OpenSceneTransaction<AlphaScene>(true), null, true));
+            Assert.True(Settle());
+            Host.Step();
+            var alpha = Host.Engine.Scenes.GetSceneByName("Alpha").FindRootComponent<AlphaScene>();
+            Assert.True(alpha.GetSceneArgs().Get(DefaultSceneParams.Reloaded, false));
+            Assert.Empty(VeskScenesManager.ScenesBackStack);
+        }
+
+        [Fact]
         public void Transitions_build_and_reverse()
         {
             var t = SceneTransition.OpenSceneTransaction<GammaScene>(true);

@@ -22,7 +22,7 @@ namespace Kavlo.Tests.Window
                 var driver = new RaylibDriver(WindowFixture.Options(dir, png, frames: 120));
                 Assert.Equal(0, driver.Run());
                 Assert.True(File.Exists(png));
-                Assert.True(WindowFixture.DistinctColours(png) >= 2, "the screenshot looks blank");
+                Assert.True(WindowFixture.DistinctColours(png) >= 3, "the screenshot looks blank");
             }
             finally { try { Directory.Delete(dir, true); } catch { } }
         }
@@ -36,6 +36,8 @@ namespace Kavlo.Tests.Window
             ScreenshotPath = png,
             DataDir = dataDir,
             Boot = Kavlo.GameBoot.Boot,
+            CreateRenderer = (w, h) => new RaylibRenderer(w, h),
+            Draw = Kavlo.Runtime.UI.UISystem.RenderFrame,
         };
 
         public static int DistinctColours(string png)

@@ -32,7 +32,7 @@ namespace Kavlo.Game.Generic
         public List<CombinationResult> GetCombinationsResult(DicesCombination combination)
         {
             var results = new List<CombinationResult>(CombinationsPerBoard);
-            if (combination == null || combination.IsEmpty) return results;
+            if (combination == null || combination.IsEmpty || combination.Dices.Count != DefaultDicesCount) return results;
 
             Span<int> counts = stackalloc int[7];
             int sum = 0;

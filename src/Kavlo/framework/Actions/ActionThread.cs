@@ -78,7 +78,16 @@ namespace Vesk.Actions
 
         void Next()
         {
-            if (ActionsQueue.Count == 0 || _run != null) return;
+            if (ActionsQueue.Count == 0) return;
+            if (_run != null && ActiveCoroutine != null && !ActiveCoroutine.IsRunning && GetHandler().Alive())
+            {
+                // The engine ended the task without it finishing (its host was deactivated):
+                // forget it, or the queue would never start again.
+                _run = null;
+                ActiveCoroutine = null;
+                ActiveAction = null;
+            }
+            if (_run != null) return;
             var host = GetHandler();
             if (!host.Alive())
             {

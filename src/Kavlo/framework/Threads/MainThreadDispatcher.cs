@@ -16,12 +16,24 @@ namespace Vesk.Threads
 
         public static MainThreadDispatcher MainInstance;
 
+        // Known once the dispatcher was made or drained; engine objects are made on this thread only.
+        static int _mainThread = -1;
+
         /// <summary>The dispatcher, created when missing (a destroyed one counts as missing).</summary>
         public static MainThreadDispatcher Active
         {
             get
             {
-                if (!MainInstance.Alive()) Initialize();
+                var current = MainInstance;
+                if (current.Alive()) return current;
+                if (_mainThread != -1 && Environment.CurrentManagedThreadId != _mainThread)
+                {
+                    // Another thread must not build engine objects: the replacement is made on the
+                    // main thread next frame, and posts wait in the shared queue until it drains.
+                    Engine.Current?.PostNextFrame(Initialize);
+                    return new MainThreadDispatcher();
+                }
+                Initialize();
                 return MainInstance;
             }
         }
@@ -29,6 +41,7 @@ namespace Vesk.Threads
         public static void Initialize()
         {
             if (MainInstance.Alive()) return;
+            _mainThread = Environment.CurrentManagedThreadId;
             var node = new Node(ObjectName);
             MainInstance = node.AddComponent<MainThreadDispatcher>();
             node.KeepAcrossScenes();
@@ -36,7 +49,8 @@ namespace Vesk.Threads
 
         public void Post(IEnumerator action)
         {
-            lock (Actions) Actions.Enqueue(() => StartTask(action));
+            // Started on the dispatcher that drains it.
+            lock (Actions) Actions.Enqueue(() => MainInstance.StartTask(action));
         }
 
         public void Post(Action action) => Post(RunOnce(action));
@@ -49,8 +63,19 @@ namespace Vesk.Threads
 
         protected override void LateUpdate() => Drain();
 
+        /// <summary>Forgets the dispatcher, its thread and its queue; for tests only.</summary>
+        internal static void ResetForTests()
+        {
+            MainInstance = null;
+            _mainThread = -1;
+            lock (Actions) Actions.Clear();
+        }
+
         void Drain()
         {
+            _mainThread = Environment.CurrentManagedThreadId;
+            if (MainInstance != this && MainInstance.Alive()) return; // a stray second dispatcher
+            MainInstance = this;
             lock (Actions)
             {
                 if (Actions.Count == 0) return;

@@ -6,11 +6,9 @@ namespace Kavlo.Core.Internal
     /// <summary>The entry component of scene 0: builds the application, then opens the launcher.</summary>
     public class ApplicationEnterPoint : Component
     {
-        public const int LauncherBuildIndex = 1;
-
         protected override void Awake() => VeskApplication.Initialize<KavloApplication>();
 
-        // Replaces scene 0.
-        protected override void Start() => Engine.Current.Scenes.LoadScene(LauncherBuildIndex, LoadSceneMode.Single);
+        // The launcher is build index 1; the single load replaces scene 0.
+        protected override void Start() => Engine.Current.Scenes.LoadScene(1, LoadSceneMode.Single);
     }
 }

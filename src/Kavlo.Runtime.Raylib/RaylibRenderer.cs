@@ -1,0 +1,288 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Kavlo.Runtime.UI;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RColor = Raylib_cs.Color;
+using RFont = Raylib_cs.Font;
+using RImage = Raylib_cs.Image;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Kavlo.Runtime.Raylib
+{
+    /// <summary>
+    /// Draws through Raylib: triangles via Rlgl, clips via scissor, text via fonts loaded per size
+    /// with Latin and Cyrillic glyphs. Takes bottom-left y-up coordinates and flips them itself.
+    /// Create after InitWindow; call BeginFrame/EndFrame inside BeginDrawing/EndDrawing.
+    /// A screenshot asked for with <see cref="SaveScreenshot"/> is read from the back buffer in the
+    /// next EndFrame, before the buffers swap.
+    /// </summary>
+    public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+    {
+        const int RlTriangles = 0x0004;
+        const int VerticesPerChunk = 3 * 1024;
+
+        sealed class GpuTexture { public RTexture Texture; public int Version = -1; public bool Smooth; }
+
+        readonly Dictionary<(string, int), RFont> _fonts = new();
+        readonly List<Rect> _clips = new List<Rect>(8);
+        readonly int[] _codepoints = new int[256];
+        int[] _codepointBuffer;
+        static readonly int[] GlyphSet = BuildGlyphSet();
+        string _pendingShot;
+        bool _inFrame;
+
+        public int Width { get; private set; }
+        public int Height { get; private set; }
+        /// <summary>Result of the last screenshot written by EndFrame.</summary>
+        public bool LastScreenshotOk { get; private set; }
+        public string LastScreenshotPath { get; private set; }
+
+        public RaylibRenderer(int width, int height)
+        {
+            Width = width; Height = height;
+            _codepointBuffer = _codepoints;
+            UISystem.Metrics = this;
+            ImageDecoder.Fallback ??= DecodeWithRaylib;
+        }
+
+        /// <summary>Follow a window resize.</summary>
+        public void Resize(int width, int height) { Width = width; Height = height; }
+
+        static int[] BuildGlyphSet()
+        {
+            var list = new List<int>();
+            for (int c = 32; c < 127; c++) list.Add(c);
+            for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);       // Latin-1 and Latin Extended-A
+            for (int c = 0x400; c <= 0x45F; c++) list.Add(c);      // Cyrillic
+            for (int c = 0x490; c <= 0x4FF; c++) list.Add(c);
+            foreach (var c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x20BD, 0x2116, 0x2122, 0x2190, 0x2192, 0x25B6, 0x2605, 0x2713 }) list.Add(c);
+            return list.ToArray();
+        }
+
+        public void BeginFrame(Color clear)
+        {
+            _inFrame = true;
+            _clips.Clear();
+            // Meshes from widgets wind either way; draw both faces.
+            Rlgl.DisableBackfaceCulling();
+            RL.ClearBackground(ToR(clear.ToColor32()));
+        }
+
+        public void DrawTriangles(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, Texture2D texture)
+        {
+            if (indices.Length < 3) return;
+            if (IsClippedAway()) return;
+            var tex = Upload(texture ?? Texture2D.White);
+            int n = indices.Length - indices.Length % 3;
+            for (int start = 0; start < n; start += VerticesPerChunk)
+            {
+                int end = Math.Min(n, start + VerticesPerChunk);
+                Rlgl.CheckRenderBatchLimit(end - start);
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(RlTriangles);
+                // Our triangles wind counter-clockwise in y-up; flipping y makes them clockwise, so emit reversed.
+                for (int i = start; i < end; i += 3)
+                {
+                    Emit(vertices[indices[i]]);
+                    Emit(vertices[indices[i + 2]]);
+                    Emit(vertices[indices[i + 1]]);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+        }
+
+        void Emit(in Vertex v)
+        {
+            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+            Rlgl.TexCoord2f(v.UV.X, 1f - v.UV.Y);
+            Rlgl.Vertex2f(v.Position.X, Height - v.Position.Y);
+        }
+
+        bool IsClippedAway() => _clips.Count > 0 && (_clips[^1].Width <= 0 || _clips[^1].Height <= 0);
+
+        RTexture Upload(Texture2D t)
+        {
+            if (t.NativeHandle is not GpuTexture g)
+            {
+                g = new GpuTexture();
+                t.NativeHandle = g;
+            }
+            if (g.Version != t.Version || g.Texture.Id == 0)
+            {
+                fixed (Color32* p = t.Pixels)
+                {
+                    if (g.Texture.Id != 0 && g.Texture.Width == t.Width && g.Texture.Height == t.Height)
+                        RL.UpdateTexture(g.Texture, p);
+                    else
+                    {
+                        if (g.Texture.Id != 0) RL.UnloadTexture(g.Texture);
+                        var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+                        g.Texture = RL.LoadTextureFromImage(img);
+                    }
+                }
+                g.Version = t.Version;
+                g.Smooth = !t.Smooth;
+            }
+            if (g.Smooth != t.Smooth)
+            {
+                RL.SetTextureFilter(g.Texture, t.Smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
+                g.Smooth = t.Smooth;
+            }
+            return g.Texture;
+        }
+
+        /// <summary>Frees the GPU copy of a texture.</summary>
+        public void Release(Texture2D t)
+        {
+            if (t?.NativeHandle is GpuTexture g && g.Texture.Id != 0) RL.UnloadTexture(g.Texture);
+            if (t != null) t.NativeHandle = null;
+        }
+
+        RFont FontAt(Font font, float size)
+        {
+            int px = Math.Clamp((int)MathF.Round(size), 4, 256);
+            var path = font?.Path ?? UIFonts.Regular.Path;
+            if (_fonts.TryGetValue((path, px), out var f)) return f;
+            if (File.Exists(path))
+            {
+                f = RL.LoadFontEx(path, px, GlyphSet, GlyphSet.Length);
+                if (f.Texture.Id != 0) RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+            }
+            if (f.Texture.Id == 0)
+            {
+                Log.Warning("Font not found or unreadable, using the built-in one: " + path);
+                f = RL.GetFontDefault();
+            }
+            _fonts[(path, px)] = f;
+            return f;
+        }
+
+        int Decode(string text)
+        {
+            if (_codepointBuffer.Length < text.Length) _codepointBuffer = new int[text.Length * 2];
+            int n = 0;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
+                _codepointBuffer[n++] = cp;
+            }
+            return n;
+        }
+
+        public void DrawText(Font font, string text, Vector2 topLeft, float size, float spacing, Color32 color)
+        {
+            if (string.IsNullOrEmpty(text) || IsClippedAway()) return;
+            var f = FontAt(font, size);
+            int n = Decode(text);
+            fixed (int* cps = _codepointBuffer)
+                RL.DrawTextCodepoints(f, cps, n, new Vector2(topLeft.X, Height - topLeft.Y), size, spacing, ToR(color));
+        }
+
+        public Vector2 MeasureText(Font font, string text, float size, float spacing)
+        {
+            if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
+            var f = FontAt(font, size);
+            int n = Decode(text);
+            float scale = size / Math.Max(1, f.BaseSize);
+            float w = 0;
+            for (int i = 0; i < n; i++)
+            {
+                int gi = RL.GetGlyphIndex(f, _codepointBuffer[i]);
+                var g = f.Glyphs[gi];
+                w += (g.AdvanceX != 0 ? g.AdvanceX : f.Recs[gi].Width) * scale;
+                if (i < n - 1) w += spacing;
+            }
+            return new Vector2(w, size);
+        }
+
+        public void PushClip(Rect r)
+        {
+            if (_clips.Count > 0) r = UISystem_Intersect(_clips[^1], r);
+            _clips.Add(r);
+            ApplyClip(r);
+        }
+
+        public void PopClip()
+        {
+            if (_clips.Count == 0) return;
+            _clips.RemoveAt(_clips.Count - 1);
+            if (_clips.Count == 0) RL.EndScissorMode();
+            else ApplyClip(_clips[^1]);
+        }
+
+        void ApplyClip(Rect r)
+        {
+            int x0 = (int)MathF.Floor(r.XMin), x1 = (int)MathF.Ceiling(r.XMax);
+            int yTop = (int)MathF.Floor(Height - r.YMax), yBottom = (int)MathF.Ceiling(Height - r.YMin);
+            RL.BeginScissorMode(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
+        }
+
+        static Rect UISystem_Intersect(Rect a, Rect b)
+        {
+            float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+            float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+            return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+
+        public void EndFrame()
+        {
+            if (_clips.Count > 0) { _clips.Clear(); RL.EndScissorMode(); }
+            if (_pendingShot != null)
+            {
+                var path = _pendingShot;
+                _pendingShot = null;
+                Rlgl.DrawRenderBatchActive();
+                var img = RL.LoadImageFromScreen();
+                try
+                {
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    LastScreenshotOk = RL.ExportImage(img, path);
+                }
+                catch (Exception e) { Log.Error("Screenshot failed: " + e.Message); LastScreenshotOk = false; }
+                finally { RL.UnloadImage(img); }
+                LastScreenshotPath = path;
+                if (!LastScreenshotOk) Log.Error("Screenshot could not be written: " + path);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            _inFrame = false;
+        }
+
+        /// <summary>Asks for a PNG of the frame being drawn (or the next one), written in EndFrame before the swap.</summary>
+        public bool SaveScreenshot(string path)
+        {
+            if (string.IsNullOrEmpty(path)) return false;
+            _pendingShot = path;
+            return true;
+        }
+
+        static Texture2D DecodeWithRaylib(byte[] bytes, string name)
+        {
+            var ext = ImageDecoder.IsJpeg(bytes) ? ".jpg" : ImageDecoder.IsPng(bytes) ? ".png" : null;
+            if (ext == null) return null;
+            var img = RL.LoadImageFromMemory(ext, bytes);
+            if (img.Data == null) return null;
+            try
+            {
+                RL.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+                var t = new Texture2D(img.Width, img.Height, name);
+                new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(t.Pixels);
+                t.Apply();
+                return t;
+            }
+            finally { RL.UnloadImage(img); }
+        }
+
+        static RColor ToR(Color32 c) => new RColor(c.R, c.G, c.B, c.A);
+
+        public void Dispose()
+        {
+            foreach (var f in _fonts.Values) if (f.Texture.Id != 0) RL.UnloadFont(f);
+            _fonts.Clear();
+        }
+    }
+}

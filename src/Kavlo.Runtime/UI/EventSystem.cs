@@ -1,0 +1,303 @@
+using System.Numerics;
+
+namespace Kavlo.Runtime.UI
+{
+    public interface IEventSystemHandler { }
+    public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData e); }
+    public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData e); }
+    public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData e); }
+    public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData e); }
+    public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData e); }
+    public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData e); }
+    public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData e); }
+    public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData e); }
+    /// <summary>Sent to the pressed and the dragged object when the pointer is cancelled (no click follows).</summary>
+    public interface ICancelHandler : IEventSystemHandler { void OnCancel(PointerEventData e); }
+    public interface ISelectHandler : IEventSystemHandler { void OnSelect(PointerEventData e); }
+    public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(PointerEventData e); }
+
+    /// <summary>One pointer's state, reused for its whole life. Positions are screen pixels, bottom-left, y up.</summary>
+    public sealed class PointerEventData
+    {
+        public int PointerId;
+        public Vector2 Position;
+        public Vector2 PressPosition;
+        public Vector2 Delta;
+        public Vector2 ScrollDelta;
+        public bool Dragging;
+        public bool EligibleForClick;
+        public bool IsPressed;
+        /// <summary>The graphic hit now and at the press.</summary>
+        public Graphic CurrentRaycast, PressRaycast;
+        /// <summary>World position of the hit, in reference pixels.</summary>
+        public Vector3 WorldPosition, PressWorldPosition;
+        /// <summary>Node that took the press (down or click handler); the node under the press.</summary>
+        public Node PointerPress, RawPointerPress;
+        /// <summary>Node that takes the drag; a handler may clear it in OnInitializePotentialDrag or OnBeginDrag to refuse.</summary>
+        public Node PointerDrag;
+        public Node PointerCurrentRaycastNode => CurrentRaycast.Alive() ? CurrentRaycast.Node : null;
+        public bool Used;
+        public void Use() => Used = true;
+
+        internal void ResetPress()
+        {
+            Dragging = false; EligibleForClick = false; IsPressed = false;
+            PointerPress = null; RawPointerPress = null; PointerDrag = null; PressRaycast = null;
+            Delta = Vector2.Zero; ScrollDelta = Vector2.Zero; Used = false;
+        }
+    }
+
+    /// <summary>
+    /// Turns raw pointer events into UI events once per frame in the input phase: raycasts the topmost
+    /// target in draw order and sends down/up/click/drag/scroll to the nearest handlers above it.
+    /// </summary>
+    public static class EventSystem
+    {
+        /// <summary>Screen pixels the pointer must travel before a press becomes a drag.</summary>
+        public static float PixelDragThreshold = 10f;
+        static readonly Dictionary<int, PointerEventData> Pointers = new Dictionary<int, PointerEventData>();
+        static Node _selected;
+        static readonly PointerEventData SelectData = new PointerEventData();
+
+        /// <summary>Object selected by the last press (input fields take typed text while selected).</summary>
+        public static Node CurrentSelected => _selected.Alive() ? _selected : null;
+        public static bool IsPointerOverUI(int id = 0) => Pointers.TryGetValue(id, out var d) && d.CurrentRaycast.Alive();
+
+        internal static void ResetState() { Pointers.Clear(); _selected = null; }
+
+        static PointerEventData Get(int id)
+        {
+            if (!Pointers.TryGetValue(id, out var d)) { d = new PointerEventData { PointerId = id }; Pointers[id] = d; }
+            return d;
+        }
+
+        internal static void ProcessFrame()
+        {
+            var events = Input.Events;
+            if (events.Count == 0) return;
+            LayoutRebuilder.EnsureUpToDate();
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                try
+                {
+                    switch (e.Phase)
+                    {
+                        case PointerPhase.Down: Down(e); break;
+                        case PointerPhase.Move: Move(Get(e.Id), e.Position); break;
+                        case PointerPhase.Up: Up(e, cancel: false); break;
+                        case PointerPhase.Cancel: Up(e, cancel: true); break;
+                        case PointerPhase.Scroll: Scroll(e); break;
+                    }
+                }
+                catch (Exception ex) { Log.Error("UI event dispatch failed: " + ex); }
+            }
+        }
+
+        static void Down(PointerInput e)
+        {
+            var d = Get(e.Id);
+            if (d.IsPressed) Up(e, cancel: true);
+            d.ResetPress();
+            d.Position = e.Position; d.PressPosition = e.Position;
+            var hit = Raycast(e.Position, out var world);
+            d.CurrentRaycast = hit; d.PressRaycast = hit; d.WorldPosition = world; d.PressWorldPosition = world;
+            d.IsPressed = true; d.EligibleForClick = true;
+            var target = hit.Alive() ? hit.Node : null;
+            d.RawPointerPress = target;
+
+            var press = ExecuteHierarchy<IPointerDownHandler>(target, d, static (h, ev) => h.OnPointerDown(ev));
+            press ??= GetEventHandler<IPointerClickHandler>(target);
+            d.PointerPress = press;
+
+            var selectable = GetEventHandler<ISelectHandler>(target);
+            if (!ReferenceEquals(selectable, _selected)) Select(selectable);
+
+            d.PointerDrag = GetEventHandler<IDragHandler>(target);
+            if (d.PointerDrag != null) Execute<IInitializePotentialDragHandler>(d.PointerDrag, d, static (h, ev) => h.OnInitializePotentialDrag(ev));
+        }
+
+        static void Move(PointerEventData d, Vector2 pos)
+        {
+            d.Delta = pos - d.Position;
+            d.Position = pos;
+            if (!d.IsPressed) return;
+            if (d.PointerDrag.Alive() && !d.Dragging && Vector2.Distance(pos, d.PressPosition) >= PixelDragThreshold)
+            {
+                var drag = d.PointerDrag;
+                Execute<IBeginDragHandler>(drag, d, static (h, ev) => h.OnBeginDrag(ev));
+                if (d.PointerDrag.Alive())
+                {
+                    d.Dragging = true;
+                    if (!ReferenceEquals(d.PointerPress, d.PointerDrag) && d.PointerPress != null)
+                    {
+                        Execute<IPointerUpHandler>(d.PointerPress, d, static (h, ev) => h.OnPointerUp(ev));
+                        d.PointerPress = null;
+                    }
+                    d.EligibleForClick = false;
+                }
+            }
+            if (d.Dragging && d.PointerDrag.Alive()) Execute<IDragHandler>(d.PointerDrag, d, static (h, ev) => h.OnDrag(ev));
+        }
+
+        static void Up(PointerInput e, bool cancel)
+        {
+            var d = Get(e.Id);
+            if (!d.IsPressed) return;
+            if (e.Position != d.Position) Move(d, e.Position);
+            var hit = Raycast(e.Position, out var world);
+            d.CurrentRaycast = hit; d.WorldPosition = world;
+            var target = hit.Alive() ? hit.Node : null;
+            if (d.PointerPress.Alive())
+            {
+                Execute<IPointerUpHandler>(d.PointerPress, d, static (h, ev) => h.OnPointerUp(ev));
+                if (cancel) Execute<ICancelHandler>(d.PointerPress, d, static (h, ev) => h.OnCancel(ev));
+                var click = GetEventHandler<IPointerClickHandler>(target);
+                if (!cancel && d.EligibleForClick && ReferenceEquals(click, d.PointerPress))
+                    Execute<IPointerClickHandler>(click, d, static (h, ev) => h.OnPointerClick(ev));
+            }
+            if (d.Dragging && d.PointerDrag.Alive())
+            {
+                if (cancel && !ReferenceEquals(d.PointerDrag, d.PointerPress)) Execute<ICancelHandler>(d.PointerDrag, d, static (h, ev) => h.OnCancel(ev));
+                Execute<IEndDragHandler>(d.PointerDrag, d, static (h, ev) => h.OnEndDrag(ev));
+            }
+            d.ResetPress();
+        }
+
+        static void Scroll(PointerInput e)
+        {
+            var d = Get(e.Id);
+            var hit = Raycast(e.Position, out var world);
+            d.CurrentRaycast = hit; d.WorldPosition = world;
+            d.ScrollDelta = new Vector2(0, e.ScrollDelta);
+            ExecuteHierarchy<IScrollHandler>(hit.Alive() ? hit.Node : null, d, static (h, ev) => h.OnScroll(ev));
+            d.ScrollDelta = Vector2.Zero;
+        }
+
+        static void Select(Node node)
+        {
+            var old = _selected;
+            _selected = node;
+            if (old.Alive()) Execute<IDeselectHandler>(old, SelectData, static (h, ev) => h.OnDeselect(ev));
+            if (node.Alive()) Execute<ISelectHandler>(node, SelectData, static (h, ev) => h.OnSelect(ev));
+        }
+
+        /// <summary>Makes a node the selected one (null clears), sending deselect and select.</summary>
+        public static void SetSelected(Node node) { if (!ReferenceEquals(node, _selected)) Select(node); }
+
+        /// <summary>Nearest node from here up that has an active handler of T.</summary>
+        public static Node GetEventHandler<T>(Node from) where T : class
+        {
+            for (var n = from; n != null; n = n.Parent)
+                if (HasHandler<T>(n)) return n;
+            return null;
+        }
+
+        static bool HasHandler<T>(Node n) where T : class
+        {
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return true;
+            return false;
+        }
+
+        /// <summary>Sends to every active handler of T on the node; true when there was one.</summary>
+        public static bool Execute<T>(Node n, PointerEventData d, Action<T, PointerEventData> call) where T : class
+        {
+            if (!n.Alive()) return false;
+            bool any = false;
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is T h && comps[i].IsActiveAndEnabled)
+                {
+                    any = true;
+                    try { call(h, d); }
+                    catch (Exception ex) { Log.Error(comps[i].GetType().Name + " event handler failed: " + ex); }
+                }
+            }
+            return any;
+        }
+
+        /// <summary>Sends to the nearest node upward that handles T; that node, or null.</summary>
+        public static Node ExecuteHierarchy<T>(Node from, PointerEventData d, Action<T, PointerEventData> call) where T : class
+        {
+            var n = GetEventHandler<T>(from);
+            if (n != null) Execute(n, d, call);
+            return n;
+        }
+
+        // Raycast state, reused.
+        static Graphic _hit;
+        static Vector3 _hitWorld;
+        static Vector2 _point;
+        static CanvasMapping _map;
+
+        /// <summary>The topmost raycast target under a screen point, in draw order, honouring clips and canvas groups.</summary>
+        public static Graphic Raycast(Vector2 screen) => Raycast(screen, out _);
+
+        public static Graphic Raycast(Vector2 screen, out Vector3 world)
+        {
+            _hit = null; _hitWorld = default; _point = screen;
+            var list = UISystem.CanvasList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.Alive() || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+                _map = c.Mapping;
+                if (_map.Letterbox.HasValue && !_map.Letterbox.Value.Contains(screen)) continue;
+                Visit(c.Node, true);
+            }
+            world = _hitWorld;
+            var h = _hit; _hit = null;
+            return h;
+        }
+
+        static void Visit(Node node, bool blocks)
+        {
+            if (!node.ActiveInHierarchy) return;
+            var comps = node.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var comp = comps[i];
+                if (comp is CanvasGroup g && g.Enabled)
+                {
+                    if (g.IgnoreParentGroups) blocks = g.BlocksRaycasts; else blocks &= g.BlocksRaycasts;
+                }
+                else if (comp is RectMask2D m && m.Enabled && !Inside(node.RectTransform, m.Padding)) return;
+            }
+            if (blocks)
+            {
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is Graphic gr && gr.RaycastTarget && gr.Enabled && !gr.IsDestroyed && Inside(node.RectTransform, default, out var w)
+                        && gr.IsRaycastLocationValid(LocalPoint(node.RectTransform)))
+                    {
+                        _hit = gr; _hitWorld = w;
+                    }
+                }
+            }
+            for (int i = 0; i < node.ChildCount; i++) Visit(node.GetChild(i), blocks);
+        }
+
+        static Vector2 LocalPoint(RectTransform rt)
+        {
+            var w = _map.ScreenToWorld(_point);
+            Matrix4x4.Invert(rt.LocalToWorld, out var inv);
+            var l = Vector3.Transform(new Vector3(w, 0), inv);
+            return new Vector2(l.X, l.Y);
+        }
+
+        static bool Inside(RectTransform rt, Vector4 padding) => Inside(rt, padding, out _);
+
+        static bool Inside(RectTransform rt, Vector4 padding, out Vector3 world)
+        {
+            var w = _map.ScreenToWorld(_point);
+            world = new Vector3(w, 0);
+            if (!Matrix4x4.Invert(rt.LocalToWorld, out var inv)) return false;
+            var l = Vector3.Transform(world, inv);
+            var r = rt.Rect;
+            return l.X >= r.XMin + padding.X && l.X <= r.XMax - padding.Z && l.Y >= r.YMin + padding.Y && l.Y <= r.YMax - padding.W;
+        }
+    }
+}

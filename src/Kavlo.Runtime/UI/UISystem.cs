@@ -1,0 +1,309 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Kavlo.Runtime.UI
+{
+    /// <summary>
+    /// Keeps the root canvases, hooks the UI into the engine's input and layout phases, and draws
+    /// the canvases in sort order, batching triangles per texture and clip into reused buffers.
+    /// Drivers call <see cref="Draw"/> between their renderer's BeginFrame and EndFrame.
+    /// </summary>
+    public static class UISystem
+    {
+        static readonly List<Canvas> Canvases = new List<Canvas>(8);
+        static long _sequence;
+        internal static bool SortDirty;
+        static Engine _attached;
+        static IRenderer _metrics;
+        static readonly NullRenderer DefaultMetrics = new NullRenderer(540, 960);
+
+        /// <summary>Bumped when the text metrics source changes, so texts lay out again.</summary>
+        internal static int MetricsVersion { get; private set; }
+
+        /// <summary>Clear colour used by <see cref="RenderFrame"/>.</summary>
+        public static Color ClearColor = Color.Black;
+
+        /// <summary>Text measurement for layout: the renderer in use, else deterministic headless metrics.</summary>
+        public static IRenderer Metrics
+        {
+            get => _metrics ?? DefaultMetrics;
+            set { if (!ReferenceEquals(_metrics, value)) { _metrics = value; MetricsVersion++; Engine.Current?.MarkLayoutDirty(); } }
+        }
+
+        [ModuleInitializer]
+        internal static void Install()
+        {
+            HeadlessHost.Draw = RenderFrame;
+            HeadlessHost.ScreenPointOf = ScreenPointOf;
+        }
+
+        /// <summary>Root canvases in draw order (lowest sort order first).</summary>
+        public static IReadOnlyList<Canvas> CanvasList { get { Sort(); return Canvases; } }
+
+        internal static void Register(Canvas c)
+        {
+            Attach(Engine.Current);
+            if (Canvases.Contains(c)) return;
+            c.Sequence = ++_sequence;
+            Canvases.Add(c);
+            SortDirty = true;
+            Engine.Current?.MarkLayoutDirty();
+        }
+
+        internal static void Unregister(Canvas c)
+        {
+            if (Canvases.Remove(c)) Engine.Current?.MarkLayoutDirty();
+        }
+
+        static void Attach(Engine e)
+        {
+            if (e == null || ReferenceEquals(e, _attached)) return;
+            _attached = e;
+            Canvases.Clear();
+            EventSystem.ResetState();
+            e.InputPhase += EventSystem.ProcessFrame;
+            e.LayoutPhase += LayoutRebuilder.RunLayoutPass;
+        }
+
+        static void Sort()
+        {
+            if (!SortDirty) return;
+            SortDirty = false;
+            // Insertion sort: stable, allocation-free, lists are short.
+            for (int i = 1; i < Canvases.Count; i++)
+            {
+                var c = Canvases[i];
+                int j = i - 1;
+                while (j >= 0 && Before(c, Canvases[j])) { Canvases[j + 1] = Canvases[j]; j--; }
+                Canvases[j + 1] = c;
+            }
+        }
+
+        static bool Before(Canvas a, Canvas b) =>
+            a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.Sequence < b.Sequence;
+
+        static bool Drawable(Canvas c) => c.Alive() && c.IsActiveAndEnabled && c.IsRootCanvas;
+
+        /// <summary>Mapping of the first drawn root canvas that has a scaler (the camera follows it).</summary>
+        public static CanvasMapping PrimaryMapping()
+        {
+            Sort();
+            for (int i = 0; i < Canvases.Count; i++)
+            {
+                var c = Canvases[i];
+                if (!Drawable(c)) continue;
+                var s = c.Node.GetComponent<CanvasScaler>();
+                if (s != null && s.Enabled) return s.Compute(Screen.Width, Screen.Height);
+            }
+            return CanvasMapping.Identity(Screen.Width, Screen.Height);
+        }
+
+        /// <summary>Gives root canvases their size for the current screen; marks layout when it changed.</summary>
+        internal static void SyncCanvasSizes()
+        {
+            for (int i = 0; i < Canvases.Count; i++)
+            {
+                var c = Canvases[i];
+                if (Drawable(c)) c.SyncRootSize(c.Mapping);
+            }
+        }
+
+        /// <summary>The root canvas above a node, or null.</summary>
+        public static Canvas RootCanvasOf(Node node)
+        {
+            Canvas found = null;
+            for (var n = node; n != null; n = n.Parent)
+            {
+                var comps = n.Components;
+                for (int i = 0; i < comps.Count; i++) if (comps[i] is Canvas c && !c.IsDestroyed) found = c;
+            }
+            return found;
+        }
+
+        /// <summary>Screen point (bottom-left, y up) of a node's rectangle centre; null when it is not on an active canvas.</summary>
+        public static Vector2? ScreenPointOf(Node node)
+        {
+            if (!node.Alive() || !node.ActiveInHierarchy) return null;
+            var canvas = RootCanvasOf(node);
+            if (canvas == null || !canvas.IsActiveAndEnabled) return null;
+            LayoutRebuilder.EnsureUpToDate();
+            var r = node.RectTransform.Rect;
+            var w = node.Transform.TransformPoint(new Vector3(r.Center, 0));
+            return canvas.Mapping.WorldToScreen(new Vector2(w.X, w.Y));
+        }
+
+        /// <summary>Begin, draw the canvases, end: the whole frame for a renderer nobody else drives.</summary>
+        public static void RenderFrame(IRenderer r)
+        {
+            r.BeginFrame(ClearColor);
+            Draw(r);
+            r.EndFrame();
+        }
+
+        // Batch state, reused every frame.
+        static Vertex[] _verts = new Vertex[4096];
+        static int[] _indices = new int[6144];
+        static int _vc, _ic;
+        static Texture2D _batchTexture;
+        static IRenderer _r;
+        static readonly Rect[] ClipStack = new Rect[32];
+        static int _clipDepth;
+        static CanvasMapping _map;
+
+        public static int LastDrawCalls { get; private set; }
+        public static int LastGraphicsDrawn { get; private set; }
+
+        /// <summary>Draws every active root canvas in sort order.</summary>
+        public static void Draw(IRenderer r)
+        {
+            if (!ReferenceEquals(_metrics, r) && r is not NullRenderer) Metrics = r;
+            Sort();
+            SyncCanvasSizes();
+            LayoutRebuilder.EnsureUpToDate();
+            _r = r; LastDrawCalls = 0; LastGraphicsDrawn = 0;
+            for (int i = 0; i < Canvases.Count; i++)
+            {
+                var c = Canvases[i];
+                if (!Drawable(c)) continue;
+                _map = c.Mapping;
+                _clipDepth = 0;
+                bool boxed = _map.Letterbox.HasValue;
+                if (boxed) PushClip(_map.Letterbox.Value);
+                DrawNode(c.Node, 1f);
+                Flush();
+                if (boxed) PopClip();
+            }
+            _r = null; _batchTexture = null;
+        }
+
+        static void DrawNode(Node node, float alpha)
+        {
+            if (!node.ActiveInHierarchy) return;
+            var comps = node.Components;
+            bool clipped = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var comp = comps[i];
+                if (comp is CanvasGroup g && g.Enabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                else if (comp is RectMask2D mask && mask.Enabled && !clipped)
+                {
+                    Flush();
+                    PushClip(ScreenRectOf(node.RectTransform, mask.Padding));
+                    clipped = true;
+                }
+            }
+            if (alpha > 0f)
+            {
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Graphic gr && gr.Enabled && !gr.IsDestroyed) Emit(gr, alpha);
+                for (int i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i), alpha);
+            }
+            if (clipped) { Flush(); PopClip(); }
+        }
+
+        /// <summary>Axis-aligned screen rectangle of a rect transform on the current canvas.</summary>
+        static Rect ScreenRectOf(RectTransform rt, Vector4 padding)
+        {
+            var r = rt.Rect;
+            r = new Rect(r.X + padding.X, r.Y + padding.Y, r.Width - padding.X - padding.Z, r.Height - padding.Y - padding.W);
+            var m = rt.LocalToWorld;
+            var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+            var b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+            var sa = _map.WorldToScreen(new Vector2(a.X, a.Y));
+            var sb = _map.WorldToScreen(new Vector2(b.X, b.Y));
+            return new Rect(MathF.Min(sa.X, sb.X), MathF.Min(sa.Y, sb.Y), MathF.Abs(sb.X - sa.X), MathF.Abs(sb.Y - sa.Y));
+        }
+
+        static void PushClip(Rect screen)
+        {
+            if (_clipDepth > 0) screen = Intersect(ClipStack[_clipDepth - 1], screen);
+            if (_clipDepth < ClipStack.Length) ClipStack[_clipDepth] = screen;
+            _clipDepth++;
+            _r.PushClip(screen);
+        }
+
+        static void PopClip()
+        {
+            _clipDepth--;
+            _r.PopClip();
+        }
+
+        internal static Rect Intersect(Rect a, Rect b)
+        {
+            float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+            float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+            return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+
+        static void Emit(Graphic g, float alpha)
+        {
+            if (g is Text t) { EmitText(t, alpha); return; }
+            if (!g.EnsureMesh()) return;
+            var mesh = g.Mesh;
+            var verts = mesh.Vertices;
+            var idx = mesh.Indices;
+            var tex = g.MainTexture ?? Texture2D.White;
+            if (!ReferenceEquals(tex, _batchTexture)) { Flush(); _batchTexture = tex; }
+            if (_vc + verts.Length > _verts.Length) { Flush(); if (verts.Length > _verts.Length) Array.Resize(ref _verts, verts.Length * 2); }
+            if (_ic + idx.Length > _indices.Length) { Flush(); if (idx.Length > _indices.Length) Array.Resize(ref _indices, idx.Length * 2); }
+            var m = g.RectTransform.LocalToWorld;
+            var tint = g.Tint;
+            float a = alpha * tint.A;
+            bool tinted = tint.R != 1f || tint.G != 1f || tint.B != 1f || a != 1f;
+            int baseV = _vc;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (int i = 0; i < verts.Length; i++)
+            {
+                ref readonly var v = ref verts[i];
+                var w = Vector3.Transform(v.Position, m);
+                var p = _map.WorldToScreen(new Vector2(w.X, w.Y));
+                var c = v.Color;
+                if (tinted) c = new Color32((byte)(c.R * tint.R), (byte)(c.G * tint.G), (byte)(c.B * tint.B), (byte)(c.A * a));
+                _verts[_vc++] = new Vertex(p, v.UV0, c);
+                if (p.X < minX) minX = p.X; if (p.X > maxX) maxX = p.X;
+                if (p.Y < minY) minY = p.Y; if (p.Y > maxY) maxY = p.Y;
+            }
+            if (_clipDepth > 0)
+            {
+                var clip = ClipStack[Math.Min(_clipDepth, ClipStack.Length) - 1];
+                if (maxX < clip.XMin || minX > clip.XMax || maxY < clip.YMin || minY > clip.YMax) { _vc = baseV; return; }
+            }
+            for (int i = 0; i < idx.Length; i++) _indices[_ic++] = baseV + idx[i];
+            LastGraphicsDrawn++;
+        }
+
+        static void EmitText(Text t, float alpha)
+        {
+            var runs = t.Runs;
+            if (runs.Count == 0) return;
+            Flush();
+            var m = t.RectTransform.LocalToWorld;
+            float scale = _map.Scale * MathF.Abs(t.RectTransform.LossyScale.Y);
+            float size = t.ResolvedFontSize * scale;
+            if (size < 0.5f) return;
+            var baseColor = t.Color * t.Tint;
+            var font = t.Font;
+            for (int i = 0; i < runs.Count; i++)
+            {
+                var run = runs[i];
+                var c = run.HasColor ? run.Color : baseColor;
+                c.A *= alpha * (run.HasColor ? baseColor.A : 1f);
+                if (c.A <= 0f) continue;
+                var w = Vector3.Transform(new Vector3(run.X, run.Top, 0), m);
+                var p = _map.WorldToScreen(new Vector2(w.X, w.Y));
+                _r.DrawText(font, run.Text, p, size, t.CharacterSpacing * scale, c.ToColor32());
+            }
+            LastGraphicsDrawn++;
+        }
+
+        static void Flush()
+        {
+            if (_ic > 0 && _r != null)
+            {
+                _r.DrawTriangles(new ReadOnlySpan<Vertex>(_verts, 0, _vc), new ReadOnlySpan<int>(_indices, 0, _ic), _batchTexture ?? Texture2D.White);
+                LastDrawCalls++;
+            }
+            _vc = 0; _ic = 0;
+        }
+    }
+}
