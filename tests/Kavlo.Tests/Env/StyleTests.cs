@@ -148,13 +148,17 @@ namespace Kavlo.Tests.Env
         {
             foreach (var s in DicesStylesLibrary.Load().Styles)
             {
-                var pip = s.DicesMaterial.PipColor.ToColor32();
-                int[] counts = s.Combinations.Take(6).Select(sp => sp.Texture.Pixels.Count(p => Near(p, pip))).ToArray();
+                var m = s.DicesMaterial;
+                int[] counts = s.Combinations.Take(6).Select(sp => sp.Texture.Pixels.Count(p => p.A > 200 && Distance(p, m.PipColor) < Distance(p, m.BodyColor) && Distance(p, m.PipColor) < Distance(p, m.EdgeColor))).ToArray();
                 for (int i = 1; i < 6; i++) Assert.True(counts[i] > counts[i - 1], s.Name + " face " + (i + 1));
                 Assert.True(Contrast(s.DicesMaterial.PipColor, s.DicesMaterial.BodyColor) >= 3, s.Name + " pips stand out");
             }
         }
 
-        static bool Near(Color32 a, Color32 b) => Math.Abs(a.R - b.R) < 8 && Math.Abs(a.G - b.G) < 8 && Math.Abs(a.B - b.B) < 8 && a.A > 200;
+        static float Distance(Color32 p, Color c)
+        {
+            var q = p.ToColor();
+            return MathF.Abs(q.R - c.R) + MathF.Abs(q.G - c.G) + MathF.Abs(q.B - c.B);
+        }
     }
 }
