@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
 using Vesk.Animations.Generic;
 
 namespace Kavlo.Tests.Env
@@ -258,6 +259,49 @@ namespace Kavlo.Tests.Env
             a.Play();
             Assert.Equal(new Vector3(-Screen.Width, 0, 0), node.Transform.Position);
             Assert.Throws<ArgumentOutOfRangeException>(() => UIScreenAnimation.ViewportPoint((UIScreenAnimation.UIPosition)9));
+        }
+    
+        [Fact]
+        public void ColourAndAlphaStopAtTheirEndValuesOnAnOvershootingCurve()
+        {
+            var over = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.25f, 1.6f), new Keyframe(0.5f, 1f));
+            var img = new Node("img").AddComponent<Image>();
+            img.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+            var fade = new Node("fade").AddComponent<UIAlphaAnimator>();
+            fade.Target.Add(img);
+            fade.AnimationParams.EndColorAlpha = new Color(0, 0, 0, 0.5f);
+            fade.Curve = over;
+            float lowest = 1f;
+            fade.Play();
+            while (fade.IsPlaying) { Host.Step(); lowest = Math.Min(lowest, img.Color.A); }
+            Assert.Equal(0.5f, lowest, 4);
+            Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), img.Color); // only alpha changes
+
+            var tint = new Node("tint").AddComponent<UIColorAnimation>();
+            tint.Target.Add(img);
+            tint.AnimationParams.EndColor = Color.White;
+            tint.Curve = over;
+            float highestRed = 0f;
+            tint.Play();
+            while (tint.IsPlaying) { Host.Step(); highestRed = Math.Max(highestRed, img.Color.R); }
+            Assert.Equal(1f, highestRed, 4);
+            Assert.Equal(Color.White, img.Color);
+        }
+
+        [Fact]
+        public void FillStartsFromItsParamsNotFromTheImage()
+        {
+            var img = new Node("ring").AddComponent<Image>();
+            img.FillAmount = 0.9f;
+            var a = new Node("fill").AddComponent<UIImageFillAnimation>();
+            a.Target = img;
+            a.AnimationParams = new UIFillAnimationParams { StartFill = 0.2f, EndFill = 0.6f, FillClockwise = true };
+            a.Curve = AnimationCurve.Linear(0, 0, 0.2f, 1);
+            a.Play();
+            Assert.Equal(0.2f, img.FillAmount, 4);
+            Assert.True(img.FillClockwise);
+            FramesUntilDone(a);
+            Assert.Equal(0.6f, img.FillAmount, 4);
         }
     }
 }
