@@ -212,7 +212,8 @@ namespace Kavlo.Tests.Framework
         public void AnimateColor_sets_at_once_on_an_inactive_owner_and_blends_otherwise()
         {
             var owner = MakeComponent<Plain>();
-            var g = new Swatch { Color = Color.Black };
+            var g = new Node("g").AddComponent<Kavlo.Runtime.UI.Image>();
+            g.Color = Color.Black;
             g.AnimateColor(owner, Color.White, 0.5f);
             Host.Frames(15);
             Assert.InRange(g.Color.R, 0.3f, 0.7f);
@@ -220,7 +221,8 @@ namespace Kavlo.Tests.Framework
             Assert.Equal(Color.White, g.Color);
 
             owner.Node.SetActive(false);
-            var h = new Swatch { Color = Color.Black };
+            var h = new Node("h").AddComponent<Kavlo.Runtime.UI.Image>();
+            h.Color = Color.Black;
             Assert.Null(h.AnimateColor(owner, Color.Red, 1f));
             Assert.Equal(Color.Red, h.Color);
         }
@@ -256,7 +258,5 @@ namespace Kavlo.Tests.Framework
             Host.Frames(10);
             Assert.False(d.Alive());
         }
-
-        sealed class Swatch : IColored { public Color Color { get; set; } }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
 
 namespace Vesk.Extentions
 {
@@ -94,7 +95,7 @@ namespace Vesk.Extentions
         /// Blends the colour from its current value to endColor over duration game seconds, on a
         /// task of owner; at once when owner's object is inactive.
         /// </summary>
-        public static TaskHandle AnimateColor(this IColored target, Component owner, Color endColor, float duration, bool ignoreAlpha = false)
+        public static TaskHandle AnimateColor(this Graphic target, Component owner, Color endColor, float duration, bool ignoreAlpha = false)
         {
             if (!owner.Node.ActiveInHierarchy)
             {
@@ -153,9 +154,4 @@ namespace Vesk.Extentions
         }
     }
 
-    /// <summary>Anything with a settable colour (a graphic); what <see cref="MiscExtentions.AnimateColor"/> drives.</summary>
-    public interface IColored
-    {
-        Color Color { get; set; }
-    }
 }
