@@ -303,5 +303,21 @@ namespace Kavlo.Tests.Env
             FramesUntilDone(a);
             Assert.Equal(0.6f, img.FillAmount, 4);
         }
+    
+        [Fact]
+        public void ClonedAnimationRunsOnItsOwn()
+        {
+            var a = Scale(seconds: 0.1f);
+            int originalEnds = 0;
+            a.AnimationEnd.AddListener(() => originalEnds++);
+            a.Play();
+            var copy = Cloning.Instantiate(a.Node).GetComponent<ScaleAnimation>();
+            Assert.NotSame(a.AnimationEnd, copy.AnimationEnd);
+            Assert.Null(copy.AnimationJob);
+            Assert.False(copy.IsPlaying);
+            copy.Play();
+            Host.StepSeconds(0.5f);
+            Assert.Equal(1, originalEnds);
+        }
     }
 }
