@@ -8,7 +8,8 @@ namespace Kavlo.Runtime.Audio
     {
         float _volume = 1f;
         bool _mute;
-        IAudioVoice _main;
+        // Playback state belongs to this source only; a clone starts silent.
+        [NonSerialized] IAudioVoice _main;
         readonly List<(IAudioVoice voice, float scale)> _oneShots = new List<(IAudioVoice, float)>();
 
         /// <summary>The clip that <see cref="Play"/> starts.</summary>

@@ -23,7 +23,7 @@ namespace Vesk.Audio
 
         public bool IsPlaying { get; private set; }
         public bool PlayingAllowed { get; set; }
-        public TaskHandle VolumeWave { get; private set; }
+        [field: NonSerialized] public TaskHandle VolumeWave { get; private set; }
 
         public AudioTrack CurrentTrack
         {

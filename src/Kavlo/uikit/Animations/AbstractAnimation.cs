@@ -6,7 +6,7 @@ namespace Vesk.Animations
     /// <summary>An animation component that screens play, stop and await.</summary>
     public abstract class AbstractAnimation : Component
     {
-        public bool IsPlaying { get; protected set; }
+        [field: NonSerialized] public bool IsPlaying { get; protected set; }
 
         public abstract void Play();
         public abstract void Stop();

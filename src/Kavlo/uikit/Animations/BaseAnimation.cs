@@ -11,8 +11,9 @@ namespace Vesk.Animations.Generic
         public bool PlayOnAwake;
         public float StartDelay;
         public float EndDelay;
-        public AnimationEvent AnimationStart = new AnimationEvent();
-        public AnimationEvent AnimationEnd = new AnimationEvent();
+        // Readonly so a cloned animation gets its own (empty) listener lists instead of sharing these.
+        public readonly AnimationEvent AnimationStart = new AnimationEvent();
+        public readonly AnimationEvent AnimationEnd = new AnimationEvent();
 
         readonly AnimationRun _run;
 

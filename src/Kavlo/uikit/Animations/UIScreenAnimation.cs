@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
 
 namespace Vesk.Animations.Generic
 {
@@ -8,11 +9,17 @@ namespace Vesk.Animations.Generic
     {
         public enum UIPosition { None = 0, Top = 1, Right = 2, Left = 3, Bottom = 4, Center = 5 }
 
-        /// <summary>
-        /// The interface camera's viewport-to-world mapping at depth 0. Until a camera announces
-        /// itself, interface world space has its origin at the screen centre, one unit per pixel.
-        /// </summary>
-        public static Func<Vector3, Vector3> ViewportToWorldPoint = v => new Vector3((v.X - 0.5f) * Screen.Width, (v.Y - 0.5f) * Screen.Height, 0f);
+        /// <summary>The interface camera, when one is announced (the dialog framework sets this); else the main camera is used.</summary>
+        public static Func<Camera> InterfaceCamera = () => null;
+
+        static Camera ProjectionCamera
+        {
+            get
+            {
+                var c = InterfaceCamera?.Invoke();
+                return c.Alive() ? c : Camera.Main;
+            }
+        }
 
         public Transform Target;
         public bool LockPositionX;
@@ -39,7 +46,7 @@ namespace Vesk.Animations.Generic
         Vector3 Resolve(UIPosition position)
         {
             var world = Target.Position;
-            var p = position == UIPosition.None ? world : 2f * ViewportToWorldPoint(ViewportPoint(position));
+            var p = position == UIPosition.None ? world : 2f * ProjectionCamera.ViewportToWorldPoint(ViewportPoint(position));
             p.Z = world.Z;
             if (LockPositionX) p.X = world.X;
             if (LockPositionY) p.Y = world.Y;

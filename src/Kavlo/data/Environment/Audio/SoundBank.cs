@@ -41,10 +41,10 @@ namespace Kavlo.Core.Environment.Audio
 
         static float[] Make(string name) => name switch
         {
-            RollFewA => Rattle(0.45f, 7, 11),
-            RollFewB => Rattle(0.5f, 9, 12),
-            RollFewC => Rattle(0.42f, 6, 13),
-            RollMany => Rattle(0.85f, 26, 21),
+            RollFewA => Rattle(0.45f, 2, 6, 11),
+            RollFewB => Rattle(0.5f, 3, 6, 12),
+            RollFewC => Rattle(0.42f, 1, 7, 13),
+            RollMany => Rattle(0.8f, 5, 7, 21),
             Click => MakeClick(),
             OptionClick => MakeOptionClick(),
             Score => MakeScore(),
@@ -57,16 +57,24 @@ namespace Kavlo.Core.Environment.Audio
             _ => throw new ArgumentException("no sound named " + name),
         };
 
-        // Dice hitting a wooden tray: knocks that come quicker and softer as the dice settle.
-        static float[] Rattle(float seconds, int knocks, int seed)
+        // Dice hitting a wooden tray: each die bounces a few times, the bounces coming quicker
+        // and softer as it settles; several dice overlap.
+        static float[] Rattle(float seconds, int dice, int bounces, int seed)
         {
             var s = new Synth(seconds, seed);
-            float t = 0.005f;
-            for (int i = 0; i < knocks && t < seconds - 0.07f; i++)
+            for (int d = 0; d < dice; d++)
             {
-                float settle = 1f - i / (float)knocks;
-                s.Knock(t, 0.35f + 0.65f * settle * s.Range(0.6f, 1f), s.Range(1400f, 3600f));
-                t += s.Range(0.012f, 0.05f) * (0.4f + 0.9f * settle) * (0.5f / knocks * 8f);
+                float t = s.Range(0.002f, 0.06f);
+                float gap = s.Range(0.07f, 0.11f);
+                float gain = s.Range(0.7f, 1f);
+                float pitch = s.Range(1500f, 3400f);
+                for (int b = 0; b < bounces && t < seconds - 0.07f; b++)
+                {
+                    s.Knock(t, gain, pitch * s.Range(0.92f, 1.08f));
+                    t += gap * s.Range(0.75f, 1.25f);
+                    gap *= 0.72f;
+                    gain *= 0.7f;
+                }
             }
             return s.Finish(0.85f);
         }

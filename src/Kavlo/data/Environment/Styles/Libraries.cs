@@ -92,7 +92,7 @@ namespace Kavlo.Core.Environment.Styles
             {
                 style.DicesMaterial ??= new DiceMaterial();
                 style.DicesMaterial.Name ??= "dice-" + name;
-                style.Combinations = DiceArt.Sprites(name, style.DicesMaterial);
+                style.Combinations = DiceStyleArt.Sprites(name, style.DicesMaterial);
             });
             return Assemble(new DicesStylesLibrary(), styles, doc.RootElement, DicesFile);
         }
