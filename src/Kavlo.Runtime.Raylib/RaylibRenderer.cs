@@ -79,8 +79,9 @@ namespace Kavlo.Runtime.Raylib
             {
                 int end = Math.Min(n, start + VerticesPerChunk);
                 Rlgl.CheckRenderBatchLimit(end - start);
-                Rlgl.SetTexture(tex.Id);
+                // Begin resets the texture when the draw mode changes, so bind after it.
                 Rlgl.Begin(RlTriangles);
+                Rlgl.SetTexture(tex.Id);
                 // Our triangles wind counter-clockwise in y-up; flipping y makes them clockwise, so emit reversed.
                 for (int i = start; i < end; i += 3)
                 {
