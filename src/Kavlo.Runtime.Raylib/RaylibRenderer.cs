@@ -21,6 +21,7 @@ namespace Kavlo.Runtime.Raylib
     {
         const int RlTriangles = 0x0004;
         const int VerticesPerChunk = 3 * 1024;
+        const int MeasureBaseSize = 64;
 
         sealed class GpuTexture { public RTexture Texture; public int Version = -1; public bool Smooth; }
 
@@ -185,7 +186,8 @@ namespace Kavlo.Runtime.Raylib
         public Vector2 MeasureText(Font font, string text, float size, float spacing)
         {
             if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
-            var f = FontAt(font, size);
+            // One measuring size for all sizes: layout (best fit tries many) loads no extra fonts.
+            var f = FontAt(font, MeasureBaseSize);
             int n = Decode(text);
             float scale = size / Math.Max(1, f.BaseSize);
             float w = 0;

@@ -300,11 +300,20 @@ namespace Kavlo.Runtime.UI
         {
             var runs = t.Runs;
             if (runs.Count == 0) return;
-            Flush();
             var m = t.RectTransform.LocalToWorld;
             float scale = _map.Scale * MathF.Abs(t.RectTransform.LossyScale.Y);
             float size = t.ResolvedFontSize * scale;
             if (size < 0.5f) return;
+            if (_clipDepth > 0)
+            {
+                // Cull by the rectangle grown by a line on each side (text may overflow it a little).
+                var r = t.RectTransform.Rect;
+                float pad = t.ResolvedFontSize;
+                var bounds = ScreenRectOf(t.RectTransform, new Vector4(-pad, -pad - t.PreferredHeight, -pad, -pad));
+                var clip = ClipStack[Math.Min(_clipDepth, ClipStack.Length) - 1];
+                if (bounds.XMax < clip.XMin || bounds.XMin > clip.XMax || bounds.YMax < clip.YMin || bounds.YMin > clip.YMax) return;
+            }
+            Flush();
             var baseColor = t.Color * t.Tint;
             var font = t.Font;
             for (int i = 0; i < runs.Count; i++)
