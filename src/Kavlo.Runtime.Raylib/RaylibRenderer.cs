@@ -65,6 +65,8 @@ namespace Kavlo.Runtime.Raylib
         {
             _inFrame = true;
             _clips.Clear();
+            int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+            if (w > 0 && h > 0) { Width = w; Height = h; }
             // Meshes from widgets wind either way; draw both faces.
             Rlgl.DisableBackfaceCulling();
             RL.ClearBackground(ToR(clear.ToColor32()));

@@ -157,6 +157,8 @@ namespace Kavlo.Runtime.UI
         public static void Draw(IRenderer r)
         {
             if (!ReferenceEquals(_metrics, r) && r is not NullRenderer) Metrics = r;
+            // The screen is the surface drawn on: a resized window rescales the canvases.
+            if (r.Width > 0 && r.Height > 0 && (Screen.Width != r.Width || Screen.Height != r.Height)) { Screen.Width = r.Width; Screen.Height = r.Height; }
             Sort();
             SyncCanvasSizes();
             LayoutRebuilder.EnsureUpToDate();
