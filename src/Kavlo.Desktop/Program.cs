@@ -1,7 +1,68 @@
+using System.Globalization;
+using Kavlo.Runtime;
+using Kavlo.Runtime.Raylib;
+
 namespace Kavlo.Desktop
 {
     public static class Program
     {
-        public static int Main(string[] args) => 0;
+        public static int Main(string[] args)
+        {
+            CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture;
+            var o = new RaylibDriverOptions();
+            bool perf = false;
+            for (int i = 0; i < args.Length; i++)
+            {
+                string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
+                try
+                {
+                    switch (args[i])
+                    {
+                        case "--frames": o.Frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                        case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Next()); break;
+                        case "--data-dir": o.DataDir = Next(); break;
+                        case "--width": o.Width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                        case "--height": o.Height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                        case "--perf": perf = true; break;
+                        case "--help":
+                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf]");
+                            return 0;
+                        default:
+                            Console.Error.WriteLine("unknown option " + args[i] + " (see --help)");
+                            return 64;
+                    }
+                }
+                catch (Exception e) when (e is FormatException || e is ArgumentException || e is OverflowException)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return 64;
+                }
+            }
+            o.DataDir ??= DefaultDataDir();
+            o.Boot = GameBoot.Boot;
+            o.CreateRenderer = (w, h) => new RaylibRenderer(w, h);
+            o.Draw = Kavlo.Runtime.UI.UISystem.RenderFrame;
+            var driver = new RaylibDriver(o);
+            int rc = driver.Run();
+            if (perf && driver.FrameCpuMs.Count > 0)
+            {
+                var sorted = driver.FrameCpuMs.OrderBy(x => x).ToArray();
+                double Pct(double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "perf: startup-to-first-frame {0:0} ms, frame cpu median {1:0.00} ms, p99 {2:0.00} ms over {3} frames",
+                    driver.StartupToFirstFrame.TotalMilliseconds, Pct(0.5), Pct(0.99), sorted.Length));
+            }
+            return rc;
+        }
+
+        /// <summary>$XDG_DATA_HOME/Kavlo, else ~/.local/share/Kavlo (the platform's app-data folder elsewhere).</summary>
+        static string DefaultDataDir()
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Kavlo");
+            if (OperatingSystem.IsLinux())
+                return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Kavlo");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Kavlo");
+        }
     }
 }

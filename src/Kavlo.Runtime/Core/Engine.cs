@@ -27,6 +27,8 @@ namespace Kavlo.Runtime
         public SceneManager Scenes { get; }
         public PrefsStore Prefs { get; }
         public string DataDir { get; }
+        /// <summary>The driver's renderer; the canvas draws into it during the render phase.</summary>
+        public IRenderer Renderer { get; set; }
         /// <summary>True when the data folder is a temporary one made for this engine.</summary>
         public bool TemporaryDataDir { get; }
 

@@ -27,6 +27,13 @@ namespace Kavlo.Runtime
 
         internal abstract void DestroyNow();
 
+        /// <summary>Copies a live node tree under parent (its last child), fields set before any callback.</summary>
+        public static Node Instantiate(Node source, Node parent = null, bool keepWorldPosition = false)
+            => Cloning.Instantiate(source, parent, keepWorldPosition);
+
+        public static T Instantiate<T>(T component, Node parent = null, bool keepWorldPosition = false) where T : Component
+            => Cloning.Instantiate(component, parent, keepWorldPosition);
+
         public override string ToString() => GetType().Name + "(" + Name + ")";
     }
 

@@ -244,7 +244,6 @@ namespace Kavlo.Runtime
 
         Vector2 ParentSize()
         {
-            if (RootSize.HasValue) return RootSize.Value;
             var p = ParentRect;
             return p == null ? Vector2.Zero : p.RectSize;
         }
@@ -254,7 +253,7 @@ namespace Kavlo.Runtime
         {
             get
             {
-                if (RootSize.HasValue && Node.Parent == null) return RootSize.Value;
+                if (RootSize.HasValue) return RootSize.Value;
                 var ps = ParentSize();
                 return (_anchorMax - _anchorMin) * ps + _sizeDelta;
             }
@@ -282,7 +281,7 @@ namespace Kavlo.Runtime
             get
             {
                 var parent = ParentRect;
-                if (parent == null || (RootSize.HasValue && Node.Parent == null))
+                if (parent == null || RootSize.HasValue)
                     return new Vector3(_anchoredPosition, _z);
                 var pr = parent.Rect;
                 var ps = pr.Size;
@@ -293,7 +292,7 @@ namespace Kavlo.Runtime
             {
                 var parent = ParentRect;
                 _z = value.Z;
-                if (parent == null || (RootSize.HasValue && Node.Parent == null))
+                if (parent == null || RootSize.HasValue)
                 {
                     _anchoredPosition = new Vector2(value.X, value.Y);
                 }

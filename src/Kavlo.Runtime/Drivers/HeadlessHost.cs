@@ -25,6 +25,7 @@ namespace Kavlo.Runtime
             Input.Reset();
             Engine = Engine.Create(options);
             Renderer = new NullRenderer(options.ScreenWidth, options.ScreenHeight);
+            Engine.Renderer = Renderer;
             Engine.RenderPhase += () => Draw?.Invoke(Renderer);
         }
 

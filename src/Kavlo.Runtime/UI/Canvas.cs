@@ -45,8 +45,7 @@ namespace Kavlo.Runtime.UI
         {
             UISystem.Register(this);
             // Sizes are right from the start, so builders and Awake code can read them.
-            if (Node.Parent == null) SyncRootSize(Mapping);
-            else if (IsRootCanvas) Log.Warning("Canvas '" + Name + "' should be a root node: under a parent it keeps the parent's rectangle");
+            SyncRootSize(Mapping);
         }
 
         protected override void OnDisable() => UISystem.Unregister(this);
@@ -55,7 +54,7 @@ namespace Kavlo.Runtime.UI
         /// <summary>Sets the root rectangle to the canvas size (reference resolution or screen).</summary>
         internal void SyncRootSize(in CanvasMapping m)
         {
-            if (Node.Parent != null) return;
+            if (!IsRootCanvas) return;
             var rt = RectTransform;
             if (rt.RootSize != m.CanvasSize)
             {
@@ -115,7 +114,7 @@ namespace Kavlo.Runtime.UI
         {
             Engine.Current?.MarkLayoutDirty();
             var c = Node?.GetComponent<Canvas>();
-            if (c != null && c.IsActiveAndEnabled && Node.Parent == null) c.SyncRootSize(c.Mapping);
+            if (c != null && c.IsActiveAndEnabled) c.SyncRootSize(c.Mapping);
         }
 
         public CanvasMapping Compute(int screenW, int screenH)

@@ -59,6 +59,9 @@ namespace Kavlo.Runtime.UI
         {
             if (e == null || ReferenceEquals(e, _attached)) return;
             _attached = e;
+            // A renderer belongs to one engine run: never measure with the previous driver's.
+            _metrics = null;
+            MetricsVersion++;
             Canvases.Clear();
             EventSystem.ResetState();
             e.InputPhase += EventSystem.ProcessFrame;

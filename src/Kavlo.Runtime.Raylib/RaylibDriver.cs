@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kavlo.Runtime.Raylib
+{
+    public sealed class RaylibDriverOptions
+    {
+        public int Width = 540;
+        public int Height = 960;
+        public string Title = "Kavlo";
+        /// <summary>Exit after this many frames (0: run until the window closes).</summary>
+        public int Frames;
+        /// <summary>PNG of the last frame, written before exit.</summary>
+        public string ScreenshotPath;
+        public string DataDir;
+        /// <summary>Builds the renderer once the window (and its GL context) exists.</summary>
+        public Func<int, int, IRenderer> CreateRenderer;
+        /// <summary>Called once the engine exists, before the first frame: register scenes, load the first one.</summary>
+        public Action<Engine> Boot;
+        /// <summary>Called with the engine's render phase, to draw the canvases (begin, draw, end).</summary>
+        public Action<IRenderer> Draw;
+    }
+
+    /// <summary>
+    /// The desktop driver: one real window. Frames are paced here (not by a vsync hint, which is
+    /// fixed at window creation), from the target rate and vsync count, by sleeping.
+    /// Focus maps to focus events, minimise to pause, and closing to pause(true), a prefs flush and exit.
+    /// </summary>
+    public sealed class RaylibDriver
+    {
+        readonly RaylibDriverOptions _o;
+        public Engine Engine { get; private set; }
+        public IRenderer Renderer { get; private set; }
+        public TimeSpan StartupToFirstFrame { get; private set; }
+        public List<double> FrameCpuMs { get; } = new List<double>();
+
+        public RaylibDriver(RaylibDriverOptions options) { _o = options; }
+
+        public int Run()
+        {
+            var startup = Stopwatch.StartNew();
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            RL.InitWindow(_o.Width, _o.Height, _o.Title);
+            if (!RL.IsWindowReady())
+            {
+                Log.Error("RaylibDriver: could not open a window (is a display available?)");
+                return 2;
+            }
+            RL.SetExitKey(KeyboardKey.Null);
+
+            Engine = Engine.Create(new EngineOptions { DataDir = _o.DataDir, ScreenWidth = RL.GetScreenWidth(), ScreenHeight = RL.GetScreenHeight() });
+            Renderer = _o.CreateRenderer?.Invoke(RL.GetRenderWidth(), RL.GetRenderHeight()) ?? new ClearRenderer();
+            Engine.Renderer = Renderer;
+            Application.UrlSink = OpenUrl;
+            if (_o.Draw != null) Engine.RenderPhase += () => _o.Draw(Renderer);
+
+            try { _o.Boot?.Invoke(Engine); }
+            catch (Exception e) { Log.Error("RaylibDriver: boot failed: " + e); }
+
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            bool focused = RL.IsWindowFocused();
+            bool minimized = false;
+            long frame = 0;
+            var frameClock = new Stopwatch();
+
+            while (true)
+            {
+                bool closing = RL.WindowShouldClose();
+                double frameStart = clock.Elapsed.TotalSeconds;
+                frameClock.Restart();
+
+                bool f = RL.IsWindowFocused();
+                if (f != focused) { focused = f; Engine.QueueFocus(f); }
+                bool m = RL.IsWindowMinimized();
+                if (m != minimized) { minimized = m; Engine.QueuePause(m); }
+                if (closing) Engine.QueuePause(true);
+
+                PumpInput();
+                Screen.Width = RL.GetScreenWidth();
+                Screen.Height = RL.GetScreenHeight();
+
+                bool lastFrame = closing || (_o.Frames > 0 && frame + 1 >= _o.Frames);
+                if (lastFrame && _o.ScreenshotPath != null && !Renderer.SaveScreenshot(_o.ScreenshotPath))
+                    Log.Warning("RaylibDriver: this renderer can't take screenshots");
+                if (Renderer is RaylibRenderer rr && (rr.Width != RL.GetRenderWidth() || rr.Height != RL.GetRenderHeight()))
+                    rr.Resize(RL.GetRenderWidth(), RL.GetRenderHeight());
+
+                RL.BeginDrawing();
+                double now = clock.Elapsed.TotalSeconds;
+                Engine.Step((float)(now - last), now);
+                last = now;
+                if (Renderer is ClearRenderer cr) cr.Present();
+                RL.EndDrawing();
+                frame++;
+                frameClock.Stop();
+                if (frame > 1) FrameCpuMs.Add(frameClock.Elapsed.TotalMilliseconds);
+                if (frame == 1) StartupToFirstFrame = startup.Elapsed;
+
+                if (lastFrame) break;
+                Pace(clock, frameStart);
+            }
+
+            Engine.Prefs.Save();
+            Engine.Shutdown();
+            if (Renderer is IDisposable d) d.Dispose();
+            RL.CloseWindow();
+            return 0;
+        }
+
+        void Pace(Stopwatch clock, double frameStart)
+        {
+            int display = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+            if (display <= 0) display = 60;
+            int fps = Application.EffectiveFrameRate(display);
+            double target = frameStart + 1.0 / Math.Max(1, fps);
+            double remaining = target - clock.Elapsed.TotalSeconds;
+            if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+        }
+
+        static readonly (KeyboardKey rl, Key key)[] Keys =
+        {
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Delete, Key.Delete),
+            (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.Kp0, Key.Keypad0), (KeyboardKey.Kp1, Key.Keypad1), (KeyboardKey.Kp2, Key.Keypad2), (KeyboardKey.Kp3, Key.Keypad3),
+            (KeyboardKey.Kp9, Key.Keypad9), (KeyboardKey.KpAdd, Key.KeypadPlus), (KeyboardKey.KpSubtract, Key.KeypadMinus),
+            (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12),
+        };
+
+        Vector2 _lastMouse = new Vector2(float.NaN);
+
+        void PumpInput()
+        {
+            int h = RL.GetScreenHeight();
+            var mp = RL.GetMousePosition();
+            var p = new Vector2(mp.X, h - mp.Y); // y up from the bottom-left
+            if (RL.IsMouseButtonPressed(MouseButton.Left)) Input.Push(new PointerInput { Phase = PointerPhase.Down, Position = p });
+            else if (p != _lastMouse) Input.Push(new PointerInput { Phase = PointerPhase.Move, Position = p });
+            if (RL.IsMouseButtonReleased(MouseButton.Left)) Input.Push(new PointerInput { Phase = PointerPhase.Up, Position = p });
+            _lastMouse = p;
+            float wheel = RL.GetMouseWheelMove();
+            if (wheel != 0) Input.Push(new PointerInput { Phase = PointerPhase.Scroll, Position = p, ScrollDelta = wheel });
+            foreach (var (rl, key) in Keys) if (RL.IsKeyPressed(rl) || RL.IsKeyPressedRepeat(rl)) Input.PushKey(key);
+            int ch;
+            while ((ch = RL.GetCharPressed()) != 0) Input.PushText(char.ConvertFromUtf32(ch));
+        }
+
+        static void OpenUrl(string url)
+        {
+            // Only web and mail links leave the game; anything else is logged.
+            if (!(url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("http://", StringComparison.OrdinalIgnoreCase)
+                  || url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)))
+            {
+                Log.Warning("OpenURL: refused '" + url + "'");
+                return;
+            }
+            try
+            {
+                var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                psi.ArgumentList.Add(url);
+                Process.Start(psi);
+            }
+            catch (Exception e) { Log.Warning("OpenURL: " + e.Message); }
+        }
+    }
+
+    /// <summary>Until a canvas renderer is given: clears the window and shows the title.</summary>
+    sealed class ClearRenderer : IRenderer
+    {
+        string _capture;
+        public int Width => RL.GetRenderWidth();
+        public int Height => RL.GetRenderHeight();
+        public void BeginFrame(Kavlo.Runtime.Color clear) { }
+        public void DrawTriangles(ReadOnlySpan<Vertex> v, ReadOnlySpan<int> i, Texture2D t) { }
+        public void DrawText(Kavlo.Runtime.Font f, string text, Vector2 p, float size, float spacing, Color32 c) { }
+        public Vector2 MeasureText(Kavlo.Runtime.Font f, string text, float size, float spacing) => new Vector2(text.Length * size * 0.5f, size);
+        public void PushClip(Kavlo.Runtime.Rect r) { }
+        public void PopClip() { }
+        public void EndFrame() { }
+        public bool SaveScreenshot(string path) { _capture = path; return true; }
+
+        internal void Present()
+        {
+            RL.ClearBackground(new Raylib_cs.Color(24, 40, 64, 255));
+            RL.DrawText("Kavlo", 40, 40, 48, Raylib_cs.Color.RayWhite);
+            if (_capture != null)
+            {
+                Rlgl.DrawRenderBatchActive(); // text is batched until presented
+                var img = RL.LoadImageFromScreen();
+                RL.ExportImage(img, _capture);
+                RL.UnloadImage(img);
+                _capture = null;
+            }
+        }
+    }
+}

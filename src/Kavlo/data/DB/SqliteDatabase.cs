@@ -1,0 +1,238 @@
+using System.Text;
+using Kavlo.Runtime;
+using Microsoft.Data.Sqlite;
+
+namespace Kavlo.Core.DB
+{
+    /// <summary>
+    /// The cache database: one SQLite file in the data folder, one connection, WAL journal.
+    /// Statements take their values as bound arguments only. A file that SQLite cannot read is
+    /// set aside as ".bad" and an empty database takes its place.
+    /// </summary>
+    public sealed class SqliteDatabase : IDisposable
+    {
+        
+
+        readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+        SqliteConnection _connection;
+        SqliteTransaction _transaction;
+
+        public string DatabasePath { get; }
+
+        /// <summary>True while the connection is open.</summary>
+        public bool Initialized => _connection != null;
+
+        /// <summary>True when the file was created by this open (new install, deleted or unreadable file).</summary>
+        public bool IsFresh { get; private set; }
+
+        /// <summary>Level-progress rows rescued from an unreadable file, for the schema step to put back.</summary>
+        public List<object[]> SalvagedLevelProgress { get; private set; }
+
+        public SqliteDatabase(string databasePath)
+        {
+            DatabasePath = databasePath;
+        }
+
+        public void Open()
+        {
+            if (_connection != null) return;
+            var dir = Path.GetDirectoryName(Path.GetFullPath(DatabasePath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            IsFresh = !File.Exists(DatabasePath) || new FileInfo(DatabasePath).Length == 0;
+            try
+            {
+                OpenConnection();
+                CheckReadable();
+            }
+            catch (Exception e)
+            {
+                Log.Error("SqliteDatabase: cache database " + DatabasePath + " is unreadable (" + e.Message + ")");
+                SetAside();
+                OpenConnection();
+                IsFresh = true;
+            }
+        }
+
+        void OpenConnection()
+        {
+            var cs = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
+            _connection = new SqliteConnection(cs);
+            _connection.Open();
+            Pragma("PRAGMA journal_mode=WAL;");
+            // WAL with NORMAL sync: a commit costs no fsync, yet the file stays consistent after a crash.
+            Pragma("PRAGMA synchronous=NORMAL;");
+        }
+
+        void Pragma(string sql)
+        {
+            using var cmd = _connection.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+
+        void CheckReadable()
+        {
+            using var cmd = _connection.CreateCommand();
+            cmd.CommandText = "PRAGMA quick_check;";
+            var result = cmd.ExecuteScalar() as string;
+            if (!string.Equals(result, "ok", StringComparison.Ordinal))
+                throw new InvalidDataException("integrity check: " + result);
+        }
+
+        void SetAside()
+        {
+            TrySalvageLevelProgress();
+            CloseConnection();
+            var bad = DatabasePath + ".bad";
+            try
+            {
+                File.Move(DatabasePath, bad, overwrite: true);
+                foreach (var side in new[] { "-wal", "-shm" })
+                    if (File.Exists(DatabasePath + side)) File.Move(DatabasePath + side, bad + side, overwrite: true);
+                Log.Error("SqliteDatabase: kept the unreadable file as " + bad + ", starting with an empty cache");
+            }
+            catch (Exception e)
+            {
+                Log.Error("SqliteDatabase: can't set aside " + DatabasePath + ": " + e.Message);
+                try { File.Delete(DatabasePath); } catch { }
+            }
+        }
+
+        // The level progress has no other copy, so rescue what is still readable.
+        void TrySalvageLevelProgress()
+        {
+            if (_connection == null) return;
+            try
+            {
+                var rows = Query("SELECT LEVEL_ID, PROGRESS FROM LIVE_EVENT_LEVEL_PROGRESS;");
+                if (rows.Count > 0)
+                {
+                    SalvagedLevelProgress = rows;
+                    Log.Warning("SqliteDatabase: rescued " + rows.Count + " live-event level progress rows");
+                }
+            }
+            catch { }
+        }
+
+        public void TakeSalvage() => SalvagedLevelProgress = null;
+
+        public int Execute(string sql, params object[] args)
+        {
+            var cmd = Prepare(sql, args);
+            return cmd.ExecuteNonQuery();
+        }
+
+        /// <summary>Runs a query and returns every row as its typed cells (long, double, string, byte[] or null).</summary>
+        public List<object[]> Query(string sql, params object[] args)
+        {
+            var cmd = Prepare(sql, args);
+            var rows = new List<object[]>();
+            using var reader = cmd.ExecuteReader();
+            int n = reader.FieldCount;
+            while (reader.Read())
+            {
+                var row = new object[n];
+                for (int i = 0; i < n; i++) row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+                rows.Add(row);
+            }
+            return rows;
+        }
+
+        public void BeginTransaction()
+        {
+            if (_transaction != null) throw new InvalidOperationException("transaction already open");
+            _transaction = Connection.BeginTransaction();
+        }
+
+        public void Commit()
+        {
+            var t = _transaction ?? throw new InvalidOperationException("no transaction");
+            _transaction = null;
+            t.Commit();
+            t.Dispose();
+        }
+
+        public void Rollback()
+        {
+            var t = _transaction;
+            if (t == null) return;
+            _transaction = null;
+            try { t.Rollback(); }
+            catch (Exception e) { Log.Error("SqliteDatabase: rollback failed: " + e.Message); }
+            finally { t.Dispose(); }
+        }
+
+        /// <summary>Runs the statements as one transaction; a failure rolls it back and is rethrown.</summary>
+        public void InTransaction(Action body)
+        {
+            BeginTransaction();
+            try
+            {
+                body();
+                Commit();
+            }
+            catch
+            {
+                Rollback();
+                throw;
+            }
+        }
+
+        SqliteConnection Connection => _connection ?? throw new InvalidOperationException("database not open");
+
+        SqliteCommand Prepare(string sql, object[] args)
+        {
+            if (!_commands.TryGetValue(sql, out var cmd))
+            {
+                cmd = Connection.CreateCommand();
+                cmd.CommandText = NumberPlaceholders(sql, out int count);
+                for (int i = 1; i <= count; i++)
+                {
+                    var p = cmd.CreateParameter();
+                    p.ParameterName = "?" + i;
+                    cmd.Parameters.Add(p);
+                }
+                _commands[sql] = cmd;
+            }
+            int expected = cmd.Parameters.Count;
+            int given = args?.Length ?? 0;
+            if (given != expected) throw new ArgumentException("statement takes " + expected + " arguments, got " + given);
+            for (int i = 0; i < expected; i++) cmd.Parameters[i].Value = args[i] ?? DBNull.Value;
+            cmd.Transaction = _transaction;
+            return cmd;
+        }
+
+        // The statement texts use bare "?"; the provider binds by name, so number them ?1, ?2, ...
+        static string NumberPlaceholders(string sql, out int count)
+        {
+            var sb = new StringBuilder(sql.Length + 16);
+            count = 0;
+            bool quoted = false;
+            foreach (var ch in sql)
+            {
+                if (ch == '\'') quoted = !quoted;
+                if (ch == '?' && !quoted) { count++; sb.Append('?').Append(count); }
+                else sb.Append(ch);
+            }
+            return sb.ToString();
+        }
+
+        void CloseConnection()
+        {
+            foreach (var c in _commands.Values) c.Dispose();
+            _commands.Clear();
+            if (_transaction != null) Rollback();
+            _connection?.Dispose();
+            _connection = null;
+        }
+
+        /// <summary>Closes the connection; an error is logged and otherwise ignored.</summary>
+        public void Close()
+        {
+            try { CloseConnection(); }
+            catch (Exception e) { Log.Error("SqliteDatabase: error while closing: " + e.Message); _connection = null; }
+        }
+
+        public void Dispose() => Close();
+    }
+}

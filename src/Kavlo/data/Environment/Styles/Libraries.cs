@@ -1,0 +1,116 @@
+using System.Text.Json;
+using Kavlo.Runtime;
+
+namespace Kavlo.Core.Environment.Styles
+{
+    public abstract class StylesLibrary<T> where T : StyleAsset
+    {
+        public T Default;
+        public T[] Styles = Array.Empty<T>();
+
+        /// <summary>The first style with exactly this name; null for a null or empty name or no match.</summary>
+        public T GetByName(string findName)
+        {
+            if (string.IsNullOrEmpty(findName) || Styles == null) return null;
+            foreach (var s in Styles) if (s != null && string.Equals(s.Name, findName, StringComparison.Ordinal)) return s;
+            return null;
+        }
+
+        public T GetByNameOrDefault(string findName) => GetByName(findName) ?? Default;
+    }
+
+    public class ApplicationStylesLibrary : StylesLibrary<ApplicationStyle>
+    {
+        const string LibName = "ApplicationStylesLibrary";
+
+        public static ApplicationStylesLibrary Load()
+        {
+            StyleAssets.EnsureRegistered();
+            return Resources.Load<ApplicationStylesLibrary>(LibName);
+        }
+    }
+
+    public class DicesStylesLibrary : StylesLibrary<DicesStyle>
+    {
+        const string LibName = "DicesStylesLibrary";
+
+        public static DicesStylesLibrary Load()
+        {
+            StyleAssets.EnsureRegistered();
+            return Resources.Load<DicesStylesLibrary>(LibName);
+        }
+    }
+
+    public class ApplicationStylesPreviewLibrary
+    {
+        const string LibName = "ApplicationStylesPreviewLibrary";
+        public ApplicationStylePreview[] Styles = Array.Empty<ApplicationStylePreview>();
+
+        public static ApplicationStylesPreviewLibrary Load()
+        {
+            StyleAssets.EnsureRegistered();
+            return Resources.Load<ApplicationStylesPreviewLibrary>(LibName);
+        }
+
+        public ApplicationStylePreview GetByName(string findName)
+        {
+            if (string.IsNullOrEmpty(findName) || Styles == null) return null;
+            foreach (var p in Styles) if (p != null && p.StyleName == findName) return p;
+            return null;
+        }
+    }
+
+    /// <summary>Registers the style libraries, read from the style files under the assets folder.</summary>
+    public static class StyleAssets
+    {
+        public const string ApplicationFile = "styles/ApplicationStylesLibrary.json";
+        public const string DicesFile = "styles/DicesStylesLibrary.json";
+        static bool _registered;
+
+        public static void EnsureRegistered()
+        {
+            if (_registered) return;
+            _registered = true;
+            if (!Resources.Exists("ApplicationStylesLibrary")) Resources.RegisterAsset("ApplicationStylesLibrary", () => LoadApplication(ReadFile(ApplicationFile)));
+            if (!Resources.Exists("DicesStylesLibrary")) Resources.RegisterAsset("DicesStylesLibrary", () => LoadDices(ReadFile(DicesFile)));
+            if (!Resources.Exists("ApplicationStylesPreviewLibrary")) Resources.RegisterAsset("ApplicationStylesPreviewLibrary", () => Previews(ApplicationStylesLibrary.Load()));
+        }
+
+        static string ReadFile(string relative) => File.ReadAllText(Path.Combine(Resources.AssetsRoot, relative));
+
+        public static ApplicationStylesLibrary LoadApplication(string json)
+        {
+            using var doc = JsonDocument.Parse(json);
+            var styles = StyleJson.ReadStyles<ApplicationStyle>(doc.RootElement, ApplicationFile);
+            return Assemble(new ApplicationStylesLibrary(), styles, doc.RootElement, ApplicationFile);
+        }
+
+        public static DicesStylesLibrary LoadDices(string json)
+        {
+            using var doc = JsonDocument.Parse(json);
+            var styles = StyleJson.ReadStyles<DicesStyle>(doc.RootElement, DicesFile, (style, name) =>
+            {
+                style.DicesMaterial ??= new DiceMaterial();
+                style.DicesMaterial.Name ??= "dice-" + name;
+                style.Combinations = DiceArt.Sprites(name, style.DicesMaterial);
+            });
+            return Assemble(new DicesStylesLibrary(), styles, doc.RootElement, DicesFile);
+        }
+
+        static L Assemble<L, T>(L library, List<T> styles, JsonElement root, string file) where L : StylesLibrary<T> where T : StyleAsset
+        {
+            library.Styles = styles.ToArray();
+            var defaultName = root.TryGetProperty("Default", out var d) ? d.GetString() : null;
+            library.Default = library.GetByName(defaultName);
+            if (library.Default == null) Log.Error("Styles: " + file + " names no default style");
+            return library;
+        }
+
+        static ApplicationStylesPreviewLibrary Previews(ApplicationStylesLibrary library) => new ApplicationStylesPreviewLibrary
+        {
+            Styles = (library?.Styles ?? Array.Empty<ApplicationStyle>())
+                .Select(s => new ApplicationStylePreview { Name = "preview-" + s.Name, Preview = s.Preview, Price = s.Price, StyleName = s.Name })
+                .ToArray(),
+        };
+    }
+}

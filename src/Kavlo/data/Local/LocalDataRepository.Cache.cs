@@ -1,0 +1,296 @@
+using System.Collections;
+using Kavlo.Core.Data.Local.Entities;
+using Kavlo.Core.Data.Local.Entities.Embed;
+using Kavlo.Core.DB;
+using Kavlo.Runtime;
+using Quillbrook.LiveOps.Core.Data.Local.Entities;
+using Q = Kavlo.Core.Data.Local.SqlQueries.V1;
+
+namespace Kavlo.Core.Data.Local
+{
+    /// <summary>
+    /// The cache database half: every operation waits one frame, then runs all its statements in
+    /// that one step. Errors are logged; readers answer what they had read, writers stop.
+    /// </summary>
+    public sealed partial class LocalDataRepository : ILocalDataRepository
+    {
+        public const int ActualDBVersion = 4;
+
+        public TavlorinDbManager DbManager { get; }
+
+        public LocalDataRepository(TavlorinDbManager dbManager)
+        {
+            DbManager = dbManager;
+            UserBalanceState = new Vesk.Flow.Generic.DataSource<int>();
+            UserBalanceState.Accept(GetPlayerBalance());
+        }
+
+        int ActiveDBVersion
+        {
+            get => Kavlo.Runtime.PlayerPrefs.GetInt(PrefsKeys.ActiveDBVersion, 0);
+            set => Kavlo.Runtime.PlayerPrefs.SetInt(PrefsKeys.ActiveDBVersion, value);
+        }
+
+        bool DBInitialized
+        {
+            get => Kavlo.Runtime.PlayerPrefs.GetInt(PrefsKeys.DBInitialized, 0) == 1;
+            set => Kavlo.Runtime.PlayerPrefs.SetInt(PrefsKeys.DBInitialized, value ? 1 : 0);
+        }
+
+        public IEnumerator Initialize()
+        {
+            while (!DbManager.Initialized) yield return null;
+            ActivateDatabase();
+            yield return null;
+        }
+
+        void ActivateDatabase()
+        {
+            // A new, deleted or replaced file has no tables, whatever the stored flags say.
+            if (DbManager.IsFresh) DBInitialized = false;
+            int current = ActiveDBVersion;
+            if (current != ActualDBVersion)
+            {
+                bool handled = OnDBVersionChanged(current, ActualDBVersion);
+                ActiveDBVersion = ActualDBVersion;
+                if (!handled) Log.Warning("LocalDataRepo: db verstion diff not handled");
+            }
+            if (DBInitialized) { RestoreSalvage(); return; }
+            DBInitialized = InitializeDatabase();
+            ActiveDBVersion = ActualDBVersion;
+            if (!DBInitialized) Log.Warning("LocalDataRepo: db not initialized");
+            RestoreSalvage();
+        }
+
+        /// <summary>Rebuilds the schema; the level progress, whose only copy is here, is carried over.</summary>
+        bool OnDBVersionChanged(int current, int actual)
+        {
+            try
+            {
+                DbManager.InTransaction(() =>
+                {
+                    var progress = ReadProgressForCarryOver();
+                    DropAllTablesStatements();
+                    CreateAllTablesStatements();
+                    foreach (var row in progress) DbManager.Execute(Q.LiveEventLevelProgress.InsertOrReplace, row);
+                });
+                return true;
+            }
+            catch (Exception e)
+            {
+                Log.Error("LocalDataRepo: schema change " + current + " -> " + actual + " failed: " + e.Message);
+                return false;
+            }
+        }
+
+        List<object[]> ReadProgressForCarryOver()
+        {
+            try
+            {
+                var rows = DbManager.Query("SELECT LEVEL_ID, PROGRESS FROM LIVE_EVENT_LEVEL_PROGRESS;");
+                return rows.Where(r => r[0] is string).ToList();
+            }
+            catch
+            {
+                // No such table (first start) or another shape: nothing to carry over.
+                return new List<object[]>();
+            }
+        }
+
+        void RestoreSalvage()
+        {
+            var rows = DbManager.SalvagedLevelProgress;
+            if (rows == null) return;
+            try
+            {
+                DbManager.InTransaction(() =>
+                {
+                    foreach (var row in rows.Where(r => r[0] is string))
+                        DbManager.Execute(Q.LiveEventLevelProgress.InsertOrReplace, row);
+                });
+                DbManager.TakeSalvage();
+            }
+            catch (Exception e)
+            {
+                Log.Error("LocalDataRepo: can't restore rescued level progress: " + e.Message);
+            }
+        }
+
+        public void DropAllTables() => DbManager.InTransaction(DropAllTablesStatements);
+
+        void DropAllTablesStatements()
+        {
+            DbManager.Execute(Q.Users.DropTable);
+            DbManager.Execute(Q.Achievements.DropTable);
+            DbManager.Execute(Q.Leaderboards.DropTable);
+            DbManager.Execute(Q.LeaderboardsUsers.DropTable);
+            DbManager.Execute(Q.LiveEventLevelProgress.DropTable);
+        }
+
+        void CreateAllTablesStatements()
+        {
+            DbManager.Execute(Q.Users.CreateTable);
+            DbManager.Execute(Q.Achievements.CreateTable);
+            DbManager.Execute(Q.Leaderboards.CreateTable);
+            DbManager.Execute(Q.LeaderboardsUsers.CreateTable);
+            DbManager.Execute(Q.LiveEventLevelProgress.CreateTable);
+        }
+
+        public bool InitializeDatabase()
+        {
+            try
+            {
+                DbManager.InTransaction(CreateAllTablesStatements);
+                return true;
+            }
+            catch (Exception e)
+            {
+                Log.Error("LocalDataRepo: can't create tables: " + e.Message);
+                return false;
+            }
+        }
+
+        public IEnumerator GetPlayerProfile(string remoteId, Action<UserEntity> callback)
+        {
+            yield return null;
+            UserEntity user = null;
+            try
+            {
+                var rows = DbManager.Query(Q.Users.SelectByID, remoteId);
+                if (rows.Count > 0) user = UserEntity.FromDataRow(rows[0]);
+            }
+            catch (Exception e) { LogError("GetPlayerProfile", e); user = null; }
+            callback?.Invoke(user);
+        }
+
+        public IEnumerator GetPlayerAchievements(string remoteId, Action<List<AchievementEntity>> callback)
+        {
+            yield return null;
+            List<AchievementEntity> result = null;
+            try
+            {
+                var rows = DbManager.Query(Q.Achievements.SelectByOwnerID, remoteId);
+                if (rows.Count > 0)
+                {
+                    result = new List<AchievementEntity>(rows.Count);
+                    foreach (var row in rows) result.Add(AchievementEntity.FromDataRow(row));
+                }
+            }
+            catch (Exception e) { LogError("GetPlayerAchievements", e); }
+            callback?.Invoke(result);
+        }
+
+        public IEnumerator SetPlayerProfile() => throw new NotImplementedException();
+        public IEnumerator SetPlayerAchievements() => throw new NotImplementedException();
+
+        public IEnumerator GetLeaderboard(string id, Action<LeaderboardEntity, List<LeaderboardUserEntity>> callback)
+        {
+            yield return null;
+            LeaderboardEntity board = null;
+            var members = new List<LeaderboardUserEntity>();
+            List<object[]> boardRows = null, memberRows = null;
+            try
+            {
+                boardRows = DbManager.Query(Q.Leaderboards.SelectByID, id);
+                memberRows = DbManager.Query(Q.LeaderboardsUsers.InnerJoinUsesByLeaderboardID, id);
+            }
+            catch (Exception e) { LogError("GetLeaderboard", e); boardRows = null; }
+            if (boardRows != null && boardRows.Count > 0)
+            {
+                try
+                {
+                    board = LeaderboardEntity.FromDataRow(boardRows[0]);
+                    foreach (var row in memberRows) members.Add(LeaderboardUserEntity.FromDataRow(row));
+                }
+                catch (Exception e) { LogError("GetLeaderboard", e); }
+            }
+            callback?.Invoke(board, members);
+        }
+
+        public IEnumerator SaveLeaderboardData(LeaderboardEntity leaderboard, List<UserEntity> users, List<LeaderboardUsersCrossRefEntity> crossRefs)
+        {
+            if (leaderboard == null || string.IsNullOrEmpty(leaderboard.Id))
+            {
+                Log.Warning("SaveLeaderboardData called with null leaderobard id!");
+                yield break;
+            }
+            yield return null;
+            try
+            {
+                DbManager.InTransaction(() =>
+                {
+                    DbManager.Execute(Q.LeaderboardsUsers.DeleteAllByLeaderboardID, leaderboard.Id);
+                    DbManager.Execute(Q.Leaderboards.InsertOrReplace, leaderboard.InsertArgs);
+                    if (users != null) foreach (var u in users) DbManager.Execute(Q.Users.InsertOrReplace, u.InsertArgs);
+                    if (crossRefs != null) foreach (var c in crossRefs) DbManager.Execute(Q.LeaderboardsUsers.InsertOrReplace, c.InsertArgs);
+                });
+            }
+            catch (Exception e) { LogError("SaveLeaderboardData", e); }
+        }
+
+        public IEnumerator SaveUserData(UserEntity user)
+        {
+            if (user == null || string.IsNullOrEmpty(user.ID))
+            {
+                Log.Warning("SaveUserData called with null user id!");
+                yield break;
+            }
+            yield return null;
+            try { DbManager.Execute(Q.Users.InsertOrReplace, user.InsertArgs); }
+            catch (Exception e) { LogError("SaveUserData", e); }
+        }
+
+        public IEnumerator SaveAchievements(string userId, List<AchievementEntity> achievements)
+        {
+            yield return null;
+            if (string.IsNullOrEmpty(userId) || achievements == null)
+            {
+                Log.Warning("ILocalDataRepository.SaveAchievements called with null user id");
+                yield break;
+            }
+            try
+            {
+                DbManager.InTransaction(() =>
+                {
+                    DbManager.Execute(Q.Achievements.DeleteByOwnerID, userId);
+                    foreach (var a in achievements) DbManager.Execute(Q.Achievements.InsertOrReplace, a.InsertArgs);
+                });
+            }
+            catch (Exception e) { LogError("SaveAchievements", e); }
+        }
+
+        public IEnumerator GetLiveEventLevelProgress(Action<List<LiveEventLevelProgressEntity>> callback)
+        {
+            yield return null;
+            List<LiveEventLevelProgressEntity> result = null;
+            try
+            {
+                var rows = DbManager.Query(Q.LiveEventLevelProgress.SelectAll);
+                if (rows.Count > 0)
+                {
+                    result = new List<LiveEventLevelProgressEntity>(rows.Count);
+                    foreach (var row in rows) result.Add(LiveEventLevelProgressEntity.FromDataRow(row));
+                }
+            }
+            catch (Exception e) { LogError("GetLiveEventLevelProgress", e); }
+            callback?.Invoke(result);
+        }
+
+        public IEnumerator SaveLiveEventLevelProgress(LiveEventLevelProgressEntity levelProgress)
+        {
+            yield return null;
+            if (levelProgress == null)
+            {
+                Log.Warning("ILocalDataRepository.SaveLiveEventLevelProgress called with null levelProgress");
+                yield break;
+            }
+            try
+            {
+                DbManager.InTransaction(() => DbManager.Execute(Q.LiveEventLevelProgress.InsertOrReplace, levelProgress.InsertArgs));
+            }
+            catch (Exception e) { LogError("SaveLiveEventLevelProgress", e); }
+        }
+
+        static void LogError(string operation, Exception e) => Log.Error("LocalDataRepo: " + operation + " failed: " + e);
+    }
+}

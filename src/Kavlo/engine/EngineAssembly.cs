@@ -1,1 +1,0 @@
-namespace Kavlo.Game { internal static class EngineAssembly { } }

@@ -1,0 +1,105 @@
+using Kavlo.Core.Internal;
+using Kavlo.Runtime;
+using System.Numerics;
+using Kavlo.Runtime.UI;
+using Vesk.Scenes;
+
+namespace Kavlo.Scenes
+{
+    /// <summary>The game's scenes by build index and name, built in code.</summary>
+    public static class SceneRegistry
+    {
+        public const string EntryScene = "Entry";
+        public const string LauncherScene = "Launcher";
+
+        public static void RegisterAll(SceneManager scenes)
+        {
+            scenes.Register(0, EntryScene, BuildEntry);
+            scenes.Register(1, LauncherScene, BuildLauncher);
+        }
+
+        /// <summary>Registers the scenes and loads scene 0, which starts the application.</summary>
+        public static SceneLoadOp Boot(SceneManager scenes)
+        {
+            RegisterAll(scenes);
+            return scenes.LoadScene(0, LoadSceneMode.Single);
+        }
+
+        static void BuildEntry(Scene scene)
+        {
+            new Node("ApplicationEnterPoint").AddComponent<ApplicationEnterPoint>();
+        }
+
+        static void BuildLauncher(Scene scene)
+        {
+            var root = new Node("Launcher");
+            root.AddComponent<LoadingScreen>();
+            LoadingScreen.BuildView(root);
+        }
+    }
+
+    /// <summary>Scene 1 until the launcher screen exists: a plain loading screen with the game's name.</summary>
+    [VeskScene(SceneRegistry.LauncherScene)]
+    public class LoadingScreen : SceneController
+    {
+        public const string Title = "Kavlo";
+        public const string Subtitle = "Loading…";
+
+        Image[] _dots;
+
+        /// <summary>A portrait canvas: backdrop, the game's name, a row of dice pips that pulse while loading.</summary>
+        public static void BuildView(Node root)
+        {
+            var canvasNode = new Node("Canvas", root);
+            canvasNode.AddComponent<Canvas>();
+            var scaler = canvasNode.AddComponent<CanvasScaler>();
+            scaler.ReferenceResolution = new Vector2(1080, 1920);
+            scaler.Mode = ScaleMode.Expand;
+
+            var bg = new Node("Background", canvasNode);
+            bg.RectTransform.Stretch();
+            bg.AddComponent<Image>().Color = Color.Hex("#14213D");
+
+            var title = new Node("Title", canvasNode);
+            title.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(1000, 260));
+            var t = title.AddComponent<Text>();
+            t.Value = Title;
+            t.FontSize = 200;
+            t.FontStyle = FontStyle.Bold;
+            t.Alignment = TextAnchor.MiddleCenter;
+            t.Color = Color.Hex("#FCA311");
+
+            var sub = new Node("Subtitle", canvasNode);
+            sub.RectTransform.Place(new Vector2(0.5f, 0.36f), new Vector2(1000, 90));
+            var st = sub.AddComponent<Text>();
+            st.Value = Subtitle;
+            st.FontSize = 56;
+            st.Alignment = TextAnchor.MiddleCenter;
+            st.Color = Color.Hex("#E5E5E5");
+
+            var row = new Node("Dots", canvasNode);
+            row.RectTransform.Place(new Vector2(0.5f, 0.45f), new Vector2(5 * 90, 60));
+            var screen = root.GetComponent<LoadingScreen>();
+            screen._dots = new Image[5];
+            for (int i = 0; i < 5; i++)
+            {
+                var d = new Node("Dot" + i, row);
+                d.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(50, 50), new Vector2(20 + i * 90, 0), new Vector2(0, 0.5f));
+                var img = d.AddComponent<Image>();
+                img.Color = Color.White;
+                screen._dots[i] = img;
+            }
+        }
+
+        protected override void Update()
+        {
+            if (_dots == null) return;
+            float t = Time.RealtimeSinceStartup * 3f;
+            for (int i = 0; i < _dots.Length; i++)
+            {
+                float a = 0.35f + 0.65f * MathF.Max(0f, MathF.Sin(t - i * 0.6f));
+                _dots[i].Color = new Color(1f, 1f, 1f, a);
+            }
+        }
+    }
+}

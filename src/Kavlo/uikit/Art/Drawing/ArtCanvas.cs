@@ -1,0 +1,126 @@
+using System.Numerics;
+using Kavlo.Runtime;
+
+namespace Kavlo.UI.Art.Drawing
+{
+    /// <summary>How a point of a shape is coloured.</summary>
+    public delegate Color Paint(Vector2 p);
+
+    public static class Paints
+    {
+        public static Paint Solid(Color c) => _ => c;
+        public static Paint Solid(string hex) => Solid(Color.Hex(hex));
+
+        /// <summary>From c0 at (x0, y0) to c1 at (x1, y1).</summary>
+        public static Paint Linear(float x0, float y0, float x1, float y1, Color c0, Color c1)
+        {
+            var a = new Vector2(x0, y0); var d = new Vector2(x1 - x0, y1 - y0);
+            float dd = MathF.Max(1e-6f, Vector2.Dot(d, d));
+            return p => Color.Lerp(c0, c1, Vector2.Dot(p - a, d) / dd);
+        }
+
+        public static Paint Linear(float x0, float y0, float x1, float y1, string c0, string c1) => Linear(x0, y0, x1, y1, Color.Hex(c0), Color.Hex(c1));
+
+        /// <summary>Top-to-bottom gradient between two heights.</summary>
+        public static Paint Vertical(float y0, float y1, string c0, string c1) => Linear(0, y0, 0, y1, Color.Hex(c0), Color.Hex(c1));
+
+        public static Paint Radial(float cx, float cy, float r, Color inner, Color outer)
+        {
+            var c = new Vector2(cx, cy);
+            return p => Color.Lerp(inner, outer, Vector2.Distance(p, c) / r);
+        }
+
+        public static Paint Radial(float cx, float cy, float r, string inner, string outer) => Radial(cx, cy, r, Color.Hex(inner), Color.Hex(outer));
+    }
+
+    /// <summary>
+    /// A drawing surface in design units (y down) mapped onto a pixel grid; shapes are painted with
+    /// one-pixel anti-aliased edges and composed source-over in premultiplied colour.
+    /// </summary>
+    public sealed class ArtCanvas
+    {
+        public readonly int PixelWidth, PixelHeight;
+        public readonly float Width, Height;
+        readonly float _scale; // pixels per design unit
+        readonly Vector4[] _px; // premultiplied RGBA
+
+        public ArtCanvas(int pixelWidth, int pixelHeight, float width = 100, float height = 100)
+        {
+            PixelWidth = pixelWidth; PixelHeight = pixelHeight; Width = width; Height = height;
+            _scale = MathF.Min(pixelWidth / width, pixelHeight / height);
+            _px = new Vector4[pixelWidth * pixelHeight];
+        }
+
+        /// <summary>One pixel in design units.</summary>
+        public float Pixel => 1f / _scale;
+
+        public ArtCanvas Fill(Shape s, string hex, float opacity = 1) => Fill(s, Paints.Solid(hex), opacity);
+        public ArtCanvas Fill(Shape s, Color c, float opacity = 1) => Fill(s, Paints.Solid(c), opacity);
+
+        public ArtCanvas Fill(Shape s, Paint paint, float opacity = 1) => Cover(s, paint, opacity, softness: 0);
+
+        /// <summary>A soft, blurred copy of the shape: drop shadows and glows.</summary>
+        public ArtCanvas Shadow(Shape s, Color c, float blur, float dx = 0, float dy = 0)
+            => Cover(s.Move(dx, dy), Paints.Solid(c), 1, blur);
+
+        public ArtCanvas Shadow(Shape s, string hex, float opacity, float blur, float dx = 0, float dy = 0)
+            => Shadow(s, Color.Hex(hex).WithAlpha(opacity), blur, dx, dy);
+
+        /// <summary>Paints inside `clip` only (inner shadows, gloss, patterns).</summary>
+        public ArtCanvas FillClipped(Shape s, Shape clip, Paint paint, float opacity = 1) => Fill(s & clip, paint, opacity);
+
+        ArtCanvas Cover(Shape s, Paint paint, float opacity, float softness)
+        {
+            float px = Pixel;
+            float soft = MathF.Max(px, softness);
+            var b = s.Bounds.Expand(soft + px);
+            int x0 = Math.Max(0, (int)MathF.Floor(Clamp(b.X0) * _scale));
+            int y0 = Math.Max(0, (int)MathF.Floor(ClampY(b.Y0) * _scale));
+            int x1 = Math.Min(PixelWidth - 1, (int)MathF.Ceiling(Clamp(b.X1) * _scale));
+            int y1 = Math.Min(PixelHeight - 1, (int)MathF.Ceiling(ClampY(b.Y1) * _scale));
+            for (int y = y0; y <= y1; y++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    var p = new Vector2((x + 0.5f) / _scale, (y + 0.5f) / _scale);
+                    float d = s.Distance(p);
+                    float cov = softness > 0 ? SmoothStep(soft, -soft, d) : Math.Clamp(0.5f - d / px, 0, 1);
+                    if (cov <= 0) continue;
+                    var c = paint(p);
+                    float a = Math.Clamp(c.A * cov * opacity, 0, 1);
+                    if (a <= 0) continue;
+                    ref var dst = ref _px[y * PixelWidth + x];
+                    var src = new Vector4(c.R * a, c.G * a, c.B * a, a);
+                    dst = src + dst * (1 - a);
+                }
+            }
+            return this;
+        }
+
+        float Clamp(float v) => float.IsNegativeInfinity(v) ? 0 : float.IsPositiveInfinity(v) ? PixelWidth / _scale : v;
+        float ClampY(float v) => float.IsNegativeInfinity(v) ? 0 : float.IsPositiveInfinity(v) ? PixelHeight / _scale : v;
+
+        static float SmoothStep(float e0, float e1, float x)
+        {
+            float t = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
+            return t * t * (3 - 2 * t);
+        }
+
+        /// <summary>The picture as a texture (straight alpha).</summary>
+        public Texture2D ToTexture(string name)
+        {
+            var tex = new Texture2D(PixelWidth, PixelHeight, name);
+            for (int i = 0; i < _px.Length; i++)
+            {
+                var v = _px[i];
+                if (v.W <= 0) { tex.Pixels[i] = default; continue; }
+                float inv = 1f / v.W;
+                tex.Pixels[i] = new Color32(B(v.X * inv), B(v.Y * inv), B(v.Z * inv), B(v.W));
+            }
+            tex.Apply();
+            return tex;
+        }
+
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    }
+}

@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Runs every test project; the window tests run on a virtual screen of their own.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+  for n in $(seq 90 130); do
+    [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
+    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+    xvfb_pid=$!
+    trap 'kill $xvfb_pid 2>/dev/null || true' EXIT
+    export DISPLAY=":$n"
+    for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    break
+  done
+fi
+
+dotnet build Kavlo.slnx -c Release -nologo -v q
+status=0
+for proj in tests/*/*.csproj; do
+  dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=minimal" || status=1
+done
+exit $status

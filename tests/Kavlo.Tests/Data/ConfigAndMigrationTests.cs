@@ -1,0 +1,152 @@
+using Kavlo.Core.Data.Local;
+using Kavlo.Core.Migration;
+using Kavlo.Runtime;
+using App = Kavlo.Config.Application;
+
+namespace Kavlo.Tests.Data
+{
+    public class ConfigAndMigrationTests : IDisposable
+    {
+        public ConfigAndMigrationTests() { PlayerPrefs.Store = PrefsStore.InMemory(); }
+        public void Dispose() { PlayerPrefs.Store = PrefsStore.InMemory(); }
+
+        [Fact]
+        public void FreshStoreReadsTheBuiltInDefaults()
+        {
+            Config.Accept(null);
+            Config.Accept(new Dictionary<string, string>());
+            Assert.Equal((500, 100, 50, 100, 3600, 3, 35000, 0, 500), (App.StartBalance, App.BalanceBaseValue, App.BonusRollPrice, App.ReRollPrice,
+                App.RewardIntervalResetTime, App.DailyGiftAdMultiplierValue, App.TurnTime, App.GameMode, App.LiveEventBaseRewardValue));
+            Assert.Equal((true, true, true, false, false, false, false), (App.TutorialEnabled, App.SoundsEnabled, App.MusicEnabled,
+                App.VibrationEnabled, App.AutoOfflineMode, App.DarkZoneEnabled, App.EcoModeEnabled));
+            Assert.Equal(("solo;triples;classic", "600-1200", "default", "cv-1"), (App.MainMenuOrder, App.AITurnTime, App.CohortName, App.ConfigVersion));
+            Assert.Null(App.ApplicationStyle);
+            Assert.Equal(new[] { 150, 200, 250, 500 }, App.RewardCoinValues);
+            Assert.False(Config.Meta.RemoteAppVersion.IsValid);
+            Assert.Empty(PlayerPrefs.Store.Keys);
+        }
+
+        [Theory]
+        [InlineData("turn_time", "abc", "tca-c-turn-time-key", 0)]
+        [InlineData("turn_time", " -12 ", "tca-c-turn-time-key", -12)]
+        [InlineData("start_balance", "99999999999", "tca-c-start-balance", 0)]
+        [InlineData("tutorial_enabled", "true", "tutorial_enabled", 0)]
+        [InlineData("tutorial_enabled", "1", "tutorial_enabled", 1)]
+        [InlineData("app_default_game_mode", "online-offline", "tca-c-game-mode", 0)]
+        [InlineData("app_default_game_mode", "online", "tca-c-game-mode", 1)]
+        [InlineData("app_default_game_mode", "Online", "tca-c-game-mode", -1)]
+        [InlineData("app_default_game_mode", "offline", "tca-c-game-mode", -1)]
+        public void AcceptParsesIntegersAndSwitches(string remoteKey, string text, string storedKey, int stored)
+        {
+            Config.Accept(new Dictionary<string, string> { [remoteKey] = text, ["unknown_key"] = "5" });
+            Assert.Equal(stored, PlayerPrefs.GetInt(storedKey, 12345));
+            Assert.False(PlayerPrefs.HasKey("unknown_key"));
+        }
+
+        [Theory]
+        [InlineData("100;200;300", "150,200,250,500")]
+        [InlineData("100;x;300;400", "100,0,300,400")]
+        [InlineData("1;2;3;4;5", "150,200,250,500")]
+        public void RewardLadderNeedsExactlyFourPieces(string text, string expected)
+        {
+            Config.Accept(new Dictionary<string, string> { ["reward_coin_values"] = text });
+            Assert.Equal(expected, string.Join(",", App.RewardCoinValues));
+        }
+
+        [Fact]
+        public void TextsAreStoredAsTheyComeAndTheCohortOnlyOnce()
+        {
+            Config.Accept(new Dictionary<string, string> { ["cohort_name"] = "a", ["main_menu_order"] = "", ["app_default_app_style"] = "night" });
+            Config.Accept(new Dictionary<string, string> { ["cohort_name"] = "b" });
+            Assert.Equal(("a", "", "night"), (App.CohortName, App.MainMenuOrder, App.ApplicationStyle));
+        }
+
+        [Fact]
+        public void AppVersionRecordRoundTripsAndBrokenJsonKeepsTheStoredOne()
+        {
+            Config.Accept(new Dictionary<string, string> { ["app_version_info"] =
+                "{\"AndroidVersion\":{\"VersionCode\":7,\"VersionName\":\"1.7\",\"Required\":\"1\"},\"iOSVersion\":{\"VersionCode\":7,\"VersionName\":\"1.7\",\"Required\":\"0\"}}" });
+            using var log = new LogRecorder();
+            Config.Accept(new Dictionary<string, string> { ["app_version_info"] = "{not json", ["turn_time"] = "9" });
+            var info = Config.Meta.RemoteAppVersion;
+            Assert.True(info.IsValid);
+            Assert.True(info.CurrentPlatform.IsRequired);
+            Assert.Equal(9, App.TurnTime);
+            Assert.True(log.Contains(LogLevel.Warning, "unreadable app_version_info"));
+        }
+
+        [Fact]
+        public void WrongTypedStoredValuesReadAsDefaults()
+        {
+            PlayerPrefs.SetString(App.TurnTimeKey, "35");
+            PlayerPrefs.SetInt(App.AITurnTimeKey, 5);
+            PlayerPrefs.SetString(Config.Meta.AppVersionInfoKey, "][");
+            Assert.Equal((35000, "600-1200"), (App.TurnTime, App.AITurnTime));
+            Assert.False(Config.Meta.RemoteAppVersion.IsValid);
+        }
+
+        [Fact]
+        public void DiagnosticBlocksStartWithTwoBreaksAndTheirHeader()
+        {
+            Assert.StartsWith("\n\n__APP INFO__\n[version] ", Config.Meta.ApplicationInfo);
+            Assert.EndsWith("[orientation] Portrait", Config.Meta.ScreenInfo);
+            Assert.Equal("NightOfMuseum", Config.Immutable.LiveEventID);
+            Assert.StartsWith("https://", Config.Immutable.PrivacyPolicyURL);
+        }
+
+        sealed class Recorder : IRetentionRecorder
+        {
+            public List<int> N = new(), R = new(), S = new();
+            public List<string> E = new();
+            public void WriteNDays(List<int> d) => N.AddRange(d);
+            public void WriteRDays(List<int> d) => R.AddRange(d);
+            public void WriteSDays(List<int> d) => S.AddRange(d);
+            public void WriteEvents(List<string> e) => E.AddRange(e);
+        }
+
+        [Fact]
+        public void MigrationCarriesOldValuesOverOnce()
+        {
+            using var folder = new DataFolder();
+            using var h = folder.Start();
+            var repo = Frames.Repository(h);
+            PlayerPrefs.SetInt("GameSession-Idn_day_7", 1);
+            PlayerPrefs.SetInt("GameSession-Ids_day_30", 1);
+            PlayerPrefs.SetInt("GameSession-Id15EndGame_BeforeD8", 1);
+            PlayerPrefs.SetInt("application-user-wins-count", int.MaxValue);
+            PlayerPrefs.SetInt("application-user-loses-count", 4);
+            PlayerPrefs.SetInt("user-app-first-open-time", 1700000000);
+            var rec = new Recorder();
+            new MigrationManager(null, repo, rec).Migrate();
+            Assert.Equal((new[] { 7 }, new int[0], new[] { 30 }), (rec.N.ToArray(), rec.R.ToArray(), rec.S.ToArray()), new TupleOfArrays());
+            Assert.Equal(new[] { "15EndGame_BeforeD8" }, rec.E);
+            Assert.Equal((int.MaxValue, 1700000000), (repo.AGetTotalGames(), repo.GetAppFirstOpenTime()));
+            Assert.Equal(2, PlayerPrefs.GetInt("tcm-mm-app-version"));
+            repo.ASetTotalGames(3);
+            new MigrationManager(null, repo, rec).Migrate();
+            Assert.Equal(3, repo.AGetTotalGames());
+            Assert.True(PlayerPrefs.HasKey("application-user-wins-count"));
+        }
+
+        sealed class TupleOfArrays : IEqualityComparer<(int[], int[], int[])>
+        {
+            public bool Equals((int[], int[], int[]) a, (int[], int[], int[]) b) => a.Item1.SequenceEqual(b.Item1) && a.Item2.SequenceEqual(b.Item2) && a.Item3.SequenceEqual(b.Item3);
+            public int GetHashCode((int[], int[], int[]) obj) => 0;
+        }
+
+        [Fact]
+        public void FailedMigrationIsLoggedAndNotRepeated()
+        {
+            using var log = new LogRecorder();
+            new MigrationManager(null, null, new Recorder()).Migrate();
+            Assert.True(log.Contains(LogLevel.Error, "MigrationManager: migration to 2 failed"));
+            Assert.Equal(2, PlayerPrefs.GetInt("tcm-mm-app-version"));
+        }
+
+        [Theory]
+        [InlineData(int.MinValue, 2147483648L)]
+        [InlineData(-5, 5L)]
+        [InlineData(int.MaxValue, 2147483647L)]
+        public void GuestNumbersAreNeverNegative(int hash, long expected) => Assert.Equal(expected, GuestName.NonNegative(hash));
+    }
+}

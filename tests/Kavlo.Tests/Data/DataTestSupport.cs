@@ -1,0 +1,105 @@
+using System.Collections;
+using Kavlo.Core.Data;
+using Kavlo.Core.Data.Remote;
+using Kavlo.Core.Data.Remote.Model;
+using Kavlo.Runtime;
+
+namespace Kavlo.Tests.Data
+{
+    /// <summary>An engine over a data folder that outlives it, so a second engine can restart over the same files.</summary>
+    public sealed class DataFolder : IDisposable
+    {
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kavlo-data-test-" + Guid.NewGuid().ToString("N"));
+        public DataFolder() { Directory.CreateDirectory(Path); }
+        public HeadlessHost Start() => new HeadlessHost(new EngineOptions { DataDir = Path });
+        public void Dispose() { try { Directory.Delete(Path, true); } catch { } }
+    }
+
+    public sealed class TaskHost : Component { }
+
+    public static class Frames
+    {
+        /// <summary>Runs a frame task on its own host until it ends; returns the frames it took.</summary>
+        public static int Run(HeadlessHost host, IEnumerator task, int maxFrames = 600)
+        {
+            var node = new Node("task-host");
+            var runner = node.AddComponent<TaskHost>();
+            var handle = runner.StartTask(task);
+            int frames = 0;
+            while (handle != null && handle.IsRunning)
+            {
+                if (frames++ >= maxFrames) throw new TimeoutException("frame task did not end");
+                host.Step();
+            }
+            EngineObject.DestroyImmediate(node);
+            return frames;
+        }
+
+        /// <summary>A repository over the cache in the engine's data folder and the given remote half.</summary>
+        public static GameDataRepository Repository(HeadlessHost host, IRemoteDataRepository remote = null)
+        {
+            var offline = new OfflineRemoteDataRepository();
+            var repo = GameDataRepository.Create(remote ?? offline, offline);
+            Run(host, repo.Initialize());
+            return repo;
+        }
+    }
+
+    /// <summary>A backend double whose answers the test scripts; each answers at once, as a logged-in backend would later.</summary>
+    public sealed class ScriptedRemote : IRemoteDataRepository
+    {
+        public string UserId;
+        public BackendPlayerProfile Profile;
+        public string OwnerId;
+        public List<BackendInventoryItem> Items;
+        public Dictionary<string, BackendLeaderboardResult> Boards = new();
+        public Dictionary<string, BackendLeaderboardAroundPlayerResult> Around = new();
+        public readonly List<Dictionary<string, int>> PostedStatistics = new();
+        public readonly List<string> ProfileRequests = new();
+        public int DelayFrames;
+
+        public string GetRemoteUserID() => UserId;
+        public IEnumerator Initialize() { yield break; }
+
+        IEnumerator Delay() { for (int i = 0; i < DelayFrames; i++) yield return null; }
+
+        public IEnumerator GetPlayerProfile(string userId, Action<BackendPlayerProfile> callback)
+        {
+            ProfileRequests.Add(userId);
+            yield return Delay();
+            callback?.Invoke(Profile);
+        }
+
+        public IEnumerator GetPlayerAchievements(string userId, Action<string, List<BackendInventoryItem>> callback)
+        {
+            yield return Delay();
+            callback?.Invoke(OwnerId ?? userId, Items);
+        }
+
+        public IEnumerator AppendPlayerStatistics(Dictionary<string, int> stats) { PostedStatistics.Add(stats); yield break; }
+        public IEnumerator SetPlayerName(string name) { yield break; }
+        public IEnumerator SetPlayerAvatar(string url) { yield break; }
+
+        public IEnumerator GetLeaderboard(string name, Action<BackendLeaderboardResult> callback)
+        {
+            yield return Delay();
+            callback?.Invoke(Boards.TryGetValue(name, out var b) ? b : null);
+        }
+
+        public IEnumerator GetLeaderboardAroundPlayer(string name, Action<BackendLeaderboardAroundPlayerResult> callback)
+        {
+            yield return Delay();
+            callback?.Invoke(Around.TryGetValue(name, out var b) ? b : null);
+        }
+
+        public static BackendPlayerProfile Player(string id, string name, int score = 0) => new BackendPlayerProfile
+        {
+            PlayerId = id, DisplayName = name, AvatarUrl = "https://a/" + id,
+            Locations = new List<BackendLocation> { new BackendLocation { CountryCode = "DE" } },
+            Statistics = new List<BackendStatistic> { new BackendStatistic { Name = "Score", Value = score } },
+        };
+
+        public static BackendLeaderboardEntry Entry(string id, int position, int value) =>
+            new BackendLeaderboardEntry { PlayerId = id, DisplayName = id, Position = position, StatValue = value, Profile = Player(id, "n-" + id, value) };
+    }
+}

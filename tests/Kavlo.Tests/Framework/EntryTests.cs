@@ -1,0 +1,32 @@
+using Kavlo.Core.Internal;
+using Kavlo.Runtime;
+using Kavlo.Scenes;
+using Vesk;
+using Vesk.Threads;
+
+namespace Kavlo.Tests.Framework
+{
+    public class EntryTests : HostedTest
+    {
+        [Fact]
+        public void Entry_scene_builds_the_application_and_replaces_itself_with_the_launcher()
+        {
+            Application.TargetFrameRate = 30;
+            var scenes = Host.Engine.Scenes;
+            SceneRegistry.Boot(scenes);
+            Host.Step();
+            Assert.IsType<KavloApplication>(VeskApplication.Instance);
+            Assert.Same(KavloApplication.Instance, VeskApplication.Instance);
+            Assert.NotNull(VeskApplication.ViewModelsStorage);
+            Assert.Equal(60, Application.TargetFrameRate);
+            Assert.True(MainThreadDispatcher.MainInstance.Alive());
+
+            Assert.True(Host.StepUntil(() => scenes.GetActiveScene().Name == SceneRegistry.LauncherScene, 10));
+            Host.Step();
+            Assert.Null(scenes.GetSceneByName(SceneRegistry.EntryScene));
+            Assert.NotNull(scenes.GetActiveScene().FindRootComponent<LoadingScreen>());
+            Assert.True(MainThreadDispatcher.MainInstance.Alive());
+            Assert.Equal(1, scenes.GetActiveScene().BuildIndex);
+        }
+    }
+}
