@@ -23,7 +23,7 @@ namespace Kavlo.Runtime.Raylib
         const int VerticesPerChunk = 3 * 1024;
         const int MeasureBaseSize = 64;
 
-        sealed class GpuTexture { public RTexture Texture; public int Version = -1; public bool Smooth; }
+        sealed class GpuTexture { public RTexture Texture; public int Version = -1; public bool Smooth; public RaylibRenderer Owner; }
 
         readonly Dictionary<(string, int), RFont> _fonts = new();
         readonly List<Rect> _clips = new List<Rect>(8);
@@ -108,9 +108,10 @@ namespace Kavlo.Runtime.Raylib
 
         RTexture Upload(Texture2D t)
         {
-            if (t.NativeHandle is not GpuTexture g)
+            // A handle from another renderer (an earlier window) is stale: upload again.
+            if (t.NativeHandle is not GpuTexture g || g.Owner != this)
             {
-                g = new GpuTexture();
+                g = new GpuTexture { Owner = this };
                 t.NativeHandle = g;
             }
             if (g.Version != t.Version || g.Texture.Id == 0)

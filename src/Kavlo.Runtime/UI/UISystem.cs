@@ -44,7 +44,8 @@ namespace Kavlo.Runtime.UI
         {
             Attach(Engine.Current);
             if (Canvases.Contains(c)) return;
-            c.Sequence = ++_sequence;
+            // Order among equal sort orders is the first activation: re-enabling keeps a canvas's place.
+            if (c.Sequence == 0) c.Sequence = ++_sequence;
             Canvases.Add(c);
             SortDirty = true;
             Engine.Current?.MarkLayoutDirty();
