@@ -68,6 +68,24 @@ namespace Kavlo.Tests.Runtime.UI
             Assert.Equal(new[] { "row2" }, clicks);
         }
 
+        [Theory]
+        [InlineData(false, true)]
+        [InlineData(true, false)]
+        public void ScrollAxisFlagsLockTheOtherAxis(bool horizontal, bool vertical)
+        {
+            using var ui = new UIFixture();
+            var sr = MakeList(ui, new List<string>());
+            sr.Content.SizeDelta = new Vector2(400, sr.Content.SizeDelta.Y); // wider than the view too
+            sr.Content.Node.GetComponent<ContentSizeFitter>().HorizontalFit = FitMode.Unconstrained;
+            ui.Host.Step();
+            sr.Horizontal = horizontal; sr.Vertical = vertical; sr.Inertia = false; sr.MovementType = MovementType.Unrestricted;
+            var start = sr.Content.AnchoredPosition;
+            ui.Host.Drag(UIFixture.Screen(0, 0), UIFixture.Screen(-60, 60), steps: 3);
+            var moved = sr.Content.AnchoredPosition - start;
+            Assert.Equal(horizontal, moved.X != 0);
+            Assert.Equal(vertical, moved.Y != 0);
+        }
+
         [Fact]
         public void ReleasedDragsCoastWithInertiaAndClampAtTheEnds()
         {
