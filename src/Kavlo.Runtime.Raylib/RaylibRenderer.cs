@@ -21,8 +21,9 @@ namespace Kavlo.Runtime.Raylib
     {
         const int RlTriangles = 0x0004;
         const int VerticesPerChunk = 3 * 1024;
+        const int MeasureBaseSize = 64;
 
-        sealed class GpuTexture { public RTexture Texture; public int Version = -1; public bool Smooth; }
+        sealed class GpuTexture { public RTexture Texture; public int Version = -1; public bool Smooth; public RaylibRenderer Owner; }
 
         readonly Dictionary<(string, int), RFont> _fonts = new();
         readonly List<Rect> _clips = new List<Rect>(8);
@@ -64,6 +65,8 @@ namespace Kavlo.Runtime.Raylib
         {
             _inFrame = true;
             _clips.Clear();
+            int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+            if (w > 0 && h > 0) { Width = w; Height = h; }
             // Meshes from widgets wind either way; draw both faces.
             Rlgl.DisableBackfaceCulling();
             RL.ClearBackground(ToR(clear.ToColor32()));
@@ -79,8 +82,9 @@ namespace Kavlo.Runtime.Raylib
             {
                 int end = Math.Min(n, start + VerticesPerChunk);
                 Rlgl.CheckRenderBatchLimit(end - start);
-                Rlgl.SetTexture(tex.Id);
+                // Begin resets the texture when the draw mode changes, so bind after it.
                 Rlgl.Begin(RlTriangles);
+                Rlgl.SetTexture(tex.Id);
                 // Our triangles wind counter-clockwise in y-up; flipping y makes them clockwise, so emit reversed.
                 for (int i = start; i < end; i += 3)
                 {
@@ -104,9 +108,10 @@ namespace Kavlo.Runtime.Raylib
 
         RTexture Upload(Texture2D t)
         {
-            if (t.NativeHandle is not GpuTexture g)
+            // A handle from another renderer (an earlier window) is stale: upload again.
+            if (t.NativeHandle is not GpuTexture g || g.Owner != this)
             {
-                g = new GpuTexture();
+                g = new GpuTexture { Owner = this };
                 t.NativeHandle = g;
             }
             if (g.Version != t.Version || g.Texture.Id == 0)
@@ -184,7 +189,8 @@ namespace Kavlo.Runtime.Raylib
         public Vector2 MeasureText(Font font, string text, float size, float spacing)
         {
             if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
-            var f = FontAt(font, size);
+            // One measuring size for all sizes: layout (best fit tries many) loads no extra fonts.
+            var f = FontAt(font, MeasureBaseSize);
             int n = Decode(text);
             float scale = size / Math.Max(1, f.BaseSize);
             float w = 0;

@@ -41,7 +41,13 @@ namespace Kavlo.Runtime.UI
             }
         }
 
-        protected override void OnEnable() => UISystem.Register(this);
+        protected override void OnEnable()
+        {
+            UISystem.Register(this);
+            // Sizes are right from the start, so builders and Awake code can read them.
+            SyncRootSize(Mapping);
+        }
+
         protected override void OnDisable() => UISystem.Unregister(this);
         protected override void OnDestroy() => UISystem.Unregister(this);
 
@@ -97,10 +103,19 @@ namespace Kavlo.Runtime.UI
         ScaleMode _mode = ScaleMode.Letterbox;
         float _match;
 
-        public Vector2 ReferenceResolution { get => _reference; set { _reference = value; Engine.Current?.MarkLayoutDirty(); } }
-        public ScaleMode Mode { get => _mode; set { _mode = value; Engine.Current?.MarkLayoutDirty(); } }
+        public Vector2 ReferenceResolution { get => _reference; set { _reference = value; Resync(); } }
+        public ScaleMode Mode { get => _mode; set { _mode = value; Resync(); } }
         /// <summary>0 matches the width, 1 the height.</summary>
-        public float MatchWidthOrHeight { get => _match; set { _match = Math.Clamp(value, 0f, 1f); Engine.Current?.MarkLayoutDirty(); } }
+        public float MatchWidthOrHeight { get => _match; set { _match = Math.Clamp(value, 0f, 1f); Resync(); } }
+
+        protected override void OnEnable() => Resync();
+
+        void Resync()
+        {
+            Engine.Current?.MarkLayoutDirty();
+            var c = Node?.GetComponent<Canvas>();
+            if (c != null && c.IsActiveAndEnabled) c.SyncRootSize(c.Mapping);
+        }
 
         public CanvasMapping Compute(int screenW, int screenH)
         {

@@ -44,7 +44,8 @@ namespace Kavlo.Runtime.UI
         {
             Attach(Engine.Current);
             if (Canvases.Contains(c)) return;
-            c.Sequence = ++_sequence;
+            // Order among equal sort orders is the first activation: re-enabling keeps a canvas's place.
+            if (c.Sequence == 0) c.Sequence = ++_sequence;
             Canvases.Add(c);
             SortDirty = true;
             Engine.Current?.MarkLayoutDirty();
@@ -160,6 +161,8 @@ namespace Kavlo.Runtime.UI
         public static void Draw(IRenderer r)
         {
             if (!ReferenceEquals(_metrics, r) && r is not NullRenderer) Metrics = r;
+            // The screen is the surface drawn on: a resized window rescales the canvases.
+            if (r.Width > 0 && r.Height > 0 && (Screen.Width != r.Width || Screen.Height != r.Height)) { Screen.Width = r.Width; Screen.Height = r.Height; }
             Sort();
             SyncCanvasSizes();
             LayoutRebuilder.EnsureUpToDate();
@@ -240,7 +243,27 @@ namespace Kavlo.Runtime.UI
 
         static void Emit(Graphic g, float alpha)
         {
-            if (g is Text t) { EmitText(t, alpha); return; }
+            // Shadows and outlines draw first, behind the graphic.
+            var comps = g.Node.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Shadow sh || !sh.Enabled || sh.IsDestroyed) continue;
+                var d = sh.EffectDistance;
+                if (sh is Outline)
+                {
+                    EmitOne(g, alpha, new Vector2(d.X, d.Y), sh);
+                    EmitOne(g, alpha, new Vector2(d.X, -d.Y), sh);
+                    EmitOne(g, alpha, new Vector2(-d.X, d.Y), sh);
+                    EmitOne(g, alpha, new Vector2(-d.X, -d.Y), sh);
+                }
+                else EmitOne(g, alpha, d, sh);
+            }
+            EmitOne(g, alpha, Vector2.Zero, null);
+        }
+
+        static void EmitOne(Graphic g, float alpha, Vector2 offset, Shadow effect)
+        {
+            if (g is Text t) { EmitText(t, alpha, offset, effect); return; }
             if (!g.EnsureMesh()) return;
             var mesh = g.Mesh;
             var verts = mesh.Vertices;
@@ -253,14 +276,18 @@ namespace Kavlo.Runtime.UI
             var tint = g.Tint;
             float a = alpha * tint.A;
             bool tinted = tint.R != 1f || tint.G != 1f || tint.B != 1f || a != 1f;
+            Color32 fx = default;
+            if (effect != null) fx = effect.EffectColor.ToColor32();
+            var off3 = new Vector3(offset, 0);
             int baseV = _vc;
             float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
             for (int i = 0; i < verts.Length; i++)
             {
                 ref readonly var v = ref verts[i];
-                var w = Vector3.Transform(v.Position, m);
+                var w = Vector3.Transform(v.Position + off3, m);
                 var p = _map.WorldToScreen(new Vector2(w.X, w.Y));
                 var c = v.Color;
+                if (effect != null) c = new Color32(fx.R, fx.G, fx.B, effect.UseGraphicAlpha ? (byte)(fx.A * c.A / 255) : fx.A);
                 if (tinted) c = new Color32((byte)(c.R * tint.R), (byte)(c.G * tint.G), (byte)(c.B * tint.B), (byte)(c.A * a));
                 _verts[_vc++] = new Vertex(p, v.UV0, c);
                 if (p.X < minX) minX = p.X; if (p.X > maxX) maxX = p.X;
@@ -272,18 +299,27 @@ namespace Kavlo.Runtime.UI
                 if (maxX < clip.XMin || minX > clip.XMax || maxY < clip.YMin || minY > clip.YMax) { _vc = baseV; return; }
             }
             for (int i = 0; i < idx.Length; i++) _indices[_ic++] = baseV + idx[i];
-            LastGraphicsDrawn++;
+            if (effect == null) LastGraphicsDrawn++;
         }
 
-        static void EmitText(Text t, float alpha)
+        static void EmitText(Text t, float alpha, Vector2 offset, Shadow effect)
         {
             var runs = t.Runs;
             if (runs.Count == 0) return;
-            Flush();
             var m = t.RectTransform.LocalToWorld;
             float scale = _map.Scale * MathF.Abs(t.RectTransform.LossyScale.Y);
             float size = t.ResolvedFontSize * scale;
             if (size < 0.5f) return;
+            if (_clipDepth > 0)
+            {
+                // Cull by the rectangle grown by a line on each side (text may overflow it a little).
+                var r = t.RectTransform.Rect;
+                float pad = t.ResolvedFontSize;
+                var bounds = ScreenRectOf(t.RectTransform, new Vector4(-pad, -pad - t.PreferredHeight, -pad, -pad));
+                var clip = ClipStack[Math.Min(_clipDepth, ClipStack.Length) - 1];
+                if (bounds.XMax < clip.XMin || bounds.XMin > clip.XMax || bounds.YMax < clip.YMin || bounds.YMin > clip.YMax) return;
+            }
+            Flush();
             var baseColor = t.Color * t.Tint;
             var font = t.Font;
             for (int i = 0; i < runs.Count; i++)
@@ -291,12 +327,13 @@ namespace Kavlo.Runtime.UI
                 var run = runs[i];
                 var c = run.HasColor ? run.Color : baseColor;
                 c.A *= alpha * (run.HasColor ? baseColor.A : 1f);
+                if (effect != null) c = effect.EffectColor.WithAlpha(effect.EffectColor.A * (effect.UseGraphicAlpha ? c.A : alpha));
                 if (c.A <= 0f) continue;
-                var w = Vector3.Transform(new Vector3(run.X, run.Top, 0), m);
+                var w = Vector3.Transform(new Vector3(run.X + offset.X, run.Top + offset.Y, 0), m);
                 var p = _map.WorldToScreen(new Vector2(w.X, w.Y));
                 _r.DrawText(font, run.Text, p, size, t.CharacterSpacing * scale, c.ToColor32());
             }
-            LastGraphicsDrawn++;
+            if (effect == null) LastGraphicsDrawn++;
         }
 
         static void Flush()

@@ -208,6 +208,41 @@ namespace Kavlo.Tests.Runtime.UI
             Assert.Equal(8, ui.Host.Renderer.TrianglesDrawn);
         }
 
+        sealed class Fan : Graphic
+        {
+            public int Builds;
+            protected internal override void OnPopulateMesh(VertexHelper vh)
+            {
+                Builds++;
+                vh.Clear();
+                var c = Color.ToColor32();
+                vh.AddVert(new Vector3(0, 0, 0), c, Vector2.Zero);
+                vh.AddVert(new Vector3(0, 10, 0), c, Vector2.UnitY);
+                vh.AddVert(new Vector3(10, 0, 0), c, Vector2.UnitX);
+                vh.AddTriangle(1, 0, 2);
+            }
+        }
+
+        [Fact]
+        public void CustomMeshesRebuildOnlyWhenMarkedOrResized()
+        {
+            using var ui = new UIFixture();
+            var fan = UIFixture.Box(ui.Root, "fan", Vector2.Zero, new Vector2(50, 50)).AddComponent<Fan>();
+            ui.Host.Frames(3);
+            Assert.Equal(1, fan.Builds);
+            Assert.Same(Texture2D.White, fan.MainTexture);
+            Assert.Equal(1, ui.Host.Renderer.TrianglesDrawn);
+            fan.SetVerticesDirty();
+            ui.Host.Frames(2);
+            Assert.Equal(2, fan.Builds);
+            fan.RectTransform.SizeDelta = new Vector2(60, 50);
+            ui.Host.Frames(2);
+            Assert.Equal(3, fan.Builds);
+            fan.RectTransform.AnchoredPosition = new Vector2(5, 5); // a move reuses the local mesh
+            ui.Host.Frames(2);
+            Assert.Equal(3, fan.Builds);
+        }
+
         [Fact]
         public void CanvasGroupAlphaZeroDrawsNothingBelowIt()
         {
