@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kavlo.Runtime.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -50,6 +51,7 @@ namespace Kavlo.Runtime.Raylib
                 return 2;
             }
             RL.SetExitKey(KeyboardKey.Null);
+            RaylibAudio.Install();
 
             Engine = Engine.Create(new EngineOptions { DataDir = _o.DataDir, ScreenWidth = RL.GetScreenWidth(), ScreenHeight = RL.GetScreenHeight() });
             Renderer = _o.CreateRenderer?.Invoke(RL.GetRenderWidth(), RL.GetRenderHeight()) ?? new ClearRenderer();
@@ -107,6 +109,8 @@ namespace Kavlo.Runtime.Raylib
             Engine.Prefs.Save();
             Engine.Shutdown();
             if (Renderer is IDisposable d) d.Dispose();
+            try { AudioSystem.Backend.Shutdown(); } catch (Exception e) { Log.Warning("Audio shutdown: " + e.Message); }
+            AudioSystem.Backend = null; // later engines in this process fall back to the silent backend
             RL.CloseWindow();
             return 0;
         }
