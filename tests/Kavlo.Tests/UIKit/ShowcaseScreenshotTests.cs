@@ -21,13 +21,14 @@ namespace Kavlo.Tests.UIKit
             var data = Path.Combine(Path.GetTempPath(), "kavlo-showcase-data-" + Guid.NewGuid().ToString("N"));
             var previous = ViewEnvironment.Resolve;
             ViewEnvironment.Resolve = () => null;
+            WidgetShowcase.HeldFlight = 0.45f;
             try
             {
                 var driver = new RaylibDriver(new RaylibDriverOptions
                 {
                     Width = 540,
                     Height = 960,
-                    Frames = 84,
+                    Frames = 62,
                     ScreenshotPath = png,
                     DataDir = data,
                     Boot = engine =>
@@ -45,6 +46,7 @@ namespace Kavlo.Tests.UIKit
             finally
             {
                 ViewEnvironment.Resolve = previous;
+                WidgetShowcase.HeldFlight = null;
                 try { Directory.Delete(data, true); } catch { }
             }
         }

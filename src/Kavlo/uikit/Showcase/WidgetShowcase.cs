@@ -54,6 +54,9 @@ namespace Kavlo.UI.Showcase
         public VeskViewPager Pager;
         public List<LeaderboardFooterButtonView> Tabs = new List<LeaderboardFooterButtonView>();
         [NonSerialized] RewardAdapter _coins;
+
+        /// <summary>When set, the coins hold still at this point of their flight (for screenshots) instead of flying in a loop.</summary>
+        public static float? HeldFlight;
         [NonSerialized] int _balance = 1250;
 
         /// <summary>Registers the scene; the style to show is set before it loads (null keeps the active one).</summary>
@@ -178,15 +181,15 @@ namespace Kavlo.UI.Showcase
             int[] counts = { 3, 1, 2, 1, 5 };
             for (int i = 0; i < awards.Length; i++)
             {
-                var award = WidgetTemplates.BuildAward(card, 130);
-                award.RectTransform.AnchoredPosition = new Vector2(-400 + i * 200, 4);
+                var award = WidgetTemplates.BuildAward(card, 118);
+                award.RectTransform.AnchoredPosition = new Vector2(-400 + i * 200, 14);
                 award.SetAward(awards[i], counts[i]);
             }
             string[] emoji = { "smile", "laugh", "cool", "love", "party", "thumbs_up", "surprised", "dice" };
             for (int i = 0; i < emoji.Length; i++)
             {
                 var e = WidgetTemplates.BuildEmoji(card, 88);
-                e.RectTransform.AnchoredPosition = new Vector2(-420 + i * 120, -112);
+                e.RectTransform.AnchoredPosition = new Vector2(-420 + i * 120, -110);
                 e.SetEmoji(emoji[i]);
                 WidgetTemplates.MirrorShadow(e);
             }
@@ -361,16 +364,29 @@ namespace Kavlo.UI.Showcase
             StartTask(FlyCoins());
         }
 
+        (Vector2 from, Vector2 to) FlightEnds()
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(CoinLayer.Parent.RectTransform);
+            var from = CoinSource.Transform.Position + new Vector3(0, -20, 0);
+            var to = Balance.Transform.Position + new Vector3(-104, 0, 0);
+            return (new Vector2(from.X, from.Y), new Vector2(to.X, to.Y));
+        }
+
         // Coins fly from the level grid to the balance over and over, so any frame may catch one in the air.
         IEnumerator FlyCoins()
         {
+            if (HeldFlight is float held)
+            {
+                var (a, b) = FlightEnds();
+                _coins.PrepareFlight(a, b, 8);
+                _coins.PlaceCoins(held);
+                yield break;
+            }
             while (true)
             {
                 yield return new WaitSeconds(0.25f);
-                LayoutRebuilder.ForceRebuildLayoutImmediate(CoinLayer.Parent.RectTransform);
-                var from = CoinSource.Transform.Position + new Vector3(0, -20, 0);
-                var to = Balance.Transform.Position + new Vector3(-104, 0, 0);
-                yield return _coins.CreateRewardTransaction(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), 8);
+                var (from, to) = FlightEnds();
+                yield return _coins.CreateRewardTransaction(from, to, 8);
                 _balance += 8;
                 Balance.SetBalance(_balance);
             }

@@ -142,10 +142,18 @@ public class RewardAdapter
 
     public IEnumerator CreateRewardTransaction(Vector2 startPosition, Vector2 finishPosition, int rewardCoinCount)
     {
+        PrepareFlight(startPosition, finishPosition, rewardCoinCount);
+        var flight = Handler.ExecuteContinues(1f, PlaceCoins);
+        if (flight != null) yield return flight;
+        foreach (var coin in RewardInstances) if (coin.Alive()) coin.SetActive(false);
+    }
+
+    /// <summary>Makes the pool on the first flight, draws the scatter points and shows the coins.</summary>
+    public void PrepareFlight(Vector2 startPosition, Vector2 finishPosition, int rewardCoinCount)
+    {
         this.startPosition = startPosition;
         this.finishPosition = finishPosition;
         var start = new Vector3(startPosition, 0);
-        var finish = new Vector3(finishPosition, 0);
         if (RewardInstances.Count == 0)
         {
             for (int i = 0; i < rewardCoinCount; i++)
@@ -162,20 +170,22 @@ public class RewardAdapter
             RadiusPositions.Add(new Vector3(start.X + dx, start.Y + dy, 0));
         }
         foreach (var coin in RewardInstances) if (coin.Alive()) coin.SetActive(true);
-        var flight = Handler.ExecuteContinues(1f, p =>
+    }
+
+    /// <summary>Puts every coin where the flight has it at this progress (0 to 1).</summary>
+    public void PlaceCoins(float progress)
+    {
+        float t = progress.InterpolateDeccelerateAccelerate();
+        var start = new Vector3(startPosition, 0);
+        var finish = new Vector3(finishPosition, 0);
+        for (int k = 0; k < RewardInstances.Count && k < RadiusPositions.Count; k++)
         {
-            float t = p.InterpolateDeccelerateAccelerate();
-            for (int k = 0; k < RewardInstances.Count; k++)
-            {
-                var coin = RewardInstances[k];
-                if (!coin.Alive()) continue;
-                var control = RadiusPositions[k] * 2.0f;
-                coin.Transform.Position = Bezier(start, control, finish, t);
-                coin.Transform.LocalScale = Bezier(endScale, startScale, middleScale, t);
-            }
-        });
-        if (flight != null) yield return flight;
-        foreach (var coin in RewardInstances) if (coin.Alive()) coin.SetActive(false);
+            var coin = RewardInstances[k];
+            if (!coin.Alive()) continue;
+            var control = RadiusPositions[k] * 2.0f;
+            coin.Transform.Position = Bezier(start, control, finish, t);
+            coin.Transform.LocalScale = Bezier(endScale, startScale, middleScale, t);
+        }
     }
 
     public static Vector3 Bezier(Vector3 a, Vector3 b, Vector3 c, float t)
