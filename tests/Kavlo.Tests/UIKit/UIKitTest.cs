@@ -39,17 +39,25 @@ namespace Kavlo.Tests.UIKit
             return env;
         }
 
+        bool _building;
+
+        /// <summary>The parent for a new widget: none while a held build runs (the build places it under the canvas).</summary>
+        protected Node Parent => _building ? null : Canvas;
+
         protected Node Child(string name, Vector2 size, Node parent = null)
         {
-            var n = new Node(name, parent ?? Canvas);
+            var n = new Node(name, parent ?? Parent);
             n.RectTransform.Place(new Vector2(0.5f, 0.5f), size);
             return n;
         }
 
-        protected static T Build<T>(Func<T> build) where T : Component
+        /// <summary>Builds with callbacks held until the fields are set, as a template is instantiated, then places it on the canvas.</summary>
+        protected T Build<T>(Func<T> build) where T : Component
         {
             T made = null;
-            Templating.Build(() => { made = build(); return made.Node; });
+            _building = true;
+            try { Templating.Build(() => { made = build(); return made.Node; }, Canvas); }
+            finally { _building = false; }
             return made;
         }
     }

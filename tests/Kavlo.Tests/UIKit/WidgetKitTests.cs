@@ -66,7 +66,7 @@ namespace Kavlo.Tests.UIKit
         public void ReusedAvatarNeverShowsThePreviousRecordsPictureNorALateAnswer()
         {
             var loads = FakeRemote();
-            var avatar = Build(() => WidgetTemplates.BuildAvatar(Canvas, 100));
+            var avatar = Build(() => WidgetTemplates.BuildAvatar(Parent, 100));
             var local = Resources.Load<Sprite>("VeskAvatars/vesk_avatar_3");
 
             // A row showed a local avatar, then is bound to a remote one: the stub shows until it arrives.
@@ -101,7 +101,7 @@ namespace Kavlo.Tests.UIKit
         public void MissingAvatarShowsTheStubOfItsMode(AvatarView.DisplayMode mode, bool mainStub, bool otherStub)
         {
             FakeRemote();
-            var avatar = Build(() => WidgetTemplates.BuildAvatar(Canvas, 100));
+            var avatar = Build(() => WidgetTemplates.BuildAvatar(Parent, 100));
             avatar.Mode = mode;
             foreach (var path in new[] { "", "vesk_avatar_999" })
             {
@@ -116,7 +116,7 @@ namespace Kavlo.Tests.UIKit
         [Fact]
         public void ReusedRowDropsTheFlagOfItsPreviousRecord()
         {
-            var flag = Build(() => WidgetTemplates.BuildCountry(Canvas, new Vector2(60, 40)));
+            var flag = Build(() => WidgetTemplates.BuildCountry(Parent, new Vector2(60, 40)));
             flag.SetCountry("DE");
             Assert.True(flag.Flag.Enabled);
             Assert.Same(Resources.Load<Sprite>("VeskCountries/de"), flag.Flag.Sprite);
@@ -132,7 +132,7 @@ namespace Kavlo.Tests.UIKit
         public void AwardsAndEmojiTakeTheirPicturesAndWarnAsTheyShould()
         {
             using var log = new LogRecorder();
-            var award = Build(() => WidgetTemplates.BuildAward(Canvas, 100));
+            var award = Build(() => WidgetTemplates.BuildAward(Parent, 100));
             award.SetAward("FirstWeekly", 3);
             Assert.Same(Resources.Load<Sprite>("VeskAwards/FirstWeekly"), award.IVAward.Sprite);
             Assert.True(award.ContainerCounter.ActiveSelf);
@@ -143,7 +143,7 @@ namespace Kavlo.Tests.UIKit
             Assert.True(log.Contains(LogLevel.Warning, "You can not setup award type to none"));
             Assert.False(award.ContainerCounter.ActiveSelf);
 
-            var emoji = Build(() => WidgetTemplates.BuildEmoji(Canvas, 80));
+            var emoji = Build(() => WidgetTemplates.BuildEmoji(Parent, 80));
             emoji.SetEmoji("smile");
             Assert.Equal("smile", emoji.Emoji);
             Assert.Equal(Color.White, emoji.IVEmoji.Color);
@@ -167,7 +167,7 @@ namespace Kavlo.Tests.UIKit
         [InlineData(11, 20, true, "clear")]
         public void LeaderboardRowLaurelFollowsThePlace(int position, int lastPrize, bool shown, string colour)
         {
-            var row = Build(() => WidgetTemplates.BuildLeaderboardRow(Canvas, new Vector2(500, 100)));
+            var row = Build(() => WidgetTemplates.BuildLeaderboardRow(Parent, new Vector2(500, 100)));
             row.SetPosition(position, lastPrize);
             Assert.Equal(position.ToString(), row.Position.Value);
             Assert.Equal(shown, row.Laurel.Node.ActiveSelf);
@@ -178,7 +178,7 @@ namespace Kavlo.Tests.UIKit
         [Fact]
         public void PagerWarnsAndSwitchesPagesThroughTheirGroups()
         {
-            var pager = Build(() => WidgetPagerFixture.Make(Canvas, 3));
+            var pager = Build(() => WidgetPagerFixture.Make(Parent, 3));
             var opened = new List<int>();
             using var sub = pager.AddOnPageOpenListener(opened.Add);
             Host.Step();
