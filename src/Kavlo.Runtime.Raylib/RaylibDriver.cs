@@ -36,6 +36,8 @@ namespace Kavlo.Runtime.Raylib
         public IRenderer Renderer { get; private set; }
         public TimeSpan StartupToFirstFrame { get; private set; }
         public List<double> FrameCpuMs { get; } = new List<double>();
+        /// <summary>Runs before each frame (benches drive their scene with it).</summary>
+        public Action BeforeFrame;
 
         public RaylibDriver(RaylibDriverOptions options) { _o = options; }
 
@@ -82,6 +84,7 @@ namespace Kavlo.Runtime.Raylib
                 if (closing) Engine.QueuePause(true);
 
                 PumpInput();
+                BeforeFrame?.Invoke();
                 Screen.Width = RL.GetScreenWidth();
                 Screen.Height = RL.GetScreenHeight();
 

@@ -19,7 +19,7 @@ namespace Kavlo.Runtime.Raylib
     /// </summary>
     public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
-        const int RlTriangles = 0x0004;
+        const int RlQuads = 0x0007;
         const int VerticesPerChunk = 3 * 1024;
         const int MeasureBaseSize = 64;
 
@@ -81,15 +81,18 @@ namespace Kavlo.Runtime.Raylib
             for (int start = 0; start < n; start += VerticesPerChunk)
             {
                 int end = Math.Min(n, start + VerticesPerChunk);
-                Rlgl.CheckRenderBatchLimit(end - start);
+                Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
+                // Each triangle goes out as a quad with its last corner repeated: the batch's quad
+                // path keeps draws aligned when textures change (mixed triangle draws corrupt it).
                 // Begin resets the texture when the draw mode changes, so bind after it.
-                Rlgl.Begin(RlTriangles);
+                Rlgl.Begin(RlQuads);
                 Rlgl.SetTexture(tex.Id);
                 // Our triangles wind counter-clockwise in y-up; flipping y makes them clockwise, so emit reversed.
                 for (int i = start; i < end; i += 3)
                 {
                     Emit(vertices[indices[i]]);
                     Emit(vertices[indices[i + 2]]);
+                    Emit(vertices[indices[i + 1]]);
                     Emit(vertices[indices[i + 1]]);
                 }
                 Rlgl.End();

@@ -59,7 +59,9 @@ namespace Kavlo.Scenes
 
             var bg = new Node("Background", canvasNode);
             bg.RectTransform.Stretch();
-            bg.AddComponent<Image>().Color = Color.Hex("#14213D");
+            var bgImage = bg.AddComponent<Image>();
+            bgImage.Sprite = Resources.Load<Sprite>("Sprites/bg-midnight");
+            bgImage.Color = bgImage.Sprite.Alive() ? Color.White : Color.Hex("#14213D");
 
             var title = new Node("Title", canvasNode);
             title.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(1000, 260));
@@ -78,16 +80,17 @@ namespace Kavlo.Scenes
             st.Alignment = TextAnchor.MiddleCenter;
             st.Color = Color.Hex("#E5E5E5");
 
-            var row = new Node("Dots", canvasNode);
-            row.RectTransform.Place(new Vector2(0.5f, 0.45f), new Vector2(5 * 90, 60));
+            // Five dice, one to five pips, that light up in turn while loading.
+            var row = new Node("Dice", canvasNode);
+            row.RectTransform.Place(new Vector2(0.5f, 0.45f), new Vector2(5 * 150, 120));
             var screen = root.GetComponent<LoadingScreen>();
             screen._dots = new Image[5];
             for (int i = 0; i < 5; i++)
             {
-                var d = new Node("Dot" + i, row);
-                d.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(50, 50), new Vector2(20 + i * 90, 0), new Vector2(0, 0.5f));
+                var d = new Node("Die" + (i + 1), row);
+                d.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(15 + i * 150, 0), new Vector2(0, 0.5f));
                 var img = d.AddComponent<Image>();
-                img.Color = Color.White;
+                img.Sprite = Kavlo.UI.Art.DiceArt.FaceSprite(i + 1, Color.Hex("#FFFFFF"), Color.Hex("#14213D"), Color.Hex("#B8C2D6"), 128);
                 screen._dots[i] = img;
             }
         }

@@ -150,7 +150,33 @@ namespace Kavlo.Core.Rewards
 
         public TavlorinReward[] Rewards;
 
-        public static TavlorinRewardsLibrary Instance => Kavlo.Runtime.Resources.Load<TavlorinRewardsLibrary>(FileName);
+        public static TavlorinRewardsLibrary Instance
+        {
+            get
+            {
+                if (!Kavlo.Runtime.Resources.Exists(FileName)) Kavlo.Runtime.Resources.RegisterAsset(FileName, () => LoadFile(DataFile));
+                return Kavlo.Runtime.Resources.Load<TavlorinRewardsLibrary>(FileName);
+            }
+        }
+
+        /// <summary>The shipped catalogue: reward id, text ids and picture name of every award.</summary>
+        public static string DataFile => System.IO.Path.Combine(Kavlo.Runtime.Resources.AssetsRoot, "data", "TavlorinRewardsLibrary.json");
+
+        /// <summary>Reads a catalogue file; a missing or broken one is logged and gives an empty catalogue.</summary>
+        public static TavlorinRewardsLibrary LoadFile(string path)
+        {
+            try
+            {
+                var lib = Kavlo.Runtime.PlainJson.Deserialize<TavlorinRewardsLibrary>(System.IO.File.ReadAllText(path));
+                lib.Rewards ??= System.Array.Empty<TavlorinReward>();
+                return lib;
+            }
+            catch (System.Exception e)
+            {
+                Kavlo.Runtime.Log.Error("TavlorinRewardsLibrary: can't read " + path + ": " + e.Message);
+                return new TavlorinRewardsLibrary { Rewards = System.Array.Empty<TavlorinReward>() };
+            }
+        }
 
         public TavlorinReward GetRewardByID(TavlorinRewardID rewardId)
         {

@@ -160,21 +160,15 @@ namespace Vesk.Localizations
 
     public delegate string StringAction(string text);
 
-    /// <summary>A label that localised texts can be written to.</summary>
-    public interface ITextLabel
-    {
-        string Text { get; set; }
-    }
-
     public static class LocalizationUtils
     {
         public static string ToText(StringID stringID) => LocalizationManager.GetString(stringID);
 
-        public static void SetLocalizedText(ITextLabel target, StringID stringId, StringAction formatAction = null)
+        public static void SetLocalizedText(Kavlo.Runtime.UI.Text target, StringID stringId, StringAction formatAction = null)
         {
-            if (target == null) return;
+            if (!target.Alive()) return;
             var text = LocalizationManager.GetString(stringId);
-            target.Text = formatAction != null ? formatAction(text) : text;
+            target.Value = formatAction != null ? formatAction(text) : text;
         }
 
         public static string Prefix(string str, string prefix) => prefix + str;
@@ -188,15 +182,15 @@ namespace Vesk.Localizations
 
         public StringID Text;
         public TextMode Mode;
-        public ITextLabel Target;
+        public Kavlo.Runtime.UI.Text Target;
 
         protected override void Start()
         {
-            var target = Target ?? GetComponent<ITextLabel>();
-            if (target == null) return;
+            var target = Target.Alive() ? Target : GetComponent<Kavlo.Runtime.UI.Text>();
+            if (!target.Alive()) return;
             var text = LocalizationManager.GetString(Text);
             if (string.IsNullOrEmpty(text)) return;
-            target.Text = Mode switch
+            target.Value = Mode switch
             {
                 TextMode.UpperCase => text.ToUpper(CultureInfo.CurrentCulture),
                 TextMode.LowerCase => text.ToLower(CultureInfo.CurrentCulture),

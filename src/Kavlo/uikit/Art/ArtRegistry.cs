@@ -48,6 +48,11 @@ namespace Kavlo.UI.Art
             foreach (var a in AwardArt.Names) Picture(Awards, a, n => AwardArt.Draw(n));
             foreach (var e in EmojiArt.Names) Picture(Emoji, e, n => EmojiArt.Draw(n));
             foreach (var c in CoinArt.Names) Picture(Coins, c, n => CoinArt.Draw(n));
+            foreach (var n in InterfaceArt.Names())
+            {
+                var name = n;
+                Resources.RegisterAsset(InterfaceArt.Folder + name, () => InterfaceArt.Make(name));
+            }
 
             Resources.RegisterAsset(AvatarsLibrary.LibResName, () => new AvatarsLibrary
             {
