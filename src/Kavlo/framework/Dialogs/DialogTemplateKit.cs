@@ -35,7 +35,7 @@ namespace Vesk.Dialogs
     public static class DialogTemplateKit
     {
         public static readonly Color DimColor = new Color(0.03f, 0.04f, 0.08f, 1f);
-        public const float DimAlpha = 0.64f;
+        public const float DimAlpha = 0.58f;
         public const float HiddenScale = 0.82f;
         public const float ButtonHeight = 132f;
         const float Padding = 64f;
@@ -94,7 +94,7 @@ namespace Vesk.Dialogs
             }
 
             bool hasButtons = layout.Primary != null || layout.Secondary != null;
-            float bottom = hasButtons ? Padding + ButtonHeight + 40f : Padding;
+            float bottom = hasButtons ? Padding + ButtonHeight + 56f : Padding;
             if (layout.Message != null)
             {
                 parts.Message = skin.Message = Label("Message", panel, layout.Message, 42, FontStyle.Normal);
@@ -149,6 +149,16 @@ namespace Vesk.Dialogs
                 if (!only.Alive()) return;
                 only.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, ButtonHeight));
             }
+        }
+
+        /// <summary>Gives the panel the height its message needs (within limits), keeping the rest of its layout.</summary>
+        public static void FitPanelToMessage(Node panel, Text message, float minMessage = 56f, float maxPanel = 1500f)
+        {
+            if (!panel.Alive() || !message.Alive()) return;
+            var rt = panel.RectTransform;
+            float chrome = rt.RectSize.Y - message.RectTransform.RectSize.Y;
+            float height = MathF.Min(maxPanel, chrome + MathF.Max(minMessage, message.PreferredHeight));
+            rt.SizeDelta = new Vector2(rt.SizeDelta.X, MathF.Round(height));
         }
 
         static void PlaceButton(Button b, Vector2 min, Vector2 max, float left, float right)

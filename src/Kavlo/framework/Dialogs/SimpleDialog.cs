@@ -18,6 +18,7 @@ namespace Vesk.Dialogs
 
         public enum Answer { None = 0, Primary = 1, Secondary = 2 }
 
+        public Node Panel;
         public Text TitleText;
         public Text MessageText;
         public Button PrimaryButton;
@@ -45,6 +46,7 @@ namespace Vesk.Dialogs
             SetText(SecondaryLabel, secondary);
             if (SecondaryButton.Alive()) SecondaryButton.Node.SetActive(!string.IsNullOrEmpty(secondary));
             DialogTemplateKit.ArrangeButtons(PrimaryButton, SecondaryButton);
+            DialogTemplateKit.FitPanelToMessage(Panel, MessageText);
             if (PrimaryButton.Alive()) PrimaryButton.OnClick.AddListener(() => Choose(Answer.Primary));
             if (SecondaryButton.Alive()) SecondaryButton.OnClick.AddListener(() => Choose(Answer.Secondary));
         }
@@ -71,6 +73,7 @@ namespace Vesk.Dialogs
                 Secondary = "Cancel",
             });
             var dialog = parts.Root.GetComponent<SimpleDialog>();
+            dialog.Panel = parts.Panel;
             dialog.TitleText = parts.Title;
             dialog.MessageText = parts.Message;
             dialog.PrimaryButton = parts.PrimaryButton;
