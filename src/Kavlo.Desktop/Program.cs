@@ -51,6 +51,8 @@ namespace Kavlo.Desktop
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                     "perf: startup-to-first-frame {0:0} ms, frame cpu median {1:0.00} ms, p99 {2:0.00} ms over {3} frames",
                     driver.StartupToFirstFrame.TotalMilliseconds, Pct(0.5), Pct(0.99), sorted.Length));
+                var worst = driver.FrameCpuMs.Select((ms, i) => (ms, frame: i + 2)).OrderByDescending(x => x.ms).Take(3);
+                Console.WriteLine("perf: slowest frames " + string.Join(", ", worst.Select(w => string.Format(CultureInfo.InvariantCulture, "#{0} {1:0.0} ms", w.frame, w.ms))));
             }
             return rc;
         }

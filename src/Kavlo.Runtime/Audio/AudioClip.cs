@@ -3,7 +3,24 @@ namespace Kavlo.Runtime.Audio
     /// <summary>A sound held as PCM samples (interleaved floats in [-1, 1]).</summary>
     public sealed class AudioClip : EngineObject
     {
-        public float[] Samples { get; }
+        float[] _samples;
+        readonly Task<float[]> _pending;
+
+        /// <summary>The PCM data; a clip made in the background waits here for it on first use.</summary>
+        public float[] Samples
+        {
+            get
+            {
+                if (_samples != null) return _samples;
+                float[] s;
+                try { s = _pending.GetAwaiter().GetResult() ?? Array.Empty<float>(); }
+                catch (Exception e) { Log.Error("AudioClip " + Name + ": making the sound failed: " + e.Message); s = new float[Channels]; }
+                return _samples = s.Length >= Channels ? s : new float[Channels];
+            }
+        }
+
+        /// <summary>True once the samples exist (a background clip may still be in the making).</summary>
+        public bool IsReady => _samples != null || _pending == null || _pending.IsCompleted;
         public int Channels { get; }
         public int Frequency { get; }
         public int SampleFrames => Samples.Length / Channels;
@@ -20,7 +37,19 @@ namespace Kavlo.Runtime.Audio
             if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
             if (frequency < 1) throw new ArgumentOutOfRangeException(nameof(frequency));
             Name = name;
-            Samples = samples;
+            _samples = samples;
+            Channels = channels;
+            Frequency = frequency;
+        }
+
+        /// <summary>A clip whose samples are being made on another thread (synthesised sounds), so start-up need not wait.</summary>
+        public AudioClip(string name, Task<float[]> samples, int channels = 1, int frequency = 44100)
+        {
+            if (samples == null) throw new ArgumentNullException(nameof(samples));
+            if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
+            if (frequency < 1) throw new ArgumentOutOfRangeException(nameof(frequency));
+            Name = name;
+            _pending = samples;
             Channels = channels;
             Frequency = frequency;
         }

@@ -28,6 +28,7 @@ namespace Kavlo.Scenes
         static void BuildEntry(Scene scene)
         {
             new Node("ApplicationEnterPoint").AddComponent<ApplicationEnterPoint>();
+            DialogCanvas.Build();
         }
 
         static void BuildLauncher(Scene scene)

@@ -3,7 +3,7 @@ using Kavlo.Runtime.Audio;
 
 namespace Kavlo.Core.Environment.Audio
 {
-    /// <summary>The game's sounds, synthesised once on first use.</summary>
+    /// <summary>The game's sounds, synthesised once, in the background, from first use.</summary>
     public static class SoundBank
     {
         static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
@@ -33,7 +33,9 @@ namespace Kavlo.Core.Environment.Audio
             lock (Clips)
             {
                 if (Clips.TryGetValue(name, out var c) && c.Alive()) return c;
-                c = new AudioClip(name, Make(name), 1, Synth.Rate);
+                // Synthesis is pure maths: it runs on the thread pool so start-up doesn't wait for it.
+                var n = name;
+                c = new AudioClip(name, Task.Run(() => Make(n)), 1, Synth.Rate);
                 Clips[name] = c;
                 return c;
             }

@@ -1,0 +1,198 @@
+using System.Collections;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Vesk.Animations;
+
+namespace Vesk.Dialogs
+{
+    public delegate void OnDismiss(DialogController dialogController);
+    public delegate void OnStartDismiss(DialogController dialogController);
+    public delegate void OnCreateDialogEventHandler(DialogController dialogController);
+    public delegate void OnDestroyDialogEventHandler(DialogController dialogController);
+
+    /// <summary>
+    /// Base of every dialog: started on its first frame, closed with or without its exit
+    /// animation, reporting through a start-dismiss and a dismiss callback.
+    /// </summary>
+    public class DialogController : Component
+    {
+        /// <summary>Game seconds after the start before a tap on the background closes the dialog.</summary>
+        public const float DimGuardSeconds = 0.3f;
+        /// <summary>Bundle key of dialogs that name no template.</summary>
+        public const string CommonArgsKey = "common";
+
+        OnDismiss m_OnDismissAction;
+        OnStartDismiss m_OnStartDismissAction;
+        public event OnCreateDialogEventHandler OnCreateDialog;
+        public event OnDestroyDialogEventHandler OnDestroyDialog;
+
+        /// <summary>The dimmed background, set by the template.</summary>
+        public Button m_Dim;
+        public Button Dim => m_Dim;
+
+        /// <summary>The dialog's answer (boxed for value types); null means no answer.</summary>
+        public object Result { get; set; }
+
+        /// <summary>Set once closing has begun: further closes and background taps are ignored.</summary>
+        public bool Sleeping { get; private set; }
+
+        bool _started;
+        bool _dimArmed;
+        TaskHandle _dimGuard;
+        bool _destroyRaised, _startDismissRan, _dismissRan, _finishing;
+
+        protected override void Start()
+        {
+            _started = true;
+            var created = OnCreateDialog;
+            if (created != null)
+                foreach (OnCreateDialogEventHandler h in created.GetInvocationList()) Guarded(() => h(this), "OnCreateDialog handler");
+            OnCreate();
+            ArmDim();
+            if (this is ISelfAnimatable animatable) animatable.PlayAnimIn(OnEnterAnimationEnd);
+        }
+
+        // A dialog hidden before its guard ran gets a fresh guard when it is shown again.
+        protected override void OnEnable()
+        {
+            if (_started && !_dimArmed && !Sleeping) ArmDim();
+        }
+
+        void ArmDim()
+        {
+            if (!m_Dim.Alive() || _dimArmed || (_dimGuard != null && _dimGuard.IsRunning)) return;
+            _dimGuard = StartTask(DimGuard());
+        }
+
+        IEnumerator DimGuard()
+        {
+            yield return new WaitSeconds(DimGuardSeconds);
+            if (_dimArmed || !m_Dim.Alive()) yield break;
+            _dimArmed = true;
+            m_Dim.OnClick.AddListener(OnDimTap);
+        }
+
+        void OnDimTap()
+        {
+            if (!Sleeping) Close();
+        }
+
+        void OnEnterAnimationEnd()
+        {
+            if (Sleeping || !Node.Alive()) return;
+            OnDialogEnter();
+        }
+
+        protected virtual void OnDialogEnter() { }
+        protected virtual void OnDialogExit() { }
+        protected virtual void OnCreate() { }
+        protected virtual void OnClose() { }
+
+        /// <summary>Closes without animation, calling neither OnDialogExit nor OnClose.</summary>
+        public virtual void CloseImmediate()
+        {
+            Sleeping = true;
+            RaiseDestroyOnce();
+            // A dialog already closing has run its start-dismiss callback: each callback runs once.
+            RunStartDismiss();
+            RunDismiss();
+            _finishing = true;
+            if (Node.Alive()) Destroy(Node);
+        }
+
+        /// <summary>Closes through the exit animation; a dialog that is already closing ignores it.</summary>
+        public virtual void Close()
+        {
+            if (Sleeping) return;
+            OnDialogExit();
+            OnClose();
+            Sleeping = true;
+            RaiseDestroyOnce();
+            RunStartDismiss();
+            // An inactive dialog can't run its exit animation, so it finishes at once.
+            if (this is ISelfAnimatable animatable && Node.Alive() && Node.ActiveInHierarchy) animatable.PlayAnimOut(FinishClose);
+            else FinishClose();
+        }
+
+        void FinishClose()
+        {
+            if (_finishing) return;
+            _finishing = true;
+            RunDismiss();
+            if (Node.Alive()) Destroy(Node);
+        }
+
+        // A closing dialog destroyed by someone else still reports its dismissal.
+        protected override void OnDestroy()
+        {
+            if (Sleeping) RunDismiss();
+        }
+
+        public void SetOnDismissAction(OnDismiss onDismiss) => m_OnDismissAction = onDismiss;
+        public void SetOnStartDismissAction(OnStartDismiss onStartDismiss) => m_OnStartDismissAction = onStartDismiss;
+
+        /// <summary>The answer as T, or the caller's default when there is none; another type is a cast error.</summary>
+        public T GetResult<T>(T defaultValue) => Result == null ? defaultValue : (T)Result;
+
+        /// <summary>The persistent bundle of the dialog's path, or the "common" bundle when it has none.</summary>
+        public ArgsBundle GetArgs() => DialogManager.GetDialogArgs(GetDialogName() ?? CommonArgsKey);
+
+        public virtual string GetDialogName() => DialogPrefab.PathOf(GetType());
+
+        /// <summary>Shows or hides the dialog's object, through its own animation when asked.</summary>
+        public void SetVissible(bool vissible, bool animate)
+        {
+            if (!Node.Alive()) return;
+            if (animate && this is ISelfAnimatable animatable)
+            {
+                if (vissible)
+                {
+                    Node.SetActive(true);
+                    animatable.PlayAnimIn(() => { if (Node.Alive()) Node.SetActive(true); });
+                }
+                else animatable.PlayAnimOut(() => { if (Node.Alive()) Node.SetActive(false); });
+            }
+            else Node.SetActive(vissible);
+        }
+
+        void RaiseDestroyOnce()
+        {
+            if (_destroyRaised) return;
+            _destroyRaised = true;
+            var destroyed = OnDestroyDialog;
+            if (destroyed != null)
+                foreach (OnDestroyDialogEventHandler h in destroyed.GetInvocationList()) Guarded(() => h(this), "OnDestroyDialog handler");
+        }
+
+        void RunStartDismiss()
+        {
+            if (_startDismissRan) return;
+            _startDismissRan = true;
+            var callback = m_OnStartDismissAction;
+            if (callback != null) Guarded(() => callback(this), "start-dismiss callback");
+        }
+
+        void RunDismiss()
+        {
+            if (_dismissRan) return;
+            _dismissRan = true;
+            var callback = m_OnDismissAction;
+            if (callback != null) Guarded(() => callback(this), "dismiss callback");
+        }
+
+        // A failing callback must not stop the close; it is reported as a warning.
+        void Guarded(Action action, string what)
+        {
+            try { action(); }
+            catch (Exception e)
+            {
+                try { Log.Warning(GetType().Name + ": " + what + " failed: " + e); }
+                catch (Exception logFailure)
+                {
+                    try { Log.Info(GetType().Name + ": " + what + " failed and could not be logged: " + logFailure.Message); }
+                    catch { }
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using Kavlo;
+using Kavlo.Core.Environment.Styles;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+
+namespace Vesk.Dialogs
+{
+    /// <summary>
+    /// Paints a dialog template in the active application style when the dialog is created.
+    /// Only the colours change: each graphic keeps its alpha, which the animations own.
+    /// </summary>
+    public class DialogSkin : Component
+    {
+        public Image Panel;
+        public Image PanelBorder;
+        public Image BadgeRing;
+        public Image BadgeDisc;
+        public Image BadgePips;
+        public Text Title;
+        public Text Message;
+        public Image PrimaryButton;
+        public Text PrimaryLabel;
+        public Image SecondaryButton;
+        public Image SecondaryOutline;
+        public Text SecondaryLabel;
+
+        /// <summary>The colours a dialog is painted with.</summary>
+        public readonly struct Palette
+        {
+            public readonly Color Panel, Border, Title, Message, Primary, OnPrimary, Accent, OnAccent;
+
+            public Palette(Color panel, Color border, Color title, Color message, Color primary, Color onPrimary, Color accent, Color onAccent)
+            {
+                Panel = panel; Border = border; Title = title; Message = message;
+                Primary = primary; OnPrimary = onPrimary; Accent = accent; OnAccent = onAccent;
+            }
+
+            /// <summary>Used when no style is loaded (tools, tests without the application).</summary>
+            public static readonly Palette Fallback = new Palette(Color.Hex("#FFFFFF"), Color.Hex("#D8CFC0"), Color.Hex("#22302A"),
+                Color.Hex("#5F6E66"), Color.Hex("#1F7A55"), Color.Hex("#FFFFFF"), Color.Hex("#E8A33D"), Color.Hex("#2A1B05"));
+
+            public static Palette Of(ApplicationStyle style)
+            {
+                var d = style?.Dialog;
+                var t = style?.Text;
+                if (d == null || t == null) return Fallback;
+                var border = style.MainMenu?.DividerColor ?? Fallback.Border;
+                return new Palette(d.BackgroundColor, border, t.ContentMainColor, t.ContentSecondaryColor,
+                    d.ButtonMainBackgroundColor, d.ButtonMainContentColor, d.ButtonAccentBackgroundColor, d.ButtonAccentContentColor);
+            }
+        }
+
+        /// <summary>The active application style, when the application and its style manager exist.</summary>
+        public static ApplicationStyle ActiveStyle()
+        {
+            var styles = KavloApplication.Instance?.StyleManager;
+            if (styles == null) return null;
+            try { return styles.GetCurrentApplicationStyle(); }
+            catch (Exception e) { Log.Warning("DialogSkin: no application style: " + e.Message); return null; }
+        }
+
+        protected override void Awake() => Apply(Palette.Of(ActiveStyle()));
+
+        public void Apply(Palette p)
+        {
+            Paint(Panel, p.Panel);
+            Paint(PanelBorder, p.Border);
+            Paint(BadgeRing, p.Panel);
+            Paint(BadgeDisc, p.Accent);
+            Paint(BadgePips, p.OnAccent);
+            Paint(Title, p.Title);
+            Paint(Message, p.Message);
+            Paint(PrimaryButton, p.Primary);
+            Paint(PrimaryLabel, p.OnPrimary);
+            // The second choice is outlined: quieter than the main one in every style.
+            Paint(SecondaryOutline, p.Primary);
+            Paint(SecondaryButton, p.Panel);
+            Paint(SecondaryLabel, p.Primary);
+        }
+
+        static void Paint(Graphic g, Color c)
+        {
+            if (g.Alive()) g.Color = c.WithAlpha(g.Color.A);
+        }
+    }
+}

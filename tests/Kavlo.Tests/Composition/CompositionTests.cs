@@ -1,0 +1,95 @@
+using System.Reflection;
+using Kavlo.Core.Environment;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Kavlo.Scenes;
+using Kavlo.Tests.Framework;
+using Vesk.Ads;
+using Vesk.Core.Generic;
+using Vesk.Dialogs;
+using Vesk.Threads;
+
+namespace Kavlo.Tests.Composition
+{
+    public class CompositionTests : HostedTest
+    {
+        public CompositionTests() => DialogManager.ResetForTests();
+
+        public override void Dispose()
+        {
+            DialogManager.ResetForTests();
+            base.Dispose();
+        }
+
+        [Fact]
+        public void OnCreate_on_an_empty_data_folder_builds_and_wires_the_services_without_starting_any()
+        {
+            var app = new KavloApplication();
+            using var log = new LogRecorder();
+            app.OnCreate();
+
+            Assert.Same(app, KavloApplication.Instance);
+            Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+            // The advertisement manager's maker has not landed yet; every other declared service is built.
+            var unset = typeof(KavloApplication).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+                .Where(p => p.CanWrite && p.GetValue(app) == null).Select(p => p.Name);
+            Assert.Equal(new[] { nameof(KavloApplication.AdManager) }, unset);
+
+            var environment = Assert.IsType<TavlorinEnvinroment>(app.Environment);
+            Assert.Same(app.StyleManager, environment.StyleManager);
+            Assert.Same(app.AudioManager, environment.AudioManager);
+            Assert.Same(app.VibroManager, environment.VibroManager);
+            Assert.Same(app.EcoManager, environment.EcoManager);
+            Assert.Same(app.DayTracker, app.Migration.DayTracker);
+            Assert.Same(app.DataRepository, app.Migration.DataRepository);
+
+            // Built in order: the dispatcher, then the audio object, then the repository.
+            var kept = Host.Engine.Scenes.Persistent.RootNodes.ToList();
+            int dispatcher = kept.IndexOf(MainThreadDispatcher.MainInstance.Node);
+            int audio = kept.IndexOf(app.AudioManager.Node);
+            int repository = kept.IndexOf(app.DataRepository.Node);
+            Assert.True(0 <= dispatcher && dispatcher < audio && audio < repository, string.Join(", ", kept.Select(n => n.Name)));
+
+            // Nothing started: no environment applied, no session or visit day recorded, no migration run.
+            Assert.False(app.AudioManager.IsInitialized);
+            Assert.False(app.VibroManager.IsInitialized);
+            Assert.False(app.EcoManager.IsInitialized);
+            Assert.True(app.Session.isFirstSession());
+            Assert.False(PlayerPrefs.HasKey(VeskGameSession.DataSessionKey));
+            Assert.False(PlayerPrefs.HasKey(VeskDayTracker.PrefsKey_DaysHistory));
+            Assert.Equal(0, app.Migration.CurrentAppVersion);
+            Host.Frames(3);
+            Assert.False(app.AudioManager.IsInitialized);
+        }
+
+        [Theory]
+        [InlineData(AdType.Interstitial, true, "inter_open")]
+        [InlineData(AdType.Rewarded, true, "rewarded_open")]
+        [InlineData(AdType.Interstitial, false, "inter_close")]
+        [InlineData(AdType.Rewarded, false, null)]
+        [InlineData(AdType.Mrec, true, null)]
+        [InlineData(AdType.Mrec, false, null)]
+        [InlineData(AdType.Banner, true, null)]
+        [InlineData(AdType.Banner, false, null)]
+        public void Only_three_full_screen_ad_changes_are_logged(AdType type, bool visible, string expected) =>
+            Assert.Equal(expected, KavloApplication.FullScreenAdEvent(type, visible));
+
+        [Fact]
+        public void Boot_keeps_one_dialog_canvas_above_the_launcher_across_the_scene_change()
+        {
+            var scenes = Host.Engine.Scenes;
+            SceneRegistry.Boot(scenes);
+            Assert.True(Host.StepUntil(() => scenes.GetActiveScene().Name == SceneRegistry.LauncherScene, 10));
+            Host.Step();
+
+            var manager = DialogManager.Instance;
+            Assert.True(manager.Alive());
+            Assert.Same(scenes.Persistent, manager.Node.Scene);
+            Assert.Single(Host.Engine.FindAll<DialogManager>());
+            Assert.Same(manager.Canvas, UISystem.CanvasList.Last(c => c.IsActiveAndEnabled));
+
+            var dialog = SimpleDialog.Show("Welcome", "Roll five dice.", "Play");
+            Assert.Same(manager.Node, dialog.Node.Parent);
+        }
+    }
+}
