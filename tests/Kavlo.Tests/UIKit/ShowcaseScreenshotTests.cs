@@ -20,7 +20,7 @@ namespace Kavlo.Tests.UIKit
             var png = Path.Combine(dir, "showcase-" + style + ".png");
             var data = Path.Combine(Path.GetTempPath(), "kavlo-showcase-data-" + Guid.NewGuid().ToString("N"));
             var previous = ViewEnvironment.Resolve;
-            ViewEnvironment.Resolve = () => null;
+            ViewEnvironment.Resolve = () => null; // the showcase installs its own
             WidgetShowcase.HeldFlight = 0.45f;
             try
             {

@@ -8,11 +8,8 @@ namespace Kavlo.UI.View
     /// <summary>Where style-following views find the application's environment.</summary>
     public static class ViewEnvironment
     {
-        /// <summary>
-        /// The environment of the running application, or null. The composition root does not
-        /// expose one yet, so the application (or a test) installs it here.
-        /// </summary>
-        public static Func<IEnvironment> Resolve = () => null;
+        /// <summary>The application's environment, or null without an application; screens shown on their own (tests, the showcase) install theirs.</summary>
+        public static Func<IEnvironment> Resolve = () => KavloApplication.Instance?.Environment;
     }
 
     /// <summary>
