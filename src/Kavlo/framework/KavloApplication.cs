@@ -14,25 +14,6 @@ using Vesk.Core;
 using Vesk.Core.Generic;
 using Vesk.Threads;
 
-namespace Vesk.Ads
-{
-    // The least of the advertisement contract that the application object needs; the
-    // advertisement work extends these.
-
-    public enum AdType { Interstitial = 0, Rewarded = 1, Mrec = 2, Banner = 3 }
-
-    public interface IAdManager
-    {
-        /// <summary>A full-screen advertisement became visible (true) or was hidden (false).</summary>
-        event Action<AdType, bool> OnFullScreenAdVisible;
-    }
-
-    public interface IAdManagerProvider
-    {
-        IAdManager GetAdManager();
-    }
-}
-
 namespace Kavlo
 {
     /// <summary>
