@@ -17,7 +17,16 @@ fi
 
 dotnet build Kavlo.slnx -c Release -nologo -v q
 status=0
+passed=0
+failed=0
+log=$(mktemp)
 for proj in tests/*/*.csproj; do
-  dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=minimal" || status=1
+  dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=minimal" 2>&1 | tee "$log" || status=1
+  if ! grep -q -E '^(Passed|Failed)!' "$log"; then status=1; fi
+  p=$(grep -o -E 'Passed: +[0-9]+' "$log" | tail -1 | grep -o -E '[0-9]+' || echo 0)
+  f=$(grep -o -E 'Failed: +[0-9]+' "$log" | tail -1 | grep -o -E '[0-9]+' || echo 0)
+  passed=$((passed + p)); failed=$((failed + f))
 done
+rm -f "$log"
+echo "${passed} passed, ${failed} failed"
 exit $status
