@@ -203,7 +203,6 @@ namespace Kavlo.Runtime
             RunPass(_updaters, late: false);
             Tasks.RunFramePhase();
             Scenes.RunPhase();
-            RunStarts(); // components of scenes activated just now start before their first late update
             RunPass(_lateUpdaters, late: true);
             FlushDestroy();
 

@@ -44,6 +44,25 @@ namespace Kavlo.Tests.Runtime
             Assert.Equal("B", sm.GetActiveScene().Name);
         }
 
+        sealed class Starter : Component
+        {
+            public long StartedAt = -1;
+            protected override void Start() => StartedAt = Time.FrameCount;
+        }
+
+        [Fact]
+        public void SceneComponentsStartOnTheFrameAfterActivation()
+        {
+            using var h = new HeadlessHost();
+            Starter s = null;
+            h.Engine.Scenes.Register(0, "A", _ => s = new Node("s").AddComponent<Starter>());
+            h.Engine.Scenes.LoadScene(0);
+            h.Step();
+            Assert.Equal(-1, s.StartedAt);
+            h.Step();
+            Assert.Equal(2, s.StartedAt);
+        }
+
         [Fact]
         public void KeptRootsSurviveSingleLoads()
         {
