@@ -1,6 +1,5 @@
 using Kavlo.Runtime;
-using Kavlo.Runtime.Raylib;
-using Kavlo.Runtime.UI;
+using Kavlo.Tests.Window;
 using Kavlo.UI.Showcase;
 using Kavlo.UI.View;
 
@@ -14,40 +13,25 @@ namespace Kavlo.Tests.UIKit
         [InlineData("Midnight")]
         public void ShowcaseRendersInTheRealWindow(string style)
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-            var dir = Environment.GetEnvironmentVariable("KAVLO_SHOTS") ?? Path.Combine(Path.GetTempPath(), "kavlo-showcase");
-            Directory.CreateDirectory(dir);
-            var png = Path.Combine(dir, "showcase-" + style + ".png");
-            var data = Path.Combine(Path.GetTempPath(), "kavlo-showcase-data-" + Guid.NewGuid().ToString("N"));
+            if (!WindowRun.DisplayAvailable()) return;
+            var png = Path.Combine(WindowRun.ShotsDir("kavlo-showcase"), "showcase-" + style + ".png");
             var previous = ViewEnvironment.Resolve;
             ViewEnvironment.Resolve = () => null; // the showcase installs its own
             WidgetShowcase.HeldFlight = 0.45f;
             try
             {
-                var driver = new RaylibDriver(new RaylibDriverOptions
+                WindowRun.Shoot(png, 62, engine =>
                 {
-                    Width = 540,
-                    Height = 960,
-                    Frames = 62,
-                    ScreenshotPath = png,
-                    DataDir = data,
-                    Boot = engine =>
-                    {
-                        Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
-                        WidgetShowcase.Register(engine.Scenes, style);
-                        engine.Scenes.LoadScene(WidgetShowcase.SceneName, LoadSceneMode.Single);
-                    },
-                    CreateRenderer = (w, h) => new RaylibRenderer(w, h),
-                    Draw = UISystem.RenderFrame,
+                    Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+                    WidgetShowcase.Register(engine.Scenes, style);
+                    engine.Scenes.LoadScene(WidgetShowcase.SceneName, LoadSceneMode.Single);
                 });
-                Assert.Equal(0, driver.Run());
-                Assert.True(File.Exists(png));
+                Assert.True(WindowRun.DistinctColours(png) >= 16, "the showcase looks blank");
             }
             finally
             {
                 ViewEnvironment.Resolve = previous;
                 WidgetShowcase.HeldFlight = null;
-                try { Directory.Delete(data, true); } catch { }
             }
         }
     }

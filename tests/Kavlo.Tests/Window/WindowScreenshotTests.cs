@@ -1,45 +1,67 @@
+using Kavlo.Runtime;
 using Kavlo.Runtime.Raylib;
+using Kavlo.Runtime.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Kavlo.Tests.Window
 {
     public class WindowScreenshotTests
     {
-        /// <summary>The real window under a (virtual) display: 120 frames, then a PNG that is not blank.</summary>
+        /// <summary>The real window under a (virtual) display: 120 frames of the game, then a PNG that is not blank.</summary>
         [Fact]
         public void RealWindowWritesANonBlankScreenshot()
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            {
-                Assert.True(Environment.GetEnvironmentVariable("CI") != "true", "CI must run the window test on a display");
-                return;
-            }
-            var dir = Path.Combine(Path.GetTempPath(), "kavlo-window-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
-            var png = Path.Combine(dir, "out.png");
-            try
-            {
-                var driver = new RaylibDriver(WindowFixture.Options(dir, png, frames: 120));
-                Assert.Equal(0, driver.Run());
-                Assert.True(File.Exists(png));
-                Assert.True(WindowFixture.DistinctColours(png) >= 3, "the screenshot looks blank");
-            }
-            finally { try { Directory.Delete(dir, true); } catch { } }
+            if (!WindowRun.DisplayAvailable()) return;
+            var png = Path.Combine(WindowRun.ShotsDir("kavlo-window-shots"), "launcher.png");
+            WindowRun.Shoot(png, 120, GameBoot.Boot);
+            Assert.True(WindowRun.DistinctColours(png) >= 3, "the screenshot looks blank");
         }
     }
 
-    static class WindowFixture
+    /// <summary>Runs the real window driver in this process for a number of frames and keeps the last frame as a PNG.</summary>
+    public static class WindowRun
     {
-        public static RaylibDriverOptions Options(string dataDir, string png, int frames) => new RaylibDriverOptions
+        /// <summary>False (and the test passes) without a display, except in CI, which must have one.</summary>
+        public static bool DisplayAvailable()
         {
-            Frames = frames,
-            ScreenshotPath = png,
-            DataDir = dataDir,
-            Boot = Kavlo.GameBoot.Boot,
-            CreateRenderer = (w, h) => new RaylibRenderer(w, h),
-            Draw = Kavlo.Runtime.UI.UISystem.RenderFrame,
-        };
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", "CI must run the window tests on a display");
+            return false;
+        }
 
+        /// <summary>Folder of the pictures: KAVLO_SHOTS, else one under the temporary folder (kept for a look).</summary>
+        public static string ShotsDir(string fallback)
+        {
+            var dir = Environment.GetEnvironmentVariable("KAVLO_SHOTS") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), fallback);
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+
+        public static void Shoot(string png, int frames, Action<Engine> boot, int width = 540, int height = 960)
+        {
+            File.Delete(png);
+            var data = Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(data);
+            try
+            {
+                var driver = new RaylibDriver(new RaylibDriverOptions
+                {
+                    Width = width,
+                    Height = height,
+                    Frames = frames,
+                    ScreenshotPath = png,
+                    DataDir = data,
+                    Boot = boot,
+                    CreateRenderer = (w, h) => new RaylibRenderer(w, h),
+                    Draw = UISystem.RenderFrame,
+                });
+                Assert.Equal(0, driver.Run());
+                Assert.True(File.Exists(png), "no screenshot written");
+            }
+            finally { try { Directory.Delete(data, true); } catch { } }
+        }
+
+        /// <summary>Colours seen on a sample of the picture's pixels (at most 64).</summary>
         public static int DistinctColours(string png)
         {
             var img = RL.LoadImage(png);
