@@ -33,26 +33,10 @@ namespace Vesk.Scenes
 
         public static bool OpenScene(SceneTransition sceneTransition, Action<ArgsBundle> withArgs, bool addToBackStack)
         {
-            if (IsTransitionActive)
-            {
-                Log.Info(Tag + "Can't open Scene -> Transaction in progress.");
-                return false;
-            }
             var t = sceneTransition;
             var oldScene = Engine.GetActiveScene();
-            var load = Engine.LoadSceneAsync(t.ToSceneName, LoadSceneMode.Additive);
-            if (load == null)
-            {
-                Log.Error(Tag + "Can't open Scene -> " + t.ToSceneName + " can't be loaded.");
-                return false;
-            }
-            IsTransitionActive = true;
-            load.AllowSceneActivation = false;
-            var bundle = new ArgsBundle();
-            BuildArgs(withArgs, bundle);
+            if (!BeginTransition(t, LoadSceneMode.Additive, withArgs, addToBackStack, out var load, out var bundle)) return false;
             SceneArgs[t.ToSceneName] = bundle;
-            if (t.FromSceneName == null) t.FromSceneName = GetCurrentScene();
-            if (addToBackStack) ScenesBackStack.Push(t);
 
             CloseScene(oldScene, t, () =>
             {
@@ -75,25 +59,9 @@ namespace Vesk.Scenes
         /// <summary>The single-mode twin of <see cref="OpenScene"/>; the bundle is not stored.</summary>
         public static bool OpenSceneSync(SceneTransition sceneTransition, Action<ArgsBundle> withArgs, bool addToBackStack)
         {
-            if (IsTransitionActive)
-            {
-                Log.Info(Tag + "Can't open Scene -> Transaction in progress.");
-                return false;
-            }
             var t = sceneTransition;
             var oldScene = Engine.GetActiveScene();
-            var load = Engine.LoadSceneAsync(t.ToSceneName, LoadSceneMode.Single);
-            if (load == null)
-            {
-                Log.Error(Tag + "Can't open Scene -> " + t.ToSceneName + " can't be loaded.");
-                return false;
-            }
-            IsTransitionActive = true;
-            load.AllowSceneActivation = false;
-            var bundle = new ArgsBundle();
-            BuildArgs(withArgs, bundle);
-            if (t.FromSceneName == null) t.FromSceneName = GetCurrentScene();
-            if (addToBackStack) ScenesBackStack.Push(t);
+            if (!BeginTransition(t, LoadSceneMode.Single, withArgs, addToBackStack, out var load, out var bundle)) return false;
             Guard(FindController(oldScene), c => c.OnUnloadScene(), "OnUnloadScene");
 
             CloseScene(oldScene, t, () =>
@@ -104,6 +72,31 @@ namespace Vesk.Scenes
                     OpenNewScene(controller, t, oldScene.Name, () => IsTransitionActive = false);
                 });
             });
+            return true;
+        }
+
+        /// <summary>Refuses a second transition, starts the held load and prepares the new scene's bundle.</summary>
+        static bool BeginTransition(SceneTransition t, LoadSceneMode mode, Action<ArgsBundle> withArgs, bool addToBackStack,
+            out SceneLoadOp load, out ArgsBundle bundle)
+        {
+            load = null; bundle = null;
+            if (IsTransitionActive)
+            {
+                Log.Info(Tag + "Can't open Scene -> Transaction in progress.");
+                return false;
+            }
+            load = Engine.LoadSceneAsync(t.ToSceneName, mode);
+            if (load == null)
+            {
+                Log.Error(Tag + "Can't open Scene -> " + t.ToSceneName + " can't be loaded.");
+                return false;
+            }
+            IsTransitionActive = true;
+            load.AllowSceneActivation = false;
+            bundle = new ArgsBundle();
+            BuildArgs(withArgs, bundle);
+            if (t.FromSceneName == null) t.FromSceneName = GetCurrentScene();
+            if (addToBackStack) ScenesBackStack.Push(t);
             return true;
         }
 
