@@ -92,6 +92,17 @@ namespace Kavlo.Runtime
             return Templating.Build(build, parent);
         }
 
+        /// <summary>
+        /// Releases assets nothing uses any more. Loaded assets are shared singletons here (styles
+        /// are compared by instance, tables are cached by callers), so nothing is dropped.
+        /// </summary>
+        public static AsyncOp UnloadUnusedAssets()
+        {
+            var op = new AsyncOp();
+            op.Complete();
+            return op;
+        }
+
         static string Norm(string p) => p.Replace('\\', '/').Trim('/');
 
         /// <summary>Forgets cached instances (tests); registrations stay.</summary>

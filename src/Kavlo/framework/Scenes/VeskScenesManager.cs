@@ -50,6 +50,7 @@ namespace Vesk.Scenes
                         Guard(FindController(from), c => c.OnUnloadScene(), "OnUnloadScene");
                         if (from.IsLoaded) Engine.UnloadSceneAsync(from);
                         IsTransitionActive = false;
+                        Resources.UnloadUnusedAssets();
                     });
                 });
             });
@@ -69,7 +70,11 @@ namespace Vesk.Scenes
                 WhenLoaded(load, () =>
                 {
                     var controller = HandOver(load.LoadedScene, bundle);
-                    OpenNewScene(controller, t, oldScene.Name, () => IsTransitionActive = false);
+                    OpenNewScene(controller, t, oldScene.Name, () =>
+                    {
+                        IsTransitionActive = false;
+                        Resources.UnloadUnusedAssets();
+                    });
                 });
             });
             return true;
