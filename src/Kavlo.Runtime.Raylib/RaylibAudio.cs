@@ -20,6 +20,11 @@ namespace Kavlo.Runtime.Raylib
         public static IAudioBackend Install()
         {
             IAudioBackend backend;
+            if (!SoundSystemPresent())
+            {
+                AudioSystem.Backend = AudioSystem.CreateSilent("no sound device on this machine");
+                return AudioSystem.Backend;
+            }
             try
             {
                 RL.InitAudioDevice();
@@ -31,6 +36,20 @@ namespace Kavlo.Runtime.Raylib
             }
             AudioSystem.Backend = backend;
             return backend;
+        }
+
+        /// <summary>
+        /// On Linux a machine with no sound card and no sound server (a CI box, a container) makes
+        /// the audio library print pages of errors before it gives up; skip the attempt there.
+        /// </summary>
+        static bool SoundSystemPresent()
+        {
+            if (!OperatingSystem.IsLinux()) return true;
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+                return true;
+            return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"));
         }
 
         public string Name => "raylib";
