@@ -11,9 +11,8 @@ if (args.Contains("--window"))
     var driver = new Kavlo.Runtime.Raylib.RaylibDriver(new Kavlo.Runtime.Raylib.RaylibDriverOptions
     {
         Frames = 600,
+        RecordFrameTimes = true,
         Boot = _ => BuildScene(),
-        CreateRenderer = (w, h) => new Kavlo.Runtime.Raylib.RaylibRenderer(w, h),
-        Draw = UISystem.RenderFrame,
     });
     var scroll = 0f;
     driver.BeforeFrame = () => { scroll = (scroll + 0.002f) % 1f; if (_scroll != null) _scroll.VerticalNormalizedPosition = scroll; };

@@ -40,8 +40,7 @@ namespace Kavlo.Desktop
             }
             o.DataDir ??= DefaultDataDir();
             o.Boot = GameBoot.Boot;
-            o.CreateRenderer = (w, h) => new RaylibRenderer(w, h);
-            o.Draw = Kavlo.Runtime.UI.UISystem.RenderFrame;
+            o.RecordFrameTimes = perf;
             var driver = new RaylibDriver(o);
             int rc = driver.Run();
             if (perf && driver.FrameCpuMs.Count > 0)

@@ -16,12 +16,14 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>PNG of the last frame, written before exit.</summary>
         public string ScreenshotPath;
         public string DataDir;
-        /// <summary>Builds the renderer once the window (and its GL context) exists.</summary>
-        public Func<int, int, IRenderer> CreateRenderer;
+        /// <summary>Builds the renderer once the window (and its GL context) exists; the canvas renderer by default.</summary>
+        public Func<int, int, IRenderer> CreateRenderer = (w, h) => new RaylibRenderer(w, h);
+        /// <summary>Keep every frame's CPU time (for --perf and benches; a long session would grow the list).</summary>
+        public bool RecordFrameTimes;
         /// <summary>Called once the engine exists, before the first frame: register scenes, load the first one.</summary>
         public Action<Engine> Boot;
-        /// <summary>Called with the engine's render phase, to draw the canvases (begin, draw, end).</summary>
-        public Action<IRenderer> Draw;
+        /// <summary>Called with the engine's render phase (begin, draw, end); draws the canvases by default.</summary>
+        public Action<IRenderer> Draw = Kavlo.Runtime.UI.UISystem.RenderFrame;
     }
 
     /// <summary>
@@ -35,6 +37,7 @@ namespace Kavlo.Runtime.Raylib
         public Engine Engine { get; private set; }
         public IRenderer Renderer { get; private set; }
         public TimeSpan StartupToFirstFrame { get; private set; }
+        /// <summary>CPU time of every frame after the first, kept only when <see cref="RaylibDriverOptions.RecordFrameTimes"/> is set.</summary>
         public List<double> FrameCpuMs { get; } = new List<double>();
         /// <summary>Runs before each frame (benches drive their scene with it).</summary>
         public Action BeforeFrame;
@@ -56,7 +59,7 @@ namespace Kavlo.Runtime.Raylib
             RaylibAudio.Install();
 
             Engine = Engine.Create(new EngineOptions { DataDir = _o.DataDir, ScreenWidth = RL.GetScreenWidth(), ScreenHeight = RL.GetScreenHeight() });
-            Renderer = _o.CreateRenderer?.Invoke(RL.GetRenderWidth(), RL.GetRenderHeight()) ?? new ClearRenderer();
+            Renderer = (_o.CreateRenderer ?? ((w, h) => new RaylibRenderer(w, h)))(RL.GetRenderWidth(), RL.GetRenderHeight());
             Engine.Renderer = Renderer;
             Application.UrlSink = OpenUrl;
             if (_o.Draw != null) Engine.RenderPhase += () => _o.Draw(Renderer);
@@ -98,19 +101,17 @@ namespace Kavlo.Runtime.Raylib
                 double now = clock.Elapsed.TotalSeconds;
                 Engine.Step((float)(now - last), now);
                 last = now;
-                if (Renderer is ClearRenderer cr) cr.Present();
                 RL.EndDrawing();
                 frame++;
                 frameClock.Stop();
-                if (frame > 1) FrameCpuMs.Add(frameClock.Elapsed.TotalMilliseconds);
+                if (frame > 1 && _o.RecordFrameTimes) FrameCpuMs.Add(frameClock.Elapsed.TotalMilliseconds);
                 if (frame == 1) StartupToFirstFrame = startup.Elapsed;
 
                 if (lastFrame) break;
                 Pace(clock, frameStart);
             }
 
-            Engine.Prefs.Save();
-            Engine.Shutdown();
+            Engine.Shutdown(); // writes the preferences
             if (Renderer is IDisposable d) d.Dispose();
             try { AudioSystem.Backend.Shutdown(); } catch (Exception e) { Log.Warning("Audio shutdown: " + e.Message); }
             AudioSystem.Backend = null; // later engines in this process fall back to the silent backend
@@ -118,10 +119,14 @@ namespace Kavlo.Runtime.Raylib
             return 0;
         }
 
+        int _displayRate;
+
         void Pace(Stopwatch clock, double frameStart)
         {
-            int display = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-            if (display <= 0) display = 60;
+            // The display's rate rarely changes: ask the window system about once a second.
+            if (_displayRate <= 0 || Engine.Time.FrameCount % 60 == 0)
+                _displayRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+            int display = _displayRate > 0 ? _displayRate : 60;
             int fps = Application.EffectiveFrameRate(display);
             double target = frameStart + 1.0 / Math.Max(1, fps);
             double remaining = target - clock.Elapsed.TotalSeconds;
@@ -173,36 +178,6 @@ namespace Kavlo.Runtime.Raylib
                 Process.Start(psi);
             }
             catch (Exception e) { Log.Warning("OpenURL: " + e.Message); }
-        }
-    }
-
-    /// <summary>Until a canvas renderer is given: clears the window and shows the title.</summary>
-    sealed class ClearRenderer : IRenderer
-    {
-        string _capture;
-        public int Width => RL.GetRenderWidth();
-        public int Height => RL.GetRenderHeight();
-        public void BeginFrame(Kavlo.Runtime.Color clear) { }
-        public void DrawTriangles(ReadOnlySpan<Vertex> v, ReadOnlySpan<int> i, Texture2D t) { }
-        public void DrawText(Kavlo.Runtime.Font f, string text, Vector2 p, float size, float spacing, Color32 c) { }
-        public Vector2 MeasureText(Kavlo.Runtime.Font f, string text, float size, float spacing) => new Vector2(text.Length * size * 0.5f, size);
-        public void PushClip(Kavlo.Runtime.Rect r) { }
-        public void PopClip() { }
-        public void EndFrame() { }
-        public bool SaveScreenshot(string path) { _capture = path; return true; }
-
-        internal void Present()
-        {
-            RL.ClearBackground(new Raylib_cs.Color(24, 40, 64, 255));
-            RL.DrawText("Kavlo", 40, 40, 48, Raylib_cs.Color.RayWhite);
-            if (_capture != null)
-            {
-                Rlgl.DrawRenderBatchActive(); // text is batched until presented
-                var img = RL.LoadImageFromScreen();
-                RL.ExportImage(img, _capture);
-                RL.UnloadImage(img);
-                _capture = null;
-            }
         }
     }
 }

@@ -1,6 +1,5 @@
 using Kavlo.Runtime;
 using Kavlo.Runtime.Raylib;
-using Kavlo.Runtime.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Kavlo.Tests.Window
@@ -52,8 +51,6 @@ namespace Kavlo.Tests.Window
                     ScreenshotPath = png,
                     DataDir = data,
                     Boot = boot,
-                    CreateRenderer = (w, h) => new RaylibRenderer(w, h),
-                    Draw = UISystem.RenderFrame,
                 });
                 Assert.Equal(0, driver.Run());
                 Assert.True(File.Exists(png), "no screenshot written");
