@@ -39,7 +39,6 @@ namespace Kavlo.Runtime
 
         public static T Instantiate<T>(T component, Node parent = null, bool keepWorld = false) where T : Component
         {
-            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
             var copy = Instantiate(component.Node, parent, keepWorld);
             // Find the copy of the component by its position among the node's components.
             int idx = IndexOf(component.Node.Components, component);
