@@ -1,0 +1,7 @@
+namespace Kavlo.Server
+{
+    public static class Program
+    {
+        public static void Main(string[] args) => ServerHost.Build(args).Run();
+    }
+}
