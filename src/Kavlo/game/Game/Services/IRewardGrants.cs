@@ -1,0 +1,24 @@
+using System.Collections;
+
+namespace Kavlo.Presentation.Game.Services
+{
+    /// <summary>What the game view model uses of the backend connector: granting reward items to the player.</summary>
+    public interface IRewardGrants
+    {
+        /// <summary>The player's backend id; null before the first login.</summary>
+        string BackendId { get; }
+        IEnumerator GrantItemToUser(Action<object> callback, string userId, string[] itemIds);
+    }
+
+    /// <summary>No backend: never logged in, so a grant answers none at once.</summary>
+    public sealed class OfflineRewardGrants : IRewardGrants
+    {
+        public string BackendId => null;
+
+        public IEnumerator GrantItemToUser(Action<object> callback, string userId, string[] itemIds)
+        {
+            callback?.Invoke(null);
+            yield break;
+        }
+    }
+}
