@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kavlo.Platform.Embedded;
 using Kavlo.Runtime;
 using Kavlo.Runtime.Raylib;
 
@@ -39,7 +40,9 @@ namespace Kavlo.Desktop
                 }
             }
             o.DataDir ??= DefaultDataDir();
-            o.Boot = GameBoot.Boot;
+            // The services are built once, here; the driver makes the engine with the renderer's facts.
+            var services = EmbeddedServices.Create(o.DataDir);
+            o.Boot = engine => GameBoot.Boot(engine, services);
             o.RecordFrameTimes = perf;
             var driver = new RaylibDriver(o);
             int rc = driver.Run();

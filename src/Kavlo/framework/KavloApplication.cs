@@ -8,6 +8,7 @@ using Kavlo.Core.Environment.Vibro;
 using Kavlo.Core.GameSaver;
 using Kavlo.Core.GameSettings;
 using Kavlo.Core.Migration;
+using Kavlo.Platform;
 using Kavlo.Runtime;
 using Vesk.Ads;
 using Vesk.Core;
@@ -45,7 +46,15 @@ namespace Kavlo
         public TavlorinGameSettings GameSettings { get; set; }
         // Cloud (CloudConnect) and LiveOps (LiveOpsModule) last.
 
-        public KavloApplication() { }
+        /// <summary>The head's platform services; every connector is built over these.</summary>
+        public PlatformServices Services { get; }
+
+        public KavloApplication() : this(new PlatformServices()) { }
+
+        public KavloApplication(PlatformServices services)
+        {
+            Services = services ?? throw new ArgumentNullException(nameof(services));
+        }
 
         public void OnCreate()
         {

@@ -3,6 +3,7 @@ using Kavlo.Core.Data;
 using Kavlo.Core.Data.Remote;
 using Kavlo.Core.Data.Remote.Model;
 using Kavlo.Runtime;
+using Kavlo.Testing;
 
 namespace Kavlo.Tests.Data
 {
@@ -11,7 +12,7 @@ namespace Kavlo.Tests.Data
     {
         public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kavlo-data-test-" + Guid.NewGuid().ToString("N"));
         public DataFolder() { Directory.CreateDirectory(Path); }
-        public HeadlessHost Start() => new HeadlessHost(new EngineOptions { DataDir = Path });
+        public TestHost Start() => new TestHost(new EngineOptions { DataDir = Path });
         public void Dispose() { try { Directory.Delete(Path, true); } catch { } }
     }
 
@@ -20,7 +21,7 @@ namespace Kavlo.Tests.Data
     public static class Frames
     {
         /// <summary>Runs a frame task on its own host until it ends; returns the frames it took.</summary>
-        public static int Run(HeadlessHost host, IEnumerator task, int maxFrames = 600)
+        public static int Run(TestHost host, IEnumerator task, int maxFrames = 600)
         {
             var node = new Node("task-host");
             var runner = node.AddComponent<TaskHost>();
@@ -36,7 +37,7 @@ namespace Kavlo.Tests.Data
         }
 
         /// <summary>A repository over the cache in the engine's data folder and the given remote half.</summary>
-        public static GameDataRepository Repository(HeadlessHost host, IRemoteDataRepository remote = null)
+        public static GameDataRepository Repository(TestHost host, IRemoteDataRepository remote = null)
         {
             var offline = new OfflineRemoteDataRepository();
             var repo = GameDataRepository.Create(remote ?? offline, offline);

@@ -1,7 +1,8 @@
 using System.Collections;
 using Kavlo.Runtime;
+using Kavlo.Testing;
 
-namespace Kavlo.Tests.Runtime
+namespace Kavlo.Runtime.Tests
 {
     public class LifecycleTests
     {
@@ -25,7 +26,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void StartRunsNextFrameBeforeUpdateAndDestroyIsDeferred()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             Probe.Calls = new();
             var n = new Node("a");
             var p = n.AddComponent<Probe>();
@@ -44,7 +45,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void InactiveNodeWakesOnFirstActivationAndDeactivationStopsTasks()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             Probe.Calls = new();
             var parent = new Node("p");
             parent.SetActive(false);
@@ -69,7 +70,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void FocusAndPauseReachActiveComponents()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             Probe.Calls = new();
             new Node("a").AddComponent<Probe>();
             h.Step();
@@ -83,7 +84,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void ExceptionInUpdateIsLoggedAndLoopGoesOn()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             using var log = new LogRecorder();
             new Node("bad").AddComponent<Thrower>();
             Probe.Calls = new();

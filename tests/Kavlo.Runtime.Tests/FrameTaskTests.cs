@@ -1,7 +1,8 @@
 using System.Collections;
 using Kavlo.Runtime;
+using Kavlo.Testing;
 
-namespace Kavlo.Tests.Runtime
+namespace Kavlo.Runtime.Tests
 {
     public class FrameTaskTests
     {
@@ -12,7 +13,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void FirstStepRunsAtOnceAndNestedChildResumesParentInSameStep()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             var host = NewHost();
             var trace = new List<string>();
             IEnumerator Child() { trace.Add("child"); yield break; }
@@ -27,7 +28,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void GameSecondsFreezeUnderTimeScaleZeroWhileRealSecondsGoOn()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             var host = NewHost();
             bool game = false, real = false; int frames = 0;
             IEnumerator G() { yield return new WaitSeconds(0.5f); game = true; }
@@ -47,7 +48,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void SecondsWaitNeverResumesInTheSameFrame()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             var host = NewHost();
             bool done = false;
             IEnumerator Z() { yield return new WaitSeconds(0); done = true; }
@@ -60,7 +61,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void EndOfFrameWaitsFireAfterRenderAndTwoSpanTwoFrames()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             var host = NewHost();
             var frames = new List<long>();
             bool rendered = false;
@@ -79,7 +80,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void ExceptionEndsOnlyItsOwnTaskAndStopRunsNoCleanup()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             using var log = new LogRecorder();
             var host = NewHost();
             int ok = 0; bool cleanup = false;
@@ -99,7 +100,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void DestroyingTheHostEndsItsTasks()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             var host = NewHost();
             int n = 0;
             IEnumerator L() { while (true) { n++; yield return null; } }
@@ -113,7 +114,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void ConditionWaitAndHandleWait()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             var host = NewHost();
             bool flag = false, afterCond = false, afterHandle = false;
             IEnumerator Cond() { yield return new WaitUntil(() => flag); afterCond = true; }

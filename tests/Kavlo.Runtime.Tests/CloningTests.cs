@@ -1,6 +1,7 @@
 using Kavlo.Runtime;
+using Kavlo.Testing;
 
-namespace Kavlo.Tests.Runtime
+namespace Kavlo.Runtime.Tests
 {
     public class CloningTests
     {
@@ -23,7 +24,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void CopyRemapsInnerReferencesKeepsOuterAndSetsFieldsBeforeAwake()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             var outside = new Node("outside");
             var template = new Node("row");
             var icon = new Node("icon", template);

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kavlo.Runtime;
+using Kavlo.Testing;
 using Kavlo.Runtime.UI;
 
-namespace Kavlo.Tests.Runtime.UI
+namespace Kavlo.Runtime.Tests.UI
 {
     public class ControlTests
     {

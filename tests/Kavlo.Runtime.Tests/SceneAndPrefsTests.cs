@@ -1,6 +1,7 @@
 using Kavlo.Runtime;
+using Kavlo.Testing;
 
-namespace Kavlo.Tests.Runtime
+namespace Kavlo.Runtime.Tests
 {
     public class SceneAndPrefsTests
     {
@@ -21,7 +22,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void AdditiveLoadCreatesNewBeforeOldIsDestroyedAndHoldsActivation()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             Marker.Log = new();
             var sm = h.Engine.Scenes;
             sm.Register(0, "A", s => Build(s, "a"));
@@ -53,7 +54,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void SceneComponentsStartOnTheFrameAfterActivation()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             Starter s = null;
             h.Engine.Scenes.Register(0, "A", _ => s = new Node("s").AddComponent<Starter>());
             h.Engine.Scenes.LoadScene(0);
@@ -66,7 +67,7 @@ namespace Kavlo.Tests.Runtime
         [Fact]
         public void KeptRootsSurviveSingleLoads()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             var sm = h.Engine.Scenes;
             sm.Register(0, "A", s => Build(s, "a"));
             sm.Register(1, "B", s => Build(s, "b"));
@@ -86,14 +87,14 @@ namespace Kavlo.Tests.Runtime
             var dir = Path.Combine(Path.GetTempPath(), "kavlo-prefs-" + Guid.NewGuid().ToString("N"));
             try
             {
-                using (var h = new HeadlessHost(new EngineOptions { DataDir = dir }))
+                using (var h = new TestHost(new EngineOptions { DataDir = dir }))
                 {
                     PlayerPrefs.SetInt("coins", 750);
                     PlayerPrefs.SetFloat("vol", 0.25f);
                     PlayerPrefs.SetString("name", "Ада \"q\"");
                     h.Step();
                 }
-                using (var h = new HeadlessHost(new EngineOptions { DataDir = dir }))
+                using (var h = new TestHost(new EngineOptions { DataDir = dir }))
                 {
                     Assert.Equal(750, PlayerPrefs.GetInt("coins"));
                     Assert.Equal(0.25f, PlayerPrefs.GetFloat("vol"));
@@ -102,7 +103,7 @@ namespace Kavlo.Tests.Runtime
                 }
                 File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"values\":{\"coins\":[0,");
                 using var log = new LogRecorder();
-                using (var h = new HeadlessHost(new EngineOptions { DataDir = dir }))
+                using (var h = new TestHost(new EngineOptions { DataDir = dir }))
                 {
                     Assert.False(PlayerPrefs.HasKey("coins"));
                     Assert.True(File.Exists(Path.Combine(dir, "prefs.json.bad")));

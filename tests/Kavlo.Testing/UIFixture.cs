@@ -2,18 +2,18 @@ using System.Numerics;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 
-namespace Kavlo.Tests.Runtime.UI
+namespace Kavlo.Testing
 {
     /// <summary>A headless host with one root canvas whose reference equals the screen (scale 1).</summary>
-    sealed class UIFixture : IDisposable
+    public sealed class UIFixture : IDisposable
     {
-        public readonly HeadlessHost Host;
+        public readonly TestHost Host;
         public readonly Node Root;
         public readonly Canvas Canvas;
 
         public UIFixture(int w = 540, int h = 960, int refW = 540, int refH = 960)
         {
-            Host = new HeadlessHost(new EngineOptions { ScreenWidth = w, ScreenHeight = h });
+            Host = new TestHost(new EngineOptions { ScreenWidth = w, ScreenHeight = h });
             Root = new Node("Canvas");
             Canvas = Root.AddComponent<Canvas>();
             Root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(refW, refH);
@@ -31,17 +31,5 @@ namespace Kavlo.Tests.Runtime.UI
         public static Vector2 Screen(float x, float y) => new Vector2(270 + x, 480 + y);
 
         public void Dispose() => Host.Dispose();
-    }
-
-    sealed class Recorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IInitializePotentialDragHandler
-    {
-        public readonly List<string> Calls = new();
-        public void OnPointerDown(PointerEventData e) => Calls.Add("down");
-        public void OnPointerUp(PointerEventData e) => Calls.Add("up");
-        public void OnPointerClick(PointerEventData e) => Calls.Add("click");
-        public void OnInitializePotentialDrag(PointerEventData e) => Calls.Add("potential");
-        public void OnBeginDrag(PointerEventData e) => Calls.Add("begin");
-        public void OnDrag(PointerEventData e) => Calls.Add("drag");
-        public void OnEndDrag(PointerEventData e) => Calls.Add("end");
     }
 }
