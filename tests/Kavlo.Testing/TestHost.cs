@@ -28,6 +28,9 @@ namespace Kavlo.Testing
         /// <summary>Boots the game the way the desktop program does, over <see cref="Services"/>.</summary>
         public void BootGame() => Kavlo.GameBoot.Boot(Engine, Services);
 
+        /// <summary>Helpers written against the driver take the host as it is.</summary>
+        public static implicit operator HeadlessHost(TestHost host) => host?.Host;
+
         // The headless driver's controls, so a fixture's Host reads like the driver itself.
         public NullRenderer Renderer => Host.Renderer;
         public float FrameTime { get => Host.FrameTime; set => Host.FrameTime = value; }

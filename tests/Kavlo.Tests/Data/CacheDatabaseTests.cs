@@ -3,7 +3,6 @@ using Kavlo.Core.Data.Local.Entities;
 using Kavlo.Core.Data.Local.Entities.Embed;
 using Kavlo.Core.DB;
 using Kavlo.Runtime;
-using Kavlo.Testing;
 using Quillbrook.LiveOps.Core.Data.Local.Entities;
 using Q = Kavlo.Core.Data.Local.SqlQueries.V1;
 
@@ -11,7 +10,7 @@ namespace Kavlo.Tests.Data
 {
     public class CacheDatabaseTests
     {
-        static (LocalDataRepository local, TavlorinDbManager db) Open(TestHost h)
+        static (LocalDataRepository local, TavlorinDbManager db) Open(HeadlessHost h)
         {
             TavlorinDbManager.RegisterTemplate();
             var db = Resources.Instantiate(TavlorinDbManager.TemplatePath).GetComponent<TavlorinDbManager>();
@@ -23,7 +22,7 @@ namespace Kavlo.Tests.Data
         static List<string> Tables(TavlorinDbManager db) =>
             db.Query("SELECT name FROM sqlite_master WHERE type='table' ORDER BY name;").Select(r => (string)r[0]).ToList();
 
-        static T Read<T>(TestHost h, Func<Action<T>, System.Collections.IEnumerator> op)
+        static T Read<T>(HeadlessHost h, Func<Action<T>, System.Collections.IEnumerator> op)
         {
             T result = default;
             Frames.Run(h, op(r => result = r));

@@ -21,7 +21,7 @@ namespace Kavlo.Tests.Data
     public static class Frames
     {
         /// <summary>Runs a frame task on its own host until it ends; returns the frames it took.</summary>
-        public static int Run(TestHost host, IEnumerator task, int maxFrames = 600)
+        public static int Run(HeadlessHost host, IEnumerator task, int maxFrames = 600)
         {
             var node = new Node("task-host");
             var runner = node.AddComponent<TaskHost>();
@@ -37,7 +37,7 @@ namespace Kavlo.Tests.Data
         }
 
         /// <summary>A repository over the cache in the engine's data folder and the given remote half.</summary>
-        public static GameDataRepository Repository(TestHost host, IRemoteDataRepository remote = null)
+        public static GameDataRepository Repository(HeadlessHost host, IRemoteDataRepository remote = null)
         {
             var offline = new OfflineRemoteDataRepository();
             var repo = GameDataRepository.Create(remote ?? offline, offline);

@@ -2,14 +2,13 @@ using Kavlo.Core.Data;
 using Kavlo.Core.Data.Model;
 using Kavlo.Core.Data.Remote.Model;
 using Kavlo.Runtime;
-using Kavlo.Testing;
 using Quillbrook.LiveOps.Data.Model;
 
 namespace Kavlo.Tests.Data
 {
     public class RepositoryTests
     {
-        static List<T> Answers<T>(TestHost h, Func<Action<T>, System.Collections.IEnumerator> op)
+        static List<T> Answers<T>(HeadlessHost h, Func<Action<T>, System.Collections.IEnumerator> op)
         {
             var answers = new List<T>();
             Frames.Run(h, op(answers.Add));

@@ -50,7 +50,7 @@ namespace Kavlo.Tests.Data
             }
         }
 
-        static List<T> Answers<T>(Kavlo.Testing.TestHost h, Func<Action<T>, System.Collections.IEnumerator> op)
+        static List<T> Answers<T>(Kavlo.Runtime.HeadlessHost h, Func<Action<T>, System.Collections.IEnumerator> op)
         {
             var answers = new List<T>();
             Frames.Run(h, op(answers.Add));
