@@ -40,6 +40,13 @@ namespace Kavlo.Desktop
                 }
             }
             o.DataDir ??= DefaultDataDir();
+            // Checked before the window opens: a bad folder ends here with a message, not later with a crash.
+            var problem = DataFolderCheck.Problem(o.DataDir);
+            if (problem != null)
+            {
+                Console.Error.WriteLine("Kavlo can't start: " + problem + ". Choose another folder with --data-dir.");
+                return 73;
+            }
             // The services are built once, here; the driver makes the engine with the renderer's facts.
             var services = EmbeddedServices.Create(o.DataDir);
             o.Boot = engine => GameBoot.Boot(engine, services);
