@@ -10,6 +10,7 @@ using Kavlo.Core.GameSettings;
 using Kavlo.Core.Migration;
 using Kavlo.Platform;
 using Kavlo.Runtime;
+using Quillbrook.LiveOps.Core;
 using Vesk.Ads;
 using Vesk.Core;
 using Vesk.Core.Generic;
@@ -44,7 +45,8 @@ namespace Kavlo
         public VibroManager VibroManager { get; set; }
         public EcoManager EcoManager { get; set; }
         public TavlorinGameSettings GameSettings { get; set; }
-        // Cloud (CloudConnect) and LiveOps (LiveOpsModule) last.
+        // Cloud (CloudConnect) here;
+        public LiveOpsModule LiveOps { get; set; }
 
         /// <summary>The head's platform services; every connector is built over these.</summary>
         public PlatformServices Services { get; }
@@ -74,8 +76,9 @@ namespace Kavlo
             // TavlorinNotifications = new NotificationManager(): not built yet.
             Session = new VeskGameSession();
             // Not built yet, in this order: MetricsBridge = new MetricsConnect(), Cloud = CloudConnect.Create(),
-            // Room = RoomConnect.Create(), VeskPlay = BackendConnect.Create(), LiveOps = LiveOpsModule.Create(),
-            // SocialBridge = SocialConnect.Create().
+            // Room = RoomConnect.Create(), VeskPlay = BackendConnect.Create(),
+            LiveOps = LiveOpsModule.Create();
+            // Not built yet: SocialBridge = SocialConnect.Create().
 
             // Over the backend connector and the cloud client once they exist; until then the
             // offline remote half answers "not logged in".
