@@ -50,6 +50,7 @@ namespace Kavlo.Core.Data.Local
             {
                 Log.Error("LocalDataRepo: no cache database (" + DbManager.OpenError + "); going on without one, "
                     + "profiles, awards and boards come from the backend only and live-event progress is not kept");
+                Vesk.Core.SaveProblemNotice.Report();
                 yield return null;
                 yield break;
             }
