@@ -6,20 +6,6 @@ using Vesk.UIKit;
 
 namespace Kavlo.Presentation.Game
 {
-    /// <summary>A room event carrying an emoji, code 1.</summary>
-    public class EmojiMessage
-    {
-        public string SenderID;
-        public string Emoji;
-    }
-
-    /// <summary>A room event carrying a quick phrase by its id, code 2.</summary>
-    public class ChatMessage
-    {
-        public string SenderID;
-        public string MessageID;
-    }
-
     // Chat: emoji and quick phrases by index into the two libraries, shown locally at once and sent
     // to the room as reliable events.
     public partial class GameViewModel

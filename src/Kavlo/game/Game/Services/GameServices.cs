@@ -8,12 +8,6 @@ using Vesk.Core;
 
 namespace Kavlo.Presentation.Game.Services
 {
-    /// <summary>An application that hands the game view model its services itself (tests, tools).</summary>
-    public interface IGameServicesProvider
-    {
-        GameServices GetGameServices();
-    }
-
     /// <summary>Everything the game view model takes from the application object when it is created.</summary>
     public sealed class GameServices
     {

@@ -11,13 +11,4 @@ namespace Kavlo.Presentation.Game.Services
         /// <summary>Stops delivering to the client and disconnects from the room service.</summary>
         void Leave(object client);
     }
-
-    /// <summary>The room of a game without a room service: never connected, sends nothing.</summary>
-    public sealed class OfflineGameRoom : IGameRoom
-    {
-        public bool IsConnected => false;
-        public void PostGameData(string serializedData) { }
-        public void PostMessage(byte code, string message) { }
-        public void Leave(object client) { }
-    }
 }
