@@ -1,7 +1,6 @@
 using Kavlo.Platform.Ads;
 using Kavlo.Platform.Embedded.Services;
 using Kavlo.Platform.Services;
-using Kavlo.Runtime;
 
 namespace Kavlo.Platform.Embedded.Ads
 {

@@ -36,7 +36,7 @@ namespace Kavlo.Platform.Embedded.Analytics
             try { line = Line(sink, kind, name, parameters); }
             catch (Exception e)
             {
-                Kavlo.Runtime.Log.Warning("AnalyticsJournal: dropped " + sink + " " + kind + " " + name + ": " + e.Message);
+                Log.Warning("AnalyticsJournal: dropped " + sink + " " + kind + " " + name + ": " + e.Message);
                 return;
             }
             lock (_lock)
@@ -54,9 +54,9 @@ namespace Kavlo.Platform.Embedded.Analytics
                 catch (Exception e)
                 {
                     // Dropped events go to the log only; one warning per run of failures.
-                    if (!_broken) Kavlo.Runtime.Log.Warning("AnalyticsJournal: can't write " + _path + ": " + e.Message);
+                    if (!_broken) Log.Warning("AnalyticsJournal: can't write " + _path + ": " + e.Message);
                     _broken = true;
-                    Kavlo.Runtime.Log.Info("analytics (dropped): " + line);
+                    Log.Info("analytics (dropped): " + line);
                 }
             }
         }

@@ -4,7 +4,6 @@ using Kavlo.Platform.Attribution;
 using Kavlo.Platform.Embedded.Analytics;
 using Kavlo.Platform.Embedded.Services;
 using Kavlo.Platform.Services;
-using Kavlo.Runtime;
 
 namespace Kavlo.Platform.Embedded.Attribution
 {

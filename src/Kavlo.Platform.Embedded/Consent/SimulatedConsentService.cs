@@ -2,7 +2,6 @@ using System.Text.Json;
 using Kavlo.Platform.Consent;
 using Kavlo.Platform.Embedded.Services;
 using Kavlo.Platform.Services;
-using Kavlo.Runtime;
 
 namespace Kavlo.Platform.Embedded.Consent
 {

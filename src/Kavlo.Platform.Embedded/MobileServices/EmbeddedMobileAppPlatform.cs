@@ -3,7 +3,6 @@ using Kavlo.Platform.Embedded.Analytics;
 using Kavlo.Platform.Embedded.Services;
 using Kavlo.Platform.MobileServices;
 using Kavlo.Platform.Services;
-using Kavlo.Runtime;
 
 namespace Kavlo.Platform.Embedded.MobileServices
 {

@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kavlo.Platform.Notifications;
 using Kavlo.Platform.Services;
-using Kavlo.Runtime;
 
 namespace Kavlo.Platform.Embedded.Notifications
 {

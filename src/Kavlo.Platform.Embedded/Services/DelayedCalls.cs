@@ -26,7 +26,7 @@ namespace Kavlo.Platform.Embedded.Services
                 var call = _calls[best].call;
                 _calls.RemoveAt(best);
                 try { call(); }
-                catch (Exception e) { Kavlo.Runtime.Log.Error("Stand-in answer failed: " + e); }
+                catch (Exception e) { Log.Error("Stand-in answer failed: " + e); }
             }
         }
     }

@@ -92,7 +92,7 @@ namespace Kavlo.Platform.Embedded.Services
             }
             catch (Exception e)
             {
-                Kavlo.Runtime.Log.Warning("StandInSettings: unreadable " + path + " (" + e.Message + "); using the defaults");
+                Log.Warning("StandInSettings: unreadable " + path + " (" + e.Message + "); using the defaults");
                 return new StandInSettings();
             }
         }

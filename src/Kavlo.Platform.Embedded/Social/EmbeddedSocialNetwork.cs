@@ -3,7 +3,6 @@ using Kavlo.Platform.Embedded.Analytics;
 using Kavlo.Platform.Embedded.Services;
 using Kavlo.Platform.Services;
 using Kavlo.Platform.Social;
-using Kavlo.Runtime;
 
 namespace Kavlo.Platform.Embedded.Social
 {

@@ -8,9 +8,12 @@ using Kavlo.Core.Environment.Vibro;
 using Kavlo.Core.GameSaver;
 using Kavlo.Core.GameSettings;
 using Kavlo.Core.Migration;
+using Kavlo.Platform;
 using Kavlo.Runtime;
 using Kavlo.Core.Analytics;
 using Kavlo.Core.Notifications;
+using Kavlo.Platform.Faces;
+using Quillbrook.LiveOps.Core;
 using Vesk.Ads;
 using Vesk.Ads.Managers;
 using Vesk.Connect;
@@ -51,15 +54,27 @@ namespace Kavlo
         public VibroManager VibroManager { get; set; }
         public EcoManager EcoManager { get; set; }
         public TavlorinGameSettings GameSettings { get; set; }
-        // Cloud (CloudConnect) and LiveOps (LiveOpsModule) last.
+        // Cloud (CloudConnect) here;
+        public LiveOpsModule LiveOps { get; set; }
 
-        public KavloApplication() { }
+        /// <summary>The head's platform services; every connector is built over these.</summary>
+        public PlatformServices Services { get; }
+
+        public KavloApplication() : this(new PlatformServices()) { }
+
+        public KavloApplication(PlatformServices services)
+        {
+            Services = services ?? throw new ArgumentNullException(nameof(services));
+        }
 
         public void OnCreate()
         {
             Instance = this;
             Application.TargetFrameRate = 60;
             MainThreadDispatcher.Initialize();
+            SaveProblemNotice.Watch(PlayerPrefs.Store);
+            // The stand-ins of the outside services answer from the frame loop and show their faces.
+            PlatformServicesHost.Create(Services);
 
             GameSaver = new TavlorinGameSaver();
             DayTracker = new VeskDayTracker();
@@ -69,12 +84,13 @@ namespace Kavlo
             EcoManager = new EcoManager();
             GameSettings = new TavlorinGameSettings();
             Environment = new TavlorinEnvinroment(StyleManager, AudioManager, VibroManager, EcoManager);
-            TavlorinNotifications = new NotificationManager();
+            TavlorinNotifications = new NotificationManager(Services.LocalNotifications);
             Session = new VeskGameSession();
-            MetricsBridge = new MetricsConnect();
+            MetricsBridge = new MetricsConnect(Services.Metrics);
             // Not built yet, in this order: Cloud = CloudConnect.Create(),
-            // Room = RoomConnect.Create(), VeskPlay = BackendConnect.Create(), LiveOps = LiveOpsModule.Create().
-            SocialBridge = SocialConnect.Create();
+            // Room = RoomConnect.Create(), VeskPlay = BackendConnect.Create(),
+            LiveOps = LiveOpsModule.Create();
+            SocialBridge = SocialConnect.Create(Services.Social);
 
             // Over the backend connector and the cloud client once they exist; until then the
             // offline remote half answers "not logged in".
@@ -82,9 +98,9 @@ namespace Kavlo
             DataRepository = GameDataRepository.Create(remote, remote);
 
             AdManager = MediationAdsManager.Create(Config.Immutable.AndroidMediationKey, Config.Immutable.iOSMediationKey,
-                new[] { AdType.Banner, AdType.Interstitial, AdType.Mrec, AdType.Rewarded });
-            MobileServicesBridge = MobileServicesConnect.Create(Config.Immutable.AndroidBundleId, Config.Immutable.iOSBundleId, Config.Immutable.iOSAppId);
-            AttributionBridge = AttributionConnect.Create(Config.Immutable.AttributionDevKey, Config.Immutable.iOSAppId);
+                new[] { AdType.Banner, AdType.Interstitial, AdType.Mrec, AdType.Rewarded }, Services.AdMediation, Services.Consent);
+            MobileServicesBridge = MobileServicesConnect.Create(Config.Immutable.AndroidBundleId, Config.Immutable.iOSBundleId, Config.Immutable.iOSAppId, Services.MobileApp);
+            AttributionBridge = AttributionConnect.Create(Config.Immutable.AttributionDevKey, Config.Immutable.iOSAppId, Services.Attribution);
             Analytics = new AnalyticsManager(SocialBridge, MobileServicesBridge, MetricsBridge, AttributionBridge);
 
             Migration = new MigrationManager(DayTracker, DataRepository, Analytics);

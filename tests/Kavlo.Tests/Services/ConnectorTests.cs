@@ -212,17 +212,7 @@ namespace Kavlo.Tests.Services
         readonly FakeAttribution _sdk = new();
         readonly AttributionConnect _connect;
 
-        public AttributionConnectTests()
-        {
-            AttributionConnect.ResetForTests();
-            _connect = AttributionConnect.Create("dev-key", "id1", _sdk);
-        }
-
-        public override void Dispose()
-        {
-            AttributionConnect.ResetForTests();
-            base.Dispose();
-        }
+        public AttributionConnectTests() => _connect = AttributionConnect.Create("dev-key", "id1", _sdk);
 
         [Fact]
         public void Create_twice_gives_the_first_instance()

@@ -53,7 +53,7 @@ namespace Kavlo.Core.Analytics
                 if (sink == null) continue;
                 // One failing sink must not keep the event from the others.
                 try { sink.LogEvent(eventName, args); }
-                catch (Exception e) { Kavlo.Runtime.Log.Warning("AnalyticsManager: a sink failed on " + eventName + ": " + e.Message); }
+                catch (Exception e) { Log.Warning("AnalyticsManager: a sink failed on " + eventName + ": " + e.Message); }
             }
         }
 
