@@ -10,6 +10,7 @@ using Kavlo.Core.GameSettings;
 using Kavlo.Core.Migration;
 using Kavlo.Runtime;
 using Vesk.Ads;
+using Vesk.Connect;
 using Vesk.Core;
 using Vesk.Core.Generic;
 using Vesk.Threads;
@@ -32,7 +33,8 @@ namespace Kavlo
         // VeskPlay (BackendConnect) here;
         public GameDataRepository DataRepository { get; set; }
         public IEnvironment Environment { get; set; }
-        // Room (RoomConnect), TavlorinNotifications (NotificationManager) here;
+        public RoomConnect Room { get; set; }
+        // TavlorinNotifications (NotificationManager) here;
         public IDayTracker DayTracker { get; set; }
         public MigrationManager Migration { get; set; }
         // Analytics (AnalyticsManager) here;
@@ -63,8 +65,9 @@ namespace Kavlo
             Environment = new TavlorinEnvinroment(StyleManager, AudioManager, VibroManager, EcoManager);
             // TavlorinNotifications = new NotificationManager(): not built yet.
             Session = new VeskGameSession();
-            // Not built yet, in this order: MetricsBridge = new MetricsConnect(), Cloud = CloudConnect.Create(),
-            // Room = RoomConnect.Create(), VeskPlay = BackendConnect.Create(), LiveOps = LiveOpsModule.Create(),
+            // Not built yet, in this order: MetricsBridge = new MetricsConnect(), Cloud = CloudConnect.Create().
+            Room = RoomConnect.Create(null);
+            // Not built yet, in this order: VeskPlay = BackendConnect.Create(), LiveOps = LiveOpsModule.Create(),
             // SocialBridge = SocialConnect.Create().
 
             // Over the backend connector and the cloud client once they exist; until then the

@@ -1,0 +1,19 @@
+namespace Kavlo.Rooms
+{
+    /// <summary>One client connection to a room server, carrying text frames both ways.</summary>
+    public interface IRoomTransport
+    {
+        /// <summary>Starts connecting; the listener may be called on any thread.</summary>
+        void Open(IRoomTransportListener listener);
+        void Send(string text);
+        void Close();
+    }
+
+    public interface IRoomTransportListener
+    {
+        void OnOpened();
+        void OnMessage(string text);
+        /// <summary>The connection ended; <paramref name="opened"/> tells a drop from a failed start.</summary>
+        void OnClosed(bool opened, bool byServer, string reason);
+    }
+}
