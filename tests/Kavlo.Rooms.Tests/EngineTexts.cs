@@ -3,7 +3,6 @@ using Kavlo.Game.AI;
 using Kavlo.Game.Generic;
 using Kavlo.Game.Model;
 using Kavlo.Game.Model.Serializable;
-using Kavlo.Runtime;
 
 namespace Kavlo.Rooms.Tests
 {

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Kavlo.Runtime
+namespace Kavlo.Foundation
 {
     /// <summary>
     /// LZF in liblzf's raw format: no header, no length, no checksum. A stream is a run of chunks:

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Kavlo.Platform.Rooms;
 using Kavlo.Rooms;
-using Kavlo.Runtime;
 
 namespace Kavlo.Platform.Embedded.Rooms
 {

@@ -8,7 +8,9 @@ using Kavlo.Core.Environment.Vibro;
 using Kavlo.Core.GameSaver;
 using Kavlo.Core.GameSettings;
 using Kavlo.Core.Migration;
+using Kavlo.Platform;
 using Kavlo.Runtime;
+using Quillbrook.LiveOps.Core;
 using Vesk.Ads;
 using Vesk.Connect;
 using Vesk.Core;
@@ -45,15 +47,25 @@ namespace Kavlo
         public VibroManager VibroManager { get; set; }
         public EcoManager EcoManager { get; set; }
         public TavlorinGameSettings GameSettings { get; set; }
-        // Cloud (CloudConnect) and LiveOps (LiveOpsModule) last.
+        // Cloud (CloudConnect) here;
+        public LiveOpsModule LiveOps { get; set; }
 
-        public KavloApplication() { }
+        /// <summary>The head's platform services; every connector is built over these.</summary>
+        public PlatformServices Services { get; }
+
+        public KavloApplication() : this(new PlatformServices()) { }
+
+        public KavloApplication(PlatformServices services)
+        {
+            Services = services ?? throw new ArgumentNullException(nameof(services));
+        }
 
         public void OnCreate()
         {
             Instance = this;
             Application.TargetFrameRate = 60;
             MainThreadDispatcher.Initialize();
+            SaveProblemNotice.Watch(PlayerPrefs.Store);
 
             GameSaver = new TavlorinGameSaver();
             DayTracker = new VeskDayTracker();
@@ -66,9 +78,10 @@ namespace Kavlo
             // TavlorinNotifications = new NotificationManager(): not built yet.
             Session = new VeskGameSession();
             // Not built yet, in this order: MetricsBridge = new MetricsConnect(), Cloud = CloudConnect.Create().
-            Room = RoomConnect.Create(null);
-            // Not built yet, in this order: VeskPlay = BackendConnect.Create(), LiveOps = LiveOpsModule.Create(),
-            // SocialBridge = SocialConnect.Create().
+            Room = RoomConnect.Create(Services.Rooms);
+            // Not built yet: VeskPlay = BackendConnect.Create().
+            LiveOps = LiveOpsModule.Create();
+            // Not built yet: SocialBridge = SocialConnect.Create().
 
             // Over the backend connector and the cloud client once they exist; until then the
             // offline remote half answers "not logged in".

@@ -1,4 +1,5 @@
 using Kavlo.Core.Internal;
+using Kavlo.Platform;
 using Kavlo.Runtime;
 using System.Numerics;
 using Kavlo.Runtime.UI;
@@ -12,22 +13,24 @@ namespace Kavlo.Scenes
         public const string EntryScene = "Entry";
         public const string LauncherScene = "Launcher";
 
-        public static void RegisterAll(SceneManager scenes)
+        /// <summary>Registers the scenes; the entry scene builds the application over these services (none: an empty set).</summary>
+        public static void RegisterAll(SceneManager scenes, PlatformServices services = null)
         {
-            scenes.Register(0, EntryScene, BuildEntry);
+            services ??= new PlatformServices();
+            scenes.Register(0, EntryScene, scene => BuildEntry(scene, services));
             scenes.Register(1, LauncherScene, BuildLauncher);
         }
 
         /// <summary>Registers the scenes and loads scene 0, which starts the application.</summary>
-        public static SceneLoadOp Boot(SceneManager scenes)
+        public static SceneLoadOp Boot(SceneManager scenes, PlatformServices services = null)
         {
-            RegisterAll(scenes);
+            RegisterAll(scenes, services);
             return scenes.LoadScene(0, LoadSceneMode.Single);
         }
 
-        static void BuildEntry(Scene scene)
+        static void BuildEntry(Scene scene, PlatformServices services)
         {
-            new Node("ApplicationEnterPoint").AddComponent<ApplicationEnterPoint>();
+            new Node("ApplicationEnterPoint").AddComponent<ApplicationEnterPoint>().Services = services;
             DialogCanvas.Build();
         }
 

@@ -11,17 +11,6 @@ namespace Kavlo.Tests.Online
     {
         readonly InProcessRoomServer _server = new InProcessRoomServer();
 
-        public RoomConnectTests()
-        {
-            PlayerPrefs.Store = PrefsStore.InMemory();
-        }
-
-        public override void Dispose()
-        {
-            base.Dispose();
-            PlayerPrefs.Store = PrefsStore.InMemory();
-        }
-
         RoomConnect NewConnect() => RoomConnect.Create(_server.CreateClient());
 
         bool Run(RoomConnect host, System.Collections.IEnumerator task, int frames = 60)

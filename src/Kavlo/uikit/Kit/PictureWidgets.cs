@@ -17,6 +17,8 @@ namespace Vesk.UIKit
         /// <summary>Asks for a picture at an http(s) address; the callback gets the sprite or null. Replaceable for tests.</summary>
         public static Action<string, Action<Sprite>> RemoteLoader = LoadThroughOmbrel;
 
+        internal static void ResetForTests() => RemoteLoader = LoadThroughOmbrel;
+
         public static bool IsRemote(string path) => path.Contains("https://") || path.Contains("http://");
 
         static void LoadThroughOmbrel(string url, Action<Sprite> done)
