@@ -8,12 +8,4 @@ namespace Kavlo.Rooms
         void Send(string text);
         void Close();
     }
-
-    public interface IRoomTransportListener
-    {
-        void OnOpened();
-        void OnMessage(string text);
-        /// <summary>The connection ended; <paramref name="opened"/> tells a drop from a failed start.</summary>
-        void OnClosed(bool opened, bool byServer, string reason);
-    }
 }
