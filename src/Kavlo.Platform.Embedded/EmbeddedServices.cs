@@ -21,7 +21,10 @@ namespace Kavlo.Platform.Embedded
         public static PlatformServices Create(string dataDir)
         {
             ArgumentException.ThrowIfNullOrEmpty(dataDir);
-            var services = new PlatformServices();
+            var services = new PlatformServices
+            {
+                Rooms = Kavlo.Platform.Embedded.Rooms.OfflineRoomService.Create(),
+            };
             AddStandIns(services, dataDir);
             return services;
         }

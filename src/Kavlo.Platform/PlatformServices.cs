@@ -26,5 +26,7 @@ namespace Kavlo.Platform
         public IConsentService Consent { get; set; }
         /// <summary>Local notifications (re-engagement and live events) and the icon badge.</summary>
         public ILocalNotifications LocalNotifications { get; set; }
+        /// <summary>The realtime room service; none makes every connection fail (bot games only).</summary>
+        public Rooms.IRoomService Rooms { get; set; }
     }
 }

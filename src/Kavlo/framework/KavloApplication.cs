@@ -42,7 +42,7 @@ namespace Kavlo
         // VeskPlay (BackendConnect) here;
         public GameDataRepository DataRepository { get; set; }
         public IEnvironment Environment { get; set; }
-        // Room (RoomConnect) here;
+        public RoomConnect Room { get; set; }
         public NotificationManager TavlorinNotifications { get; set; }
         public IDayTracker DayTracker { get; set; }
         public MigrationManager Migration { get; set; }
@@ -87,8 +87,9 @@ namespace Kavlo
             TavlorinNotifications = new NotificationManager(Services.LocalNotifications);
             Session = new VeskGameSession();
             MetricsBridge = new MetricsConnect(Services.Metrics);
-            // Not built yet, in this order: Cloud = CloudConnect.Create(),
-            // Room = RoomConnect.Create(), VeskPlay = BackendConnect.Create(),
+            // Not built yet: Cloud = CloudConnect.Create().
+            Room = RoomConnect.Create(Services.Rooms);
+            // Not built yet: VeskPlay = BackendConnect.Create().
             LiveOps = LiveOpsModule.Create();
             SocialBridge = SocialConnect.Create(Services.Social);
 
