@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kavlo.Platform.Embedded;
 using Kavlo.Runtime;
 using Kavlo.Runtime.Raylib;
 
@@ -47,7 +48,9 @@ namespace Kavlo.Desktop
                 Console.Error.WriteLine("Kavlo can't start: " + problem + ". Choose another folder with --data-dir.");
                 return 73;
             }
-            o.Boot = GameBoot.Boot;
+            // The services are built once, here; the driver makes the engine with the renderer's facts.
+            var services = EmbeddedServices.Create(o.DataDir);
+            o.Boot = engine => GameBoot.Boot(engine, services);
             o.RecordFrameTimes = perf;
             var driver = new RaylibDriver(o);
             int rc = driver.Run();

@@ -8,9 +8,11 @@ using Kavlo.Core.Environment.Vibro;
 using Kavlo.Core.GameSaver;
 using Kavlo.Core.GameSettings;
 using Kavlo.Core.Migration;
+using Kavlo.Platform;
 using Kavlo.Runtime;
 using Quillbrook.LiveOps.Core;
 using Vesk.Ads;
+using Vesk.Connect;
 using Vesk.Core;
 using Vesk.Core.Generic;
 using Vesk.Threads;
@@ -33,7 +35,8 @@ namespace Kavlo
         // VeskPlay (BackendConnect) here;
         public GameDataRepository DataRepository { get; set; }
         public IEnvironment Environment { get; set; }
-        // Room (RoomConnect), TavlorinNotifications (NotificationManager) here;
+        public RoomConnect Room { get; set; }
+        // TavlorinNotifications (NotificationManager) here;
         public IDayTracker DayTracker { get; set; }
         public MigrationManager Migration { get; set; }
         // Analytics (AnalyticsManager) here;
@@ -47,7 +50,15 @@ namespace Kavlo
         // Cloud (CloudConnect) here;
         public LiveOpsModule LiveOps { get; set; }
 
-        public KavloApplication() { }
+        /// <summary>The head's platform services; every connector is built over these.</summary>
+        public PlatformServices Services { get; }
+
+        public KavloApplication() : this(new PlatformServices()) { }
+
+        public KavloApplication(PlatformServices services)
+        {
+            Services = services ?? throw new ArgumentNullException(nameof(services));
+        }
 
         public void OnCreate()
         {
@@ -66,8 +77,9 @@ namespace Kavlo
             Environment = new TavlorinEnvinroment(StyleManager, AudioManager, VibroManager, EcoManager);
             // TavlorinNotifications = new NotificationManager(): not built yet.
             Session = new VeskGameSession();
-            // Not built yet, in this order: MetricsBridge = new MetricsConnect(), Cloud = CloudConnect.Create(),
-            // Room = RoomConnect.Create(), VeskPlay = BackendConnect.Create(),
+            // Not built yet, in this order: MetricsBridge = new MetricsConnect(), Cloud = CloudConnect.Create().
+            Room = RoomConnect.Create(Services.Rooms);
+            // Not built yet: VeskPlay = BackendConnect.Create().
             LiveOps = LiveOpsModule.Create();
             // Not built yet: SocialBridge = SocialConnect.Create().
 
