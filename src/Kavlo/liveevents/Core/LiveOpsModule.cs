@@ -23,5 +23,7 @@ namespace Quillbrook.LiveOps.Core
             Instance.NotificationManager = new LiveOpsNotificationManager();
             return Instance;
         }
+
+        internal static void ResetForTests() => Instance = null;
     }
 }

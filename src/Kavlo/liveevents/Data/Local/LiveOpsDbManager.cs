@@ -51,6 +51,8 @@ namespace Quillbrook.LiveOps.Core.Data.Local
             });
         }
 
+        internal static void ResetForTests() => DefaultDatabaseFile = ShippedDatabase;
+
         public static string ResolvePath(string file) =>
             string.IsNullOrEmpty(file) ? "" : Path.IsPathRooted(file) ? file : Path.Combine(Resources.AssetsRoot, file);
 
