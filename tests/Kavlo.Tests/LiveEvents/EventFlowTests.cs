@@ -50,3 +50,21 @@ namespace Kavlo.Tests.LiveEvents
         }
     }
 }
+
+namespace Kavlo.Tests.LiveEvents
+{
+    public class LiveOpsCompositionTests : Kavlo.Tests.Framework.HostedTest
+    {
+        [Fact]
+        public void The_composition_root_builds_the_module_over_the_devices_notifications()
+        {
+            var notifications = new FakeNotifications();
+            var app = new KavloApplication(new Kavlo.Platform.PlatformServices { LocalNotifications = notifications });
+            app.OnCreate();
+            Assert.Same(LiveOpsModule.Instance, app.LiveOps);
+            Assert.Same(notifications, app.LiveOps.NotificationManager.Notifications);
+            Assert.False(notifications.IsInitialized);
+            Assert.Empty(notifications.Pending);
+        }
+    }
+}
