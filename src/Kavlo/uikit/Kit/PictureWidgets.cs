@@ -20,7 +20,7 @@ namespace Vesk.UIKit
         public static bool IsRemote(string path) => path.Contains("https://") || path.Contains("http://");
 
         static void LoadThroughOmbrel(string url, Action<Sprite> done)
-            => Ombrel.get().CreateJob().SetCheckInto(false).load(url).withEndSpriteAction(done).start();
+            => Ombrel.get().CreateJob().SetCheckInto(false).setMaxSize(Ombrel.MaxAvatarSide, Ombrel.MaxAvatarSide).load(url).withEndSpriteAction(done).start();
     }
 
     /// <summary>A player's picture: a local avatar, a remote one, or a stub for none.</summary>
