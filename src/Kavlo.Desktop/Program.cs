@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kavlo.Platform.Embedded;
 using Kavlo.Runtime;
 using Kavlo.Runtime.Raylib;
 
@@ -24,8 +25,9 @@ namespace Kavlo.Desktop
                         case "--width": o.Width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         case "--height": o.Height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         case "--perf": perf = true; break;
+                        case "--live-events-db": Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.GetFullPath(Next()); break;
                         case "--help":
-                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf]");
+                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--live-events-db FILE.db]");
                             return 0;
                         default:
                             Console.Error.WriteLine("unknown option " + args[i] + " (see --help)");
@@ -46,7 +48,9 @@ namespace Kavlo.Desktop
                 Console.Error.WriteLine("Kavlo can't start: " + problem + ". Choose another folder with --data-dir.");
                 return 73;
             }
-            o.Boot = GameBoot.Boot;
+            // The services are built once, here; the driver makes the engine with the renderer's facts.
+            var services = EmbeddedServices.Create(o.DataDir);
+            o.Boot = engine => GameBoot.Boot(engine, services);
             o.RecordFrameTimes = perf;
             var driver = new RaylibDriver(o);
             int rc = driver.Run();

@@ -56,7 +56,6 @@ namespace Kavlo.Runtime.Raylib
         {
             Width = width; Height = height;
             _codepointBuffer = _codepoints;
-            UISystem.Metrics = this;
         }
 
         /// <summary>Follow a window resize.</summary>

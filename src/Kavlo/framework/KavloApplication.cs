@@ -8,8 +8,11 @@ using Kavlo.Core.Environment.Vibro;
 using Kavlo.Core.GameSaver;
 using Kavlo.Core.GameSettings;
 using Kavlo.Core.Migration;
+using Kavlo.Platform;
 using Kavlo.Runtime;
+using Quillbrook.LiveOps.Core;
 using Vesk.Ads;
+using Vesk.Connect;
 using Vesk.Core;
 using Vesk.Core.Generic;
 using Vesk.Threads;
@@ -32,7 +35,8 @@ namespace Kavlo
         // VeskPlay (BackendConnect) here;
         public GameDataRepository DataRepository { get; set; }
         public IEnvironment Environment { get; set; }
-        // Room (RoomConnect), TavlorinNotifications (NotificationManager) here;
+        public RoomConnect Room { get; set; }
+        // TavlorinNotifications (NotificationManager) here;
         public IDayTracker DayTracker { get; set; }
         public MigrationManager Migration { get; set; }
         // Analytics (AnalyticsManager) here;
@@ -43,9 +47,18 @@ namespace Kavlo
         public VibroManager VibroManager { get; set; }
         public EcoManager EcoManager { get; set; }
         public TavlorinGameSettings GameSettings { get; set; }
-        // Cloud (CloudConnect) and LiveOps (LiveOpsModule) last.
+        // Cloud (CloudConnect) here;
+        public LiveOpsModule LiveOps { get; set; }
 
-        public KavloApplication() { }
+        /// <summary>The head's platform services; every connector is built over these.</summary>
+        public PlatformServices Services { get; }
+
+        public KavloApplication() : this(new PlatformServices()) { }
+
+        public KavloApplication(PlatformServices services)
+        {
+            Services = services ?? throw new ArgumentNullException(nameof(services));
+        }
 
         public void OnCreate()
         {
@@ -64,9 +77,11 @@ namespace Kavlo
             Environment = new TavlorinEnvinroment(StyleManager, AudioManager, VibroManager, EcoManager);
             // TavlorinNotifications = new NotificationManager(): not built yet.
             Session = new VeskGameSession();
-            // Not built yet, in this order: MetricsBridge = new MetricsConnect(), Cloud = CloudConnect.Create(),
-            // Room = RoomConnect.Create(), VeskPlay = BackendConnect.Create(), LiveOps = LiveOpsModule.Create(),
-            // SocialBridge = SocialConnect.Create().
+            // Not built yet, in this order: MetricsBridge = new MetricsConnect(), Cloud = CloudConnect.Create().
+            Room = RoomConnect.Create(Services.Rooms);
+            // Not built yet: VeskPlay = BackendConnect.Create().
+            LiveOps = LiveOpsModule.Create();
+            // Not built yet: SocialBridge = SocialConnect.Create().
 
             // Over the backend connector and the cloud client once they exist; until then the
             // offline remote half answers "not logged in".

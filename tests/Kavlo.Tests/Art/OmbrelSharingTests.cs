@@ -12,12 +12,9 @@ namespace Kavlo.Tests.Art
     {
         readonly LocalImageServer _server = new LocalImageServer();
 
-        public OmbrelSharingTests() { OmbrelJob.ResetForTests(); }
-
         public override void Dispose()
         {
             _server.Dispose();
-            OmbrelJob.ResetForTests();
             base.Dispose();
         }
 
