@@ -42,6 +42,8 @@ namespace Kavlo.Testing
             Vesk.UIKit.WidgetPictures.ResetForTests();
             Vesk.Core.SaveProblemNotice.ResetForTests();
             Kavlo.Platform.Haptics.HapticFeedback.IsEnabled = false;
+            Vesk.Connect.AttributionConnect.ResetForTests();
+            Kavlo.Platform.Faces.PlatformServicesHost.ResetForTests();
         }
     }
 }
