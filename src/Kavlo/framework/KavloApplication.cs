@@ -90,7 +90,7 @@ namespace Kavlo
             // Not built yet: Cloud = CloudConnect.Create().
             Room = RoomConnect.Create(Services.Rooms);
             // Not built yet: VeskPlay = BackendConnect.Create().
-            LiveOps = LiveOpsModule.Create();
+            LiveOps = LiveOpsModule.Create(Services.LocalNotifications);
             SocialBridge = SocialConnect.Create(Services.Social);
 
             // Over the backend connector and the cloud client once they exist; until then the
