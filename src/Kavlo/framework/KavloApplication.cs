@@ -10,6 +10,7 @@ using Kavlo.Core.GameSettings;
 using Kavlo.Core.Migration;
 using Kavlo.Runtime;
 using Vesk.Ads;
+using Vesk.Connect;
 using Vesk.Core;
 using Vesk.Core.Generic;
 using Vesk.Threads;
@@ -29,7 +30,7 @@ namespace Kavlo
         // exist yet: SocialBridge (SocialConnect), MobileServicesBridge (MobileServicesConnect),
         // AttributionBridge (AttributionConnect), MetricsBridge (MetricsConnect) here;
         public IAdManager AdManager { get; set; }
-        // VeskPlay (BackendConnect) here;
+        public BackendConnect VeskPlay { get; set; }
         public GameDataRepository DataRepository { get; set; }
         public IEnvironment Environment { get; set; }
         // Room (RoomConnect), TavlorinNotifications (NotificationManager) here;
@@ -43,7 +44,8 @@ namespace Kavlo
         public VibroManager VibroManager { get; set; }
         public EcoManager EcoManager { get; set; }
         public TavlorinGameSettings GameSettings { get; set; }
-        // Cloud (CloudConnect) and LiveOps (LiveOpsModule) last.
+        public CloudConnect Cloud { get; set; }
+        // LiveOps (LiveOpsModule) last.
 
         public KavloApplication() { }
 
@@ -63,14 +65,13 @@ namespace Kavlo
             Environment = new TavlorinEnvinroment(StyleManager, AudioManager, VibroManager, EcoManager);
             // TavlorinNotifications = new NotificationManager(): not built yet.
             Session = new VeskGameSession();
-            // Not built yet, in this order: MetricsBridge = new MetricsConnect(), Cloud = CloudConnect.Create(),
-            // Room = RoomConnect.Create(), VeskPlay = BackendConnect.Create(), LiveOps = LiveOpsModule.Create(),
-            // SocialBridge = SocialConnect.Create().
+            // Not built yet: MetricsBridge = new MetricsConnect() before the cloud client.
+            Cloud = CloudConnect.Create(null);
+            // Not built yet: Room = RoomConnect.Create() here.
+            VeskPlay = BackendConnect.Create(null);
+            // Not built yet, in this order: LiveOps = LiveOpsModule.Create(), SocialBridge = SocialConnect.Create().
 
-            // Over the backend connector and the cloud client once they exist; until then the
-            // offline remote half answers "not logged in".
-            var remote = new OfflineRemoteDataRepository();
-            DataRepository = GameDataRepository.Create(remote, remote);
+            DataRepository = GameDataRepository.Create(new RemoteDataRepository(VeskPlay, Cloud), VeskPlay);
 
             // Not built yet, in this order, their keys and ids read from Config.Immutable:
             // AdManager = MediationAdsManager.Create(AndroidMediationKey, iOSMediationKey, Banner, Interstitial, Mrec, Rewarded),
