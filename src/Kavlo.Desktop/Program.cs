@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kavlo.Platform.Embedded;
 using Kavlo.Runtime;
 using Kavlo.Runtime.Raylib;
 
@@ -11,6 +12,7 @@ namespace Kavlo.Desktop
             CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture;
             var o = new RaylibDriverOptions();
             bool perf = false;
+            Uri server = null;
             for (int i = 0; i < args.Length; i++)
             {
                 string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
@@ -24,8 +26,12 @@ namespace Kavlo.Desktop
                         case "--width": o.Width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         case "--height": o.Height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         case "--perf": perf = true; break;
+                        case "--server":
+                            server = Kavlo.Platform.Net.NetServices.ParseServerAddress(Next()) ?? throw new ArgumentException("--server takes an http:// or https:// address");
+                            break;
+                        case "--live-events-db": Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.GetFullPath(Next()); break;
                         case "--help":
-                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf]");
+                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--live-events-db FILE.db] [--server http://HOST:PORT]");
                             return 0;
                         default:
                             Console.Error.WriteLine("unknown option " + args[i] + " (see --help)");
@@ -39,7 +45,19 @@ namespace Kavlo.Desktop
                 }
             }
             o.DataDir ??= DefaultDataDir();
-            o.Boot = GameBoot.Boot;
+            // Checked before the window opens: a bad folder ends here with a message, not later with a crash.
+            var problem = DataFolderCheck.Problem(o.DataDir);
+            if (problem != null)
+            {
+                Console.Error.WriteLine("Kavlo can't start: " + problem + ". Choose another folder with --data-dir.");
+                return 73;
+            }
+            // The services are built once, here; the driver makes the engine with the renderer's facts.
+            var services = EmbeddedServices.Create(o.DataDir);
+            // A server address (option, else the KAVLO_SERVER setting) puts the backend on that server.
+            server ??= Kavlo.Platform.Net.NetServices.ParseServerAddress(Environment.GetEnvironmentVariable("KAVLO_SERVER"));
+            if (server != null) Kavlo.Platform.Net.NetServices.UseServer(services, server);
+            o.Boot = engine => GameBoot.Boot(engine, services);
             o.RecordFrameTimes = perf;
             var driver = new RaylibDriver(o);
             int rc = driver.Run();

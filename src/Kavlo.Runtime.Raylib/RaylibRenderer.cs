@@ -43,7 +43,6 @@ namespace Kavlo.Runtime.Raylib
         {
             Width = width; Height = height;
             _codepointBuffer = _codepoints;
-            UISystem.Metrics = this;
             ImageDecoder.Fallback ??= DecodeWithRaylib;
         }
 

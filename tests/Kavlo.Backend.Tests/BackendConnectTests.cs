@@ -9,7 +9,7 @@ namespace Kavlo.Backend.Tests
     /// <summary>The backend connector over the embedded backend, frame by frame.</summary>
     public sealed class BackendConnectTests : IDisposable
     {
-        readonly HeadlessHost _host = new HeadlessHost();
+        readonly Kavlo.Testing.TestHost _host = new Kavlo.Testing.TestHost();
         readonly TestStore _store = new TestStore("sqlite");
         readonly ManualClock _clock = new ManualClock();
         readonly EmbeddedBackend _embedded;

@@ -6,7 +6,7 @@ namespace Kavlo.Backend.Tests
 {
     public sealed class CloudConnectTests : IDisposable
     {
-        readonly HeadlessHost _host = new HeadlessHost();
+        readonly Kavlo.Testing.TestHost _host = new Kavlo.Testing.TestHost();
         readonly ScriptedCloud _cloud = new ScriptedCloud();
         readonly CloudConnect _connect;
 

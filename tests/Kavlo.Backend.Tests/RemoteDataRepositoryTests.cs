@@ -11,7 +11,7 @@ namespace Kavlo.Backend.Tests
     /// <summary>The remote half of the data repository, and the data repository over it, on the embedded backend.</summary>
     public sealed class RemoteDataRepositoryTests : IDisposable
     {
-        readonly HeadlessHost _host = new HeadlessHost();
+        readonly Kavlo.Testing.TestHost _host = new Kavlo.Testing.TestHost();
         readonly TestStore _store = new TestStore("sqlite");
         readonly EmbeddedBackend _embedded;
         readonly RecordingBackend _backend;

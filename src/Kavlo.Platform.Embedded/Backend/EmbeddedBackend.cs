@@ -42,7 +42,7 @@ namespace Kavlo.Platform.Embedded.Backend
                 SqliteConnection.ClearAllPools();
                 var aside = path + ".bad";
                 File.Move(path, aside, overwrite: true);
-                Kavlo.Runtime.Log.Error("EmbeddedBackend: backend database unreadable (" + e.Message + "), set aside as " + Path.GetFileName(aside));
+                Log.Error("EmbeddedBackend: backend database unreadable (" + e.Message + "), set aside as " + Path.GetFileName(aside));
                 store.EnsureSchema();
             }
             return store;

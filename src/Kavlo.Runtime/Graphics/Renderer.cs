@@ -83,15 +83,20 @@ namespace Kavlo.Runtime
         public Vertex(Vector2 p, Vector2 uv, Color32 c) { Position = p; UV = uv; Color = c; }
     }
 
+    /// <summary>How wide and high a text is drawn: what layout needs of a renderer.</summary>
+    public interface ITextMetrics
+    {
+        Vector2 MeasureText(Font font, string text, float size, float spacing);
+    }
+
     /// <summary>What a driver draws with. All coordinates are screen pixels, origin bottom-left, y up.</summary>
-    public interface IRenderer
+    public interface IRenderer : ITextMetrics
     {
         int Width { get; }
         int Height { get; }
         void BeginFrame(Color clear);
         void DrawTriangles(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, Texture2D texture);
         void DrawText(Font font, string text, Vector2 topLeft, float size, float spacing, Color32 color);
-        Vector2 MeasureText(Font font, string text, float size, float spacing);
         /// <summary>Clip later draws to a rectangle (intersected with the current clip).</summary>
         void PushClip(Rect screenRect);
         void PopClip();

@@ -8,7 +8,9 @@ using Kavlo.Core.Environment.Vibro;
 using Kavlo.Core.GameSaver;
 using Kavlo.Core.GameSettings;
 using Kavlo.Core.Migration;
+using Kavlo.Platform;
 using Kavlo.Runtime;
+using Quillbrook.LiveOps.Core;
 using Vesk.Ads;
 using Vesk.Connect;
 using Vesk.Core;
@@ -45,15 +47,24 @@ namespace Kavlo
         public EcoManager EcoManager { get; set; }
         public TavlorinGameSettings GameSettings { get; set; }
         public CloudConnect Cloud { get; set; }
-        // LiveOps (LiveOpsModule) last.
+        public LiveOpsModule LiveOps { get; set; }
 
-        public KavloApplication() { }
+        /// <summary>The head's platform services; every connector is built over these.</summary>
+        public PlatformServices Services { get; }
+
+        public KavloApplication() : this(new PlatformServices()) { }
+
+        public KavloApplication(PlatformServices services)
+        {
+            Services = services ?? throw new ArgumentNullException(nameof(services));
+        }
 
         public void OnCreate()
         {
             Instance = this;
             Application.TargetFrameRate = 60;
             MainThreadDispatcher.Initialize();
+            SaveProblemNotice.Watch(PlayerPrefs.Store);
 
             GameSaver = new TavlorinGameSaver();
             DayTracker = new VeskDayTracker();
@@ -66,10 +77,11 @@ namespace Kavlo
             // TavlorinNotifications = new NotificationManager(): not built yet.
             Session = new VeskGameSession();
             // Not built yet: MetricsBridge = new MetricsConnect() before the cloud client.
-            Cloud = CloudConnect.Create(null);
+            Cloud = CloudConnect.Create(Services.Cloud);
             // Not built yet: Room = RoomConnect.Create() here.
-            VeskPlay = BackendConnect.Create(null);
-            // Not built yet, in this order: LiveOps = LiveOpsModule.Create(), SocialBridge = SocialConnect.Create().
+            VeskPlay = BackendConnect.Create(Services.Backend);
+            LiveOps = LiveOpsModule.Create();
+            // Not built yet: SocialBridge = SocialConnect.Create().
 
             DataRepository = GameDataRepository.Create(new RemoteDataRepository(VeskPlay, Cloud), VeskPlay);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavlo.Runtime;
+using Kavlo.Testing;
 using Kavlo.Runtime.UI;
 using Vesk.Ads;
 using Vesk.UIKit;
@@ -29,7 +30,7 @@ namespace Kavlo.Tests.UIKit
         [Fact]
         public void ShowsTheAdAtItsScreenPlaceAndHidesItsContentMeanwhile()
         {
-            using var h = new HeadlessHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, Dpi = 320 });
+            using var h = new TestHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, Dpi = 320 });
             var canvas = new Node("canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
@@ -61,7 +62,7 @@ namespace Kavlo.Tests.UIKit
         [Fact]
         public void WithoutAManagerItWarnsAndDoesNothing()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             using var log = new LogRecorder();
             var view = new Node("mrec").AddComponent<MrecView>();
             view.AttachAdsManager(null);

@@ -13,10 +13,14 @@ namespace Vesk.Images
         public static bool ENABLE_GLOBAL_LOGS = true;
 
         /// <summary>Largest download accepted, in bytes.</summary>
-        public static long MaxDownloadBytes = 8L * 1024 * 1024;
+        public static long MaxDownloadBytes = DefaultMaxDownloadBytes;
+        const long DefaultMaxDownloadBytes = 8L * 1024 * 1024;
 
         /// <summary>Longest a download may take, headers and body together.</summary>
-        public static TimeSpan DownloadTimeout = TimeSpan.FromSeconds(30);
+        public static TimeSpan DownloadTimeout = DefaultDownloadTimeout;
+        static readonly TimeSpan DefaultDownloadTimeout = TimeSpan.FromSeconds(30);
+
+        internal static void ResetForTests() { MaxDownloadBytes = DefaultMaxDownloadBytes; DownloadTimeout = DefaultDownloadTimeout; }
 
         // Follows the data folder, which each engine instance may set anew.
         public static string filePath => Application.PersistentDataPath + "/ombrel/";
