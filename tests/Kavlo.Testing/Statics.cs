@@ -40,6 +40,8 @@ namespace Kavlo.Testing
             Kavlo.UI.View.ViewEnvironment.ResetForTests();
             Vesk.UIKit.WidgetPictures.ResetForTests();
             Kavlo.Platform.Haptics.HapticFeedback.IsEnabled = false;
+            Vesk.Connect.AttributionConnect.ResetForTests();
+            Kavlo.Platform.Faces.PlatformServicesHost.ResetForTests();
         }
     }
 }
