@@ -24,6 +24,7 @@ namespace Kavlo.Testing
             Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
             Application.TargetFrameRate = 60;
             Application.VSyncCount = 1;
+            PrefsStore.ResetForTests();
         }
 
         // Kept out of line so that compiling Reset never loads the game.
@@ -39,6 +40,7 @@ namespace Kavlo.Testing
             Vesk.Images.Ombrel.ResetForTests();
             Kavlo.UI.View.ViewEnvironment.ResetForTests();
             Vesk.UIKit.WidgetPictures.ResetForTests();
+            Vesk.Core.SaveProblemNotice.ResetForTests();
             Kavlo.Platform.Haptics.HapticFeedback.IsEnabled = false;
             Vesk.Connect.AttributionConnect.ResetForTests();
             Kavlo.Platform.Faces.PlatformServicesHost.ResetForTests();
