@@ -42,6 +42,8 @@ namespace Kavlo.Testing
             Vesk.UIKit.WidgetPictures.ResetForTests();
             Vesk.Core.SaveProblemNotice.ResetForTests();
             Kavlo.Platform.Haptics.HapticFeedback.IsEnabled = false;
+            Quillbrook.LiveOps.Core.LiveOpsModule.ResetForTests();
+            Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.ResetForTests();
             Vesk.Connect.AttributionConnect.ResetForTests();
             Kavlo.Platform.Faces.PlatformServicesHost.ResetForTests();
         }

@@ -89,7 +89,7 @@ namespace Kavlo
             Cloud = CloudConnect.Create(Services.Cloud);
             Room = RoomConnect.Create(Services.Rooms);
             VeskPlay = BackendConnect.Create(Services.Backend);
-            LiveOps = LiveOpsModule.Create();
+            LiveOps = LiveOpsModule.Create(Services.LocalNotifications);
             SocialBridge = SocialConnect.Create(Services.Social);
 
             DataRepository = GameDataRepository.Create(new RemoteDataRepository(VeskPlay, Cloud), VeskPlay);
