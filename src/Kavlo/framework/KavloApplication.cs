@@ -14,6 +14,7 @@ using Quillbrook.LiveOps.Core;
 using Vesk.Ads;
 using Vesk.Core;
 using Vesk.Core.Generic;
+using Vesk.Dialogs;
 using Vesk.Threads;
 
 namespace Kavlo
@@ -23,7 +24,7 @@ namespace Kavlo
     /// order, and then serves them to the view models. Creation only builds objects; starting
     /// services is the launcher's work.
     /// </summary>
-    public class KavloApplication : IApplication, IAdManagerProvider
+    public class KavloApplication : IApplication, IAdManagerProvider, IEnvironmentProvider, IDialogPaletteSource
     {
         public static KavloApplication Instance { get; private set; }
 
@@ -98,6 +99,13 @@ namespace Kavlo
         }
 
         public IAdManager GetAdManager() => AdManager;
+
+        public Vesk.Dialogs.DialogSkin.Palette? ActiveDialogPalette()
+        {
+            if (StyleManager == null) return null;
+            try { return DialogPalettes.Of(StyleManager.GetCurrentApplicationStyle()); }
+            catch (Exception e) { Log.Warning("DialogSkin: no application style: " + e.Message); return null; }
+        }
 
         public void OnFullScreenAdVisible(AdType adType, bool visible)
         {
