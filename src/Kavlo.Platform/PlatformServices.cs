@@ -1,3 +1,11 @@
+using Kavlo.Platform.Ads;
+using Kavlo.Platform.Attribution;
+using Kavlo.Platform.Consent;
+using Kavlo.Platform.Metrics;
+using Kavlo.Platform.MobileServices;
+using Kavlo.Platform.Notifications;
+using Kavlo.Platform.Social;
+
 namespace Kavlo.Platform
 {
     /// <summary>
@@ -8,5 +16,17 @@ namespace Kavlo.Platform
     /// </summary>
     public sealed class PlatformServices
     {
+        /// <summary>Remote configuration, analytics, push messages and dynamic links.</summary>
+        public IMobileAppPlatform MobileApp { get; set; }
+        public ISocialNetwork Social { get; set; }
+        public IAttributionSdk Attribution { get; set; }
+        /// <summary>The second analytics service.</summary>
+        public IMetricsSdk Metrics { get; set; }
+        public IAdMediation AdMediation { get; set; }
+        public IConsentService Consent { get; set; }
+        /// <summary>Local notifications (re-engagement and live events) and the icon badge.</summary>
+        public ILocalNotifications LocalNotifications { get; set; }
+        /// <summary>The realtime room service; none makes every connection fail (bot games only).</summary>
+        public Rooms.IRoomService Rooms { get; set; }
     }
 }

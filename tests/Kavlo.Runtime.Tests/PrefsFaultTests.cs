@@ -1,22 +1,17 @@
 using Kavlo.Runtime;
-using Kavlo.Tests.Framework;
-using Vesk.Core;
-using Vesk.Dialogs;
+using Kavlo.Testing;
 
-namespace Kavlo.Tests.Runtime
+namespace Kavlo.Runtime.Tests
 {
     /// <summary>Damaged preferences files and a data folder that refuses writes.</summary>
     public class PrefsFaultTests : IDisposable
     {
         readonly string _dir = Path.Combine(Path.GetTempPath(), "kavlo-prefs-fault-" + Guid.NewGuid().ToString("N"));
-        readonly Func<DateTime> _clock = PrefsStore.UtcNow;
 
         public PrefsFaultTests() { Directory.CreateDirectory(_dir); }
 
         public void Dispose()
         {
-            PrefsStore.UtcNow = _clock;
-            PlayerPrefs.Store = PrefsStore.InMemory();
             try { Directory.Delete(_dir, true); } catch { }
         }
 
@@ -69,7 +64,7 @@ namespace Kavlo.Tests.Runtime
         public void AFailingWriteIsLoggedOncePerChangeOfStateAndTriedAgainAfterAPause()
         {
             var blocker = Directory.CreateDirectory(File_ + ".tmp");
-            using var h = new HeadlessHost(new EngineOptions { DataDir = _dir });
+            using var h = new TestHost(new EngineOptions { DataDir = _dir });
             var states = new List<bool>();
             h.Engine.Prefs.WriteStateChanged += states.Add;
             using var log = new LogRecorder();
@@ -104,39 +99,6 @@ namespace Kavlo.Tests.Runtime
             Assert.False(store.SaveIfDue(0.9));
             Assert.True(store.SaveIfDue(1.0));
             Assert.False(store.WriteFailing);
-        }
-    }
-
-    public class SaveProblemNoticeTests : HostedTest
-    {
-        [Fact]
-        public void ThePlayerIsToldOnceThatProgressIsNotSaved()
-        {
-            DialogManager.ResetForTests();
-            DialogTemplates.EnsureRegistered();
-            DialogCanvas.Build();
-            var store = new PrefsStore(Path.Combine(Path.GetTempPath(), "kavlo-notice-" + Guid.NewGuid().ToString("N"), "prefs.json"));
-            Directory.CreateDirectory(store.FilePath + ".tmp");
-            try
-            {
-                SaveProblemNotice.Watch(store);
-                for (int i = 0; i < 3; i++)
-                {
-                    store.SetInt("coins", i);
-                    store.Save();
-                    Host.Frames(2);
-                }
-                var dialog = Assert.Single(Host.Engine.FindAll<SimpleDialog>());
-                Assert.Equal(SaveProblemNotice.Title, dialog.TitleText.Value);
-                SaveProblemNotice.Report();
-                Host.Frames(2);
-                Assert.Single(Host.Engine.FindAll<SimpleDialog>());
-            }
-            finally
-            {
-                DialogManager.ResetForTests();
-                try { Directory.Delete(Path.GetDirectoryName(store.FilePath), true); } catch { }
-            }
         }
     }
 }
