@@ -24,6 +24,7 @@ namespace Kavlo.Testing
             Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
             Application.TargetFrameRate = 60;
             Application.VSyncCount = 1;
+            Application.WindowTitle = "Kavlo";
         }
 
         // Kept out of line so that compiling Reset never loads the game.
