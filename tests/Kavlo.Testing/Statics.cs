@@ -25,6 +25,7 @@ namespace Kavlo.Testing
             Application.TargetFrameRate = 60;
             Application.VSyncCount = 1;
             Application.WindowTitle = "Kavlo";
+            PrefsStore.ResetForTests();
         }
 
         // Kept out of line so that compiling Reset never loads the game.
@@ -40,7 +41,10 @@ namespace Kavlo.Testing
             Vesk.Images.Ombrel.ResetForTests();
             Kavlo.UI.View.ViewEnvironment.ResetForTests();
             Vesk.UIKit.WidgetPictures.ResetForTests();
+            Vesk.Core.SaveProblemNotice.ResetForTests();
             Kavlo.Platform.Haptics.HapticFeedback.IsEnabled = false;
+            Quillbrook.LiveOps.Core.LiveOpsModule.ResetForTests();
+            Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.ResetForTests();
             Vesk.Connect.AttributionConnect.ResetForTests();
             Kavlo.Platform.Faces.PlatformServicesHost.ResetForTests();
         }

@@ -136,20 +136,12 @@ namespace Kavlo.Tests.LiveEvents
         public void Another_database_file_can_be_named_for_the_whole_game()
         {
             var file = _files.WithEvent("INSERT INTO POSTCARDS VALUES ('p1', 'E', 'pic', 'a');");
-            var saved = LiveOpsDbManager.DefaultDatabaseFile;
-            try
-            {
-                LiveOpsDbManager.DefaultDatabaseFile = file;
-                using var h = _folder.Start();
-                var module = LiveOpsModule.Create();
-                Frames.Run(h, module.DataRepository.Initialize());
-                Assert.Null(LiveOps.Event(h, module.DataRepository, "NightOfMuseum"));
-                Assert.Equal("p1", Assert.Single(LiveOps.Event(h, module.DataRepository, "E").Postcards).ID);
-            }
-            finally
-            {
-                LiveOpsDbManager.DefaultDatabaseFile = saved;
-            }
+            using var h = _folder.Start();
+            LiveOpsDbManager.DefaultDatabaseFile = file;
+            var module = LiveOpsModule.Create();
+            Frames.Run(h, module.DataRepository.Initialize());
+            Assert.Null(LiveOps.Event(h, module.DataRepository, "NightOfMuseum"));
+            Assert.Equal("p1", Assert.Single(LiveOps.Event(h, module.DataRepository, "E").Postcards).ID);
         }
     }
 }

@@ -22,6 +22,6 @@ namespace Vesk.UIKit
         public static bool IsRemote(string path) => path.Contains("https://") || path.Contains("http://");
 
         static void LoadThroughOmbrel(string url, Action<Sprite> done)
-            => Ombrel.get().CreateJob().SetCheckInto(false).load(url).withEndSpriteAction(done).start();
+            => Ombrel.get().CreateJob().SetCheckInto(false).setMaxSize(Ombrel.MaxAvatarSide, Ombrel.MaxAvatarSide).load(url).withEndSpriteAction(done).start();
     }
 }
