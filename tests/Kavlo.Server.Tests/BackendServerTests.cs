@@ -204,6 +204,9 @@ namespace Kavlo.Server.Tests
                 Run(host, repo.Initialize(), "initialise");
                 Run(host, connect.AuthorizeMe(), "login");
                 Assert.True(connect.IsLoggedIn);
+                // A new account gets its guest name after the login answers; let that land first.
+                string current = null;
+                NetWait.Until(() => !string.IsNullOrEmpty(current), () => Run(host, connect.GetPlayerProfile(p => current = p?.DisplayName, null), "profile"), "the guest name");
                 Run(host, repo.SetUserName(name, _ => { }), "name");
                 foreach (var (win, score) in results) Run(host, repo.SaveClassicGameResult(win, score, 0, 1, score), "game");
                 Run(host, repo.GetWeeklyLeaderboard(b => last = b), "board");
