@@ -32,14 +32,13 @@ namespace Kavlo
     {
         public static KavloApplication Instance { get; private set; }
 
-        // Service properties in their fixed order. Not declared yet, because their types do not
-        // exist yet: VeskPlay (BackendConnect), Room (RoomConnect), Cloud (CloudConnect), LiveOps (LiveOpsModule).
+        // Service properties in their fixed order.
         public SocialConnect SocialBridge { get; set; }
         public MobileServicesConnect MobileServicesBridge { get; set; }
         public AttributionConnect AttributionBridge { get; set; }
         public MetricsConnect MetricsBridge { get; set; }
         public IAdManager AdManager { get; set; }
-        // VeskPlay (BackendConnect) here;
+        public BackendConnect VeskPlay { get; set; }
         public GameDataRepository DataRepository { get; set; }
         public IEnvironment Environment { get; set; }
         public RoomConnect Room { get; set; }
@@ -54,7 +53,7 @@ namespace Kavlo
         public VibroManager VibroManager { get; set; }
         public EcoManager EcoManager { get; set; }
         public TavlorinGameSettings GameSettings { get; set; }
-        // Cloud (CloudConnect) here;
+        public CloudConnect Cloud { get; set; }
         public LiveOpsModule LiveOps { get; set; }
 
         /// <summary>The head's platform services; every connector is built over these.</summary>
@@ -87,16 +86,13 @@ namespace Kavlo
             TavlorinNotifications = new NotificationManager(Services.LocalNotifications);
             Session = new VeskGameSession();
             MetricsBridge = new MetricsConnect(Services.Metrics);
-            // Not built yet: Cloud = CloudConnect.Create().
+            Cloud = CloudConnect.Create(Services.Cloud);
             Room = RoomConnect.Create(Services.Rooms);
-            // Not built yet: VeskPlay = BackendConnect.Create().
+            VeskPlay = BackendConnect.Create(Services.Backend);
             LiveOps = LiveOpsModule.Create(Services.LocalNotifications);
             SocialBridge = SocialConnect.Create(Services.Social);
 
-            // Over the backend connector and the cloud client once they exist; until then the
-            // offline remote half answers "not logged in".
-            var remote = new OfflineRemoteDataRepository();
-            DataRepository = GameDataRepository.Create(remote, remote);
+            DataRepository = GameDataRepository.Create(new RemoteDataRepository(VeskPlay, Cloud), VeskPlay);
 
             AdManager = MediationAdsManager.Create(Config.Immutable.AndroidMediationKey, Config.Immutable.iOSMediationKey,
                 new[] { AdType.Banner, AdType.Interstitial, AdType.Mrec, AdType.Rewarded }, Services.AdMediation, Services.Consent);

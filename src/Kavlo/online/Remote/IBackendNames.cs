@@ -1,6 +1,3 @@
-using System.Collections;
-using Kavlo.Core.Data.Remote.Model;
-
 namespace Kavlo.Core.Data.Remote
 {
     /// <summary>The backend connector's naming services that the data repository uses directly.</summary>

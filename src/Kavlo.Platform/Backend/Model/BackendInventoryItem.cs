@@ -1,6 +1,3 @@
-using System.Collections;
-using Kavlo.Core.Data.Remote.Model;
-
 namespace Kavlo.Core.Data.Remote.Model
 {
     public class BackendInventoryItem
