@@ -10,7 +10,7 @@ namespace Kavlo.Platform.Faces
     {
         public const string SimulatedLabel = "Advertisement (simulated)";
 
-        public static DialogSkin.Palette Palette => DialogSkin.Palette.Of(DialogSkin.ActiveStyle());
+        public static DialogSkin.Palette Palette => DialogSkin.ActivePalette();
 
         public static Image Box(string name, Node parent, Color color, Sprite sprite = null, bool raycast = false)
         {
