@@ -18,7 +18,7 @@ namespace Kavlo.Rooms.Bench
     ///    WebSocket round trip to the same process (the two socket hops without rooms).
     /// 2. Many two-player matches, every client writing a record a second: lost and reordered
     ///    records, and the server's CPU and memory beside the same server idle.
-    /// Usage: Kavlo.Rooms.Bench [matches (1000)] [seconds (20)] [latency samples (5000)]
+    /// Usage: Kavlo.Rooms.Bench [matches (1000)] [seconds (20)] [latency samples (2000)]
     /// </summary>
     public static class Program
     {
@@ -28,7 +28,7 @@ namespace Kavlo.Rooms.Bench
         {
             int matches = args.Length > 0 ? int.Parse(args[0], Inv) : 1000;
             int seconds = args.Length > 1 ? int.Parse(args[1], Inv) : 20;
-            int samples = args.Length > 2 ? int.Parse(args[2], Inv) : 5000;
+            int samples = args.Length > 2 ? int.Parse(args[2], Inv) : 2000;
 
             using var server = ServerProcess.Start();
             Console.WriteLine("server process " + server.Pid + " at " + server.Http);
@@ -72,15 +72,17 @@ namespace Kavlo.Rooms.Bench
                 got.Release();
             });
             var text = Kavlo.Rooms.Bench.Records.Sample;
-            for (int i = 0; i < samples + 200; i++)
+            for (int i = 0; i < samples + 100; i++)
             {
                 int echoes = a.Echoes;
                 sentAt = Stopwatch.GetTimestamp();
                 a.Stream.WriteGameData(text);
                 if (!await got.WaitAsync(TimeSpan.FromSeconds(10))) throw new TimeoutException("a record was lost");
                 SpinWait.SpinUntil(() => a.Echoes > echoes, 1000);
+                // Under the server's flood limit per connection (a person plays far slower still).
+                await Task.Delay(12);
             }
-            var rooms = delays.Skip(200).OrderBy(x => x).ToList();
+            var rooms = delays.Skip(100).OrderBy(x => x).ToList();
             bare.Sort();
             Console.WriteLine();
             Console.WriteLine($"latency over loopback, {samples} samples (ms)           p50      p99      max");
@@ -147,11 +149,10 @@ namespace Kavlo.Rooms.Bench
             var both = new[] { a, b };
             foreach (var p in both) p.Stream.ConnectUsingSettings();
             await Wait(() => a.Connected && b.Connected, "connect " + name, dispatchOnArrival ? null : both);
-            // Each pair meets in its own named room: the match count, not the lobby, is measured here.
-            a.Service.CreateRoom(name, new RoomOptions { MaxPlayers = 2, PublishUserId = true, IsVisible = false });
+            // The pair meets in a lobby of its own.
+            a.Stream.CreateGame(2, "bench-" + name, true);
             await Wait(() => a.Joined, "create " + name, dispatchOnArrival ? null : both);
-            a.Stream.HandleRoomChanges();
-            b.Service.JoinRandomRoom(new Dictionary<string, object>(), 0);
+            b.Stream.SearchGame("bench-" + name);
             await Wait(() => b.Joined || b.Failed, "join " + name, dispatchOnArrival ? null : both);
             if (!b.Joined) throw new InvalidOperationException("join failed");
             return (a, b);
