@@ -75,6 +75,8 @@ namespace Kavlo.Runtime.Raylib
             try { _o.Boot?.Invoke(Engine); }
             catch (Exception e) { Log.Error("RaylibDriver: boot failed: " + e); }
 
+            string shownTitle = _o.Title;
+            Application.WindowTitle = _o.Title;
             var clock = Stopwatch.StartNew();
             double last = 0;
             bool focused = RL.IsWindowFocused();
@@ -110,6 +112,11 @@ namespace Kavlo.Runtime.Raylib
                 Engine.Step((float)(now - last), now);
                 last = now;
                 RL.EndDrawing();
+                if (!string.Equals(Application.WindowTitle, shownTitle, StringComparison.Ordinal))
+                {
+                    shownTitle = Application.WindowTitle;
+                    RL.SetWindowTitle(shownTitle ?? "");
+                }
                 frame++;
                 frameClock.Stop();
                 if (frame > 1 && _o.RecordFrameTimes) FrameCpuMs.Add(frameClock.Elapsed.TotalMilliseconds);
@@ -138,7 +145,9 @@ namespace Kavlo.Runtime.Raylib
             int fps = Application.EffectiveFrameRate(display);
             double target = frameStart + 1.0 / Math.Max(1, fps);
             double remaining = target - clock.Elapsed.TotalSeconds;
+#pragma warning disable RS0030 // frame pacing: the one place that sleeps
             if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+#pragma warning restore RS0030
         }
 
         static readonly (KeyboardKey rl, Key key)[] Keys =
