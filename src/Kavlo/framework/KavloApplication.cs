@@ -19,6 +19,7 @@ using Vesk.Ads.Managers;
 using Vesk.Connect;
 using Vesk.Core;
 using Vesk.Core.Generic;
+using Vesk.Dialogs;
 using Vesk.Threads;
 
 namespace Kavlo
@@ -28,7 +29,7 @@ namespace Kavlo
     /// order, and then serves them to the view models. Creation only builds objects; starting
     /// services is the launcher's work.
     /// </summary>
-    public class KavloApplication : IApplication, IAdManagerProvider
+    public class KavloApplication : IApplication, IAdManagerProvider, IEnvironmentProvider, IDialogPaletteSource
     {
         public static KavloApplication Instance { get; private set; }
 
@@ -106,6 +107,13 @@ namespace Kavlo
         }
 
         public IAdManager GetAdManager() => AdManager;
+
+        public Vesk.Dialogs.DialogSkin.Palette? ActiveDialogPalette()
+        {
+            if (StyleManager == null) return null;
+            try { return DialogPalettes.Of(StyleManager.GetCurrentApplicationStyle()); }
+            catch (Exception e) { Log.Warning("DialogSkin: no application style: " + e.Message); return null; }
+        }
 
         public void OnFullScreenAdVisible(AdType adType, bool visible)
         {
