@@ -21,6 +21,7 @@ namespace Kavlo.Tests.Menu
         [Fact]
         public void The_program_starts_through_the_launcher_and_lands_on_the_main_menu_with_the_start_balance()
         {
+            MenuTestKit.ConsentGiven(Host);
             Host.BootGame();
             Assert.True(Host.StepUntil(() => MenuTestKit.ActiveScene(Host) == SceneRegistry.LauncherScene, 20));
             Host.Step();
@@ -41,6 +42,27 @@ namespace Kavlo.Tests.Menu
             Assert.Equal(1, PlayerPrefsSession());
             var scene = Host.All<MainMenuScene>().Single();
             Assert.True(Host.StepUntil(() => scene.Balance.TVBalance.Value == "500", 60));
+        }
+
+        [Theory]
+        [InlineData(0)]
+        [InlineData(1)]
+        public void A_first_run_asks_for_consent_and_either_answer_ends_the_wait(int button)
+        {
+            Host.BootGame();
+            var faces = Kavlo.Platform.Faces.PlatformServicesHost.Instance;
+            Assert.True(Host.StepUntil(() => Kavlo.Platform.Faces.PlatformServicesHost.Instance?.Faces?.Consent?.Open != null, 3000), "no consent form");
+            var consent = Kavlo.Platform.Faces.PlatformServicesHost.Instance.Faces.Consent;
+            var vm = MenuTestKit.Launcher();
+            Host.Frames(30);
+            // The start-up waits for the answer.
+            Assert.Equal(InitializationState.InProgress, vm.AppInitializationState.GetValue().State);
+            Assert.Equal(SceneRegistry.LauncherScene, MenuTestKit.ActiveScene(Host));
+            Assert.True(Host.Tap(consent.Buttons[button].Node));
+            Assert.True(Host.StepUntil(() => MenuTestKit.ActiveScene(Host) == MainMenuScene.SceneName, 3000));
+            var journal = MenuTestKit.Journal(Host);
+            Assert.Contains(journal, l => l.kind == "event" && l.name == "mediation_consent_dialog_open");
+            Assert.Contains(journal, l => l.kind == "event" && l.name == "mediation_consent_dialog_result");
         }
 
         static int PlayerPrefsSession() => PlayerPrefs.GetInt(VeskGameSession.DataSessionKey, 0);
@@ -132,6 +154,7 @@ namespace Kavlo.Tests.Menu
             if (!firstRun) PlayerPrefs.SetInt(VeskGameSession.DataSessionKey, 3);
             MenuTestKit.RemoteConfig(Host, new Dictionary<string, string> { ["tutorial_enabled"] = enabled ? "1" : "0" });
             InitializationResult completed = null;
+            MenuTestKit.ConsentGiven(Host);
             Host.BootGame();
             Assert.True(Host.StepUntil(() => MenuTestKit.Launcher() != null, 20));
             MenuTestKit.Launcher().GetInitializationState().Subscribe(r => { if (r.State == InitializationState.Completed) completed = r; });
@@ -146,6 +169,7 @@ namespace Kavlo.Tests.Menu
         {
             bool opened = false;
             LauncherScene.DirectOpen = () => opened = true;
+            MenuTestKit.ConsentGiven(Host);
             Host.BootGame();
             Assert.True(Host.StepUntil(() => MenuTestKit.Launcher() != null, 20));
             var vm = MenuTestKit.Launcher();

@@ -79,6 +79,7 @@ namespace Kavlo.Tests.Menu
         [Fact]
         public void A_scene_entering_while_the_overlay_lives_closes_it_and_later_ones_play_their_own_entry()
         {
+            MenuTestKit.ConsentGiven(Host);
             Host.BootGame();
             Assert.True(Host.StepUntil(() => LauncherDialog.Instance.Alive(), 20));
             var group = new Node("Enter").AddComponent<AnimationGroup>();
@@ -94,11 +95,8 @@ namespace Kavlo.Tests.Menu
         [Fact]
         public void A_required_update_popup_stays_over_the_menu()
         {
-            Kavlo.Config.Meta.RemoteAppVersion = new Kavlo.AppVersionInfo
-            {
-                AndroidVersion = new Kavlo.AppVersionDetails { VersionCode = 99, VersionName = "99.0", Required = "1" },
-                iOSVersion = new Kavlo.AppVersionDetails { VersionCode = 99, VersionName = "99.0", Required = "1" },
-            };
+            var version = "{\"VersionCode\":99,\"VersionName\":\"99.0\",\"Required\":\"1\"}";
+            MenuTestKit.RemoteConfig(Host, new Dictionary<string, string> { ["app_version_info"] = "{\"AndroidVersion\":" + version + ",\"iOSVersion\":" + version + "}" });
             MenuTestKit.BootToMainMenu(Host);
             Assert.True(Host.StepUntil(() => Host.All<Kavlo.UI.UpdateApp.UpdateAppDialog>().Count == 1, 120));
             var scene = Host.All<MainMenuScene>().Single();

@@ -23,9 +23,17 @@ namespace Kavlo.Tests.Menu
 
         public static string ActiveScene(TestHost host) => host.Engine.Scenes.GetActiveScene()?.Name;
 
-        /// <summary>Boots and steps until the main menu is the active scene and no transition runs.</summary>
+        /// <summary>A player who answered the consent form on an earlier run, and ads that fill at once.</summary>
+        public static void ConsentGiven(TestHost host)
+        {
+            File.WriteAllText(Path.Combine(host.Engine.DataDir, "consent.json"), "{\"status\":\"Personalized\"}");
+            File.WriteAllText(Path.Combine(host.Engine.DataDir, "platform-services.json"), "{\"Ads\":{\"FillDelaySeconds\":0}}");
+        }
+
+        /// <summary>Boots (the consent already answered) and steps until the main menu is the active scene and no transition runs.</summary>
         public static void BootToMainMenu(TestHost host, int maxFrames = 3000)
         {
+            ConsentGiven(host);
             host.BootGame();
             Assert.True(host.StepUntil(() => ActiveScene(host) == MainMenuScene.SceneName && !Vesk.Scenes.VeskScenesManager.IsTransitionActive, maxFrames),
                 "the start-up did not reach the main menu; active: " + ActiveScene(host));

@@ -58,7 +58,7 @@ namespace Kavlo.Presentation.Launcher
         public Action InvalidateDailyGift;
 
         /// <summary>The local and the UTC clock (tests set their own).</summary>
-        public Func<DateTime> LocalNow = () => DateTime.Now;
+        public Func<DateTime> LocalNow = () => SystemClock.Now;
         public Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
         // Working values of one run of the start-up.

@@ -59,7 +59,7 @@ namespace Kavlo.Presentation.MainMenu
         public Func<bool> IsCoinsLadderCompleted = () => true;
 
         /// <summary>The clocks (tests set their own).</summary>
-        public Func<DateTime> LocalNow = () => DateTime.Now;
+        public Func<DateTime> LocalNow = () => SystemClock.Now;
         public Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
         public void OnCreate(IApplication application)

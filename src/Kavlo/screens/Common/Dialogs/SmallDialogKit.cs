@@ -15,7 +15,7 @@ namespace Kavlo.UI.Common
     public static class SmallDialogKit
     {
         /// <summary>The palette of the active style (or the built-in one).</summary>
-        public static DialogSkin.Palette Palette() => DialogSkin.Palette.Of(DialogSkin.ActiveStyle());
+        public static DialogSkin.Palette Palette() => DialogSkin.ActivePalette();
 
         /// <summary>Lets the given pictures fade in and out with the panel (the template starts them hidden).</summary>
         public static void FadeWithPanel(AbstractDialog dialog, IEnumerable<Graphic> graphics)
