@@ -21,6 +21,13 @@ namespace Kavlo.Tests.Menu
             VeskApplication.ViewModelsStorage != null && VeskApplication.ViewModelsStorage.TryGetValue(typeof(LauncherViewModel).FullName, out var vm)
                 ? (LauncherViewModel)vm : null;
 
+        /// <summary>
+        /// Right after the boot: the launcher scene becomes a bare one that runs no start-up, for
+        /// tests that drive the services themselves.
+        /// </summary>
+        public static void HoldLauncher(TestHost host) =>
+            host.Engine.Scenes.Register(1, Kavlo.Scenes.SceneRegistry.LauncherScene, _ => new Node("Launcher").AddComponent<Vesk.Scenes.SceneController>());
+
         public static string ActiveScene(TestHost host) => host.Engine.Scenes.GetActiveScene()?.Name;
 
         /// <summary>A player who answered the consent form on an earlier run, and ads that fill at once.</summary>
