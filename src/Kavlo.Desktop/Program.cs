@@ -12,6 +12,7 @@ namespace Kavlo.Desktop
             CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture;
             var o = new RaylibDriverOptions();
             bool perf = false;
+            string server = Environment.GetEnvironmentVariable("KAVLO_SERVER");
             for (int i = 0; i < args.Length; i++)
             {
                 string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
@@ -25,9 +26,10 @@ namespace Kavlo.Desktop
                         case "--width": o.Width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         case "--height": o.Height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         case "--perf": perf = true; break;
+                        case "--server": server = Next(); break;
                         case "--live-events-db": Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.GetFullPath(Next()); break;
                         case "--help":
-                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--live-events-db FILE.db]");
+                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--live-events-db FILE.db] [--server URL]");
                             return 0;
                         default:
                             Console.Error.WriteLine("unknown option " + args[i] + " (see --help)");
@@ -50,6 +52,27 @@ namespace Kavlo.Desktop
             }
             // The services are built once, here; the driver makes the engine with the renderer's facts.
             var services = EmbeddedServices.Create(o.DataDir);
+            // A server address selects the networked rooms and backend; without one, rooms stay offline
+            // (bot games) and the backend is the embedded one in the data folder.
+            if (!string.IsNullOrWhiteSpace(server))
+            {
+                Uri gateway;
+                try { gateway = Kavlo.Platform.Net.Rooms.WebSocketRoomTransport.GatewayOf(server); }
+                catch (Exception e) when (e is ArgumentException || e is UriFormatException)
+                {
+                    Console.Error.WriteLine("--server: " + e.Message);
+                    return 64;
+                }
+                services.Rooms = new Kavlo.Platform.Embedded.Rooms.RoomServiceClient(() => new Kavlo.Platform.Net.Rooms.WebSocketRoomTransport(gateway));
+                // The same server keeps the backend: accounts, statistics, boards and awards.
+                var backend = Kavlo.Platform.Net.NetServices.ParseServerAddress(server);
+                if (backend == null)
+                {
+                    Console.Error.WriteLine("--server: the backend needs an http:// or https:// address");
+                    return 64;
+                }
+                Kavlo.Platform.Net.NetServices.UseServer(services, backend);
+            }
             o.Boot = engine => GameBoot.Boot(engine, services);
             o.RecordFrameTimes = perf;
             var driver = new RaylibDriver(o);

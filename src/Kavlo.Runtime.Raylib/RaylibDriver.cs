@@ -75,6 +75,8 @@ namespace Kavlo.Runtime.Raylib
             try { _o.Boot?.Invoke(Engine); }
             catch (Exception e) { Log.Error("RaylibDriver: boot failed: " + e); }
 
+            string shownTitle = _o.Title;
+            Application.WindowTitle = _o.Title;
             var clock = Stopwatch.StartNew();
             double last = 0;
             bool focused = RL.IsWindowFocused();
@@ -110,6 +112,11 @@ namespace Kavlo.Runtime.Raylib
                 Engine.Step((float)(now - last), now);
                 last = now;
                 RL.EndDrawing();
+                if (!string.Equals(Application.WindowTitle, shownTitle, StringComparison.Ordinal))
+                {
+                    shownTitle = Application.WindowTitle;
+                    RL.SetWindowTitle(shownTitle ?? "");
+                }
                 frame++;
                 frameClock.Stop();
                 if (frame > 1 && _o.RecordFrameTimes) FrameCpuMs.Add(frameClock.Elapsed.TotalMilliseconds);

@@ -24,6 +24,7 @@ namespace Kavlo.Testing
             Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
             Application.TargetFrameRate = 60;
             Application.VSyncCount = 1;
+            Application.WindowTitle = "Kavlo";
             PrefsStore.ResetForTests();
         }
 
@@ -42,6 +43,8 @@ namespace Kavlo.Testing
             Vesk.UIKit.WidgetPictures.ResetForTests();
             Vesk.Core.SaveProblemNotice.ResetForTests();
             Kavlo.Platform.Haptics.HapticFeedback.IsEnabled = false;
+            Quillbrook.LiveOps.Core.LiveOpsModule.ResetForTests();
+            Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.ResetForTests();
             Vesk.Connect.AttributionConnect.ResetForTests();
             Kavlo.Platform.Faces.PlatformServicesHost.ResetForTests();
         }

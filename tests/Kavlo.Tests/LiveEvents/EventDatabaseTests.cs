@@ -152,6 +152,7 @@ INSERT INTO EVENT_LEVELS VALUES ('foreign', 'F', 'p1', 200);
             {
                 Assert.False(PlayerPrefs.HasKey(LiveOpsLocalDataRepository.PrefsKeys.ActiveDBVersion));
                 var repo = LiveOps.Open(h, file);
+                Assert.Equal(2, repo.Node.GetComponentInChildren<LiveOpsDbManager>().OpenCount);
                 Assert.Equal(1, PlayerPrefs.GetInt("qblo-ldr-db-version"));
                 Assert.Equal(1, PlayerPrefs.GetInt("qblo-ldr-db-initialized"));
                 Assert.Equal(2, LiveOps.Event(h, repo).Postcards.Count);
@@ -161,10 +162,27 @@ INSERT INTO EVENT_LEVELS VALUES ('foreign', 'F', 'p1', 200);
             {
                 using var log = new LogRecorder();
                 var repo = LiveOps.Open(h, file);
+                Assert.Equal(1, repo.Node.GetComponentInChildren<LiveOpsDbManager>().OpenCount);
                 Assert.Equal(1, PlayerPrefs.GetInt("qblo-ldr-db-version"));
                 Assert.DoesNotContain(log.Lines, l => l.level >= LogLevel.Warning);
                 Assert.Equal(2, LiveOps.Event(h, repo).Postcards.Count);
             }
+        }
+
+        [Fact]
+        public void A_file_that_vanishes_before_the_first_activation_leaves_the_flag_unset_for_the_next_start()
+        {
+            using var h = _folder.Start();
+            var file = _files.WithEvent(TwoPostcards);
+            var repo = LiveOps.Open(h, file, initialize: false);
+            File.Delete(file);
+            using var log = new LogRecorder();
+            Frames.Run(h, repo.Initialize());
+            Assert.Equal(1, PlayerPrefs.GetInt("qblo-ldr-db-version"));
+            Assert.Equal(0, PlayerPrefs.GetInt("qblo-ldr-db-initialized"));
+            Assert.True(log.Contains(LogLevel.Warning, "LocalDataRepo: db version diff not handled"));
+            Assert.True(log.Contains(LogLevel.Error, "there is no live event"));
+            Assert.Null(LiveOps.Event(h, repo));
         }
 
         [Theory]

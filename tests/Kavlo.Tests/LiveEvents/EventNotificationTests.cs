@@ -1,3 +1,5 @@
+using Kavlo.Platform.Embedded.Notifications;
+using Kavlo.Platform.Notifications;
 using Kavlo.Runtime;
 using Quillbrook.LiveOps.Core.Notification;
 using Quillbrook.LiveOps.Presentation.Model;
@@ -25,7 +27,6 @@ namespace Kavlo.Tests.LiveEvents
         static readonly TimeZoneInfo UtcMinus5 = TimeZoneInfo.CreateCustomTimeZone("test-5", TimeSpan.FromHours(-5), "test-5", "test-5");
 
         static DateTime At(string text) => DateTime.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
-        static DateTime Utc(string text) => DateTime.SpecifyKind(At(text), DateTimeKind.Utc);
 
         static LiveEventData Event(string start, string end, params bool[] completed) => new LiveEventData
         {
@@ -54,9 +55,8 @@ namespace Kavlo.Tests.LiveEvents
             next.LaunchLocalNotifications();
             // The previous start's two are replaced, not doubled.
             Assert.Equal(Enumerable.Range(1, 5).Select(i => "liveOps.event.notification_" + i), _toolkit.Categories);
-            Assert.Equal(new[] { Utc("2027-01-10 12:00"), Utc("2027-01-11 12:00"), Utc("2027-02-05 12:00"), Utc("2027-02-07 12:00"), Utc("2027-02-08 12:00") },
-                _toolkit.Pending.Select(p => p.Time));
-            Assert.All(_toolkit.Pending, p => Assert.Equal(DateTimeKind.Utc, p.Time.Kind));
+            Assert.Equal(new[] { At("2027-01-10 12:00"), At("2027-01-11 12:00"), At("2027-02-05 12:00"), At("2027-02-07 12:00"), At("2027-02-08 12:00") },
+                _toolkit.Pending.Select(p => p.FireTime));
             Assert.Equal(1, _toolkit.InitializeCalls);
         }
 
@@ -65,20 +65,20 @@ namespace Kavlo.Tests.LiveEvents
         [InlineData("utc", "2027-01-10 23:00", "2027-02-10 09:00", "2027-01-10 18:58", "2027-01-11 18:58", "2027-02-08 18:58")]
         [InlineData("utc", "2027-01-10 11:00", "2027-02-10 12:00", "2027-01-10 11:00", "2027-01-11 11:00", "2027-02-08 12:00")]
         [InlineData("utc", "2027-01-10 21:59", "2027-02-10 10:45", "2027-01-10 21:59", "2027-01-11 21:59", "2027-02-08 18:58")]
-        // UTC+3: 23:00 UTC is 02:00 the next day, moved to 18:58 there (15:58 UTC); 12:00 UTC is 15:00, kept.
-        [InlineData("+3", "2027-01-10 23:00", "2027-02-10 12:00", "2027-01-11 15:58", "2027-01-12 15:58", "2027-02-08 12:00")]
-        // 20:00 UTC is 23:00 in UTC+3, moved back to 18:58 local of that day; 06:00 UTC is 09:00 there, moved on to 18:58.
-        [InlineData("+3", "2027-01-10 20:00", "2027-02-10 06:00", "2027-01-10 15:58", "2027-01-11 15:58", "2027-02-08 15:58")]
-        // UTC-5: 12:00 UTC is 07:00 local, moved to 18:58 local (23:58 UTC); 23:00 UTC is 18:00 local, kept.
-        [InlineData("-5", "2027-01-10 12:00", "2027-02-10 23:00", "2027-01-10 23:58", "2027-01-11 23:58", "2027-02-08 23:00")]
-        public void Quiet_hours_are_the_players_night_and_the_service_gets_utc_instants(string zone, string start, string end, string first, string second, string fifth)
+        // UTC+3: 23:00 UTC is 02:00 the next day there, moved to 18:58 of that day; 12:00 UTC is 15:00, kept.
+        [InlineData("+3", "2027-01-10 23:00", "2027-02-10 12:00", "2027-01-11 18:58", "2027-01-12 18:58", "2027-02-08 15:00")]
+        // 20:00 UTC is 23:00 in UTC+3, moved back to 18:58 of that day; 06:00 UTC is 09:00 there, moved on to 18:58.
+        [InlineData("+3", "2027-01-10 20:00", "2027-02-10 06:00", "2027-01-10 18:58", "2027-01-11 18:58", "2027-02-08 18:58")]
+        // UTC-5: 12:00 UTC is 07:00 there, moved to 18:58; 23:00 UTC is 18:00 there, kept.
+        [InlineData("-5", "2027-01-10 12:00", "2027-02-10 23:00", "2027-01-10 18:58", "2027-01-11 18:58", "2027-02-08 18:00")]
+        public void Quiet_hours_are_the_players_night_and_the_service_gets_the_devices_local_time(string zone, string start, string end, string first, string second, string fifth)
         {
             var m = Manager(zone switch { "+3" => UtcPlus3, "-5" => UtcMinus5, _ => TimeZoneInfo.Utc });
             m.Initialize(Event(start, end, true));
             m.LaunchLocalNotifications();
-            Assert.Equal(Utc(first), _toolkit.TimeOf("liveOps.event.notification_1"));
-            Assert.Equal(Utc(second), _toolkit.TimeOf("liveOps.event.notification_2"));
-            Assert.Equal(Utc(fifth), _toolkit.TimeOf("liveOps.event.notification_5"));
+            Assert.Equal(At(first), _toolkit.TimeOf("liveOps.event.notification_1"));
+            Assert.Equal(At(second), _toolkit.TimeOf("liveOps.event.notification_2"));
+            Assert.Equal(At(fifth), _toolkit.TimeOf("liveOps.event.notification_5"));
         }
 
         [Theory]
@@ -93,9 +93,8 @@ namespace Kavlo.Tests.LiveEvents
         [Fact]
         public void Cancelling_reaches_only_event_notifications_pending_before_the_call_even_when_the_list_comes_late()
         {
-            var other = new LocalNotificationContent { CategoryId = "tavlorin.daily.notification_2" };
-            var otherId = _toolkit.Schedule(Utc("2027-01-12 18:58"), other);
-            var oldId = _toolkit.Schedule(Utc("2027-01-01 12:00"), new LocalNotificationContent { CategoryId = "liveOps.event.notification_1" });
+            var otherId = _toolkit.Schedule(new NotificationContent { CategoryId = "tavlorin.daily.notification_2" }, At("2027-01-12 18:58"));
+            var oldId = _toolkit.Schedule(new NotificationContent { CategoryId = "liveOps.event.notification_1" }, At("2027-01-01 12:00"));
             _toolkit.AnswerLater = true;
 
             var m = Manager();
@@ -113,12 +112,42 @@ namespace Kavlo.Tests.LiveEvents
         }
 
         [Fact]
+        public void On_the_desktop_service_a_new_start_replaces_the_event_notifications_and_keeps_the_others()
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "kavlo-notifications-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            try
+            {
+                var service = new FileLocalNotifications(dir);
+                service.Schedule(new NotificationContent { Title = "Come back", CategoryId = "tavlorin.daily.notification_3" }, At("2027-01-20 18:58"));
+                var first = new LiveOpsNotificationManager(service) { TimeZone = TimeZoneInfo.Local };
+                first.Initialize(Event("2027-01-10 12:00", "2027-02-10 12:00", true));
+                first.LaunchLocalNotifications();
+
+                // The next start, on a fresh service over the same file, for a player of the same event.
+                var again = new FileLocalNotifications(dir);
+                var second = new LiveOpsNotificationManager(again) { TimeZone = TimeZoneInfo.Local };
+                second.Initialize(Event("2027-01-10 12:00", "2027-02-10 12:00", true));
+                second.LaunchLocalNotifications();
+                var pending = new List<PendingNotification>();
+                again.GetPendingNotificationRequests(p => pending.AddRange(p));
+                Assert.Equal(6, pending.Count);
+                Assert.Contains(pending, p => p.Content.CategoryId == "tavlorin.daily.notification_3");
+                Assert.Equal(second.LaunchTimes()[0].ToString("s"), pending.Single(p => p.Content.CategoryId == "liveOps.event.notification_1").FireTime.ToString("s"));
+            }
+            finally
+            {
+                try { Directory.Delete(dir, true); } catch { }
+            }
+        }
+
+        [Fact]
         public void The_content_is_the_localised_title_and_body_with_badge_1_and_its_category()
         {
             var c = Manager().BuildDailyNotificationContent(4);
             Assert.Equal((LocalizationUtils.ToText(StringID.liveopsNotiffication1dayUntilTitle), LocalizationUtils.ToText(StringID.liveopsNotiffication1dayUntilBody)), (c.Title, c.Body));
             Assert.False(string.IsNullOrEmpty(c.Title));
-            Assert.Equal((1, "liveOps.event.notification_5"), (c.BadgeNumber, c.CategoryId));
+            Assert.Equal((1, "liveOps.event.notification_5"), (c.Badge, c.CategoryId));
             Assert.Empty(c.UserInfo);
         }
 
@@ -131,18 +160,11 @@ namespace Kavlo.Tests.LiveEvents
             Assert.Empty(_toolkit.Pending);
             Assert.Equal(0, _toolkit.InitializeCalls);
 
-            var saved = LiveOpsNotificationManager.DefaultToolkit;
-            try
-            {
-                LiveOpsNotificationManager.DefaultToolkit = () => null;
-                var lonely = new LiveOpsNotificationManager();
-                lonely.Initialize(Event("2027-01-10 12:00", "2027-02-10 12:00", true));
-                lonely.LaunchLocalNotifications();
-            }
-            finally
-            {
-                LiveOpsNotificationManager.DefaultToolkit = saved;
-            }
+            var lonely = new LiveOpsNotificationManager();
+            using var log = new LogRecorder();
+            lonely.Initialize(Event("2027-01-10 12:00", "2027-02-10 12:00", true));
+            lonely.LaunchLocalNotifications();
+            Assert.True(log.Contains(LogLevel.Warning, "nothing scheduled"));
         }
     }
 }

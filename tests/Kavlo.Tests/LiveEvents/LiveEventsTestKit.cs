@@ -4,7 +4,7 @@ using Kavlo.Tests.Data;
 using Microsoft.Data.Sqlite;
 using Quillbrook.LiveOps.Core.Data;
 using Quillbrook.LiveOps.Core.Data.Local;
-using Quillbrook.LiveOps.Core.Notification;
+using Kavlo.Platform.Notifications;
 using Quillbrook.LiveOps.Data.Model;
 
 namespace Kavlo.Tests.LiveEvents
@@ -97,48 +97,51 @@ INSERT INTO STRINGS VALUES ('desc', 'Desc', 'Описание', 'Descricao', 'De
     }
 
     /// <summary>A local-notification service in memory; the pending list can be held back to arrive later.</summary>
-    public sealed class FakeNotifications : ILocalNotificationsToolkit
+    public sealed class FakeNotifications : ILocalNotifications
     {
         public bool IsInitialized { get; private set; }
         public int InitializeCalls;
         public bool AnswerLater;
-        public readonly List<(string Id, DateTime Time, LocalNotificationContent Content)> Pending = new();
+        public readonly List<PendingNotification> Pending = new();
         public readonly List<string> Cancelled = new();
-        readonly List<Action<IReadOnlyList<(string Id, string CategoryId)>>> _waiting = new();
+        readonly List<Action<IReadOnlyList<PendingNotification>>> _waiting = new();
         int _next;
 
         public void Initialize() { IsInitialized = true; InitializeCalls++; }
 
-        public void GetPendingNotifications(Action<IReadOnlyList<(string Id, string CategoryId)>> callback)
+        public void GetPendingNotificationRequests(Action<IReadOnlyList<PendingNotification>> answer)
         {
-            if (AnswerLater) _waiting.Add(callback);
-            else callback(Snapshot());
+            if (AnswerLater) _waiting.Add(answer);
+            else answer(Pending.ToList());
         }
-
-        IReadOnlyList<(string Id, string CategoryId)> Snapshot() => Pending.Select(p => (p.Id, p.Content.CategoryId)).ToList();
 
         /// <summary>Answers the held-back list requests with what is pending now.</summary>
         public void Answer()
         {
             var waiting = _waiting.ToList();
             _waiting.Clear();
-            foreach (var w in waiting) w(Snapshot());
+            foreach (var w in waiting) w(Pending.ToList());
         }
 
-        public void Cancel(string id)
+        public void CancelPending(string id)
         {
             Cancelled.Add(id);
             Pending.RemoveAll(p => p.Id == id);
         }
 
-        public string Schedule(DateTime fireTime, LocalNotificationContent content)
+        public void CancelAllPending() => Pending.Clear();
+        public void ClearDelivered() { }
+        public void SetBadge(int count) { }
+
+        /// <summary>Each request gets a new id, so replacing is the manager's work, not the service's.</summary>
+        public string Schedule(NotificationContent content, DateTime localFireTime)
         {
             var id = "n" + (++_next);
-            Pending.Add((id, fireTime, content));
+            Pending.Add(new PendingNotification { Id = id, Content = content, FireTime = localFireTime });
             return id;
         }
 
         public string[] Categories => Pending.Select(p => p.Content.CategoryId).ToArray();
-        public DateTime TimeOf(string category) => Pending.Single(p => p.Content.CategoryId == category).Time;
+        public DateTime TimeOf(string category) => Pending.Single(p => p.Content.CategoryId == category).FireTime;
     }
 }

@@ -62,6 +62,9 @@ namespace Kavlo.Tests.LiveEvents
         {
             using var h = _folder.Start();
             var repo = LiveOps.Open(h, Shipped);
+            var db = repo.Node.GetComponentInChildren<LiveOpsDbManager>();
+            Assert.Equal(new object[] { "NightOfMuseum" }, Assert.Single(db.Query("SELECT ID FROM LIVE_EVENTS;")));
+            Assert.Equal(4L, db.Query("SELECT count(*) FROM POSTCARDS;")[0][0]);
             var model = LiveOps.Event(h, repo, Config.Immutable.LiveEventID);
             Assert.Equal("NightOfMuseum", model.ID);
             Assert.Equal("e-night-of-museums-reward", model.RewardID);
@@ -136,20 +139,12 @@ namespace Kavlo.Tests.LiveEvents
         public void Another_database_file_can_be_named_for_the_whole_game()
         {
             var file = _files.WithEvent("INSERT INTO POSTCARDS VALUES ('p1', 'E', 'pic', 'a');");
-            var saved = LiveOpsDbManager.DefaultDatabaseFile;
-            try
-            {
-                LiveOpsDbManager.DefaultDatabaseFile = file;
-                using var h = _folder.Start();
-                var module = LiveOpsModule.Create();
-                Frames.Run(h, module.DataRepository.Initialize());
-                Assert.Null(LiveOps.Event(h, module.DataRepository, "NightOfMuseum"));
-                Assert.Equal("p1", Assert.Single(LiveOps.Event(h, module.DataRepository, "E").Postcards).ID);
-            }
-            finally
-            {
-                LiveOpsDbManager.DefaultDatabaseFile = saved;
-            }
+            using var h = _folder.Start();
+            LiveOpsDbManager.DefaultDatabaseFile = file;
+            var module = LiveOpsModule.Create();
+            Frames.Run(h, module.DataRepository.Initialize());
+            Assert.Null(LiveOps.Event(h, module.DataRepository, "NightOfMuseum"));
+            Assert.Equal("p1", Assert.Single(LiveOps.Event(h, module.DataRepository, "E").Postcards).ID);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Kavlo.Platform.Notifications;
 using Quillbrook.LiveOps.Core.Data;
 using Quillbrook.LiveOps.Core.Notification;
 
@@ -16,12 +17,17 @@ namespace Quillbrook.LiveOps.Core
 
         LiveOpsModule() { }
 
-        public static LiveOpsModule Create()
+        public static LiveOpsModule Create() => Create(null);
+
+        /// <summary>The module over the device's local notifications (none: nothing is scheduled).</summary>
+        public static LiveOpsModule Create(ILocalNotifications notifications)
         {
             Instance = new LiveOpsModule();
             Instance.DataRepository = LiveOpsDataRepository.Create();
-            Instance.NotificationManager = new LiveOpsNotificationManager();
+            Instance.NotificationManager = new LiveOpsNotificationManager(notifications);
             return Instance;
         }
+
+        internal static void ResetForTests() => Instance = null;
     }
 }

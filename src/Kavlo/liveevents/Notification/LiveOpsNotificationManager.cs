@@ -1,3 +1,4 @@
+using Kavlo.Platform.Notifications;
 using Kavlo.Runtime;
 using Quillbrook.LiveOps.Presentation.Model;
 using Vesk.Localizations;
@@ -11,9 +12,6 @@ namespace Quillbrook.LiveOps.Core.Notification
     /// </summary>
     public sealed class LiveOpsNotificationManager
     {
-        /// <summary>The service used by managers made without one (set by the composition root or a test).</summary>
-        public static Func<ILocalNotificationsToolkit> DefaultToolkit = () => null;
-
         public LiveEventData LiveEvent { get; private set; }
         public bool IsPlayedEvent { get; private set; }
 
@@ -25,20 +23,20 @@ namespace Quillbrook.LiveOps.Core.Notification
         public TimeSpan SilenceTimeStart => new TimeSpan(22, 0, 0);
         public TimeSpan SilenceTimeEnd => new TimeSpan(10, 0, 0);
 
-        /// <summary>The player's time zone: quiet hours are the player's night, not UTC's.</summary>
+        /// <summary>The device's local notifications; none means nothing is ever scheduled.</summary>
+        public ILocalNotifications Notifications { get; set; }
+
+        /// <summary>The device's time zone: the service takes local times, and quiet hours are the player's night.</summary>
         public TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
 
-        readonly ILocalNotificationsToolkit _toolkit;
-        readonly bool _toolkitGiven;
         // Ids this manager scheduled in this run; a pending list that arrives late must not cancel them.
         readonly HashSet<string> _scheduledThisRun = new HashSet<string>(StringComparer.Ordinal);
 
         public LiveOpsNotificationManager() : this(null) { }
 
-        public LiveOpsNotificationManager(ILocalNotificationsToolkit toolkit)
+        public LiveOpsNotificationManager(ILocalNotifications notifications)
         {
-            _toolkit = toolkit;
-            _toolkitGiven = toolkit != null;
+            Notifications = notifications;
             NotificationID = new[]
             {
                 "liveOps.event.notification_1", "liveOps.event.notification_2", "liveOps.event.notification_3",
@@ -56,12 +54,10 @@ namespace Quillbrook.LiveOps.Core.Notification
             };
         }
 
-        ILocalNotificationsToolkit Toolkit => _toolkitGiven ? _toolkit : DefaultToolkit?.Invoke();
-
         public void Initialize(LiveEventData liveEventData)
         {
             if (liveEventData == null) return;
-            var toolkit = Toolkit;
+            var toolkit = Notifications;
             if (toolkit != null && !toolkit.IsInitialized) toolkit.Initialize();
             Log.Info(liveEventData.ToString());
             LiveEvent = liveEventData;
@@ -83,7 +79,7 @@ namespace Quillbrook.LiveOps.Core.Notification
             }
         }
 
-        /// <summary>The five fire times, as UTC instants (the reminders are computed whether or not they are scheduled).</summary>
+        /// <summary>The five fire times in the device's local time (the reminders are computed whether or not they are scheduled).</summary>
         public DateTime[] LaunchTimes()
         {
             var e = LiveEvent;
@@ -100,7 +96,7 @@ namespace Quillbrook.LiveOps.Core.Notification
         public void LaunchLocalNotifications()
         {
             if (LiveEvent == null) return;
-            var toolkit = Toolkit;
+            var toolkit = Notifications;
             if (toolkit == null)
             {
                 Log.Warning("LiveOpsNotificationManager: no local-notification service; nothing scheduled");
@@ -111,7 +107,7 @@ namespace Quillbrook.LiveOps.Core.Notification
             int count = IsPlayedEvent ? 5 : 2;
             for (int i = 0; i < count; i++)
             {
-                var id = toolkit.Schedule(times[i], BuildDailyNotificationContent(i));
+                var id = toolkit.Schedule(BuildDailyNotificationContent(i), times[i]);
                 if (id != null) _scheduledThisRun.Add(id);
             }
         }
@@ -120,32 +116,34 @@ namespace Quillbrook.LiveOps.Core.Notification
         public void CancelAllLiveOpsNotifications()
         {
             Log.Info("Cancel live ops pending notifications");
-            var toolkit = Toolkit;
+            var toolkit = Notifications;
             if (toolkit == null) return;
-            toolkit.GetPendingNotifications(pending =>
+            toolkit.GetPendingNotificationRequests(pending =>
             {
                 if (pending == null) return;
-                foreach (var (id, category) in pending)
+                foreach (var request in pending)
                 {
+                    var id = request?.Id;
                     if (id == null || _scheduledThisRun.Contains(id)) continue;
-                    if (Array.IndexOf(NotificationID, category) >= 0) toolkit.Cancel(id);
+                    if (Array.IndexOf(NotificationID, request.Content?.CategoryId) >= 0) toolkit.CancelPending(id);
                 }
             });
         }
 
         /// <summary>
-        /// The event's dates hold UTC wall-clock values. The quiet hours apply to the player's clock,
-        /// so the value is moved into the player's zone, corrected there, and handed on as a UTC instant.
+        /// The event's dates hold UTC wall-clock values, while the service takes the device's local
+        /// time and the quiet hours are the player's night: the value is moved into the device's
+        /// zone first and corrected there.
         /// </summary>
         public DateTime LaunchTime(DateTime utcValue)
         {
-            var zone = TimeZone ?? TimeZoneInfo.Utc;
+            var zone = TimeZone ?? TimeZoneInfo.Local;
             var local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utcValue, DateTimeKind.Utc), zone);
-            var corrected = DateTime.SpecifyKind(CorrectLaunchTime(local), DateTimeKind.Unspecified);
-            if (corrected == DateTime.SpecifyKind(local, DateTimeKind.Unspecified)) return DateTime.SpecifyKind(utcValue, DateTimeKind.Utc);
+            if (!IsBadNotificationTime(local)) return local;
+            var corrected = CorrectLaunchTime(local);
             // 18:58 can only fall into a clock change in odd zones; step past the gap.
-            while (zone.IsInvalidTime(corrected)) corrected = corrected.AddMinutes(30);
-            return TimeZoneInfo.ConvertTimeToUtc(corrected, zone);
+            while (zone.IsInvalidTime(DateTime.SpecifyKind(corrected, DateTimeKind.Unspecified))) corrected = corrected.AddMinutes(30);
+            return corrected;
         }
 
         /// <summary>A time from 22:00 or up to 10:59 moves to 18:58 of the same calendar day; others stay.</summary>
@@ -153,11 +151,11 @@ namespace Quillbrook.LiveOps.Core.Notification
 
         public bool IsBadNotificationTime(DateTime time) => time.Hour >= 22 || time.Hour <= 10;
 
-        public LocalNotificationContent BuildDailyNotificationContent(int index) => new LocalNotificationContent
+        public NotificationContent BuildDailyNotificationContent(int index) => new NotificationContent
         {
             Title = LocalizationUtils.ToText(Titles[index]),
             Body = LocalizationUtils.ToText(Bodies[index]),
-            BadgeNumber = 1,
+            Badge = 1,
             CategoryId = NotificationID[index],
             UserInfo = new Dictionary<string, string>(),
         };

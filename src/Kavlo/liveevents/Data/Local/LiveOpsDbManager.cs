@@ -36,6 +36,9 @@ namespace Quillbrook.LiveOps.Core.Data.Local
 
         public string DatabasePath => ResolvePath(DatabaseFile ?? DefaultDatabaseFile);
 
+        /// <summary>How many times the file was opened by this component (diagnostics).</summary>
+        public int OpenCount { get; private set; }
+
         /// <summary>Registers the default template unless the application registered its own.</summary>
         public static void RegisterTemplate()
         {
@@ -47,6 +50,8 @@ namespace Quillbrook.LiveOps.Core.Data.Local
                 return node;
             });
         }
+
+        internal static void ResetForTests() => DefaultDatabaseFile = ShippedDatabase;
 
         public static string ResolvePath(string file) =>
             string.IsNullOrEmpty(file) ? "" : Path.IsPathRooted(file) ? file : Path.Combine(Resources.AssetsRoot, file);
@@ -86,6 +91,7 @@ namespace Quillbrook.LiveOps.Core.Data.Local
                     check.ExecuteScalar();
                 }
                 _connection = connection;
+                OpenCount++;
             }
             catch (Exception e)
             {
