@@ -145,7 +145,9 @@ namespace Kavlo.Runtime.Raylib
             int fps = Application.EffectiveFrameRate(display);
             double target = frameStart + 1.0 / Math.Max(1, fps);
             double remaining = target - clock.Elapsed.TotalSeconds;
+#pragma warning disable RS0030 // frame pacing: the one place that sleeps
             if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+#pragma warning restore RS0030
         }
 
         static readonly (KeyboardKey rl, Key key)[] Keys =
