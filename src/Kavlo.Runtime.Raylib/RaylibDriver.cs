@@ -67,6 +67,9 @@ namespace Kavlo.Runtime.Raylib
                 ScreenWidth = Renderer.Width,
                 ScreenHeight = Renderer.Height,
                 TextMetrics = Renderer,
+                // The window's scale as a phone's density (160 per unit of scale), so a medium
+                // rectangle advertisement has its pixel size on a high-density display too.
+                Dpi = WindowDpi(),
             });
             Engine.Renderer = Renderer;
             Application.UrlSink = OpenUrl;
@@ -134,6 +137,12 @@ namespace Kavlo.Runtime.Raylib
             return 0;
         }
 
+        static float WindowDpi()
+        {
+            var scale = RL.GetWindowScaleDPI();
+            return scale.X > 0 && float.IsFinite(scale.X) ? 160f * scale.X : 160f;
+        }
+
         int _displayRate;
 
         void Pace(Stopwatch clock, double frameStart)
@@ -145,7 +154,9 @@ namespace Kavlo.Runtime.Raylib
             int fps = Application.EffectiveFrameRate(display);
             double target = frameStart + 1.0 / Math.Max(1, fps);
             double remaining = target - clock.Elapsed.TotalSeconds;
+#pragma warning disable RS0030 // frame pacing: the one place that sleeps
             if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+#pragma warning restore RS0030
         }
 
         static readonly (KeyboardKey rl, Key key)[] Keys =

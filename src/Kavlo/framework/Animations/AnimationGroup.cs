@@ -4,23 +4,9 @@ using Kavlo.Runtime;
 namespace Vesk.Animations.Generic
 {
     /// <summary>Children in parallel, or (queue) one after another; shared by both composites.</summary>
-    public abstract class CompositeAnimation : AbstractAnimation
+    public abstract class CompositeAnimation : PlayableAnimation
     {
         public List<AbstractAnimation> AnimationsList = new List<AbstractAnimation>();
-        public bool PlayOnAwake;
-        public float StartDelay;
-        public float EndDelay;
-        // Readonly so a cloned animation gets its own (empty) listener lists instead of sharing these.
-        public readonly AnimationEvent AnimationStart = new AnimationEvent();
-        public readonly AnimationEvent AnimationEnd = new AnimationEvent();
-
-        readonly AnimationRun _run;
-
-        protected CompositeAnimation() { _run = new AnimationRun(this); }
-
-        public TaskHandle AnimationJob => _run.Job;
-        public WeakReference<object> InstigatorRef => _run.InstigatorRef;
-        public Action InstigatorCallback => _run.InstigatorCallback;
 
         public int ActiveAnimationsCount
         {
@@ -32,54 +18,26 @@ namespace Vesk.Animations.Generic
             }
         }
 
-        protected override void OnEnable()
+        // Stopping a composite stops every child, so each playing child raises its own end.
+        private protected override void OnRunStopped()
         {
-            if (PlayOnAwake) Play();
-        }
-
-        public override void Play()
-        {
-            if (!_run.CanPlay) return;
-            StopCurrentJob(false);
-            _run.Start(Run());
-        }
-
-        public void Play(object instigator, Action callback)
-        {
-            _run.SetInstigator(instigator, callback);
-            Play();
-        }
-
-        public override void Stop() => StopCurrentJob(true);
-
-        public override IEnumerator PlayStepByStep()
-        {
-            StopCurrentJob(false);
-            return Run();
-        }
-
-        protected void StopCurrentJob(bool notify)
-        {
-            if (!_run.StopJob()) return;
             foreach (var a in AnimationsList.ToArray()) if (a.Alive()) a.Stop();
-            if (notify) _run.NotifyEnd(AnimationEnd);
-            IsPlaying = false;
         }
 
         protected abstract IEnumerator PlayChildren();
 
-        IEnumerator Run()
+        private protected override IEnumerator Run()
         {
-            int generation = _run.Generation;
+            int generation = Generation;
             IsPlaying = true;
             if (StartDelay > float.Epsilon) yield return new WaitSeconds(StartDelay);
-            AnimationStart?.Invoke();
-            if (generation != _run.Generation) yield break;
+            NotifyAnimationStart();
+            if (generation != Generation) yield break;
             yield return PlayChildren();
             yield return new WaitUntil(() => ActiveAnimationsCount == 0);
             if (EndDelay > float.Epsilon) yield return new WaitSeconds(EndDelay);
             IsPlaying = false;
-            _run.NotifyEnd(AnimationEnd);
+            NotifyAnimationEnd();
         }
     }
 

@@ -4,74 +4,27 @@ using Kavlo.Runtime;
 namespace Vesk.Animations.Generic
 {
     /// <summary>A curve-driven animation of one target; subclasses capture the start and apply the progress.</summary>
-    public abstract class BaseAnimation : AbstractAnimation
+    public abstract class BaseAnimation : PlayableAnimation
     {
         public AnimationCurve Curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         public float AnimationSpeed = 1f;
-        public bool PlayOnAwake;
-        public float StartDelay;
-        public float EndDelay;
-        // Readonly so a cloned animation gets its own (empty) listener lists instead of sharing these.
-        public readonly AnimationEvent AnimationStart = new AnimationEvent();
-        public readonly AnimationEvent AnimationEnd = new AnimationEvent();
 
-        readonly AnimationRun _run;
-
-        protected BaseAnimation() { _run = new AnimationRun(this); }
-
-        public TaskHandle AnimationJob => _run.Job;
-        public WeakReference<object> InstigatorRef => _run.InstigatorRef;
-        public Action InstigatorCallback => _run.InstigatorCallback;
-
-        protected override void OnEnable()
-        {
-            if (PlayOnAwake) Play();
-        }
-
-        public override void Play()
-        {
-            if (!_run.CanPlay) return;
-            StopCurrnetJob(false);
-            _run.Start(Run());
-        }
-
-        public void Play(object instigator, Action callback)
-        {
-            _run.SetInstigator(instigator, callback);
-            Play();
-        }
-
-        public override void Stop() => StopCurrnetJob(true);
-
-        public override IEnumerator PlayStepByStep()
-        {
-            StopCurrnetJob(false);
-            return Run();
-        }
-
-        protected void StopCurrnetJob(bool notify)
-        {
-            if (!_run.StopJob()) return;
-            if (notify) NotifyAnimationEnd();
-            IsPlaying = false;
-        }
+        protected void StopCurrnetJob(bool notify) => StopCurrentJob(notify);
 
         protected virtual void OnAnimationInit() { }
         protected virtual void OnAnimationEnd() { }
         protected virtual void OnAnimationUpdate(float progress) { }
 
-        void NotifyAnimationStart() => AnimationStart?.Invoke();
-
-        void NotifyAnimationEnd()
+        private protected override void NotifyAnimationEnd()
         {
             OnAnimationEnd();
-            _run.NotifyEnd(AnimationEnd);
+            base.NotifyAnimationEnd();
         }
 
-        IEnumerator Run()
+        private protected override IEnumerator Run()
         {
-            int generation = _run.Generation;
-            bool Ended() => generation != _run.Generation;
+            int generation = Generation;
+            bool Ended() => generation != Generation;
 
             IsPlaying = true;
             OnAnimationInit();

@@ -79,7 +79,7 @@ namespace Vesk.Connect
         {
             while (!call.IsCompleted) yield return null;
             BackendAnswer<T> answer;
-            if (call.IsCompletedSuccessfully && call.Result != null) answer = call.Result;
+            if (call.IsCompletedSuccessfully && call.CompletedResult() != null) answer = call.CompletedResult();
             else answer = BackendAnswer<T>.Failure(new BackendError(BackendError.Unreachable, call.Exception?.GetBaseException().Message ?? "no answer"));
             done(answer);
         }

@@ -53,8 +53,9 @@ namespace Vesk.Connect
             var call = Service.PostForm(path, form, headers);
             while (!call.IsCompleted) yield return null;
             string text = EmptyResponse;
-            if (call.IsCompletedSuccessfully && call.Result != null && !call.Result.NetworkError && !string.IsNullOrEmpty(call.Result.Body))
-                text = call.Result.Body;
+            var reply = call.IsCompletedSuccessfully ? call.CompletedResult() : null;
+            if (reply != null && !reply.NetworkError && !string.IsNullOrEmpty(reply.Body))
+                text = reply.Body;
             answer(text);
         }
 
