@@ -39,6 +39,13 @@ namespace Kavlo.Desktop
                 }
             }
             o.DataDir ??= DefaultDataDir();
+            // Checked before the window opens: a bad folder ends here with a message, not later with a crash.
+            var problem = DataFolderCheck.Problem(o.DataDir);
+            if (problem != null)
+            {
+                Console.Error.WriteLine("Kavlo can't start: " + problem + ". Choose another folder with --data-dir.");
+                return 73;
+            }
             o.Boot = GameBoot.Boot;
             o.RecordFrameTimes = perf;
             var driver = new RaylibDriver(o);

@@ -213,7 +213,7 @@ namespace Kavlo.Runtime
 
             if (Prefs.IsDirty && (realNow - _lastPrefsSave >= 0.5 || IsPaused))
             {
-                Prefs.Save();
+                Prefs.SaveIfDue(realNow);
                 _lastPrefsSave = realNow;
             }
             CompactRegistry();

@@ -4,8 +4,10 @@ namespace Kavlo.Runtime
 {
     /// <summary>
     /// The key-value preferences store: int, float and string values per key, kept in one JSON
-    /// file in the data folder. Writes are atomic (temp file, fsync, rename); an unreadable file
-    /// is set aside as ".bad" and the store starts empty.
+    /// file in the data folder. Writes are atomic (temp file, fsync, rename). A value that does not
+    /// read is dropped alone; a file that does not read at all leaves the store empty. Either way
+    /// the file is first copied aside as ".bad", and under a dated ".bad-" name (the newest few are kept).
+    /// A write that fails is tried again after a growing pause, and logged once per change of state.
     /// </summary>
     public sealed class PrefsStore
     {
@@ -25,6 +27,21 @@ namespace Kavlo.Runtime
         readonly Dictionary<string, Entry> _map = new(StringComparer.Ordinal);
         readonly object _gate = new object();
         bool _dirty;
+        double _retryAt, _backoff;
+
+        /// <summary>Dated copies of damaged files kept beside the file.</summary>
+        public const int BadCopiesKept = 3;
+        /// <summary>Longest pause between two attempts at a failing write, in seconds.</summary>
+        public const double LongestBackoff = 30;
+
+        /// <summary>Clock of the dated copies' names.</summary>
+        public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+        /// <summary>True from a failed write until a write succeeds again.</summary>
+        public bool WriteFailing { get; private set; }
+
+        /// <summary>Raised with true when writing starts to fail and with false when it works again.</summary>
+        public event Action<bool> WriteStateChanged;
 
         /// <summary>File path, or null for a store that lives only in memory.</summary>
         public string FilePath { get; }
@@ -83,14 +100,20 @@ namespace Kavlo.Runtime
 
         public IReadOnlyList<string> Keys { get { lock (_gate) return _map.Keys.ToList(); } }
 
-        /// <summary>Writes the store when it changed since the last write.</summary>
-        public void Save()
+        /// <summary>Writes the store when it changed since the last write; true when nothing is left unwritten.</summary>
+        public bool Save() => Write(now: null);
+
+        /// <summary>The periodic flush: like <see cref="Save"/>, but a failing write waits out its pause first.</summary>
+        public bool SaveIfDue(double realNow) => Write(realNow);
+
+        bool Write(double? now)
         {
-            if (FilePath == null) { lock (_gate) _dirty = false; return; }
+            if (FilePath == null) { lock (_gate) _dirty = false; return true; }
             byte[] bytes;
             lock (_gate)
             {
-                if (!_dirty) return;
+                if (!_dirty) return true;
+                if (now.HasValue && WriteFailing && now.Value < _retryAt) return false;
                 bytes = Serialize();
                 _dirty = false;
             }
@@ -100,8 +123,39 @@ namespace Kavlo.Runtime
             }
             catch (Exception e)
             {
-                lock (_gate) _dirty = true;
-                Log.Error("Prefs: can't write " + FilePath + ": " + e.Message);
+                bool first;
+                lock (_gate)
+                {
+                    _dirty = true;
+                    _backoff = _backoff <= 0 ? 1 : Math.Min(LongestBackoff, _backoff * 2);
+                    if (now.HasValue) _retryAt = now.Value + _backoff;
+                    first = !WriteFailing;
+                    WriteFailing = true;
+                }
+                if (first)
+                {
+                    Log.Error("Prefs: can't write " + FilePath + " (" + e.Message + "); progress is not saved until it can be written");
+                    RaiseWriteState(true);
+                }
+                return false;
+            }
+            if (WriteFailing)
+            {
+                lock (_gate) { WriteFailing = false; _backoff = 0; _retryAt = 0; }
+                Log.Info("Prefs: " + FilePath + " can be written again");
+                RaiseWriteState(false);
+            }
+            return true;
+        }
+
+        void RaiseWriteState(bool failing)
+        {
+            var handler = WriteStateChanged;
+            if (handler == null) return;
+            foreach (Action<bool> h in handler.GetInvocationList())
+            {
+                try { h(failing); }
+                catch (Exception e) { Log.Error("Prefs: write-state listener failed: " + e); }
             }
         }
 
@@ -143,40 +197,86 @@ namespace Kavlo.Runtime
                 if (!File.Exists(tmp)) return;
                 try { File.Move(tmp, FilePath); } catch { return; }
             }
-            try
-            {
-                var bytes = File.ReadAllBytes(FilePath);
-                using var doc = JsonDocument.Parse(bytes);
-                var values = doc.RootElement.GetProperty("values");
-                var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
-                foreach (var p in values.EnumerateObject())
-                {
-                    var arr = p.Value;
-                    var kind = (Kind)arr[0].GetInt32();
-                    var v = arr[1];
-                    loaded[p.Name] = kind switch
-                    {
-                        Kind.Int => new Entry(v.GetInt32()),
-                        Kind.Float => new Entry(v.ValueKind == JsonValueKind.String
-                            ? float.Parse(v.GetString(), System.Globalization.CultureInfo.InvariantCulture)
-                            : v.GetSingle()),
-                        Kind.String => new Entry(v.GetString()),
-                        _ => throw new InvalidDataException("unknown value kind " + (int)kind),
-                    };
-                }
-                lock (_gate)
-                {
-                    _map.Clear();
-                    foreach (var kv in loaded) _map[kv.Key] = kv.Value;
-                }
-            }
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(FilePath); }
             catch (Exception e)
             {
-                var bad = FilePath + ".bad";
-                try { File.Copy(FilePath, bad, overwrite: true); } catch { }
-                Log.Error("Prefs: unreadable preferences file " + FilePath + " (" + e.Message + "); kept as " + bad + ", starting empty");
-                lock (_gate) _map.Clear();
+                Log.Error("Prefs: can't read " + FilePath + " (" + e.Message + "); starting empty");
+                return;
             }
+            var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            var dropped = new List<string>();
+            string wholeFailure = null;
+            try { ReadValues(bytes, loaded, dropped); }
+            catch (Exception e) { wholeFailure = e.Message; loaded.Clear(); }
+            if (wholeFailure != null || dropped.Count > 0)
+            {
+                var bad = KeepBadCopy();
+                if (wholeFailure != null)
+                    Log.Error("Prefs: unreadable preferences file " + FilePath + " (" + wholeFailure + "); kept as " + bad + ", starting empty");
+                else
+                    foreach (var line in dropped) Log.Error("Prefs: dropped " + line + "; the file is kept as " + bad);
+            }
+            lock (_gate)
+            {
+                _map.Clear();
+                foreach (var kv in loaded) _map[kv.Key] = kv.Value;
+            }
+        }
+
+        // Reads every value that can be read; one that can't is left out and named in dropped.
+        static void ReadValues(byte[] bytes, Dictionary<string, Entry> loaded, List<string> dropped)
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
+            if (!doc.RootElement.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException("the file has no values");
+            foreach (var p in values.EnumerateObject())
+            {
+                try { loaded[p.Name] = ReadEntry(p.Value); }
+                catch (Exception e) when (e is InvalidOperationException || e is FormatException || e is InvalidDataException
+                                          || e is OverflowException || e is IndexOutOfRangeException || e is KeyNotFoundException)
+                {
+                    dropped.Add("the unreadable value \"" + p.Name + "\" (" + e.Message + ")");
+                }
+            }
+        }
+
+        static Entry ReadEntry(JsonElement arr)
+        {
+            if (arr.ValueKind != JsonValueKind.Array || arr.GetArrayLength() != 2) throw new InvalidDataException("not a [kind, value] pair");
+            var kind = (Kind)arr[0].GetInt32();
+            var v = arr[1];
+            switch (kind)
+            {
+                case Kind.Int: return new Entry(v.GetInt32());
+                case Kind.Float:
+                    return new Entry(v.ValueKind == JsonValueKind.String
+                        ? float.Parse(v.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture)
+                        : v.GetSingle());
+                case Kind.String:
+                    if (v.ValueKind != JsonValueKind.String) throw new InvalidDataException("a text value that is not text");
+                    return new Entry(v.GetString());
+                default: throw new InvalidDataException("unknown value kind " + (int)kind);
+            }
+        }
+
+        // ".bad" holds the latest damaged file; dated copies beside it keep the earlier ones, so a
+        // second damaged start does not overwrite the first one's evidence.
+        string KeepBadCopy()
+        {
+            var bad = FilePath + ".bad";
+            var dated = bad + "-" + UtcNow().ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            try
+            {
+                File.Copy(FilePath, bad, overwrite: true);
+                File.Copy(FilePath, dated, overwrite: true);
+                var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+                var old = Directory.GetFiles(dir, Path.GetFileName(FilePath) + ".bad-*").OrderByDescending(f => f, StringComparer.Ordinal).Skip(BadCopiesKept);
+                foreach (var f in old) { try { File.Delete(f); } catch { } }
+            }
+            catch (Exception e) { Log.Warning("Prefs: can't keep a copy of the damaged file: " + e.Message); }
+            return bad;
         }
     }
 

@@ -52,6 +52,7 @@ namespace Kavlo
             Instance = this;
             Application.TargetFrameRate = 60;
             MainThreadDispatcher.Initialize();
+            SaveProblemNotice.Watch(PlayerPrefs.Store);
 
             GameSaver = new TavlorinGameSaver();
             DayTracker = new VeskDayTracker();

@@ -22,9 +22,6 @@ namespace Kavlo.Core.DB
         /// <summary>True while the connection is open.</summary>
         public bool Initialized => _connection != null;
 
-        /// <summary>True when the file was created by this open (new install, deleted or unreadable file).</summary>
-        public bool IsFresh { get; private set; }
-
         /// <summary>Level-progress rows rescued from an unreadable file, for the schema step to put back.</summary>
         public List<object[]> SalvagedLevelProgress { get; private set; }
 
@@ -38,7 +35,7 @@ namespace Kavlo.Core.DB
             if (_connection != null) return;
             var dir = Path.GetDirectoryName(Path.GetFullPath(DatabasePath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            IsFresh = !File.Exists(DatabasePath) || new FileInfo(DatabasePath).Length == 0;
+            if (Directory.Exists(DatabasePath)) throw new IOException("a folder is in the way of the database file " + DatabasePath);
             try
             {
                 OpenConnection();
@@ -48,16 +45,18 @@ namespace Kavlo.Core.DB
             {
                 Log.Error("SqliteDatabase: cache database " + DatabasePath + " is unreadable (" + e.Message + ")");
                 SetAside();
-                OpenConnection();
-                IsFresh = true;
+                try { OpenConnection(); }
+                catch { CloseConnection(); throw; }
             }
         }
 
         void OpenConnection()
         {
             var cs = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
-            _connection = new SqliteConnection(cs);
-            _connection.Open();
+            var connection = new SqliteConnection(cs);
+            try { connection.Open(); }
+            catch { connection.Dispose(); throw; }
+            _connection = connection;
             Pragma("PRAGMA journal_mode=WAL;");
             // WAL with NORMAL sync: a commit costs no fsync, yet the file stays consistent after a crash.
             Pragma("PRAGMA synchronous=NORMAL;");
@@ -98,20 +97,55 @@ namespace Kavlo.Core.DB
             }
         }
 
-        // The level progress has no other copy, so rescue what is still readable.
+        const string ProgressQuery = "SELECT LEVEL_ID, PROGRESS FROM LIVE_EVENT_LEVEL_PROGRESS;";
+        const long LargestRescueCopy = 64L * 1024 * 1024;
+
+        // The level progress has no other copy, so rescue what is still readable: first through the
+        // open connection, then from a copy padded to the size its header claims (a cut-off file
+        // is refused whole by SQLite, though its first pages are intact).
         void TrySalvageLevelProgress()
         {
-            if (_connection == null) return;
+            var rows = TryRead(() => Query(ProgressQuery)) ?? TryRead(ReadProgressFromPaddedCopy);
+            if (rows == null || rows.Count == 0) return;
+            SalvagedLevelProgress = rows;
+            Log.Warning("SqliteDatabase: rescued " + rows.Count + " live-event level progress rows");
+        }
+
+        static List<object[]> TryRead(Func<List<object[]>> read)
+        {
+            try { return read(); }
+            catch { return null; }
+        }
+
+        List<object[]> ReadProgressFromPaddedCopy()
+        {
+            var info = new FileInfo(DatabasePath);
+            if (!info.Exists || info.Length < 100 || info.Length > LargestRescueCopy) return null;
+            var bytes = File.ReadAllBytes(DatabasePath);
+            if (!bytes.AsSpan(0, 16).SequenceEqual("SQLite format 3\0"u8)) return null;
+            int pageSize = (bytes[16] << 8) | bytes[17];
+            if (pageSize == 1) pageSize = 65536;
+            long pages = ((long)bytes[28] << 24) | ((long)bytes[29] << 16) | ((long)bytes[30] << 8) | bytes[31];
+            long claimed = pages * pageSize;
+            if (claimed > bytes.Length && claimed <= LargestRescueCopy) Array.Resize(ref bytes, (int)claimed);
+            var copy = DatabasePath + ".rescue";
             try
             {
-                var rows = Query("SELECT LEVEL_ID, PROGRESS FROM LIVE_EVENT_LEVEL_PROGRESS;");
-                if (rows.Count > 0)
-                {
-                    SalvagedLevelProgress = rows;
-                    Log.Warning("SqliteDatabase: rescued " + rows.Count + " live-event level progress rows");
-                }
+                File.WriteAllBytes(copy, bytes);
+                var cs = new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString();
+                using var connection = new SqliteConnection(cs);
+                connection.Open();
+                using var cmd = connection.CreateCommand();
+                cmd.CommandText = ProgressQuery;
+                using var reader = cmd.ExecuteReader();
+                var rows = new List<object[]>();
+                while (reader.Read()) rows.Add(new object[] { reader.IsDBNull(0) ? null : reader.GetValue(0), reader.IsDBNull(1) ? null : reader.GetValue(1) });
+                return rows;
             }
-            catch { }
+            finally
+            {
+                try { File.Delete(copy); } catch { }
+            }
         }
 
         public void TakeSalvage() => SalvagedLevelProgress = null;

@@ -16,7 +16,10 @@ namespace Kavlo.Core.DB
         public SqliteDatabase Database { get; private set; }
 
         public bool Initialized => Database != null && Database.Initialized;
-        public bool IsFresh => Database != null && Database.IsFresh;
+
+        /// <summary>Set when the file could not be opened; nothing waiting for the connection should wait on.</summary>
+        public bool OpenFailed { get; private set; }
+        public string OpenError { get; private set; }
         public List<object[]> SalvagedLevelProgress => Database?.SalvagedLevelProgress;
         public string DatabasePath => Database?.DatabasePath;
 
@@ -46,6 +49,8 @@ namespace Kavlo.Core.DB
             }
             catch (Exception e)
             {
+                OpenFailed = true;
+                OpenError = e.Message;
                 Log.Error("TavlorinDbManager: can't open " + path + ": " + e.Message);
             }
         }

@@ -71,7 +71,12 @@ namespace Kavlo.Core.GameSaver
 
         public void SaveGame(string key, string mainPlayerId, string opponentPlayerId, GameData gameState)
         {
-            if (string.IsNullOrEmpty(key) || !ValidParams(mainPlayerId, opponentPlayerId, gameState)) return;
+            if (string.IsNullOrEmpty(key))
+            {
+                Log.Warning("not valid params to save game!");
+                return;
+            }
+            if (!ValidParams(mainPlayerId, opponentPlayerId, gameState)) return;
             var scores = gameState.PlayersScore;
             var metadata = new SaveMetadata
             {
@@ -119,7 +124,17 @@ namespace Kavlo.Core.GameSaver
         public SaveMetadata GetSaveMetadata(string key) => Read<SaveMetadata>(MetadataKey(key), m => m.Version);
 
         public SavedGame GetSavedGame(GameVariant gameVariant) => GetSavedGame(KeyOf(gameVariant));
-        public SavedGame GetSavedGame(string key) => Read<SavedGame>(SaveKey(key), s => s.Version);
+        public SavedGame GetSavedGame(string key)
+        {
+            var saved = Read<SavedGame>(SaveKey(key), s => s.Version);
+            // A record without a game state, or a state without players, has nothing to resume.
+            if (saved != null && (saved.GameState == null || saved.GameState.PlayersID == null || saved.GameState.PlayersID.Count == 0))
+            {
+                Log.Warning("TavlorinGameSaver: save under " + SaveKey(key) + " holds no game state; read as none");
+                return null;
+            }
+            return saved;
+        }
 
         /// <summary>The stored record of the current version, else none; the stored text is never deleted here.</summary>
         static T Read<T>(string prefsKey, Func<T, int> version) where T : class

@@ -37,30 +37,82 @@ namespace Kavlo.Core.Data.Local
             set => Kavlo.Runtime.PlayerPrefs.SetInt(PrefsKeys.DBInitialized, value ? 1 : 0);
         }
 
+        static readonly string[] TableNames = { "USERS", "ACHIEVEMENTS", "LEADERBOARDS", "LEADERBOARDS_USERS", "LIVE_EVENT_LEVEL_PROGRESS" };
+
+        /// <summary>False when the cache file could not be opened: every read answers empty, every write is dropped.</summary>
+        public bool HasCache => DbManager.Initialized;
+
         public IEnumerator Initialize()
         {
-            while (!DbManager.Initialized) yield return null;
+            // An open that failed will never succeed: waiting on would keep start-up waiting for good.
+            while (!DbManager.Initialized && !DbManager.OpenFailed) yield return null;
+            if (!DbManager.Initialized)
+            {
+                Log.Error("LocalDataRepo: no cache database (" + DbManager.OpenError + "); going on without one, "
+                    + "profiles, awards and boards come from the backend only and live-event progress is not kept");
+                Vesk.Core.SaveProblemNotice.Report();
+                yield return null;
+                yield break;
+            }
             ActivateDatabase();
             yield return null;
         }
 
+        // The schema is judged by the file itself, its tables and its user_version: a file that was
+        // opened but never set up, or deleted and made anew, has no tables whatever the stored keys say.
         void ActivateDatabase()
         {
-            // A new, deleted or replaced file has no tables, whatever the stored flags say.
-            if (DbManager.IsFresh) DBInitialized = false;
-            int current = ActiveDBVersion;
-            if (current != ActualDBVersion)
+            var present = ExistingTables();
+            int fileVersion = FileVersion();
+            int stored = Kavlo.Runtime.PlayerPrefs.HasKey(PrefsKeys.ActiveDBVersion) ? ActiveDBVersion : 0;
+            bool any = present.Count > 0;
+            bool all = TableNames.All(present.Contains);
+            bool otherVersion = (stored != 0 && stored != ActualDBVersion)
+                || (fileVersion != 0 && fileVersion != ActualDBVersion)
+                || (stored == 0 && fileVersion == 0);
+            if (any && otherVersion)
             {
+                int current = fileVersion != 0 && fileVersion != ActualDBVersion ? fileVersion : stored;
                 bool handled = OnDBVersionChanged(current, ActualDBVersion);
                 ActiveDBVersion = ActualDBVersion;
+                DBInitialized = handled;
                 if (!handled) Log.Warning("LocalDataRepo: db verstion diff not handled");
             }
-            if (DBInitialized) { RestoreSalvage(); return; }
-            DBInitialized = InitializeDatabase();
-            ActiveDBVersion = ActualDBVersion;
-            if (!DBInitialized) Log.Warning("LocalDataRepo: db not initialized");
+            else if (!all || fileVersion != ActualDBVersion)
+            {
+                DBInitialized = InitializeDatabase();
+                ActiveDBVersion = ActualDBVersion;
+                if (!DBInitialized) Log.Warning("LocalDataRepo: db not initialized");
+            }
+            else
+            {
+                if (!DBInitialized) DBInitialized = true;
+                if (stored != ActualDBVersion) ActiveDBVersion = ActualDBVersion;
+            }
             RestoreSalvage();
         }
+
+        HashSet<string> ExistingTables()
+        {
+            try
+            {
+                return DbManager.Query("SELECT name FROM sqlite_master WHERE type = 'table';")
+                    .Select(r => r[0] as string).Where(n => n != null).ToHashSet(StringComparer.OrdinalIgnoreCase);
+            }
+            catch (Exception e)
+            {
+                LogError("reading the schema", e);
+                return new HashSet<string>();
+            }
+        }
+
+        int FileVersion()
+        {
+            try { return (int)DbCells.Long(DbManager.Query("PRAGMA user_version;")[0], 0); }
+            catch (Exception e) { LogError("reading the schema version", e); return 0; }
+        }
+
+        void StampVersion() => DbManager.Execute("PRAGMA user_version = " + ActualDBVersion + ";");
 
         /// <summary>Rebuilds the schema; the level progress, whose only copy is here, is carried over.</summary>
         bool OnDBVersionChanged(int current, int actual)
@@ -73,6 +125,7 @@ namespace Kavlo.Core.Data.Local
                     DropAllTablesStatements();
                     CreateAllTablesStatements();
                     foreach (var row in progress) DbManager.Execute(Q.LiveEventLevelProgress.InsertOrReplace, row);
+                    StampVersion();
                 });
                 return true;
             }
@@ -140,7 +193,11 @@ namespace Kavlo.Core.Data.Local
         {
             try
             {
-                DbManager.InTransaction(CreateAllTablesStatements);
+                DbManager.InTransaction(() =>
+                {
+                    CreateAllTablesStatements();
+                    StampVersion();
+                });
                 return true;
             }
             catch (Exception e)
@@ -154,6 +211,7 @@ namespace Kavlo.Core.Data.Local
         {
             yield return null;
             UserEntity user = null;
+            if (!HasCache) { callback?.Invoke(null); yield break; }
             try
             {
                 var rows = DbManager.Query(Q.Users.SelectByID, remoteId);
@@ -167,6 +225,7 @@ namespace Kavlo.Core.Data.Local
         {
             yield return null;
             List<AchievementEntity> result = null;
+            if (!HasCache) { callback?.Invoke(null); yield break; }
             try
             {
                 var rows = DbManager.Query(Q.Achievements.SelectByOwnerID, remoteId);
@@ -189,6 +248,7 @@ namespace Kavlo.Core.Data.Local
             LeaderboardEntity board = null;
             var members = new List<LeaderboardUserEntity>();
             List<object[]> boardRows = null, memberRows = null;
+            if (!HasCache) { callback?.Invoke(null, members); yield break; }
             try
             {
                 boardRows = DbManager.Query(Q.Leaderboards.SelectByID, id);
@@ -215,6 +275,7 @@ namespace Kavlo.Core.Data.Local
                 yield break;
             }
             yield return null;
+            if (!HasCache) yield break;
             try
             {
                 DbManager.InTransaction(() =>
@@ -236,6 +297,7 @@ namespace Kavlo.Core.Data.Local
                 yield break;
             }
             yield return null;
+            if (!HasCache) yield break;
             try { DbManager.Execute(Q.Users.InsertOrReplace, user.InsertArgs); }
             catch (Exception e) { LogError("SaveUserData", e); }
         }
@@ -248,6 +310,7 @@ namespace Kavlo.Core.Data.Local
                 Log.Warning("ILocalDataRepository.SaveAchievements called with null user id");
                 yield break;
             }
+            if (!HasCache) yield break;
             try
             {
                 DbManager.InTransaction(() =>
@@ -263,6 +326,7 @@ namespace Kavlo.Core.Data.Local
         {
             yield return null;
             List<LiveEventLevelProgressEntity> result = null;
+            if (!HasCache) { callback?.Invoke(null); yield break; }
             try
             {
                 var rows = DbManager.Query(Q.LiveEventLevelProgress.SelectAll);
@@ -284,6 +348,7 @@ namespace Kavlo.Core.Data.Local
                 Log.Warning("ILocalDataRepository.SaveLiveEventLevelProgress called with null levelProgress");
                 yield break;
             }
+            if (!HasCache) yield break;
             try
             {
                 DbManager.InTransaction(() => DbManager.Execute(Q.LiveEventLevelProgress.InsertOrReplace, levelProgress.InsertArgs));
