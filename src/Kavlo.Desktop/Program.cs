@@ -11,6 +11,7 @@ namespace Kavlo.Desktop
             CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture;
             var o = new RaylibDriverOptions();
             bool perf = false;
+            string open = null, variant = "solo";
             for (int i = 0; i < args.Length; i++)
             {
                 string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
@@ -24,8 +25,10 @@ namespace Kavlo.Desktop
                         case "--width": o.Width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         case "--height": o.Height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         case "--perf": perf = true; break;
+                        case "--open": open = Next(); break;
+                        case "--variant": variant = Next(); break;
                         case "--help":
-                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf]");
+                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--open game --variant solo|classic|triples]");
                             return 0;
                         default:
                             Console.Error.WriteLine("unknown option " + args[i] + " (see --help)");

@@ -16,6 +16,7 @@ namespace Kavlo.Scenes
         {
             scenes.Register(0, EntryScene, BuildEntry);
             scenes.Register(1, LauncherScene, BuildLauncher);
+            Kavlo.UI.Game.GameTemplates.RegisterScene(scenes);
         }
 
         /// <summary>Registers the scenes and loads scene 0, which starts the application.</summary>
@@ -62,6 +63,8 @@ namespace Kavlo.Scenes
             var bgImage = bg.AddComponent<Image>();
             bgImage.Sprite = Resources.Load<Sprite>("Sprites/bg-midnight");
             bgImage.Color = bgImage.Sprite.Alive() ? Color.White : Color.Hex("#14213D");
+            // Covers any window shape without stretching the pattern.
+            if (bgImage.Sprite.Alive()) bg.AddComponent<AspectRatioFitter>();
 
             var title = new Node("Title", canvasNode);
             title.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(1000, 260));
