@@ -21,6 +21,7 @@ passed=0
 failed=0
 log=$(mktemp)
 for proj in tests/*/*.csproj; do
+  grep -q "<IsTestProject>false" "$proj" && continue  # libraries for the tests
   dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=minimal" 2>&1 | tee "$log" || status=1
   if ! grep -q -E '^(Passed|Failed)!' "$log"; then status=1; fi
   p=$(grep -o -E 'Passed: +[0-9]+' "$log" | tail -1 | grep -o -E '[0-9]+' || echo 0)

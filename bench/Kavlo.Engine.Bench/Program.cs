@@ -4,7 +4,6 @@ using Kavlo.Game.AI;
 using Kavlo.Game.Generic;
 using Kavlo.Game.Model;
 using Kavlo.Game.Model.Serializable;
-using Kavlo.Runtime;
 
 // Engine figures: bot games per second, JSON of a full game, allocations per move, bot mean scores.
 // Usage: dotnet run -c Release --project bench/Kavlo.Engine.Bench [quick]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kavlo.Platform.Embedded;
 using Kavlo.Runtime;
 using Kavlo.Runtime.Raylib;
 
@@ -11,6 +12,7 @@ namespace Kavlo.Desktop
             CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture;
             var o = new RaylibDriverOptions();
             bool perf = false;
+            string server = Environment.GetEnvironmentVariable("KAVLO_SERVER");
             string open = null, variant = "solo";
             for (int i = 0; i < args.Length; i++)
             {
@@ -25,10 +27,12 @@ namespace Kavlo.Desktop
                         case "--width": o.Width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         case "--height": o.Height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         case "--perf": perf = true; break;
+                        case "--server": server = Next(); break;
+                        case "--live-events-db": Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.GetFullPath(Next()); break;
                         case "--open": open = Next(); break;
                         case "--variant": variant = Next(); break;
                         case "--help":
-                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--open game --variant solo|classic|triples]");
+                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--live-events-db FILE.db] [--server URL] [--open game --variant solo|classic|triples]");
                             return 0;
                         default:
                             Console.Error.WriteLine("unknown option " + args[i] + " (see --help)");
@@ -49,7 +53,32 @@ namespace Kavlo.Desktop
                 Console.Error.WriteLine("Kavlo can't start: " + problem + ". Choose another folder with --data-dir.");
                 return 73;
             }
-            o.Boot = GameBoot.Boot;
+            // The services are built once, here; the driver makes the engine with the renderer's facts.
+            var services = EmbeddedServices.Create(o.DataDir);
+            // A server address selects the networked rooms; without one, rooms stay offline (bot games).
+            if (!string.IsNullOrWhiteSpace(server))
+            {
+                Uri gateway;
+                try { gateway = Kavlo.Platform.Net.Rooms.WebSocketRoomTransport.GatewayOf(server); }
+                catch (Exception e) when (e is ArgumentException || e is UriFormatException)
+                {
+                    Console.Error.WriteLine("--server: " + e.Message);
+                    return 64;
+                }
+                services.Rooms = new Kavlo.Platform.Embedded.Rooms.RoomServiceClient(() => new Kavlo.Platform.Net.Rooms.WebSocketRoomTransport(gateway));
+            }
+            o.Boot = engine => GameBoot.Boot(engine, services);
+            if (open != null)
+            {
+                // Straight into a bot game, as the menu would start it.
+                var game = Kavlo.UI.Game.GameStartup.ParseVariant(variant);
+                if (open != "game" || game == null)
+                {
+                    Console.Error.WriteLine("--open takes \"game\" and --variant one of solo, classic, triples");
+                    return 64;
+                }
+                o.Boot = engine => { GameBoot.Boot(engine, services); Kavlo.UI.Game.GameStartup.Open(game.Value); };
+            }
             o.RecordFrameTimes = perf;
             var driver = new RaylibDriver(o);
             int rc = driver.Run();

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Kavlo.Runtime
+namespace Kavlo.Foundation
 {
     public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
 

@@ -1,4 +1,4 @@
-namespace Kavlo.Runtime
+namespace Kavlo.Foundation
 {
     /// <summary>A seedable uniform random source.</summary>
     public sealed class RandomSource

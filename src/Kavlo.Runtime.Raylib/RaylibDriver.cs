@@ -58,8 +58,16 @@ namespace Kavlo.Runtime.Raylib
             RL.SetExitKey(KeyboardKey.Null);
             RaylibAudio.Install();
 
-            Engine = Engine.Create(new EngineOptions { DataDir = _o.DataDir, ScreenWidth = RL.GetScreenWidth(), ScreenHeight = RL.GetScreenHeight() });
+            // The renderer first: the engine is made knowing the surface and its text metrics, so
+            // the first layout is the final one.
             Renderer = (_o.CreateRenderer ?? ((w, h) => new RaylibRenderer(w, h)))(RL.GetRenderWidth(), RL.GetRenderHeight());
+            Engine = Engine.Create(new EngineOptions
+            {
+                DataDir = _o.DataDir,
+                ScreenWidth = Renderer.Width,
+                ScreenHeight = Renderer.Height,
+                TextMetrics = Renderer,
+            });
             Engine.Renderer = Renderer;
             Application.UrlSink = OpenUrl;
             if (_o.Draw != null) Engine.RenderPhase += () => _o.Draw(Renderer);
@@ -88,14 +96,14 @@ namespace Kavlo.Runtime.Raylib
 
                 PumpInput();
                 BeforeFrame?.Invoke();
-                Screen.Width = RL.GetScreenWidth();
-                Screen.Height = RL.GetScreenHeight();
 
                 bool lastFrame = closing || (_o.Frames > 0 && frame + 1 >= _o.Frames);
                 if (lastFrame && _o.ScreenshotPath != null && !Renderer.SaveScreenshot(_o.ScreenshotPath))
                     Log.Warning("RaylibDriver: this renderer can't take screenshots");
                 if (Renderer is RaylibRenderer rr && (rr.Width != RL.GetRenderWidth() || rr.Height != RL.GetRenderHeight()))
                     rr.Resize(RL.GetRenderWidth(), RL.GetRenderHeight());
+                // The screen is the surface drawn on: a resized window rescales the canvases.
+                Engine.SetScreenSize(Renderer.Width, Renderer.Height);
 
                 RL.BeginDrawing();
                 double now = clock.Elapsed.TotalSeconds;

@@ -23,7 +23,20 @@ namespace Kavlo.Runtime.Raylib
         const int VerticesPerChunk = 3 * 1024;
         const int MeasureBaseSize = 64;
 
-        sealed class GpuTexture { public RTexture Texture; public int Version = -1; public bool Smooth; public RaylibRenderer Owner; }
+        // Freed when its texture is destroyed or let go (Texture2D.ReleaseNative); a window that is
+        // already closed took its textures with it.
+        sealed class GpuTexture : IDisposable
+        {
+            public RTexture Texture; public int Version = -1; public bool Smooth; public RaylibRenderer Owner;
+
+            public void Dispose()
+            {
+                if (Texture.Id != 0 && Owner != null && !Owner._disposed) RL.UnloadTexture(Texture);
+                Texture = default;
+            }
+        }
+
+        bool _disposed;
 
         readonly Dictionary<(string, int), RFont> _fonts = new();
         readonly List<Rect> _clips = new List<Rect>(8);
@@ -43,8 +56,6 @@ namespace Kavlo.Runtime.Raylib
         {
             Width = width; Height = height;
             _codepointBuffer = _codepoints;
-            UISystem.Metrics = this;
-            ImageDecoder.Fallback ??= DecodeWithRaylib;
         }
 
         /// <summary>Follow a window resize.</summary>
@@ -207,11 +218,7 @@ namespace Kavlo.Runtime.Raylib
         }
 
         /// <summary>Frees the GPU copy of a texture.</summary>
-        public void Release(Texture2D t)
-        {
-            if (t?.NativeHandle is GpuTexture g && g.Texture.Id != 0) RL.UnloadTexture(g.Texture);
-            if (t != null) t.NativeHandle = null;
-        }
+        public void Release(Texture2D t) => t?.ReleaseNative();
 
         RFont FontAt(Font font, float size)
         {
@@ -334,27 +341,11 @@ namespace Kavlo.Runtime.Raylib
             return true;
         }
 
-        static Texture2D DecodeWithRaylib(byte[] bytes, string name)
-        {
-            var ext = ImageDecoder.IsJpeg(bytes) ? ".jpg" : ImageDecoder.IsPng(bytes) ? ".png" : null;
-            if (ext == null) return null;
-            var img = RL.LoadImageFromMemory(ext, bytes);
-            if (img.Data == null) return null;
-            try
-            {
-                RL.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-                var t = new Texture2D(img.Width, img.Height, name);
-                new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(t.Pixels);
-                t.Apply();
-                return t;
-            }
-            finally { RL.UnloadImage(img); }
-        }
-
         static RColor ToR(Color32 c) => new RColor(c.R, c.G, c.B, c.A);
 
         public void Dispose()
         {
+            _disposed = true;
             foreach (var f in _fonts.Values) if (f.Texture.Id != 0) RL.UnloadFont(f);
             _fonts.Clear();
         }

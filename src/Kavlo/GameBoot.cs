@@ -1,3 +1,4 @@
+using Kavlo.Platform;
 using Kavlo.Runtime;
 
 namespace Kavlo
@@ -5,11 +6,15 @@ namespace Kavlo
     /// <summary>What the game registers with the engine host before its first frame.</summary>
     public static class GameBoot
     {
-        /// <summary>Registers scenes and assets and loads the entry scene.</summary>
-        public static void Boot(Engine engine)
+        /// <summary>
+        /// Registers scenes and assets and loads the entry scene. The services are the head's
+        /// (built once, before the engine); the engine already knows the screen and text metrics.
+        /// </summary>
+        public static void Boot(Engine engine, PlatformServices services)
         {
+            ArgumentNullException.ThrowIfNull(services);
             Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
-            Kavlo.Scenes.SceneRegistry.Boot(engine.Scenes);
+            Kavlo.Scenes.SceneRegistry.Boot(engine.Scenes, services);
         }
     }
 }

@@ -1,4 +1,3 @@
-using Kavlo.Runtime;
 using Vesk.Extentions;
 using Vesk.Utils;
 

@@ -1,5 +1,4 @@
 using Kavlo.Game.Model.Serializable;
-using Kavlo.Runtime;
 
 namespace Kavlo.Engine.Tests
 {

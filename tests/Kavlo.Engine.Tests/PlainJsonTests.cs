@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text.Json;
 using Kavlo.Game.Generic;
 using Kavlo.Game.Model.Serializable;
-using Kavlo.Runtime;
 
 namespace Kavlo.Engine.Tests
 {

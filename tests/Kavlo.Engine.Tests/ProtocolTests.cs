@@ -2,7 +2,6 @@ using Kavlo.Game.AI;
 using Kavlo.Game.Generic;
 using Kavlo.Game.Model;
 using Kavlo.Game.Model.Serializable;
-using Kavlo.Runtime;
 using A = Kavlo.Game.Model.Serializable.GameActionVariant;
 using C = Kavlo.Game.Model.Serializable.CombinationVariant;
 

@@ -3,7 +3,6 @@ using Kavlo.Game;
 using Kavlo.Game.Generic;
 using Kavlo.Game.Model;
 using Kavlo.Game.Model.Serializable;
-using Kavlo.Runtime;
 
 // tests read the global log, so they run one at a time
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,5 +1,4 @@
 using Kavlo.Game.Model.Serializable;
-using Kavlo.Runtime;
 using A = Kavlo.Game.Model.Serializable.GameActionVariant;
 using C = Kavlo.Game.Model.Serializable.CombinationVariant;
 using E = Kavlo.Game.Model.Serializable.ErrorVariant;

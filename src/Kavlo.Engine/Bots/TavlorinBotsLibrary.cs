@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using Kavlo.Game.AI;
-using Kavlo.Runtime;
 
 namespace Kavlo.Core.Bots
 {

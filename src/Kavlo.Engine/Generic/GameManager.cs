@@ -1,6 +1,5 @@
 using Kavlo.Game.Model;
 using Kavlo.Game.Model.Serializable;
-using Kavlo.Runtime;
 
 namespace Kavlo.Game.Generic
 {

@@ -1,4 +1,3 @@
-using Kavlo.Runtime;
 
 namespace Vesk.Extentions
 {

@@ -5,7 +5,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace Kavlo.Runtime
+namespace Kavlo.Foundation
 {
     /// <summary>
     /// JSON of plain records: public instance fields only, in declaration order, compact text,

@@ -10,6 +10,8 @@ namespace Kavlo.Runtime
         public int ScreenHeight = 960;
         public float Dpi = 160f;
         public int? Seed;
+        /// <summary>The driver's text measurement (its renderer); null for the deterministic headless metrics.</summary>
+        public ITextMetrics TextMetrics;
     }
 
     /// <summary>
@@ -29,6 +31,8 @@ namespace Kavlo.Runtime
         public string DataDir { get; }
         /// <summary>The driver's renderer; the canvas draws into it during the render phase.</summary>
         public IRenderer Renderer { get; set; }
+        /// <summary>Text measurement for layout, fixed when the engine is made; null for the headless metrics.</summary>
+        public ITextMetrics TextMetrics { get; }
         /// <summary>True when the data folder is a temporary one made for this engine.</summary>
         public bool TemporaryDataDir { get; }
 
@@ -72,6 +76,7 @@ namespace Kavlo.Runtime
             SystemInfo.ResetForDataFolder();
             Prefs = new PrefsStore(Path.Combine(DataDir, "prefs.json"));
             PlayerPrefs.Store = Prefs;
+            TextMetrics = o.TextMetrics;
             Screen.Width = o.ScreenWidth; Screen.Height = o.ScreenHeight; Screen.Dpi = o.Dpi;
             if (o.Seed.HasValue) Rng.Seed(o.Seed.Value);
             Application.TargetFrameRate = 60;
@@ -85,6 +90,14 @@ namespace Kavlo.Runtime
             var e = new Engine(options ?? new EngineOptions());
             Current = e;
             return e;
+        }
+
+        /// <summary>The surface drawn on changed size: the canvases rescale at the next layout.</summary>
+        public void SetScreenSize(int width, int height)
+        {
+            if (width <= 0 || height <= 0 || (Screen.Width == width && Screen.Height == height)) return;
+            Screen.Width = width; Screen.Height = height;
+            _layoutDirty = true;
         }
 
         /// <summary>Ends the engine: every object is destroyed and the preferences are written.</summary>

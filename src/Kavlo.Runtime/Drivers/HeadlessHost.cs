@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavlo.Runtime.UI;
 
 namespace Kavlo.Runtime
 {
@@ -13,20 +14,15 @@ namespace Kavlo.Runtime
         public float FrameTime = 1f / 60f;
         double _real;
 
-        /// <summary>Maps a node to its screen-space centre; set by the UI layer.</summary>
-        public static Func<Node, Vector2?> ScreenPointOf;
-        /// <summary>Called with the renderer on every frame's render phase; set by the UI layer.</summary>
-        public static Action<IRenderer> Draw;
-
         public HeadlessHost(EngineOptions options = null)
         {
             options ??= new EngineOptions();
             Log.ConsoleEnabled = Environment.GetEnvironmentVariable("KAVLO_TEST_LOG") == "1";
             Input.Reset();
-            Engine = Engine.Create(options);
             Renderer = new NullRenderer(options.ScreenWidth, options.ScreenHeight);
+            Engine = Engine.Create(options);
             Engine.Renderer = Renderer;
-            Engine.RenderPhase += () => Draw?.Invoke(Renderer);
+            Engine.RenderPhase += () => UISystem.RenderFrame(Renderer);
         }
 
         public void Step(float? dt = null)
@@ -78,7 +74,7 @@ namespace Kavlo.Runtime
         /// <summary>Taps the centre of a node on screen; false when it is not on screen.</summary>
         public bool Tap(Node node)
         {
-            var p = ScreenPointOf?.Invoke(node);
+            var p = UISystem.ScreenPointOf(node);
             if (p == null) return false;
             Tap(p.Value);
             return true;

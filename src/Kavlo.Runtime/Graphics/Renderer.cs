@@ -20,6 +20,41 @@ namespace Kavlo.Runtime
             Name = name;
         }
 
+        /// <summary>A texture over pixels made elsewhere (a decoder thread); the array is taken, not copied.</summary>
+        public Texture2D(int width, int height, Color32[] pixels, string name = "")
+        {
+            if (width < 1 || height < 1 || pixels == null || pixels.Length != width * height)
+                throw new ArgumentException("pixels do not match " + width + "x" + height);
+            Width = width; Height = height;
+            Pixels = pixels;
+            Name = name;
+            Version = 1;
+        }
+
+        int _holders;
+
+        /// <summary>Views showing the texture (images count themselves in and out).</summary>
+        public int Holders => _holders;
+
+        /// <summary>Called when the last holder lets go; a shared texture's owner frees it there.</summary>
+        public Action<Texture2D> Unused;
+
+        public void Retain() => _holders++;
+
+        public void Release()
+        {
+            if (_holders <= 0) return;
+            if (--_holders == 0) Unused?.Invoke(this);
+        }
+
+        /// <summary>Frees the driver's copy in video memory; drawing the texture again uploads it anew.</summary>
+        public void ReleaseNative()
+        {
+            var handle = NativeHandle;
+            NativeHandle = null;
+            (handle as IDisposable)?.Dispose();
+        }
+
         /// <summary>Row 0 is the top row.</summary>
         public void SetPixel(int x, int y, Color32 c) { if ((uint)x < Width && (uint)y < Height) Pixels[y * Width + x] = c; }
         public Color32 GetPixel(int x, int y) => (uint)x < Width && (uint)y < Height ? Pixels[y * Width + x] : default;
@@ -40,7 +75,7 @@ namespace Kavlo.Runtime
             }
         }
 
-        internal override void DestroyNow() { IsDestroyed = true; NativeHandle = null; }
+        internal override void DestroyNow() { IsDestroyed = true; ReleaseNative(); }
     }
 
     /// <summary>A part of a texture with a border for nine-slicing, a pivot and pixels per unit.</summary>
@@ -83,8 +118,14 @@ namespace Kavlo.Runtime
         public Vertex(Vector2 p, Vector2 uv, Color32 c) { Position = p; UV = uv; Color = c; }
     }
 
+    /// <summary>How wide and high a text is drawn: what layout needs of a renderer.</summary>
+    public interface ITextMetrics
+    {
+        Vector2 MeasureText(Font font, string text, float size, float spacing);
+    }
+
     /// <summary>What a driver draws with. All coordinates are screen pixels, origin bottom-left, y up.</summary>
-    public interface IRenderer
+    public interface IRenderer : ITextMetrics
     {
         int Width { get; }
         int Height { get; }
@@ -93,7 +134,6 @@ namespace Kavlo.Runtime
         void DrawText(Font font, string text, Vector2 topLeft, float size, float spacing, Color32 color);
         /// <summary>A lit 3D mesh in perspective inside its viewport, over what was drawn before.</summary>
         void DrawMesh(in MeshDraw draw);
-        Vector2 MeasureText(Font font, string text, float size, float spacing);
         /// <summary>Clip later draws to a rectangle (intersected with the current clip).</summary>
         void PushClip(Rect screenRect);
         void PopClip();

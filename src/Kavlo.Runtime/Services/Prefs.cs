@@ -37,6 +37,8 @@ namespace Kavlo.Runtime
         /// <summary>Clock of the dated copies' names.</summary>
         public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
+        internal static void ResetForTests() => UtcNow = () => DateTime.UtcNow;
+
         /// <summary>True from a failed write until a write succeeds again.</summary>
         public bool WriteFailing { get; private set; }
 

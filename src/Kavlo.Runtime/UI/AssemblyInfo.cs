@@ -1,1 +1,3 @@
 [assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Kavlo.Tests")]
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Kavlo.Testing")]
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Kavlo.Runtime.Tests")]

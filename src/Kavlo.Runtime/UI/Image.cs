@@ -24,10 +24,33 @@ namespace Kavlo.Runtime.UI
         bool _fillCenter = true;
         float _ppuMultiplier = 1f;
 
+        // The texture this image counts itself a holder of, so a shared texture knows when it is unused.
+        [NonSerialized] Texture2D _held;
+
         public Sprite Sprite
         {
             get => _sprite;
-            set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; SetAllDirty(); } }
+            set
+            {
+                if (ReferenceEquals(_sprite, value)) return;
+                _sprite = value;
+                var texture = value?.Texture;
+                if (!ReferenceEquals(texture, _held))
+                {
+                    texture?.Retain();
+                    var old = _held;
+                    _held = texture;
+                    old?.Release();
+                }
+                SetAllDirty();
+            }
+        }
+
+        protected override void OnDestroy()
+        {
+            var old = _held;
+            _held = null;
+            old?.Release();
         }
         public ImageType Type { get => _type; set { if (_type != value) { _type = value; SetAllDirty(); } } }
         public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; SetVerticesDirty(); } } }

@@ -4,145 +4,13 @@ using System.IO.Compression;
 namespace Kavlo.Runtime.UI
 {
     /// <summary>
-    /// Managed PNG reading and writing (8/16-bit grey, RGB, palette, grey+alpha, RGBA; no interlace)
-    /// so headless runs and procedural art need no native code.
+    /// Managed PNG writing (8-bit RGBA) for screenshots and procedural art; reading goes through
+    /// <see cref="ImageDecoder"/>.
     /// </summary>
     public static class Png
     {
         static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
         static uint[] _crcTable;
-
-        public static Texture2D Decode(byte[] data, string name = "")
-        {
-            if (!ImageDecoder.IsPng(data)) throw new InvalidDataException("not a PNG");
-            int pos = 8;
-            int width = 0, height = 0, bitDepth = 0, colorType = 0, interlace = 0;
-            byte[] palette = null, paletteAlpha = null;
-            byte[] trnsGrey = null;
-            var idat = new MemoryStream();
-            while (pos + 8 <= data.Length)
-            {
-                int len = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos));
-                var type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
-                int body = pos + 8;
-                if (len < 0 || body + len > data.Length) throw new InvalidDataException("truncated PNG chunk");
-                var chunk = data.AsSpan(body, len);
-                switch (type)
-                {
-                    case "IHDR":
-                        width = (int)BinaryPrimitives.ReadUInt32BigEndian(chunk);
-                        height = (int)BinaryPrimitives.ReadUInt32BigEndian(chunk.Slice(4));
-                        bitDepth = chunk[8]; colorType = chunk[9]; interlace = chunk[12];
-                        break;
-                    case "PLTE": palette = chunk.ToArray(); break;
-                    case "tRNS": if (colorType == 3) paletteAlpha = chunk.ToArray(); else trnsGrey = chunk.ToArray(); break;
-                    case "IDAT": idat.Write(chunk); break;
-                }
-                pos = body + len + 4;
-                if (type == "IEND") break;
-            }
-            if (width <= 0 || height <= 0) throw new InvalidDataException("PNG without a header");
-            if (interlace != 0) throw new NotSupportedException("interlaced PNG");
-            int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new InvalidDataException("PNG colour type " + colorType) };
-            int bitsPerPixel = channels * bitDepth;
-            int stride = (width * bitsPerPixel + 7) / 8;
-            int bpp = Math.Max(1, bitsPerPixel / 8);
-            var raw = new byte[(stride + 1) * height];
-            idat.Position = 0;
-            using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-            {
-                int read = 0;
-                while (read < raw.Length)
-                {
-                    int r = z.Read(raw, read, raw.Length - read);
-                    if (r <= 0) throw new InvalidDataException("PNG data too short");
-                    read += r;
-                }
-            }
-            var prev = new byte[stride];
-            var line = new byte[stride];
-            var tex = new Texture2D(width, height, name);
-            var px = tex.Pixels;
-            for (int y = 0; y < height; y++)
-            {
-                int filter = raw[y * (stride + 1)];
-                Array.Copy(raw, y * (stride + 1) + 1, line, 0, stride);
-                Unfilter(filter, line, prev, bpp);
-                for (int x = 0; x < width; x++) px[y * width + x] = Pixel(line, x, colorType, bitDepth, palette, paletteAlpha, trnsGrey);
-                (prev, line) = (line, prev);
-            }
-            tex.Apply();
-            return tex;
-        }
-
-        static void Unfilter(int filter, byte[] line, byte[] prev, int bpp)
-        {
-            switch (filter)
-            {
-                case 0: return;
-                case 1: for (int i = bpp; i < line.Length; i++) line[i] += line[i - bpp]; return;
-                case 2: for (int i = 0; i < line.Length; i++) line[i] += prev[i]; return;
-                case 3:
-                    for (int i = 0; i < line.Length; i++) line[i] += (byte)(((i >= bpp ? line[i - bpp] : 0) + prev[i]) / 2);
-                    return;
-                case 4:
-                    for (int i = 0; i < line.Length; i++)
-                    {
-                        int a = i >= bpp ? line[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
-                        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-                        line[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
-                    }
-                    return;
-                default: throw new InvalidDataException("PNG filter " + filter);
-            }
-        }
-
-        static int Sample(byte[] line, int index, int bitDepth)
-        {
-            switch (bitDepth)
-            {
-                case 8: return line[index];
-                case 16: return line[index * 2]; // high byte
-                default:
-                {
-                    int bit = index * bitDepth;
-                    int shift = 8 - bitDepth - bit % 8;
-                    return (line[bit / 8] >> shift) & ((1 << bitDepth) - 1);
-                }
-            }
-        }
-
-        static byte Scale(int v, int bitDepth) => bitDepth >= 8 ? (byte)v : (byte)(v * 255 / ((1 << bitDepth) - 1));
-
-        static Color32 Pixel(byte[] line, int x, int colorType, int bitDepth, byte[] pal, byte[] palAlpha, byte[] trns)
-        {
-            switch (colorType)
-            {
-                case 0:
-                {
-                    int raw = Sample(line, x, bitDepth);
-                    byte g = Scale(raw, bitDepth);
-                    byte a = trns != null && trns.Length >= 2 && (bitDepth == 16 ? BinaryPrimitives.ReadUInt16BigEndian(line.AsSpan(x * 2)) : raw) == BinaryPrimitives.ReadUInt16BigEndian(trns) ? (byte)0 : (byte)255;
-                    return new Color32(g, g, g, a);
-                }
-                case 2:
-                    return new Color32((byte)Sample(line, x * 3, bitDepth), (byte)Sample(line, x * 3 + 1, bitDepth), (byte)Sample(line, x * 3 + 2, bitDepth), 255);
-                case 3:
-                {
-                    int i = Sample(line, x, bitDepth);
-                    if (pal == null || i * 3 + 2 >= pal.Length) return default;
-                    byte a = palAlpha != null && i < palAlpha.Length ? palAlpha[i] : (byte)255;
-                    return new Color32(pal[i * 3], pal[i * 3 + 1], pal[i * 3 + 2], a);
-                }
-                case 4:
-                {
-                    byte g = (byte)Sample(line, x * 2, bitDepth);
-                    return new Color32(g, g, g, (byte)Sample(line, x * 2 + 1, bitDepth));
-                }
-                default:
-                    return new Color32((byte)Sample(line, x * 4, bitDepth), (byte)Sample(line, x * 4 + 1, bitDepth), (byte)Sample(line, x * 4 + 2, bitDepth), (byte)Sample(line, x * 4 + 3, bitDepth));
-            }
-        }
 
         /// <summary>RGBA, 8 bits, row 0 at the top.</summary>
         public static byte[] Encode(Texture2D t) => Encode(t.Pixels, t.Width, t.Height);
@@ -205,30 +73,6 @@ namespace Kavlo.Runtime.UI
                 t[n] = c;
             }
             return t;
-        }
-    }
-
-    /// <summary>Picture decoding by magic bytes: PNG managed; other formats (JPEG) through a driver-supplied fallback.</summary>
-    public static class ImageDecoder
-    {
-        /// <summary>Set by a native driver (Raylib) to decode what the managed code can't.</summary>
-        public static Func<byte[], string, Texture2D> Fallback;
-
-        public static bool IsPng(ReadOnlySpan<byte> b) => b.Length >= 8 && b[0] == 137 && b[1] == 80 && b[2] == 78 && b[3] == 71 && b[4] == 13 && b[5] == 10 && b[6] == 26 && b[7] == 10;
-        public static bool IsJpeg(ReadOnlySpan<byte> b) => b.Length >= 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF;
-
-        /// <summary>A texture from file bytes, or null (logged) when the format is unknown or broken.</summary>
-        public static Texture2D Decode(byte[] bytes, string name = "")
-        {
-            if (bytes == null) return null;
-            try
-            {
-                if (IsPng(bytes)) return Png.Decode(bytes, name);
-                if (Fallback != null) return Fallback(bytes, name);
-                Log.Warning("Can't decode picture '" + name + "'" + (IsJpeg(bytes) ? ": JPEG needs the native driver" : ": unknown format"));
-            }
-            catch (Exception e) { Log.Warning("Picture '" + name + "' is unreadable: " + e.Message); }
-            return null;
         }
     }
 

@@ -236,7 +236,7 @@ namespace Kavlo.Runtime.UI
         }
 
         // Greedy word wrap; a word longer than the width breaks between characters.
-        void MeasureLines(IRenderer m, Font font, int size, float maxWidth)
+        void MeasureLines(ITextMetrics m, Font font, int size, float maxWidth)
         {
             _lines.Clear();
             var s = _plain;
@@ -252,7 +252,7 @@ namespace Kavlo.Runtime.UI
             }
         }
 
-        void AddLine(IRenderer m, Font font, int size, int start, int length)
+        void AddLine(ITextMetrics m, Font font, int size, int start, int length)
         {
             // Trailing spaces don't count towards the width or the alignment.
             int l = length;
@@ -261,7 +261,7 @@ namespace Kavlo.Runtime.UI
             _lines.Add((start, l, w));
         }
 
-        void WrapParagraph(IRenderer m, Font font, int size, int start, int end, float maxWidth)
+        void WrapParagraph(ITextMetrics m, Font font, int size, int start, int end, float maxWidth)
         {
             var s = _plain;
             int lineStart = start;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Kavlo.Runtime.UI
 {
@@ -14,7 +13,7 @@ namespace Kavlo.Runtime.UI
         static long _sequence;
         internal static bool SortDirty;
         static Engine _attached;
-        static IRenderer _metrics;
+        static ITextMetrics _metrics;
         static readonly NullRenderer DefaultMetrics = new NullRenderer(540, 960);
 
         /// <summary>Bumped when the text metrics source changes, so texts lay out again.</summary>
@@ -23,18 +22,11 @@ namespace Kavlo.Runtime.UI
         /// <summary>Clear colour used by <see cref="RenderFrame"/>.</summary>
         public static Color ClearColor = Color.Black;
 
-        /// <summary>Text measurement for layout: the renderer in use, else deterministic headless metrics.</summary>
-        public static IRenderer Metrics
+        /// <summary>Text measurement for layout: the current engine's (its driver's renderer), else deterministic headless metrics.</summary>
+        public static ITextMetrics Metrics
         {
-            get => _metrics ?? DefaultMetrics;
+            get => _metrics ?? Engine.Current?.TextMetrics ?? DefaultMetrics;
             set { if (!ReferenceEquals(_metrics, value)) { _metrics = value; MetricsVersion++; Engine.Current?.MarkLayoutDirty(); } }
-        }
-
-        [ModuleInitializer]
-        internal static void Install()
-        {
-            HeadlessHost.Draw = RenderFrame;
-            HeadlessHost.ScreenPointOf = ScreenPointOf;
         }
 
         /// <summary>Root canvases in draw order (lowest sort order first).</summary>
@@ -60,7 +52,7 @@ namespace Kavlo.Runtime.UI
         {
             if (e == null || ReferenceEquals(e, _attached)) return;
             _attached = e;
-            // A renderer belongs to one engine run: never measure with the previous driver's.
+            // Metrics belong to one engine run: never measure with the previous driver's.
             _metrics = null;
             MetricsVersion++;
             Canvases.Clear();
@@ -160,9 +152,6 @@ namespace Kavlo.Runtime.UI
         /// <summary>Draws every active root canvas in sort order.</summary>
         public static void Draw(IRenderer r)
         {
-            if (!ReferenceEquals(_metrics, r) && r is not NullRenderer) Metrics = r;
-            // The screen is the surface drawn on: a resized window rescales the canvases.
-            if (r.Width > 0 && r.Height > 0 && (Screen.Width != r.Width || Screen.Height != r.Height)) { Screen.Width = r.Width; Screen.Height = r.Height; }
             Sort();
             SyncCanvasSizes();
             LayoutRebuilder.EnsureUpToDate();

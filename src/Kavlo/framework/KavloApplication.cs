@@ -8,8 +8,15 @@ using Kavlo.Core.Environment.Vibro;
 using Kavlo.Core.GameSaver;
 using Kavlo.Core.GameSettings;
 using Kavlo.Core.Migration;
+using Kavlo.Platform;
 using Kavlo.Runtime;
+using Kavlo.Core.Analytics;
+using Kavlo.Core.Notifications;
+using Kavlo.Platform.Faces;
+using Quillbrook.LiveOps.Core;
 using Vesk.Ads;
+using Vesk.Ads.Managers;
+using Vesk.Connect;
 using Vesk.Core;
 using Vesk.Core.Generic;
 using Vesk.Threads;
@@ -26,16 +33,20 @@ namespace Kavlo
         public static KavloApplication Instance { get; private set; }
 
         // Service properties in their fixed order. Not declared yet, because their types do not
-        // exist yet: SocialBridge (SocialConnect), MobileServicesBridge (MobileServicesConnect),
-        // AttributionBridge (AttributionConnect), MetricsBridge (MetricsConnect) here;
+        // exist yet: VeskPlay (BackendConnect), Room (RoomConnect), Cloud (CloudConnect), LiveOps (LiveOpsModule).
+        public SocialConnect SocialBridge { get; set; }
+        public MobileServicesConnect MobileServicesBridge { get; set; }
+        public AttributionConnect AttributionBridge { get; set; }
+        public MetricsConnect MetricsBridge { get; set; }
         public IAdManager AdManager { get; set; }
         // VeskPlay (BackendConnect) here;
         public GameDataRepository DataRepository { get; set; }
         public IEnvironment Environment { get; set; }
-        // Room (RoomConnect), TavlorinNotifications (NotificationManager) here;
+        public RoomConnect Room { get; set; }
+        public NotificationManager TavlorinNotifications { get; set; }
         public IDayTracker DayTracker { get; set; }
         public MigrationManager Migration { get; set; }
-        // Analytics (AnalyticsManager) here;
+        public AnalyticsManager Analytics { get; set; }
         public ISession Session { get; set; }
         public IGameSaver GameSaver { get; set; }
         public AudioManager AudioManager { get; set; }
@@ -43,9 +54,18 @@ namespace Kavlo
         public VibroManager VibroManager { get; set; }
         public EcoManager EcoManager { get; set; }
         public TavlorinGameSettings GameSettings { get; set; }
-        // Cloud (CloudConnect) and LiveOps (LiveOpsModule) last.
+        // Cloud (CloudConnect) here;
+        public LiveOpsModule LiveOps { get; set; }
 
-        public KavloApplication() { }
+        /// <summary>The head's platform services; every connector is built over these.</summary>
+        public PlatformServices Services { get; }
+
+        public KavloApplication() : this(new PlatformServices()) { }
+
+        public KavloApplication(PlatformServices services)
+        {
+            Services = services ?? throw new ArgumentNullException(nameof(services));
+        }
 
         public void OnCreate()
         {
@@ -53,6 +73,8 @@ namespace Kavlo
             Application.TargetFrameRate = 60;
             MainThreadDispatcher.Initialize();
             SaveProblemNotice.Watch(PlayerPrefs.Store);
+            // The stand-ins of the outside services answer from the frame loop and show their faces.
+            PlatformServicesHost.Create(Services);
 
             GameSaver = new TavlorinGameSaver();
             DayTracker = new VeskDayTracker();
@@ -62,25 +84,27 @@ namespace Kavlo
             EcoManager = new EcoManager();
             GameSettings = new TavlorinGameSettings();
             Environment = new TavlorinEnvinroment(StyleManager, AudioManager, VibroManager, EcoManager);
-            // TavlorinNotifications = new NotificationManager(): not built yet.
+            TavlorinNotifications = new NotificationManager(Services.LocalNotifications);
             Session = new VeskGameSession();
-            // Not built yet, in this order: MetricsBridge = new MetricsConnect(), Cloud = CloudConnect.Create(),
-            // Room = RoomConnect.Create(), VeskPlay = BackendConnect.Create(), LiveOps = LiveOpsModule.Create(),
-            // SocialBridge = SocialConnect.Create().
+            MetricsBridge = new MetricsConnect(Services.Metrics);
+            // Not built yet: Cloud = CloudConnect.Create().
+            Room = RoomConnect.Create(Services.Rooms);
+            // Not built yet: VeskPlay = BackendConnect.Create().
+            LiveOps = LiveOpsModule.Create(Services.LocalNotifications);
+            SocialBridge = SocialConnect.Create(Services.Social);
 
             // Over the backend connector and the cloud client once they exist; until then the
             // offline remote half answers "not logged in".
             var remote = new OfflineRemoteDataRepository();
             DataRepository = GameDataRepository.Create(remote, remote);
 
-            // Not built yet, in this order, their keys and ids read from Config.Immutable:
-            // AdManager = MediationAdsManager.Create(AndroidMediationKey, iOSMediationKey, Banner, Interstitial, Mrec, Rewarded),
-            // MobileServicesBridge = MobileServicesConnect.Create(AndroidBundleId, iOSBundleId, iOSAppId),
-            // AttributionBridge = AttributionConnect.Create(AttributionDevKey, iOSAppId),
-            // Analytics = new AnalyticsManager(SocialBridge, MobileServicesBridge, MetricsBridge, AttributionBridge).
+            AdManager = MediationAdsManager.Create(Config.Immutable.AndroidMediationKey, Config.Immutable.iOSMediationKey,
+                new[] { AdType.Banner, AdType.Interstitial, AdType.Mrec, AdType.Rewarded }, Services.AdMediation, Services.Consent);
+            MobileServicesBridge = MobileServicesConnect.Create(Config.Immutable.AndroidBundleId, Config.Immutable.iOSBundleId, Config.Immutable.iOSAppId, Services.MobileApp);
+            AttributionBridge = AttributionConnect.Create(Config.Immutable.AttributionDevKey, Config.Immutable.iOSAppId, Services.Attribution);
+            Analytics = new AnalyticsManager(SocialBridge, MobileServicesBridge, MetricsBridge, AttributionBridge);
 
-            // The retention recorder is the analytics manager, which does not exist yet.
-            Migration = new MigrationManager(DayTracker, DataRepository, null);
+            Migration = new MigrationManager(DayTracker, DataRepository, Analytics);
 
             if (AdManager != null) AdManager.OnFullScreenAdVisible += OnFullScreenAdVisible;
         }
@@ -89,10 +113,12 @@ namespace Kavlo
 
         public void OnFullScreenAdVisible(AdType adType, bool visible)
         {
-            var name = FullScreenAdEvent(adType, visible);
-            if (name == null) return;
-            // Sent through Analytics (LogInterAdsOpen, LogRewardAdsOpen, LogInterAdsClose) once it exists.
-            Log.Debug("full-screen ad: " + name);
+            switch (FullScreenAdEvent(adType, visible))
+            {
+                case "inter_open": Analytics.LogInterAdsOpen(); break;
+                case "rewarded_open": Analytics.LogRewardAdsOpen(); break;
+                case "inter_close": Analytics.LogInterAdsClose(); break;
+            }
         }
 
         /// <summary>The analytics event of a full-screen visibility change, or null when it logs nothing.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
-using Kavlo.Tests.Runtime.UI;
+using Kavlo.Testing;
 using Vesk.UI.View;
 using Vesk.UIKit.View;
 

@@ -30,10 +30,16 @@ namespace Kavlo.Tests.Composition
 
             Assert.Same(app, KavloApplication.Instance);
             Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
-            // The advertisement manager's maker has not landed yet; every other declared service is built.
+            // Every declared service is built.
             var unset = typeof(KavloApplication).GetProperties(BindingFlags.Public | BindingFlags.Instance)
                 .Where(p => p.CanWrite && p.GetValue(app) == null).Select(p => p.Name);
-            Assert.Equal(new[] { nameof(KavloApplication.AdManager) }, unset);
+            Assert.Empty(unset);
+            Assert.Same(app.Analytics, app.Migration.Analytics);
+            Assert.Same(app.SocialBridge, app.Analytics.VSocial);
+            Assert.Same(app.MobileServicesBridge, app.Analytics.VMobileServices);
+            Assert.Same(app.MetricsBridge, app.Analytics.VMetrics);
+            Assert.Same(app.AttributionBridge, app.Analytics.VAttribution);
+            Assert.Same(app.AdManager, app.GetAdManager());
 
             var environment = Assert.IsType<TavlorinEnvinroment>(app.Environment);
             Assert.Same(app.StyleManager, environment.StyleManager);

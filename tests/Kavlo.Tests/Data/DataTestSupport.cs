@@ -3,6 +3,7 @@ using Kavlo.Core.Data;
 using Kavlo.Core.Data.Remote;
 using Kavlo.Core.Data.Remote.Model;
 using Kavlo.Runtime;
+using Kavlo.Testing;
 
 namespace Kavlo.Tests.Data
 {
@@ -11,7 +12,7 @@ namespace Kavlo.Tests.Data
     {
         public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kavlo-data-test-" + Guid.NewGuid().ToString("N"));
         public DataFolder() { Directory.CreateDirectory(Path); }
-        public HeadlessHost Start() => new HeadlessHost(new EngineOptions { DataDir = Path });
+        public TestHost Start() => new TestHost(new EngineOptions { DataDir = Path });
         public void Dispose() { try { Directory.Delete(Path, true); } catch { } }
     }
 

@@ -1,5 +1,6 @@
 using Kavlo.Core.Rewards;
 using Kavlo.Runtime;
+using Kavlo.Testing;
 using Vesk.Localizations;
 
 namespace Kavlo.Tests.Data
@@ -9,7 +10,7 @@ namespace Kavlo.Tests.Data
         [Fact]
         public void EveryRewardHasTextsAndAPicture()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             var lib = TavlorinRewardsLibrary.Instance;
             var ids = Enum.GetValues<TavlorinRewardID>().Where(i => i != TavlorinRewardID.None).ToList();
             Assert.Equal(ids.Count, lib.Rewards.Length);

@@ -1,4 +1,5 @@
 using Kavlo.Runtime;
+using Kavlo.Testing;
 using Kavlo.Scenes;
 using Vesk.Dialogs;
 using Kavlo.Tests.Window;
@@ -8,16 +9,16 @@ namespace Kavlo.Tests.Dialogs
     public class DialogScreenshotTests
     {
         /// <summary>The real window: the loading screen, then a two-answer dialog over it in the given style.</summary>
-        [Theory]
+        [SkippableTheory]
         [InlineData("Default")]
         [InlineData("Midnight")]
         public void A_dialog_with_its_dim_over_the_loading_screen(string style)
         {
-            if (!WindowRun.DisplayAvailable()) return;
+            Display.Require();
             var png = Path.Combine(WindowRun.ShotsDir("kavlo-dialog-shots"), "dialog-" + style.ToLowerInvariant() + ".png");
             WindowRun.Shoot(png, 100, engine =>
             {
-                GameBoot.Boot(engine);
+                WindowRun.BootGame(engine);
                 var director = new Node("ScreenshotDirector");
                 director.KeepAcrossScenes();
                 director.AddComponent<OpenDialogOnLauncher>().Style = style;

@@ -42,16 +42,7 @@ namespace Kavlo.Tests.Dialogs
     {
         protected DialogTest()
         {
-            DialogManager.ResetForTests();
-            UICamera.Current = null;
             Resources.RegisterTemplate(ProbeDialog.Path, ProbeDialog.BuildTemplate);
-        }
-
-        public override void Dispose()
-        {
-            DialogManager.ResetForTests();
-            UICamera.Current = null;
-            base.Dispose();
         }
 
         protected static DialogManager MakeDialogCanvas() => DialogCanvas.Build().GetComponent<DialogManager>();

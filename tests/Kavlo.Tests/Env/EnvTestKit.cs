@@ -2,6 +2,7 @@ using Kavlo.Core.Environment.Audio;
 using Kavlo.Platform.Haptics;
 using Kavlo.Runtime;
 using Kavlo.Runtime.Audio;
+using Kavlo.Testing;
 
 namespace Kavlo.Tests.Env
 {
@@ -43,24 +44,16 @@ namespace Kavlo.Tests.Env
     /// <summary>A fresh headless engine with a recording audio backend and the haptic switch off.</summary>
     public abstract class EnvTest : IDisposable
     {
-        protected readonly HeadlessHost Host;
+        protected readonly TestHost Host;
         protected readonly RecordingAudioBackend Audio = new RecordingAudioBackend();
-        readonly IAudioBackend _previous;
 
         protected EnvTest(string dataDir = null)
         {
-            Host = new HeadlessHost(new EngineOptions { DataDir = dataDir, Seed = 7 });
-            _previous = AudioSystem.Backend;
+            Host = new TestHost(new EngineOptions { DataDir = dataDir, Seed = 7 });
             AudioSystem.Backend = Audio;
-            HapticFeedback.IsEnabled = false;
         }
 
-        public virtual void Dispose()
-        {
-            AudioSystem.Backend = _previous;
-            HapticFeedback.IsEnabled = false;
-            Host.Dispose();
-        }
+        public virtual void Dispose() => Host.Dispose();
 
         protected static AudioClip Clip(string name, float seconds) => new AudioClip(name, new float[(int)(seconds * 1000)], 1, 1000);
     }

@@ -5,6 +5,7 @@ using Kavlo.Core.Environment.Styles;
 using Kavlo.Core.Environment.Vibro;
 using Kavlo.Platform.Haptics;
 using Kavlo.Runtime;
+using Kavlo.Testing;
 using Vesk.Audio;
 
 namespace Kavlo.Tests.Env
@@ -185,14 +186,14 @@ namespace Kavlo.Tests.Env
             var dir = Path.Combine(Path.GetTempPath(), "kavlo-eco-" + Guid.NewGuid().ToString("N"));
             try
             {
-                using (new HeadlessHost(new EngineOptions { DataDir = dir }))
+                using (new TestHost(new EngineOptions { DataDir = dir }))
                 {
                     var eco = new EcoManager();
                     eco.Initialize();
                     eco.SetMode(EcoMode.Enabled);
                 }
                 Application.TargetFrameRate = 60; Application.VSyncCount = 1;
-                using (new HeadlessHost(new EngineOptions { DataDir = dir }))
+                using (new TestHost(new EngineOptions { DataDir = dir }))
                 {
                     var eco = new EcoManager();
                     eco.Initialize();

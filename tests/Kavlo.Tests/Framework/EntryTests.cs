@@ -28,5 +28,17 @@ namespace Kavlo.Tests.Framework
             Assert.True(MainThreadDispatcher.MainInstance.Alive());
             Assert.Equal(1, scenes.GetActiveScene().BuildIndex);
         }
+    
+
+        [Fact]
+        public void The_boot_hands_the_heads_services_to_the_composition_root()
+        {
+            Host.BootGame();
+            Host.Step();
+            Assert.Same(Host.Services, KavloApplication.Instance.Services);
+            Assert.True(Host.StepUntil(() => Host.All<LoadingScreen>().Count == 1, 10));
+            Assert.Empty(Host.All<ApplicationEnterPoint>());
+            Assert.True(Host.Find<LoadingScreen>("Launcher").Alive());
+        }
     }
 }

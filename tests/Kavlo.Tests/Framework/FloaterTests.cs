@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavlo.Runtime;
+using Kavlo.Testing;
 using Vesk.Utils;
 
 namespace Kavlo.Tests.Framework
@@ -9,7 +10,7 @@ namespace Kavlo.Tests.Framework
         [Fact]
         public void RunsTheCurveForwardThenBackFromWhereItEnded()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             var node = new Node("f");
             var f = node.AddComponent<Floater>();
             f.FloatingCurve = AnimationCurve.Linear(0f, 0f, 0.5f, 1f);

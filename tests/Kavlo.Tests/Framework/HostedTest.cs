@@ -1,30 +1,19 @@
 using Kavlo.Runtime;
-using Vesk;
-using Vesk.Scenes;
-using Vesk.Threads;
+using Kavlo.Testing;
 
 namespace Kavlo.Tests.Framework
 {
-    /// <summary>A fresh headless engine and fresh framework statics per test.</summary>
+    /// <summary>A fresh headless engine and fresh process-wide state per test.</summary>
     public abstract class HostedTest : IDisposable
     {
-        protected readonly HeadlessHost Host;
+        protected readonly TestHost Host;
 
         protected HostedTest()
         {
-            VeskApplication.ResetForTests();
-            VeskScenesManager.ResetForTests();
-            MainThreadDispatcher.ResetForTests();
-            Host = new HeadlessHost();
+            Host = new TestHost();
         }
 
-        public virtual void Dispose()
-        {
-            Host.Dispose();
-            VeskApplication.ResetForTests();
-            VeskScenesManager.ResetForTests();
-            MainThreadDispatcher.ResetForTests();
-        }
+        public virtual void Dispose() => Host.Dispose();
 
         protected static T MakeComponent<T>(string name = "Host") where T : Component, new()
             => new Node(name).AddComponent<T>();

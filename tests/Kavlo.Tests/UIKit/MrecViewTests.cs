@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavlo.Runtime;
+using Kavlo.Testing;
 using Kavlo.Runtime.UI;
 using Vesk.Ads;
 using Vesk.UIKit;
@@ -24,12 +25,37 @@ namespace Kavlo.Tests.UIKit
             public void HideBannerAd() { }
             public void ShowMrecAd(string placement, Vector2Int position) => Shown.Add((placement, position));
             public void HideMrecAd() { Hidden++; OnMrecAdVisible?.Invoke(false); }
+            public event Action<bool> OnBannerAdVisible { add { } remove { } }
+            public event Action OnWatchRewardedAd { add { } remove { } }
+            public event Action OnWatchInterstitialAd { add { } remove { } }
+            public System.Collections.IEnumerator RequestConsentStatus(Action<bool> callback) { yield break; }
+            public System.Collections.IEnumerator LoadConsentAgreementForm() { yield break; }
+            public void OpenConsentFormAgreement(Vesk.Ads.Model.IConsentResultListener listener) { }
+            public bool WaitingForConsentAgreement() => false;
+            public void Initialize() { }
+            public void DisableNetwork(string network) { }
+            public void DisableAds(TimeSpan timer) { }
+            public void SetAdsEnabled(bool enabled) { }
+            public void EnableAdsLog(bool enable) { }
+            public void EnableTestMode(bool enable) { }
+            public void PassAttributionId(string afId) { }
+            public void PassSearchKeywords(string keywords) { }
+            public void SetUserConsent(bool hasConsent) { }
+            public void SetUserExtraData(string key, string value) { }
+            public void SetUserProperty(string key, string value) { }
+            public void SetUserProperty(string key, float value) { }
+            public void SetUserProperty(string key, int value) { }
+            public bool isRewardedAdAvailable(string placement) => false;
+            public bool isMrecAdAvailable(string placement) => false;
+            public bool isBannerAdAvailable(string placement) => false;
+            public void ShowRewardedAd(string placement) { }
+            public void ShowRewardedInterAd(string placement) { }
         }
 
         [Fact]
         public void ShowsTheAdAtItsScreenPlaceAndHidesItsContentMeanwhile()
         {
-            using var h = new HeadlessHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, Dpi = 320 });
+            using var h = new TestHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, Dpi = 320 });
             var canvas = new Node("canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
@@ -61,7 +87,7 @@ namespace Kavlo.Tests.UIKit
         [Fact]
         public void WithoutAManagerItWarnsAndDoesNothing()
         {
-            using var h = new HeadlessHost();
+            using var h = new TestHost();
             using var log = new LogRecorder();
             var view = new Node("mrec").AddComponent<MrecView>();
             view.AttachAdsManager(null);

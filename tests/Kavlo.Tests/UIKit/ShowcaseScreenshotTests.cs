@@ -1,4 +1,5 @@
 using Kavlo.Runtime;
+using Kavlo.Testing;
 using Kavlo.Tests.Window;
 using Kavlo.UI.Showcase;
 using Kavlo.UI.View;
@@ -8,12 +9,12 @@ namespace Kavlo.Tests.UIKit
     public class ShowcaseScreenshotTests
     {
         /// <summary>The widget showcase in the real window, once per style; the PNGs stay for a look (KAVLO_SHOTS sets the folder).</summary>
-        [Theory]
+        [SkippableTheory]
         [InlineData("Default")]
         [InlineData("Midnight")]
         public void ShowcaseRendersInTheRealWindow(string style)
         {
-            if (!WindowRun.DisplayAvailable()) return;
+            Display.Require();
             var png = Path.Combine(WindowRun.ShotsDir("kavlo-showcase"), "showcase-" + style + ".png");
             var previous = ViewEnvironment.Resolve;
             ViewEnvironment.Resolve = () => null; // the showcase installs its own

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
+using Kavlo.Testing;
 using Kavlo.UI.Showcase;
 using Kavlo.UI.View;
 using Vesk.UIKit;
@@ -10,27 +11,18 @@ namespace Kavlo.Tests.UIKit
     /// <summary>A headless engine with one full-screen canvas (540 × 960, one reference pixel per screen pixel).</summary>
     public abstract class UIKitTest : IDisposable
     {
-        protected readonly HeadlessHost Host;
+        protected readonly TestHost Host;
         protected readonly Node Canvas;
-        readonly Func<Kavlo.Core.Environment.IEnvironment> _previousEnv;
-        readonly Action<string, Action<Sprite>> _previousLoader;
 
         protected UIKitTest()
         {
-            Host = new HeadlessHost(new EngineOptions { Seed = 11 });
-            _previousEnv = ViewEnvironment.Resolve;
-            _previousLoader = WidgetPictures.RemoteLoader;
+            Host = new TestHost(new EngineOptions { Seed = 11 });
             Canvas = new Node("Canvas");
             Canvas.AddComponent<Canvas>();
             Host.Step();
         }
 
-        public virtual void Dispose()
-        {
-            ViewEnvironment.Resolve = _previousEnv;
-            WidgetPictures.RemoteLoader = _previousLoader;
-            Host.Dispose();
-        }
+        public virtual void Dispose() => Host.Dispose();
 
         protected StylesOnlyEnvironment UseStyles()
         {

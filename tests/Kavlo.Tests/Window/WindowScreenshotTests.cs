@@ -1,4 +1,6 @@
 using Kavlo.Runtime;
+using Kavlo.Testing;
+using Kavlo.Platform.Embedded;
 using Kavlo.Runtime.Raylib;
 using RL = Raylib_cs.Raylib;
 
@@ -7,12 +9,12 @@ namespace Kavlo.Tests.Window
     public class WindowScreenshotTests
     {
         /// <summary>The real window under a (virtual) display: 120 frames of the game, then a PNG that is not blank.</summary>
-        [Fact]
+        [SkippableFact]
         public void RealWindowWritesANonBlankScreenshot()
         {
-            if (!WindowRun.DisplayAvailable()) return;
+            Display.Require();
             var png = Path.Combine(WindowRun.ShotsDir("kavlo-window-shots"), "launcher.png");
-            WindowRun.Shoot(png, 120, GameBoot.Boot);
+            WindowRun.Shoot(png, 120, WindowRun.BootGame);
             Assert.True(WindowRun.DistinctColours(png) >= 3, "the screenshot looks blank");
         }
     }
@@ -20,13 +22,8 @@ namespace Kavlo.Tests.Window
     /// <summary>Runs the real window driver in this process for a number of frames and keeps the last frame as a PNG.</summary>
     public static class WindowRun
     {
-        /// <summary>False (and the test passes) without a display, except in CI, which must have one.</summary>
-        public static bool DisplayAvailable()
-        {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", "CI must run the window tests on a display");
-            return false;
-        }
+        /// <summary>The game's boot as the desktop program does it: the embedded services over the engine's data folder.</summary>
+        public static void BootGame(Engine engine) => GameBoot.Boot(engine, EmbeddedServices.Create(engine.DataDir));
 
         /// <summary>Folder of the pictures: KAVLO_SHOTS, else one under the temporary folder (kept for a look).</summary>
         public static string ShotsDir(string fallback)

@@ -89,9 +89,9 @@ namespace Kavlo.Game.Model.Serializable
             }
         }
 
-        public void Roll() => Roll(Kavlo.Runtime.Rng.Shared);
+        public void Roll() => Roll(Kavlo.Foundation.Rng.Shared);
 
-        public void Roll(Kavlo.Runtime.RandomSource random)
+        public void Roll(Kavlo.Foundation.RandomSource random)
         {
             if (Dices == null) return;
             for (int i = 0; i < 5 && i < Dices.Count; i++)

@@ -74,7 +74,7 @@ namespace Kavlo.Core.Data.Local
             // An id that the list format cannot hold would be split or lost on reading.
             if (string.IsNullOrEmpty(itemId) || itemId.Contains(VeskPlayerPrefs.Divider))
             {
-                Kavlo.Runtime.Log.Warning("LocalDataRepo: refused style id \"" + itemId + "\"");
+                Kavlo.Foundation.Log.Warning("LocalDataRepo: refused style id \"" + itemId + "\"");
                 return false;
             }
             var owned = VeskPlayerPrefs.GetStringSet(key) ?? new HashSet<string>(StringComparer.Ordinal);

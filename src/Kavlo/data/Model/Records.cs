@@ -167,13 +167,13 @@ namespace Kavlo.Core.Rewards
         {
             try
             {
-                var lib = Kavlo.Runtime.PlainJson.Deserialize<TavlorinRewardsLibrary>(System.IO.File.ReadAllText(path));
+                var lib = Kavlo.Foundation.PlainJson.Deserialize<TavlorinRewardsLibrary>(System.IO.File.ReadAllText(path));
                 lib.Rewards ??= System.Array.Empty<TavlorinReward>();
                 return lib;
             }
             catch (System.Exception e)
             {
-                Kavlo.Runtime.Log.Error("TavlorinRewardsLibrary: can't read " + path + ": " + e.Message);
+                Kavlo.Foundation.Log.Error("TavlorinRewardsLibrary: can't read " + path + ": " + e.Message);
                 return new TavlorinRewardsLibrary { Rewards = System.Array.Empty<TavlorinReward>() };
             }
         }

@@ -15,10 +15,13 @@ namespace Vesk
         /// <summary>Per key, the holders that requested the view model and have not released it.</summary>
         public static Dictionary<string, List<object>> ViewModelsUsageCounter { get; private set; }
 
-        public static void Initialize<T>() where T : IApplication, new()
+        public static void Initialize<T>() where T : IApplication, new() => Initialize(() => new T());
+
+        /// <summary>Builds the application with the given factory, once; later calls do nothing.</summary>
+        public static void Initialize<T>(Func<T> create) where T : IApplication
         {
             if (Instance != null) return;
-            Instance = new T();
+            Instance = create();
             Instance.OnCreate();
             // Created only now, so no view model can be requested while the services are built.
             ViewModelsStorage = new Dictionary<string, IViewModel>();

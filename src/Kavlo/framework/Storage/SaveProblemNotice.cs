@@ -36,6 +36,13 @@ namespace Vesk.Core
             if (failing) Report();
         }
 
+        internal static void ResetForTests()
+        {
+            if (_watched != null) _watched.WriteStateChanged -= OnWriteStateChanged;
+            _watched = null;
+            _reported = false;
+        }
+
         /// <summary>Shows the notice on the next frame, unless it was shown in this run already.</summary>
         public static void Report()
         {

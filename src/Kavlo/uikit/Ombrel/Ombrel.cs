@@ -13,10 +13,24 @@ namespace Vesk.Images
         public static bool ENABLE_GLOBAL_LOGS = true;
 
         /// <summary>Largest download accepted, in bytes.</summary>
-        public static long MaxDownloadBytes = 8L * 1024 * 1024;
+        public static long MaxDownloadBytes = DefaultMaxDownloadBytes;
+        const long DefaultMaxDownloadBytes = 8L * 1024 * 1024;
 
         /// <summary>Longest a download may take, headers and body together.</summary>
-        public static TimeSpan DownloadTimeout = TimeSpan.FromSeconds(30);
+        public static TimeSpan DownloadTimeout = DefaultDownloadTimeout;
+        static readonly TimeSpan DefaultDownloadTimeout = TimeSpan.FromSeconds(30);
+
+        internal static void ResetForTests() { MaxDownloadBytes = DefaultMaxDownloadBytes; DownloadTimeout = DefaultDownloadTimeout; }
+
+        /// <summary>Largest picture side a job accepts unless it names its own cap.</summary>
+        public static int MaxPictureSide = 2048;
+
+        /// <summary>Largest side of a player's picture: addresses that come from other players.</summary>
+        public const int MaxAvatarSide = 512;
+
+        // Digest -> the one texture of that address while some view shows it.
+        static readonly Dictionary<string, Texture2D> SharedPictures = new(StringComparer.Ordinal);
+        static string _cacheWarnedFor;
 
         // Follows the data folder, which each engine instance may set anew.
         public static string filePath => Application.PersistentDataPath + "/ombrel/";
@@ -72,6 +86,51 @@ namespace Vesk.Images
             {
                 if (ENABLE_GLOBAL_LOGS) Log.Error("[Ombrel] Error while removing cached file: " + e.Message);
             }
+        }
+
+        /// <summary>The texture of that digest that a view still shows, or null.</summary>
+        internal static Texture2D Shared(string hash)
+            => SharedPictures.TryGetValue(hash, out var t) && t.Alive() && t.Holders > 0 ? t : null;
+
+        /// <summary>Keeps the texture for later jobs of its address until its last holder lets go; then its video memory is freed.</summary>
+        internal static void Share(string hash, Texture2D texture)
+        {
+            SharedPictures[hash] = texture;
+            texture.Unused = t =>
+            {
+                if (SharedPictures.TryGetValue(hash, out var current) && ReferenceEquals(current, t)) SharedPictures.Remove(hash);
+                t.ReleaseNative();
+            };
+        }
+
+        internal static int SharedCount => SharedPictures.Count;
+
+        internal static void ForgetShared()
+        {
+            SharedPictures.Clear();
+            _cacheWarnedFor = null;
+        }
+
+        /// <summary>False (warned once per folder) when the cache folder can't be made: pictures then come from memory only.</summary>
+        internal static bool EnsureCacheFolder()
+        {
+            try
+            {
+                Directory.CreateDirectory(filePath);
+                return true;
+            }
+            catch (Exception e)
+            {
+                WarnCacheOnce("the image cache folder " + filePath + " can't be created (" + e.Message + ")");
+                return false;
+            }
+        }
+
+        internal static void WarnCacheOnce(string why)
+        {
+            if (_cacheWarnedFor == filePath) return;
+            _cacheWarnedFor = filePath;
+            Log.Warning("[Ombrel] " + why + "; pictures are downloaded and shown from memory");
         }
 
         protected override void OnDestroy()

@@ -35,10 +35,12 @@ namespace Vesk.Images
         bool success;
         readonly Ombrel ombrel;
 
-        // Jobs that joined this one's download; told when it fails.
+        // Jobs that joined this one's download or cache read; each is answered exactly once.
         readonly List<OmbrelJob> joined = new List<OmbrelJob>();
-        bool started, finished;
-        Texture2D downloadedTexture;
+        bool started, finished, delivered;
+        int maxWidth = Ombrel.MaxPictureSide, maxHeight = Ombrel.MaxPictureSide;
+        // The shared texture this job holds from delivery until its end callbacks have run.
+        Texture2D heldTexture;
 
         internal OmbrelJob(Ombrel host) { ombrel = host; }
 
@@ -48,7 +50,7 @@ namespace Vesk.Images
         public string Url => url;
         public string UniqueHash => uniqueHash;
 
-        /// <summary>Number of downloads in flight (diagnostics and tests).</summary>
+        /// <summary>Number of downloads and cache reads in flight (diagnostics and tests).</summary>
         public static int DownloadsInProgress { get { lock (underProcessOmbreles) return underProcessOmbreles.Count; } }
 
         void L(string line) { if (enableLog) Log.Info(line); }
@@ -56,6 +58,14 @@ namespace Vesk.Images
         public OmbrelJob load(string url) { this.url = url; L("[Ombrel] Url set : " + url); return this; }
         public OmbrelJob setFadeTime(float fadeTime) { this.fadeTime = fadeTime; L("[Ombrel] Fading time set : " + fadeTime); return this; }
         public OmbrelJob SetCheckInto(bool checkInto) { this.checkInto = checkInto; return this; }
+
+        /// <summary>Largest picture accepted, checked in the file's header before it is decoded.</summary>
+        public OmbrelJob setMaxSize(int width, int height)
+        {
+            maxWidth = Math.Max(1, width);
+            maxHeight = Math.Max(1, height);
+            return this;
+        }
 
         public OmbrelJob setEnableLog(bool enableLog)
         {
@@ -93,40 +103,41 @@ namespace Vesk.Images
             L("[Ombrel] Start Working.");
             if (loadingPlaceholder != null) ShowOnTarget(loadingPlaceholder, placeholder: true);
             Invoke(onStartAction, "start");
-            try { Directory.CreateDirectory(Ombrel.filePath); }
-            catch (Exception e) { error("Error while downloading the image : " + e.Message); return; }
+            bool cacheFolder = Ombrel.EnsureCacheFolder();
             uniqueHash = Ombrel.CreateMD5(url);
 
+            // A picture that a view still shows is not decoded again.
+            var shared = Ombrel.Shared(uniqueHash);
+            if (shared != null)
+            {
+                Invoke(onDownloadedAction, "downloaded");
+                Report100();
+                Show(shared);
+                return;
+            }
             lock (underProcessOmbreles)
             {
-                if (underProcessOmbreles.TryGetValue(uniqueHash, out var running))
+                if (underProcessOmbreles.TryGetValue(uniqueHash, out var running) && !running.delivered)
                 {
-                    var own = onDownloadedAction;
-                    // The picture decoded once by the downloading job is shared, so a joined job
-                    // never depends on the file still being there.
-                    running.onDownloadedAction += () =>
-                    {
-                        Invoke(own, "downloaded");
-                        Report100();
-                        ombrel.StartTask(Display(running.downloadedTexture));
-                    };
                     running.joined.Add(this);
                     return;
                 }
+                underProcessOmbreles[uniqueHash] = this;
             }
-            if (File.Exists(CacheFile))
+            if (cacheFolder && File.Exists(CacheFile))
             {
                 Invoke(onDownloadedAction, "downloaded");
-                loadSpriteToImage();
+                Report100();
+                Run(Decode(null, fromCache: true));
                 return;
             }
-            lock (underProcessOmbreles) underProcessOmbreles[uniqueHash] = this;
-            if (!ombrel.Alive() || ombrel.StartTask(Download()) == null)
-            {
-                Unregister();
-                FailJoined("host is gone");
-                error("Error while downloading the image : host is gone");
-            }
+            Run(Download(cacheFolder));
+        }
+
+        void Run(IEnumerator task)
+        {
+            if (ombrel.Alive() && ombrel.StartTask(task) != null) return;
+            Fail("Error while downloading the image : host is gone");
         }
 
         string CacheFile => Ombrel.filePath + uniqueHash;
@@ -137,7 +148,7 @@ namespace Vesk.Images
                 if (underProcessOmbreles.TryGetValue(uniqueHash, out var j) && j == this) underProcessOmbreles.Remove(uniqueHash);
         }
 
-        IEnumerator Download()
+        IEnumerator Download(bool keepFile)
         {
             L("[Ombrel] Download started.");
             var request = new OmbrelDownload(url, Ombrel.MaxDownloadBytes, Ombrel.DownloadTimeout);
@@ -150,36 +161,103 @@ namespace Vesk.Images
             }
             if (request.Error != null)
             {
-                Unregister();
-                string message = "Error while downloading the image : " + request.Error;
-                FailJoined(message);
-                error(message);
+                Fail("Error while downloading the image : " + request.Error);
                 yield break;
             }
-            var bytes = request.Bytes;
-            // Check before caching, so an answer that is not a picture never sits in the cache.
-            var texture = ImageDecoder.Decode(bytes, uniqueHash);
-            if (texture == null)
-            {
-                Unregister();
-                const string message = "Loading image file has been failed.";
-                FailJoined(message);
-                error(message);
-                yield break;
-            }
-            downloadedTexture = texture;
-            try { File.WriteAllBytes(CacheFile, bytes); }
-            catch (Exception e) { Log.Warning("[Ombrel] Could not write the cache file: " + e.Message); }
-            Invoke(onDownloadedAction, "downloaded");
-            Unregister();
-            Report100();
-            ombrel.StartTask(Display(texture));
+            yield return Decode(request.Bytes, fromCache: false, keepFile);
         }
 
-        void FailJoined(string message)
+        // Reads (from the bytes, or the cache file) and decodes off the main thread; a download that
+        // decodes is written to the cache there too. Then every waiting job is answered.
+        IEnumerator Decode(byte[] bytes, bool fromCache, bool keepFile = false)
         {
-            foreach (var j in joined) j.error(message);
+            L("[Ombrel] Start loading image.");
+            string file = CacheFile, name = uniqueHash;
+            int w = maxWidth, h = maxHeight;
+            var work = Task.Run(() => DecodeWork(file, bytes, fromCache, keepFile, name, w, h));
+            while (!work.IsCompleted) yield return null;
+            var (texture, problem, writeProblem) = work.Result;
+            if (writeProblem != null) Ombrel.WarnCacheOnce("the image cache file can't be written (" + writeProblem + ")");
+            if (texture == null)
+            {
+                Log.Warning("[Ombrel] Picture from " + url + " " + problem);
+                // A broken cache file would fail forever: drop it so the next job downloads anew.
+                if (fromCache) { try { File.Delete(file); } catch (Exception) { } }
+                Fail("Loading image file has been failed.");
+                yield break;
+            }
+            Deliver(texture, fromCache);
+        }
+
+        static (Texture2D, string, string) DecodeWork(string file, byte[] bytes, bool fromCache, bool keepFile, string name, int w, int h)
+        {
+            try
+            {
+                if (fromCache)
+                {
+                    var length = new FileInfo(file).Length;
+                    if (length > ImageDecoder.MaxFileBytes) return (null, "is refused: the cache file has " + length + " bytes", null);
+                    bytes = File.ReadAllBytes(file);
+                }
+                if (!ImageDecoder.TryDecode(bytes, name, w, h, out var texture, out var problem)) return (null, problem, null);
+                string writeProblem = null;
+                if (keepFile)
+                {
+                    try { AtomicFile.Write(file, bytes); }
+                    catch (Exception e) { writeProblem = e.Message; }
+                }
+                return (texture, null, writeProblem);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                return (null, "is unreadable: " + e.Message, null);
+            }
+        }
+
+        // Unregistered before any callback runs, so a job started from a callback never joins a
+        // download that has already answered; every waiting job holds the texture until its end.
+        void Deliver(Texture2D texture, bool fromCache)
+        {
+            delivered = true;
+            Unregister();
+            var waiting = joined.ToArray();
             joined.Clear();
+            Ombrel.Share(uniqueHash, texture);
+            texture.Retain();
+            foreach (var _ in waiting) texture.Retain();
+            if (!fromCache) Invoke(onDownloadedAction, "downloaded");
+            foreach (var j in waiting)
+            {
+                Invoke(j.onDownloadedAction, "downloaded");
+                j.Report100();
+                j.Show(texture, retained: true);
+            }
+            Report100();
+            Show(texture, retained: true);
+        }
+
+        void Fail(string message)
+        {
+            delivered = true;
+            Unregister();
+            var waiting = joined.ToArray();
+            joined.Clear();
+            foreach (var j in waiting) j.error(message);
+            error(message);
+        }
+
+        void Show(Texture2D texture, bool retained = false)
+        {
+            if (!retained) texture.Retain();
+            heldTexture = texture;
+            if (texture.Width > maxWidth || texture.Height > maxHeight)
+            {
+                Log.Warning("[Ombrel] Picture from " + url + " is refused: " + texture.Width + "x" + texture.Height + " is larger than " + maxWidth + "x" + maxHeight);
+                error("Loading image file has been failed.");
+                return;
+            }
+            var task = Present(texture);
+            if (!ombrel.Alive() || ombrel.StartTask(task) == null) error("Error while downloading the image : host is gone");
         }
 
         void Report100()
@@ -187,32 +265,6 @@ namespace Vesk.Images
             progress = 100;
             Invoke(onDownloadProgressChange, 100);
             L("[Ombrel] Downloading progress : " + 100 + "%");
-        }
-
-        void loadSpriteToImage()
-        {
-            Report100();
-            if (File.Exists(CacheFile)) ombrel.StartTask(Display(null));
-            else error("Loading image file has been failed.");
-        }
-
-        IEnumerator Display(Texture2D texture)
-        {
-            L("[Ombrel] Start loading image.");
-            if (texture == null)
-            {
-                byte[] bytes = null;
-                try { bytes = File.ReadAllBytes(CacheFile); } catch (Exception) { }
-                texture = ImageDecoder.Decode(bytes, uniqueHash);
-                if (texture == null)
-                {
-                    // A broken cache file would fail forever: drop it so the next job downloads anew.
-                    try { File.Delete(CacheFile); } catch (Exception) { }
-                    error("Loading image file has been failed.");
-                    yield break;
-                }
-            }
-            yield return Present(texture);
         }
 
         // Puts a texture (the image or the error placeholder) in place and finishes the job.
@@ -256,6 +308,10 @@ namespace Vesk.Images
             catch (Exception e) { Log.Error("[Ombrel] End action failed: " + e); }
             try { onDownloadedSpriteAction?.Invoke(loadedSprite); }
             catch (Exception e) { Log.Error("[Ombrel] End action failed: " + e); }
+            // The views that took the picture hold it now; one that nobody took is let go here.
+            var held = heldTexture;
+            heldTexture = null;
+            held?.Release();
         }
 
         static void Invoke(Action a, string what)
@@ -276,7 +332,11 @@ namespace Vesk.Images
             catch (Exception e) { Log.Error("[Ombrel] error action failed: " + e); }
         }
 
-        /// <summary>Forgets every download in flight (tests: a new engine per test).</summary>
-        internal static void ResetForTests() { lock (underProcessOmbreles) underProcessOmbreles.Clear(); }
+        /// <summary>Forgets every download in flight and every shared picture (tests: a new engine per test).</summary>
+        internal static void ResetForTests()
+        {
+            lock (underProcessOmbreles) underProcessOmbreles.Clear();
+            Ombrel.ForgetShared();
+        }
     }
 }

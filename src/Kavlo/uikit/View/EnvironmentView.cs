@@ -10,6 +10,8 @@ namespace Kavlo.UI.View
     {
         /// <summary>The application's environment, or null without an application; screens shown on their own (tests, the showcase) install theirs.</summary>
         public static Func<IEnvironment> Resolve = () => KavloApplication.Instance?.Environment;
+
+        internal static void ResetForTests() => Resolve = () => KavloApplication.Instance?.Environment;
     }
 
     /// <summary>

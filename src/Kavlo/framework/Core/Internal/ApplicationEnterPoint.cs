@@ -1,3 +1,4 @@
+using Kavlo.Platform;
 using Kavlo.Runtime;
 using Vesk;
 
@@ -6,7 +7,10 @@ namespace Kavlo.Core.Internal
     /// <summary>The entry component of scene 0: builds the application, then opens the launcher.</summary>
     public class ApplicationEnterPoint : Component
     {
-        protected override void Awake() => VeskApplication.Initialize<KavloApplication>();
+        /// <summary>The head's services, set by the scene builder before this wakes.</summary>
+        public PlatformServices Services;
+
+        protected override void Awake() => VeskApplication.Initialize(() => new KavloApplication(Services ?? new PlatformServices()));
 
         // The launcher is build index 1; the single load replaces scene 0.
         protected override void Start() => Engine.Current.Scenes.LoadScene(1, LoadSceneMode.Single);

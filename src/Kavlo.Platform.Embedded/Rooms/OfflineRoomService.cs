@@ -1,0 +1,10 @@
+using Kavlo.Platform.Rooms;
+
+namespace Kavlo.Platform.Embedded.Rooms
+{
+    /// <summary>The default when no server address is given: every connection fails, so every search becomes a bot game.</summary>
+    public static class OfflineRoomService
+    {
+        public static IRoomService Create() => new RoomServiceClient(null);
+    }
+}

@@ -1,0 +1,261 @@
+namespace Kavlo.Rooms
+{
+    /// <summary>
+    /// The server's side of one client connection: checks every request, keeps the player's
+    /// name, properties and room, and passes room notifications on in their per-member order.
+    /// Requests are handled one at a time (the caller awaits each); notifications may arrive
+    /// meanwhile from any thread. A request that breaks the protocol throws
+    /// <see cref="ProtocolException"/>: the caller closes the connection and calls <see cref="CloseAsync"/>.
+    /// </summary>
+    public sealed class GatewaySession : IMemberSink
+    {
+        const int JoinAttempts = 3;
+
+        readonly IRoomCluster _cluster;
+        readonly Action<string> _send;
+        readonly FloodGuard _flood;
+        readonly object _gate = new object();
+
+        bool _hello;
+        string _app;
+        string _nick;
+        readonly Dictionary<string, object> _props = new Dictionary<string, object>(StringComparer.Ordinal);
+
+        // Room membership; notifications for it are passed on by sequence number.
+        string _room;
+        int _actor;
+        long _nextSeq;
+        bool _joining;
+        readonly List<(string room, int actor, long seq, string json)> _early = new List<(string, int, long, string)>();
+        readonly SortedDictionary<long, string> _ahead = new SortedDictionary<long, string>();
+        bool _closed;
+
+        public string UserId { get; private set; }
+        public string Room { get { lock (_gate) return _room; } }
+
+        /// <param name="send">Sends one text frame to the client; called under this session's lock, in order.</param>
+        public GatewaySession(IRoomCluster cluster, Action<string> send, Func<double> clockSeconds)
+        {
+            _cluster = cluster;
+            _send = send;
+            _flood = new FloodGuard(clockSeconds);
+        }
+
+        public async Task HandleAsync(string text)
+        {
+            if (!_flood.Take()) throw new ProtocolException("too many messages");
+            var m = ClientMessage.Parse(text);
+            if (!_hello)
+            {
+                if (m.Op != ClientMessage.Hello) throw new ProtocolException("hello first");
+                _hello = true;
+                UserId = string.IsNullOrEmpty(m.User) ? Guid.NewGuid().ToString() : m.User;
+                _app = m.App;
+                _nick = m.NickName;
+                Merge(_props, m.Props);
+                Send(new ServerMessage { Ev = ServerMessage.Welcome, User = UserId });
+                return;
+            }
+            switch (m.Op)
+            {
+                case ClientMessage.Hello:
+                    throw new ProtocolException("hello twice");
+                case ClientMessage.Nick:
+                    _nick = m.NickName;
+                    break;
+                case ClientMessage.PlayerProps:
+                    Merge(_props, m.Props);
+                    if (InRoom(out var room, out var actor)) await _cluster.Apply(room, actor, m, text);
+                    break;
+                case ClientMessage.JoinRandom:
+                    await JoinRandomAsync(m);
+                    break;
+                case ClientMessage.Create:
+                    await CreateAsync(m, text);
+                    break;
+                case ClientMessage.Leave:
+                    await LeaveAsync(notify: true);
+                    break;
+                case ClientMessage.RoomProps:
+                case ClientMessage.Visible:
+                case ClientMessage.Open:
+                case ClientMessage.Event:
+                    if (InRoom(out room, out actor)) await _cluster.Apply(room, actor, m, text);
+                    break;
+                case ClientMessage.Ping:
+                    Send(new ServerMessage { Ev = ServerMessage.Pong });
+                    break;
+            }
+        }
+
+        /// <summary>The connection is gone: leave the room, drop the sink.</summary>
+        public async Task CloseAsync()
+        {
+            lock (_gate) _closed = true;
+            try { await LeaveAsync(notify: false); }
+            finally { _cluster.Release(this); }
+        }
+
+        MemberInfo Me() => new MemberInfo { User = UserId, Nick = _nick, Props = new Dictionary<string, object>(_props, StringComparer.Ordinal) };
+
+        async Task JoinRandomAsync(ClientMessage m)
+        {
+            if (Busy())
+            {
+                Send(ServerMessage.Fail(ServerMessage.JoinRandomFailed, RoomErrors.AlreadyInRoom, "already in a room"));
+                return;
+            }
+            string lobby = LobbyKey.Of(_app, m.Filter);
+            BeginJoin();
+            try
+            {
+                for (int i = 0; i < JoinAttempts; i++)
+                {
+                    var name = await _cluster.ClaimRoom(lobby, m.MaxPlayers);
+                    if (name == null) break;
+                    var reply = await _cluster.JoinRoom(name, Me(), this);
+                    if (reply.Ok)
+                    {
+                        Enter(name, reply);
+                        return;
+                    }
+                    await _cluster.ReleaseClaim(lobby, name);
+                }
+                Send(ServerMessage.Fail(ServerMessage.JoinRandomFailed, RoomErrors.NoMatchFound, "no open room"));
+            }
+            finally { EndJoin(); }
+        }
+
+        async Task CreateAsync(ClientMessage m, string text)
+        {
+            if (Busy())
+            {
+                Send(ServerMessage.Fail(ServerMessage.CreateFailed, RoomErrors.AlreadyInRoom, "already in a room"));
+                return;
+            }
+            BeginJoin();
+            try
+            {
+                var reply = await _cluster.CreateRoom(m.Name, LobbyKey.OfRoom(_app, m.Spec), m.Spec, text, Me(), this);
+                if (reply.Ok) Enter(m.Name, reply);
+                else Send(ServerMessage.Fail(ServerMessage.CreateFailed, reply.Error, reply.Message));
+            }
+            finally { EndJoin(); }
+        }
+
+        async Task LeaveAsync(bool notify)
+        {
+            string room;
+            int actor;
+            lock (_gate)
+            {
+                room = _room;
+                actor = _actor;
+                _room = null;
+                _actor = 0;
+                _ahead.Clear();
+            }
+            if (room == null) return;
+            await _cluster.Leave(room, actor);
+            if (notify) Send(new ServerMessage { Ev = ServerMessage.Left });
+        }
+
+        bool Busy()
+        {
+            lock (_gate) return _room != null || _joining;
+        }
+
+        bool InRoom(out string room, out int actor)
+        {
+            lock (_gate)
+            {
+                room = _room;
+                actor = _actor;
+                return room != null;
+            }
+        }
+
+        void BeginJoin()
+        {
+            lock (_gate)
+            {
+                _joining = true;
+                _early.Clear();
+            }
+        }
+
+        void EndJoin()
+        {
+            lock (_gate)
+            {
+                _joining = false;
+                _early.Clear();
+            }
+        }
+
+        void Enter(string room, JoinReply reply)
+        {
+            lock (_gate)
+            {
+                _room = room;
+                _actor = reply.Actor;
+                _nextSeq = 1;
+                _ahead.Clear();
+                if (!_closed) _send(reply.JoinedJson);
+                foreach (var e in _early)
+                    if (e.room == room && e.actor == reply.Actor) Accept(e.seq, e.json);
+                _early.Clear();
+            }
+        }
+
+        public void Deliver(string room, int actor, long seq, string json)
+        {
+            lock (_gate)
+            {
+                if (_joining && _room == null)
+                {
+                    if (_early.Count < RoomLimits.MaxQueuedOutgoing) _early.Add((room, actor, seq, json));
+                    return;
+                }
+                if (room != _room || actor != _actor) return;
+                Accept(seq, json);
+            }
+        }
+
+        // Under the lock: pass on in order, hold what came early, drop repeats.
+        void Accept(long seq, string json)
+        {
+            if (seq < _nextSeq) return;
+            if (seq > _nextSeq)
+            {
+                if (_ahead.Count < RoomLimits.MaxQueuedOutgoing) _ahead[seq] = json;
+                return;
+            }
+            if (!_closed) _send(json);
+            _nextSeq++;
+            while (_ahead.Remove(_nextSeq, out var next))
+            {
+                if (!_closed) _send(next);
+                _nextSeq++;
+            }
+        }
+
+        void Send(ServerMessage message)
+        {
+            lock (_gate)
+            {
+                if (!_closed) _send(message.ToJson(0));
+            }
+        }
+
+        static void Merge(Dictionary<string, object> into, Dictionary<string, object> changes)
+        {
+            if (changes == null) return;
+            foreach (var p in changes)
+            {
+                if (p.Value == null) into.Remove(p.Key);
+                else if (into.Count < RoomLimits.MaxPlayerProperties || into.ContainsKey(p.Key)) into[p.Key] = p.Value;
+            }
+        }
+    }
+}

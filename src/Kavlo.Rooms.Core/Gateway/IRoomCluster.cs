@@ -1,0 +1,20 @@
+namespace Kavlo.Rooms
+{
+    /// <summary>
+    /// Where the rooms and lobbies live, as a gateway session uses them: in this process, or as
+    /// grains spread over many. Each room handles its commands one at a time.
+    /// </summary>
+    public interface IRoomCluster
+    {
+        /// <summary>The oldest joinable room of the lobby with a seat held, or null.</summary>
+        Task<string> ClaimRoom(string lobbyKey, int maxPlayers);
+        Task ReleaseClaim(string lobbyKey, string room);
+        Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSpec spec, string createJson, MemberInfo me, IMemberSink sink);
+        Task<JoinReply> JoinRoom(string room, MemberInfo me, IMemberSink sink);
+        Task Leave(string room, int actor);
+        /// <summary>An in-room request, already checked; its text is passed for hosts that forward it.</summary>
+        Task Apply(string room, int actor, ClientMessage request, string requestJson);
+        /// <summary>The session ends: forget its sink.</summary>
+        void Release(IMemberSink sink);
+    }
+}

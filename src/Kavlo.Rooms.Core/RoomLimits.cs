@@ -1,0 +1,23 @@
+namespace Kavlo.Rooms
+{
+    /// <summary>Bounds every message and room is held to, on the server and in the clients.</summary>
+    public static class RoomLimits
+    {
+        /// <summary>Largest text frame either side accepts.</summary>
+        public const int MaxFrameBytes = 64 * 1024;
+        public const int MaxKeyLength = 256;
+        public const int MaxIdLength = 128;
+        public const int MaxNameLength = 128;
+        public const int MaxVersionLength = 32;
+        public const int MaxPropertiesPerUpdate = 64;
+        public const int MaxRoomProperties = 128;
+        public const int MaxPlayerProperties = 32;
+        public const int MaxPlayersPerRoom = 16;
+        public const int MaxJsonDepth = 8;
+        /// <summary>Messages a connection may send in a burst, and per second after it.</summary>
+        public const int FloodBurst = 200;
+        public const int FloodPerSecond = 100;
+        /// <summary>Messages waiting for a slow reader before its connection is dropped.</summary>
+        public const int MaxQueuedOutgoing = 4096;
+    }
+}

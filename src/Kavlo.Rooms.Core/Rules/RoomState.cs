@@ -1,0 +1,208 @@
+namespace Kavlo.Rooms
+{
+    /// <summary>
+    /// The rules of one room, one command at a time: members join in actor order, the first is
+    /// master and the master moves to the oldest remaining member when it leaves; properties
+    /// change without compare-and-set and every member (the writer too) hears of it; events go to
+    /// the others only; a member that leaves is gone at once and an empty room ends.
+    /// Every command answers with the notifications to send, each under its member's next number.
+    /// </summary>
+    public sealed class RoomState
+    {
+        sealed class Member
+        {
+            public MemberInfo Info;
+            public long NextSeq = 1;
+        }
+
+        readonly List<Member> _members = new List<Member>();
+        int _nextActor = 1;
+
+        public string Name { get; }
+        public string LobbyKey { get; private set; }
+        public bool Exists { get; private set; }
+        public int MaxPlayers { get; private set; }
+        public bool Visible { get; private set; }
+        public bool Open { get; private set; }
+        public bool PublishUserId { get; private set; }
+        public int Master { get; private set; }
+        public long Revision { get; private set; }
+        public Dictionary<string, object> Props { get; } = new Dictionary<string, object>(StringComparer.Ordinal);
+
+        public int PlayerCount => _members.Count;
+        public IEnumerable<MemberInfo> Members => _members.Select(m => m.Info);
+
+        public RoomState(string name)
+        {
+            Name = name;
+        }
+
+        public sealed class JoinResult
+        {
+            public short Error;
+            public string Message;
+            public int Actor;
+            /// <summary>The "joined" answer for the newcomer (it carries the whole room).</summary>
+            public ServerMessage Joined;
+            public List<Delivery> Others = new List<Delivery>();
+            public bool ListingChanged;
+            public bool Ok => Error == RoomErrors.None;
+        }
+
+        static JoinResult Refuse(short code, string message) => new JoinResult { Error = code, Message = message };
+
+        public JoinResult Create(string lobbyKey, RoomSpec spec, MemberInfo creator)
+        {
+            if (Exists) return Refuse(RoomErrors.NameTaken, "a room of that name exists");
+            if (spec.Props.Count > RoomLimits.MaxRoomProperties) return Refuse(RoomErrors.BadRequest, "too many properties");
+            Exists = true;
+            LobbyKey = lobbyKey;
+            MaxPlayers = Math.Min(spec.MaxPlayers <= 0 ? RoomLimits.MaxPlayersPerRoom : spec.MaxPlayers, RoomLimits.MaxPlayersPerRoom);
+            Visible = spec.Visible;
+            Open = spec.Open;
+            PublishUserId = spec.PublishUserId;
+            Props.Clear();
+            foreach (var p in spec.Props) if (p.Value != null) Props[p.Key] = p.Value;
+            _members.Clear();
+            _nextActor = 1;
+            Master = 0;
+            var result = Join(creator);
+            result.Joined.Created = true;
+            return result;
+        }
+
+        public JoinResult Join(MemberInfo joiner)
+        {
+            if (!Exists) return Refuse(RoomErrors.RoomNotFound, "no such room");
+            if (!Open) return Refuse(RoomErrors.RoomClosed, "the room is closed");
+            if (_members.Count >= MaxPlayers) return Refuse(RoomErrors.RoomFull, "the room is full");
+            if (joiner.User != null && _members.Any(m => m.Info.User == joiner.User)) return Refuse(RoomErrors.AlreadyInRoom, "already in this room");
+
+            var member = new Member { Info = joiner.Copy(withUser: true) };
+            member.Info.Actor = _nextActor++;
+            TrimPlayerProps(member.Info.Props);
+            _members.Add(member);
+            if (Master == 0) Master = member.Info.Actor;
+            Revision++;
+
+            var result = new JoinResult { Actor = member.Info.Actor, ListingChanged = true };
+            result.Joined = new ServerMessage { Ev = ServerMessage.Joined, Room = Snapshot(member.Info.Actor) };
+            var entered = new ServerMessage { Ev = ServerMessage.Entered, Player = member.Info.Copy(PublishUserId) };
+            foreach (var other in _members)
+                if (other != member) result.Others.Add(Next(other, entered));
+            return result;
+        }
+
+        /// <summary>The room as one member sees it (others' user ids only when published).</summary>
+        public RoomSnapshot Snapshot(int forActor) => new RoomSnapshot
+        {
+            Name = Name,
+            MaxPlayers = MaxPlayers,
+            Visible = Visible,
+            Open = Open,
+            Master = Master,
+            Me = forActor,
+            Props = new Dictionary<string, object>(Props, StringComparer.Ordinal),
+            Players = _members.Select(m => m.Info.Copy(PublishUserId || m.Info.Actor == forActor)).ToList(),
+        };
+
+        /// <summary>A member leaves for good; the master moves on; the room ends when empty.</summary>
+        public List<Delivery> Leave(int actor, out bool listingChanged)
+        {
+            var output = new List<Delivery>();
+            listingChanged = false;
+            int index = _members.FindIndex(m => m.Info.Actor == actor);
+            if (index < 0) return output;
+            _members.RemoveAt(index);
+            Revision++;
+            listingChanged = true;
+            if (_members.Count == 0)
+            {
+                Exists = false;
+                Master = 0;
+                Props.Clear();
+                return output;
+            }
+            if (Master == actor) Master = _members[0].Info.Actor;
+            var left = new ServerMessage { Ev = ServerMessage.PlayerLeft, Actor = actor, MasterActor = Master };
+            foreach (var m in _members) output.Add(Next(m, left));
+            return output;
+        }
+
+        /// <summary>An in-room request: properties, flags, events. Requests from non-members do nothing.</summary>
+        public List<Delivery> Apply(int actor, ClientMessage request, out bool listingChanged)
+        {
+            var output = new List<Delivery>();
+            listingChanged = false;
+            var sender = _members.Find(m => m.Info.Actor == actor);
+            if (sender == null) return output;
+            switch (request.Op)
+            {
+                case ClientMessage.RoomProps:
+                {
+                    if (request.Props.Count == 0) break;
+                    int added = request.Props.Count(p => p.Value != null && !Props.ContainsKey(p.Key));
+                    if (Props.Count + added > RoomLimits.MaxRoomProperties) break;
+                    foreach (var p in request.Props)
+                        if (p.Value == null) Props.Remove(p.Key); else Props[p.Key] = p.Value;
+                    Revision++;
+                    var changed = new ServerMessage { Ev = ServerMessage.RoomProps, Actor = actor, Props = request.Props };
+                    foreach (var m in _members) output.Add(Next(m, changed));
+                    break;
+                }
+                case ClientMessage.PlayerProps:
+                {
+                    if (request.Props.Count == 0) break;
+                    var props = sender.Info.Props;
+                    int added = request.Props.Count(p => p.Value != null && !props.ContainsKey(p.Key));
+                    if (props.Count + added > RoomLimits.MaxPlayerProperties) break;
+                    foreach (var p in request.Props)
+                        if (p.Value == null) props.Remove(p.Key); else props[p.Key] = p.Value;
+                    var changed = new ServerMessage { Ev = ServerMessage.PlayerProps, Actor = actor, Props = request.Props };
+                    foreach (var m in _members) output.Add(Next(m, changed));
+                    break;
+                }
+                case ClientMessage.Visible:
+                case ClientMessage.Open:
+                {
+                    bool visible = request.Op == ClientMessage.Visible ? request.Flag : Visible;
+                    bool open = request.Op == ClientMessage.Open ? request.Flag : Open;
+                    if (visible == Visible && open == Open) break;
+                    Visible = visible;
+                    Open = open;
+                    Revision++;
+                    listingChanged = true;
+                    var flags = new ServerMessage { Ev = ServerMessage.RoomFlags, Visible = Visible, Open = Open };
+                    foreach (var m in _members) output.Add(Next(m, flags));
+                    break;
+                }
+                case ClientMessage.Event:
+                {
+                    var ev = new ServerMessage { Ev = ServerMessage.Event, Actor = actor, EventCode = request.Code, Data = request.Data };
+                    foreach (var m in _members)
+                        if (m != sender) output.Add(Next(m, ev));
+                    break;
+                }
+            }
+            return output;
+        }
+
+        public LobbyListing Listing() => new LobbyListing
+        {
+            Name = Name,
+            MaxPlayers = MaxPlayers,
+            Players = _members.Count,
+            Visible = Visible,
+            Open = Open,
+            Revision = Revision,
+        };
+
+        static Delivery Next(Member m, ServerMessage message) => new Delivery(m.Info.Actor, m.NextSeq++, message);
+
+        static void TrimPlayerProps(Dictionary<string, object> props)
+        {
+            foreach (var key in props.Where(p => p.Value == null).Select(p => p.Key).ToList()) props.Remove(key);
+            while (props.Count > RoomLimits.MaxPlayerProperties) props.Remove(props.Keys.Last());
+        }
+    }
+}

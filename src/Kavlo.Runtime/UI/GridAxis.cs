@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Kavlo.Runtime.UI
+{
+    public enum GridAxis { Horizontal, Vertical }
+}

@@ -1,0 +1,12 @@
+namespace Kavlo.Server.Rooms
+{
+    /// <summary>A room grain's answer to a create or join.</summary>
+    [GenerateSerializer]
+    public sealed class JoinAnswer
+    {
+        [Id(0)] public short Error;
+        [Id(1)] public string Message;
+        [Id(2)] public int Actor;
+        [Id(3)] public string JoinedJson;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Text;
+using System.Threading.Channels;
+using Kavlo.Rooms;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Kavlo.Server.Rooms
+{
+    /// <summary>
+    /// The WebSocket front of the rooms: one session per connection, text frames of JSON both
+    /// ways. A connection that breaks the protocol (bad JSON, unknown operation, a frame over the
+    /// limit, binary data, a flood) gets an "error" message and is closed; only its own room
+    /// hears that it left.
+    /// </summary>
+    public static class RoomGateway
+    {
+        static readonly Func<double> Clock = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+        public static async Task Handle(HttpContext context)
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                await context.Response.WriteAsync("rooms: WebSocket only");
+                return;
+            }
+            var log = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Kavlo.Rooms");
+            var grains = context.RequestServices.GetRequiredService<IGrainFactory>();
+            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            await Serve(socket, new GrainRoomCluster(grains), log, context.RequestAborted);
+        }
+
+        public static async Task Serve(WebSocket socket, IRoomCluster cluster, ILogger log, CancellationToken aborted)
+        {
+            var outgoing = Channel.CreateBounded<string>(new BoundedChannelOptions(RoomLimits.MaxQueuedOutgoing) { SingleReader = true });
+            bool overflow = false;
+            var session = new GatewaySession(cluster, text =>
+            {
+                if (!outgoing.Writer.TryWrite(text)) overflow = true;
+            }, Clock);
+            var writer = Task.Run(() => WriteLoop(socket, outgoing.Reader, aborted));
+            string problem = null;
+            WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure;
+            var buffer = new byte[RoomLimits.MaxFrameBytes + 1];
+            try
+            {
+                while (socket.State == WebSocketState.Open && !overflow)
+                {
+                    int length = 0;
+                    var result = await socket.ReceiveAsync(new ArraySegment<byte>(buffer), aborted);
+                    length += result.Count;
+                    while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close && length < buffer.Length)
+                    {
+                        result = await socket.ReceiveAsync(new ArraySegment<byte>(buffer, length, buffer.Length - length), aborted);
+                        length += result.Count;
+                    }
+                    if (result.MessageType == WebSocketMessageType.Close) break;
+                    if (length > RoomLimits.MaxFrameBytes || !result.EndOfMessage)
+                    {
+                        (status, problem) = (WebSocketCloseStatus.MessageTooBig, "frame over " + RoomLimits.MaxFrameBytes + " bytes");
+                        break;
+                    }
+                    if (result.MessageType != WebSocketMessageType.Text)
+                    {
+                        (status, problem) = (WebSocketCloseStatus.InvalidMessageType, "binary frame");
+                        break;
+                    }
+                    string text;
+                    try { text = new UTF8Encoding(false, true).GetString(buffer, 0, length); }
+                    catch (ArgumentException)
+                    {
+                        (status, problem) = (WebSocketCloseStatus.InvalidPayloadData, "frame is not UTF-8");
+                        break;
+                    }
+                    try { await session.HandleAsync(text); }
+                    catch (ProtocolException e)
+                    {
+                        (status, problem) = (WebSocketCloseStatus.PolicyViolation, e.Message);
+                        break;
+                    }
+                }
+                if (overflow) (status, problem) = (WebSocketCloseStatus.PolicyViolation, "not reading its messages");
+            }
+            catch (Exception e) when (e is WebSocketException || e is OperationCanceledException || e is IOException)
+            {
+                // The client went away.
+            }
+            catch (Exception e)
+            {
+                log.LogError(e, "rooms: a connection failed");
+                (status, problem) = (WebSocketCloseStatus.InternalServerError, "server error");
+            }
+            try { await session.CloseAsync(); }
+            catch (Exception e) { log.LogWarning("rooms: leaving the room of a closed connection failed: {Reason}", e.Message); }
+
+            if (problem != null)
+            {
+                log.LogInformation("rooms: closed a connection of {User}: {Reason}", session.UserId ?? "(no hello)", problem);
+                outgoing.Writer.TryWrite(ServerMessage.Fail(ServerMessage.Error, RoomErrors.BadRequest, problem).ToJson());
+            }
+            outgoing.Writer.TryComplete();
+            try { await writer; } catch (Exception) { }
+            try
+            {
+                if (socket.State == WebSocketState.Open || socket.State == WebSocketState.CloseReceived)
+                {
+                    using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                    await socket.CloseOutputAsync(status, problem ?? "bye", timeout.Token);
+                }
+            }
+            catch (Exception) { socket.Abort(); }
+        }
+
+        static async Task WriteLoop(WebSocket socket, ChannelReader<string> reader, CancellationToken aborted)
+        {
+            try
+            {
+                await foreach (var text in reader.ReadAllAsync(aborted))
+                {
+                    if (socket.State != WebSocketState.Open && socket.State != WebSocketState.CloseReceived) break;
+                    await socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, aborted);
+                }
+            }
+            catch (Exception e) when (e is WebSocketException || e is OperationCanceledException || e is IOException) { }
+        }
+    }
+}

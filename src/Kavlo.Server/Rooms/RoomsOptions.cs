@@ -1,0 +1,55 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Kavlo.Server.Rooms
+{
+    /// <summary>
+    /// The "Rooms" settings (appsettings, environment as Rooms__X, or --Rooms:X=value).
+    /// Clustering "localhost" (default) keeps the silos on this machine; a second process joins the
+    /// first by naming its silo port as PrimarySiloPort. "redis" shares membership through Redis,
+    /// so gateway+silo processes on many machines hold the rooms together.
+    /// </summary>
+    public sealed class RoomsOptions
+    {
+        public string Clustering = "localhost";
+        public int SiloPort = 11111;
+        public int GatewayPort = 30000;
+        /// <summary>Localhost clustering: the silo port of the first process (0: this one is the first).</summary>
+        public int PrimarySiloPort;
+        public string Redis;
+        /// <summary>The address other silos reach this one at (Redis clustering); loopback when unset.</summary>
+        public string AdvertisedAddress;
+        public string ClusterId = "kavlo";
+        public string ServiceId = "kavlo-rooms";
+        /// <summary>The WebSocket path of the room gateway.</summary>
+        public string Path = "/rooms";
+
+        public static RoomsOptions From(IConfiguration configuration)
+        {
+            var o = new RoomsOptions();
+            var s = configuration.GetSection("Rooms");
+            o.Clustering = (s["Clustering"] ?? o.Clustering).Trim().ToLowerInvariant();
+            o.SiloPort = Port(s, "SiloPort", o.SiloPort);
+            o.GatewayPort = Port(s, "GatewayPort", o.GatewayPort);
+            o.PrimarySiloPort = Port(s, "PrimarySiloPort", 0);
+            o.Redis = s["Redis"];
+            o.AdvertisedAddress = s["AdvertisedAddress"];
+            o.ClusterId = s["ClusterId"] ?? o.ClusterId;
+            o.ServiceId = s["ServiceId"] ?? o.ServiceId;
+            o.Path = s["Path"] ?? o.Path;
+            if (o.Clustering != "localhost" && o.Clustering != "redis")
+                throw new InvalidOperationException("Rooms:Clustering must be localhost or redis, not " + o.Clustering);
+            if (o.Clustering == "redis" && string.IsNullOrWhiteSpace(o.Redis))
+                throw new InvalidOperationException("Rooms:Clustering=redis needs Rooms:Redis (a Redis connection string)");
+            return o;
+        }
+
+        static int Port(IConfigurationSection s, string key, int fallback)
+        {
+            var text = s[key];
+            if (string.IsNullOrEmpty(text)) return fallback;
+            if (!int.TryParse(text, out var port) || port < 0 || port > 65535)
+                throw new InvalidOperationException("Rooms:" + key + " is not a port: " + text);
+            return port;
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Net;
+using Kavlo.Server.Rooms;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Orleans.Configuration;
+
+namespace Kavlo.Server
+{
+    // Rooms: a WebSocket gateway at Rooms:Path in front of room and lobby grains (Rooms/PROTOCOL.md).
+    public static partial class ServerHost
+    {
+        static partial void ConfigureRooms(WebApplicationBuilder builder)
+        {
+            var options = RoomsOptions.From(builder.Configuration);
+            builder.Logging.AddFilter("Orleans", Microsoft.Extensions.Logging.LogLevel.Warning);
+            builder.Logging.AddFilter("Microsoft.Orleans", Microsoft.Extensions.Logging.LogLevel.Warning);
+            builder.UseOrleans(silo =>
+            {
+                if (options.Clustering == "redis")
+                {
+                    silo.UseRedisClustering(options.Redis);
+                    silo.Configure<ClusterOptions>(c =>
+                    {
+                        c.ClusterId = options.ClusterId;
+                        c.ServiceId = options.ServiceId;
+                    });
+                    var address = string.IsNullOrEmpty(options.AdvertisedAddress) ? IPAddress.Loopback : IPAddress.Parse(options.AdvertisedAddress);
+                    silo.ConfigureEndpoints(address, options.SiloPort, options.GatewayPort, listenOnAnyHostAddress: true);
+                }
+                else
+                {
+                    var primary = options.PrimarySiloPort > 0 ? new IPEndPoint(IPAddress.Loopback, options.PrimarySiloPort) : null;
+                    silo.UseLocalhostClustering(options.SiloPort, options.GatewayPort, primary, options.ServiceId, options.ClusterId);
+                }
+            });
+            builder.Services.AddSingleton(options);
+        }
+
+        static partial void MapRooms(WebApplication app)
+        {
+            var options = app.Services.GetRequiredService<RoomsOptions>();
+            app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+            app.Map(options.Path, RoomGateway.Handle);
+        }
+    }
+}

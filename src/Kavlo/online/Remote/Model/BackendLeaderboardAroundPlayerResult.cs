@@ -1,0 +1,10 @@
+using System.Collections;
+using Kavlo.Core.Data.Remote.Model;
+
+namespace Kavlo.Core.Data.Remote.Model
+{
+    public class BackendLeaderboardAroundPlayerResult
+    {
+        public List<BackendLeaderboardEntry> Leaderboard;
+    }
+}

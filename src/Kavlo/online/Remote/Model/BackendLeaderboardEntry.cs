@@ -1,0 +1,14 @@
+using System.Collections;
+using Kavlo.Core.Data.Remote.Model;
+
+namespace Kavlo.Core.Data.Remote.Model
+{
+    public class BackendLeaderboardEntry
+    {
+        public string PlayerId;
+        public string DisplayName;
+        public int Position;
+        public int StatValue;
+        public BackendPlayerProfile Profile;
+    }
+}

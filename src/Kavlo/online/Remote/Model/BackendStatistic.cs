@@ -1,0 +1,11 @@
+using System.Collections;
+using Kavlo.Core.Data.Remote.Model;
+
+namespace Kavlo.Core.Data.Remote.Model
+{
+    public class BackendStatistic
+    {
+        public string Name;
+        public int Value;
+    }
+}

@@ -1,0 +1,13 @@
+using Kavlo.Core.Environment.Styles;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Vesk.UIKit;
+
+namespace Kavlo.UI.View
+{
+    public class ProfileDividerView : EnvironmentView
+    {
+        public SectionDivider Target;
+        protected override void OnApplicationStlyeChanged(ApplicationStyle s) { if (Target.Alive()) Target.SetDecorColor(s.Profile.DividerColor); }
+    }
+}

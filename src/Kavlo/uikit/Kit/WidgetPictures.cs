@@ -1,0 +1,27 @@
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Vesk.Animations.Generic;
+using Vesk.Images;
+
+namespace Vesk.UIKit
+{
+    /// <summary>Where the widgets get pictures from: the resource folders and the remote image loader.</summary>
+    public static class WidgetPictures
+    {
+        public const string AvatarsFolder = "VeskAvatars/";
+        public const string AwardsFolder = "VeskAwards/";
+        public const string CountriesFolder = "VeskCountries/";
+        public const string EmojiFolder = "VeskEmoji/";
+        public const string LocalAvatarMark = "vesk_avatar_";
+
+        /// <summary>Asks for a picture at an http(s) address; the callback gets the sprite or null. Replaceable for tests.</summary>
+        public static Action<string, Action<Sprite>> RemoteLoader = LoadThroughOmbrel;
+
+        internal static void ResetForTests() => RemoteLoader = LoadThroughOmbrel;
+
+        public static bool IsRemote(string path) => path.Contains("https://") || path.Contains("http://");
+
+        static void LoadThroughOmbrel(string url, Action<Sprite> done)
+            => Ombrel.get().CreateJob().SetCheckInto(false).setMaxSize(Ombrel.MaxAvatarSide, Ombrel.MaxAvatarSide).load(url).withEndSpriteAction(done).start();
+    }
+}

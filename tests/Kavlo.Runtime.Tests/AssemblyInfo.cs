@@ -1,0 +1,3 @@
+// The engine host keeps process-wide state (the current engine, the preferences store, the
+// canvases), so these tests run one at a time.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,102 @@
+using System.Collections;
+using Kavlo.Runtime;
+using Kavlo.Testing;
+
+namespace Kavlo.Runtime.Tests
+{
+    public class LifecycleTests
+    {
+        sealed class Probe : Component
+        {
+            public static List<string> Calls = new();
+            public string Tag2 = "";
+            protected override void Awake() => Calls.Add(Tag2 + "awake");
+            protected override void OnEnable() => Calls.Add(Tag2 + "enable");
+            protected override void Start() => Calls.Add(Tag2 + "start");
+            protected override void Update() => Calls.Add(Tag2 + "update");
+            protected override void LateUpdate() => Calls.Add(Tag2 + "late");
+            protected override void OnDisable() => Calls.Add(Tag2 + "disable");
+            protected override void OnDestroy() => Calls.Add(Tag2 + "destroy");
+            protected override void OnApplicationFocus(bool f) => Calls.Add(Tag2 + "focus:" + f);
+            protected override void OnApplicationPause(bool p) => Calls.Add(Tag2 + "pause:" + p);
+        }
+
+        sealed class Host : Component { }
+
+        [Fact]
+        public void StartRunsNextFrameBeforeUpdateAndDestroyIsDeferred()
+        {
+            using var h = new TestHost();
+            Probe.Calls = new();
+            var n = new Node("a");
+            var p = n.AddComponent<Probe>();
+            Assert.Equal(new[] { "awake", "enable" }, Probe.Calls);
+            h.Step();
+            Assert.Equal(new[] { "awake", "enable", "start", "update", "late" }, Probe.Calls);
+            Probe.Calls.Clear();
+            EngineObject.Destroy(n);
+            Assert.True(n.Alive());
+            h.Step();
+            Assert.False(n.Alive());
+            Assert.False(p.Alive());
+            Assert.Equal(new[] { "update", "late", "disable", "destroy" }, Probe.Calls);
+        }
+
+        [Fact]
+        public void InactiveNodeWakesOnFirstActivationAndDeactivationStopsTasks()
+        {
+            using var h = new TestHost();
+            Probe.Calls = new();
+            var parent = new Node("p");
+            parent.SetActive(false);
+            var child = new Node("c", parent);
+            child.AddComponent<Probe>();
+            Assert.Empty(Probe.Calls);
+            parent.SetActive(true);
+            Assert.Equal(new[] { "awake", "enable" }, Probe.Calls);
+
+            var host = parent.AddComponent<Host>();
+            int steps = 0;
+            IEnumerator Loop() { while (true) { steps++; yield return null; } }
+            host.StartTask(Loop());
+            h.Frames(3);
+            Assert.Equal(4, steps);
+            parent.SetActive(false);
+            h.Frames(3);
+            Assert.Equal(4, steps);
+            Assert.Null(host.StartTask(Loop())); // refused on an inactive host
+        }
+
+        [Fact]
+        public void FocusAndPauseReachActiveComponents()
+        {
+            using var h = new TestHost();
+            Probe.Calls = new();
+            new Node("a").AddComponent<Probe>();
+            h.Step();
+            Probe.Calls.Clear();
+            h.SetFocus(false);
+            h.Pause(true);
+            h.Step();
+            Assert.Equal(new[] { "focus:False", "pause:True", "update", "late" }, Probe.Calls);
+        }
+
+        [Fact]
+        public void ExceptionInUpdateIsLoggedAndLoopGoesOn()
+        {
+            using var h = new TestHost();
+            using var log = new LogRecorder();
+            new Node("bad").AddComponent<Thrower>();
+            Probe.Calls = new();
+            new Node("good").AddComponent<Probe>();
+            h.Frames(2);
+            Assert.Contains("update", Probe.Calls);
+            Assert.True(log.Contains(LogLevel.Error, "Thrower.Update failed"));
+        }
+
+        sealed class Thrower : Component
+        {
+            protected override void Update() => throw new InvalidOperationException("boom");
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using Kavlo.Runtime;
+using Kavlo.Testing;
+
+namespace Kavlo.Runtime.Tests
+{
+    /// <summary>Damaged preferences files and a data folder that refuses writes.</summary>
+    public class PrefsFaultTests : IDisposable
+    {
+        readonly string _dir = Path.Combine(Path.GetTempPath(), "kavlo-prefs-fault-" + Guid.NewGuid().ToString("N"));
+
+        public PrefsFaultTests() { Directory.CreateDirectory(_dir); }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(_dir, true); } catch { }
+        }
+
+        string File_ => Path.Combine(_dir, "prefs.json");
+
+        [Theory]
+        [InlineData("[0,99999999999]", "out of range")]
+        [InlineData("[2,5]", "text that is not text")]
+        [InlineData("[7,1]", "unknown kind")]
+        [InlineData("[0]", "short pair")]
+        [InlineData("{\"x\":1}", "object for a pair")]
+        [InlineData("[1,\"many\"]", "float that is no number")]
+        public void OneBadValueIsDroppedAloneAndTheFileIsKept(string badValue, string what)
+        {
+            var text = "{\"version\":1,\"values\":{\"tcdl-ldr-player-balance\":" + badValue
+                + ",\"tcdl-ldr-player-app-styles\":[2,\"dark|\"],\"tcdl-ldr-default-nickname\":[2,\"Guest12\"],\"vol\":[1,0.5]}}";
+            File.WriteAllText(File_, text);
+            using var log = new LogRecorder();
+            var store = new PrefsStore(File_);
+            Assert.False(store.HasKey("tcdl-ldr-player-balance"), what);
+            Assert.Equal("dark|", store.GetString("tcdl-ldr-player-app-styles"));
+            Assert.Equal("Guest12", store.GetString("tcdl-ldr-default-nickname"));
+            Assert.Equal(0.5f, store.GetFloat("vol"));
+            Assert.True(log.Contains(LogLevel.Error, "dropped the unreadable value \"tcdl-ldr-player-balance\""), what);
+            Assert.Equal(text, File.ReadAllText(File_ + ".bad"));
+            Assert.Single(Directory.GetFiles(_dir, "prefs.json.bad-*"));
+        }
+
+        [Fact]
+        public void DamagedFilesOfSeveralStartsKeepTheNewestFewCopies()
+        {
+            for (int start = 0; start < 5; start++)
+            {
+                PrefsStore.UtcNow = () => new DateTime(2026, 12, 27, 18, 0, 0, DateTimeKind.Utc).AddMinutes(start);
+                File.WriteAllText(File_, "{\"values\":{\"coins\":[0,1" + start + "],\"gone\":[0,1e99]}}");
+                var store = new PrefsStore(File_);
+                Assert.Equal(10 + start, store.GetInt("coins"));
+                store.SetInt("coins", 1);
+                Assert.True(store.Save());
+            }
+            var copies = Directory.GetFiles(_dir, "prefs.json.bad-*").Select(Path.GetFileName).OrderBy(f => f, StringComparer.Ordinal).ToArray();
+            Assert.Equal(PrefsStore.BadCopiesKept, copies.Length);
+            Assert.EndsWith("-180400-000", copies[^1]);
+            Assert.Contains("[0,14]", File.ReadAllText(Path.Combine(_dir, copies[^1])));
+            Assert.Contains("[0,12]", File.ReadAllText(Path.Combine(_dir, copies[0])));
+        }
+
+        // The write goes through "prefs.json.tmp": a folder of that name makes every write fail.
+        [Fact]
+        public void AFailingWriteIsLoggedOncePerChangeOfStateAndTriedAgainAfterAPause()
+        {
+            var blocker = Directory.CreateDirectory(File_ + ".tmp");
+            using var h = new TestHost(new EngineOptions { DataDir = _dir });
+            var states = new List<bool>();
+            h.Engine.Prefs.WriteStateChanged += states.Add;
+            using var log = new LogRecorder();
+            PlayerPrefs.SetInt("coins", 5);
+            h.Frames(60);
+            h.Engine.QueuePause(true);
+            for (int i = 0; i < 60; i++) { PlayerPrefs.SetInt("coins", 6 + i); h.Step(); }
+            h.Engine.QueuePause(false);
+            h.Frames(120);
+            Assert.Equal(1, log.Lines.Count(l => l.line.StartsWith("Prefs:", StringComparison.Ordinal)));
+            Assert.True(log.Contains(LogLevel.Error, "progress is not saved"));
+            Assert.Equal(new[] { true }, states);
+
+            blocker.Delete();
+            h.Frames(60 * 31);
+            Assert.Equal(new[] { true, false }, states);
+            Assert.True(log.Contains(LogLevel.Info, "can be written again"));
+            Assert.Contains("[0,65]", File.ReadAllText(File_));
+        }
+
+        // Between attempts the file is not touched at all; a forced save (pause, exit) still tries once.
+        [Fact]
+        public void ThePeriodicFlushWaitsOutItsPause()
+        {
+            Directory.CreateDirectory(File_ + ".tmp");
+            var store = new PrefsStore(File_);
+            store.SetInt("a", 1);
+            Assert.False(store.SaveIfDue(0));
+            Assert.False(store.SaveIfDue(0.5));
+            Assert.True(store.IsDirty);
+            Directory.Delete(File_ + ".tmp");
+            Assert.False(store.SaveIfDue(0.9));
+            Assert.True(store.SaveIfDue(1.0));
+            Assert.False(store.WriteFailing);
+        }
+    }
+}

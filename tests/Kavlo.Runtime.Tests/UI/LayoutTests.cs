@@ -1,0 +1,126 @@
+using System.Numerics;
+using Kavlo.Runtime;
+using Kavlo.Testing;
+using Kavlo.Runtime.UI;
+
+namespace Kavlo.Runtime.Tests.UI
+{
+    public class LayoutTests
+    {
+        static Node Child(Node parent, string name, Vector2 size, float? preferredHeight = null)
+        {
+            var n = new Node(name, parent);
+            n.RectTransform.SizeDelta = size;
+            if (preferredHeight.HasValue) n.AddComponent<LayoutElement>().PreferredHeight = preferredHeight.Value;
+            return n;
+        }
+
+        [Fact]
+        public void VerticalGroupStacksActiveChildrenAndSkipsIgnoredOnes()
+        {
+            using var ui = new UIFixture();
+            var list = UIFixture.Box(ui.Root, "list", Vector2.Zero, new Vector2(300, 500));
+            var g = list.AddComponent<VerticalLayoutGroup>();
+            g.Padding = new RectOffset(10, 20, 5, 0); g.Spacing = 4;
+            g.ChildControlHeight = true; g.ChildForceExpandHeight = false;
+            var a = Child(list, "a", new Vector2(0, 0), 50);
+            var hidden = Child(list, "hidden", Vector2.Zero, 70); hidden.SetActive(false);
+            var ignored = Child(list, "ignored", new Vector2(33, 33), 70); ignored.GetComponent<LayoutElement>().IgnoreLayout = true;
+            var b = Child(list, "b", Vector2.Zero, 30);
+            ui.Host.Step();
+            // y measured from the top edge of the list (250): a from 245 down to 195, b 4 below.
+            Assert.Equal(new Rect(-140, 195, 270, 50), a.RectTransform.WorldRect);
+            Assert.Equal(new Rect(-140, 161, 270, 30), b.RectTransform.WorldRect);
+            Assert.Equal(new Vector2(33, 33), ignored.RectTransform.RectSize);
+            Assert.Equal(5 + 50 + 4 + 30, g.PreferredHeight);
+        }
+
+        [Fact]
+        public void HorizontalGroupSharesSurplusByFlexibleSizeAndAligns()
+        {
+            using var ui = new UIFixture();
+            var row = UIFixture.Box(ui.Root, "row", Vector2.Zero, new Vector2(300, 100));
+            var g = row.AddComponent<HorizontalLayoutGroup>();
+            g.ChildForceExpandWidth = true; g.ChildForceExpandHeight = false; g.ChildControlHeight = false;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            var a = Child(row, "a", new Vector2(0, 40)); a.AddComponent<LayoutElement>().PreferredWidth = 100;
+            var b = Child(row, "b", new Vector2(0, 40)); b.AddComponent<LayoutElement>().PreferredWidth = 50;
+            ui.Host.Step();
+            // 150 surplus shared evenly between two flexible children.
+            Assert.Equal(175, a.RectTransform.RectSize.X);
+            Assert.Equal(125, b.RectTransform.RectSize.X);
+            Assert.Equal(new Rect(-150, -20, 175, 40), a.RectTransform.WorldRect);
+            g.ChildForceExpandWidth = false;
+            ui.Host.Step();
+            // No flexible children: the block of 150 is centred.
+            Assert.Equal(new Rect(-75, -20, 100, 40), a.RectTransform.WorldRect);
+            Assert.Equal(new Rect(25, -20, 50, 40), b.RectTransform.WorldRect);
+        }
+
+        [Fact]
+        public void GridPlacesCellsInRowsByConstraintCount()
+        {
+            using var ui = new UIFixture();
+            var grid = UIFixture.Box(ui.Root, "grid", Vector2.Zero, new Vector2(400, 400));
+            var g = grid.AddComponent<GridLayoutGroup>();
+            g.CellSize = new Vector2(100, 50); g.Spacing = new Vector2(10, 20);
+            g.Constraint = GridConstraint.FixedColumnCount; g.ConstraintCount = 3;
+            g.Padding = new RectOffset(5, 0, 7, 0);
+            var cells = Enumerable.Range(0, 5).Select(i => Child(grid, "c" + i, Vector2.Zero)).ToArray();
+            cells[1].SetActive(false);
+            ui.Host.Step();
+            var left = -200 + 5f; var top = 200 - 7f;
+            Assert.Equal(new Rect(left, top - 50, 100, 50), cells[0].RectTransform.WorldRect);
+            Assert.Equal(new Rect(left + 110, top - 50, 100, 50), cells[2].RectTransform.WorldRect);
+            Assert.Equal(new Rect(left + 220, top - 50, 100, 50), cells[3].RectTransform.WorldRect);
+            Assert.Equal(new Rect(left, top - 120, 100, 50), cells[4].RectTransform.WorldRect);
+            Assert.Equal(7 + 50 + 20 + 50, g.PreferredHeight);
+        }
+
+        [Theory]
+        [InlineData(1000f, 4, 8f, 244f)]
+        [InlineData(994f, 4, 8f, 242f)]    // 970 / 4 = 242.5 → 242
+        [InlineData(998f, 4, 8f, 244f)]    // 974 / 4 = 243.5 → 244
+        [InlineData(300f, 1, 0f, 300f)]
+        public void GridCellsFromWidthRoundHalfToEven(float width, int columns, float spacing, float expected)
+        {
+            var cell = GridLayoutGroup.CellSizeForColumns(width, columns, new RectOffset(), new Vector2(spacing, spacing));
+            Assert.Equal(new Vector2(expected, expected), cell);
+        }
+
+        [Fact]
+        public void ContentSizeFitterGrowsWithTheGroupAndTheText()
+        {
+            using var ui = new UIFixture();
+            var content = UIFixture.Box(ui.Root, "content", Vector2.Zero, new Vector2(200, 10));
+            content.RectTransform.Pivot = new Vector2(0.5f, 1f);
+            var g = content.AddComponent<VerticalLayoutGroup>();
+            g.ChildControlHeight = true; g.ChildForceExpandHeight = false;
+            content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+            for (int i = 0; i < 3; i++) Child(content, "row" + i, Vector2.Zero, 40);
+            var label = new Node("label", content).AddComponent<Text>();
+            label.FontSize = 20; label.Value = new string('x', 30); // 300 wide in a 200 wide row: two lines
+            ui.Host.Step();
+            Assert.Equal(3 * 40 + 40, content.RectTransform.RectSize.Y);
+            label.Value = "x";
+            ui.Host.Step();
+            Assert.Equal(3 * 40 + 20, content.RectTransform.RectSize.Y);
+        }
+
+        [Fact]
+        public void ForceRebuildMakesPositionsCurrentInTheSameFrame()
+        {
+            using var ui = new UIFixture();
+            var list = UIFixture.Box(ui.Root, "list", Vector2.Zero, new Vector2(100, 300));
+            list.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+            ui.Host.Step();
+            var a = Child(list, "a", Vector2.Zero, 50);
+            var b = Child(list, "b", Vector2.Zero, 50);
+            LayoutRebuilder.ForceRebuildLayoutImmediate(list.RectTransform);
+            Assert.Equal(150 - 50 - 25, b.RectTransform.Position.Y);
+            b.SiblingIndex = 0;
+            LayoutRebuilder.ForceRebuildLayoutImmediate(list.RectTransform);
+            Assert.Equal(150 - 25, b.RectTransform.Position.Y);
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Net;
+using System.Net.Sockets;
+using Kavlo.Platform.Embedded.Rooms;
+using Kavlo.Platform.Net.Rooms;
+using Kavlo.Platform.Rooms;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Orleans;
+using Orleans.Runtime;
+
+namespace Kavlo.Server.Tests
+{
+    /// <summary>A real server process on loopback ports: Kestrel, the room gateway and a silo.</summary>
+    public sealed class RoomServer : IAsyncDisposable
+    {
+        public WebApplication App { get; private set; }
+        public Uri Http { get; private set; }
+        public Uri Gateway => new Uri("ws://" + Http.Authority + "/rooms");
+        public int SiloPort { get; private set; }
+
+        public static int FreePort()
+        {
+            var listener = new TcpListener(IPAddress.Loopback, 0);
+            listener.Start();
+            int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+            listener.Stop();
+            return port;
+        }
+
+        /// <param name="primary">Another server whose silo this one joins (localhost clustering).</param>
+        public static async Task<RoomServer> Start(RoomServer primary = null, params string[] extra)
+        {
+            var server = new RoomServer { SiloPort = FreePort() };
+            var args = new List<string>
+            {
+                "--urls", "http://127.0.0.1:0",
+                "--Rooms:SiloPort=" + server.SiloPort,
+                "--Rooms:GatewayPort=" + FreePort(),
+                "--Logging:LogLevel:Default=Warning",
+            };
+            if (primary != null) args.Add("--Rooms:PrimarySiloPort=" + primary.SiloPort);
+            args.AddRange(extra);
+            server.App = ServerHost.Build(args.ToArray());
+            await server.App.StartAsync();
+            var address = server.App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.First();
+            server.Http = new Uri(address);
+            return server;
+        }
+
+        public async Task<int> ActiveSilos()
+        {
+            var management = App.Services.GetRequiredService<IGrainFactory>().GetGrain<IManagementGrain>(0);
+            return (await management.GetHosts(onlyActive: true)).Count;
+        }
+
+        public IRoomService NewClient() => new RoomServiceClient(() => new WebSocketRoomTransport(Gateway));
+
+        public async ValueTask DisposeAsync()
+        {
+            if (App == null) return;
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            try { await App.StopAsync(timeout.Token); } catch (OperationCanceledException) { }
+            await App.DisposeAsync();
+            App = null;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Kavlo.Platform;
+using Kavlo.Platform.Embedded;
+using Kavlo.Runtime;
+
+namespace Kavlo.Testing
+{
+    /// <summary>
+    /// The one host every test fixture stands on: a headless engine on a manual clock, the
+    /// process-wide state put back to its start before and after, the head's services built once
+    /// (as the desktop program builds them), and lookups over the live node tree.
+    /// </summary>
+    public sealed class TestHost : IDisposable
+    {
+        public HeadlessHost Host { get; }
+        public Engine Engine => Host.Engine;
+        /// <summary>The services the boot gets, built over this engine's data folder.</summary>
+        public PlatformServices Services => _services ??= EmbeddedServices.Create(Engine.DataDir);
+        PlatformServices _services;
+        bool _disposed;
+
+        public TestHost(EngineOptions options = null)
+        {
+            Statics.Reset();
+            Host = new HeadlessHost(options);
+        }
+
+        /// <summary>Boots the game the way the desktop program does, over <see cref="Services"/>.</summary>
+        public void BootGame() => Kavlo.GameBoot.Boot(Engine, Services);
+
+        /// <summary>Helpers written against the driver take the host as it is.</summary>
+        public static implicit operator HeadlessHost(TestHost host) => host?.Host;
+
+        // The headless driver's controls, so a fixture's Host reads like the driver itself.
+        public NullRenderer Renderer => Host.Renderer;
+        public float FrameTime { get => Host.FrameTime; set => Host.FrameTime = value; }
+        public double RealTime => Host.RealTime;
+        public void Step(float? dt = null) => Host.Step(dt);
+        public void Frames(int n) => Host.Frames(n);
+        public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+        public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
+        public void AdvanceRealTime(double seconds) => Host.AdvanceRealTime(seconds);
+        public void SetFocus(bool focused) => Host.SetFocus(focused);
+        public void Pause(bool paused) => Host.Pause(paused);
+        public void PointerDown(Vector2 p, int id = 0) => Host.PointerDown(p, id);
+        public void PointerMove(Vector2 p, int id = 0) => Host.PointerMove(p, id);
+        public void PointerUp(Vector2 p, int id = 0) => Host.PointerUp(p, id);
+        public void Scroll(Vector2 p, float delta) => Host.Scroll(p, delta);
+        public void Tap(Vector2 p) => Host.Tap(p);
+        public bool Tap(Node node) => Host.Tap(node);
+        public void Drag(Vector2 a, Vector2 b, int steps = 8) => Host.Drag(a, b, steps);
+
+        /// <summary>The live component of this type on the node of this name; fails when there is none or more than one.</summary>
+        public T Find<T>(string name) where T : class
+        {
+            var found = All<T>().Where(c => c is Component k ? k.Node.Name == name : false).ToList();
+            if (found.Count == 1) return found[0];
+            throw new Xunit.Sdk.XunitException(found.Count == 0
+                ? "no " + typeof(T).Name + " on a node named '" + name + "' in the live tree"
+                : found.Count + " of " + typeof(T).Name + " on nodes named '" + name + "' in the live tree");
+        }
+
+        /// <summary>Every live component of this type, active or not, in tree order (scenes, then kept-across roots).</summary>
+        public List<T> All<T>() where T : class => LiveTree.All<T>(Engine);
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            Host.Dispose();
+            Statics.Reset();
+        }
+    }
+}
