@@ -160,10 +160,12 @@ namespace Kavlo.Runtime.Raylib
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
+            // One matrix stack serves both modes: pop in the reverse order of the pushes.
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+            Rlgl.PopMatrix();
             Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
             Rlgl.PopMatrix();
             Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-            Rlgl.PopMatrix();
             Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         }
 

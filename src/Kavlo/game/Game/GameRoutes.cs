@@ -33,25 +33,37 @@ namespace Kavlo.UI.Game
         public const string ArgsUserId = "args-user-id";
 
         // Replaceable per road (tests record them; a menu can install its own Show).
-        public static Action OpenMainMenu = () => Open(Registered(MainMenuScene) ? MainMenuScene : LauncherScene, null);
-        public static Action OpenProfile = () => Open(ProfileScene, null);
-        public static Action OpenTutorial = () => Open(TutorialScene, null);
-        public static Action OpenLiveEvent = () => Open(LiveEventScene, null);
-        public static Action<GameVariant> OpenSearchingMatch = game => Open(SearchingMatchScene, args => args.Set(ArgsGameType, game));
-
-        public static Func<DialogController> ShowSettings = () => Show(SettingsDialog, null);
-        public static Func<DialogController> ShowStyles = () => Show(StylesDialog, null);
-        public static Func<DialogController> ShowCoinShop = () => Show(CoinShopDialog, null);
-        public static Func<bool, DialogController> ShowRewardedCoins = play => Show(RewardedCoinsDialog, a => a.Set(ArgsPlayOnCollectAnim, play));
-        public static Func<string, DialogController> ShowProfileDialog = id => Show(ProfileDialog, a => a.Set(ArgsUserId, id));
+        public static Action OpenMainMenu, OpenProfile, OpenTutorial, OpenLiveEvent;
+        public static Action<GameVariant> OpenSearchingMatch;
+        public static Func<DialogController> ShowSettings, ShowStyles, ShowCoinShop;
+        public static Func<bool, DialogController> ShowRewardedCoins;
+        public static Func<string, DialogController> ShowProfileDialog;
         public const string AwardDetailsDialog = "Dialogs/AwardDetailsDialog";
-        public static Func<string, string, string, bool, DialogController> ShowAwardDetails = (name, path, description, mine) => Show(AwardDetailsDialog, a =>
+        public static Func<string, string, string, bool, DialogController> ShowAwardDetails;
+
+        static GameRoutes() => ResetForTests();
+
+        /// <summary>Every road back to its default.</summary>
+        public static void ResetForTests()
         {
-            a.Set("args-name", name);
-            a.Set("args-path", path);
-            a.Set("args-description", description);
-            a.Set("args-is-me-owner", mine);
-        });
+            OpenMainMenu = () => Open(Registered(MainMenuScene) ? MainMenuScene : LauncherScene, null);
+            OpenProfile = () => Open(ProfileScene, null);
+            OpenTutorial = () => Open(TutorialScene, null);
+            OpenLiveEvent = () => Open(LiveEventScene, null);
+            OpenSearchingMatch = game => Open(SearchingMatchScene, args => args.Set(ArgsGameType, game));
+            ShowSettings = () => Show(SettingsDialog, null);
+            ShowStyles = () => Show(StylesDialog, null);
+            ShowCoinShop = () => Show(CoinShopDialog, null);
+            ShowRewardedCoins = play => Show(RewardedCoinsDialog, a => a.Set(ArgsPlayOnCollectAnim, play));
+            ShowProfileDialog = id => Show(ProfileDialog, a => a.Set(ArgsUserId, id));
+            ShowAwardDetails = (name, path, description, mine) => Show(AwardDetailsDialog, a =>
+            {
+                a.Set("args-name", name);
+                a.Set("args-path", path);
+                a.Set("args-description", description);
+                a.Set("args-is-me-owner", mine);
+            });
+        }
 
         static bool Registered(string scene) => Engine.Current?.Scenes.IsRegistered(scene) == true;
 

@@ -42,9 +42,6 @@ namespace Kavlo.UI.Game
             public const string LiveEventLevelID = "live-event-level-id";
         }
 
-        /// <summary>How the screen gets and returns the shared game view model; the registry's by default.</summary>
-        public static Func<object, IGameViewModel> AcquireViewModel = instigator => GameViewModels.Get(instigator);
-        public static Action<object> ReleaseViewModelHook = instigator => GameViewModels.Release(instigator);
 
         // Set in the scene (built in code).
         public DiceProjectileView DiceProjectileViewRef;
@@ -104,7 +101,7 @@ namespace Kavlo.UI.Game
 
         protected override void Awake()
         {
-            ViewModel = AcquireViewModel?.Invoke(this);
+            ViewModel = GameViewModels.Get(this);
             BindView();
             if (ViewModel != null) BindViewModel();
         }
@@ -141,7 +138,7 @@ namespace Kavlo.UI.Game
         {
             // A screen left without a transition must not leave the game frozen.
             if (Time.TimeScale == 0f) Time.TimeScale = 1f;
-            if (ViewModel != null) ReleaseViewModelHook?.Invoke(this);
+            if (ViewModel != null) GameViewModels.Release(this);
             Disposables?.Dispose();
         }
 

@@ -197,7 +197,7 @@ namespace Kavlo.UI.Game
         {
             float side = left ? -1 : 1;
             var root = N(header, left ? "MainPlayer" : "OpponentPlayer", new Vector2(0.5f, 0.5f), new Vector2(440, 200), new Vector2(side * 270, 0));
-            var avatarNode = N(root, "Avatar", new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(side * -140, 0));
+            var avatarNode = N(root, "Avatar", new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(side * 130, 0));
             var ga = avatarNode.AddComponent<GameAvatarView>();
             var outline = Img(N(avatarNode, "Outline", new Vector2(0.5f, 0.5f), new Vector2(164, 164)), GameArt.Disc, Color.White);
             headerView.AvatarOutlines.Add(outline);
@@ -214,11 +214,9 @@ namespace Kavlo.UI.Game
             v.BtnDetails.TargetGraphic = outline;
             outline.RaycastTarget = true;
 
-            float textX = side * 60;
+            float textX = side * -80;
             var align = left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
-            var name = Lbl(N(root, "Name", new Vector2(0.5f, 0.5f), new Vector2(250, 60), new Vector2(textX, 42)), "", 38, Color.White, align, bold: true);
-            name.HorizontalOverflow = HorizontalWrapMode.Wrap;
-            name.ResizeTextForBestFit = true; name.ResizeTextMinSize = 24; name.ResizeTextMaxSize = 38;
+            var name = Lbl(N(root, "Name", new Vector2(0.5f, 0.5f), new Vector2(260, 60), new Vector2(textX, 42)), "", 30, Color.White, align, bold: true);
             name.Node.AddComponent<GamePlayerName>().Target = name;
             v.Name = name;
             var scoreNode = N(root, "Score", new Vector2(0.5f, 0.5f), new Vector2(250, 90), new Vector2(textX, -26));
@@ -230,7 +228,7 @@ namespace Kavlo.UI.Game
             scoreNode.AddComponent<HeaderScoreView>().Score = score;
             v.Score = score;
 
-            var moodNode = N(avatarNode, "Mood", new Vector2(0.5f, 0.5f), new Vector2(76, 76), new Vector2(side * -58, -56));
+            var moodNode = N(avatarNode, "Mood", new Vector2(0.5f, 0.5f), new Vector2(76, 76), new Vector2(side * 60, -56));
             var mood = moodNode.AddComponent<EmojiStateView>();
             mood.Target = WidgetTemplates.BuildEmoji(moodNode, 76);
             mood.Target.SelfButton.Interactable = false;
@@ -537,7 +535,8 @@ namespace Kavlo.UI.Game
             b.LightTop = Img(Stretched(node, "LightTop", 10, 70, 10, 8), Shape("button-pill"), Color.White.WithAlpha(0.18f), sliced: true);
             b.SelfButton = node.AddComponent<Button>();
             b.SelfButton.TargetGraphic = b.Background;
-            var playable = b.StatePlayable = Stretched(node, "Playable", 0, 0, 0, 0);
+            // One look for both: the opponent's buttons show the same labels in the display-only colours.
+            var playable = Stretched(node, "Look", 0, 0, 0, 0);
             var text = Lbl(Stretched(playable, "Label", 30, 0, 30, 0), label, 46, Color.White, TextAnchor.MiddleCenter, bold: true);
             text.ResizeTextForBestFit = true; text.ResizeTextMinSize = 26; text.ResizeTextMaxSize = 46;
             var content = new List<Graphic> { text };
@@ -587,7 +586,7 @@ namespace Kavlo.UI.Game
 
         static void BuildChat(GameScene scene, Node canvas, Node frame)
         {
-            var btnNode = N(frame, "ChatButton", new Vector2(1f, 1f), new Vector2(110, 110), new Vector2(-95, -420));
+            var btnNode = N(frame, "ChatButton", new Vector2(0f, 1f), new Vector2(110, 110), new Vector2(235, -75));
             var btn = btnNode.AddComponent<ChatPannelButton>();
             var content = Stretched(btnNode, "Content", 0, 0, 0, 0);
             btn.EnterAnimationTarget = content;
@@ -739,7 +738,7 @@ namespace Kavlo.UI.Game
         {
             var root = Stretched(canvas, "GameOver", 0, 0, 0, 0);
             var view = root.AddComponent<TavlorinGameOverView>();
-            var handler = root.AddComponent<GameOverView>();
+            var handler = view.ContentHandler = root.AddComponent<GameOverView>();
             var content = handler.Content = view.Content = Stretched(root, "Content", 0, 0, 0, 0);
             Img(Stretched(content, "Dim", 0, 0, 0, 0), null, new Color(0.02f, 0.03f, 0.06f, 0.6f), raycast: true);
             var card = N(content, "Card", new Vector2(0.5f, 0.5f), new Vector2(900, 1100), new Vector2(0, 40));

@@ -16,6 +16,7 @@ namespace Kavlo.UI.Game
     /// </summary>
     public static class GameDialogKit
     {
+
         public sealed class Built
         {
             public DialogParts Parts;
@@ -99,7 +100,17 @@ namespace Kavlo.UI.Game
             var content = new Node("Content", node);
             content.RectTransform.Stretch();
             var img = content.AddComponent<Image>();
-            img.Sprite = DialogArt.Panel; img.Type = ImageType.Sliced; img.Color = p.Border.WithAlpha(0.35f); img.RaycastTarget = false;
+            img.Sprite = DialogArt.Panel; img.Type = ImageType.Sliced; img.Color = p.Border.WithAlpha(0.3f); img.RaycastTarget = false;
+            // Our own card while no advertisement covers the slot: the five dice and the game's name.
+            for (int i = 0; i < 5; i++)
+            {
+                var die = new Node("Die" + (i + 1), content);
+                die.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2((i - 2) * 100, 50));
+                var di = die.AddComponent<Image>();
+                di.Sprite = global::Kavlo.UI.Art.DiceArt.FaceSprite(i + 1, Color.White, p.Primary, p.Border, 128);
+                di.RaycastTarget = false;
+            }
+            Label(content, "Name", DialogText.Of(global::StringID.AppName, "Kavlo"), 72, p.Primary, new Vector2(0.5f, 0.5f), new Vector2(560, 100), new Vector2(0, -90), TextAnchor.MiddleCenter, bold: true);
             var view = node.AddComponent<MrecView>();
             view.Content = content;
             return view;

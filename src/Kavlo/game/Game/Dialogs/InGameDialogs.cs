@@ -67,7 +67,7 @@ namespace Kavlo.UI.Game
 
         internal static Node BuildTemplate()
         {
-            var b = GameDialogKit.Build<PauseGameDialog>("PauseGameDialog", DialogText.Of(StringID.GameMode, "Pause"), new Vector2(900, 1500));
+            var b = GameDialogKit.Build<PauseGameDialog>("PauseGameDialog", DialogText.Of(StringID.AppName, "Kavlo"), new Vector2(900, 1500));
             var d = b.Parts.Root.GetComponent<PauseGameDialog>();
             d.Mrec = GameDialogKit.MrecSlot(b, b.Body, new Vector2(0, 240));
             var size = new Vector2(720, 120);
