@@ -11,6 +11,22 @@ using Kavlo.Runtime;
 // read of a 100-row leaderboard (plus the write that fills it). Figures are per operation.
 sealed class Runner : Component { }
 
+// No backend: the figures are the data layer's own work.
+sealed class OfflineRemote : IRemoteDataRepository, IBackendNames
+{
+    public string GetRemoteUserID() => null;
+    public IEnumerator Initialize() { yield break; }
+    public IEnumerator GetPlayerProfile(string userId, Action<Kavlo.Core.Data.Remote.Model.BackendPlayerProfile> callback) { callback?.Invoke(null); yield break; }
+    public IEnumerator GetPlayerAchievements(string userId, Action<string, List<Kavlo.Core.Data.Remote.Model.BackendInventoryItem>> callback) { callback?.Invoke(null, null); yield break; }
+    public IEnumerator AppendPlayerStatistics(Dictionary<string, int> stats) { yield break; }
+    public IEnumerator SetPlayerName(string name) { yield break; }
+    public IEnumerator SetPlayerAvatar(string url) { yield break; }
+    public IEnumerator GetLeaderboard(string name, Action<Kavlo.Core.Data.Remote.Model.BackendLeaderboardResult> callback) { callback?.Invoke(null); yield break; }
+    public IEnumerator GetLeaderboardAroundPlayer(string name, Action<Kavlo.Core.Data.Remote.Model.BackendLeaderboardAroundPlayerResult> callback) { callback?.Invoke(null); yield break; }
+    public string GetRandomName() => "Guest1";
+    public string DefaultName { get; set; } = "Guest1";
+}
+
 static class Program
 {
     static HeadlessHost _host;
@@ -20,7 +36,7 @@ static class Program
         int rounds = args.Length > 0 ? int.Parse(args[0]) : 300;
         var dir = Path.Combine(Path.GetTempPath(), "kavlo-bench-" + Guid.NewGuid().ToString("N"));
         _host = new HeadlessHost(new EngineOptions { DataDir = dir });
-        var offline = new OfflineRemoteDataRepository();
+        var offline = new OfflineRemote();
         var repo = GameDataRepository.Create(offline, offline);
         Run(repo.Initialize());
         var saver = new TavlorinGameSaver();

@@ -55,7 +55,8 @@ namespace Kavlo.Desktop
             }
             // The services are built once, here; the driver makes the engine with the renderer's facts.
             var services = EmbeddedServices.Create(o.DataDir);
-            // A server address selects the networked rooms; without one, rooms stay offline (bot games).
+            // A server address selects the networked rooms and backend; without one, rooms stay offline
+            // (bot games) and the backend is the embedded one in the data folder.
             if (!string.IsNullOrWhiteSpace(server))
             {
                 Uri gateway;
@@ -66,6 +67,14 @@ namespace Kavlo.Desktop
                     return 64;
                 }
                 services.Rooms = new Kavlo.Platform.Embedded.Rooms.RoomServiceClient(() => new Kavlo.Platform.Net.Rooms.WebSocketRoomTransport(gateway));
+                // The same server keeps the backend: accounts, statistics, boards and awards.
+                var backend = Kavlo.Platform.Net.NetServices.ParseServerAddress(server);
+                if (backend == null)
+                {
+                    Console.Error.WriteLine("--server: the backend needs an http:// or https:// address");
+                    return 64;
+                }
+                Kavlo.Platform.Net.NetServices.UseServer(services, backend);
             }
             o.Boot = engine => GameBoot.Boot(engine, services);
             if (open != null)

@@ -6,7 +6,9 @@ namespace Kavlo.Foundation
         Random _random;
         readonly object _gate = new object();
 
+#pragma warning disable RS0030 // the one unseeded source: everything else draws from here
         public RandomSource() { _random = new Random(); }
+#pragma warning restore RS0030
         public RandomSource(int seed) { _random = new Random(seed); }
 
         public void Seed(int seed) { lock (_gate) _random = new Random(seed); }
@@ -16,6 +18,13 @@ namespace Kavlo.Foundation
         {
             if (max <= min) return min;
             lock (_gate) return _random.Next(min, max);
+        }
+
+        /// <summary>A long in [min, max): max is never drawn; min when the range is empty.</summary>
+        public long NextLong(long min, long max)
+        {
+            if (max <= min) return min;
+            lock (_gate) return _random.NextInt64(min, max);
         }
 
         /// <summary>A float between the two bounds, both included, given in either order.</summary>

@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Kavlo.Tests")]
+[assembly: InternalsVisibleTo("Kavlo.Backend.Tests")]

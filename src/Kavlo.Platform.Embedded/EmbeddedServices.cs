@@ -1,4 +1,5 @@
 using Kavlo.Platform;
+using Kavlo.Platform.Embedded.Backend;
 using Kavlo.Platform.Embedded.Ads;
 using Kavlo.Platform.Embedded.Analytics;
 using Kavlo.Platform.Embedded.Attribution;
@@ -25,6 +26,10 @@ namespace Kavlo.Platform.Embedded
             {
                 Rooms = Kavlo.Platform.Embedded.Rooms.OfflineRoomService.Create(),
             };
+            // The backend's file is opened on its first call, off the main thread.
+            var backend = EmbeddedBackend.InDataFolder(dataDir);
+            services.Backend = backend.GameBackend;
+            services.Cloud = backend.CloudFunctions;
             AddStandIns(services, dataDir);
             return services;
         }

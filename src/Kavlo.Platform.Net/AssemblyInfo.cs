@@ -1,3 +1,5 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Kavlo.Tests")]
+[assembly: InternalsVisibleTo("Kavlo.Backend.Tests")]
+[assembly: InternalsVisibleTo("Kavlo.Server.Tests")]

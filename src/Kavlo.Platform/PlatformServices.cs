@@ -1,3 +1,4 @@
+using Kavlo.Platform.Backend;
 using Kavlo.Platform.Ads;
 using Kavlo.Platform.Attribution;
 using Kavlo.Platform.Consent;
@@ -28,5 +29,9 @@ namespace Kavlo.Platform
         public ILocalNotifications LocalNotifications { get; set; }
         /// <summary>The realtime room service; none makes every connection fail (bot games only).</summary>
         public Rooms.IRoomService Rooms { get; set; }
+        /// <summary>The game backend (accounts, statistics, boards, inventory, scripts); none: unreachable.</summary>
+        public IGameBackend Backend { get; set; }
+        /// <summary>The cloud functions that keep the installation's user record; none: unreachable.</summary>
+        public ICloudFunctions Cloud { get; set; }
     }
 }

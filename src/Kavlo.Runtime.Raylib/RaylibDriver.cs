@@ -69,6 +69,9 @@ namespace Kavlo.Runtime.Raylib
                 ScreenWidth = Renderer.Width,
                 ScreenHeight = Renderer.Height,
                 TextMetrics = Renderer,
+                // The window's scale as a phone's density (160 per unit of scale), so a medium
+                // rectangle advertisement has its pixel size on a high-density display too.
+                Dpi = WindowDpi(),
             });
             Engine.Renderer = Renderer;
             Application.UrlSink = OpenUrl;
@@ -77,6 +80,8 @@ namespace Kavlo.Runtime.Raylib
             try { _o.Boot?.Invoke(Engine); }
             catch (Exception e) { Log.Error("RaylibDriver: boot failed: " + e); }
 
+            string shownTitle = _o.Title;
+            Application.WindowTitle = _o.Title;
             var clock = Stopwatch.StartNew();
             double last = 0;
             bool focused = RL.IsWindowFocused();
@@ -112,6 +117,11 @@ namespace Kavlo.Runtime.Raylib
                 Engine.Step((float)(now - last), now);
                 last = now;
                 RL.EndDrawing();
+                if (!string.Equals(Application.WindowTitle, shownTitle, StringComparison.Ordinal))
+                {
+                    shownTitle = Application.WindowTitle;
+                    RL.SetWindowTitle(shownTitle ?? "");
+                }
                 frame++;
                 frameClock.Stop();
                 if (frame > 1 && _o.RecordFrameTimes) FrameCpuMs.Add(frameClock.Elapsed.TotalMilliseconds);
@@ -129,6 +139,12 @@ namespace Kavlo.Runtime.Raylib
             return 0;
         }
 
+        static float WindowDpi()
+        {
+            var scale = RL.GetWindowScaleDPI();
+            return scale.X > 0 && float.IsFinite(scale.X) ? 160f * scale.X : 160f;
+        }
+
         int _displayRate;
 
         void Pace(Stopwatch clock, double frameStart)
@@ -140,7 +156,9 @@ namespace Kavlo.Runtime.Raylib
             int fps = Application.EffectiveFrameRate(display);
             double target = frameStart + 1.0 / Math.Max(1, fps);
             double remaining = target - clock.Elapsed.TotalSeconds;
+#pragma warning disable RS0030 // frame pacing: the one place that sleeps
             if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+#pragma warning restore RS0030
         }
 
         static readonly (KeyboardKey rl, Key key)[] Keys =

@@ -24,6 +24,7 @@ namespace Kavlo.Testing
             Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
             Application.TargetFrameRate = 60;
             Application.VSyncCount = 1;
+            Application.WindowTitle = "Kavlo";
             PrefsStore.ResetForTests();
         }
 

@@ -62,7 +62,7 @@ namespace Kavlo.Platform.Embedded.Attribution
                     Log.Warning("EmbeddedAttribution: unreadable install id, making a new one");
                 }
                 var ms = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-                var id = ms.ToString(CultureInfo.InvariantCulture) + "-" + Random.Shared.NextInt64(1_000_000_000L, 9_999_999_999L).ToString(CultureInfo.InvariantCulture);
+                var id = ms.ToString(CultureInfo.InvariantCulture) + "-" + Rng.Shared.NextLong(1_000_000_000L, 9_999_999_999L).ToString(CultureInfo.InvariantCulture);
                 Directory.CreateDirectory(Path.GetDirectoryName(_idPath) ?? ".");
                 File.WriteAllText(_idPath, id);
                 return _id = id;

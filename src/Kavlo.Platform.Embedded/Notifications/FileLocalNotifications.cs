@@ -49,7 +49,7 @@ namespace Kavlo.Platform.Embedded.Notifications
         double _lastCheck = double.NegativeInfinity;
 
         /// <summary>The device's local clock.</summary>
-        public Func<DateTime> Now { get; set; } = () => DateTime.Now;
+        public Func<DateTime> Now { get; set; } = () => SystemClock.Now;
         public bool IsInitialized { get; private set; }
         public int Badge => Loaded.Badge;
 

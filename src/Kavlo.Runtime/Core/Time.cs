@@ -66,6 +66,8 @@ namespace Kavlo.Runtime
         public static string PersistentDataPath { get; internal set; } = Path.Combine(Path.GetTempPath(), "kavlo-data");
         public static string Version = "1.0.0";
         public static string ProductName = "Kavlo";
+        /// <summary>The window's title; the desktop driver shows a change on the next frame.</summary>
+        public static string WindowTitle = "Kavlo";
         public static string CompanyName = "Kavlo";
         public static string Identifier = "games.kavlo.desktop";
         public static RuntimePlatform Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer

@@ -108,10 +108,18 @@ namespace Kavlo.Server.Rooms
                 if (socket.State == WebSocketState.Open || socket.State == WebSocketState.CloseReceived)
                 {
                     using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-                    await socket.CloseOutputAsync(status, problem ?? "bye", timeout.Token);
+                    await socket.CloseOutputAsync(status, CloseReason(problem), timeout.Token);
                 }
             }
             catch (Exception) { socket.Abort(); }
+        }
+
+        // A close frame carries at most 123 bytes of reason.
+        static string CloseReason(string problem)
+        {
+            if (problem == null) return "bye";
+            var ascii = new string(problem.Select(c => c < 32 || c > 126 ? '?' : c).ToArray());
+            return ascii.Length <= 120 ? ascii : ascii.Substring(0, 120);
         }
 
         static async Task WriteLoop(WebSocket socket, ChannelReader<string> reader, CancellationToken aborted)

@@ -19,6 +19,7 @@ using Vesk.Ads.Managers;
 using Vesk.Connect;
 using Vesk.Core;
 using Vesk.Core.Generic;
+using Vesk.Dialogs;
 using Vesk.Threads;
 
 namespace Kavlo
@@ -28,18 +29,17 @@ namespace Kavlo
     /// order, and then serves them to the view models. Creation only builds objects; starting
     /// services is the launcher's work.
     /// </summary>
-    public class KavloApplication : IApplication, IAdManagerProvider
+    public class KavloApplication : IApplication, IAdManagerProvider, IEnvironmentProvider, IDialogPaletteSource
     {
         public static KavloApplication Instance { get; private set; }
 
-        // Service properties in their fixed order. Not declared yet, because their types do not
-        // exist yet: VeskPlay (BackendConnect), Room (RoomConnect), Cloud (CloudConnect), LiveOps (LiveOpsModule).
+        // Service properties in their fixed order.
         public SocialConnect SocialBridge { get; set; }
         public MobileServicesConnect MobileServicesBridge { get; set; }
         public AttributionConnect AttributionBridge { get; set; }
         public MetricsConnect MetricsBridge { get; set; }
         public IAdManager AdManager { get; set; }
-        // VeskPlay (BackendConnect) here;
+        public BackendConnect VeskPlay { get; set; }
         public GameDataRepository DataRepository { get; set; }
         public IEnvironment Environment { get; set; }
         public RoomConnect Room { get; set; }
@@ -54,7 +54,7 @@ namespace Kavlo
         public VibroManager VibroManager { get; set; }
         public EcoManager EcoManager { get; set; }
         public TavlorinGameSettings GameSettings { get; set; }
-        // Cloud (CloudConnect) here;
+        public CloudConnect Cloud { get; set; }
         public LiveOpsModule LiveOps { get; set; }
 
         /// <summary>The head's platform services; every connector is built over these.</summary>
@@ -87,16 +87,13 @@ namespace Kavlo
             TavlorinNotifications = new NotificationManager(Services.LocalNotifications);
             Session = new VeskGameSession();
             MetricsBridge = new MetricsConnect(Services.Metrics);
-            // Not built yet: Cloud = CloudConnect.Create().
+            Cloud = CloudConnect.Create(Services.Cloud);
             Room = RoomConnect.Create(Services.Rooms);
-            // Not built yet: VeskPlay = BackendConnect.Create().
+            VeskPlay = BackendConnect.Create(Services.Backend);
             LiveOps = LiveOpsModule.Create(Services.LocalNotifications);
             SocialBridge = SocialConnect.Create(Services.Social);
 
-            // Over the backend connector and the cloud client once they exist; until then the
-            // offline remote half answers "not logged in".
-            var remote = new OfflineRemoteDataRepository();
-            DataRepository = GameDataRepository.Create(remote, remote);
+            DataRepository = GameDataRepository.Create(new RemoteDataRepository(VeskPlay, Cloud), VeskPlay);
 
             AdManager = MediationAdsManager.Create(Config.Immutable.AndroidMediationKey, Config.Immutable.iOSMediationKey,
                 new[] { AdType.Banner, AdType.Interstitial, AdType.Mrec, AdType.Rewarded }, Services.AdMediation, Services.Consent);
@@ -110,6 +107,13 @@ namespace Kavlo
         }
 
         public IAdManager GetAdManager() => AdManager;
+
+        public Vesk.Dialogs.DialogSkin.Palette? ActiveDialogPalette()
+        {
+            if (StyleManager == null) return null;
+            try { return DialogPalettes.Of(StyleManager.GetCurrentApplicationStyle()); }
+            catch (Exception e) { Log.Warning("DialogSkin: no application style: " + e.Message); return null; }
+        }
 
         public void OnFullScreenAdVisible(AdType adType, bool visible)
         {

@@ -92,7 +92,10 @@ namespace Kavlo.Tests.Composition
             Assert.True(manager.Alive());
             Assert.Same(scenes.Persistent, manager.Node.Scene);
             Assert.Single(Host.Engine.FindAll<DialogManager>());
-            Assert.Same(manager.Canvas, UISystem.CanvasList.Last(c => c.IsActiveAndEnabled));
+            // Above every scene; only the faces of the outside services (advertisements, consent) draw over dialogs.
+            var drawn = UISystem.CanvasList.Where(c => c.IsActiveAndEnabled).ToList();
+            Assert.All(drawn.Skip(drawn.IndexOf(manager.Canvas) + 1), c => Assert.Equal(Kavlo.Platform.Faces.ServiceFaces.CanvasSortOrder, c.SortingOrder));
+            Assert.Contains(manager.Canvas, drawn);
 
             var dialog = SimpleDialog.Show("Welcome", "Roll five dice.", "Play");
             Assert.Same(manager.Node, dialog.Node.Parent);

@@ -39,10 +39,40 @@ namespace Kavlo.Tests.Data
         /// <summary>A repository over the cache in the engine's data folder and the given remote half.</summary>
         public static GameDataRepository Repository(HeadlessHost host, IRemoteDataRepository remote = null)
         {
-            var offline = new OfflineRemoteDataRepository();
+            var offline = new OfflineRemote();
             var repo = GameDataRepository.Create(remote ?? offline, offline);
             Run(host, repo.Initialize());
             return repo;
+        }
+    }
+
+    /// <summary>A remote half with no backend: never logged in, reads answer none at once, writes are dropped.</summary>
+    public sealed class OfflineRemote : IRemoteDataRepository, IBackendNames
+    {
+        public string GetRemoteUserID()
+        {
+            var id = PlayerPrefs.GetString(Vesk.Connect.BackendConnect.BackendIdKey, null);
+            return string.IsNullOrEmpty(id) ? null : id;
+        }
+
+        public IEnumerator Initialize() { yield break; }
+        public IEnumerator GetPlayerProfile(string userId, Action<BackendPlayerProfile> callback) { callback?.Invoke(null); yield break; }
+        public IEnumerator GetPlayerAchievements(string userId, Action<string, List<BackendInventoryItem>> callback) { callback?.Invoke(null, null); yield break; }
+        public IEnumerator AppendPlayerStatistics(Dictionary<string, int> stats) { yield break; }
+        public IEnumerator SetPlayerName(string name) { yield break; }
+        public IEnumerator SetPlayerAvatar(string url) { yield break; }
+        public IEnumerator GetLeaderboard(string name, Action<BackendLeaderboardResult> callback) { callback?.Invoke(null); yield break; }
+        public IEnumerator GetLeaderboardAroundPlayer(string name, Action<BackendLeaderboardAroundPlayerResult> callback) { callback?.Invoke(null); yield break; }
+        public string GetRandomName() => Kavlo.Core.Data.Local.GuestName.Create();
+
+        public string DefaultName
+        {
+            get
+            {
+                var name = PlayerPrefs.GetString(Vesk.Connect.BackendConnect.DefaultNameKey, null);
+                return string.IsNullOrEmpty(name) ? GetRandomName() : name;
+            }
+            set => PlayerPrefs.SetString(Vesk.Connect.BackendConnect.DefaultNameKey, value);
         }
     }
 

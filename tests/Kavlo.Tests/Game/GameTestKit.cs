@@ -38,6 +38,8 @@ namespace Kavlo.Tests.Game
         public readonly List<(byte code, string text)> Messages = new();
         public int Leaves;
         public bool IsConnected => Connected;
+        public bool Master;
+        public bool IsMaster => Master;
         public void PostGameData(string serializedData) { if (Connected) Posted.Add(serializedData); }
         public void PostMessage(byte code, string message) { if (Connected) Messages.Add((code, message)); }
         public void Leave(object client) { Leaves++; Connected = false; }

@@ -373,3 +373,29 @@ namespace Kavlo.Tests.Game
         }
     }
 }
+
+namespace Kavlo.Tests.Game
+{
+    public class GameViewModelRoomTests : GameViewModelTest
+    {
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void An_opponent_leaving_mid_game_hands_the_seat_to_the_bot(bool autoOffline)
+        {
+            Config.Application.AutoOfflineMode = autoOffline;
+            Create();
+            Vm.CreateBotMatch(GameVariant.Classic, false, "");
+            var offline = new List<BooleanState>();
+            Vm.OnGoOfflineMode().Subscribe(offline.Add);
+            Room.Connected = true;
+            var name = Vm.OpponentPlayerProfileState.GetValue();
+
+            Vm.InvalidatePlayers(new List<Vesk.Connect.Model.RoomPlayer> { new() { ID = Vm.MainPlayerID, IsMe = true } });
+            Assert.False(Room.Connected);
+            Assert.True(Vm.KavloGameManager.IsMasterServer());
+            Assert.Equal(autoOffline ? new[] { BooleanState.True } : Array.Empty<BooleanState>(), offline);
+            Assert.Equal(autoOffline, !ReferenceEquals(name, Vm.OpponentPlayerProfileState.GetValue()));
+        }
+    }
+}

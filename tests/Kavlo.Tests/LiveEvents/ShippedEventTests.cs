@@ -62,6 +62,9 @@ namespace Kavlo.Tests.LiveEvents
         {
             using var h = _folder.Start();
             var repo = LiveOps.Open(h, Shipped);
+            var db = repo.Node.GetComponentInChildren<LiveOpsDbManager>();
+            Assert.Equal(new object[] { "NightOfMuseum" }, Assert.Single(db.Query("SELECT ID FROM LIVE_EVENTS;")));
+            Assert.Equal(4L, db.Query("SELECT count(*) FROM POSTCARDS;")[0][0]);
             var model = LiveOps.Event(h, repo, Config.Immutable.LiveEventID);
             Assert.Equal("NightOfMuseum", model.ID);
             Assert.Equal("e-night-of-museums-reward", model.RewardID);

@@ -50,7 +50,7 @@ namespace Kavlo.Core.GameSaver
         }
 
         /// <summary>Clock of the save time; local time unless a test replaces it.</summary>
-        public Func<DateTime> Now { get; set; } = () => DateTime.Now;
+        public Func<DateTime> Now { get; set; } = () => SystemClock.Now;
 
         public static string KeyOf(GameVariant variant) => variant switch
         {

@@ -1,5 +1,3 @@
-using Kavlo;
-using Kavlo.Core.Environment.Styles;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 
@@ -38,28 +36,13 @@ namespace Vesk.Dialogs
             /// <summary>Used when no style is loaded (tools, tests without the application).</summary>
             public static readonly Palette Fallback = new Palette(Color.Hex("#FFFFFF"), Color.Hex("#D8CFC0"), Color.Hex("#22302A"),
                 Color.Hex("#5F6E66"), Color.Hex("#1F7A55"), Color.Hex("#FFFFFF"), Color.Hex("#E8A33D"), Color.Hex("#2A1B05"));
-
-            public static Palette Of(ApplicationStyle style)
-            {
-                var d = style?.Dialog;
-                var t = style?.Text;
-                if (d == null || t == null) return Fallback;
-                var border = style.MainMenu?.DividerColor ?? Fallback.Border;
-                return new Palette(d.BackgroundColor, border, t.ContentMainColor, t.ContentSecondaryColor,
-                    d.ButtonMainBackgroundColor, d.ButtonMainContentColor, d.ButtonAccentBackgroundColor, d.ButtonAccentContentColor);
-            }
         }
 
-        /// <summary>The active application style, when the application and its style manager exist.</summary>
-        public static ApplicationStyle ActiveStyle()
-        {
-            var styles = KavloApplication.Instance?.StyleManager;
-            if (styles == null) return null;
-            try { return styles.GetCurrentApplicationStyle(); }
-            catch (Exception e) { Log.Warning("DialogSkin: no application style: " + e.Message); return null; }
-        }
+        /// <summary>The colours of the application's active style, when the application gives them; else the fallback.</summary>
+        public static Palette ActivePalette() =>
+            (VeskApplication.Instance as IDialogPaletteSource)?.ActiveDialogPalette() ?? Palette.Fallback;
 
-        protected override void Awake() => Apply(Palette.Of(ActiveStyle()));
+        protected override void Awake() => Apply(ActivePalette());
 
         public void Apply(Palette p)
         {

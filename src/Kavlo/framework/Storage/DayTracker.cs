@@ -22,7 +22,7 @@ namespace Vesk.Core.Generic
         const long SecondsPerDay = 86400;
 
         /// <summary>Clock used for "now"; the device's local time unless a test replaces it.</summary>
-        public Func<DateTime> Now { get; set; } = () => DateTime.Now;
+        public Func<DateTime> Now { get; set; } = () => SystemClock.Now;
 
         HashSet<long> CacheHystory;
 

@@ -7,7 +7,7 @@ namespace Vesk.Threads
     {
         public static CoroutinesHandler Create()
         {
-            var node = new Node("VeskHandler-" + DateTime.Now);
+            var node = new Node("VeskHandler-" + SystemClock.Now);
             node.KeepAcrossScenes();
             return node.AddComponent<CoroutinesHandler>();
         }

@@ -4,7 +4,9 @@ using Kavlo.Core.Bots;
 using Kavlo.Core.GameSettings;
 using Kavlo.Presentation.Model;
 using Kavlo.Runtime;
+using Vesk.Connect.Model;
 using Vesk.Localizations;
+using Vesk.Threads;
 using E = Kavlo.Game.Model.Serializable;
 using GameVariant = Kavlo.Presentation.Model.Game.GameVariant;
 
@@ -12,7 +14,7 @@ namespace Kavlo.Presentation.Game
 {
     // A searched match. Without a room service no opponent is ever found, so every search ends in a
     // match against a bot from the library, with the bonus roll only.
-    public partial class GameViewModel
+    public partial class GameViewModel : IRoomClient
     {
         TaskHandle _searchTask;
 
@@ -40,8 +42,7 @@ namespace Kavlo.Presentation.Game
             MainPlayerID = Services.NewPlayerId();
             OpponentPlayerID = Services.NewPlayerId();
 
-            var bots = Services.BotsLibrary();
-            var bot = PickBot(bots);
+            var bot = PickBot(BotsLibrary);
             var opponent = CreateBotProfile(bot);
             LastResult = new FindMatchResult { Game = game, BotGame = !online, Opponent = opponent };
             MainAgent = new Kavlo.Game.AI.Agent(MainPlayerID, KavloGameManager, Services.Random);
@@ -90,6 +91,23 @@ namespace Kavlo.Presentation.Game
                 OnGoOfflineModeEventEmitter.Accept(BooleanState.True);
                 OpponentPlayerProfileState.Accept(CreateDefaultBotProfile());
             }
+        }
+    
+        // Room callbacks are handed to the main thread and handled there in the order posted.
+
+        public void OnPlayersUpdated(List<RoomPlayer> players) => MainThreadDispatcher.Active.Post(() => InvalidatePlayers(players));
+        public void OnRemoteResponse(string senderId, string response) => MainThreadDispatcher.Active.Post(() => InvalidateGameData(response));
+        public void OnRemoteMessage(byte code, string message) => MainThreadDispatcher.Active.Post(() => HandleRemoteMessage(false, code, message));
+
+        /// <summary>The master role follows the room; with the opponent gone this side leaves and plays on against the bot.</summary>
+        public void InvalidatePlayers(List<RoomPlayer> players)
+        {
+            int count = players?.Count ?? 0;
+            Server.SetMasterServer(count > 0 ? Services.Room.IsMaster : true);
+            if (count >= 2) return;
+            Log.Warning("Actual players in room " + count + "; Disconnect;");
+            Services.Room.Leave(this);
+            UpgradeToMasterServer(true);
         }
     }
 }

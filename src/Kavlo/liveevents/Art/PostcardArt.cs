@@ -155,22 +155,21 @@ namespace Quillbrook.LiveOps.Art
             c.Fill(plinth, Paints.Vertical(80, 86, "#8A8A9A", "#5A5A6A"));
             // The skeleton: tail, spine, neck and skull, ribs and legs.
             const string bone = "#F4EAD0";
-            var spine = Stroke(2.4f, 112, 70, 104, 58, 92, 50, 78, 47, 64, 48, 54, 44, 46, 34, 40, 24);
-            var legs = Stroke(2.2f, 86, 52, 90, 64, 86, 80) | Stroke(2.2f, 92, 52, 98, 66, 96, 80)
-                     | Stroke(2, 62, 50, 58, 62, 62, 80) | Stroke(2, 68, 50, 70, 64, 70, 80);
-            Shape ribs = null;
-            for (int i = 0; i < 6; i++)
+            var parts = new List<Shape>
             {
-                float x = 62 + i * 4.6f;
-                var rib = Arc(x, 48, 7 - Math.Abs(i - 2.5f) * 0.6f, 20, 160, 1.2f);
-                ribs = ribs == null ? rib : ribs | rib;
-            }
-            var skull = Polygon(34, 18, 46, 18, 50, 24, 46, 28, 34, 27, 30, 22).Grow(0.8f);
-            var jaw = Polygon(34, 27, 45, 28, 43, 31, 35, 30);
-            var all = spine | legs | ribs | skull | jaw;
-            c.Shadow(all, new Color(0, 0, 0, 0.45f), 2, 1.2f, 1.6f);
-            c.Fill(all.Grow(0.5f), "#6A5A3A");
-            c.Fill(all, bone);
+                Stroke(2.4f, 112, 70, 104, 58, 92, 50, 78, 47),
+                Stroke(2.4f, 78, 47, 64, 48, 54, 44, 46, 34, 40, 24),
+                Stroke(2.2f, 86, 52, 90, 64, 86, 80), Stroke(2.2f, 92, 52, 98, 66, 96, 80),
+                Stroke(2, 62, 50, 58, 62, 62, 80), Stroke(2, 68, 50, 70, 64, 70, 80),
+                Polygon(34, 18, 46, 18, 50, 24, 46, 28, 34, 27, 30, 22).Grow(0.8f),
+                Polygon(34, 27, 45, 28, 43, 31, 35, 30),
+            };
+            for (int i = 0; i < 6; i++)
+                parts.Add(Arc(62 + i * 4.6f, 48, 7 - Math.Abs(i - 2.5f) * 0.6f, 20, 160, 1.2f));
+            // Part by part, each pass over all parts: small shapes paint far faster than one union.
+            foreach (var part in parts) c.Shadow(part, new Color(0, 0, 0, 0.45f), 2, 1.2f, 1.6f);
+            foreach (var part in parts) c.Fill(part.Grow(0.5f), "#6A5A3A");
+            foreach (var part in parts) c.Fill(part, bone);
             c.Fill(Circle(42, 22, 1.4f), "#1F2A30");
             for (int i = 0; i < 5; i++) c.Fill(Segment(36 + i * 2, 27.5f, 36 + i * 2, 29, 0.5f), "#6A5A3A");
         }

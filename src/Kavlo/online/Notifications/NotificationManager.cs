@@ -26,7 +26,7 @@ namespace Kavlo.Core.Notifications
         /// <summary>The notification service; none means nothing is ever scheduled.</summary>
         public ILocalNotifications Notifications { get; set; }
         /// <summary>The device's local clock.</summary>
-        public Func<DateTime> Now { get; set; } = () => DateTime.Now;
+        public Func<DateTime> Now { get; set; } = () => SystemClock.Now;
 
         public NotificationManager() : this(null) { }
 

@@ -176,7 +176,7 @@ namespace Vesk.Images
             int w = maxWidth, h = maxHeight;
             var work = Task.Run(() => DecodeWork(file, bytes, fromCache, keepFile, name, w, h));
             while (!work.IsCompleted) yield return null;
-            var (texture, problem, writeProblem) = work.Result;
+            var (texture, problem, writeProblem) = work.CompletedResult();
             if (writeProblem != null) Ombrel.WarnCacheOnce("the image cache file can't be written (" + writeProblem + ")");
             if (texture == null)
             {

@@ -1,6 +1,7 @@
 using Kavlo.Core.Environment;
 using Kavlo.Core.Environment.Styles;
 using Kavlo.Runtime;
+using Vesk;
 using Vesk.Flow;
 
 namespace Kavlo.UI.View
@@ -9,9 +10,11 @@ namespace Kavlo.UI.View
     public static class ViewEnvironment
     {
         /// <summary>The application's environment, or null without an application; screens shown on their own (tests, the showcase) install theirs.</summary>
-        public static Func<IEnvironment> Resolve = () => KavloApplication.Instance?.Environment;
+        public static Func<IEnvironment> Resolve = FromApplication;
 
-        internal static void ResetForTests() => Resolve = () => KavloApplication.Instance?.Environment;
+        static IEnvironment FromApplication() => (VeskApplication.Instance as IEnvironmentProvider)?.Environment;
+
+        internal static void ResetForTests() => Resolve = FromApplication;
     }
 
     /// <summary>

@@ -26,7 +26,6 @@ namespace Kavlo.Presentation.Game.Services
         public void ShowInterAd(string placement) => _ads?.ShowInterAd(placement);
         public void ShowBannerAd(string placement) => _ads?.ShowBannerAd(placement);
         public void HideBannerAd() => _ads?.HideBannerAd();
-        // The advertisement manager takes user properties once its mediation layer exists.
-        public void SetUserProperty(string key, int value) => Log.Debug("ads user property " + key + "=" + value);
+        public void SetUserProperty(string key, int value) => _ads?.SetUserProperty(key, value);
     }
 }

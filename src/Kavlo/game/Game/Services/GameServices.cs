@@ -28,8 +28,8 @@ namespace Kavlo.Presentation.Game.Services
         public Func<string> NewPlayerId = () => Guid.NewGuid().ToString();
 
         /// <summary>
-        /// The services of the composition root. The room connector, analytics, the live-event
-        /// database and the backend connector are not part of it yet, so their offline forms stand in.
+        /// The services of the composition root; a connector the root has not built is replaced by its
+        /// offline form.
         /// </summary>
         public static GameServices FromApplication(IApplication application)
         {
@@ -42,11 +42,14 @@ namespace Kavlo.Presentation.Game.Services
                 Session = app?.Session,
                 GameSettings = app?.GameSettings ?? new TavlorinGameSettings(),
                 Ads = new AdManagerGameAds(app?.AdManager),
-                Room = new OfflineGameRoom(),
-                Analytics = new LogGameAnalytics(),
-                Grants = new OfflineRewardGrants(),
+                Room = app?.Room != null ? new RoomConnectGameRoom(app.Room) : new OfflineGameRoom(),
+                Analytics = app?.Analytics != null ? new AnalyticsManagerGameAnalytics(app.Analytics) : new LogGameAnalytics(),
+                Grants = app?.VeskPlay != null ? new BackendConnectRewardGrants(app.VeskPlay) : new OfflineRewardGrants(),
             };
-            services.LiveEvents = new StoredProgressLiveEvents(services.DataRepository);
+            var liveOps = app?.LiveOps?.DataRepository;
+            services.LiveEvents = liveOps != null
+                ? new LiveOpsGameLiveEvents(liveOps, services.DataRepository)
+                : new StoredProgressLiveEvents(services.DataRepository);
             return services;
         }
     }

@@ -4,6 +4,8 @@ namespace Kavlo.Presentation.Game.Services
     public interface IGameRoom
     {
         bool IsConnected { get; }
+        /// <summary>This side holds the room's master role.</summary>
+        bool IsMaster { get; }
         /// <summary>Writes an engine response into the shared room; nothing without a room.</summary>
         void PostGameData(string serializedData);
         /// <summary>A reliable room event (1 emoji, 2 phrase); nothing without a room.</summary>

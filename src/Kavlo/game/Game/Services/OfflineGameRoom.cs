@@ -4,6 +4,7 @@ namespace Kavlo.Presentation.Game.Services
     public sealed class OfflineGameRoom : IGameRoom
     {
         public bool IsConnected => false;
+        public bool IsMaster => false;
         public void PostGameData(string serializedData) { }
         public void PostMessage(byte code, string message) { }
         public void Leave(object client) { }

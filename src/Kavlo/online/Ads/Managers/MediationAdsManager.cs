@@ -36,7 +36,7 @@ namespace Vesk.Ads.Managers
         public IAdMediation Mediation { get; private set; }
 
         /// <summary>The device's local clock (the ads-off period is kept in local time).</summary>
-        public Func<DateTime> LocalNow = () => DateTime.Now;
+        public Func<DateTime> LocalNow = () => SystemClock.Now;
         /// <summary>The UTC clock (the consent request time is kept in UTC).</summary>
         public Func<DateTime> UtcNow = () => DateTime.UtcNow;
 

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Kavlo.Rooms.Bench
+{
+    /// <summary>The real server program in a process of its own, measured from outside through /proc.</summary>
+    sealed class ServerProcess : IDisposable
+    {
+        public readonly struct Figures
+        {
+            public readonly double CpuSeconds;
+            public readonly double WallSeconds;
+            public readonly double RssMb;
+            public Figures(double cpu, double wall, double rss) { CpuSeconds = cpu; WallSeconds = wall; RssMb = rss; }
+            public double CpuPercent => WallSeconds > 0 ? 100 * CpuSeconds / WallSeconds : 0;
+        }
+
+        readonly Process _process;
+        readonly string _dir;
+        readonly Stopwatch _clock = Stopwatch.StartNew();
+        WebApplication _echo;
+
+        public int Pid => _process.Id;
+        public Uri Http { get; }
+        public Uri Gateway => new Uri("ws://" + Http.Authority + "/rooms");
+        public Uri Echo { get; private set; }
+
+        static int FreePort()
+        {
+            var l = new TcpListener(IPAddress.Loopback, 0);
+            l.Start();
+            int p = ((IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            return p;
+        }
+
+        ServerProcess(Process process, string dir, Uri http)
+        {
+            _process = process;
+            _dir = dir;
+            Http = http;
+        }
+
+        public static ServerProcess Start()
+        {
+            var dir = Directory.CreateTempSubdirectory("kavlo-rooms-bench").FullName;
+            int port = FreePort();
+            var info = new ProcessStartInfo("dotnet")
+            {
+                WorkingDirectory = dir,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KavloServer.dll"));
+            foreach (var a in new[] { "--urls", "http://127.0.0.1:" + port, "--Rooms:SiloPort=" + FreePort(), "--Rooms:GatewayPort=" + FreePort(),
+                         "--Backend:Sqlite=" + Path.Combine(dir, "backend.db"), "--Logging:LogLevel:Default=Warning" })
+                info.ArgumentList.Add(a);
+            var process = Process.Start(info);
+            process.OutputDataReceived += (_, e) => { };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("server: " + e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var server = new ServerProcess(process, dir, new Uri("http://127.0.0.1:" + port));
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            using var http = new HttpClient();
+            while (true)
+            {
+                if (process.HasExited) throw new InvalidOperationException("the server exited with " + process.ExitCode);
+                try { http.GetAsync(server.Http + "rooms").GetAwaiter().GetResult(); break; }
+                catch (HttpRequestException) { }
+                if (DateTime.UtcNow > deadline) throw new TimeoutException("the server did not start");
+                Thread.Sleep(100);
+            }
+            server.StartEcho();
+            return server;
+        }
+
+        // The baseline: a bare WebSocket echo in this process, no rooms behind it.
+        void StartEcho()
+        {
+            int port = FreePort();
+            var builder = WebApplication.CreateSlimBuilder(new[] { "--urls", "http://127.0.0.1:" + port });
+            builder.Logging.ClearProviders();
+            _echo = builder.Build();
+            _echo.UseWebSockets();
+            _echo.Map("/echo", async (HttpContext context) =>
+            {
+                using var socket = await context.WebSockets.AcceptWebSocketAsync();
+                var buffer = new byte[1 << 16];
+                while (true)
+                {
+                    var r = await socket.ReceiveAsync(buffer, CancellationToken.None);
+                    if (r.MessageType == WebSocketMessageType.Close) break;
+                    await socket.SendAsync(new ArraySegment<byte>(buffer, 0, r.Count), r.MessageType, r.EndOfMessage, CancellationToken.None);
+                }
+            });
+            _echo.StartAsync().GetAwaiter().GetResult();
+            Echo = new Uri("ws://127.0.0.1:" + port + "/echo");
+        }
+
+        public Figures Now()
+        {
+            _process.Refresh();
+            double rss = 0;
+            foreach (var line in File.ReadLines("/proc/" + _process.Id + "/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    rss = double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
+            return new Figures(_process.TotalProcessorTime.TotalSeconds, _clock.Elapsed.TotalSeconds, rss);
+        }
+
+        public static Figures Between(Figures a, Figures b) => new Figures(b.CpuSeconds - a.CpuSeconds, b.WallSeconds - a.WallSeconds, b.RssMb);
+
+        public async Task<Figures> Sample(TimeSpan span)
+        {
+            var a = Now();
+            await Task.Delay(span);
+            return Between(a, Now());
+        }
+
+        public void Dispose()
+        {
+            try { _process.Kill(); _process.WaitForExit(5000); } catch (Exception) { }
+            _echo?.StopAsync().GetAwaiter().GetResult();
+            try { Directory.Delete(_dir, true); } catch (Exception) { }
+        }
+    }
+}

@@ -1,0 +1,330 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Kavlo.Backend.Store;
+using Kavlo.Backend.Wire;
+
+namespace Kavlo.Backend
+{
+    /// <summary>
+    /// The game backend's rules: accounts by device, sessions, statistics folded per period,
+    /// boards, inventories and the two server scripts. The same rules serve the game's process
+    /// (embedded) and the server. Refusals throw <see cref="BackendException"/> and change nothing.
+    /// </summary>
+    public sealed class BackendService
+    {
+        public const int MaxDisplayNameLength = 25;
+        public const int MaxAvatarUrlLength = 512;
+        public const int MaxDeviceIdLength = 128;
+        public const int MaxBoardPage = 100;
+        public const int MaxAroundPlayer = 10;
+        public const int MaxItemsPerGrant = 10;
+        public static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(7);
+
+        public const string GetOthersInventoryScript = "GetOthersInv";
+        public const string GrantItemsScript = "CloudGrantItemsToUser";
+
+        readonly IBackendStore _store;
+        readonly IBackendClock _clock;
+
+        public BackendService(IBackendStore store, IBackendClock clock = null)
+        {
+            _store = store ?? throw new ArgumentNullException(nameof(store));
+            _clock = clock ?? SystemBackendClock.Instance;
+        }
+
+        public IBackendStore Store => _store;
+        public IBackendClock Clock => _clock;
+
+        /// <summary>A one-way hash, so the store never holds a device id or a token as sent.</summary>
+        public static string Hash(string secret) =>
+            Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret ?? ""))).ToLowerInvariant();
+
+        static BackendException Refuse(string code, string message) => new BackendException(code, message);
+
+        // --- accounts and sessions ---
+
+        public LoginResultMessage LoginWithDevice(LoginRequest request)
+        {
+            if (request == null) throw Refuse(BackendErrors.BadRequest, "missing login");
+            var deviceId = request.DeviceId;
+            if (string.IsNullOrWhiteSpace(deviceId) || deviceId.Length > MaxDeviceIdLength || HasControl(deviceId))
+                throw Refuse(BackendErrors.BadRequest, "device id missing or malformed");
+            var deviceHash = Hash("device:" + deviceId);
+            var account = _store.FindAccountByDevice(deviceHash);
+            bool created = false;
+            if (account == null)
+            {
+                if (!request.CreateAccount) throw Refuse(BackendErrors.AccountNotFound, "no account for this device");
+                var fresh = new AccountRow
+                {
+                    PlayerId = NewPlayerId(),
+                    DeviceHash = deviceHash,
+                    Country = NormaliseCountry(request.Country),
+                    CreatedUtc = _clock.UtcNow,
+                };
+                created = _store.InsertAccount(fresh);
+                // A login of the same device that won the race made the account: use it.
+                account = created ? fresh : _store.FindAccountByDevice(deviceHash);
+                if (account == null) throw Refuse(BackendErrors.StoreUnavailable, "account could not be made");
+            }
+            var token = NewToken();
+            _store.SaveSession(Hash("session:" + token), account.PlayerId, _clock.UtcNow + SessionLifetime);
+            return new LoginResultMessage
+            {
+                PlayerId = account.PlayerId,
+                SessionToken = token,
+                NewlyCreated = created,
+                InfoResultPayload = new LoginInfoMessage
+                {
+                    AccountInfo = new AccountInfoMessage { TitleDisplayName = account.DisplayName ?? "" },
+                    PlayerProfile = Profile(account, _store.GetStatistics(account.PlayerId)),
+                },
+            };
+        }
+
+        /// <summary>The player of a valid session token; refuses anything else.</summary>
+        public string Authenticate(string token)
+        {
+            if (string.IsNullOrEmpty(token) || token.Length > 256) throw Refuse(BackendErrors.NotAuthenticated, "no session");
+            var player = _store.FindSessionPlayer(Hash("session:" + token), _clock.UtcNow);
+            return player ?? throw Refuse(BackendErrors.NotAuthenticated, "session unknown or expired");
+        }
+
+        static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+
+        static string NewToken() =>
+            Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+        static string NormaliseCountry(string country)
+        {
+            if (string.IsNullOrEmpty(country) || country.Length != 2) return null;
+            var c = country.ToUpperInvariant();
+            return c[0] >= 'A' && c[0] <= 'Z' && c[1] >= 'A' && c[1] <= 'Z' ? c : null;
+        }
+
+        static bool HasControl(string s)
+        {
+            foreach (var ch in s) if (char.IsControl(ch)) return true;
+            return false;
+        }
+
+        AccountRow RequireAccount(string playerId)
+        {
+            if (string.IsNullOrEmpty(playerId) || playerId.Length > 64) throw Refuse(BackendErrors.PlayerNotFound, "no such player");
+            return _store.FindAccount(playerId) ?? throw Refuse(BackendErrors.PlayerNotFound, "no such player");
+        }
+
+        // --- profiles ---
+
+        public PlayerProfileMessage GetProfile(string callerId, string playerId)
+        {
+            var account = RequireAccount(string.IsNullOrEmpty(playerId) ? callerId : playerId);
+            return Profile(account, _store.GetStatistics(account.PlayerId));
+        }
+
+        PlayerProfileMessage Profile(AccountRow account, IEnumerable<StatisticRow> stats) =>
+            Profile(account.PlayerId, account.DisplayName, account.AvatarUrl, account.Country, stats);
+
+        PlayerProfileMessage Profile(string playerId, string name, string avatar, string country, IEnumerable<StatisticRow> stats)
+        {
+            var now = _clock.UtcNow;
+            var list = new List<StatisticMessage>();
+            foreach (var s in stats)
+            {
+                var def = StatisticCatalogue.Find(s.Name);
+                if (def == null) continue;
+                // A value of a closed period reads as nothing scored yet.
+                long v = s.PeriodKey == StatisticPeriods.Key(def.Period, now) ? s.Value : 0;
+                list.Add(new StatisticMessage { Name = s.Name, Value = Clamp(v) });
+            }
+            return new PlayerProfileMessage
+            {
+                PlayerId = playerId,
+                DisplayName = name,
+                AvatarUrl = avatar,
+                Locations = country != null ? new List<LocationMessage> { new LocationMessage { CountryCode = country } } : new List<LocationMessage>(),
+                Statistics = list,
+            };
+        }
+
+        static int Clamp(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;
+
+        public void UpdateDisplayName(string callerId, DisplayNameRequest request)
+        {
+            var name = request?.DisplayName;
+            if (string.IsNullOrWhiteSpace(name) || name.Length > MaxDisplayNameLength || HasControl(name))
+                throw Refuse(BackendErrors.InvalidName, "display name must be 1 to " + MaxDisplayNameLength + " printable characters");
+            RequireAccount(callerId);
+            _store.UpdateDisplayName(callerId, name);
+        }
+
+        public void UpdateAvatarUrl(string callerId, AvatarUrlRequest request)
+        {
+            var url = request?.ImageUrl ?? "";
+            if (url.Length > MaxAvatarUrlLength || HasControl(url))
+                throw Refuse(BackendErrors.InvalidUrl, "avatar url too long or malformed");
+            RequireAccount(callerId);
+            _store.UpdateAvatarUrl(callerId, url);
+        }
+
+        // --- inventory and scripts ---
+
+        List<InventoryItemMessage> Inventory(string playerId) =>
+            _store.GetInventory(playerId).Select(r => new InventoryItemMessage
+            {
+                ItemInstanceId = r.InstanceId,
+                ItemId = r.ItemId,
+                ItemClass = r.ItemClass,
+                DisplayName = r.DisplayName,
+                RemainingUses = r.Count,
+            }).ToList();
+
+        public CombinedInfoResultMessage GetCombinedInfo(string callerId)
+        {
+            RequireAccount(callerId);
+            return new CombinedInfoResultMessage { PlayerId = callerId, Inventory = Inventory(callerId) };
+        }
+
+        public ScriptResultMessage ExecuteScript(string callerId, ScriptRequest request)
+        {
+            var name = request?.FunctionName;
+            object result = name switch
+            {
+                GetOthersInventoryScript => GetOthersInventory(request.FunctionParameter),
+                GrantItemsScript => GrantItems(callerId, request.FunctionParameter),
+                _ => throw Refuse(BackendErrors.UnknownScript, "no script of that name"),
+            };
+            return new ScriptResultMessage { FunctionName = name, FunctionResult = JsonSerializer.SerializeToElement(result, BackendJson.Options) };
+        }
+
+        static string StringMember(JsonElement obj, string member)
+        {
+            if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(member, out var v) || v.ValueKind != JsonValueKind.String)
+                throw Refuse(BackendErrors.BadRequest, "parameter \"" + member + "\" must be a string");
+            return v.GetString();
+        }
+
+        InventoryResultMessage GetOthersInventory(JsonElement parameter)
+        {
+            var id = StringMember(parameter, "ID");
+            // An unknown player simply holds nothing.
+            if (string.IsNullOrEmpty(id) || id.Length > 64 || _store.FindAccount(id) == null)
+                return new InventoryResultMessage { Inventory = new List<InventoryItemMessage>() };
+            return new InventoryResultMessage { Inventory = Inventory(id) };
+        }
+
+        /// <summary>
+        /// A client grants only to its own account and only items the catalogue lets a client
+        /// grant; board awards are given by the backend alone.
+        /// </summary>
+        InventoryResultMessage GrantItems(string callerId, JsonElement parameter)
+        {
+            var target = StringMember(parameter, "ID");
+            if (!string.Equals(target, callerId, StringComparison.Ordinal))
+                throw Refuse(BackendErrors.Forbidden, "items can be granted to the caller's own account only");
+            if (parameter.ValueKind != JsonValueKind.Object || !parameter.TryGetProperty("ItemIds", out var ids) || ids.ValueKind != JsonValueKind.Array)
+                throw Refuse(BackendErrors.BadRequest, "parameter \"ItemIds\" must be a list");
+            if (ids.GetArrayLength() == 0 || ids.GetArrayLength() > MaxItemsPerGrant)
+                throw Refuse(BackendErrors.BadRequest, "grant 1 to " + MaxItemsPerGrant + " items");
+            var items = new List<CatalogueItem>();
+            foreach (var e in ids.EnumerateArray())
+            {
+                var item = e.ValueKind == JsonValueKind.String ? ItemCatalogue.Find(e.GetString()) : null;
+                if (item == null) throw Refuse(BackendErrors.UnknownItem, "item not in the catalogue");
+                if (!item.ClientGrantable) throw Refuse(BackendErrors.Forbidden, "item " + item.ItemId + " is not granted by clients");
+                items.Add(item);
+            }
+            RequireAccount(callerId);
+            _store.GrantItems(callerId, items, _clock.UtcNow);
+            return new InventoryResultMessage { Inventory = Inventory(callerId) };
+        }
+
+        /// <summary>The backend's own grant (board awards); no client reaches it.</summary>
+        public void GrantFromBackend(string playerId, IReadOnlyList<CatalogueItem> items) => _store.GrantItems(playerId, items, _clock.UtcNow);
+
+        // --- statistics and boards ---
+
+        public StatisticsUpdateResultMessage UpdateStatistics(string callerId, StatisticsUpdateRequest request)
+        {
+            var stats = request?.Statistics ?? throw Refuse(BackendErrors.BadRequest, "missing statistics");
+            if (stats.Count > StatisticCatalogue.All.Count * 2) throw Refuse(BackendErrors.TooLarge, "too many statistics");
+            var batch = request.BatchId;
+            if (batch != null && (batch.Length == 0 || batch.Length > 64 || HasControl(batch)))
+                throw Refuse(BackendErrors.BadRequest, "malformed batch id");
+            var now = _clock.UtcNow;
+            var changes = new List<StatisticChange>(stats.Count);
+            // Everything is checked before anything is stored.
+            foreach (var s in stats)
+            {
+                var def = StatisticCatalogue.Find(s?.Name) ?? throw Refuse(BackendErrors.UnknownStatistic, "unknown statistic");
+                if (s.Value < 0 || s.Value > def.MaxPerPost)
+                    throw Refuse(BackendErrors.InvalidStatisticValue, def.Name + " takes 0 to " + def.MaxPerPost + " per post");
+                changes.Add(new StatisticChange(def.Name, s.Value, def.Aggregation, StatisticPeriods.Key(def.Period, now)));
+            }
+            RequireAccount(callerId);
+            bool applied = _store.ApplyStatistics(callerId, changes, now, batch);
+            return new StatisticsUpdateResultMessage { Applied = applied };
+        }
+
+        static StatisticDefinition Board(string name) =>
+            StatisticCatalogue.Find(name) ?? throw Refuse(BackendErrors.UnknownStatistic, "unknown statistic");
+
+        public LeaderboardResultMessage GetLeaderboard(LeaderboardRequest request)
+        {
+            var def = Board(request?.StatisticName);
+            int start = request.StartPosition;
+            int max = request.MaxResultsCount;
+            if (start < 0 || start > 1_000_000 || max < 1 || max > MaxBoardPage)
+                throw Refuse(BackendErrors.BadRequest, "start from 0 and ask for 1 to " + MaxBoardPage + " rows");
+            var now = _clock.UtcNow;
+            var rows = _store.GetBoard(def.Name, StatisticPeriods.Key(def.Period, now), start, max);
+            return new LeaderboardResultMessage
+            {
+                Leaderboard = Entries(rows, start),
+                NextReset = StatisticPeriods.NextReset(def.Period, now),
+            };
+        }
+
+        public LeaderboardAroundPlayerResultMessage GetLeaderboardAroundPlayer(string callerId, LeaderboardAroundPlayerRequest request)
+        {
+            var def = Board(request?.StatisticName);
+            int max = request.MaxResultsCount;
+            if (max < 1 || max > MaxAroundPlayer) throw Refuse(BackendErrors.BadRequest, "ask for 1 to " + MaxAroundPlayer + " rows");
+            var account = RequireAccount(callerId);
+            long period = StatisticPeriods.Key(def.Period, _clock.UtcNow);
+            int position = _store.PositionOf(def.Name, period, callerId);
+            if (position < 0)
+            {
+                // Not on the board yet: the player stands after the last row with nothing scored.
+                int count = _store.CountBoard(def.Name, period);
+                int before = Math.Min(max - 1, count);
+                var rows = before > 0 ? _store.GetBoard(def.Name, period, count - before, before) : new List<BoardRow>();
+                var entries = Entries(rows, count - before);
+                entries.Add(Entry(new BoardRow { PlayerId = account.PlayerId, DisplayName = account.DisplayName, AvatarUrl = account.AvatarUrl, Country = account.Country, Value = 0 },
+                    count, _store.GetStatistics(callerId)));
+                return new LeaderboardAroundPlayerResultMessage { Leaderboard = entries };
+            }
+            int total = _store.CountBoard(def.Name, period);
+            int first = Math.Max(0, Math.Min(position - (max - 1) / 2, total - max));
+            return new LeaderboardAroundPlayerResultMessage { Leaderboard = Entries(_store.GetBoard(def.Name, period, first, max), first) };
+        }
+
+        List<LeaderboardEntryMessage> Entries(List<BoardRow> rows, int firstPosition)
+        {
+            var stats = _store.GetStatistics(rows.Select(r => r.PlayerId).ToList()).ToLookup(s => s.PlayerId, StringComparer.Ordinal);
+            var list = new List<LeaderboardEntryMessage>(rows.Count);
+            for (int i = 0; i < rows.Count; i++) list.Add(Entry(rows[i], firstPosition + i, stats[rows[i].PlayerId]));
+            return list;
+        }
+
+        LeaderboardEntryMessage Entry(BoardRow row, int position, IEnumerable<StatisticRow> stats) => new LeaderboardEntryMessage
+        {
+            PlayerId = row.PlayerId,
+            DisplayName = row.DisplayName,
+            Position = position,
+            StatValue = Clamp(row.Value),
+            Profile = Profile(row.PlayerId, row.DisplayName, row.AvatarUrl, row.Country, stats),
+        };
+    }
+}

@@ -1,0 +1,39 @@
+namespace Kavlo.Backend
+{
+    public enum StatisticAggregation { Sum = 0, Max = 1 }
+
+    public enum StatisticPeriod { Never = 0, Hourly = 1, Daily = 2, Weekly = 3, Monthly = 4 }
+
+    /// <summary>How one statistic folds a posted value, when it resets, and the largest value one post may carry.</summary>
+    public sealed record StatisticDefinition(string Name, StatisticAggregation Aggregation, StatisticPeriod Period, int MaxPerPost);
+
+    /// <summary>The statistics the backend keeps; any other name is refused.</summary>
+    public static class StatisticCatalogue
+    {
+        // A Triples sheet weighted 1+2+3 stays under 10,000 points; counters move by one game.
+        const int ScoreCap = 10_000;
+
+        public static readonly IReadOnlyList<StatisticDefinition> All = new[]
+        {
+            Sum("TotalGames", 1), Sum("TotalWins", 1), Sum("TotalLosses", 1),
+            Max("MultiBestScore"), Sum("MultiGames", 1), Sum("MultiWins", 1), Sum("MultiLosses", 1),
+            Max("SingleBestScore"), Sum("SingleGames", 1), Sum("SingleWins", 1), Sum("SingleLosses", 1),
+            Max("TriplesBestScore"), Sum("TriplesGames", 1), Sum("TriplesWins", 1), Sum("TriplesLosses", 1),
+            new StatisticDefinition("Score", StatisticAggregation.Sum, StatisticPeriod.Never, ScoreCap),
+            new StatisticDefinition("ScoreMonthly", StatisticAggregation.Sum, StatisticPeriod.Monthly, ScoreCap),
+            new StatisticDefinition("ScoreWeekly", StatisticAggregation.Sum, StatisticPeriod.Weekly, ScoreCap),
+            new StatisticDefinition("ScoreDaily", StatisticAggregation.Sum, StatisticPeriod.Daily, ScoreCap),
+            new StatisticDefinition("ScoreHourly", StatisticAggregation.Sum, StatisticPeriod.Hourly, ScoreCap),
+            Sum("Kavlo", 39), Sum("UpperSection", 3),
+        };
+
+        static readonly Dictionary<string, StatisticDefinition> ByName = All.ToDictionary(s => s.Name, StringComparer.Ordinal);
+
+        static StatisticDefinition Sum(string name, int cap) => new StatisticDefinition(name, StatisticAggregation.Sum, StatisticPeriod.Never, cap);
+        static StatisticDefinition Max(string name) => new StatisticDefinition(name, StatisticAggregation.Max, StatisticPeriod.Never, ScoreCap);
+
+        /// <summary>Exact, case-sensitive lookup.</summary>
+        public static StatisticDefinition Find(string name) =>
+            name != null && ByName.TryGetValue(name, out var d) ? d : null;
+    }
+}

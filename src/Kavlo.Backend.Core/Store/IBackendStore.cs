@@ -1,0 +1,48 @@
+namespace Kavlo.Backend.Store
+{
+    /// <summary>
+    /// Where the backend keeps accounts, sessions, statistics, inventories and cloud records.
+    /// Every method is one short transaction and may be called from many threads at once.
+    /// Device ids and session tokens reach the store only as hashes.
+    /// </summary>
+    public interface IBackendStore : IDisposable
+    {
+        void EnsureSchema();
+
+        AccountRow FindAccountByDevice(string deviceHash);
+        AccountRow FindAccount(string playerId);
+        /// <summary>False when the device has an account already (another login won the race).</summary>
+        bool InsertAccount(AccountRow account);
+        void UpdateDisplayName(string playerId, string displayName);
+        void UpdateAvatarUrl(string playerId, string avatarUrl);
+
+        void SaveSession(string tokenHash, string playerId, DateTime expiresUtc);
+        /// <summary>The player of a session still valid at nowUtc, else null.</summary>
+        string FindSessionPlayer(string tokenHash, DateTime nowUtc);
+
+        List<StatisticRow> GetStatistics(string playerId);
+        /// <summary>Statistics of many players at once, for the rows of a board.</summary>
+        List<StatisticRow> GetStatistics(IReadOnlyCollection<string> playerIds);
+        /// <summary>
+        /// Folds every change into the player's statistics in one transaction. With a batch id that
+        /// was applied before, nothing changes and the answer is false.
+        /// </summary>
+        bool ApplyStatistics(string playerId, IReadOnlyList<StatisticChange> changes, DateTime nowUtc, string batchId);
+
+        /// <summary>Rows of one board and period, best first: value down, then time reached, then player id.</summary>
+        List<BoardRow> GetBoard(string statisticName, long periodKey, int start, int max);
+        int CountBoard(string statisticName, long periodKey);
+        /// <summary>The player's position on the board (0 first), or -1 when the player has no value there.</summary>
+        int PositionOf(string statisticName, long periodKey, string playerId);
+
+        List<InventoryRow> GetInventory(string playerId);
+        /// <summary>Adds one to the count of an item the player holds, or gives a new one.</summary>
+        void GrantItems(string playerId, IReadOnlyList<CatalogueItem> items, DateTime nowUtc);
+
+        void InsertCloudUser(string cloudId, string deviceHash, IReadOnlyDictionary<string, string> fields, DateTime nowUtc);
+        /// <summary>The hash of the device that made the record, or null when there is none.</summary>
+        string FindCloudUserDevice(string cloudId);
+        void UpdateCloudUser(string cloudId, IReadOnlyDictionary<string, string> fields, DateTime nowUtc);
+        Dictionary<string, string> GetCloudUser(string cloudId);
+    }
+}

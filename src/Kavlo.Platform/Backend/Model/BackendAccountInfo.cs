@@ -1,0 +1,7 @@
+namespace Kavlo.Core.Data.Remote.Model
+{
+    public class BackendAccountInfo
+    {
+        public string TitleDisplayName;
+    }
+}

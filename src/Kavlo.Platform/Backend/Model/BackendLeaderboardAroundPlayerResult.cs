@@ -1,0 +1,7 @@
+namespace Kavlo.Core.Data.Remote.Model
+{
+    public class BackendLeaderboardAroundPlayerResult
+    {
+        public List<BackendLeaderboardEntry> Leaderboard;
+    }
+}

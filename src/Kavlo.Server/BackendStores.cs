@@ -1,0 +1,39 @@
+using Kavlo.Backend.Store;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Kavlo.Server
+{
+    /// <summary>The server's backend store: PostgreSQL when a connection string is given, else a SQLite file.</summary>
+    public static class BackendStores
+    {
+        public const string SqlitePathKey = "Backend:Sqlite";
+        public const string PostgreSqlKey = "Backend:PostgreSql";
+        public const string DefaultSqlitePath = "kavlo-backend.db";
+
+        public static SqlBackendStore Sqlite(string path)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
+            var store = new SqlBackendStore(() => new SqliteConnection(cs), SqlFlavor.Sqlite);
+            store.EnsureSchema();
+            return store;
+        }
+
+        public static SqlBackendStore PostgreSql(string connectionString)
+        {
+            var source = NpgsqlDataSource.Create(connectionString);
+            var store = new SqlBackendStore(() => source.CreateConnection(), SqlFlavor.PostgreSql);
+            store.EnsureSchema();
+            return store;
+        }
+
+        public static SqlBackendStore FromConfiguration(IConfiguration configuration)
+        {
+            var pg = configuration[PostgreSqlKey];
+            if (!string.IsNullOrWhiteSpace(pg)) return PostgreSql(pg);
+            return Sqlite(configuration[SqlitePathKey] ?? DefaultSqlitePath);
+        }
+    }
+}

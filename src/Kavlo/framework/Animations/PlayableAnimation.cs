@@ -1,0 +1,75 @@
+using System.Collections;
+using Kavlo.Runtime;
+
+namespace Vesk.Animations.Generic
+{
+    /// <summary>
+    /// What single animations and composites share: the play, stop and step-by-step operations, the
+    /// run's job with its instigator callback, and the start and end notifications.
+    /// </summary>
+    public abstract class PlayableAnimation : AbstractAnimation
+    {
+        public bool PlayOnAwake;
+        public float StartDelay;
+        public float EndDelay;
+        // Readonly so a cloned animation gets its own (empty) listener lists instead of sharing these.
+        public readonly AnimationEvent AnimationStart = new AnimationEvent();
+        public readonly AnimationEvent AnimationEnd = new AnimationEvent();
+
+        readonly AnimationRun _run;
+
+        private protected PlayableAnimation() { _run = new AnimationRun(this); }
+
+        public TaskHandle AnimationJob => _run.Job;
+        public WeakReference<object> InstigatorRef => _run.InstigatorRef;
+        public Action InstigatorCallback => _run.InstigatorCallback;
+
+        /// <summary>Changes whenever a started run is ended from outside, so the run's own code stops there.</summary>
+        private protected int Generation => _run.Generation;
+
+        protected override void OnEnable()
+        {
+            if (PlayOnAwake) Play();
+        }
+
+        public override void Play()
+        {
+            if (!_run.CanPlay) return;
+            StopCurrentJob(false);
+            _run.Start(Run());
+        }
+
+        public void Play(object instigator, Action callback)
+        {
+            _run.SetInstigator(instigator, callback);
+            Play();
+        }
+
+        public override void Stop() => StopCurrentJob(true);
+
+        public override IEnumerator PlayStepByStep()
+        {
+            StopCurrentJob(false);
+            return Run();
+        }
+
+        /// <summary>Ends a run started by Play: silently, or (notify) with the end notification, as Stop does.</summary>
+        protected void StopCurrentJob(bool notify)
+        {
+            if (!_run.StopJob()) return;
+            OnRunStopped();
+            if (notify) NotifyAnimationEnd();
+            IsPlaying = false;
+        }
+
+        /// <summary>Called when a run is stopped from outside, before the end notification.</summary>
+        private protected virtual void OnRunStopped() { }
+
+        private protected void NotifyAnimationStart() => AnimationStart?.Invoke();
+
+        private protected virtual void NotifyAnimationEnd() => _run.NotifyEnd(AnimationEnd);
+
+        /// <summary>One whole run, from start to the end notification.</summary>
+        private protected abstract IEnumerator Run();
+    }
+}

@@ -1,0 +1,259 @@
+using System.Text.Json;
+using Kavlo.Backend.Wire;
+
+namespace Kavlo.Backend.Tests
+{
+    /// <summary>The backend's rules over each store kind, with a clock the tests move.</summary>
+    public class BackendRulesTests
+    {
+        static (BackendService svc, ManualClock clock) Service(TestStore t)
+        {
+            var clock = new ManualClock();
+            return (new BackendService(t.Store, clock), clock);
+        }
+
+        static string Login(BackendService svc, string device, string name = null)
+        {
+            var r = svc.LoginWithDevice(new LoginRequest { DeviceId = device, CreateAccount = true });
+            var me = svc.Authenticate(r.SessionToken);
+            if (name != null) svc.UpdateDisplayName(me, new DisplayNameRequest { DisplayName = name });
+            return me;
+        }
+
+        static void Post(BackendService svc, string me, params (string, int)[] stats) =>
+            svc.UpdateStatistics(me, new StatisticsUpdateRequest { Statistics = stats.Select(s => new StatisticMessage { Name = s.Item1, Value = s.Item2 }).ToList() });
+
+        static int Stat(BackendService svc, string me, string name) =>
+            svc.GetProfile(me, null).Statistics.FirstOrDefault(s => s.Name == name)?.Value ?? 0;
+
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void LoginMakesOneAccountPerDeviceAndChecksSessions(string kind)
+        {
+            using var t = new TestStore(kind);
+            var (svc, clock) = Service(t);
+            var first = svc.LoginWithDevice(new LoginRequest { DeviceId = "device-a", CreateAccount = true, Country = "de" });
+            Assert.True(first.NewlyCreated);
+            Assert.Equal("", first.InfoResultPayload.AccountInfo.TitleDisplayName);
+            Assert.Equal("DE", first.InfoResultPayload.PlayerProfile.Locations.Single().CountryCode);
+            svc.UpdateDisplayName(svc.Authenticate(first.SessionToken), new DisplayNameRequest { DisplayName = "Ann" });
+
+            var again = svc.LoginWithDevice(new LoginRequest { DeviceId = "device-a", CreateAccount = true });
+            Assert.False(again.NewlyCreated);
+            Assert.Equal(first.PlayerId, again.PlayerId);
+            Assert.Equal("Ann", again.InfoResultPayload.AccountInfo.TitleDisplayName);
+            Assert.NotEqual(first.SessionToken, again.SessionToken);
+
+            Assert.Equal(BackendErrors.AccountNotFound, Assert.Throws<BackendException>(() =>
+                svc.LoginWithDevice(new LoginRequest { DeviceId = "device-b", CreateAccount = false })).Code);
+            Assert.Equal(BackendErrors.NotAuthenticated, Assert.Throws<BackendException>(() => svc.Authenticate("forged")).Code);
+            clock.Advance(BackendService.SessionLifetime + TimeSpan.FromMinutes(1));
+            Assert.Equal(BackendErrors.NotAuthenticated, Assert.Throws<BackendException>(() => svc.Authenticate(again.SessionToken)).Code);
+        }
+
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void StatisticsSumOrKeepMaximaAndResetByUtcPeriod(string kind)
+        {
+            using var t = new TestStore(kind);
+            var (svc, clock) = Service(t);
+            // Wednesday 30 Dec 2026, 23:40 UTC: the next hour is also a new day; week and month go on.
+            clock.UtcNow = new DateTime(2026, 12, 30, 23, 40, 0, DateTimeKind.Utc);
+            var me = Login(svc, "dev");
+            var game = new[] { ("Score", 200), ("ScoreHourly", 200), ("ScoreDaily", 200), ("ScoreWeekly", 200), ("ScoreMonthly", 200), ("TotalGames", 1), ("MultiBestScore", 200) };
+            Post(svc, me, game);
+            Post(svc, me, ("Score", 50), ("ScoreHourly", 50), ("ScoreDaily", 50), ("ScoreWeekly", 50), ("ScoreMonthly", 50), ("TotalGames", 1), ("MultiBestScore", 120));
+            Assert.Equal(250, Stat(svc, me, "ScoreHourly"));
+            Assert.Equal(200, Stat(svc, me, "MultiBestScore"));
+            Assert.Equal(2, Stat(svc, me, "TotalGames"));
+
+            clock.UtcNow = new DateTime(2026, 12, 31, 0, 5, 0, DateTimeKind.Utc); // new hour and day
+            Assert.Equal(0, Stat(svc, me, "ScoreHourly"));
+            Assert.Equal(0, Stat(svc, me, "ScoreDaily"));
+            Assert.Equal(250, Stat(svc, me, "ScoreWeekly"));
+            Post(svc, me, ("ScoreHourly", 30), ("ScoreDaily", 30), ("ScoreWeekly", 30), ("ScoreMonthly", 30), ("Score", 30));
+            Assert.Equal(30, Stat(svc, me, "ScoreHourly"));
+            Assert.Equal(30, Stat(svc, me, "ScoreDaily"));
+            Assert.Equal(280, Stat(svc, me, "ScoreWeekly"));
+            Assert.Equal(280, Stat(svc, me, "ScoreMonthly"));
+
+            clock.UtcNow = new DateTime(2027, 1, 1, 9, 0, 0, DateTimeKind.Utc); // new month, same week (Mon 28 Dec)
+            Post(svc, me, ("ScoreMonthly", 10), ("ScoreWeekly", 10));
+            Assert.Equal(10, Stat(svc, me, "ScoreMonthly"));
+            Assert.Equal(290, Stat(svc, me, "ScoreWeekly"));
+
+            clock.UtcNow = new DateTime(2027, 1, 4, 0, 0, 0, DateTimeKind.Utc); // Monday: new week
+            Assert.Equal(0, Stat(svc, me, "ScoreWeekly"));
+            Assert.Equal(280, Stat(svc, me, "Score"));
+            Assert.Equal(200, Stat(svc, me, "MultiBestScore"));
+        }
+
+        [Theory]
+        [InlineData(StatisticPeriod.Hourly, "2026-12-27T18:30:00", "2026-12-27T19:00:00")]
+        [InlineData(StatisticPeriod.Daily, "2026-12-27T18:30:00", "2026-12-28T00:00:00")]
+        [InlineData(StatisticPeriod.Weekly, "2026-12-27T18:30:00", "2026-12-28T00:00:00")] // Sunday: Monday next
+        [InlineData(StatisticPeriod.Weekly, "2026-12-28T00:00:00", "2027-01-04T00:00:00")]
+        [InlineData(StatisticPeriod.Monthly, "2026-12-31T23:59:59", "2027-01-01T00:00:00")]
+        [InlineData(StatisticPeriod.Monthly, "2027-02-01T00:00:00", "2027-03-01T00:00:00")]
+        public void NextResetIsTheStartOfTheNextUtcPeriod(StatisticPeriod period, string at, string next)
+        {
+            var now = DateTime.SpecifyKind(DateTime.Parse(at, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+            Assert.Equal(DateTime.SpecifyKind(DateTime.Parse(next, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc),
+                StatisticPeriods.NextReset(period, now));
+            Assert.Null(StatisticPeriods.NextReset(StatisticPeriod.Never, now));
+        }
+
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void BoardsSortByValueThenTimeReachedAndPlaceThePlayer(string kind)
+        {
+            using var t = new TestStore(kind);
+            var (svc, clock) = Service(t);
+            var ids = new List<string>();
+            // Scores 10, 30, 30, 20, 50, 30: the three 30s rank in the order they were reached.
+            int[] scores = { 10, 30, 30, 20, 50, 30 };
+            for (int i = 0; i < scores.Length; i++)
+            {
+                var me = Login(svc, "dev" + i, "P" + i);
+                Post(svc, me, ("ScoreWeekly", scores[i]));
+                ids.Add(me);
+                clock.Advance(TimeSpan.FromSeconds(1));
+            }
+            var top = svc.GetLeaderboard(new LeaderboardRequest { StatisticName = "ScoreWeekly", StartPosition = 0, MaxResultsCount = 100 });
+            Assert.Equal(new[] { "P4", "P1", "P2", "P5", "P3", "P0" }, top.Leaderboard.Select(e => e.DisplayName));
+            Assert.Equal(Enumerable.Range(0, 6), top.Leaderboard.Select(e => e.Position));
+            Assert.Equal(50, top.Leaderboard[0].StatValue);
+            Assert.Equal(50, top.Leaderboard[0].Profile.Statistics.Single(s => s.Name == "ScoreWeekly").Value);
+            Assert.Equal(new DateTime(2026, 12, 28, 0, 0, 0, DateTimeKind.Utc), top.NextReset);
+
+            var around = svc.GetLeaderboardAroundPlayer(ids[5], new LeaderboardAroundPlayerRequest { StatisticName = "ScoreWeekly", MaxResultsCount = 3 });
+            Assert.Equal(new[] { "P2", "P5", "P3" }, around.Leaderboard.Select(e => e.DisplayName));
+            Assert.Equal(new[] { 2, 3, 4 }, around.Leaderboard.Select(e => e.Position));
+            var first = svc.GetLeaderboardAroundPlayer(ids[4], new LeaderboardAroundPlayerRequest { StatisticName = "ScoreWeekly", MaxResultsCount = 3 });
+            Assert.Equal(new[] { 0, 1, 2 }, first.Leaderboard.Select(e => e.Position));
+            var last = svc.GetLeaderboardAroundPlayer(ids[0], new LeaderboardAroundPlayerRequest { StatisticName = "ScoreWeekly", MaxResultsCount = 3 });
+            Assert.Equal(new[] { 3, 4, 5 }, last.Leaderboard.Select(e => e.Position));
+
+            // A newcomer with nothing scored stands after the last row.
+            var newcomer = Login(svc, "dev-new", "New");
+            var mine = svc.GetLeaderboardAroundPlayer(newcomer, new LeaderboardAroundPlayerRequest { StatisticName = "ScoreWeekly", MaxResultsCount = 3 });
+            Assert.Equal(new[] { "P3", "P0", "New" }, mine.Leaderboard.Select(e => e.DisplayName));
+            Assert.Equal(new[] { 4, 5, 6 }, mine.Leaderboard.Select(e => e.Position));
+
+            // A week later the board is empty again; the all-time board never resets.
+            clock.Advance(TimeSpan.FromDays(7));
+            Assert.Empty(svc.GetLeaderboard(new LeaderboardRequest { StatisticName = "ScoreWeekly", MaxResultsCount = 100 }).Leaderboard);
+            Assert.Null(svc.GetLeaderboard(new LeaderboardRequest { StatisticName = "Score", MaxResultsCount = 100 }).NextReset);
+        }
+
+        public static IEnumerable<object[]> RefusedPosts()
+        {
+            foreach (var kind in new[] { "sqlite", "postgres" })
+            {
+                yield return new object[] { kind, "Unknown", 1, BackendErrors.UnknownStatistic };
+                yield return new object[] { kind, "kavlo", 1, BackendErrors.UnknownStatistic }; // names are case-sensitive
+                yield return new object[] { kind, "ScoreDaily", -5, BackendErrors.InvalidStatisticValue };
+                yield return new object[] { kind, "ScoreDaily", 10_001, BackendErrors.InvalidStatisticValue };
+                yield return new object[] { kind, "TotalGames", 1000, BackendErrors.InvalidStatisticValue };
+            }
+        }
+
+        [SkippableTheory]
+        [MemberData(nameof(RefusedPosts))]
+        public void RefusedStatisticsChangeNothing(string kind, string name, int value, string code)
+        {
+            using var t = new TestStore(kind);
+            var (svc, _) = Service(t);
+            var me = Login(svc, "dev");
+            var e = Assert.Throws<BackendException>(() => Post(svc, me, ("TotalGames", 1), (name, value)));
+            Assert.Equal(code, e.Code);
+            Assert.Equal(0, Stat(svc, me, "TotalGames"));
+        }
+
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void ABatchSentTwiceCountsOnce(string kind)
+        {
+            using var t = new TestStore(kind);
+            var (svc, _) = Service(t);
+            var me = Login(svc, "dev");
+            var req = new StatisticsUpdateRequest { BatchId = "b-1", Statistics = new List<StatisticMessage> { new() { Name = "TotalGames", Value = 1 } } };
+            Assert.True(svc.UpdateStatistics(me, req).Applied);
+            Assert.False(svc.UpdateStatistics(me, req).Applied);
+            Assert.Equal(1, Stat(svc, me, "TotalGames"));
+        }
+
+        static JsonElement Param(object o) => JsonSerializer.SerializeToElement(o);
+
+        static List<InventoryItemMessage> OthersInventory(BackendService svc, string caller, string id)
+        {
+            var r = svc.ExecuteScript(caller, new ScriptRequest { FunctionName = "GetOthersInv", FunctionParameter = Param(new { ID = id }) });
+            return r.FunctionResult.Value.Deserialize<InventoryResultMessage>(BackendJson.Options).Inventory;
+        }
+
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void ClientsGrantOnlyEventItemsAndOnlyToThemselves(string kind)
+        {
+            using var t = new TestStore(kind);
+            var (svc, _) = Service(t);
+            var me = Login(svc, "dev-me");
+            var other = Login(svc, "dev-other");
+            ScriptResultMessage Grant(string to, params string[] items) =>
+                svc.ExecuteScript(me, new ScriptRequest { FunctionName = "CloudGrantItemsToUser", FunctionParameter = Param(new { ID = to, ItemIds = items }) });
+
+            Grant(me, "e-night-of-museums-1");
+            Grant(me, "e-night-of-museums-1", "e-night-of-museums-reward");
+            var mine = OthersInventory(svc, other, me);
+            Assert.Equal(new[] { ("e-night-of-museums-1", 2), ("e-night-of-museums-reward", 1) }, mine.Select(i => (i.ItemId, i.RemainingUses ?? 0)));
+            Assert.All(mine, i => Assert.False(string.IsNullOrEmpty(i.ItemInstanceId)));
+
+            Assert.Equal(BackendErrors.Forbidden, Assert.Throws<BackendException>(() => Grant(other, "e-night-of-museums-2")).Code);
+            Assert.Equal(BackendErrors.Forbidden, Assert.Throws<BackendException>(() => Grant(me, "e-night-of-museums-2", "top-1-weekly")).Code);
+            Assert.Equal(BackendErrors.UnknownItem, Assert.Throws<BackendException>(() => Grant(me, "gold-bar")).Code);
+            Assert.Empty(OthersInventory(svc, me, other));
+            Assert.Equal(2, OthersInventory(svc, me, me).Count);
+            // An unknown or empty id holds nothing; an unknown script is refused.
+            Assert.Empty(OthersInventory(svc, me, ""));
+            Assert.Equal(BackendErrors.UnknownScript, Assert.Throws<BackendException>(() =>
+                svc.ExecuteScript(me, new ScriptRequest { FunctionName = "GrantCoins", FunctionParameter = Param(new { }) })).Code);
+        }
+
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void NamesAndAvatarsAreChecked(string kind)
+        {
+            using var t = new TestStore(kind);
+            var (svc, _) = Service(t);
+            var me = Login(svc, "dev", "Ann");
+            foreach (var bad in new[] { "", "   ", new string('x', 26), "a\u0001b" })
+                Assert.Equal(BackendErrors.InvalidName, Assert.Throws<BackendException>(() => svc.UpdateDisplayName(me, new DisplayNameRequest { DisplayName = bad })).Code);
+            svc.UpdateDisplayName(me, new DisplayNameRequest { DisplayName = new string('y', 25) });
+            svc.UpdateAvatarUrl(me, new AvatarUrlRequest { ImageUrl = "vesk_avatar_star" });
+            Assert.Throws<BackendException>(() => svc.UpdateAvatarUrl(me, new AvatarUrlRequest { ImageUrl = new string('u', 600) }));
+            var p = svc.GetProfile(me, null);
+            Assert.Equal((new string('y', 25), "vesk_avatar_star"), (p.DisplayName, p.AvatarUrl));
+            Assert.Equal(BackendErrors.PlayerNotFound, Assert.Throws<BackendException>(() => svc.GetProfile(me, "nobody")).Code);
+        }
+
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void CloudRecordsChangeOnlyFromTheirOwnDevice(string kind)
+        {
+            using var t = new TestStore(kind);
+            var cloud = new CloudUserService(t.Store, new ManualClock());
+            KeyValuePair<string, string> F(string k, string v) => new(k, v);
+            var id = cloud.CreateUser(new[] { F("create_account", "1"), F("os", "android"), F("device_id", "dev-1"), F("device_model", "pc") }, "dev-1");
+            cloud.UpdateUser(new[] { F("id", id), F("name", "Ann"), F("TotalGames", "1"), F("Score", "0") }, "dev-1");
+            var rec = t.Store.GetCloudUser(id);
+            Assert.Equal(("Ann", "1", "0"), (rec["name"], rec["TotalGames"], rec["Score"]));
+            Assert.DoesNotContain(rec.Values, v => v == "dev-1"); // the device id is not kept
+
+            Assert.Equal(BackendErrors.Forbidden, Assert.Throws<BackendException>(() => cloud.UpdateUser(new[] { F("id", id), F("name", "Eve") }, "dev-2")).Code);
+            Assert.Equal(BackendErrors.UnknownStatistic, Assert.Throws<BackendException>(() => cloud.UpdateUser(new[] { F("id", id), F("coins", "9") }, "dev-1")).Code);
+            Assert.Equal(BackendErrors.InvalidStatisticValue, Assert.Throws<BackendException>(() => cloud.UpdateUser(new[] { F("id", id), F("Score", "-1") }, "dev-1")).Code);
+            Assert.Equal(BackendErrors.AccountNotFound, Assert.Throws<BackendException>(() => cloud.UpdateUser(new[] { F("id", "nope") }, "dev-1")).Code);
+            Assert.Equal("Ann", t.Store.GetCloudUser(id)["name"]);
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Net.WebSockets;
+using System.Text;
+using Kavlo.Platform.Rooms;
+using Kavlo.Rooms;
+
+namespace Kavlo.Server.Tests
+{
+    /// <summary>The WebSocket gateway against bad clients, and the client when the server goes away.</summary>
+    [Collection("servers")]
+    public class GatewayTests
+    {
+        static async Task<ClientWebSocket> Open(RoomServer server, bool hello = true)
+        {
+            var socket = new ClientWebSocket();
+            await socket.ConnectAsync(server.Gateway, CancellationToken.None);
+            if (hello)
+            {
+                await SendText(socket, "{\"op\":\"hello\",\"user\":\"raw\",\"app\":\"v1.0\",\"game\":\"v1.0\"}");
+                Assert.Contains("\"ev\":\"welcome\"", await Receive(socket));
+            }
+            return socket;
+        }
+
+        static Task SendText(ClientWebSocket socket, string text) =>
+            socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+
+        static async Task<string> Receive(ClientWebSocket socket)
+        {
+            using var timeout = new CancellationTokenSource(NetWait.Limit);
+            var buffer = new byte[1 << 17];
+            int length = 0;
+            WebSocketReceiveResult result;
+            do
+            {
+                result = await socket.ReceiveAsync(new ArraySegment<byte>(buffer, length, buffer.Length - length), timeout.Token);
+                length += result.Count;
+            } while (!result.EndOfMessage);
+            return result.MessageType == WebSocketMessageType.Close ? null : Encoding.UTF8.GetString(buffer, 0, length);
+        }
+
+        /// <summary>Reads until the server closes; the close status it gave.</summary>
+        static async Task<WebSocketCloseStatus?> ClosedBy(ClientWebSocket socket)
+        {
+            try
+            {
+                while (await Receive(socket) != null) { }
+            }
+            catch (WebSocketException) { }
+            return socket.CloseStatus;
+        }
+
+        public static IEnumerable<object[]> BadClients() => new[]
+        {
+            new object[] { "malformed JSON", (Func<ClientWebSocket, Task>)(s => SendText(s, "{\"op\":")), WebSocketCloseStatus.PolicyViolation },
+            new object[] { "unknown operation", (Func<ClientWebSocket, Task>)(s => SendText(s, "{\"op\":\"shutdown\"}")), WebSocketCloseStatus.PolicyViolation },
+            new object[] { "oversized frame", (Func<ClientWebSocket, Task>)(s => SendText(s, "{\"op\":\"ping\",\"x\":\"" + new string('a', RoomLimits.MaxFrameBytes + 10) + "\"}")), WebSocketCloseStatus.MessageTooBig },
+            new object[] { "binary frame", (Func<ClientWebSocket, Task>)(s => s.SendAsync(new byte[] { 1, 2, 3 }, WebSocketMessageType.Binary, true, CancellationToken.None)), WebSocketCloseStatus.InvalidMessageType },
+            new object[] { "flood", (Func<ClientWebSocket, Task>)(async s =>
+                {
+                    for (int i = 0; i < RoomLimits.FloodBurst * 3 && s.State == WebSocketState.Open; i++)
+                    {
+                        try { await SendText(s, "{\"op\":\"ping\"}"); } catch (WebSocketException) { break; }
+                    }
+                }), WebSocketCloseStatus.PolicyViolation },
+        };
+
+        [Theory]
+        [MemberData(nameof(BadClients))]
+        public async Task A_bad_client_is_closed_and_the_other_rooms_go_on(string what, Func<ClientWebSocket, Task> misbehave, WebSocketCloseStatus expected)
+        {
+            await using var server = await RoomServer.Start();
+            // A healthy pair in its own room.
+            var a = server.NewClient();
+            var b = server.NewClient();
+            var heard = new List<object>();
+            b.AddCallbackTarget(new EventProbe(heard));
+            foreach (var (c, id) in new[] { (a, "a"), (b, "b") })
+            {
+                c.AuthUserId = id;
+                c.AppVersion = "v1.0";
+                c.ConnectUsingSettings();
+                NetWait.Until(() => c.IsConnectedAndReady, c.Service, id + " connects");
+            }
+            a.CreateRoom("healthy", new RoomOptions { MaxPlayers = 2, CustomRoomProperties = { ["t"] = "x" }, CustomRoomPropertiesForLobby = new[] { "t" } });
+            NetWait.Until(() => a.InRoom, a.Service, "a makes its room");
+            b.JoinRandomRoom(new Dictionary<string, object> { ["t"] = "x" }, 0);
+            NetWait.Until(() => b.InRoom, b.Service, "b joins");
+
+            var bad = await Open(server);
+            await SendText(bad, "{\"op\":\"create\",\"name\":\"bad-room\",\"max\":2}");
+            Assert.Contains("\"ev\":\"joined\"", await Receive(bad));
+            await misbehave(bad);
+            Assert.True(expected == await ClosedBy(bad), what + ": closed with " + bad.CloseStatus);
+
+            a.RaiseEvent(1, "after " + what);
+            NetWait.Until(() => heard.Contains("after " + what), () => { a.Service(); b.Service(); }, "the healthy room still works");
+            Assert.True(b.InRoom);
+            a.Disconnect();
+            b.Disconnect();
+        }
+
+        [Fact]
+        public async Task Requests_before_hello_are_refused()
+        {
+            await using var server = await RoomServer.Start();
+            var socket = await Open(server, hello: false);
+            await SendText(socket, "{\"op\":\"joinRandom\",\"filter\":{}}");
+            Assert.Equal(WebSocketCloseStatus.PolicyViolation, await ClosedBy(socket));
+        }
+
+        [Fact]
+        public async Task When_the_server_stops_the_client_sees_a_disconnection()
+        {
+            var server = await RoomServer.Start();
+            var client = server.NewClient();
+            var probe = new EventProbe(new List<object>());
+            client.AddCallbackTarget(probe);
+            client.AppVersion = "v1.0";
+            client.ConnectUsingSettings();
+            NetWait.Until(() => client.IsConnectedAndReady, client.Service, "connects");
+            await server.DisposeAsync();
+            NetWait.Until(() => probe.Disconnected != null, client.Service, "the drop is seen");
+            Assert.False(client.IsConnectedAndReady);
+
+            // Nobody listens there now: connecting fails, it does not hang.
+            probe.Disconnected = null;
+            client.ConnectUsingSettings();
+            NetWait.Until(() => probe.Disconnected != null, client.Service, "the failed connection is seen");
+            Assert.Equal(DisconnectCause.ServerUnreachable, probe.Disconnected);
+        }
+
+        sealed class EventProbe : IRoomServiceCallbacks
+        {
+            readonly List<object> _heard;
+            public DisconnectCause? Disconnected;
+            public EventProbe(List<object> heard) { _heard = heard; }
+            public void OnEvent(byte code, object content, int senderActor) => _heard.Add(content);
+            public void OnDisconnected(DisconnectCause cause) => Disconnected = cause;
+            public void OnConnectedToMaster() { }
+            public void OnCreatedRoom() { }
+            public void OnCreateRoomFailed(short code, string message) { }
+            public void OnJoinedRoom() { }
+            public void OnJoinRandomFailed(short code, string message) { }
+            public void OnLeftRoom() { }
+            public void OnMasterClientSwitched(RoomMember newMaster) { }
+            public void OnPlayerEnteredRoom(RoomMember player) { }
+            public void OnPlayerLeftRoom(RoomMember player) { }
+            public void OnPlayerPropertiesUpdate(RoomMember player, IReadOnlyDictionary<string, object> changed) { }
+            public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed) { }
+        }
+    }
+}
