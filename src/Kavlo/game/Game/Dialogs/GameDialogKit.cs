@@ -28,7 +28,7 @@ namespace Kavlo.UI.Game
         public static Built Build<T>(string name, string title, Vector2 panelSize, bool badge = true, string message = null) where T : AbstractDialog, new()
         {
             var parts = DialogTemplateKit.Build<T>(name, new DialogLayout { Title = title, Message = message, Badge = badge, PanelSize = panelSize });
-            var built = new Built { Parts = parts, Palette = DialogSkin.Palette.Of(DialogSkin.ActiveStyle()) };
+            var built = new Built { Parts = parts, Palette = DialogSkin.ActivePalette() };
             var body = built.Body = new Node("Body", parts.Panel);
             body.RectTransform.Stretch();
             var group = body.AddComponent<CanvasGroup>();
