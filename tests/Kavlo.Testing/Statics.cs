@@ -49,6 +49,7 @@ namespace Kavlo.Testing
             Kavlo.Platform.Faces.PlatformServicesHost.ResetForTests();
             Kavlo.UI.Launcher.LauncherScene.ResetForTests();
             Kavlo.UI.Launcher.LauncherDialog.ResetForTests();
+            Kavlo.UI.Game.GameViewModels.ResetForTests();
         }
     }
 }

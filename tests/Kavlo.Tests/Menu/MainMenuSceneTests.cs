@@ -1,4 +1,6 @@
+using Kavlo.Core.GameSettings;
 using Kavlo.Presentation.MainMenu;
+using Kavlo.Presentation.Model.Game;
 using Kavlo.Presentation.Model;
 using Kavlo.Runtime;
 using Kavlo.Testing;
@@ -103,6 +105,50 @@ namespace Kavlo.Tests.Menu
             Assert.True(scene.IsActiveDialogOpen);
             Host.Frames(60);
             Assert.True(Host.All<Kavlo.UI.UpdateApp.UpdateAppDialog>().Single().IsRequired);
+        }
+    
+        [Theory]
+        [InlineData(GameMode.Offline, GameVariant.Classic)]
+        [InlineData(GameMode.Online, GameVariant.Solo)]
+        [InlineData(GameMode.Online, GameVariant.Classic)]
+        public void A_game_button_opens_a_new_game_and_without_a_match_search_the_bot_plays_classic(GameMode mode, GameVariant game)
+        {
+            MenuTestKit.BootToMainMenu(Host);
+            KavloApplication.Instance.GameSettings.ActiveGameMode = mode;
+            var scene = Host.All<MainMenuScene>().Single();
+            var button = game == GameVariant.Classic ? scene.BtnPlayClassic : game == GameVariant.Solo ? scene.BtnPlaySolo : scene.BtnPlayTriples;
+            Host.Frames(30);
+            Assert.True(Host.Tap(button.SelfButton.Node));
+            Assert.True(Host.StepUntil(() => MenuTestKit.ActiveScene(Host) == Kavlo.UI.Game.GameScene.SceneName, 600));
+            var gameScene = Host.All<Kavlo.UI.Game.GameScene>().Single();
+            Assert.Equal(game, gameScene.RequestedGameType);
+            Assert.False(gameScene.ResumeLastGame);
+        }
+
+        [Fact]
+        public void A_saved_game_asks_first_and_continuing_resumes_it_even_online()
+        {
+            MenuTestKit.BootToMainMenu(Host);
+            var app = KavloApplication.Instance;
+            app.GameSettings.ActiveGameMode = GameMode.Online;
+            app.GameSaver.SaveGame("me", "bot", Kavlo.Tests.Data.GameSaverTests.Game(Kavlo.Game.Model.Serializable.GameVariant.Classic));
+            var scene = Host.All<MainMenuScene>().Single();
+            Host.Frames(30);
+            Assert.NotNull(app.GameSaver.GetSaveMetadata(Kavlo.Game.Model.Serializable.GameVariant.Classic));
+            StartGameData started = null;
+            ViewModel().OnStartGameDataReady().Subscribe(d => started = d);
+            Assert.True(Host.Tap(scene.BtnPlayClassic.SelfButton.Node));
+            Assert.NotNull(started);
+            Assert.NotNull(started.GamePreview);
+            StartGameDialog dialog = null;
+            Assert.True(Host.StepUntil(() => (dialog = Host.All<StartGameDialog>().FirstOrDefault()) != null, 60));
+            Host.Frames(30);
+            Assert.StartsWith("YOU ", dialog.CurrentGamePreview.Value);
+            Assert.True(Host.Tap(dialog.BtnContinueGame.Node));
+            Assert.Equal(StartGameDialog.DialogResult.ContinueGame, dialog.GetResult(StartGameDialog.DialogResult.None));
+            Host.StepUntil(() => MenuTestKit.ActiveScene(Host) == Kavlo.UI.Game.GameScene.SceneName, 600);
+            Assert.Equal(Kavlo.UI.Game.GameScene.SceneName + " " + false, MenuTestKit.ActiveScene(Host) + " " + Vesk.Scenes.VeskScenesManager.IsTransitionActive);
+            Assert.True(Host.All<Kavlo.UI.Game.GameScene>().Single().ResumeLastGame);
         }
     }
 }

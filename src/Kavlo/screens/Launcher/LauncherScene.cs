@@ -24,6 +24,12 @@ namespace Kavlo.UI.Launcher
         /// </summary>
         public static Action DirectOpen;
 
+        /// <summary>
+        /// Shows the loading screen and runs no start-up: a tool that opens a screen straight away
+        /// (the game screen for tests) does its own minimal start and navigation.
+        /// </summary>
+        public static bool Passive;
+
         public ILauncherViewModel ViewModel;
         public CompositeDisposable Disposables;
         bool _left;
@@ -34,7 +40,10 @@ namespace Kavlo.UI.Launcher
             if (ViewModel != null) Disposables = new CompositeDisposable(ViewModel.GetInitializationState().Subscribe(OnAppInitializationStateChanged));
         }
 
-        protected override void Start() => ViewModel?.InitializeApp();
+        protected override void Start()
+        {
+            if (!Passive) ViewModel?.InitializeApp();
+        }
 
         protected override void OnDestroy()
         {
@@ -70,6 +79,10 @@ namespace Kavlo.UI.Launcher
             return VeskScenesManager.OpenScene(new SceneTransition { ToSceneName = TutorialSceneName, Animate = true }, null, true);
         }
 
-        internal static void ResetForTests() => DirectOpen = null;
+        internal static void ResetForTests()
+        {
+            DirectOpen = null;
+            Passive = false;
+        }
     }
 }

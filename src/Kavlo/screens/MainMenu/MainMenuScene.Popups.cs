@@ -136,10 +136,6 @@ namespace Kavlo.UI.MainMenu
 
         /// <summary>Opens the game screen for a variant, new or resumed (no live-event level).</summary>
         static void OpenGame(GameVariant game, bool resume) =>
-            MenuRoutes.OpenScene(MenuRoutes.GameScene, a =>
-            {
-                a.Set(MenuRoutes.ArgsRequestedGameType, game);
-                a.Set(MenuRoutes.ArgsLiveEventLevelId, "");
-            });
+            Kavlo.UI.Game.GameScene.OpenScene(game, resume ? Kavlo.UI.Game.GameScene.GameSceneMode.Resume : Kavlo.UI.Game.GameScene.GameSceneMode.Auto, "");
     }
 }

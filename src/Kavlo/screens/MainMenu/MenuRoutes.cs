@@ -14,7 +14,6 @@ namespace Kavlo.UI.MainMenu
     /// </summary>
     public static class MenuRoutes
     {
-        public const string GameScene = "Game";
         public const string TutorialScene = "Tutorial";
         public const string SearchingMatchScene = "SearchingMatch";
         public const string ProfileScene = "Profile";
@@ -33,10 +32,7 @@ namespace Kavlo.UI.MainMenu
         public const string EventOverDialog = "Dialogs/EventOverDialog";
         public const string AboutLiveEventDialog = "Dialogs/AboutLiveEventDialog";
 
-        // Scene arguments of the game screen and the match search.
-        public const string ArgsRequestedGameType = "requested-game-type";
-        public const string ArgsGameSceneMode = "game-scene-mode";
-        public const string ArgsLiveEventLevelId = "live-event-level-id";
+        // Scene and dialog arguments.
         public const string ArgsGameType = "args-game-type";
         public const string ArgsPlayOnCollectAnim = "play-on-collect-anim";
 
