@@ -67,6 +67,9 @@ namespace Kavlo.Runtime.Raylib
                 ScreenWidth = Renderer.Width,
                 ScreenHeight = Renderer.Height,
                 TextMetrics = Renderer,
+                // The window's scale as a phone's density (160 per unit of scale), so a medium
+                // rectangle advertisement has its pixel size on a high-density display too.
+                Dpi = WindowDpi(),
             });
             Engine.Renderer = Renderer;
             Application.UrlSink = OpenUrl;
@@ -132,6 +135,12 @@ namespace Kavlo.Runtime.Raylib
             AudioSystem.Backend = null; // later engines in this process fall back to the silent backend
             RL.CloseWindow();
             return 0;
+        }
+
+        static float WindowDpi()
+        {
+            var scale = RL.GetWindowScaleDPI();
+            return scale.X > 0 && float.IsFinite(scale.X) ? 160f * scale.X : 160f;
         }
 
         int _displayRate;

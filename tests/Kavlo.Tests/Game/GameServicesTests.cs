@@ -21,6 +21,7 @@ namespace Kavlo.Tests.Game
             Assert.IsType<RoomConnectGameRoom>(services.Room);
             Assert.IsType<AnalyticsManagerGameAnalytics>(services.Analytics);
             Assert.IsType<LiveOpsGameLiveEvents>(services.LiveEvents);
+            Assert.IsType<BackendConnectRewardGrants>(services.Grants);
             Assert.False(services.Room.IsConnected);
         }
 

@@ -17,6 +17,7 @@ namespace Kavlo.Tests.Services
         [InlineData("rewarded")]
         [InlineData("banner-mrec")]
         [InlineData("consent")]
+        [InlineData("toast")]
         public void The_simulated_services_look_like_part_of_the_game(string scene)
         {
             Display.Require();
@@ -59,6 +60,13 @@ namespace Kavlo.Tests.Services
                         ads.ShowBannerAd("banner-game");
                         var size = AdStandarts.MrecRectPx;
                         ads.ShowMrecAd("mrec-pause-menu", new Vector2Int(Screen.Width / 2 - size.X / 2, Screen.Height / 2 - size.Y / 2 - 40));
+                        break;
+                    case "toast":
+                        var notifications = KavloApplication.Instance.Services.LocalNotifications;
+                        notifications.Schedule(new Kavlo.Platform.Notifications.NotificationContent
+                        {
+                            Title = "Your dice are waiting!", Body = "Come back and roll for a Kavlo.", Badge = 1, CategoryId = "shot",
+                        }, DateTime.Now.AddMinutes(-1));
                         break;
                     case "consent":
                         bool ask = false;

@@ -141,6 +141,32 @@ namespace Kavlo.Tests.Services
         }
 
         [Fact]
+        public void A_broken_version_record_in_the_configuration_is_logged_and_the_rest_is_taken()
+        {
+            File.WriteAllText(Data("remote-config.json"), "{ \"turn_time\": \"20000\", \"app_version_info\": \"{not json\" }");
+            var mobile = Boot().MobileServicesBridge;
+            mobile.InitializeAsync(null);
+            _host.StepSeconds(0.2f);
+            using var log = new LogRecorder();
+            Run(mobile.GetRemoteConfig(Config.Accept));
+            _host.StepSeconds(1f);
+            Assert.Equal(20000, Config.Application.TurnTime);
+            Assert.True(log.Contains(LogLevel.Warning, "app_version_info"));
+            Assert.False(Config.Meta.RemoteAppVersion.IsValid);
+        }
+
+        [Theory]
+        [InlineData("{\"AndroidVersion\":{\"VersionCode\":3,\"VersionName\":\"2.0\",\"Required\":\"1\"}}", false, true)]
+        [InlineData("{\"AndroidVersion\":{\"VersionName\":\"2.0\",\"Required\":\"true\"},\"iOSVersion\":{\"VersionName\":\"2.0\",\"Required\":\"01\"}}", true, false)]
+        [InlineData("{\"AndroidVersion\":{\"VersionName\":\"2.0\",\"Required\":\"1\"},\"iOSVersion\":{\"VersionName\":\"2.0\",\"Required\":\"0\"}}", true, true)]
+        public void A_version_record_is_valid_only_with_both_platforms_and_required_only_for_1(string json, bool valid, bool required)
+        {
+            var info = PlainJson.Deserialize<AppVersionInfo>(json);
+            Assert.Equal(valid, info.IsValid);
+            Assert.Equal(required, info.CurrentPlatform.IsRequired);
+        }
+
+        [Fact]
         public void A_slow_fetch_runs_into_the_time_limit_and_a_failed_one_keeps_the_map()
         {
             var mobile = Boot("{ \"MobilePlatform\": { \"FetchDelaySeconds\": 30 } }").MobileServicesBridge;

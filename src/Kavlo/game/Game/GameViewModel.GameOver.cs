@@ -83,7 +83,7 @@ namespace Kavlo.Presentation.Game
             // beating a level must not replace a better best game.
             if (figures.Score > _storedBestScore && snapshot != null)
             {
-                Services.GameSaver.SaveGame(Mapper.MapGameVariantToBestResultSaveKey(variant), MainPlayerID, OpponentPlayerID, snapshot);
+                Services.GameSaver.SaveGame(Mapper.MapGameVariantToBestResultSaveKey(variant), MainPlayerID, OpponentPlayerID, WithoutHistory(snapshot));
                 _storedBestScore = figures.Score;
             }
 
@@ -100,6 +100,18 @@ namespace Kavlo.Presentation.Game
                 }
                 else Log.Warning("GameViewModel: live-event level \"" + LiveEventLevelId + "\" never loaded; its progress is not stored");
             }
+        }
+
+        /// <summary>
+        /// The finished state without its list of moves: only the sheets are read back, and the moves
+        /// would make the stored best game several times longer to write and to read at every set-up.
+        /// </summary>
+        static E.GameData WithoutHistory(E.GameData snapshot)
+        {
+            var history = snapshot.ActionsHistory;
+            snapshot.ActionsHistory = null;
+            try { return snapshot.Clone(); }
+            finally { snapshot.ActionsHistory = history; }
         }
 
         IEnumerator PostGameResult(E.GameVariant variant, GameFigures f)

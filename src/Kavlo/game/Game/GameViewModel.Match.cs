@@ -42,8 +42,7 @@ namespace Kavlo.Presentation.Game
             MainPlayerID = Services.NewPlayerId();
             OpponentPlayerID = Services.NewPlayerId();
 
-            var bots = Services.BotsLibrary();
-            var bot = PickBot(bots);
+            var bot = PickBot(BotsLibrary);
             var opponent = CreateBotProfile(bot);
             LastResult = new FindMatchResult { Game = game, BotGame = !online, Opponent = opponent };
             MainAgent = new Kavlo.Game.AI.Agent(MainPlayerID, KavloGameManager, Services.Random);

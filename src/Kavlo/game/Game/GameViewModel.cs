@@ -86,6 +86,8 @@ namespace Kavlo.Presentation.Game
         public EmojiLibrary VeskEmojiLibrary;
         public MessagesLibrary VeskMessagesLibrary;
         public TavlorinRewardsLibrary RewardsLibrary;
+        /// <summary>The bot library, read once: reading it means parsing its file.</summary>
+        public TavlorinBotsLibrary BotsLibrary;
         public IDisposable Disposables;
         public GameDataMapper Mapper;
         public CoroutinesHandler Handler;
@@ -148,6 +150,7 @@ namespace Kavlo.Presentation.Game
             KavloGameManager = new GameManager(Services.Random);
             Handler = CoroutinesHandler.Create();
             RewardsLibrary = Services.RewardsLibrary?.Invoke();
+            BotsLibrary = Services.BotsLibrary?.Invoke() ?? TavlorinBotsLibrary.FromJson(null);
             AchievementsHistory = new AchievementHistory();
 
             Server.Connect(this);
@@ -332,7 +335,7 @@ namespace Kavlo.Presentation.Game
 
         public UserProfile CreateDefaultBotProfile()
         {
-            var profile = CreateBotProfile(Services.BotsLibrary().Default);
+            var profile = CreateBotProfile(BotsLibrary.Default);
             profile.UserName = LocalizationUtils.ToText(StringID.Opponent);
             return profile;
         }

@@ -29,7 +29,7 @@ namespace Kavlo.Presentation.Game.Services
 
         /// <summary>
         /// The services of the composition root; a connector the root has not built is replaced by its
-        /// offline form. The backend connector's item grants are not part of the root yet.
+        /// offline form.
         /// </summary>
         public static GameServices FromApplication(IApplication application)
         {
@@ -44,7 +44,7 @@ namespace Kavlo.Presentation.Game.Services
                 Ads = new AdManagerGameAds(app?.AdManager),
                 Room = app?.Room != null ? new RoomConnectGameRoom(app.Room) : new OfflineGameRoom(),
                 Analytics = app?.Analytics != null ? new AnalyticsManagerGameAnalytics(app.Analytics) : new LogGameAnalytics(),
-                Grants = new OfflineRewardGrants(),
+                Grants = app?.VeskPlay != null ? new BackendConnectRewardGrants(app.VeskPlay) : new OfflineRewardGrants(),
             };
             var liveOps = app?.LiveOps?.DataRepository;
             services.LiveEvents = liveOps != null

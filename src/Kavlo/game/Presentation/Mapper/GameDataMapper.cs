@@ -75,11 +75,11 @@ namespace Kavlo.Presentation.Mapper
                     if (c != null && string.Equals(c.OwnerID, playerId, StringComparison.Ordinal)) { dice = c; break; }
             player.DicesCombination = MapDicesCombination(dice?.Dices, dice?.Locked);
 
-            var boards = new List<E.PlayerBoardResults>();
+            var sheets = new List<BoardResults>(data?.BoardsCount > 0 ? data.BoardsCount : 1);
             if (data?.PlayersBoardResults != null)
                 foreach (var b in data.PlayersBoardResults)
-                    if (b != null && string.Equals(b.OwnerID, playerId, StringComparison.Ordinal)) boards.Add(b);
-            player.BoardsResults = MapBoardResults(boards, isMe);
+                    if (b != null && string.Equals(b.OwnerID, playerId, StringComparison.Ordinal)) sheets.Add(MapBoard(b, isMe));
+            player.BoardsResults = sheets;
 
             List<E.CombinationResult> potential = null;
             if (gameEvent?.PlayersCombinationResults != null)
@@ -94,30 +94,35 @@ namespace Kavlo.Presentation.Mapper
             var list = new List<BoardResults>(boards?.Count ?? 0);
             if (boards == null) return list;
             foreach (var board in boards)
-            {
-                if (board == null) continue;
-                var results = new List<CombinationResult>(DicesCombinations.Count);
-                foreach (var box in DicesCombinations)
-                {
-                    var engineBox = MapCombinationVariant(box);
-                    E.CombinationResult booked = null;
-                    if (board.CompletedCombinations != null)
-                        foreach (var c in board.CompletedCombinations)
-                            if (c != null && c.Combination == engineBox) { booked = c; break; }
-                    results.Add(new CombinationResult { Combination = box, IsConfirmed = booked != null, Score = booked?.Score ?? 0 });
-                }
-                list.Add(new BoardResults
-                {
-                    OwnerID = board.OwnerID,
-                    BoardIndex = board.BoardIndex,
-                    IsMe = isMe,
-                    UpperSectionSum = board.UpperSectionSum,
-                    IsUpperSectionCompleted = board.UpperSectionSum >= UpperSectionBonusThreshold,
-                    UpperSectionProgress = board.UpperSectionSum / (float)UpperSectionBonusThreshold,
-                    Results = results,
-                });
-            }
+                if (board != null) list.Add(MapBoard(board, isMe));
             return list;
+        }
+
+        BoardResults MapBoard(E.PlayerBoardResults board, bool isMe)
+        {
+            var boxes = DicesCombinations;
+            var booked = board.CompletedCombinations;
+            var results = new List<CombinationResult>(boxes.Count);
+            for (int i = 0; i < boxes.Count; i++)
+            {
+                var box = boxes[i];
+                var engineBox = MapCombinationVariant(box);
+                E.CombinationResult found = null;
+                if (booked != null)
+                    for (int k = 0; k < booked.Count; k++)
+                        if (booked[k] != null && booked[k].Combination == engineBox) { found = booked[k]; break; }
+                results.Add(new CombinationResult { Combination = box, IsConfirmed = found != null, Score = found?.Score ?? 0 });
+            }
+            return new BoardResults
+            {
+                OwnerID = board.OwnerID,
+                BoardIndex = board.BoardIndex,
+                IsMe = isMe,
+                UpperSectionSum = board.UpperSectionSum,
+                IsUpperSectionCompleted = board.UpperSectionSum >= UpperSectionBonusThreshold,
+                UpperSectionProgress = board.UpperSectionSum / (float)UpperSectionBonusThreshold,
+                Results = results,
+            };
         }
 
         public List<CombinationResult> MapCombinationResults(List<E.CombinationResult> results)
@@ -162,7 +167,8 @@ namespace Kavlo.Presentation.Mapper
 
         public List<DiceState> MapDicesCombination(List<int> faces, List<bool> locks)
         {
-            var list = new List<DiceState>(5);
+            int n = faces == null || locks == null ? 0 : Math.Min(faces.Count, locks.Count);
+            var list = new List<DiceState>(n);
             if (faces == null) return list;
             for (int i = 0; i < faces.Count && locks != null && i < locks.Count; i++)
                 list.Add(new DiceState { Side = faces[i], Locked = locks[i] });
@@ -171,7 +177,7 @@ namespace Kavlo.Presentation.Mapper
 
         public List<DiceState> MapDicesCombination(List<int> faces)
         {
-            var list = new List<DiceState>(5);
+            var list = new List<DiceState>(faces?.Count ?? 0);
             if (faces == null) return list;
             foreach (var face in faces) list.Add(new DiceState { Side = face, Locked = false });
             return list;
