@@ -26,6 +26,10 @@ namespace Kavlo.Backend
 
         readonly IBackendStore _store;
         readonly IBackendClock _clock;
+        // Sessions seen lately, so a busy player's calls skip the session lookup.
+        readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Player, DateTime Until)> _recentSessions = new();
+        static readonly TimeSpan RecentSession = TimeSpan.FromMinutes(1);
+        const int MaxRecentSessions = 50_000;
 
         public BackendService(IBackendStore store, IBackendClock clock = null)
         {
@@ -87,8 +91,13 @@ namespace Kavlo.Backend
         public string Authenticate(string token)
         {
             if (string.IsNullOrEmpty(token) || token.Length > 256) throw Refuse(BackendErrors.NotAuthenticated, "no session");
-            var player = _store.FindSessionPlayer(Hash("session:" + token), _clock.UtcNow);
-            return player ?? throw Refuse(BackendErrors.NotAuthenticated, "session unknown or expired");
+            var hash = Hash("session:" + token);
+            var now = _clock.UtcNow;
+            if (_recentSessions.TryGetValue(hash, out var seen) && seen.Until > now && seen.Until - RecentSession <= now) return seen.Player;
+            var player = _store.FindSessionPlayer(hash, now) ?? throw Refuse(BackendErrors.NotAuthenticated, "session unknown or expired");
+            if (_recentSessions.Count >= MaxRecentSessions) _recentSessions.Clear();
+            _recentSessions[hash] = (player, now + RecentSession);
+            return player;
         }
 
         static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
@@ -260,7 +269,7 @@ namespace Kavlo.Backend
                 var def = StatisticCatalogue.Find(s?.Name) ?? throw Refuse(BackendErrors.UnknownStatistic, "unknown statistic");
                 if (s.Value < 0 || s.Value > def.MaxPerPost)
                     throw Refuse(BackendErrors.InvalidStatisticValue, def.Name + " takes 0 to " + def.MaxPerPost + " per post");
-                changes.Add(new StatisticChange(def.Name, s.Value, def.Aggregation, StatisticPeriods.Key(def.Period, now)));
+                changes.Add(new StatisticChange(def.Name, s.Value, def.Aggregation, StatisticPeriods.Key(def.Period, now), def.Board));
             }
             RequireAccount(callerId);
             bool applied = _store.ApplyStatistics(callerId, changes, now, batch);
@@ -291,13 +300,13 @@ namespace Kavlo.Backend
             var def = Board(request?.StatisticName);
             int max = request.MaxResultsCount;
             if (max < 1 || max > MaxAroundPlayer) throw Refuse(BackendErrors.BadRequest, "ask for 1 to " + MaxAroundPlayer + " rows");
-            var account = RequireAccount(callerId);
             long period = StatisticPeriods.Key(def.Period, _clock.UtcNow);
-            int position = _store.PositionOf(def.Name, period, callerId);
-            if (position < 0)
+            var place = _store.FindPlace(def.Name, period, callerId, def.Board);
+            if (place == null)
             {
                 // Not on the board yet: the player stands after the last row with nothing scored.
-                int count = _store.CountBoard(def.Name, period);
+                var account = RequireAccount(callerId);
+                int count = _store.CountBoard(def.Name, period, def.Board);
                 int before = Math.Min(max - 1, count);
                 var rows = before > 0 ? _store.GetBoard(def.Name, period, count - before, before) : new List<BoardRow>();
                 var entries = Entries(rows, count - before);
@@ -305,9 +314,8 @@ namespace Kavlo.Backend
                     count, _store.GetStatistics(callerId)));
                 return new LeaderboardAroundPlayerResultMessage { Leaderboard = entries };
             }
-            int total = _store.CountBoard(def.Name, period);
-            int first = Math.Max(0, Math.Min(position - (max - 1) / 2, total - max));
-            return new LeaderboardAroundPlayerResultMessage { Leaderboard = Entries(_store.GetBoard(def.Name, period, first, max), first) };
+            var around = _store.GetBoardAround(def.Name, period, place, (max - 1) / 2, max, out int index);
+            return new LeaderboardAroundPlayerResultMessage { Leaderboard = Entries(around, place.Position - index) };
         }
 
         List<LeaderboardEntryMessage> Entries(List<BoardRow> rows, int firstPosition)

@@ -31,9 +31,16 @@ namespace Kavlo.Backend.Store
 
         /// <summary>Rows of one board and period, best first: value down, then time reached, then player id.</summary>
         List<BoardRow> GetBoard(string statisticName, long periodKey, int start, int max);
-        int CountBoard(string statisticName, long periodKey);
-        /// <summary>The player's position on the board (0 first), or -1 when the player has no value there.</summary>
-        int PositionOf(string statisticName, long periodKey, string playerId);
+        /// <summary>Where the player stands on a board (0 first), or null when the player has no value there.</summary>
+        BoardPlace FindPlace(string statisticName, long periodKey, string playerId, bool ranked);
+        /// <summary>
+        /// The rows next to a placed player, in board order: about <paramref name="before"/> rows ahead
+        /// (more when the board ends soon after the player, fewer near the top), the player, and the
+        /// rows after, <paramref name="count"/> rows in all where the board has them.
+        /// </summary>
+        List<BoardRow> GetBoardAround(string statisticName, long periodKey, BoardPlace place, int before, int count, out int placeIndex);
+        /// <summary>Rows on a board; ranked boards answer from their counts.</summary>
+        int CountBoard(string statisticName, long periodKey, bool ranked);
 
         List<InventoryRow> GetInventory(string playerId);
         /// <summary>Adds one to the count of an item the player holds, or gives a new one.</summary>
