@@ -195,10 +195,10 @@ namespace Kavlo.Rooms.Bench
                     var parts = record.GameData.Split('|');
                     int n = int.Parse(parts[0], Inv);
                     long at = long.Parse(parts[1], Inv);
-                    if (n != last[me] + 1) { if (n <= last[me]) reordered++; else lost += n - last[me] - 1; }
+                    if (n != last[me] + 1) { if (n <= last[me]) Interlocked.Increment(ref reordered); else Interlocked.Add(ref lost, n - last[me] - 1); }
                     last[me] = Math.Max(last[me], n);
-                    delivered++;
-                    delays[me % delays.Length].Add(Stopwatch.GetElapsedTime(at).TotalMilliseconds);
+                    Interlocked.Increment(ref delivered);
+                    lock (delays[me % delays.Length]) delays[me % delays.Length].Add(Stopwatch.GetElapsedTime(at).TotalMilliseconds);
                 });
             }
             var before = server.Now();
@@ -244,6 +244,11 @@ namespace Kavlo.Rooms.Bench
             }
             foreach (var t in threads) t.Join();
             var after = server.Now();
+            long undelivered = 0;
+            for (int i = 0; i < phones.Count; i++) undelivered += counters[i ^ 1] - last[i];
+            var stuck = Enumerable.Range(0, phones.Count).Where(i => counters[i ^ 1] != last[i]).Take(5)
+                .Select(i => $"#{i} got {last[i]} of {counters[i ^ 1]} (in room {phones[i].Service.InRoom}, connected {phones[i].Service.IsConnectedAndReady})");
+            if (undelivered > 0) Console.WriteLine("  not delivered at the end: " + undelivered + ": " + string.Join("; ", stuck));
             var load = ServerProcess.Between(before, after);
             var all = delays.SelectMany(d => d).OrderBy(x => x).ToList();
             // The last writes may still be in flight when the drain ends: count only what was missing before the last record seen.
