@@ -86,9 +86,9 @@ namespace Kavlo.Rooms.Bench
             var rooms = delays.Skip(100).OrderBy(x => x).ToList();
             bare.Sort();
             Console.WriteLine();
-            Console.WriteLine($"latency over loopback, {samples} samples (ms)           p50      p99      max");
-            Console.WriteLine($"  game record, write -> other client's stream   {Pct(rooms, 0.5),7}  {Pct(rooms, 0.99),7}  {rooms[^1].ToString("0.000", Inv),7}");
-            Console.WriteLine($"  baseline: bare WebSocket echo round trip      {Pct(bare, 0.5),7}  {Pct(bare, 0.99),7}  {bare[^1].ToString("0.000", Inv),7}");
+            Console.WriteLine($"latency over loopback, {samples} samples (ms)           p50      p90      p99      max");
+            Console.WriteLine($"  game record, write -> other client's stream   {Pct(rooms, 0.5),7}  {Pct(rooms, 0.9),7}  {Pct(rooms, 0.99),7}  {rooms[^1].ToString("0.000", Inv),7}");
+            Console.WriteLine($"  baseline: bare WebSocket echo round trip      {Pct(bare, 0.5),7}  {Pct(bare, 0.9),7}  {Pct(bare, 0.99),7}  {bare[^1].ToString("0.000", Inv),7}");
             Console.WriteLine($"  ratio p50 {(double.Parse(Pct(rooms, 0.5), Inv) / double.Parse(Pct(bare, 0.5), Inv)).ToString("0.00", Inv)}x, p99 {(double.Parse(Pct(rooms, 0.99), Inv) / double.Parse(Pct(bare, 0.99), Inv)).ToString("0.00", Inv)}x;"
                 + $" record {Encoding.UTF8.GetByteCount(text)} bytes of JSON");
             a.Close();
