@@ -23,7 +23,10 @@ namespace Kavlo.Server
 
         public static SqlBackendStore PostgreSql(string connectionString)
         {
-            var source = NpgsqlDataSource.Create(connectionString);
+            // The same few statements run all day: let Npgsql keep them prepared on each connection.
+            var b = new NpgsqlConnectionStringBuilder(connectionString);
+            if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+            var source = NpgsqlDataSource.Create(b.ToString());
             var store = new SqlBackendStore(() => source.CreateConnection(), SqlFlavor.PostgreSql);
             store.EnsureSchema();
             return store;

@@ -146,6 +146,80 @@ namespace Kavlo.Backend.Tests
             Assert.Null(svc.GetLeaderboard(new LeaderboardRequest { StatisticName = "Score", MaxResultsCount = 100 }).NextReset);
         }
 
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void PositionsAroundPlayersMatchTheWholeBoardAsScoresCrossBands(string kind)
+        {
+            using var t = new TestStore(kind);
+            var (svc, clock) = Service(t);
+            var rng = new Random(11);
+            var ids = Enumerable.Range(0, 150).Select(i => Login(svc, "dev" + i, "P" + i)).ToList();
+            // Several rounds of games: sums grow across bands, many values tie, some players skip rounds.
+            for (int round = 0; round < 4; round++)
+            {
+                foreach (var id in ids)
+                {
+                    if (rng.Next(4) == 0) continue;
+                    Post(svc, id, ("ScoreWeekly", rng.Next(0, 4) * 40), ("MultiBestScore", rng.Next(0, 300)));
+                    clock.Advance(TimeSpan.FromMilliseconds(rng.Next(0, 2))); // some posts share a millisecond
+                }
+            }
+            var whole = new List<LeaderboardEntryMessage>();
+            for (int start = 0; ; start += 100)
+            {
+                var page = svc.GetLeaderboard(new LeaderboardRequest { StatisticName = "ScoreWeekly", StartPosition = start, MaxResultsCount = 100 }).Leaderboard;
+                whole.AddRange(page);
+                if (page.Count < 100) break;
+            }
+            Assert.Equal(Enumerable.Range(0, whole.Count), whole.Select(e => e.Position));
+            Assert.True(whole.Zip(whole.Skip(1)).All(p => p.First.StatValue >= p.Second.StatValue));
+            foreach (var (id, max) in ids.Where((_, i) => i % 7 == 0).SelectMany(id => new[] { (id, 3), (id, 4) }))
+            {
+                var around = svc.GetLeaderboardAroundPlayer(id, new LeaderboardAroundPlayerRequest { StatisticName = "ScoreWeekly", MaxResultsCount = max }).Leaderboard;
+                var at = whole.FindIndex(e => e.PlayerId == id);
+                if (at < 0) { Assert.Equal(id, around.Last().PlayerId); continue; }
+                Assert.Contains(around, e => e.PlayerId == id);
+                Assert.Equal(Math.Min(max, whole.Count), around.Count);
+                foreach (var e in around) Assert.Equal((whole[e.Position].PlayerId, whole[e.Position].StatValue), (e.PlayerId, e.StatValue));
+            }
+            // A board that is not ranked by bands (a best score) places players the same way.
+            var best = svc.GetLeaderboard(new LeaderboardRequest { StatisticName = "MultiBestScore", MaxResultsCount = 100 }).Leaderboard;
+            var mid = best[best.Count / 2];
+            var near = svc.GetLeaderboardAroundPlayer(mid.PlayerId, new LeaderboardAroundPlayerRequest { StatisticName = "MultiBestScore", MaxResultsCount = 3 }).Leaderboard;
+            Assert.Equal(new[] { mid.Position - 1, mid.Position, mid.Position + 1 }, near.Select(e => e.Position));
+            Assert.Equal(mid.PlayerId, near[1].PlayerId);
+        }
+
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void AFinishedPeriodAwardsItsTopPlacesOnce(string kind)
+        {
+            using var t = new TestStore(kind);
+            var clock = new ManualClock { UtcNow = new DateTime(2026, 12, 27, 10, 15, 0, DateTimeKind.Utc) };
+            var svc = new BackendService(t.Store, clock);
+            var other = new BackendService(t.Store, clock); // a second server on the same store
+            var ids = Enumerable.Range(0, 5).Select(i => Login(svc, "dev" + i, "P" + i)).ToList();
+            int[] scores = { 50, 300, 120, 80, 200 };
+            for (int i = 0; i < ids.Count; i++) Post(svc, ids[i], ("ScoreHourly", scores[i]), ("ScoreDaily", scores[i]));
+
+            clock.UtcNow = new DateTime(2026, 12, 27, 11, 2, 0, DateTimeKind.Utc); // the hour is over, the day goes on
+            other.GetLeaderboard(new LeaderboardRequest { StatisticName = "ScoreHourly", MaxResultsCount = 100 });
+            svc.GetLeaderboard(new LeaderboardRequest { StatisticName = "ScoreHourly", MaxResultsCount = 100 });
+            Post(svc, ids[0], ("ScoreHourly", 10));
+            string[] Items(int i) => svc.GetCombinedInfo(ids[i]).Inventory.Select(x => x.ItemId + "x" + x.RemainingUses).ToArray();
+            Assert.Equal(new[] { "top-1-hourlyx1" }, Items(1));
+            Assert.Equal(new[] { "top-2-hourlyx1" }, Items(4));
+            Assert.Equal(new[] { "top-3-hourlyx1" }, Items(2));
+            Assert.Equal(new[] { "top-10-hourlyx1" }, Items(3));
+            Assert.Equal(new[] { "top-10-hourlyx1" }, Items(0));
+
+            clock.UtcNow = new DateTime(2026, 12, 28, 0, 30, 0, DateTimeKind.Utc); // a new day (and hour, and week)
+            Post(other, ids[0], ("ScoreHourly", 10));
+            Assert.Equal(new[] { "top-1-hourlyx1", "top-1-rushx1" }, Items(1));
+            // Alone in hour 11 (closed although no call came right after it), fifth of the day: no rush award.
+            Assert.Equal(new[] { "top-1-hourlyx1", "top-10-hourlyx1" }, Items(0));
+        }
+
         public static IEnumerable<object[]> RefusedPosts()
         {
             foreach (var kind in new[] { "sqlite", "postgres" })

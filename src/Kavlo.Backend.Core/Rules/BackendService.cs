@@ -26,6 +26,10 @@ namespace Kavlo.Backend
 
         readonly IBackendStore _store;
         readonly IBackendClock _clock;
+        // Sessions seen lately, so a busy player's calls skip the session lookup.
+        readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Player, DateTime Until)> _recentSessions = new();
+        static readonly TimeSpan RecentSession = TimeSpan.FromMinutes(1);
+        const int MaxRecentSessions = 50_000;
 
         public BackendService(IBackendStore store, IBackendClock clock = null)
         {
@@ -87,8 +91,13 @@ namespace Kavlo.Backend
         public string Authenticate(string token)
         {
             if (string.IsNullOrEmpty(token) || token.Length > 256) throw Refuse(BackendErrors.NotAuthenticated, "no session");
-            var player = _store.FindSessionPlayer(Hash("session:" + token), _clock.UtcNow);
-            return player ?? throw Refuse(BackendErrors.NotAuthenticated, "session unknown or expired");
+            var hash = Hash("session:" + token);
+            var now = _clock.UtcNow;
+            if (_recentSessions.TryGetValue(hash, out var seen) && seen.Until > now && seen.Until - RecentSession <= now) return seen.Player;
+            var player = _store.FindSessionPlayer(hash, now) ?? throw Refuse(BackendErrors.NotAuthenticated, "session unknown or expired");
+            if (_recentSessions.Count >= MaxRecentSessions) _recentSessions.Clear();
+            _recentSessions[hash] = (player, now + RecentSession);
+            return player;
         }
 
         static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
@@ -245,6 +254,30 @@ namespace Kavlo.Backend
 
         // --- statistics and boards ---
 
+        // The period each board was last checked in, so most calls skip the closing check.
+        readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _closedUpTo = new(StringComparer.Ordinal);
+
+        /// <summary>
+        /// Gives the awards of every board whose last period has ended and was not closed yet. Runs
+        /// lazily with the calls that touch boards, so no timer is needed; a closing happens once
+        /// even with many servers on one store.
+        /// </summary>
+        public void CloseFinishedPeriods()
+        {
+            var now = _clock.UtcNow;
+            foreach (var def in StatisticCatalogue.All)
+            {
+                if (!def.Board || def.Period == StatisticPeriod.Never) continue;
+                var awards = ItemCatalogue.BoardAwards(def.Period);
+                if (awards == null) continue;
+                long current = StatisticPeriods.Key(def.Period, now);
+                if (_closedUpTo.TryGetValue(def.Name, out var checkedIn) && checkedIn == current) continue;
+                // Every period that ended with values on the board, also ones no call came in right after.
+                foreach (var period in _store.UnclosedPeriods(def.Name, current)) _store.CloseBoard(def.Name, period, awards, now);
+                _closedUpTo[def.Name] = current;
+            }
+        }
+
         public StatisticsUpdateResultMessage UpdateStatistics(string callerId, StatisticsUpdateRequest request)
         {
             var stats = request?.Statistics ?? throw Refuse(BackendErrors.BadRequest, "missing statistics");
@@ -260,9 +293,11 @@ namespace Kavlo.Backend
                 var def = StatisticCatalogue.Find(s?.Name) ?? throw Refuse(BackendErrors.UnknownStatistic, "unknown statistic");
                 if (s.Value < 0 || s.Value > def.MaxPerPost)
                     throw Refuse(BackendErrors.InvalidStatisticValue, def.Name + " takes 0 to " + def.MaxPerPost + " per post");
-                changes.Add(new StatisticChange(def.Name, s.Value, def.Aggregation, StatisticPeriods.Key(def.Period, now)));
+                changes.Add(new StatisticChange(def.Name, s.Value, def.Aggregation, StatisticPeriods.Key(def.Period, now), def.Board));
             }
             RequireAccount(callerId);
+            // A finished period is awarded before the first value of the new one is folded in.
+            CloseFinishedPeriods();
             bool applied = _store.ApplyStatistics(callerId, changes, now, batch);
             return new StatisticsUpdateResultMessage { Applied = applied };
         }
@@ -277,6 +312,7 @@ namespace Kavlo.Backend
             int max = request.MaxResultsCount;
             if (start < 0 || start > 1_000_000 || max < 1 || max > MaxBoardPage)
                 throw Refuse(BackendErrors.BadRequest, "start from 0 and ask for 1 to " + MaxBoardPage + " rows");
+            CloseFinishedPeriods();
             var now = _clock.UtcNow;
             var rows = _store.GetBoard(def.Name, StatisticPeriods.Key(def.Period, now), start, max);
             return new LeaderboardResultMessage
@@ -291,13 +327,13 @@ namespace Kavlo.Backend
             var def = Board(request?.StatisticName);
             int max = request.MaxResultsCount;
             if (max < 1 || max > MaxAroundPlayer) throw Refuse(BackendErrors.BadRequest, "ask for 1 to " + MaxAroundPlayer + " rows");
-            var account = RequireAccount(callerId);
             long period = StatisticPeriods.Key(def.Period, _clock.UtcNow);
-            int position = _store.PositionOf(def.Name, period, callerId);
-            if (position < 0)
+            var place = _store.FindPlace(def.Name, period, callerId, def.Board);
+            if (place == null)
             {
                 // Not on the board yet: the player stands after the last row with nothing scored.
-                int count = _store.CountBoard(def.Name, period);
+                var account = RequireAccount(callerId);
+                int count = _store.CountBoard(def.Name, period, def.Board);
                 int before = Math.Min(max - 1, count);
                 var rows = before > 0 ? _store.GetBoard(def.Name, period, count - before, before) : new List<BoardRow>();
                 var entries = Entries(rows, count - before);
@@ -305,9 +341,8 @@ namespace Kavlo.Backend
                     count, _store.GetStatistics(callerId)));
                 return new LeaderboardAroundPlayerResultMessage { Leaderboard = entries };
             }
-            int total = _store.CountBoard(def.Name, period);
-            int first = Math.Max(0, Math.Min(position - (max - 1) / 2, total - max));
-            return new LeaderboardAroundPlayerResultMessage { Leaderboard = Entries(_store.GetBoard(def.Name, period, first, max), first) };
+            var around = _store.GetBoardAround(def.Name, period, place, (max - 1) / 2, max, out int index);
+            return new LeaderboardAroundPlayerResultMessage { Leaderboard = Entries(around, place.Position - index) };
         }
 
         List<LeaderboardEntryMessage> Entries(List<BoardRow> rows, int firstPosition)

@@ -4,8 +4,11 @@ namespace Kavlo.Backend
 
     public enum StatisticPeriod { Never = 0, Hourly = 1, Daily = 2, Weekly = 3, Monthly = 4 }
 
-    /// <summary>How one statistic folds a posted value, when it resets, and the largest value one post may carry.</summary>
-    public sealed record StatisticDefinition(string Name, StatisticAggregation Aggregation, StatisticPeriod Period, int MaxPerPost);
+    /// <summary>
+    /// How one statistic folds a posted value, when it resets, the largest value one post may carry,
+    /// and whether it is a board that players look themselves up on.
+    /// </summary>
+    public sealed record StatisticDefinition(string Name, StatisticAggregation Aggregation, StatisticPeriod Period, int MaxPerPost, bool Board = false);
 
     /// <summary>The statistics the backend keeps; any other name is refused.</summary>
     public static class StatisticCatalogue
@@ -19,11 +22,11 @@ namespace Kavlo.Backend
             Max("MultiBestScore"), Sum("MultiGames", 1), Sum("MultiWins", 1), Sum("MultiLosses", 1),
             Max("SingleBestScore"), Sum("SingleGames", 1), Sum("SingleWins", 1), Sum("SingleLosses", 1),
             Max("TriplesBestScore"), Sum("TriplesGames", 1), Sum("TriplesWins", 1), Sum("TriplesLosses", 1),
-            new StatisticDefinition("Score", StatisticAggregation.Sum, StatisticPeriod.Never, ScoreCap),
-            new StatisticDefinition("ScoreMonthly", StatisticAggregation.Sum, StatisticPeriod.Monthly, ScoreCap),
-            new StatisticDefinition("ScoreWeekly", StatisticAggregation.Sum, StatisticPeriod.Weekly, ScoreCap),
-            new StatisticDefinition("ScoreDaily", StatisticAggregation.Sum, StatisticPeriod.Daily, ScoreCap),
-            new StatisticDefinition("ScoreHourly", StatisticAggregation.Sum, StatisticPeriod.Hourly, ScoreCap),
+            new StatisticDefinition("Score", StatisticAggregation.Sum, StatisticPeriod.Never, ScoreCap, Board: true),
+            new StatisticDefinition("ScoreMonthly", StatisticAggregation.Sum, StatisticPeriod.Monthly, ScoreCap, Board: true),
+            new StatisticDefinition("ScoreWeekly", StatisticAggregation.Sum, StatisticPeriod.Weekly, ScoreCap, Board: true),
+            new StatisticDefinition("ScoreDaily", StatisticAggregation.Sum, StatisticPeriod.Daily, ScoreCap, Board: true),
+            new StatisticDefinition("ScoreHourly", StatisticAggregation.Sum, StatisticPeriod.Hourly, ScoreCap, Board: true),
             Sum("Kavlo", 39), Sum("UpperSection", 3),
         };
 

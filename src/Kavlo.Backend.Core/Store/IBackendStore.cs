@@ -31,9 +31,25 @@ namespace Kavlo.Backend.Store
 
         /// <summary>Rows of one board and period, best first: value down, then time reached, then player id.</summary>
         List<BoardRow> GetBoard(string statisticName, long periodKey, int start, int max);
-        int CountBoard(string statisticName, long periodKey);
-        /// <summary>The player's position on the board (0 first), or -1 when the player has no value there.</summary>
-        int PositionOf(string statisticName, long periodKey, string playerId);
+        /// <summary>Where the player stands on a board (0 first), or null when the player has no value there.</summary>
+        BoardPlace FindPlace(string statisticName, long periodKey, string playerId, bool ranked);
+        /// <summary>
+        /// The rows next to a placed player, in board order: about <paramref name="before"/> rows ahead
+        /// (more when the board ends soon after the player, fewer near the top), the player, and the
+        /// rows after, <paramref name="count"/> rows in all where the board has them.
+        /// </summary>
+        List<BoardRow> GetBoardAround(string statisticName, long periodKey, BoardPlace place, int before, int count, out int placeIndex);
+        /// <summary>Rows on a board; ranked boards answer from their counts.</summary>
+        int CountBoard(string statisticName, long periodKey, bool ranked);
+
+        /// <summary>
+        /// Closes a finished period of a board once: the players at positions 0, 1, 2... receive the
+        /// items at those indexes (a null item gives nothing), in one transaction. False when the
+        /// period had been closed before (by this server or another).
+        /// </summary>
+        /// <summary>Periods before the given one that still have values on the board and were never closed, oldest first.</summary>
+        List<long> UnclosedPeriods(string statisticName, long beforePeriodKey);
+        bool CloseBoard(string statisticName, long periodKey, IReadOnlyList<CatalogueItem> awardsByPosition, DateTime nowUtc);
 
         List<InventoryRow> GetInventory(string playerId);
         /// <summary>Adds one to the count of an item the player holds, or gives a new one.</summary>

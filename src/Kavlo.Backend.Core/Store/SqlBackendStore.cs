@@ -13,6 +13,12 @@ namespace Kavlo.Backend.Store
     /// </summary>
     public sealed class SqlBackendStore : IBackendStore
     {
+        /// <summary>
+        /// Ranked boards keep how many players hold values in each band of this width, so a
+        /// position is a sum over bands plus a count inside one band, not a count of everyone ahead.
+        /// </summary>
+        public const long BucketWidth = 64;
+
         readonly Func<DbConnection> _connect;
         readonly SqlFlavor _flavor;
 
@@ -30,6 +36,8 @@ namespace Kavlo.Backend.Store
             "CREATE TABLE IF NOT EXISTS sessions (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, expires_at BIGINT NOT NULL)",
             "CREATE TABLE IF NOT EXISTS statistics (player_id TEXT NOT NULL, name TEXT NOT NULL, value BIGINT NOT NULL, period BIGINT NOT NULL, reached_at BIGINT NOT NULL, PRIMARY KEY (player_id, name))",
             "CREATE INDEX IF NOT EXISTS statistics_board ON statistics (name, period, value DESC, reached_at, player_id)",
+            "CREATE TABLE IF NOT EXISTS board_counts (name TEXT NOT NULL, period BIGINT NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (name, period, bucket))",
+            "CREATE TABLE IF NOT EXISTS board_closings (name TEXT NOT NULL, period BIGINT NOT NULL, closed_at BIGINT NOT NULL, PRIMARY KEY (name, period))",
             "CREATE TABLE IF NOT EXISTS statistic_batches (player_id TEXT NOT NULL, batch_id TEXT NOT NULL, applied_at BIGINT NOT NULL, PRIMARY KEY (player_id, batch_id))",
             "CREATE TABLE IF NOT EXISTS inventory (instance_id TEXT PRIMARY KEY, player_id TEXT NOT NULL, item_id TEXT NOT NULL, item_class TEXT, display_name TEXT, item_count INTEGER NOT NULL, granted_at BIGINT NOT NULL, UNIQUE (player_id, item_id))",
             "CREATE TABLE IF NOT EXISTS cloud_users (cloud_id TEXT PRIMARY KEY, device_hash TEXT NOT NULL, created_at BIGINT NOT NULL, updated_at BIGINT NOT NULL)",
@@ -189,62 +197,183 @@ namespace Kavlo.Backend.Store
             long now = Ms(nowUtc);
             using var c = Open();
             using var tx = c.BeginTransaction();
+            bool ranked = changes.Any(ch => ch.Ranked);
+            // One writer per player at a time, so the band counts see each old value once.
+            // (SQLite's write transactions are serial already.)
+            if (ranked && _flavor == SqlFlavor.PostgreSql)
+                Scalar(c, tx, "SELECT pg_advisory_xact_lock(hashtext(@p))", ("@p", playerId));
             if (batchId != null)
             {
                 int fresh = Exec(c, tx, "INSERT INTO statistic_batches (player_id, batch_id, applied_at) VALUES (@p, @b, @t) ON CONFLICT DO NOTHING",
                     ("@p", playerId), ("@b", batchId), ("@t", now));
                 if (fresh == 0) { tx.Rollback(); return false; }
             }
+            var bands = ranked ? new SortedDictionary<(string, long, long), long>() : null;
             foreach (var ch in changes)
             {
-                Exec(c, tx, UpsertStatistic, ("@p", playerId), ("@n", ch.Name), ("@v", ch.Value), ("@k", ch.PeriodKey),
+                long? oldValue = null, oldPeriod = null;
+                if (ch.Ranked)
+                {
+                    using var read = Command(c, tx, "SELECT value, period FROM statistics WHERE player_id = @p AND name = @n", ("@p", playerId), ("@n", ch.Name));
+                    using var r = read.ExecuteReader();
+                    if (r.Read()) { oldValue = Long(r, 0); oldPeriod = Long(r, 1); }
+                }
+                var newValue = Scalar(c, tx, UpsertStatistic + " RETURNING value", ("@p", playerId), ("@n", ch.Name), ("@v", ch.Value), ("@k", ch.PeriodKey),
                     ("@t", now), ("@agg", (int)ch.Aggregation));
+                if (!ch.Ranked) continue;
+                long band = Convert.ToInt64(newValue) / BucketWidth;
+                if (oldValue.HasValue && oldPeriod == ch.PeriodKey)
+                {
+                    long oldBand = oldValue.Value / BucketWidth;
+                    if (oldBand == band) continue;
+                    Add(bands, (ch.Name, ch.PeriodKey, oldBand), -1);
+                }
+                Add(bands, (ch.Name, ch.PeriodKey, band), +1);
             }
+            // Bands are written in one order by every writer, so two posts never wait on each other in a circle.
+            if (bands != null)
+                foreach (var kv in bands)
+                {
+                    if (kv.Value == 0) continue;
+                    Exec(c, tx, "INSERT INTO board_counts (name, period, bucket, players) VALUES (@n, @k, @b, @d) " +
+                        "ON CONFLICT (name, period, bucket) DO UPDATE SET players = board_counts.players + excluded.players",
+                        ("@n", kv.Key.Item1), ("@k", kv.Key.Item2), ("@b", kv.Key.Item3), ("@d", kv.Value));
+                }
             tx.Commit();
             return true;
         }
+
+        static void Add(SortedDictionary<(string, long, long), long> bands, (string, long, long) key, long delta) =>
+            bands[key] = (bands.TryGetValue(key, out var d) ? d : 0) + delta;
+
+        const string BoardColumns = "SELECT s.player_id, a.display_name, a.avatar_url, a.country, s.value, s.reached_at FROM statistics s JOIN accounts a ON a.player_id = s.player_id ";
+
+        static BoardRow ReadBoardRow(DbDataReader r) => new BoardRow
+        {
+            PlayerId = Text(r, 0), DisplayName = Text(r, 1), AvatarUrl = Text(r, 2), Country = Text(r, 3), Value = Long(r, 4), ReachedAt = Long(r, 5),
+        };
 
         public List<BoardRow> GetBoard(string statisticName, long periodKey, int start, int max)
         {
             var rows = new List<BoardRow>();
             using var c = Open();
-            using var cmd = Command(c, null,
-                "SELECT s.player_id, a.display_name, a.avatar_url, a.country, s.value FROM statistics s " +
-                "JOIN accounts a ON a.player_id = s.player_id " +
+            using var cmd = Command(c, null, BoardColumns +
                 "WHERE s.name = @n AND s.period = @k ORDER BY s.value DESC, s.reached_at, s.player_id LIMIT @max OFFSET @start",
                 ("@n", statisticName), ("@k", periodKey), ("@max", max), ("@start", start));
             using var r = cmd.ExecuteReader();
-            while (r.Read())
-                rows.Add(new BoardRow { PlayerId = Text(r, 0), DisplayName = Text(r, 1), AvatarUrl = Text(r, 2), Country = Text(r, 3), Value = Long(r, 4) });
+            while (r.Read()) rows.Add(ReadBoardRow(r));
             return rows;
         }
 
-        public int CountBoard(string statisticName, long periodKey)
+        public BoardPlace FindPlace(string statisticName, long periodKey, string playerId, bool ranked)
         {
             using var c = Open();
-            return Convert.ToInt32(Scalar(c, null, "SELECT COUNT(*) FROM statistics WHERE name = @n AND period = @k",
-                ("@n", statisticName), ("@k", periodKey)));
+            const string Ties = "(SELECT COUNT(*) FROM statistics WHERE name = @n AND period = @k AND value = me.value AND " +
+                "(reached_at < me.reached_at OR (reached_at = me.reached_at AND player_id < me.player_id)))";
+            // Ranked boards: everyone in higher bands from the counts, plus a count inside the player's band.
+            string ahead = ranked
+                ? "(SELECT COALESCE(SUM(players), 0) FROM board_counts WHERE name = @n AND period = @k AND bucket > me.value / @w) + " +
+                  "(SELECT COUNT(*) FROM statistics WHERE name = @n AND period = @k AND value > me.value AND value < (me.value / @w + 1) * @w) + " + Ties
+                : "(SELECT COUNT(*) FROM statistics WHERE name = @n AND period = @k AND value > me.value) + " + Ties;
+            using var cmd = Command(c, null, "SELECT me.value, me.reached_at, " + ahead +
+                " FROM statistics me WHERE me.player_id = @p AND me.name = @n AND me.period = @k",
+                ("@p", playerId), ("@n", statisticName), ("@k", periodKey), ("@w", BucketWidth));
+            using var r = cmd.ExecuteReader();
+            if (!r.Read()) return null;
+            return new BoardPlace { PlayerId = playerId, Value = Long(r, 0), ReachedAt = Long(r, 1), Position = (int)Long(r, 2) };
         }
 
-        public int PositionOf(string statisticName, long periodKey, string playerId)
+        // Neighbours are read outward from the player along the board's index: four short ranges
+        // with a limit (ties ahead, ahead, ties behind, behind), so the cost does not grow with the position.
+        public List<BoardRow> GetBoardAround(string statisticName, long periodKey, BoardPlace place, int before, int count, out int placeIndex)
         {
             using var c = Open();
-            long value, reached;
-            using (var cmd = Command(c, null, "SELECT value, reached_at FROM statistics WHERE player_id = @p AND name = @n AND period = @k",
-                       ("@p", playerId), ("@n", statisticName), ("@k", periodKey)))
+            const string Where = "WHERE s.name = @n AND s.period = @k AND ";
+            string Part(int tag, string condition, string order) =>
+                "SELECT " + tag + " AS part, x.* FROM (" + BoardColumns + Where + condition + " ORDER BY " + order + " LIMIT @lim) x";
+            var sql = string.Join(" UNION ALL ",
+                Part(0, "s.value = @v AND (s.reached_at < @t OR (s.reached_at = @t AND s.player_id < @p))", "s.reached_at DESC, s.player_id DESC"),
+                Part(1, "s.value > @v", "s.value, s.reached_at DESC, s.player_id DESC"),
+                Part(2, "s.value = @v AND (s.reached_at > @t OR (s.reached_at = @t AND s.player_id >= @p))", "s.reached_at, s.player_id"),
+                Part(3, "s.value < @v", "s.value DESC, s.reached_at, s.player_id"));
+            var ahead = new List<BoardRow>();
+            var behind = new List<BoardRow>();
+            using (var cmd = Command(c, null, sql, ("@n", statisticName), ("@k", periodKey), ("@v", place.Value), ("@t", place.ReachedAt),
+                       ("@p", place.PlayerId), ("@lim", count)))
             using (var r = cmd.ExecuteReader())
             {
-                if (!r.Read()) return -1;
-                value = Long(r, 0);
-                reached = Long(r, 1);
+                while (r.Read())
+                {
+                    int part = (int)Long(r, 0);
+                    var row = new BoardRow
+                    {
+                        PlayerId = Text(r, 1), DisplayName = Text(r, 2), AvatarUrl = Text(r, 3), Country = Text(r, 4), Value = Long(r, 5), ReachedAt = Long(r, 6),
+                    };
+                    (part < 2 ? ahead : behind).Add(row);
+                }
             }
-            var ahead = Scalar(c, null,
-                "SELECT (SELECT COUNT(*) FROM statistics WHERE name = @n AND period = @k AND value > @v) + " +
-                "(SELECT COUNT(*) FROM statistics WHERE name = @n AND period = @k AND value = @v AND " +
-                "(reached_at < @t OR (reached_at = @t AND player_id < @p)))",
-                ("@n", statisticName), ("@k", periodKey), ("@v", value), ("@t", reached), ("@p", playerId));
-            return Convert.ToInt32(ahead);
+            // Nearest first on each side.
+            ahead.Sort((x, y) => x.Value != y.Value ? x.Value.CompareTo(y.Value) : x.ReachedAt != y.ReachedAt ? y.ReachedAt.CompareTo(x.ReachedAt) : string.CompareOrdinal(y.PlayerId, x.PlayerId));
+            behind.Sort((x, y) => x.Value != y.Value ? y.Value.CompareTo(x.Value) : x.ReachedAt != y.ReachedAt ? x.ReachedAt.CompareTo(y.ReachedAt) : string.CompareOrdinal(x.PlayerId, y.PlayerId));
+            int takeAhead = Math.Min(ahead.Count, Math.Max(before, count - behind.Count));
+            int takeBehind = Math.Min(behind.Count, count - takeAhead);
+            var rows = new List<BoardRow>(count);
+            for (int i = takeAhead - 1; i >= 0; i--) rows.Add(ahead[i]);
+            rows.AddRange(behind.Take(takeBehind));
+            placeIndex = takeAhead;
+            return rows;
         }
+
+        public int CountBoard(string statisticName, long periodKey, bool ranked)
+        {
+            using var c = Open();
+            var sql = ranked
+                ? "SELECT COALESCE(SUM(players), 0) FROM board_counts WHERE name = @n AND period = @k"
+                : "SELECT COUNT(*) FROM statistics WHERE name = @n AND period = @k";
+            return Convert.ToInt32(Scalar(c, null, sql, ("@n", statisticName), ("@k", periodKey)));
+        }
+
+        public List<long> UnclosedPeriods(string statisticName, long beforePeriodKey)
+        {
+            var list = new List<long>();
+            using var c = Open();
+            using var cmd = Command(c, null,
+                "SELECT DISTINCT s.period FROM statistics s WHERE s.name = @n AND s.period < @k AND NOT EXISTS " +
+                "(SELECT 1 FROM board_closings b WHERE b.name = s.name AND b.period = s.period) ORDER BY s.period",
+                ("@n", statisticName), ("@k", beforePeriodKey));
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) list.Add(Long(r, 0));
+            return list;
+        }
+
+        public bool CloseBoard(string statisticName, long periodKey, IReadOnlyList<CatalogueItem> awardsByPosition, DateTime nowUtc)
+        {
+            using var c = Open();
+            using var tx = c.BeginTransaction();
+            int fresh = Exec(c, tx, "INSERT INTO board_closings (name, period, closed_at) VALUES (@n, @k, @t) ON CONFLICT DO NOTHING",
+                ("@n", statisticName), ("@k", periodKey), ("@t", Ms(nowUtc)));
+            if (fresh == 0) { tx.Rollback(); return false; }
+            var winners = new List<string>();
+            using (var cmd = Command(c, tx, "SELECT player_id FROM statistics WHERE name = @n AND period = @k ORDER BY value DESC, reached_at, player_id LIMIT @max",
+                       ("@n", statisticName), ("@k", periodKey), ("@max", awardsByPosition.Count)))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read()) winners.Add(Text(r, 0));
+            for (int i = 0; i < winners.Count; i++)
+            {
+                var item = awardsByPosition[i];
+                if (item != null) Grant(c, tx, winners[i], item, nowUtc);
+            }
+            tx.Commit();
+            return true;
+        }
+
+        static void Grant(DbConnection c, DbTransaction tx, string playerId, CatalogueItem item, DateTime nowUtc) =>
+            Exec(c, tx,
+                "INSERT INTO inventory (instance_id, player_id, item_id, item_class, display_name, item_count, granted_at) " +
+                "VALUES (@i, @p, @item, @class, @name, 1, @t) " +
+                "ON CONFLICT (player_id, item_id) DO UPDATE SET item_count = inventory.item_count + 1, granted_at = excluded.granted_at",
+                ("@i", Guid.NewGuid().ToString("N")), ("@p", playerId), ("@item", item.ItemId), ("@class", item.ItemClass),
+                ("@name", item.DisplayName), ("@t", Ms(nowUtc)));
 
         public List<InventoryRow> GetInventory(string playerId)
         {
@@ -263,15 +392,7 @@ namespace Kavlo.Backend.Store
         {
             using var c = Open();
             using var tx = c.BeginTransaction();
-            foreach (var item in items)
-            {
-                Exec(c, tx,
-                    "INSERT INTO inventory (instance_id, player_id, item_id, item_class, display_name, item_count, granted_at) " +
-                    "VALUES (@i, @p, @item, @class, @name, 1, @t) " +
-                    "ON CONFLICT (player_id, item_id) DO UPDATE SET item_count = inventory.item_count + 1, granted_at = excluded.granted_at",
-                    ("@i", Guid.NewGuid().ToString("N")), ("@p", playerId), ("@item", item.ItemId), ("@class", item.ItemClass),
-                    ("@name", item.DisplayName), ("@t", Ms(nowUtc)));
-            }
+            foreach (var item in items) Grant(c, tx, playerId, item, nowUtc);
             tx.Commit();
         }
 

@@ -34,8 +34,11 @@ namespace Kavlo.Platform.Embedded.Backend
         public List<StatisticRow> GetStatistics(IReadOnlyCollection<string> playerIds) => S.GetStatistics(playerIds);
         public bool ApplyStatistics(string playerId, IReadOnlyList<StatisticChange> changes, DateTime nowUtc, string batchId) => S.ApplyStatistics(playerId, changes, nowUtc, batchId);
         public List<BoardRow> GetBoard(string statisticName, long periodKey, int start, int max) => S.GetBoard(statisticName, periodKey, start, max);
-        public int CountBoard(string statisticName, long periodKey) => S.CountBoard(statisticName, periodKey);
-        public int PositionOf(string statisticName, long periodKey, string playerId) => S.PositionOf(statisticName, periodKey, playerId);
+        public BoardPlace FindPlace(string statisticName, long periodKey, string playerId, bool ranked) => S.FindPlace(statisticName, periodKey, playerId, ranked);
+        public List<BoardRow> GetBoardAround(string statisticName, long periodKey, BoardPlace place, int before, int count, out int placeIndex) => S.GetBoardAround(statisticName, periodKey, place, before, count, out placeIndex);
+        public int CountBoard(string statisticName, long periodKey, bool ranked) => S.CountBoard(statisticName, periodKey, ranked);
+        public List<long> UnclosedPeriods(string statisticName, long beforePeriodKey) => S.UnclosedPeriods(statisticName, beforePeriodKey);
+        public bool CloseBoard(string statisticName, long periodKey, IReadOnlyList<CatalogueItem> awardsByPosition, DateTime nowUtc) => S.CloseBoard(statisticName, periodKey, awardsByPosition, nowUtc);
         public List<InventoryRow> GetInventory(string playerId) => S.GetInventory(playerId);
         public void GrantItems(string playerId, IReadOnlyList<CatalogueItem> items, DateTime nowUtc) => S.GrantItems(playerId, items, nowUtc);
         public void InsertCloudUser(string cloudId, string deviceHash, IReadOnlyDictionary<string, string> fields, DateTime nowUtc) => S.InsertCloudUser(cloudId, deviceHash, fields, nowUtc);

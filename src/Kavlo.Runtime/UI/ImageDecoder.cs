@@ -8,8 +8,9 @@ namespace Kavlo.Runtime.UI
     /// <summary>
     /// Picture files (PNG, interlaced or not, and JPEG) to textures, through StbImageSharp. The size
     /// is read from the header and checked against a cap before anything large is allocated, and a
-    /// PNG whose compressed data unpacks to more than its size needs is refused, so a small hostile
-    /// file cannot claim gigabytes. Safe to call off the main thread.
+    /// PNG whose chunks run past the end of the file or whose compressed data unpacks to more than
+    /// its size needs is refused, so a small hostile file cannot claim gigabytes. Safe to call off
+    /// the main thread.
     /// </summary>
     public static class ImageDecoder
     {
@@ -48,7 +49,7 @@ namespace Kavlo.Runtime.UI
                     return false;
                 }
                 if (png && !PngDataFits(bytes, width, height, out error)) return false;
-                var result = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+                var result = ImageResult.FromStream(new ClampedReadStream(bytes), ColorComponents.RedGreenBlueAlpha);
                 if (result?.Data == null || result.Width != width || result.Height != height || result.Data.Length != width * height * 4)
                 {
                     error = "is unreadable: the decoder gave no picture of the header's size";
@@ -73,8 +74,7 @@ namespace Kavlo.Runtime.UI
             if (bytes == null) return false;
             try
             {
-                using var ms = new MemoryStream(bytes, writable: false);
-                var info = ImageInfo.FromStream(ms);
+                var info = ImageInfo.FromStream(new ClampedReadStream(bytes));
                 if (info == null || info.Value.Width <= 0 || info.Value.Height <= 0) return false;
                 width = info.Value.Width;
                 height = info.Value.Height;
@@ -94,10 +94,13 @@ namespace Kavlo.Runtime.UI
             int pos = 8;
             int bitDepth = 8, colorType = 6;
             var idat = new MemoryStream();
-            while (pos + 12 <= bytes.Length)
+            while (pos < bytes.Length)
             {
+                // The decoder sizes its buffer by a chunk's stated length: one that runs past the
+                // end of the file would have it allocate up to a gigabyte for a few bytes.
+                if (pos + 12 > bytes.Length) { error = "is unreadable: the file ends inside a chunk"; return false; }
                 uint len = BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(pos));
-                if (len > (uint)(bytes.Length - pos - 12)) break;
+                if (len > (uint)(bytes.Length - pos - 12)) { error = "is unreadable: a chunk runs past the end of the file"; return false; }
                 var type = bytes.AsSpan(pos + 4, 4);
                 var body = bytes.AsSpan(pos + 8, (int)len);
                 if (type.SequenceEqual("IHDR"u8) && len >= 13) { bitDepth = body[8]; colorType = body[9]; }

@@ -63,5 +63,32 @@ namespace Kavlo.Tests.Art
             Assert.InRange(c.G, 25, 55);
             Assert.Equal(255, c.A);
         }
+
+        // Found by the fuzzer: a JPEG segment whose length runs past the end of the file had the
+        // decoder seek beyond it and scan for the next marker for ever.
+        [Fact]
+        public void AJpegSegmentRunningPastTheEndOfTheFileEnds()
+        {
+            var jpeg = HostilePictures.Jpeg(8, 8, new Color32(1, 2, 3, 255));
+            Assert.Equal(0xE0, jpeg[3]);
+            jpeg[4] = 0x29; jpeg[5] = 0xB6;
+            var work = Task.Run(() => (ImageDecoder.TryReadSize(jpeg, out _, out _), ImageDecoder.TryDecode(jpeg, "cut", 256, 256, out _, out _)));
+            Assert.True(work.Wait(TimeSpan.FromSeconds(30)), "the decoder did not come back");
+            Assert.Equal((false, false), work.Result);
+        }
+
+        // Found by the fuzzer: the decoder sizes its buffer by a chunk's stated length.
+        [Fact]
+        public void APngChunkClaimingAGigabyteIsRefusedWithoutAllocatingIt()
+        {
+            var png = Png.Encode(new Texture2D(3, 3));
+            int idat = 8 + 25;
+            Assert.Equal((byte)'I', png[idat + 4]);
+            png[idat] = 0x3F; png[idat + 1] = 0xFF;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.False(ImageDecoder.TryDecode(png, "claim", 2048, 2048, out _, out var error));
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024);
+            Assert.Contains("runs past the end", error);
+        }
     }
 }

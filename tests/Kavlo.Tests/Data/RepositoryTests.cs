@@ -144,7 +144,8 @@ namespace Kavlo.Tests.Data
             Assert.True(Assert.Single(Answers<bool>(h, cb => repo.PurchaseTavlorinStyle(ok ? "gold" : "none", 0, cb))));
             Assert.Equal(left, repo.GetUserBalance());
             Assert.Equal(balance, seen[0]);
-            Assert.Contains("gold", Assert.Single(Answers<List<string>>(h, repo.GetUserTavlorinStyles)).Concat(ok ? Array.Empty<string>() : new[] { "gold" }));
+            // A failed purchase owns nothing; the free one after it owns only itself.
+            Assert.Equal(new[] { ok ? "gold" : "none" }, Assert.Single(Answers<List<string>>(h, repo.GetUserTavlorinStyles)));
             Assert.Empty(Assert.Single(Answers<List<string>>(h, repo.GetUserApplicationStyles)));
         }
 

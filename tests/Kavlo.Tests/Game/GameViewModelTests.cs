@@ -243,3 +243,35 @@ namespace Kavlo.Tests.Game
         }
     }
 }
+
+namespace Kavlo.Tests.Game
+{
+    public class GameViewModelBadInputTests : GameViewModelTest
+    {
+        [Fact]
+        public void A_missing_game_mode_reads_as_the_default_and_never_reaches_the_conversion()
+        {
+            // The conversion throws on None; settings that can't give a mode read as the default.
+            using var log = new LogRecorder();
+            Assert.Equal(GameMode.OnlineOffline, GameViewModel.ActiveGameMode(null));
+            Settings.DefaultGameMode = GameMode.Online;
+            Assert.Equal(GameMode.Online, GameViewModel.ActiveGameMode(Settings));
+            Create();
+            Assert.Equal(GameModeVariant.Multiplayer, Vm.GameSettingsState.GetValue().GameMode);
+        }
+
+        [Fact]
+        public void A_profile_answer_missing_its_fields_gives_defaults()
+        {
+            Remote.Profile = new Kavlo.Core.Data.Remote.Model.BackendPlayerProfile { PlayerId = "me-backend" };
+            Create();
+            Vm.CreateBotMatch(GameVariant.Solo, false, "");
+            Host.Frames(10);
+            var profile = Vm.MainPlayerProfileState.GetValue();
+            Assert.NotNull(profile);
+            Assert.Equal(0, profile.TotalGames);
+            PlayToEnd();
+            Assert.Equal(100, Repository.GetUserBalance());
+        }
+    }
+}

@@ -104,14 +104,43 @@ namespace Vesk.Dialogs
         public virtual void Close()
         {
             if (Sleeping) return;
-            OnDialogExit();
-            OnClose();
+            // A hook that throws must neither keep the dialog open nor reach the tap that closed it.
+            GuardedHook(OnDialogExit, "OnDialogExit");
+            GuardedHook(OnClose, "OnClose");
             Sleeping = true;
             RaiseDestroyOnce();
             RunStartDismiss();
             // An inactive dialog can't run its exit animation, so it finishes at once.
-            if (this is ISelfAnimatable animatable && Node.Alive() && Node.ActiveInHierarchy) animatable.PlayAnimOut(FinishClose);
+            if (this is ISelfAnimatable animatable && Node.Alive() && Node.ActiveInHierarchy) PlayExit(animatable);
             else FinishClose();
+        }
+
+        // The exit animation's callback may come late or never: the close goes on after the same
+        // time-out as a scene animation, and a throwing animation finishes at once.
+        void PlayExit(ISelfAnimatable animatable)
+        {
+            StartTask(ExitTimeOut());
+            try { animatable.PlayAnimOut(FinishClose); }
+            catch (Exception e)
+            {
+                Log.Error(GetType().Name + ": exit animation failed: " + e);
+                FinishClose();
+            }
+        }
+
+        IEnumerator ExitTimeOut()
+        {
+            yield return new WaitRealtime(Vesk.Scenes.VeskScenesManager.AnimationTimeoutSeconds);
+            if (_finishing) yield break;
+            Log.Warning(GetType().Name + ": exit animation did not call back within "
+                + Vesk.Scenes.VeskScenesManager.AnimationTimeoutSeconds + " s; closing.");
+            FinishClose();
+        }
+
+        void GuardedHook(Action hook, string what)
+        {
+            try { hook(); }
+            catch (Exception e) { Log.Error(GetType().Name + "." + what + " failed: " + e); }
         }
 
         void FinishClose()

@@ -128,8 +128,10 @@ namespace Vesk.Scenes
             if (top == null) return false;
             var back = top.ReverseTransition();
             if (reverse.HasValue) back.Reverse = reverse.Value;
-            OpenScene(back, null, false);
-            return true;
+            // A scene that can't be opened keeps its entry, so a later pop can try again.
+            if (OpenScene(back, null, false)) return true;
+            ScenesBackStack.Push(top);
+            return false;
         }
 
         public static string GetCurrentScene()

@@ -248,7 +248,7 @@ namespace Kavlo.Presentation.Game
         }
 
         /// <summary>The active game mode; an unset one reads as the configured default, never as None.</summary>
-        static GameMode ActiveGameMode(TavlorinGameSettings settings)
+        internal static GameMode ActiveGameMode(TavlorinGameSettings settings)
         {
             var mode = settings?.ActiveGameMode ?? GameMode.None;
             if (mode != GameMode.None) return mode;

@@ -28,7 +28,7 @@ namespace Vesk.UIKit
             {
                 Emoji = null;
                 Paint(Color.Clear, Color.Clear);
-                IVEmoji.Sprite = null;
+                if (IVEmoji.Alive()) IVEmoji.Sprite = null;
                 return;
             }
             var sprite = Resources.Load<Sprite>(WidgetPictures.EmojiFolder + path);
@@ -40,7 +40,7 @@ namespace Vesk.UIKit
             }
             Emoji = path;
             Paint(Color.White, ShadowColor);
-            IVEmoji.Sprite = sprite;
+            if (IVEmoji.Alive()) IVEmoji.Sprite = sprite;
         }
 
         void Paint(Color emoji, Color shadow)
