@@ -54,6 +54,8 @@ namespace Kavlo.Presentation.Launcher
         public CoroutinesHandler Handler;
         public bool HasAdsConsent;
 
+        public Kavlo.Presentation.DailyGift.DailyGiftManager GiftManager;
+
         /// <summary>The catch-up of missed daily gifts, run once in the last step.</summary>
         public Action InvalidateDailyGift;
 
@@ -89,7 +91,12 @@ namespace Kavlo.Presentation.Launcher
             }
             else Log.Warning("LauncherViewModel: created without the game's application; the start-up has no services");
             AppInitializationState = new DataSource<InitializationResult>(InitializationResult.None);
-            InvalidateDailyGift = () => Log.Info("LauncherViewModel: no daily-gift rules to catch up with");
+            if (DataRepository != null && DayTracker != null)
+            {
+                GiftManager = new Kavlo.Presentation.DailyGift.DailyGiftManager(DataRepository, DayTracker, Analytics) { Now = () => LocalNow() };
+                InvalidateDailyGift = GiftManager.InvalidateDailyGift;
+            }
+            else InvalidateDailyGift = () => Log.Info("LauncherViewModel: no data for the daily-gift catch-up");
             Handler = CoroutinesHandler.Create();
         }
 

@@ -31,7 +31,7 @@ namespace Kavlo.UI.MainMenu
                     ShowDailyGift();
                     break;
                 case MainMenuActionVariant.OutOfCoinsOffer:
-                    ActiveDialog = MenuRoutes.ShowDialog(MenuRoutes.CoinAdDialog);
+                    ActiveDialog = Kavlo.UI.CoinAd.CoinAdDialog.Show();
                     ActiveDialog?.SetOnStartDismissAction(d => { if (MenuRoutes.ResultOf(d) != 0) ActiveDialog = ShowRewardedCoins(); });
                     break;
                 case MainMenuActionVariant.RequiredUpdate:
@@ -75,7 +75,7 @@ namespace Kavlo.UI.MainMenu
 
         void ShowDailyGift()
         {
-            ActiveDialog = MenuRoutes.ShowDialog(MenuRoutes.DailyGiftDialog);
+            ActiveDialog = Kavlo.UI.DailyGift.DailyGiftDialog.Show();
             ActiveDialog?.SetOnStartDismissAction(_ => ViewModel?.Invalidate());
         }
 
@@ -98,12 +98,11 @@ namespace Kavlo.UI.MainMenu
         void OnBalanceTapped()
         {
             if (IsActiveDialogOpen) return;
-            var shop = MenuRoutes.ShowDialog(MenuRoutes.CoinShopDialog);
+            var shop = Kavlo.UI.CoinShop.CoinShopDialog.Show();
             shop?.SetOnStartDismissAction(d => { if (MenuRoutes.ResultOf(d) != 0) ActiveDialog = ShowRewardedCoins(); });
         }
 
-        static DialogController ShowRewardedCoins() =>
-            MenuRoutes.ShowDialog(MenuRoutes.RewardedCoinsDialog, a => a.Set(MenuRoutes.ArgsPlayOnCollectAnim, true));
+        static DialogController ShowRewardedCoins() => Kavlo.UI.RewardedCoins.RewardedCoinsDialog.Show(true);
 
         void OnStartGameData(StartGameData data)
         {

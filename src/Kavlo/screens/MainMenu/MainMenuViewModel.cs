@@ -53,7 +53,10 @@ namespace Kavlo.Presentation.MainMenu
         public EventsSource<StartGameData> StartGameDataReadyEmitter;
         public CoroutinesHandler Handler;
 
-        /// <summary>Today's day of the daily gift (null: no gift rules, nothing to collect).</summary>
+        public Kavlo.Presentation.DailyGift.DailyGiftManager GiftManager;
+        public Kavlo.Presentation.RewardedCoins.RewardedCoinsManager CoinsManager;
+
+        /// <summary>Today's day of the daily gift (null: nothing to collect).</summary>
         public Func<DailyGiftDayData> CurrentGiftDay = () => null;
         /// <summary>Whether the rewarded-coins ladder is completed for now (no free coins to offer).</summary>
         public Func<bool> IsCoinsLadderCompleted = () => true;
@@ -87,6 +90,16 @@ namespace Kavlo.Presentation.MainMenu
             OnRequestActionEmitter = new EventsSource<MainMenuActionVariant>();
             StartGameDataReadyEmitter = new EventsSource<StartGameData>();
             Handler = CoroutinesHandler.Create();
+            if (DataRepository != null && DayTracker != null)
+            {
+                GiftManager = new Kavlo.Presentation.DailyGift.DailyGiftManager(DataRepository, DayTracker, Analytics) { Now = () => LocalNow() };
+                CurrentGiftDay = () => GiftManager.CurrentDay;
+            }
+            if (DataRepository != null)
+            {
+                CoinsManager = new Kavlo.Presentation.RewardedCoins.RewardedCoinsManager(DataRepository, Config.Application.RewardCoinValues) { UtcNow = () => UtcNow() };
+                IsCoinsLadderCompleted = () => CoinsManager.GetCurrentPhase()?.IsCompleted ?? true;
+            }
             SessionData.MainMenuOpensCount = SessionData.MainMenuOpensCount + 1;
         }
 
