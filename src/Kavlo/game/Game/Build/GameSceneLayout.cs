@@ -519,8 +519,11 @@ namespace Kavlo.UI.Game
             view.ReRollnPlayStateProperties = new GameControllsView.GameControllsStateProperties { BtnRollState = P(false, half, left), BtnPlayState = P(true, half, right), BtnBonusRollState = P(false, half, left), BtnReRollState = P(true, half, left) };
             view.PlayStateProperties = new GameControllsView.GameControllsStateProperties { BtnRollState = P(false, half, left), BtnPlayState = P(true, wide, centre), BtnBonusRollState = P(false, half, left), BtnReRollState = P(false, half, left) };
             view.Curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 4f), new Keyframe(0.18f, 1.04f), new Keyframe(0.26f, 1f));
-            view.State = (GameControllsView.GameControllsState)(-1);
+            // The first layout is put in place at once, not animated.
+            bool wasActive = area.ActiveSelf;
+            area.SetActive(false);
             view.SetState(GameControllsView.GameControllsState.Roll);
+            area.SetActive(wasActive);
             area.AddComponent<GameButtonsPalette>().Controls = view;
             view.SetPlayable(playable);
             return view;
