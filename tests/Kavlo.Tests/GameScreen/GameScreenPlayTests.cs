@@ -331,3 +331,4 @@ namespace Kavlo.Tests.GameScreen
         }
     }
 }
+

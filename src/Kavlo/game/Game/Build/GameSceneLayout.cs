@@ -744,8 +744,8 @@ namespace Kavlo.UI.Game
             var handler = view.ContentHandler = root.AddComponent<GameOverView>();
             var content = handler.Content = view.Content = Stretched(root, "Content", 0, 0, 0, 0);
             Img(Stretched(content, "Dim", 0, 0, 0, 0), null, new Color(0.02f, 0.03f, 0.06f, 0.6f), raycast: true);
-            var card = N(content, "Card", new Vector2(0.5f, 0.5f), new Vector2(900, 1100), new Vector2(0, 40));
-            var shadow = Img(N(card, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(900, 1100), new Vector2(0, -12)), Shape("panel-rounded"), new Color(0, 0, 0, 0.35f), sliced: true);
+            var card = N(content, "Card", new Vector2(0.5f, 0.5f), new Vector2(900, 960), new Vector2(0, 40));
+            var shadow = Img(N(card, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(900, 960), new Vector2(0, -12)), Shape("panel-rounded"), new Color(0, 0, 0, 0.35f), sliced: true);
             var bg = Img(Stretched(card, "Background", 0, 0, 0, 0), Shape("panel-rounded"), Color.White, sliced: true);
             var panelStyle = card.AddComponent<DialogBackgroundView>();
             panelStyle.Background = bg;
