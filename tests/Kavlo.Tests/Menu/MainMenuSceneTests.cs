@@ -35,16 +35,15 @@ namespace Kavlo.Tests.Menu
         {
             MenuTestKit.BootToMainMenu(Host);
             var scene = Host.All<MainMenuScene>().Single();
-            // The menu's own load (cached board, then the backend's) has answered.
-            Host.StepSeconds(3f);
+            // Boards come from here only: a late answer of the menu's own load can't interfere.
+            scene.Disposables.Dispose();
             var now = new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc);
             scene.UtcNow = () => now;
-            var vm = ViewModel();
-            vm.DailyTournamenState.Accept(new LeaderboardData { ResetTime = now.AddSeconds(90) });
+            scene.OnRushHourBoard(new LeaderboardData { ResetTime = now.AddSeconds(90) });
             Assert.Equal(ViewDataMapper.MapLeaderboardTimeToString(90), scene.TournamentView.TVTimeRemains.Value);
             Host.StepSeconds(1.05f);
             Assert.Equal(ViewDataMapper.MapLeaderboardTimeToString(89), scene.TournamentView.TVTimeRemains.Value);
-            vm.DailyTournamenState.Accept(new LeaderboardData
+            scene.OnRushHourBoard(new LeaderboardData
             {
                 ResetTime = now.AddSeconds(2),
                 NearbyPlayers = new LeaderboardUserNearbyPlayers { Main = new LeaderboardUser { User = new UserProfile { UserName = "Mira" }, Score = 321, Position = 4 } },
@@ -55,7 +54,7 @@ namespace Kavlo.Tests.Menu
             Host.StepSeconds(5f);
             Assert.False(scene.TournamentTimerTask.IsRunning);
             // A board without a row for the player changes no row.
-            vm.DailyTournamenState.Accept(null);
+            scene.OnRushHourBoard(null);
             Assert.Equal("Mira", scene.TournamentView.TVUserName.Value);
         }
 

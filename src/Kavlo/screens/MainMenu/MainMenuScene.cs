@@ -150,7 +150,7 @@ namespace Kavlo.UI.MainMenu
             button.Node.SiblingIndex = index < 0 ? parent.ChildCount - 1 : index;
         }
 
-        void OnRushHourBoard(LeaderboardData board)
+        internal void OnRushHourBoard(LeaderboardData board)
         {
             if (board == null) return;
             long ticks = (board.ResetTime - UtcNow()).Ticks;
