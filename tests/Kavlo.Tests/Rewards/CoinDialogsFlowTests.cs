@@ -170,5 +170,21 @@ namespace Kavlo.Tests.Rewards
             Assert.True(_host.StepUntil(() => !shop.Alive(), 120));
             Assert.Null(result);
         }
+
+        [Fact]
+        public void A_rung_worth_nothing_reports_the_collection_but_the_offer_stays_open()
+        {
+            Boot();
+            Config.Application.RewardCoinValues = new List<int> { 0, 0, 0, 0 };
+            var offer = CoinAdDialog.Show();
+            _host.StepSeconds(0.6f);
+            Assert.Equal("+0", offer.RewardAmount.Value);
+            Assert.True(_host.Tap(offer.BtnGetReward.Node));
+            WatchTheAdToTheEnd();
+            Assert.Equal(CoinAdDialog.DialogResult.Collected, offer.GetResult(CoinAdDialog.DialogResult.None));
+            _host.StepSeconds(5f);
+            Assert.True(offer.Alive());
+            Assert.False(offer.Sleeping);
+        }
     }
 }
