@@ -41,6 +41,7 @@ namespace Kavlo.Server.Tests
         /// <summary>Reads until the server closes; the close status it gave.</summary>
         static async Task<WebSocketCloseStatus?> ClosedBy(ClientWebSocket socket)
         {
+            if (socket.State != WebSocketState.Open) return socket.CloseStatus;
             try
             {
                 while (await Receive(socket) != null) { }
@@ -57,11 +58,15 @@ namespace Kavlo.Server.Tests
             new object[] { "binary frame", (Func<ClientWebSocket, Task>)(s => s.SendAsync(new byte[] { 1, 2, 3 }, WebSocketMessageType.Binary, true, CancellationToken.None)), WebSocketCloseStatus.InvalidMessageType },
             new object[] { "flood", (Func<ClientWebSocket, Task>)(async s =>
                 {
-                    // Far past the burst: on a busy machine a slow sender must still outrun the refill.
-                    for (int i = 0; i < RoomLimits.FloodBurst * 50 && s.State == WebSocketState.Open; i++)
+                    // Read while flooding: the answers and the close frame must get through even when a
+                    // busy machine makes the server slow to write them.
+                    var closed = ClosedBy(s);
+                    for (int i = 0; i < RoomLimits.FloodBurst * 50 && !closed.IsCompleted; i++)
                     {
-                        try { await SendText(s, "{\"op\":\"ping\"}"); } catch (WebSocketException) { break; }
+                        try { await SendText(s, "{\"op\":\"ping\"}"); }
+                        catch (Exception e) when (e is WebSocketException || e is InvalidOperationException || e is ObjectDisposedException) { break; }
                     }
+                    await closed;
                 }), WebSocketCloseStatus.PolicyViolation },
         };
 
