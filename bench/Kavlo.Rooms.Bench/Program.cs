@@ -50,13 +50,14 @@ namespace Kavlo.Rooms.Bench
             var payload = Encoding.UTF8.GetBytes(new string('x', 600));
             var buffer = new byte[4096];
             var bare = new List<double>();
-            for (int i = 0; i < samples + 200; i++)
+            for (int i = 0; i < samples + 100; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 await echo.SendAsync(payload, WebSocketMessageType.Text, true, CancellationToken.None);
                 WebSocketReceiveResult r;
                 do r = await echo.ReceiveAsync(buffer, CancellationToken.None); while (!r.EndOfMessage);
-                if (i >= 200) bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (i >= 100) bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                await Task.Delay(12);   // the same pace as the records below
             }
             await echo.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
 
@@ -203,6 +204,7 @@ namespace Kavlo.Rooms.Bench
             var before = server.Now();
             var stop = DateTime.UtcNow.AddSeconds(seconds);
             var threads = new List<Thread>();
+            var written_done = new Barrier(delays.Length);
             var counters = new int[phones.Count];
             for (int t = 0; t < delays.Length; t++)
             {
@@ -228,7 +230,8 @@ namespace Kavlo.Rooms.Bench
                         }
                         Thread.Sleep(1);
                     }
-                    // Drain what is still on its way.
+                    // Drain what is still on its way, once every loop has stopped writing.
+                    written_done.SignalAndWait();
                     var drainUntil = DateTime.UtcNow.AddSeconds(3);
                     while (DateTime.UtcNow < drainUntil)
                     {

@@ -35,6 +35,7 @@ namespace Kavlo.Server
                 }
             });
             builder.Services.AddSingleton(options);
+            builder.Services.AddSingleton<LocalSessions>();
         }
 
         static partial void MapRooms(WebApplication app)

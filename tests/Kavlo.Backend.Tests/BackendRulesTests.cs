@@ -190,6 +190,36 @@ namespace Kavlo.Backend.Tests
             Assert.Equal(mid.PlayerId, near[1].PlayerId);
         }
 
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void AFinishedPeriodAwardsItsTopPlacesOnce(string kind)
+        {
+            using var t = new TestStore(kind);
+            var clock = new ManualClock { UtcNow = new DateTime(2026, 12, 27, 10, 15, 0, DateTimeKind.Utc) };
+            var svc = new BackendService(t.Store, clock);
+            var other = new BackendService(t.Store, clock); // a second server on the same store
+            var ids = Enumerable.Range(0, 5).Select(i => Login(svc, "dev" + i, "P" + i)).ToList();
+            int[] scores = { 50, 300, 120, 80, 200 };
+            for (int i = 0; i < ids.Count; i++) Post(svc, ids[i], ("ScoreHourly", scores[i]), ("ScoreDaily", scores[i]));
+
+            clock.UtcNow = new DateTime(2026, 12, 27, 11, 2, 0, DateTimeKind.Utc); // the hour is over, the day goes on
+            other.GetLeaderboard(new LeaderboardRequest { StatisticName = "ScoreHourly", MaxResultsCount = 100 });
+            svc.GetLeaderboard(new LeaderboardRequest { StatisticName = "ScoreHourly", MaxResultsCount = 100 });
+            Post(svc, ids[0], ("ScoreHourly", 10));
+            string[] Items(int i) => svc.GetCombinedInfo(ids[i]).Inventory.Select(x => x.ItemId + "x" + x.RemainingUses).ToArray();
+            Assert.Equal(new[] { "top-1-hourlyx1" }, Items(1));
+            Assert.Equal(new[] { "top-2-hourlyx1" }, Items(4));
+            Assert.Equal(new[] { "top-3-hourlyx1" }, Items(2));
+            Assert.Equal(new[] { "top-10-hourlyx1" }, Items(3));
+            Assert.Equal(new[] { "top-10-hourlyx1" }, Items(0));
+
+            clock.UtcNow = new DateTime(2026, 12, 28, 0, 30, 0, DateTimeKind.Utc); // a new day (and hour, and week)
+            Post(other, ids[0], ("ScoreHourly", 10));
+            Assert.Equal(new[] { "top-1-hourlyx1", "top-1-rushx1" }, Items(1));
+            // Alone in hour 11 (closed although no call came right after it), fifth of the day: no rush award.
+            Assert.Equal(new[] { "top-1-hourlyx1", "top-10-hourlyx1" }, Items(0));
+        }
+
         public static IEnumerable<object[]> RefusedPosts()
         {
             foreach (var kind in new[] { "sqlite", "postgres" })

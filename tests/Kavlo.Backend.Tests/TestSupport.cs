@@ -86,21 +86,28 @@ namespace Kavlo.Backend.Tests
 
     public static class Frames
     {
-        /// <summary>Runs a frame task until it ends, stepping frames; real I/O gets a generous allowance.</summary>
-        public static int Run(HeadlessHost host, IEnumerator task, int maxFrames = 5000)
+        /// <summary>Answers come from the thread pool (real I/O): a generous wall-clock limit, never a timing assertion.</summary>
+        static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+        static void StepWhile(HeadlessHost host, Func<bool> waiting, string what)
+        {
+            var deadline = DateTime.UtcNow + Limit;
+            int frames = 0;
+            while (waiting())
+            {
+                if (DateTime.UtcNow > deadline) throw new TimeoutException(what);
+                host.Step();
+                if (++frames % 10 == 0) Thread.Sleep(1); // let thread-pool answers land
+            }
+        }
+
+        /// <summary>Runs a frame task on its own host until it ends.</summary>
+        public static void Run(HeadlessHost host, IEnumerator task)
         {
             var node = new Node("test-task-host");
-            var runner = node.AddComponent<TaskHost>();
-            var handle = runner.StartTask(task);
-            int frames = 0;
-            while (handle != null && handle.IsRunning)
-            {
-                if (frames++ >= maxFrames) throw new TimeoutException("frame task did not end");
-                host.Step();
-                if (frames % 50 == 0) Thread.Sleep(1); // let thread-pool answers land
-            }
+            var handle = node.AddComponent<TaskHost>().StartTask(task);
+            StepWhile(host, () => handle != null && handle.IsRunning, "frame task did not end");
             EngineObject.DestroyImmediate(node);
-            return frames;
         }
 
         public static TaskHandle Start(IEnumerator task)
@@ -109,14 +116,6 @@ namespace Kavlo.Backend.Tests
             return node.AddComponent<TaskHost>().StartTask(task);
         }
 
-        public static void Until(HeadlessHost host, Func<bool> condition, int maxFrames = 5000)
-        {
-            for (int i = 0; i < maxFrames && !condition(); i++)
-            {
-                host.Step();
-                if (i % 50 == 49) Thread.Sleep(1);
-            }
-            Assert.True(condition(), "condition not reached");
-        }
+        public static void Until(HeadlessHost host, Func<bool> condition) => StepWhile(host, () => !condition(), "condition not reached");
     }
 }

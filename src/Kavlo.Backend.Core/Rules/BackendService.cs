@@ -254,6 +254,30 @@ namespace Kavlo.Backend
 
         // --- statistics and boards ---
 
+        // The period each board was last checked in, so most calls skip the closing check.
+        readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _closedUpTo = new(StringComparer.Ordinal);
+
+        /// <summary>
+        /// Gives the awards of every board whose last period has ended and was not closed yet. Runs
+        /// lazily with the calls that touch boards, so no timer is needed; a closing happens once
+        /// even with many servers on one store.
+        /// </summary>
+        public void CloseFinishedPeriods()
+        {
+            var now = _clock.UtcNow;
+            foreach (var def in StatisticCatalogue.All)
+            {
+                if (!def.Board || def.Period == StatisticPeriod.Never) continue;
+                var awards = ItemCatalogue.BoardAwards(def.Period);
+                if (awards == null) continue;
+                long current = StatisticPeriods.Key(def.Period, now);
+                if (_closedUpTo.TryGetValue(def.Name, out var checkedIn) && checkedIn == current) continue;
+                // Every period that ended with values on the board, also ones no call came in right after.
+                foreach (var period in _store.UnclosedPeriods(def.Name, current)) _store.CloseBoard(def.Name, period, awards, now);
+                _closedUpTo[def.Name] = current;
+            }
+        }
+
         public StatisticsUpdateResultMessage UpdateStatistics(string callerId, StatisticsUpdateRequest request)
         {
             var stats = request?.Statistics ?? throw Refuse(BackendErrors.BadRequest, "missing statistics");
@@ -272,6 +296,8 @@ namespace Kavlo.Backend
                 changes.Add(new StatisticChange(def.Name, s.Value, def.Aggregation, StatisticPeriods.Key(def.Period, now), def.Board));
             }
             RequireAccount(callerId);
+            // A finished period is awarded before the first value of the new one is folded in.
+            CloseFinishedPeriods();
             bool applied = _store.ApplyStatistics(callerId, changes, now, batch);
             return new StatisticsUpdateResultMessage { Applied = applied };
         }
@@ -286,6 +312,7 @@ namespace Kavlo.Backend
             int max = request.MaxResultsCount;
             if (start < 0 || start > 1_000_000 || max < 1 || max > MaxBoardPage)
                 throw Refuse(BackendErrors.BadRequest, "start from 0 and ask for 1 to " + MaxBoardPage + " rows");
+            CloseFinishedPeriods();
             var now = _clock.UtcNow;
             var rows = _store.GetBoard(def.Name, StatisticPeriods.Key(def.Period, now), start, max);
             return new LeaderboardResultMessage

@@ -30,6 +30,27 @@ namespace Kavlo.Backend
         static CatalogueItem Board(string id, string name) => new CatalogueItem(id, AwardClass, name, false);
         static CatalogueItem Event(string id, string name) => new CatalogueItem(id, AwardClass, name, true);
 
+        /// <summary>
+        /// The awards of a finished period by final position (index 0 first), or null for a board
+        /// without awards: the first three places, then places four to ten. The daily race gives "rush" awards.
+        /// </summary>
+        public static IReadOnlyList<CatalogueItem> BoardAwards(StatisticPeriod period)
+        {
+            string suffix = period switch
+            {
+                StatisticPeriod.Hourly => "hourly",
+                StatisticPeriod.Daily => "rush",
+                StatisticPeriod.Weekly => "weekly",
+                StatisticPeriod.Monthly => "montly",
+                _ => null,
+            };
+            if (suffix == null) return null;
+            var list = new List<CatalogueItem> { Find("top-1-" + suffix), Find("top-2-" + suffix), Find("top-3-" + suffix) };
+            var ten = Find("top-10-" + suffix);
+            if (ten != null) for (int i = 3; i < 10; i++) list.Add(ten);
+            return list;
+        }
+
         public static CatalogueItem Find(string itemId) =>
             itemId != null && ById.TryGetValue(itemId, out var i) ? i : null;
     }

@@ -42,6 +42,15 @@ namespace Kavlo.Backend.Store
         /// <summary>Rows on a board; ranked boards answer from their counts.</summary>
         int CountBoard(string statisticName, long periodKey, bool ranked);
 
+        /// <summary>
+        /// Closes a finished period of a board once: the players at positions 0, 1, 2... receive the
+        /// items at those indexes (a null item gives nothing), in one transaction. False when the
+        /// period had been closed before (by this server or another).
+        /// </summary>
+        /// <summary>Periods before the given one that still have values on the board and were never closed, oldest first.</summary>
+        List<long> UnclosedPeriods(string statisticName, long beforePeriodKey);
+        bool CloseBoard(string statisticName, long periodKey, IReadOnlyList<CatalogueItem> awardsByPosition, DateTime nowUtc);
+
         List<InventoryRow> GetInventory(string playerId);
         /// <summary>Adds one to the count of an item the player holds, or gives a new one.</summary>
         void GrantItems(string playerId, IReadOnlyList<CatalogueItem> items, DateTime nowUtc);

@@ -37,6 +37,7 @@ namespace Kavlo.Backend.Store
             "CREATE TABLE IF NOT EXISTS statistics (player_id TEXT NOT NULL, name TEXT NOT NULL, value BIGINT NOT NULL, period BIGINT NOT NULL, reached_at BIGINT NOT NULL, PRIMARY KEY (player_id, name))",
             "CREATE INDEX IF NOT EXISTS statistics_board ON statistics (name, period, value DESC, reached_at, player_id)",
             "CREATE TABLE IF NOT EXISTS board_counts (name TEXT NOT NULL, period BIGINT NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (name, period, bucket))",
+            "CREATE TABLE IF NOT EXISTS board_closings (name TEXT NOT NULL, period BIGINT NOT NULL, closed_at BIGINT NOT NULL, PRIMARY KEY (name, period))",
             "CREATE TABLE IF NOT EXISTS statistic_batches (player_id TEXT NOT NULL, batch_id TEXT NOT NULL, applied_at BIGINT NOT NULL, PRIMARY KEY (player_id, batch_id))",
             "CREATE TABLE IF NOT EXISTS inventory (instance_id TEXT PRIMARY KEY, player_id TEXT NOT NULL, item_id TEXT NOT NULL, item_class TEXT, display_name TEXT, item_count INTEGER NOT NULL, granted_at BIGINT NOT NULL, UNIQUE (player_id, item_id))",
             "CREATE TABLE IF NOT EXISTS cloud_users (cloud_id TEXT PRIMARY KEY, device_hash TEXT NOT NULL, created_at BIGINT NOT NULL, updated_at BIGINT NOT NULL)",
@@ -332,6 +333,48 @@ namespace Kavlo.Backend.Store
             return Convert.ToInt32(Scalar(c, null, sql, ("@n", statisticName), ("@k", periodKey)));
         }
 
+        public List<long> UnclosedPeriods(string statisticName, long beforePeriodKey)
+        {
+            var list = new List<long>();
+            using var c = Open();
+            using var cmd = Command(c, null,
+                "SELECT DISTINCT s.period FROM statistics s WHERE s.name = @n AND s.period < @k AND NOT EXISTS " +
+                "(SELECT 1 FROM board_closings b WHERE b.name = s.name AND b.period = s.period) ORDER BY s.period",
+                ("@n", statisticName), ("@k", beforePeriodKey));
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) list.Add(Long(r, 0));
+            return list;
+        }
+
+        public bool CloseBoard(string statisticName, long periodKey, IReadOnlyList<CatalogueItem> awardsByPosition, DateTime nowUtc)
+        {
+            using var c = Open();
+            using var tx = c.BeginTransaction();
+            int fresh = Exec(c, tx, "INSERT INTO board_closings (name, period, closed_at) VALUES (@n, @k, @t) ON CONFLICT DO NOTHING",
+                ("@n", statisticName), ("@k", periodKey), ("@t", Ms(nowUtc)));
+            if (fresh == 0) { tx.Rollback(); return false; }
+            var winners = new List<string>();
+            using (var cmd = Command(c, tx, "SELECT player_id FROM statistics WHERE name = @n AND period = @k ORDER BY value DESC, reached_at, player_id LIMIT @max",
+                       ("@n", statisticName), ("@k", periodKey), ("@max", awardsByPosition.Count)))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read()) winners.Add(Text(r, 0));
+            for (int i = 0; i < winners.Count; i++)
+            {
+                var item = awardsByPosition[i];
+                if (item != null) Grant(c, tx, winners[i], item, nowUtc);
+            }
+            tx.Commit();
+            return true;
+        }
+
+        static void Grant(DbConnection c, DbTransaction tx, string playerId, CatalogueItem item, DateTime nowUtc) =>
+            Exec(c, tx,
+                "INSERT INTO inventory (instance_id, player_id, item_id, item_class, display_name, item_count, granted_at) " +
+                "VALUES (@i, @p, @item, @class, @name, 1, @t) " +
+                "ON CONFLICT (player_id, item_id) DO UPDATE SET item_count = inventory.item_count + 1, granted_at = excluded.granted_at",
+                ("@i", Guid.NewGuid().ToString("N")), ("@p", playerId), ("@item", item.ItemId), ("@class", item.ItemClass),
+                ("@name", item.DisplayName), ("@t", Ms(nowUtc)));
+
         public List<InventoryRow> GetInventory(string playerId)
         {
             var rows = new List<InventoryRow>();
@@ -349,15 +392,7 @@ namespace Kavlo.Backend.Store
         {
             using var c = Open();
             using var tx = c.BeginTransaction();
-            foreach (var item in items)
-            {
-                Exec(c, tx,
-                    "INSERT INTO inventory (instance_id, player_id, item_id, item_class, display_name, item_count, granted_at) " +
-                    "VALUES (@i, @p, @item, @class, @name, 1, @t) " +
-                    "ON CONFLICT (player_id, item_id) DO UPDATE SET item_count = inventory.item_count + 1, granted_at = excluded.granted_at",
-                    ("@i", Guid.NewGuid().ToString("N")), ("@p", playerId), ("@item", item.ItemId), ("@class", item.ItemClass),
-                    ("@name", item.DisplayName), ("@t", Ms(nowUtc)));
-            }
+            foreach (var item in items) Grant(c, tx, playerId, item, nowUtc);
             tx.Commit();
         }
 

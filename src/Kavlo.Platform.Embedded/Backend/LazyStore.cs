@@ -37,6 +37,8 @@ namespace Kavlo.Platform.Embedded.Backend
         public BoardPlace FindPlace(string statisticName, long periodKey, string playerId, bool ranked) => S.FindPlace(statisticName, periodKey, playerId, ranked);
         public List<BoardRow> GetBoardAround(string statisticName, long periodKey, BoardPlace place, int before, int count, out int placeIndex) => S.GetBoardAround(statisticName, periodKey, place, before, count, out placeIndex);
         public int CountBoard(string statisticName, long periodKey, bool ranked) => S.CountBoard(statisticName, periodKey, ranked);
+        public List<long> UnclosedPeriods(string statisticName, long beforePeriodKey) => S.UnclosedPeriods(statisticName, beforePeriodKey);
+        public bool CloseBoard(string statisticName, long periodKey, IReadOnlyList<CatalogueItem> awardsByPosition, DateTime nowUtc) => S.CloseBoard(statisticName, periodKey, awardsByPosition, nowUtc);
         public List<InventoryRow> GetInventory(string playerId) => S.GetInventory(playerId);
         public void GrantItems(string playerId, IReadOnlyList<CatalogueItem> items, DateTime nowUtc) => S.GrantItems(playerId, items, nowUtc);
         public void InsertCloudUser(string cloudId, string deviceHash, IReadOnlyDictionary<string, string> fields, DateTime nowUtc) => S.InsertCloudUser(cloudId, deviceHash, fields, nowUtc);

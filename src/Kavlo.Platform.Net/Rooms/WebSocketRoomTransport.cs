@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using System.Text;
-using System.Threading.Channels;
 using Kavlo.Rooms;
 
 namespace Kavlo.Platform.Net.Rooms
@@ -16,7 +15,7 @@ namespace Kavlo.Platform.Net.Rooms
         readonly Uri _uri;
         readonly ClientWebSocket _socket = new ClientWebSocket();
         readonly CancellationTokenSource _stop = new CancellationTokenSource();
-        readonly Channel<string> _outgoing = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+        WebSocketSender _outgoing;
         IRoomTransportListener _listener;
         int _ended;
 
@@ -48,16 +47,20 @@ namespace Kavlo.Platform.Net.Rooms
             _ = Task.Run(RunAsync);
         }
 
-        public void Send(string text) => _outgoing.Writer.TryWrite(text);
+        public void Send(string text)
+        {
+            if (_outgoing != null && !_outgoing.Send(text)) End(true, false, "too much waiting to be sent");
+        }
 
         public void Close()
         {
             if (Interlocked.Exchange(ref _ended, 1) == 1) return;
-            _outgoing.Writer.TryComplete();
+            var sender = _outgoing;
             _ = Task.Run(async () =>
             {
                 try
                 {
+                    if (sender != null) await Task.WhenAny(sender.CompleteAsync(), Task.Delay(1000));
                     using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
                     if (_socket.State == WebSocketState.Open) await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", timeout.Token);
                 }
@@ -70,7 +73,7 @@ namespace Kavlo.Platform.Net.Rooms
         void End(bool opened, bool byServer, string reason)
         {
             if (Interlocked.Exchange(ref _ended, 1) == 1) return;
-            _outgoing.Writer.TryComplete();
+            _outgoing?.CompleteAsync();
             _stop.Cancel();
             try { _socket.Abort(); } catch (Exception) { }
             _listener.OnClosed(opened, byServer, reason);
@@ -90,23 +93,11 @@ namespace Kavlo.Platform.Net.Rooms
                 return;
             }
             if (Volatile.Read(ref _ended) == 1) return;
+            var sender = new WebSocketSender(_socket, RoomLimits.MaxQueuedOutgoing, _stop.Token);
+            sender.Failed += e => End(true, false, "connection lost: " + e.Message);
+            _outgoing = sender;
             _listener.OnOpened();
-            var writer = Task.Run(WriteLoop);
             await ReadLoop();
-            await writer;
-        }
-
-        async Task WriteLoop()
-        {
-            try
-            {
-                await foreach (var text in _outgoing.Reader.ReadAllAsync(_stop.Token))
-                    await _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, _stop.Token);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                End(true, false, "connection lost: " + e.Message);
-            }
         }
 
         async Task ReadLoop()

@@ -18,12 +18,15 @@ namespace Kavlo.Server.Rooms
         }
 
         readonly IGrainFactory _grains;
+        readonly LocalSessions _local;
         Observer _observer;
         IRoomObserver _reference;
+        Guid _session;
 
-        public GrainRoomCluster(IGrainFactory grains)
+        public GrainRoomCluster(IGrainFactory grains, LocalSessions local)
         {
             _grains = grains;
+            _local = local;
         }
 
         IRoomObserver ReferenceFor(IMemberSink sink)
@@ -32,6 +35,7 @@ namespace Kavlo.Server.Rooms
             {
                 _observer = new Observer(sink);   // held here: the runtime keeps only a weak reference
                 _reference = _grains.CreateObjectReference<IRoomObserver>(_observer);
+                _session = _local.Add(sink);
             }
             return _reference;
         }
@@ -41,10 +45,16 @@ namespace Kavlo.Server.Rooms
         public Task ReleaseClaim(string lobbyKey, string room) => _grains.GetGrain<ILobbyGrain>(lobbyKey).Release(room);
 
         public async Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSpec spec, string createJson, MemberInfo me, IMemberSink sink) =>
-            Reply(await _grains.GetGrain<IRoomGrain>(room).Create(lobbyKey, createJson, me.ToJson(), ReferenceFor(sink)));
+            Reply(await _grains.GetGrain<IRoomGrain>(room).Create(lobbyKey, createJson, me.ToJson(), SessionOf(sink), ReferenceFor(sink)));
 
         public async Task<JoinReply> JoinRoom(string room, MemberInfo me, IMemberSink sink) =>
-            Reply(await _grains.GetGrain<IRoomGrain>(room).Join(me.ToJson(), ReferenceFor(sink)));
+            Reply(await _grains.GetGrain<IRoomGrain>(room).Join(me.ToJson(), SessionOf(sink), ReferenceFor(sink)));
+
+        Guid SessionOf(IMemberSink sink)
+        {
+            ReferenceFor(sink);
+            return _session;
+        }
 
         public Task Leave(string room, int actor) => _grains.GetGrain<IRoomGrain>(room).Leave(actor);
 
@@ -54,6 +64,7 @@ namespace Kavlo.Server.Rooms
         public void Release(IMemberSink sink)
         {
             if (_reference != null) _grains.DeleteObjectReference<IRoomObserver>(_reference);
+            _local.Remove(_session);
             _reference = null;
             _observer = null;
         }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
-using System.Threading.Channels;
 using Kavlo.Rooms;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
@@ -29,31 +28,35 @@ namespace Kavlo.Server.Rooms
             }
             var log = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Kavlo.Rooms");
             var grains = context.RequestServices.GetRequiredService<IGrainFactory>();
+            var local = context.RequestServices.GetRequiredService<LocalSessions>();
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            await Serve(socket, new GrainRoomCluster(grains), log, context.RequestAborted);
+            await Serve(socket, new GrainRoomCluster(grains, local), log, context.RequestAborted);
         }
 
         public static async Task Serve(WebSocket socket, IRoomCluster cluster, ILogger log, CancellationToken aborted)
         {
-            var outgoing = Channel.CreateBounded<string>(new BoundedChannelOptions(RoomLimits.MaxQueuedOutgoing) { SingleReader = true });
+            var outgoing = new WebSocketSender(socket, RoomLimits.MaxQueuedOutgoing, aborted);
             bool overflow = false;
             var session = new GatewaySession(cluster, text =>
             {
-                if (!outgoing.Writer.TryWrite(text)) overflow = true;
+                if (!outgoing.Send(text)) overflow = true;
             }, Clock);
-            var writer = Task.Run(() => WriteLoop(socket, outgoing.Reader, aborted));
             string problem = null;
             WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure;
-            var buffer = new byte[RoomLimits.MaxFrameBytes + 1];
+            // Small frames are the rule: start small, grow to the limit (and one byte past it, to see it broken).
+            const int SmallFrame = 4096;
+            var buffer = new byte[SmallFrame];
             try
             {
                 while (socket.State == WebSocketState.Open && !overflow)
                 {
+                    if (buffer.Length > SmallFrame) buffer = new byte[SmallFrame];
                     int length = 0;
                     var result = await socket.ReceiveAsync(new ArraySegment<byte>(buffer), aborted);
                     length += result.Count;
-                    while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close && length < buffer.Length)
+                    while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close && length <= RoomLimits.MaxFrameBytes)
                     {
+                        if (length == buffer.Length) Array.Resize(ref buffer, Math.Min(buffer.Length * 2, RoomLimits.MaxFrameBytes + 1));
                         result = await socket.ReceiveAsync(new ArraySegment<byte>(buffer, length, buffer.Length - length), aborted);
                         length += result.Count;
                     }
@@ -99,10 +102,9 @@ namespace Kavlo.Server.Rooms
             if (problem != null)
             {
                 log.LogInformation("rooms: closed a connection of {User}: {Reason}", session.UserId ?? "(no hello)", problem);
-                outgoing.Writer.TryWrite(ServerMessage.Fail(ServerMessage.Error, RoomErrors.BadRequest, problem).ToJson());
+                outgoing.Send(ServerMessage.Fail(ServerMessage.Error, RoomErrors.BadRequest, problem).ToJson());
             }
-            outgoing.Writer.TryComplete();
-            try { await writer; } catch (Exception) { }
+            await Task.WhenAny(outgoing.CompleteAsync(), Task.Delay(TimeSpan.FromSeconds(2)));
             try
             {
                 if (socket.State == WebSocketState.Open || socket.State == WebSocketState.CloseReceived)
@@ -120,19 +122,6 @@ namespace Kavlo.Server.Rooms
             if (problem == null) return "bye";
             var ascii = new string(problem.Select(c => c < 32 || c > 126 ? '?' : c).ToArray());
             return ascii.Length <= 120 ? ascii : ascii.Substring(0, 120);
-        }
-
-        static async Task WriteLoop(WebSocket socket, ChannelReader<string> reader, CancellationToken aborted)
-        {
-            try
-            {
-                await foreach (var text in reader.ReadAllAsync(aborted))
-                {
-                    if (socket.State != WebSocketState.Open && socket.State != WebSocketState.CloseReceived) break;
-                    await socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, aborted);
-                }
-            }
-            catch (Exception e) when (e is WebSocketException || e is OperationCanceledException || e is IOException) { }
         }
     }
 }

@@ -10,31 +10,37 @@ namespace Kavlo.Server.Rooms
     public sealed class RoomGrain : Grain, IRoomGrain
     {
         RoomState _state;
-        readonly Dictionary<int, IRoomObserver> _observers = new Dictionary<int, IRoomObserver>();
+        readonly Dictionary<int, (Guid session, IRoomObserver observer)> _observers = new Dictionary<int, (Guid, IRoomObserver)>();
+        readonly LocalSessions _local;
+
+        public RoomGrain(LocalSessions local)
+        {
+            _local = local;
+        }
 
         RoomState State => _state ??= new RoomState(this.GetPrimaryKeyString());
 
         ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(State.LobbyKey);
 
-        public async Task<JoinAnswer> Create(string lobbyKey, string createJson, string memberJson, IRoomObserver observer)
+        public async Task<JoinAnswer> Create(string lobbyKey, string createJson, string memberJson, Guid session, IRoomObserver observer)
         {
             var request = ClientMessage.Parse(createJson);
             if (request.Op != ClientMessage.Create) return Refused(RoomErrors.BadRequest, "not a create request");
             var result = State.Create(lobbyKey, request.Spec, MemberInfo.FromJson(memberJson));
-            return await Joined(result, observer);
+            return await Joined(result, session, observer);
         }
 
-        public async Task<JoinAnswer> Join(string memberJson, IRoomObserver observer)
+        public async Task<JoinAnswer> Join(string memberJson, Guid session, IRoomObserver observer)
         {
             var result = State.Join(MemberInfo.FromJson(memberJson));
             if (!result.Ok && result.Error == RoomErrors.RoomNotFound) DeactivateOnIdle();
-            return await Joined(result, observer);
+            return await Joined(result, session, observer);
         }
 
-        async Task<JoinAnswer> Joined(RoomState.JoinResult result, IRoomObserver observer)
+        async Task<JoinAnswer> Joined(RoomState.JoinResult result, Guid session, IRoomObserver observer)
         {
             if (!result.Ok) return Refused(result.Error, result.Message);
-            _observers[result.Actor] = observer;
+            _observers[result.Actor] = (session, observer);
             await ReportListing();
             Send(result.Others);
             return new JoinAnswer { Actor = result.Actor, JoinedJson = result.Joined.ToJson(0) };
@@ -72,8 +78,11 @@ namespace Kavlo.Server.Rooms
         void Send(List<Delivery> output)
         {
             foreach (var d in output)
-                if (_observers.TryGetValue(d.Actor, out var observer))
-                    _ = observer.Deliver(State.Name, d.Actor, d.Seq, d.ToJson());
+            {
+                if (!_observers.TryGetValue(d.Actor, out var member)) continue;
+                if (_local.TryGet(member.session, out var sink)) sink.Deliver(State.Name, d.Actor, d.Seq, d.ToJson());
+                else _ = member.observer.Deliver(State.Name, d.Actor, d.Seq, d.ToJson());
+            }
         }
 
         static JoinAnswer Refused(short code, string message) => new JoinAnswer { Error = code, Message = message };

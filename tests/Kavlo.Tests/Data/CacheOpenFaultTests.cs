@@ -122,6 +122,8 @@ namespace Kavlo.Tests.Data
             var local = Initialized(h, db);
             Assert.False(local.HasCache);
             Assert.True(log.Contains(LogLevel.Error, "LocalDataRepo: no cache database"));
+            Assert.False(log.Contains("set aside"));
+            Assert.True(Vesk.Core.SaveProblemNotice.Reported);
 
             int errorsBefore = log.Lines.Count(l => l.level == LogLevel.Error);
             Frames.Run(h, local.SaveUserData(new UserEntity { ID = "u", Nickname = "n" }));

@@ -41,6 +41,12 @@ namespace Kavlo.Core.DB
                 OpenConnection();
                 CheckReadable();
             }
+            catch (SqliteException e) when (CannotReach(e))
+            {
+                // A folder that can't be written or a file that can't be reached: nothing to set aside.
+                CloseConnection();
+                throw;
+            }
             catch (Exception e)
             {
                 Log.Error("SqliteDatabase: cache database " + DatabasePath + " is unreadable (" + e.Message + ")");
@@ -49,6 +55,9 @@ namespace Kavlo.Core.DB
                 catch { CloseConnection(); throw; }
             }
         }
+
+        // SQLITE_PERM, SQLITE_READONLY, SQLITE_IOERR, SQLITE_CANTOPEN: the file is fine, the place is not.
+        static bool CannotReach(SqliteException e) => e.SqliteErrorCode is 3 or 8 or 10 or 14;
 
         void OpenConnection()
         {

@@ -52,6 +52,7 @@ namespace Kavlo.Core.DB
                 OpenFailed = true;
                 OpenError = e.Message;
                 Log.Error("TavlorinDbManager: can't open " + path + ": " + e.Message);
+                Vesk.Core.SaveProblemNotice.Report();
             }
         }
 

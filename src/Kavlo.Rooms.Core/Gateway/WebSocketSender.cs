@@ -1,0 +1,88 @@
+using System.Net.WebSockets;
+using System.Text;
+
+namespace Kavlo.Rooms
+{
+    /// <summary>
+    /// Sends text frames on a WebSocket one at a time, in order. The first frame of a burst is
+    /// sent on the caller's thread, so a lone message does not wait for another thread to wake.
+    /// </summary>
+    public sealed class WebSocketSender
+    {
+        readonly WebSocket _socket;
+        readonly CancellationToken _stop;
+        readonly int _maxQueued;
+        readonly Queue<string> _queue = new Queue<string>();
+        readonly TaskCompletionSource _idle = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        bool _sending;
+        bool _completed;
+
+        /// <summary>Raised once when a send fails.</summary>
+        public event Action<Exception> Failed;
+
+        public WebSocketSender(WebSocket socket, int maxQueued, CancellationToken stop)
+        {
+            _socket = socket;
+            _maxQueued = maxQueued;
+            _stop = stop;
+        }
+
+        /// <summary>Queues a frame; false when too many wait (the reader is not keeping up) or sending has ended.</summary>
+        public bool Send(string text)
+        {
+            lock (_queue)
+            {
+                if (_completed || _queue.Count >= _maxQueued) return false;
+                _queue.Enqueue(text);
+                if (_sending) return true;
+                _sending = true;
+            }
+            _ = Pump();
+            return true;
+        }
+
+        /// <summary>No more frames; the task ends once the queued ones are sent (or sending failed).</summary>
+        public Task CompleteAsync()
+        {
+            lock (_queue)
+            {
+                _completed = true;
+                if (!_sending) _idle.TrySetResult();
+            }
+            return _idle.Task;
+        }
+
+        async Task Pump()
+        {
+            try
+            {
+                while (true)
+                {
+                    string next;
+                    lock (_queue)
+                    {
+                        if (_queue.Count == 0)
+                        {
+                            _sending = false;
+                            if (_completed) _idle.TrySetResult();
+                            return;
+                        }
+                        next = _queue.Dequeue();
+                    }
+                    await _socket.SendAsync(Encoding.UTF8.GetBytes(next), WebSocketMessageType.Text, true, _stop);
+                }
+            }
+            catch (Exception e)
+            {
+                lock (_queue)
+                {
+                    _completed = true;
+                    _queue.Clear();
+                    _sending = false;
+                    _idle.TrySetResult();
+                }
+                Failed?.Invoke(e);
+            }
+        }
+    }
+}
