@@ -13,6 +13,7 @@ namespace Kavlo.Desktop
             var o = new RaylibDriverOptions();
             bool perf = false;
             string server = Environment.GetEnvironmentVariable("KAVLO_SERVER");
+            string open = null, variant = "solo";
             for (int i = 0; i < args.Length; i++)
             {
                 string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
@@ -28,8 +29,10 @@ namespace Kavlo.Desktop
                         case "--perf": perf = true; break;
                         case "--server": server = Next(); break;
                         case "--live-events-db": Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.GetFullPath(Next()); break;
+                        case "--open": open = Next(); break;
+                        case "--variant": variant = Next(); break;
                         case "--help":
-                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--live-events-db FILE.db] [--server URL]");
+                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--live-events-db FILE.db] [--server URL] [--open game --variant solo|classic|triples]");
                             return 0;
                         default:
                             Console.Error.WriteLine("unknown option " + args[i] + " (see --help)");
@@ -74,6 +77,17 @@ namespace Kavlo.Desktop
                 Kavlo.Platform.Net.NetServices.UseServer(services, backend);
             }
             o.Boot = engine => GameBoot.Boot(engine, services);
+            if (open != null)
+            {
+                // Straight into a bot game, as the menu would start it.
+                var game = Kavlo.UI.Game.GameStartup.ParseVariant(variant);
+                if (open != "game" || game == null)
+                {
+                    Console.Error.WriteLine("--open takes \"game\" and --variant one of solo, classic, triples");
+                    return 64;
+                }
+                o.Boot = engine => { GameBoot.Boot(engine, services); Kavlo.UI.Game.GameStartup.Open(game.Value); };
+            }
             o.RecordFrameTimes = perf;
             var driver = new RaylibDriver(o);
             int rc = driver.Run();

@@ -18,6 +18,8 @@ namespace Kavlo.Runtime.Raylib
         public string DataDir;
         /// <summary>Builds the renderer once the window (and its GL context) exists; the canvas renderer by default.</summary>
         public Func<int, int, IRenderer> CreateRenderer = (w, h) => new RaylibRenderer(w, h);
+        /// <summary>Asked before each frame: true makes that frame the last one (with its screenshot).</summary>
+        public Func<bool> StopWhen;
         /// <summary>Keep every frame's CPU time (for --perf and benches; a long session would grow the list).</summary>
         public bool RecordFrameTimes;
         /// <summary>Called once the engine exists, before the first frame: register scenes, load the first one.</summary>
@@ -102,7 +104,7 @@ namespace Kavlo.Runtime.Raylib
                 PumpInput();
                 BeforeFrame?.Invoke();
 
-                bool lastFrame = closing || (_o.Frames > 0 && frame + 1 >= _o.Frames);
+                bool lastFrame = closing || (_o.Frames > 0 && frame + 1 >= _o.Frames) || (_o.StopWhen?.Invoke() == true);
                 if (lastFrame && _o.ScreenshotPath != null && !Renderer.SaveScreenshot(_o.ScreenshotPath))
                     Log.Warning("RaylibDriver: this renderer can't take screenshots");
                 if (Renderer is RaylibRenderer rr && (rr.Width != RL.GetRenderWidth() || rr.Height != RL.GetRenderHeight()))

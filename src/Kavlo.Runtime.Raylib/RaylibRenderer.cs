@@ -111,6 +111,73 @@ namespace Kavlo.Runtime.Raylib
             }
         }
 
+        Vector3[] _meshPositions = new Vector3[256];
+        Color32[] _meshColours = new Color32[256];
+
+        public void DrawMesh(in MeshDraw d)
+        {
+            if (d.Mesh == null || d.Mesh.Indices.Length < 3 || IsClippedAway()) return;
+            var verts = d.Mesh.Vertices;
+            if (_meshPositions.Length < verts.Length) { _meshPositions = new Vector3[verts.Length * 2]; _meshColours = new Color32[verts.Length * 2]; }
+            MeshShading.Shade(d, _meshPositions, _meshColours);
+            var tex = Upload(d.Texture ?? Texture2D.White);
+
+            // A camera of its own for this mesh: the viewport is its rectangle (GL's origin is
+            // bottom-left, like ours), the projection a frustum; vertices arrive in view space.
+            Rlgl.DrawRenderBatchActive();
+            var vp = d.Viewport;
+            Rlgl.Viewport((int)MathF.Round(vp.X), (int)MathF.Round(vp.Y), Math.Max(1, (int)MathF.Round(vp.Width)), Math.Max(1, (int)MathF.Round(vp.Height)));
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            double near = Math.Max(0.01, d.Near), far = Math.Max(near + 0.1, d.Far);
+            double top = near * Math.Tan(d.FieldOfView * Math.PI / 360.0);
+            double right = top * (vp.Height > 0 ? vp.Width / vp.Height : 1);
+            Rlgl.Frustum(-right, right, -top, top, near, far);
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            // A convex mesh needs no depth buffer: back faces are culled.
+            Rlgl.EnableBackfaceCulling();
+
+            var idx = d.Mesh.Indices;
+            int n = idx.Length - idx.Length % 3;
+            for (int start = 0; start < n; start += VerticesPerChunk)
+            {
+                int end = Math.Min(n, start + VerticesPerChunk);
+                Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
+                Rlgl.Begin(RlQuads);
+                Rlgl.SetTexture(tex.Id);
+                for (int i = start; i < end; i += 3)
+                {
+                    Emit3(verts, idx[i]);
+                    Emit3(verts, idx[i + 1]);
+                    Emit3(verts, idx[i + 2]);
+                    Emit3(verts, idx[i + 2]);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            // One matrix stack serves both modes: pop in the reverse order of the pushes.
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+            Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        }
+
+        void Emit3(Vertex3D[] verts, int i)
+        {
+            var c = _meshColours[i];
+            var p = _meshPositions[i];
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(verts[i].UV.X, 1f - verts[i].UV.Y);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+
         void Emit(in Vertex v)
         {
             Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);

@@ -47,6 +47,7 @@ namespace Kavlo.Testing
             Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.ResetForTests();
             Vesk.Connect.AttributionConnect.ResetForTests();
             Kavlo.Platform.Faces.PlatformServicesHost.ResetForTests();
+            Kavlo.UI.Game.GameViewModels.ResetForTests();
         }
     }
 }

@@ -132,6 +132,8 @@ namespace Kavlo.Runtime
         void BeginFrame(Color clear);
         void DrawTriangles(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, Texture2D texture);
         void DrawText(Font font, string text, Vector2 topLeft, float size, float spacing, Color32 color);
+        /// <summary>A lit 3D mesh in perspective inside its viewport, over what was drawn before.</summary>
+        void DrawMesh(in MeshDraw draw);
         /// <summary>Clip later draws to a rectangle (intersected with the current clip).</summary>
         void PushClip(Rect screenRect);
         void PopClip();
@@ -147,13 +149,29 @@ namespace Kavlo.Runtime
         public int Height { get; set; }
         public int TrianglesDrawn { get; private set; }
         public int TextsDrawn { get; private set; }
+        public int MeshesDrawn { get; private set; }
         public readonly List<string> TextLog = new List<string>();
+        /// <summary>The mesh draws of the last frame (kept only when <see cref="RecordMeshes"/> is set).</summary>
+        public readonly List<MeshDraw> MeshLog = new List<MeshDraw>();
+        public bool RecordMeshes;
         public bool RecordTexts;
         int _clipDepth;
 
         public NullRenderer(int w, int h) { Width = w; Height = h; }
 
-        public void BeginFrame(Color clear) { TrianglesDrawn = 0; TextsDrawn = 0; if (RecordTexts) TextLog.Clear(); }
+        public void BeginFrame(Color clear)
+        {
+            TrianglesDrawn = 0; TextsDrawn = 0; MeshesDrawn = 0;
+            if (RecordTexts) TextLog.Clear();
+            if (RecordMeshes) MeshLog.Clear();
+        }
+
+        public void DrawMesh(in MeshDraw draw)
+        {
+            MeshesDrawn++;
+            TrianglesDrawn += draw.Mesh.Indices.Length / 3;
+            if (RecordMeshes) MeshLog.Add(draw);
+        }
         public void DrawTriangles(ReadOnlySpan<Vertex> v, ReadOnlySpan<int> i, Texture2D t) => TrianglesDrawn += i.Length / 3;
         public void DrawText(Font f, string text, Vector2 p, float size, float spacing, Color32 c)
         {

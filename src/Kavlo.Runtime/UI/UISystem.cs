@@ -190,7 +190,10 @@ namespace Kavlo.Runtime.UI
             if (alpha > 0f)
             {
                 for (int i = 0; i < comps.Count; i++)
+                {
                     if (comps[i] is Graphic gr && gr.Enabled && !gr.IsDestroyed) Emit(gr, alpha);
+                    else if (comps[i] is MeshRenderer mr && mr.Enabled && !mr.IsDestroyed) EmitMesh(mr, alpha);
+                }
                 for (int i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i), alpha);
             }
             if (clipped) { Flush(); PopClip(); }
@@ -289,6 +292,16 @@ namespace Kavlo.Runtime.UI
             }
             for (int i = 0; i < idx.Length; i++) _indices[_ic++] = baseV + idx[i];
             if (effect == null) LastGraphicsDrawn++;
+        }
+
+        static void EmitMesh(MeshRenderer mr, float alpha)
+        {
+            if (!mr.BuildDraw(_map, alpha, out var draw)) return;
+            // Drawn in order: what came before stays under it, what comes after goes over it.
+            Flush();
+            _r.DrawMesh(draw);
+            LastDrawCalls++;
+            LastGraphicsDrawn++;
         }
 
         static void EmitText(Text t, float alpha, Vector2 offset, Shadow effect)

@@ -19,6 +19,7 @@ namespace Kavlo.Scenes
             services ??= new PlatformServices();
             scenes.Register(0, EntryScene, scene => BuildEntry(scene, services));
             scenes.Register(1, LauncherScene, BuildLauncher);
+            Kavlo.UI.Game.GameTemplates.RegisterScene(scenes);
         }
 
         /// <summary>Registers the scenes and loads scene 0, which starts the application.</summary>

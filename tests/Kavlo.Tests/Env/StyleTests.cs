@@ -110,7 +110,7 @@ namespace Kavlo.Tests.Env
             foreach (var s in DicesStylesLibrary.Load().Styles)
             {
                 AssertComplete(s, s.Name);
-                Assert.Equal(13, s.Combinations.Length);
+                Assert.Equal(14, s.Combinations.Length);
                 Assert.True(s.Price.Amount >= 0);
             }
             Assert.Contains(ApplicationStylesLibrary.Load().Styles, s => s.Name == "Contrast");
@@ -149,8 +149,11 @@ namespace Kavlo.Tests.Env
             foreach (var s in DicesStylesLibrary.Load().Styles)
             {
                 var m = s.DicesMaterial;
-                int[] counts = s.Combinations.Take(6).Select(sp => sp.Texture.Pixels.Count(p => p.A > 200 && Distance(p, m.PipColor) < Distance(p, m.BodyColor) && Distance(p, m.PipColor) < Distance(p, m.EdgeColor))).ToArray();
+                int[] counts = s.Combinations.Skip(1).Take(6).Select(sp => sp.Texture.Pixels.Count(p => p.A > 200 && Distance(p, m.PipColor) < Distance(p, m.BodyColor) && Distance(p, m.PipColor) < Distance(p, m.EdgeColor))).ToArray();
                 for (int i = 1; i < 6; i++) Assert.True(counts[i] > counts[i - 1], s.Name + " face " + (i + 1));
+                // Index 0 is the blank die shown before the first roll: body, no pips.
+                var blank = s.Combinations[0].Texture.Pixels.Count(p => p.A > 200 && Distance(p, m.PipColor) < Distance(p, m.BodyColor) && Distance(p, m.PipColor) < Distance(p, m.EdgeColor));
+                Assert.True(blank < counts[0], s.Name + " blank die");
                 Assert.True(Contrast(s.DicesMaterial.PipColor, s.DicesMaterial.BodyColor) >= 3, s.Name + " pips stand out");
             }
         }

@@ -30,6 +30,8 @@ namespace Kavlo.Scenes
             var bgImage = bg.AddComponent<Image>();
             bgImage.Sprite = Resources.Load<Sprite>("Sprites/bg-midnight");
             bgImage.Color = bgImage.Sprite.Alive() ? Color.White : Color.Hex("#14213D");
+            // Covers any window shape without stretching the pattern.
+            if (bgImage.Sprite.Alive()) bg.AddComponent<AspectRatioFitter>();
 
             var title = new Node("Title", canvasNode);
             title.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(1000, 260));

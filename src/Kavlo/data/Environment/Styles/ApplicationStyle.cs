@@ -68,7 +68,7 @@ namespace Kavlo.Core.Environment.Styles
     public class DicesStyle : StyleAsset
     {
         public DiceMaterial DicesMaterial;
-        /// <summary>Faces one to six first, then the icons of the lower boxes, by presentation combination index.</summary>
+        /// <summary>0 a blank die, 1 to 6 the faces, then the icons of ThreeKind to LargeStraight, Kavlo and Chance (7 to 13).</summary>
         public Sprite[] Combinations;
         public StylePrice Price;
     }

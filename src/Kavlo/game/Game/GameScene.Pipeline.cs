@@ -1,0 +1,354 @@
+using System.Collections;
+using Kavlo.Presentation.Model.Game;
+using Kavlo.Runtime;
+using Kavlo.UI.Mapper;
+using Kavlo.UI.View;
+using Kavlo.UI.View.Kavlo;
+using Vesk.Actions;
+
+namespace Kavlo.UI.Game
+{
+    // Every game event becomes one action on the queue; actions play strictly one after another.
+    public partial class GameScene
+    {
+        /// <summary>Seconds the dice spin on a roll.</summary>
+        public const float RollSeconds = 0.3f;
+        /// <summary>Seconds a thrown die flies to its box; they start this far apart.</summary>
+        public const float ProjectileSeconds = 0.6f, ProjectileInterval = 0.1f;
+        /// <summary>Random source of the bot's think times; replaceable in tests.</summary>
+        public static RandomSource Random = new RandomSource();
+
+        public void OnGameEvent(GameEventData e)
+        {
+            if (e == null) return;
+            switch (e.GameEvent)
+            {
+                case GameEventVariant.GameStart: OnGameStart(e); break;
+                case GameEventVariant.GameOver: OnGameOver(e); break;
+                case GameEventVariant.GameAction: OnGameAction(e); break;
+            }
+        }
+
+        void OnGameStart(GameEventData e)
+        {
+            GameStartedWithOnlineSupport = ViewModel?.IsSupportOnlineGame() == true;
+            Post(WaitForSceneOpening());
+            Post(GameStartAction(e));
+        }
+
+        void OnGameOver(GameEventData e) => Post(GameOverAction(e));
+        void OnGameAction(GameEventData e) => Post(PlayerAction(e));
+
+        void Post(IEnumerator job) => GameActionsThread.Post(new IEnumeratorAction(this, job, null));
+
+        PlayerCoreView FirstOpponentView => OpponentPlayerView;
+
+        IEnumerator WaitForSceneOpening()
+        {
+            yield return null;
+            if (SceneMinOpenTime > 0)
+            {
+                yield return new WaitSeconds(SceneMinOpenTime);
+                SceneMinOpenTime = 0;
+            }
+            while (EnterAnimation.Alive() && EnterAnimation.IsPlaying) yield return null;
+        }
+
+        IEnumerator GameStartAction(GameEventData e)
+        {
+            var d = new GameViewData(e, this);
+            var controls = d.ActivePlayerView?.PlayerControlls;
+            var dice = d.ActivePlayerDices;
+
+            var placement = !string.IsNullOrEmpty(OnLeaveAdPlacement) ? OnLeaveAdPlacement : AdPlacements.InterGameStart;
+            if ((!string.IsNullOrEmpty(OnLeaveAdPlacement) || RequestedGameType != GameVariant.Classic)
+                && ViewModel?.IsInterstitialAdAvailable(placement) == true)
+            {
+                yield return AdBreakAction(placement);
+                yield return ClearAdBreakAction();
+                OnLeaveAdPlacement = null;
+            }
+
+            SetScores(d);
+            if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, true));
+            foreach (var c in PlayableColumns) c.SetPlayable(d.MainPlayerData?.IsActivePlayer == true);
+            yield return DisplayPlayerGameControlls(d.ActivePlayerData?.PlayerID);
+
+            if (controls.Alive())
+            {
+                if (controls.DicesCombination.Alive()) controls.DicesCombination.SetCombination(dice);
+                var gc = controls.GameControlls;
+                if (gc.Alive())
+                {
+                    gc.SetState(d.ActivePlayerControllsState);
+                    gc.SetRollRemains(d.ActivePlayerData?.RollsRemains ?? 0);
+                    if (gc.BtnRoll.Alive()) gc.BtnRoll.SetInteractable(true);
+                }
+            }
+            yield return new WaitSeconds(Step);
+            yield return WaitForActiveDialog();
+
+            CanShowBannerAd = true;
+            ShowBanner();
+            if (ChatPannel.Alive() && ChatPannel.BtnOpen.Alive()) ChatPannel.BtnOpen.SetVisible(e.Game == GameVariant.Classic);
+            if (d.ActivePlayerData != null)
+            {
+                StartTurnTimer(d.ActivePlayerData.PlayerID);
+                if (d.ActivePlayerData.PlayerID == MainPlayerID) StartTurnReminder();
+            }
+            if (d.OpponentPlayerData?.IsActivePlayer == true) yield return ExecuteOpponentAction();
+        }
+
+        IEnumerator PlayerAction(GameEventData e)
+        {
+            var d = new GameViewData(e, this);
+            var variant = e.Action?.ActionVariant ?? GameActionVariant.None;
+            bool isTurnEnd = variant == GameActionVariant.Play;
+
+            if (!d.IsCompletedByMe && !e.IsOnlineGame)
+            {
+                var range = variant == GameActionVariant.ToggleDice ? new System.Numerics.Vector2(0.15f, 0.3f) : BotTurnTime;
+                yield return new WaitSeconds(Random.Range(range.X, range.Y));
+            }
+            if (isTurnEnd) StopTurnTimer();
+            if (d.IsCompletedByMe) CancelTurnReminder();
+
+            switch (variant)
+            {
+                case GameActionVariant.Play: yield return PlayerActionPlay(e, d); break;
+                case GameActionVariant.ReRoll: yield return PlayerActionReRoll(e, d); break;
+                case GameActionVariant.ToggleDice: yield return PlayerActionToggleDice(e, d); break;
+                default: yield return PlayerActionRoll(e, d); break;
+            }
+
+            if (d.IsActivePlayerChanged && !d.IsNoActivePlayers) yield return ActivePlayerChangedAction(e, d);
+            SetScores(d);
+            if (isTurnEnd && !d.IsNoActivePlayers && d.ActivePlayerData != null)
+            {
+                StartTurnTimer(d.ActivePlayerData.PlayerID);
+                if (d.ActivePlayerData.PlayerID == MainPlayerID) StartTurnReminder();
+            }
+            if (d.IsNoActivePlayers) yield break;
+            if (d.OpponentPlayerData?.IsActivePlayer == true) yield return ExecuteOpponentAction();
+        }
+
+        IEnumerator PlayerActionRoll(GameEventData e, GameViewData d)
+        {
+            if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, false));
+            yield return DisplayPlayerGameControlls(d.ActivePlayerData?.PlayerID);
+            int rolls = d.ActivePlayerData?.RollsRemains ?? 0;
+            var controls = d.ActivePlayerView?.PlayerControlls;
+            if (controls.Alive())
+            {
+                if (controls.DicesCombination.Alive()) controls.DicesCombination.RollTo(d.ActivePlayerDices, RollSeconds);
+                if (controls.GameControlls.Alive() && d.ActivePlayerData != null)
+                {
+                    controls.GameControlls.SetState(ViewDataMapper.GetGameControllsState(rolls, d.ActivePlayerData.IsCanBonusRoll, d.ActivePlayerData.IsCanReRoll));
+                    controls.GameControlls.SetRollRemains(rolls);
+                }
+            }
+            yield return new WaitSeconds(RollSeconds);
+            if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, true));
+            if (controls.Alive() && controls.GameControlls.Alive() && controls.GameControlls.BtnRoll.Alive())
+                controls.GameControlls.BtnRoll.SetInteractable(rolls > 0);
+            if (d.IsCompletedKavlo)
+            {
+                if (OnKavloAnimation.Alive()) OnKavloAnimation.Play();
+                yield return new WaitSeconds(0.7f);
+            }
+        }
+
+        IEnumerator PlayerActionToggleDice(GameEventData e, GameViewData d)
+        {
+            yield return DisplayPlayerGameControlls(d.ActivePlayerData?.PlayerID);
+            var controls = d.ActivePlayerView?.PlayerControlls;
+            if (controls.Alive() && controls.DicesCombination.Alive()) controls.DicesCombination.SetFrozen(d.ActivePlayerDices);
+        }
+
+        IEnumerator PlayerActionReRoll(GameEventData e, GameViewData d)
+        {
+            if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, false));
+            yield return DisplayPlayerGameControlls(d.ActivePlayerData?.PlayerID);
+            var controls = d.ActivePlayerView?.PlayerControlls;
+            if (!controls.Alive()) yield break;
+            if (controls.DicesCombination.Alive()) controls.DicesCombination.Clear();
+            var gc = controls.GameControlls;
+            if (gc.Alive())
+            {
+                gc.SetState(GameControllsView.GameControllsState.Roll);
+                if (gc.BtnRoll.Alive()) gc.BtnRoll.SetInteractable(true);
+                gc.SetRollRemains(d.ActivePlayerData?.RollsRemains ?? 0);
+            }
+        }
+
+        IEnumerator PlayerActionPlay(GameEventData e, GameViewData d)
+        {
+            int column = d.IsCompletedByMe ? e.Action.BoardIndex : 1;
+            var state = ViewDataMapper.GetBoardState(e, false);
+            for (int i = 0; i < state.ColumnStates.Length; i++)
+                state.ColumnStates[i].IsActiveColumn = i == column && PlayableColumns.Count == 1;
+            yield return DisplayPlayerGameControlls(e.Action.InstigatorID);
+
+            BoardCellView cell = null;
+            if (Board.Alive() && column >= 0 && column < Board.Columns.Length)
+                cell = Board.GetCombinationCell(column, ToSheet(e.Action.ResultCombination));
+            var instigator = d.InstigatorPlayerView?.PlayerControlls;
+            if (instigator.Alive() && instigator.DicesCombination.Alive() && cell.Alive())
+            {
+                var dice = instigator.DicesCombination.Dices;
+                for (int i = 0; i < 5 && i < dice.Length; i++)
+                {
+                    var p = CreateDiceProjectile(AnimationLayer);
+                    if (p == null) break;
+                    var face = dice[i].Dice2D.Alive() ? dice[i].Dice2D.IVCurrentSide : null;
+                    if (face.Alive())
+                    {
+                        p.Content.Transform.Position = face.Transform.Position;
+                        p.SetDiceImage(face.Sprite);
+                    }
+                    p.Launch(cell.Transform, ProjectileSeconds, ProjectileInterval * i);
+                }
+            }
+            if (instigator.Alive())
+            {
+                if (instigator.DicesCombination.Alive()) instigator.DicesCombination.SetVisible(false);
+                var gc = instigator.GameControlls;
+                if (gc.Alive())
+                {
+                    if (gc.BtnRoll.Alive()) gc.BtnRoll.SetInteractable(false);
+                    gc.SetState(GameControllsView.GameControllsState.Roll);
+                    gc.SetRollRemains(d.InstigatorPlayerData?.RollsRemains ?? 0);
+                }
+            }
+            if (Board.Alive()) Board.SetState(state);
+            yield return new WaitSeconds(0.7f);
+
+            SetScores(d);
+            var active = d.ActivePlayerView?.PlayerControlls;
+            if (active.Alive() && active.GameControlls.Alive() && active.GameControlls.BtnRoll.Alive()) active.GameControlls.BtnRoll.SetInteractable(true);
+            if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, false));
+            foreach (var c in PlayableColumns) c.SetPlayable(d.MainPlayerData?.IsActivePlayer == true);
+        }
+
+        IEnumerator ActivePlayerChangedAction(GameEventData e, GameViewData d)
+        {
+            var controls = d.ActivePlayerView?.PlayerControlls;
+            var dice = ViewDataMapper.MapGameCombination(d.ActivePlayerData?.DicesCombination);
+            yield return DisplayPlayerGameControlls(d.ActivePlayerData?.PlayerID);
+            if (controls.Alive())
+            {
+                if (controls.DicesCombination.Alive()) controls.DicesCombination.SetCombination(dice);
+                if (controls.GameControlls.Alive())
+                {
+                    controls.GameControlls.SetRollRemains(d.ActivePlayerData?.RollsRemains ?? 0);
+                    controls.GameControlls.SetState(d.ActivePlayerControllsState);
+                }
+            }
+            yield return new WaitSeconds(Step);
+        }
+
+        IEnumerator DisplayPlayerGameControlls(string playerId)
+        {
+            var main = MainPlayerView.PlayerControlls;
+            var opponent = OpponentPlayerView.PlayerControlls;
+            var shown = playerId == MainPlayerID ? main : opponent;
+            var other = playerId == OpponentPlayerID ? main : opponent;
+            bool wasVisible = shown.Alive() && shown.IsVisible;
+            if (other.Alive() && other != shown) other.SetVisible(false);
+            if (wasVisible || !shown.Alive()) yield break;
+            shown.SetVisible(true);
+            yield return new WaitSeconds(Step);
+        }
+
+        IEnumerator ExecuteOpponentAction()
+        {
+            if (ViewModel == null || !ViewModel.IsOpponentMove()) yield break;
+            yield return new WaitSeconds(0.15f);
+            ViewModel.CompleteOpponentMove();
+        }
+
+        IEnumerator WaitForActiveDialog()
+        {
+            while (ActiveDialog.Alive()) yield return null;
+        }
+
+        IEnumerator GameOverAction(GameEventData e)
+        {
+            if (ChatPannel.Alive())
+            {
+                if (ChatPannel.BtnOpen.Alive()) ChatPannel.BtnOpen.SetVisible(false);
+                ChatPannel.SetVisible(false);
+            }
+            CanShowBannerAd = false;
+            ViewModel?.HideBannerAd();
+            StopTurnTimer();
+            yield return new WaitSeconds(Step);
+            yield return WaitForActiveDialog();
+            if (ViewModel?.IsInterstitialAdAvailable(AdPlacements.InterGameEnd) == true)
+            {
+                yield return AdBreakAction(AdPlacements.InterGameEnd);
+                yield return ClearAdBreakAction();
+            }
+            if (GameOverView.Alive())
+            {
+                GameOverView.SetData(e);
+                GameOverView.SetVisible(true);
+            }
+            yield return new WaitSeconds(Step);
+            yield return ClearAdBreakAction();
+        }
+
+        IEnumerator AdBreakAction(string placement)
+        {
+            if (AdBreak.Alive()) AdBreak.SetVisible(true);
+            yield return new WaitSeconds(Step);
+            ViewModel?.ShowInterstitialAd(placement);
+            ClearGameView();
+            yield return new WaitSeconds(Step);
+        }
+
+        IEnumerator ClearAdBreakAction()
+        {
+            if (!AdBreak.Alive() || !AdBreak.isVisible) yield break;
+            AdBreak.SetVisible(false);
+            yield return new WaitSeconds(Step);
+        }
+
+        IEnumerator AutoAdBreakAction(string placement)
+        {
+            yield return AdBreakAction(placement);
+            yield return ClearAdBreakAction();
+        }
+
+        IEnumerator EnterAnimationAction(Action callback)
+        {
+            if (EnterAnimation.Alive()) yield return EnterAnimation.PlayStepByStep();
+            callback?.Invoke();
+        }
+
+        IEnumerator ExitAnimationAction(Action callback)
+        {
+            if (ExitAnimation.Alive()) yield return ExitAnimation.PlayStepByStep();
+            if (!string.IsNullOrEmpty(OnLeaveAdPlacement) && ViewModel != null && ViewModel.IsInterstitialAdAvailable(OnLeaveAdPlacement))
+            {
+                ViewModel.ShowInterstitialAd(OnLeaveAdPlacement);
+                yield return new WaitSeconds(Step);
+            }
+            callback?.Invoke();
+        }
+
+        public DiceProjectileView CreateDiceProjectile(Node parent)
+        {
+            if (!DiceProjectileViewRef.Alive()) return null;
+            var node = EngineObject.Instantiate(DiceProjectileViewRef.Node, parent, false);
+            node.SetActive(true);
+            return node.GetComponent<DiceProjectileView>();
+        }
+
+        void SetScores(GameViewData d)
+        {
+            if (MainPlayerView.Score.Alive()) MainPlayerView.Score.SetScore(d.MainPlayerScore);
+            if (OpponentPlayerView.Score.Alive()) OpponentPlayerView.Score.SetScore(d.OpponentPlayerScore);
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Collections;
+using Kavlo.Presentation.Model;
+using Kavlo.Presentation.Model.Game;
+using Kavlo.Runtime;
+using Kavlo.Testing;
+using Kavlo.Tests.Window;
+using Kavlo.UI.Game;
+using Kavlo.UI.View.Kavlo;
+
+namespace Kavlo.Tests.GameScreen
+{
+    /// <summary>The game screen in the real window, driven by a small script through its own buttons.</summary>
+    public class GameScreenShotTests
+    {
+        public enum Script { MidGame, MidRoll, EndPanel, PauseMenu, Tournament }
+
+        [SkippableTheory]
+        [InlineData("Default", GameVariant.Classic, Script.MidGame, 540, 960)]
+        [InlineData("Midnight", GameVariant.Triples, Script.MidGame, 540, 960)]
+        [InlineData("Sunset", GameVariant.Solo, Script.MidRoll, 960, 540)]
+        [InlineData("Default", GameVariant.Solo, Script.EndPanel, 540, 960)]
+        [InlineData("Lavender", GameVariant.Solo, Script.PauseMenu, 540, 960)]
+        [InlineData("Default", GameVariant.Solo, Script.Tournament, 540, 960)]
+        public void The_game_screen_in_the_window(string style, GameVariant variant, Script script, int width, int height)
+        {
+            Display.Require();
+            var png = Path.Combine(WindowRun.ShotsDir("kavlo-game-shots"), $"game-{script}-{variant}-{style}-{width}x{height}.png".ToLowerInvariant());
+            ShotDirector.Ready = false;
+            Shoot(png, engine =>
+            {
+                WindowRun.BootGame(engine);
+                GameStartup.Open(variant, () =>
+                {
+                    var node = new Node("ShotDirector");
+                    node.KeepAcrossScenes();
+                    var d = node.AddComponent<ShotDirector>();
+                    d.Style = style; d.Script = script;
+                });
+            }, width, height);
+            Assert.True(ShotDirector.Ready, "the script did not finish");
+            Assert.True(WindowRun.DistinctColours(png) >= 12, "the screenshot looks blank");
+        }
+
+        // The last frame is the one after the script has finished (at most a minute of frames).
+        static void Shoot(string png, Action<Engine> boot, int width, int height)
+        {
+            File.Delete(png);
+            // Each window run builds its own application: nothing of an earlier run may be left.
+            Statics.Reset();
+            var data = Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(data);
+            try
+            {
+                int after = 0;
+                var driver = new Kavlo.Runtime.Raylib.RaylibDriver(new Kavlo.Runtime.Raylib.RaylibDriverOptions
+                {
+                    Width = width, Height = height, Frames = 3600, ScreenshotPath = png, DataDir = data, Boot = boot,
+                    // A few frames after the script so the last changes are drawn.
+                    StopWhen = () => ShotDirector.Ready && ++after > 20,
+                });
+                Assert.Equal(0, driver.Run());
+                Assert.True(File.Exists(png), "no screenshot written");
+            }
+            finally
+            {
+                Statics.Reset();
+                try { Directory.Delete(data, true); } catch { }
+            }
+        }
+
+        sealed class ShotDirector : Component
+        {
+            public string Style;
+            public Script Script;
+            public static bool Ready;
+
+            IEnumerator Run()
+            {
+                yield return Play();
+                // Let the last animation (a dialog's entry, the end panel) finish.
+                yield return new WaitSeconds(Script == Script.MidRoll ? 0f : 0.8f);
+                Ready = true;
+            }
+
+            protected override void Start() => StartTask(Run());
+
+            IEnumerator Play()
+            {
+                KavloApplication.Instance.StyleManager.SetApplicatinoStyle(Style);
+                GameScene scene = null;
+                while ((scene = Engine.Current.FindAll<GameScene>().FirstOrDefault()) == null || !scene.CanShowBannerAd) yield return null;
+                var vm = scene.ViewModel;
+                var controls = scene.MainPlayerView.PlayerControlls.GameControlls;
+                IEnumerator Idle() { while (!scene.GameActionsThread.isIdle) yield return null; }
+
+                if (Script == Script.EndPanel)
+                {
+                    // Play the whole game: roll once and book the first free box, thirteen times.
+                    for (int turn = 0; turn < 13 * (scene.RequestedGameType == GameVariant.Triples ? 3 : 1); turn++)
+                    {
+                        controls.BtnRoll.SelfButton.Press();
+                        yield return Idle();
+                        var column = scene.Board.Columns[0];
+                        var cell = column.CombinationCells.FirstOrDefault(c => c.State == BoardCellView.CellState.Normal && c.IsPlayable);
+                        if (cell == null) break;
+                        cell.SelfButton.Press();
+                        controls.BtnPlay.SelfButton.Press();
+                        yield return Idle();
+                    }
+                    var panel = scene.GameOverView;
+                    while (!panel.Content.ActiveSelf || panel.ContentHandler.EnterAnimation.IsPlaying) yield return null;
+                    yield break;
+                }
+
+                controls.BtnRoll.SelfButton.Press();
+                yield return Idle();
+                var dice = scene.MainPlayerView.PlayerControlls.DicesCombination.Dices;
+                dice[0].SelfButton.Press();
+                yield return Idle();
+                dice[3].SelfButton.Press();
+                yield return Idle();
+                controls.BtnRoll.SelfButton.Press();
+                if (Script == Script.MidRoll)
+                {
+                    yield return new WaitSeconds(0.14f);
+                    Time.TimeScale = 0f;
+                    yield break;
+                }
+                yield return Idle();
+                var free = scene.Board.Columns[0].CombinationCells.First(c => c.State == BoardCellView.CellState.Normal);
+                free.SelfButton.Press();
+                if (Script == Script.PauseMenu)
+                {
+                    yield return new WaitSeconds(0.3f);
+                    scene.BtnHome.Press();
+                }
+                if (Script == Script.Tournament)
+                {
+                    yield return new WaitSeconds(0.3f);
+                    // A standing where the player climbs from 9th to 4th, and a day left.
+                    ((Vesk.Flow.IEmitter<LeaderboardHistory>)vm.GetActiveTournamentHistory()).Accept(TournamentFixture.History(9, 4));
+                    ((Vesk.Flow.IEmitter<LeaderboardData>)vm.GetActiveTournamentState()).Accept(new LeaderboardData { ResetTime = DateTime.UtcNow.AddHours(26) });
+                    var dialog = ActiveTournamentDialog.Show();
+                    while (dialog.Alive() && (dialog.ItemViews.Count == 0 || dialog.LastFlightTime == 0)) yield return null;
+                    // Mid-flight: the player's row on its way up.
+                    yield return new WaitSeconds(0.75f);
+                }
+            }
+        }
+    }
+}
