@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace Kavlo.Runtime
 {
-    public enum PointerPhase : byte { Down, Move, Up, Scroll, Cancel }
-
-    /// <summary>One raw pointer event, in screen pixels with the origin bottom-left and y up.</summary>
-    public struct PointerInput
-    {
-        public PointerPhase Phase;
-        public int Id;
-        public Vector2 Position;
-        public float ScrollDelta;
-    }
-
-    public enum Key
-    {
-        None = 0, Backspace, Enter, Escape, Space, Tab, Left, Right, Up, Down, Delete, Home, End,
-        Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
-        KeypadPlus, KeypadMinus, F1, F2, F3, F12,
-    }
-
     /// <summary>Input as the frame sees it: the driver queues raw events, the input phase hands them out.</summary>
     public static class Input
     {

@@ -2,51 +2,6 @@ using System.Numerics;
 
 namespace Kavlo.Runtime.UI
 {
-    public interface IEventSystemHandler { }
-    public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData e); }
-    public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData e); }
-    public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData e); }
-    public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData e); }
-    public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData e); }
-    public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData e); }
-    public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData e); }
-    public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData e); }
-    /// <summary>Sent to the pressed and the dragged object when the pointer is cancelled (no click follows).</summary>
-    public interface ICancelHandler : IEventSystemHandler { void OnCancel(PointerEventData e); }
-    public interface ISelectHandler : IEventSystemHandler { void OnSelect(PointerEventData e); }
-    public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(PointerEventData e); }
-
-    /// <summary>One pointer's state, reused for its whole life. Positions are screen pixels, bottom-left, y up.</summary>
-    public sealed class PointerEventData
-    {
-        public int PointerId;
-        public Vector2 Position;
-        public Vector2 PressPosition;
-        public Vector2 Delta;
-        public Vector2 ScrollDelta;
-        public bool Dragging;
-        public bool EligibleForClick;
-        public bool IsPressed;
-        /// <summary>The graphic hit now and at the press.</summary>
-        public Graphic CurrentRaycast, PressRaycast;
-        /// <summary>World position of the hit, in reference pixels.</summary>
-        public Vector3 WorldPosition, PressWorldPosition;
-        /// <summary>Node that took the press (down or click handler); the node under the press.</summary>
-        public Node PointerPress, RawPointerPress;
-        /// <summary>Node that takes the drag; a handler may clear it in OnInitializePotentialDrag or OnBeginDrag to refuse.</summary>
-        public Node PointerDrag;
-        public Node PointerCurrentRaycastNode => CurrentRaycast.Alive() ? CurrentRaycast.Node : null;
-        public bool Used;
-        public void Use() => Used = true;
-
-        internal void ResetPress()
-        {
-            Dragging = false; EligibleForClick = false; IsPressed = false;
-            PointerPress = null; RawPointerPress = null; PointerDrag = null; PressRaycast = null;
-            Delta = Vector2.Zero; ScrollDelta = Vector2.Zero; Used = false;
-        }
-    }
-
     /// <summary>
     /// Turns raw pointer events into UI events once per frame in the input phase: raycasts the topmost
     /// target in draw order and sends down/up/click/drag/scroll to the nearest handlers above it.

@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Kavlo.Runtime.UI
 {
-    public enum ImageType { Simple = 0, Sliced = 1, Tiled = 2, Filled = 3 }
-    public enum FillMethod { Horizontal = 0, Vertical = 1, Radial90 = 2, Radial180 = 3, Radial360 = 4 }
-    /// <summary>Fill origins: horizontal 0 left / 1 right; vertical 0 bottom / 1 top; radial 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public static class FillOrigin
-    {
-        public const int Left = 0, Right = 1, Bottom = 0, Top = 1;
-        public const int RadialBottom = 0, RadialRight = 1, RadialTop = 2, RadialLeft = 3;
-    }
-
     /// <summary>A sprite (or the white texture) drawn simple, nine-sliced or filled.</summary>
     public class Image : Graphic, ILayoutElement
     {
@@ -255,22 +246,5 @@ namespace Kavlo.Runtime.UI
         public int LayoutPriority => 0;
         public void CalculateLayoutInputHorizontal() { }
         public void CalculateLayoutInputVertical() { }
-    }
-
-    /// <summary>A texture drawn with a UV rectangle.</summary>
-    public sealed class RawImage : Graphic
-    {
-        Texture2D _texture;
-        Rect _uvRect = new Rect(0, 0, 1, 1);
-        public Texture2D Texture { get => _texture; set { _texture = value; SetVerticesDirty(); } }
-        public Rect UVRect { get => _uvRect; set { _uvRect = value; SetVerticesDirty(); } }
-        public override Texture2D MainTexture => _texture.Alive() ? _texture : Texture2D.White;
-
-        protected internal override void OnPopulateMesh(VertexHelper vh)
-        {
-            vh.Clear();
-            var r = GetPixelAdjustedRect();
-            vh.AddQuad(r.Min, r.Max, _uvRect.Min, _uvRect.Max, Color.ToColor32());
-        }
     }
 }

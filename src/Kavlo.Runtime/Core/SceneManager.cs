@@ -2,53 +2,6 @@ namespace Kavlo.Runtime
 {
     public enum LoadSceneMode { Single = 0, Additive = 1 }
 
-    /// <summary>A loaded scene: its root nodes, in order.</summary>
-    public sealed class Scene
-    {
-        internal readonly List<Node> RootList = new List<Node>();
-        public string Name { get; }
-        public int BuildIndex { get; }
-        /// <summary>Activated: its nodes are awake and take part in the frame.</summary>
-        public bool IsLive { get; internal set; }
-        public bool IsLoaded { get; internal set; }
-        internal bool Hidden;
-
-        internal Scene(string name, int buildIndex, bool live) { Name = name; BuildIndex = buildIndex; IsLive = live; IsLoaded = true; }
-
-        /// <summary>Nodes made without a running engine (plain unit tests) live here.</summary>
-        public static readonly Scene Detached = new Scene("Detached", -1, true) { Hidden = true };
-
-        public IReadOnlyList<Node> RootNodes => RootList;
-        internal void AddRoot(Node n) => RootList.Add(n);
-        internal void RemoveRoot(Node n) => RootList.Remove(n);
-        internal int RootIndex(Node n) => RootList.IndexOf(n);
-
-        public T FindRootComponent<T>() where T : class
-        {
-            foreach (var r in RootList)
-            {
-                if (r.IsDestroyed) continue;
-                var c = r.GetComponent<T>();
-                if (c != null) return c;
-            }
-            return null;
-        }
-
-        public override string ToString() => "Scene(" + Name + ")";
-    }
-
-    /// <summary>A scene load in progress. With AllowSceneActivation false it stops at 0.9 until allowed.</summary>
-    public sealed class SceneLoadOp : AsyncOp
-    {
-        public bool AllowSceneActivation = true;
-        internal string SceneName;
-        internal LoadSceneMode Mode;
-        internal Scene Scene;
-        internal bool Built;
-        public Scene LoadedScene => Scene;
-        public override float Progress => IsDone ? 1f : Built ? 0.9f : 0f;
-    }
-
     public sealed class SceneManager
     {
         sealed class Entry { public int Index; public string Name; public Action<Scene> Build; }

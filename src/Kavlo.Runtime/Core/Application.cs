@@ -1,0 +1,70 @@
+namespace Kavlo.Runtime
+{
+    /// <summary>Application-wide settings and facts.</summary>
+    public static class Application
+    {
+        /// <summary>Frames per second the driver aims for (-1: the display's rate).</summary>
+        public static int TargetFrameRate = 60;
+        /// <summary>0: no vertical sync; n: present every n-th display refresh (overrides the target rate).</summary>
+        public static int VSyncCount = 1;
+        public static bool IsPlaying => Engine.Current != null;
+        public static string PersistentDataPath { get; internal set; } = Path.Combine(Path.GetTempPath(), "kavlo-data");
+        public static string Version = "1.0.0";
+        public static string ProductName = "Kavlo";
+        /// <summary>The window's title; the desktop driver shows a change on the next frame.</summary>
+        public static string WindowTitle = "Kavlo";
+        public static string CompanyName = "Kavlo";
+        public static string Identifier = "games.kavlo.desktop";
+        public static RuntimePlatform Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+            : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+        public static SystemLanguage SystemLanguage = DetectLanguage();
+        public static NetworkReachability InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+        /// <summary>Where opened links go (the desktop driver hands them to the system; tests record them).</summary>
+        public static Action<string> UrlSink = url => Log.Info("OpenURL: " + url);
+        public static readonly List<string> OpenedUrls = new List<string>();
+
+        public static void OpenURL(string url)
+        {
+            OpenedUrls.Add(url);
+            try { UrlSink?.Invoke(url); } catch (Exception e) { Log.Warning("OpenURL failed: " + e.Message); }
+        }
+
+        /// <summary>Frame rate the driver paces to, from the target rate and the vsync count.</summary>
+        public static int EffectiveFrameRate(int displayRate)
+        {
+            if (VSyncCount > 0) return Math.Max(1, displayRate / VSyncCount);
+            return TargetFrameRate > 0 ? TargetFrameRate : displayRate;
+        }
+
+        public static SystemLanguage DetectLanguage()
+        {
+            string lang = Environment.GetEnvironmentVariable("LANGUAGE");
+            if (string.IsNullOrEmpty(lang)) lang = Environment.GetEnvironmentVariable("LC_ALL");
+            if (string.IsNullOrEmpty(lang)) lang = Environment.GetEnvironmentVariable("LANG");
+            if (string.IsNullOrEmpty(lang)) lang = System.Globalization.CultureInfo.CurrentUICulture.Name;
+            return FromCode(lang);
+        }
+
+        public static SystemLanguage FromCode(string code)
+        {
+            if (string.IsNullOrEmpty(code)) return SystemLanguage.English;
+            var c = code.Split(':')[0].ToLowerInvariant();
+            if (c.Length > 2) c = c.Substring(0, 2);
+            return c switch
+            {
+                "en" => SystemLanguage.English, "ru" => SystemLanguage.Russian, "de" => SystemLanguage.German,
+                "fr" => SystemLanguage.French, "es" => SystemLanguage.Spanish, "it" => SystemLanguage.Italian,
+                "pt" => SystemLanguage.Portuguese, "pl" => SystemLanguage.Polish, "uk" => SystemLanguage.Ukrainian,
+                "tr" => SystemLanguage.Turkish, "nl" => SystemLanguage.Dutch, "sv" => SystemLanguage.Swedish,
+                "nb" or "no" => SystemLanguage.Norwegian, "da" => SystemLanguage.Danish, "fi" => SystemLanguage.Finnish,
+                "cs" => SystemLanguage.Czech, "hu" => SystemLanguage.Hungarian, "ro" => SystemLanguage.Romanian,
+                "bg" => SystemLanguage.Bulgarian, "el" => SystemLanguage.Greek, "ja" => SystemLanguage.Japanese,
+                "ko" => SystemLanguage.Korean, "zh" => SystemLanguage.Chinese, "ar" => SystemLanguage.Arabic,
+                "he" => SystemLanguage.Hebrew, "id" => SystemLanguage.Indonesian, "vi" => SystemLanguage.Vietnamese,
+                "th" => SystemLanguage.Thai,
+                _ => SystemLanguage.English,
+            };
+        }
+    }
+}
