@@ -18,7 +18,7 @@ namespace Kavlo.UI.SeacrhingMatch
     public static class SearchingMatchLayout
     {
         public static readonly Vector2 DesignSize = new Vector2(1080, 1920);
-        const float AvatarSize = 250f;
+        const float AvatarSize = 280f;
 
         static Node N(Node parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default, Vector2? pivot = null) =>
             GameSceneLayout.N(parent, name, anchor, size, position, pivot);
@@ -94,10 +94,13 @@ namespace Kavlo.UI.SeacrhingMatch
             var header = title.AddComponent<SectionHeaderView>();
             header.Title = Lbl(N(title, "Text", Center, new Vector2(640, 140)), "", 96, Color.White, TextAnchor.MiddleCenter, bold: true);
             Styled(header.Title);
+            // The rules take the cards' colour.
+            var rules = title.AddComponent<SearchCardView>();
             foreach (var x in new[] { -400f, 400f })
             {
-                var rule = Img(N(title, x < 0 ? "RuleLeft" : "RuleRight", Center, new Vector2(140, 10), new Vector2(x, 0)), Shape("button-pill"), Color.White.WithAlpha(0.6f), sliced: true);
+                var rule = Img(N(title, x < 0 ? "RuleLeft" : "RuleRight", Center, new Vector2(150, 12), new Vector2(x, 0)), Shape("button-pill"), Color.White, sliced: true);
                 header.Decor.Add(rule);
+                rules.Icons.Add(rule);
             }
             scene.Title = header;
         }
@@ -109,39 +112,39 @@ namespace Kavlo.UI.SeacrhingMatch
             return v;
         }
 
-        static GameHeaderView Card(Node parent, string name, Vector2 size, Vector2 position)
+        static SearchCardView Card(Node parent, string name, Vector2 size, Vector2 position, Vector2 anchor)
         {
-            var card = N(parent, name, new Vector2(0.5f, 1f), size, position, new Vector2(0.5f, 1f));
+            var card = N(parent, name, anchor, size, position, anchor);
             var shadow = Img(N(card, "Shadow", Center, size, new Vector2(0, -10)), Shape("card-rounded"), new Color(0, 0, 0, 0.2f), sliced: true);
             var bg = Img(N(card, "Background", Center, size), Shape("card-rounded"), Color.White, sliced: true);
-            var view = card.AddComponent<GameHeaderView>();
+            var view = card.AddComponent<SearchCardView>();
             view.Shadow = shadow; view.Background = bg;
             return view;
         }
 
         static void BuildPlayers(SearchingMatchScene scene, Node frame)
         {
-            var card = Card(frame, "Players", new Vector2(1000, 620), new Vector2(0, -430));
+            var card = Card(frame, "Players", new Vector2(1000, 640), new Vector2(0, -420), new Vector2(0.5f, 1f));
             var root = card.Node;
 
             // Own player on the left.
-            var me = N(root, "MainPlayer", Center, new Vector2(420, 560), new Vector2(-260, 0));
+            var me = N(root, "MainPlayer", Center, new Vector2(420, 600), new Vector2(-260, 20));
             var meAvatar = N(me, "Avatar", Center, new Vector2(AvatarSize + 20, AvatarSize + 20), new Vector2(0, 80));
-            card.AvatarOutlines.Add(Img(N(meAvatar, "Outline", Center, new Vector2(AvatarSize + 20, AvatarSize + 20)), SearchingMatchArt.Disc, Color.White));
+            card.Outlines.Add(Img(N(meAvatar, "Outline", Center, new Vector2(AvatarSize + 20, AvatarSize + 20)), SearchingMatchArt.Disc, Color.White));
             scene.MainAvatar = WidgetTemplates.BuildAvatar(meAvatar, AvatarSize, gameHeader: true);
-            scene.MainName = Lbl(N(me, "Name", Center, new Vector2(400, 70), new Vector2(0, -100)), "", 44, Color.White, TextAnchor.MiddleCenter, bold: true);
-            scene.MainCountry = WidgetTemplates.BuildCountry(N(me, "Country", Center, new Vector2(84, 56), new Vector2(0, -180)), new Vector2(84, 56));
+            scene.MainName = Lbl(N(me, "Name", Center, new Vector2(400, 70), new Vector2(0, -105)), "", 44, Color.White, TextAnchor.MiddleCenter, bold: true);
+            scene.MainCountry = WidgetTemplates.BuildCountry(N(me, "Country", Center, new Vector2(84, 56), new Vector2(0, -175)), new Vector2(84, 56));
 
             // VS in the middle.
-            var vs = N(root, "VS", Center, new Vector2(130, 130), new Vector2(0, 80));
-            card.IconVS.Add(Img(vs, SearchingMatchArt.Disc, Color.White));
+            var vs = N(root, "VS", Center, new Vector2(130, 130), new Vector2(0, 100));
+            card.Icons.Add(Img(vs, SearchingMatchArt.Disc, Color.White));
             var vsText = Lbl(N(vs, "Text", Center, new Vector2(130, 90)), "VS", 50, Color.White, TextAnchor.MiddleCenter, bold: true);
             vs.AddComponent<VsTextView>().Target = vsText;
 
             // The opponent's place on the right: a spinner until the match is ready.
-            var other = N(root, "OpponentPlayer", Center, new Vector2(420, 560), new Vector2(260, 0));
+            var other = N(root, "OpponentPlayer", Center, new Vector2(420, 600), new Vector2(260, 20));
             var otherAvatar = N(other, "Avatar", Center, new Vector2(AvatarSize + 20, AvatarSize + 20), new Vector2(0, 80));
-            card.AvatarOutlines.Add(Img(N(otherAvatar, "Outline", Center, new Vector2(AvatarSize + 20, AvatarSize + 20)), SearchingMatchArt.Disc, Color.White));
+            card.Outlines.Add(Img(N(otherAvatar, "Outline", Center, new Vector2(AvatarSize + 20, AvatarSize + 20)), SearchingMatchArt.Disc, Color.White));
             var slot = Img(N(otherAvatar, "Slot", Center, new Vector2(AvatarSize, AvatarSize)), SearchingMatchArt.Disc, new Color(0, 0, 0, 0.18f));
             slot.RaycastTarget = false;
             scene.OpponentAvatar = WidgetTemplates.BuildAvatar(otherAvatar, AvatarSize, gameHeader: true);
@@ -150,8 +153,8 @@ namespace Kavlo.UI.SeacrhingMatch
             Img(loading, SearchingMatchArt.Arc, Color.White.WithAlpha(0.9f));
             loading.AddComponent<SpinnerView>();
             scene.AvatarLoadingIndicator = loading;
-            scene.OpponentName = Lbl(N(other, "Name", Center, new Vector2(400, 70), new Vector2(0, -100)), "", 44, Color.White, TextAnchor.MiddleCenter, bold: true);
-            scene.OpponentCountry = WidgetTemplates.BuildCountry(N(other, "Country", Center, new Vector2(84, 56), new Vector2(0, -180)), new Vector2(84, 56));
+            scene.OpponentName = Lbl(N(other, "Name", Center, new Vector2(400, 70), new Vector2(0, -105)), "", 44, Color.White, TextAnchor.MiddleCenter, bold: true);
+            scene.OpponentCountry = WidgetTemplates.BuildCountry(N(other, "Country", Center, new Vector2(84, 56), new Vector2(0, -175)), new Vector2(84, 56));
 
             // Under both: what is going on, with dots that light up in turn.
             var searching = N(root, "SearchingIndicator", new Vector2(0.5f, 0f), new Vector2(900, 90), new Vector2(0, 30), new Vector2(0.5f, 0f));
@@ -165,16 +168,16 @@ namespace Kavlo.UI.SeacrhingMatch
 
         static void BuildAdvice(SearchingMatchScene scene, Node frame)
         {
-            var card = Card(frame, "Advice", new Vector2(1000, 560), new Vector2(0, -1110));
+            var card = Card(frame, "Advice", new Vector2(1000, 420), new Vector2(0, 200), new Vector2(0.5f, 0f));
             var root = card.Node;
             var advice = root.AddComponent<AdviceView>();
 
-            var icon = Img(N(root, "Icon", new Vector2(0.5f, 1f), new Vector2(86, 86), new Vector2(0, -70)), SearchingMatchArt.Bulb, Color.White);
-            card.IconVS.Add(icon);
-            var headerNode = N(root, "Header", new Vector2(0.5f, 1f), new Vector2(760, 80), new Vector2(0, -160));
+            var icon = Img(N(root, "Icon", new Vector2(0.5f, 1f), new Vector2(86, 86), new Vector2(0, -60)), SearchingMatchArt.Bulb, Color.White);
+            card.Icons.Add(icon);
+            var headerNode = N(root, "Header", new Vector2(0.5f, 1f), new Vector2(760, 80), new Vector2(0, -145));
             advice.Header = headerNode.AddComponent<SectionHeaderView>();
             advice.Header.Title = Lbl(headerNode, "", 48, Color.White, TextAnchor.MiddleCenter, bold: true);
-            var body = N(root, "Description", new Vector2(0.5f, 1f), new Vector2(720, 280), new Vector2(0, -360));
+            var body = N(root, "Description", new Vector2(0.5f, 1f), new Vector2(720, 220), new Vector2(0, -310));
             advice.TVAdvice = Lbl(body, "", 38, Color.White.WithAlpha(0.92f), TextAnchor.UpperCenter);
             advice.TVAdvice.HorizontalOverflow = HorizontalWrapMode.Wrap;
             advice.TVAdvice.LineSpacing = 1.15f;

@@ -96,6 +96,7 @@ namespace Kavlo.UI.SeacrhingMatch
             if (OpponentAvatar.Alive()) OpponentAvatar.Node.SetActive(false);
             if (OpponentName.Alive()) OpponentName.Value = "";
             if (OpponentCountry.Alive()) OpponentCountry.Node.SetActive(false);
+            if (MainCountry.Alive()) MainCountry.Node.SetActive(false);
         }
 
         void OnBtnCloseClick()
@@ -109,7 +110,16 @@ namespace Kavlo.UI.SeacrhingMatch
             if (profile == null) return;
             if (MainAvatar.Alive()) MainAvatar.SetAvatarPath(profile.AvatarUrl);
             if (MainName.Alive()) MainName.Value = PeerValues.Name(profile.UserName);
-            if (MainCountry.Alive()) MainCountry.SetCountry(profile.Country);
+            ShowCountry(MainCountry, profile.Country);
+        }
+
+        /// <summary>A flag only for a country we have one for; no empty frame otherwise.</summary>
+        static void ShowCountry(CountryView view, string code)
+        {
+            if (!view.Alive()) return;
+            var known = PeerValues.Country(code);
+            view.Node.SetActive(known != null);
+            if (known != null) view.SetCountry(known);
         }
 
         void OnAdvice(GameAdvice advice)
@@ -130,11 +140,7 @@ namespace Kavlo.UI.SeacrhingMatch
                     OpponentAvatar.SetAvatarPath(opponent.AvatarUrl);
                 }
                 if (OpponentName.Alive()) OpponentName.Value = PeerValues.Name(opponent.UserName);
-                if (OpponentCountry.Alive())
-                {
-                    OpponentCountry.Node.SetActive(true);
-                    OpponentCountry.SetCountry(opponent.Country);
-                }
+                ShowCountry(OpponentCountry, opponent.Country);
                 if (SearchingIndicator.Alive()) SearchingIndicator.SetActive(false);
             }
             if (BtnClose.Alive()) BtnClose.Interactable = false;
