@@ -120,6 +120,8 @@ namespace Kavlo.OnlinePlayer
                 var gateway = WebSocketRoomTransport.GatewayOf(_o.Server);
                 services.Rooms = new RoomServiceClient(() => new WebSocketRoomTransport(gateway));
                 NetServices.UseServer(services, NetServices.ParseServerAddress(_o.Server));
+                // The launcher keeps to its loading screen: this player opens the search itself.
+                Kavlo.UI.Launcher.LauncherScene.Passive = true;
                 _host.BootGame();
                 Until(() => KavloApplication.Instance != null && Engine.Current.Scenes.GetActiveScene()?.Name == Kavlo.Scenes.SceneRegistry.LauncherScene, "the launcher");
                 var app = KavloApplication.Instance;
@@ -134,6 +136,8 @@ namespace Kavlo.OnlinePlayer
 
                 Say("searching");
                 if (!SearchingMatchScene.OpenScene(GameVariant.Classic)) throw new InvalidOperationException("the search screen was refused");
+                var overlay = Kavlo.UI.Launcher.LauncherDialog.Instance;
+                if (overlay.Alive()) overlay.Close();
                 SearchingMatchScene search = null;
                 Until(() => (search = _host.All<SearchingMatchScene>().FirstOrDefault()) != null && search.ViewModel != null, "the search screen");
                 var vm = (GameViewModel)search.ViewModel;

@@ -21,6 +21,8 @@ namespace Kavlo.Tests.SearchingMatch
         {
             Host = new TestHost(new EngineOptions { Seed = 3, ScreenWidth = 540, ScreenHeight = 960 });
             Host.FrameTime = 0.05f;
+            // The launcher keeps to its loading screen: the test opens the search itself.
+            Kavlo.UI.Launcher.LauncherScene.Passive = true;
             Host.BootGame();
             Assert.True(Host.StepUntil(() => KavloApplication.Instance != null
                 && Engine.Current.Scenes.GetActiveScene()?.Name == Kavlo.Scenes.SceneRegistry.LauncherScene, 600), "the launcher never came");
@@ -50,7 +52,17 @@ namespace Kavlo.Tests.SearchingMatch
         public void Open(GameVariant variant = GameVariant.Classic)
         {
             Assert.True(SearchingMatchScene.OpenScene(variant), "the transition was refused");
+            CloseSplash();
             Assert.True(Host.StepUntil(() => (Scene = Host.All<SearchingMatchScene>().FirstOrDefault()) != null && Scene.IsActiveAndEnabled, 600), "the search screen never opened");
+            // The splash fades out over the screen before it takes taps.
+            Host.StepUntil(() => !Kavlo.UI.Launcher.LauncherDialog.Instance.Alive(), 100);
+        }
+
+        /// <summary>The launcher's splash overlay fades out over the search, as it does over the first menu scene.</summary>
+        public static void CloseSplash()
+        {
+            var overlay = Kavlo.UI.Launcher.LauncherDialog.Instance;
+            if (overlay.Alive()) overlay.Close();
         }
 
         public GameScene GameScreen => Host.All<GameScene>().FirstOrDefault();

@@ -35,6 +35,7 @@ namespace Kavlo.Tests.SearchingMatch
                     Width = width, Height = height, Frames = 3600, ScreenshotPath = png, DataDir = data,
                     Boot = engine =>
                     {
+                        Kavlo.UI.Launcher.LauncherScene.Passive = true;
                         WindowRun.BootGame(engine);
                         var node = new Node("SearchDirector");
                         node.KeepAcrossScenes();
@@ -85,6 +86,7 @@ namespace Kavlo.Tests.SearchingMatch
                 // Stay on the reveal: the game screen is not opened.
                 GameRoutes.OpenMainMenu = () => { };
                 SearchingMatchScene.OpenScene(GameVariant.Classic);
+                SearchingMatchFixture.CloseSplash();
                 SearchingMatchScene scene = null;
                 while ((scene = Engine.Current.FindAll<SearchingMatchScene>().FirstOrDefault()) == null) yield return null;
                 if (Found)
