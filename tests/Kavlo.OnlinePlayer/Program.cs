@@ -32,6 +32,7 @@ namespace Kavlo.OnlinePlayer
             public int Seed = 1;
             public float Speed = 2f;
             public double TimeoutSeconds = 300;
+            public string SearchAfter;
         }
 
         public static int Main(string[] args)
@@ -49,6 +50,7 @@ namespace Kavlo.OnlinePlayer
                     case "--chat": o.Chat = true; break;
                     case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--speed": o.Speed = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--search-after": o.SearchAfter = Next(); break;
                     case "--timeout-seconds": o.TimeoutSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     default: Console.Error.WriteLine("unknown option " + args[i]); return 64;
                 }
@@ -82,6 +84,8 @@ namespace Kavlo.OnlinePlayer
                 _sim += _host.FrameTime;
                 double ahead = _sim / _o.Speed - _wall.Elapsed.TotalSeconds;
                 if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                // A slow stretch is not made up afterwards: racing would shorten the room wait in wall time.
+                else if (ahead < -0.05) _sim = _wall.Elapsed.TotalSeconds * _o.Speed;
                 if (_wall.Elapsed.TotalSeconds > _o.TimeoutSeconds) throw new TimeoutException("no end within " + _o.TimeoutSeconds + " s");
             }
 
@@ -134,6 +138,12 @@ namespace Kavlo.OnlinePlayer
                 Config.Application.TurnTime = 3_600_000;
                 Config.Application.AutoOfflineMode = false;
 
+                // Booted and ready: a second player searches only once told, so it joins the first one's room.
+                if (_o.SearchAfter != null)
+                {
+                    Say("ready");
+                    Until(() => File.Exists(_o.SearchAfter), "the go to search", 600);
+                }
                 Say("searching");
                 if (!SearchingMatchScene.OpenScene(GameVariant.Classic)) throw new InvalidOperationException("the search screen was refused");
                 var overlay = Kavlo.UI.Launcher.LauncherDialog.Instance;

@@ -49,7 +49,8 @@ namespace Kavlo.Server.Tests
 
         /// <summary>
         /// Waits until the player is in a room of its own: two searches that start at the same moment
-        /// could each create a room and never meet.
+        /// could each create a room and never meet. The second player boots meanwhile and searches
+        /// only when told, so its start-up does not eat into the first one's room wait.
         /// </summary>
         static async Task InRoom(Run run, int seconds = 120)
         {
@@ -89,9 +90,11 @@ namespace Kavlo.Server.Tests
         {
             var (server, root) = await Server();
             await using var _ = server;
+            string go = Path.Combine(root, "go");
+            var b = Start(server.Http.ToString(), root, "b", 2, "--chat", "--search-after", go);
             var a = Start(server.Http.ToString(), root, "a", 1, "--chat");
             await InRoom(a);
-            var b = Start(server.Http.ToString(), root, "b", 2, "--chat");
+            File.WriteAllText(go, "");
             int ra = await Finish(a), rb = await Finish(b);
             string log = a.Log + "\n" + b.Log;
             Assert.True(ra == 0 && rb == 0, "exit codes " + ra + ", " + rb + "\n" + log);
@@ -122,9 +125,11 @@ namespace Kavlo.Server.Tests
         {
             var (server, root) = await Server();
             await using var _ = server;
+            string go = Path.Combine(root, "go");
+            var b = Start(server.Http.ToString(), root, "b", 4, "--quit-after-turns", "4", "--search-after", go);
             var a = Start(server.Http.ToString(), root, "a", 3);
             await InRoom(a);
-            var b = Start(server.Http.ToString(), root, "b", 4, "--quit-after-turns", "4");
+            File.WriteAllText(go, "");
             int rb = await Finish(b);
             int ra = await Finish(a);
             string log = a.Log + "\n" + b.Log;
