@@ -43,6 +43,17 @@ namespace Kavlo.Tests.Game
         public void PostGameData(string serializedData) { if (Connected) Posted.Add(serializedData); }
         public void PostMessage(byte code, string message) { if (Connected) Messages.Add((code, message)); }
         public void Leave(object client) { Leaves++; Connected = false; }
+        // Finds nobody: every search ends against the bot.
+        public bool InGame => false;
+        public string UserID => null;
+        public string InstanceID => "fake-instance";
+        public System.Collections.IEnumerator Connect(string userId, string version, Action<bool> callback) { callback?.Invoke(false); yield break; }
+        public System.Collections.IEnumerator FindGame(string gameType, Action<bool> callback) { callback?.Invoke(false); yield break; }
+        public System.Collections.IEnumerator WaitOtherPlayers(float seconds, Action<bool> callback) { callback?.Invoke(false); yield break; }
+        public void SetUserName(string name) { }
+        public void SetUserProperties(List<Vesk.Connect.Model.RoomUserProperty> properties) { }
+        public Vesk.Connect.Model.RoomGameState GetCurrentGameState() => new Vesk.Connect.Model.RoomGameState();
+        public void RegisterClient(Vesk.Connect.Model.IRoomClient client) { }
     }
 
     public sealed class FakeLiveEvents : IGameLiveEvents

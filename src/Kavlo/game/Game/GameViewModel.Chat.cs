@@ -84,6 +84,12 @@ namespace Kavlo.Presentation.Game
                 {
                     var emoji = PlainJson.Deserialize<EmojiMessage>(data);
                     if (emoji == null) return;
+                    // The name comes from the other phone: only a picture of our own library is shown.
+                    if (VeskEmojiLibrary?.FindByName(emoji.Emoji) == null)
+                    {
+                        Log.Warning("GameViewModel: emoji dropped: not in the library");
+                        return;
+                    }
                     if (string.Equals(emoji.SenderID, MainPlayerID, StringComparison.Ordinal)) MainPlayerReactionState.Accept(emoji.Emoji);
                     else OpponentPlayerReactionState.Accept(emoji.Emoji);
                 }

@@ -61,7 +61,7 @@ namespace Kavlo.Presentation.Game
             var variant = gameEvent?.DataSnapshot?.Game ?? E.GameVariant.None;
             if (variant != E.GameVariant.None) Services.GameSaver.Clear(variant);
             HandleGameResult(gameEvent);
-            Services.Room.Leave(this);
+            LeaveRoomAfterGameOver();
             Server.SetMasterServer(true);
             GameEventsDistributionChannel.Accept(Map(gameEvent));
         }

@@ -357,7 +357,8 @@ namespace Kavlo.Presentation.Game
         public void CreateBotMatch(GameVariant game, bool resumeLastGame, string liveEventLevelID)
         {
             if (!HasMainProfile) Handler.StartTask(LoadMainUserProfile(null));
-            if (Services.Room.IsConnected) Services.Room.Leave(this);
+            _matchNumber++;
+            if (Services.Room.IsConnected) LeaveRoom();
 
             LiveEventLevelId = liveEventLevelID ?? "";
             var engineVariant = Mapper.MapGameVariant(game);

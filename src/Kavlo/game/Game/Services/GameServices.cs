@@ -26,6 +26,8 @@ namespace Kavlo.Presentation.Game.Services
         public Func<TavlorinRewardsLibrary> RewardsLibrary = () => TavlorinRewardsLibrary.Instance;
         /// <summary>A new player id of an offline game.</summary>
         public Func<string> NewPlayerId = () => Guid.NewGuid().ToString();
+        /// <summary>The asset name of the own dice style, published to the other player of a match.</summary>
+        public Func<string> CurrentDicesStyle = () => null;
 
         /// <summary>
         /// The services of the composition root; a connector the root has not built is replaced by its
@@ -46,6 +48,7 @@ namespace Kavlo.Presentation.Game.Services
                 Analytics = app?.Analytics != null ? new AnalyticsManagerGameAnalytics(app.Analytics) : new LogGameAnalytics(),
                 Grants = app?.VeskPlay != null ? new BackendConnectRewardGrants(app.VeskPlay) : new OfflineRewardGrants(),
             };
+            if (app?.StyleManager != null) services.CurrentDicesStyle = () => app.StyleManager.GetCurrentDicesStyle()?.Name;
             var liveOps = app?.LiveOps?.DataRepository;
             services.LiveEvents = liveOps != null
                 ? new LiveOpsGameLiveEvents(liveOps, services.DataRepository)
