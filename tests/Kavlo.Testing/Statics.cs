@@ -48,6 +48,7 @@ namespace Kavlo.Testing
             Vesk.Connect.AttributionConnect.ResetForTests();
             Kavlo.Platform.Faces.PlatformServicesHost.ResetForTests();
             Kavlo.UI.Game.GameViewModels.ResetForTests();
+            Kavlo.UI.Tutorial.TutorialScene.ResetForTests();
         }
     }
 }

@@ -20,6 +20,7 @@ namespace Kavlo.Scenes
             scenes.Register(0, EntryScene, scene => BuildEntry(scene, services));
             scenes.Register(1, LauncherScene, BuildLauncher);
             Kavlo.UI.Game.GameTemplates.RegisterScene(scenes);
+            Kavlo.UI.Tutorial.TutorialTemplates.RegisterScene(scenes);
         }
 
         /// <summary>Registers the scenes and loads scene 0, which starts the application.</summary>
