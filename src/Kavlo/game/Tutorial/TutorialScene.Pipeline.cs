@@ -13,6 +13,9 @@ namespace Kavlo.UI.Tutorial
     // Game events and script steps each become actions on their own queue.
     public partial class TutorialScene
     {
+        /// <summary>A box is far shorter than a die: its pointer hangs this much lower (design pixels).</summary>
+        const float CellPointerDrop = 40f;
+
         public void OnGameEvent(GameEventData e)
         {
             if (e == null) return;
@@ -229,7 +232,7 @@ namespace Kavlo.UI.Tutorial
                 if (action == TutorialStepCompleteAction.PlayCombination)
                 {
                     var target = TargetCell(step);
-                    if (target.Alive()) CellPointer = CreatePointer(target.Transform);
+                    if (target.Alive()) CellPointer = CreatePointer(target.Transform, CellPointerDrop);
                 }
             }
 

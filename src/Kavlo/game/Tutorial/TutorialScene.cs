@@ -234,12 +234,14 @@ namespace Kavlo.UI.Tutorial
             return node.GetComponent<DiceProjectileView>();
         }
 
-        TargetPointerView CreatePointer(Transform at)
+        /// <summary>A pointer over the target; <paramref name="drop"/> lowers it so its tip reaches a short target's top.</summary>
+        TargetPointerView CreatePointer(Transform at, float drop = 0f)
         {
             if (!TargetPointerViewRef.Alive() || at == null) return null;
             var node = EngineObject.Instantiate(TargetPointerViewRef.Node, AnimationLayer, false);
             node.SetActive(true);
             node.Transform.Position = at.Position;
+            if (drop != 0f) node.RectTransform.AnchoredPosition -= new System.Numerics.Vector2(0, drop);
             return node.GetComponent<TargetPointerView>();
         }
     }

@@ -53,7 +53,7 @@ namespace Kavlo.UI.Tutorial
             scene.Board = BuildBoard(boardNode, new Vector2(1030, 960));
 
             var bubble = scene.MasterChatMessage = BuildBubble(frame, left: false);
-            bubble.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1010, 136), new Vector2(0, -448));
+            bubble.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1010, 140), new Vector2(0, -384));
             bubble.Message.ResizeTextForBestFit = true; bubble.Message.ResizeTextMinSize = 26; bubble.Message.ResizeTextMaxSize = 40;
             bubble.Message.HorizontalOverflow = HorizontalWrapMode.Wrap;
             bubble.Node.SetActive(true);
