@@ -86,9 +86,9 @@ namespace Kavlo.Rooms.Bench
             var rooms = delays.Skip(100).OrderBy(x => x).ToList();
             bare.Sort();
             Console.WriteLine();
-            Console.WriteLine($"latency over loopback, {samples} samples (ms)           p50      p99      max");
-            Console.WriteLine($"  game record, write -> other client's stream   {Pct(rooms, 0.5),7}  {Pct(rooms, 0.99),7}  {rooms[^1].ToString("0.000", Inv),7}");
-            Console.WriteLine($"  baseline: bare WebSocket echo round trip      {Pct(bare, 0.5),7}  {Pct(bare, 0.99),7}  {bare[^1].ToString("0.000", Inv),7}");
+            Console.WriteLine($"latency over loopback, {samples} samples (ms)           p50      p90      p99      max");
+            Console.WriteLine($"  game record, write -> other client's stream   {Pct(rooms, 0.5),7}  {Pct(rooms, 0.9),7}  {Pct(rooms, 0.99),7}  {rooms[^1].ToString("0.000", Inv),7}");
+            Console.WriteLine($"  baseline: bare WebSocket echo round trip      {Pct(bare, 0.5),7}  {Pct(bare, 0.9),7}  {Pct(bare, 0.99),7}  {bare[^1].ToString("0.000", Inv),7}");
             Console.WriteLine($"  ratio p50 {(double.Parse(Pct(rooms, 0.5), Inv) / double.Parse(Pct(bare, 0.5), Inv)).ToString("0.00", Inv)}x, p99 {(double.Parse(Pct(rooms, 0.99), Inv) / double.Parse(Pct(bare, 0.99), Inv)).ToString("0.00", Inv)}x;"
                 + $" record {Encoding.UTF8.GetByteCount(text)} bytes of JSON");
             a.Close();
@@ -195,10 +195,10 @@ namespace Kavlo.Rooms.Bench
                     var parts = record.GameData.Split('|');
                     int n = int.Parse(parts[0], Inv);
                     long at = long.Parse(parts[1], Inv);
-                    if (n != last[me] + 1) { if (n <= last[me]) reordered++; else lost += n - last[me] - 1; }
+                    if (n != last[me] + 1) { if (n <= last[me]) Interlocked.Increment(ref reordered); else Interlocked.Add(ref lost, n - last[me] - 1); }
                     last[me] = Math.Max(last[me], n);
-                    delivered++;
-                    delays[me % delays.Length].Add(Stopwatch.GetElapsedTime(at).TotalMilliseconds);
+                    Interlocked.Increment(ref delivered);
+                    lock (delays[me % delays.Length]) delays[me % delays.Length].Add(Stopwatch.GetElapsedTime(at).TotalMilliseconds);
                 });
             }
             var before = server.Now();
@@ -244,6 +244,11 @@ namespace Kavlo.Rooms.Bench
             }
             foreach (var t in threads) t.Join();
             var after = server.Now();
+            long undelivered = 0;
+            for (int i = 0; i < phones.Count; i++) undelivered += counters[i ^ 1] - last[i];
+            var stuck = Enumerable.Range(0, phones.Count).Where(i => counters[i ^ 1] != last[i]).Take(5)
+                .Select(i => $"#{i} got {last[i]} of {counters[i ^ 1]} (in room {phones[i].Service.InRoom}, connected {phones[i].Service.IsConnectedAndReady})");
+            if (undelivered > 0) Console.WriteLine("  not delivered at the end: " + undelivered + ": " + string.Join("; ", stuck));
             var load = ServerProcess.Between(before, after);
             var all = delays.SelectMany(d => d).OrderBy(x => x).ToList();
             // The last writes may still be in flight when the drain ends: count only what was missing before the last record seen.

@@ -41,7 +41,9 @@ namespace Kavlo.Server
         static partial void MapRooms(WebApplication app)
         {
             var options = app.Services.GetRequiredService<RoomsOptions>();
-            app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+            // A phone that vanishes without closing is dropped after a missed ping, and its room hears it left.
+            var keepAlive = TimeSpan.FromSeconds(options.KeepAliveSeconds);
+            app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = keepAlive, KeepAliveTimeout = keepAlive });
             app.Map(options.Path, RoomGateway.Handle);
         }
     }

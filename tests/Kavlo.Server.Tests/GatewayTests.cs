@@ -100,6 +100,28 @@ namespace Kavlo.Server.Tests
         }
 
         [Fact]
+        public async Task A_client_that_stops_answering_is_dropped_and_its_room_hears_it_left()
+        {
+            await using var server = await RoomServer.Start(null, "--Rooms:KeepAliveSeconds=1");
+            var silent = await Open(server);
+            await SendText(silent, "{\"op\":\"create\",\"name\":\"r\",\"max\":2,\"props\":{\"t\":\"x\"},\"lobbyKeys\":[\"t\"]}");
+            Assert.Contains("\"ev\":\"joined\"", await Receive(silent));
+            var b = server.NewClient();
+            b.AppVersion = "v1.0";
+            b.ConnectUsingSettings();
+            NetWait.Until(() => b.IsConnectedAndReady, b.Service, "b connects");
+            b.JoinRandomRoom(new Dictionary<string, object> { ["t"] = "x" }, 0);
+            NetWait.Until(() => b.InRoom, b.Service, "b joins");
+            Assert.Equal(2, b.CurrentRoom.PlayerCount);
+
+            // The silent client never reads again, so it never answers a ping.
+            NetWait.Until(() => b.CurrentRoom.PlayerCount == 1, b.Service, "the silent client is dropped");
+            Assert.True(b.IsMasterClient);
+            b.Disconnect();
+            silent.Abort();
+        }
+
+        [Fact]
         public async Task Requests_before_hello_are_refused()
         {
             await using var server = await RoomServer.Start();

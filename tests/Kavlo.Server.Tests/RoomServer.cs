@@ -19,6 +19,7 @@ namespace Kavlo.Server.Tests
         public Uri Http { get; private set; }
         public Uri Gateway => new Uri("ws://" + Http.Authority + "/rooms");
         public int SiloPort { get; private set; }
+        string _db;
 
         public static int FreePort()
         {
@@ -32,13 +33,15 @@ namespace Kavlo.Server.Tests
         /// <param name="primary">Another server whose silo this one joins (localhost clustering).</param>
         public static async Task<RoomServer> Start(RoomServer primary = null, params string[] extra)
         {
-            var server = new RoomServer { SiloPort = FreePort() };
+            var server = new RoomServer { SiloPort = FreePort(), _db = Path.Combine(Path.GetTempPath(), "kavlo-rooms-test-" + Guid.NewGuid().ToString("N") + ".db") };
             var args = new List<string>
             {
                 "--urls", "http://127.0.0.1:0",
                 "--Rooms:SiloPort=" + server.SiloPort,
                 "--Rooms:GatewayPort=" + FreePort(),
                 "--Logging:LogLevel:Default=Warning",
+                // A backend file of its own (a later --Backend:Sqlite in extra wins).
+                "--Backend:Sqlite=" + server._db,
             };
             if (primary != null) args.Add("--Rooms:PrimarySiloPort=" + primary.SiloPort);
             args.AddRange(extra);
@@ -64,6 +67,8 @@ namespace Kavlo.Server.Tests
             try { await App.StopAsync(timeout.Token); } catch (OperationCanceledException) { }
             await App.DisposeAsync();
             App = null;
+            foreach (var f in new[] { _db, _db + "-wal", _db + "-shm" })
+                try { File.Delete(f); } catch (IOException) { }
         }
     }
 }

@@ -22,6 +22,9 @@ namespace Kavlo.Platform.Net.Rooms
         public WebSocketRoomTransport(Uri uri)
         {
             _uri = uri ?? throw new ArgumentNullException(nameof(uri));
+            // A server that stops answering is a lost connection (the game then plays on against the bot).
+            _socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(15);
+            _socket.Options.KeepAliveTimeout = TimeSpan.FromSeconds(15);
         }
 
         /// <summary>The room gateway of a server address: http becomes ws, https wss, and a bare host gets "/rooms".</summary>

@@ -20,6 +20,8 @@ namespace Kavlo.Server.Rooms
         public string AdvertisedAddress;
         public string ClusterId = "kavlo";
         public string ServiceId = "kavlo-rooms";
+        /// <summary>Seconds between pings, and how long a ping may go unanswered before the connection is dropped.</summary>
+        public int KeepAliveSeconds = 15;
         /// <summary>The WebSocket path of the room gateway.</summary>
         public string Path = "/rooms";
 
@@ -36,6 +38,8 @@ namespace Kavlo.Server.Rooms
             o.ClusterId = s["ClusterId"] ?? o.ClusterId;
             o.ServiceId = s["ServiceId"] ?? o.ServiceId;
             o.Path = s["Path"] ?? o.Path;
+            o.KeepAliveSeconds = Port(s, "KeepAliveSeconds", o.KeepAliveSeconds);
+            if (o.KeepAliveSeconds < 1) throw new InvalidOperationException("Rooms:KeepAliveSeconds must be at least 1");
             if (o.Clustering != "localhost" && o.Clustering != "redis")
                 throw new InvalidOperationException("Rooms:Clustering must be localhost or redis, not " + o.Clustering);
             if (o.Clustering == "redis" && string.IsNullOrWhiteSpace(o.Redis))

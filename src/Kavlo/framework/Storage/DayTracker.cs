@@ -10,6 +10,8 @@ namespace Vesk.Core
         List<int> GetNDayRetentions();
         int GetSDayRetention();
         int GetRDayRetention();
+        /// <summary>Midnight of the latest recorded visit day; null before the first one.</summary>
+        DateTime? GetLastVisitDay() => null;
     }
 }
 
@@ -104,6 +106,12 @@ namespace Vesk.Core.Generic
         }
 
         public int GetRDayRetention() => GetNDayRetentions().Count - 1;
+
+        public DateTime? GetLastVisitDay()
+        {
+            var history = DaysHistory;
+            return history.Count == 0 ? null : DayStart(history.Max());
+        }
 
         // A stored value outside the calendar (hand-edited or corrupt) must not throw.
         static DateTime? DayStart(long dayValue)

@@ -1,0 +1,195 @@
+using Kavlo.Core.Analytics;
+using Kavlo.Core.Data;
+using Kavlo.Presentation.Model;
+using Vesk.Core;
+
+namespace Kavlo.Presentation.DailyGift
+{
+    /// <summary>
+    /// The daily-gift rules: a gift per day of the run of consecutive visit days, growing with the
+    /// day's number, an extra gift for a watched advertisement, and the start-up catch-up of the
+    /// plain gifts of days that were missed. Holds no state: every call reads the run length, the
+    /// configuration and the stored marks afresh.
+    /// </summary>
+    public class DailyGiftManager
+    {
+        public const int CollectWindow = 6;
+        public const int DefaultBase = 100;
+        public const int DefaultMultiplier = 3;
+
+        public IDataRepository DataRepository { get; }
+        public IDayTracker DayTracker { get; }
+        public AnalyticsManager Analytics { get; }
+
+        /// <summary>Local time; tests replace it.</summary>
+        public Func<DateTime> Now { get; set; } = () => SystemClock.Now;
+
+        public DailyGiftManager(IDataRepository dataRepository, IDayTracker dayTracker, AnalyticsManager analytics)
+        {
+            DataRepository = dataRepository;
+            DayTracker = dayTracker;
+            Analytics = analytics;
+        }
+
+        /// <summary>The coin unit; a negative configured value reads as the default.</summary>
+        public static int BaseValue
+        {
+            get
+            {
+                int value = Config.Application.BalanceBaseValue;
+                if (value >= 0) return value;
+                Log.Warning("DailyGift: balance base value " + value + " is out of range; using " + DefaultBase);
+                return DefaultBase;
+            }
+        }
+
+        /// <summary>The extra gift's multiplier; a negative configured value reads as the default.</summary>
+        public static int Multiplier
+        {
+            get
+            {
+                int value = Config.Application.DailyGiftAdMultiplierValue;
+                if (value >= 0) return value;
+                Log.Warning("DailyGift: gift multiplier " + value + " is out of range; using " + DefaultMultiplier);
+                return DefaultMultiplier;
+            }
+        }
+
+        /// <summary>The current run day, at least 1.</summary>
+        public int RunDay => Math.Max(1, DayTracker?.GetSDayRetention() ?? 1);
+
+        /// <summary>
+        /// The strip around the block of <paramref name="days"/> run days that holds the current day:
+        /// the block, the day after it, and the day before it when there is one. Null below one day.
+        /// </summary>
+        public List<DailyGiftDayData> GetDays(int days)
+        {
+            if (days < 1) return null;
+            int d = RunDay;
+            int baseValue = BaseValue, mult = Multiplier;
+            int last = DataRepository.AGetLastGiftSDay();
+            int lastExtra = DataRepository.AGetLastExtraGiftSDay();
+            bool paidThisDate = CollectedSinceCurrentDayBegan();
+
+            int r = (d - 1) % days;
+            int k = d - 1 - r;
+            var list = new List<DailyGiftDayData>(days + 2);
+            for (long j = Math.Max(1, k); j <= (long)k + days + 1; j++)
+            {
+                int day = (int)j;
+                list.Add(new DailyGiftDayData
+                {
+                    DayID = day,
+                    Day = day,
+                    Reward = Clamp((long)baseValue * day),
+                    ExtraReward = Clamp((long)baseValue * day * mult),
+                    IsCurrentDay = day == d,
+                    IsCollected = day < d || (day == last && paidThisDate),
+                    IsLocked = day > d,
+                    IsCollectedExtra = day == lastExtra,
+                });
+            }
+            return list;
+        }
+
+        /// <summary>The current day's entry of a three-day strip.</summary>
+        public DailyGiftDayData CurrentDay => GetDays(3)?.FirstOrDefault(e => e.IsCurrentDay);
+
+        /// <summary>Pays the current day's plain or extra gift: (new balance, coins paid), or null when nothing was paid.</summary>
+        public Tuple<int, int> PerformCollectReward(bool extraReward)
+        {
+            var days = GetDays(CollectWindow);
+            int balance = DataRepository.GetUserBalance();
+            var current = days?.FirstOrDefault(e => e.IsCurrentDay);
+            if (current == null) return null;
+            if (current.IsCollected && current.IsCollectedExtra)
+            {
+                Log.Warning("!current day already collected");
+                return null;
+            }
+            // The plain gift pays once per run day; only the extra can follow it.
+            if (!extraReward && current.IsCollected)
+            {
+                Log.Warning("!current day already collected");
+                return null;
+            }
+
+            int amount;
+            if (extraReward)
+            {
+                amount = current.ExtraReward;
+                current.IsCollected = true;
+                current.IsCollectedExtra = true;
+                DataRepository.ASetLastExtraGiftSDay(current.DayID);
+            }
+            else
+            {
+                amount = current.Reward;
+                current.IsCollected = true;
+                current.IsCollectedExtra = false;
+            }
+
+            int newBalance = Clamp((long)balance + amount);
+            DataRepository.SetUserBalance(newBalance);
+            DataRepository.ASetLastGiftSDay(current.DayID);
+            DataRepository.ASetGiftCollectionDay(DayMark.Of(Now()));
+            Analytics?.LogDailyGiftCollect(extraReward);
+            return Tuple.Create(newBalance, amount);
+        }
+
+        /// <summary>Start-up catch-up: pays the plain gifts of the run's earlier days that nobody collected.</summary>
+        public void InvalidateDailyGift()
+        {
+            int baseValue = BaseValue;
+            int d = RunDay;
+            int last = DataRepository.AGetLastGiftSDay();
+            int balance = DataRepository.GetUserBalance();
+
+            if (last > d)
+            {
+                // The run broke and started again: the old marks belong to the old run.
+                DataRepository.ASetLastExtraGiftSDay(-1);
+                last = 0;
+            }
+            if (last >= d - 1) return;
+
+            // Days 0 and below (a missing or corrupt mark) pay nothing.
+            long from = Math.Max(1, (long)last + 1), to = d - 1;
+            long days = to >= from ? (from + to) * (to - from + 1) / 2 : 0;
+            DataRepository.SetUserBalance(Clamp(balance + baseValue * days));
+            DataRepository.ASetLastGiftSDay(d - 1);
+        }
+
+        /// <summary>
+        /// Whether the stored collection date lies on or after the date the current run day stands
+        /// for: the visit day recorded at start-up, or today when that lies ahead (a clock that went
+        /// backwards). Past midnight with the game still open the run day is unchanged and so is the
+        /// answer, so the day's gift can't be paid a second time.
+        /// </summary>
+        bool CollectedSinceCurrentDayBegan()
+        {
+            var now = Now();
+            int today = DayMark.Of(now);
+            int reference = today;
+            var visit = DayTracker?.GetLastVisitDay();
+            if (visit.HasValue) reference = Math.Min(reference, DayMark.Of(visit.Value));
+            int collected = ReadCollectionMark(DataRepository.AGetGiftCollectionDay(), now);
+            return collected >= reference;
+        }
+
+        /// <summary>
+        /// The stored collection mark as a calendar-day mark. Older builds stored the bare day of the
+        /// year (1 to 366): that reads as the latest such day not after today.
+        /// </summary>
+        public static int ReadCollectionMark(int stored, DateTime now)
+        {
+            if (stored < 1) return int.MinValue;
+            if (stored > 366) return stored;
+            int year = stored <= now.DayOfYear ? now.Year : now.Year - 1;
+            int daysInYear = DateTime.IsLeapYear(year) ? 366 : 365;
+            return year * 1000 + Math.Min(stored, daysInYear);
+        }
+
+        static int Clamp(long value) => value > int.MaxValue ? int.MaxValue : value < int.MinValue ? int.MinValue : (int)value;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kavlo.Presentation.Model;
+using Kavlo.Presentation.RewardedCoins;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Kavlo.UI.RewardedCoins;
+using Kavlo.UI.View;
+using Vesk;
+using Vesk.Animations.Generic;
+using Vesk.Dialogs;
+using Vesk.Dialogs.Example;
+using Vesk.Flow;
+using Vesk.Localizations;
+using static Kavlo.UI.Templates.UIBuild;
+
+namespace Kavlo.UI.CoinAd
+{
+    /// <summary>
+    /// The out-of-coins offer: the current rung's reward for one watched ad. After a payment it
+    /// celebrates, closes itself and reports <see cref="DialogResult.Collected"/>.
+    /// </summary>
+    [DialogPrefab(Path)]
+    public class CoinAdDialog : AbstractDialog
+    {
+        public const string Path = "Dialogs/CoinAdDialog";
+        public const int FlyingCoins = 8;
+        public const float CompletedSeconds = 2.7f;
+        public const float BeforeCloseSeconds = 0.63f;
+        const float CoinScatter = 14f;
+
+        public enum DialogResult { None = 0, Collected = 1 }
+
+        public Node CoinsRef;
+        public RewardCoinButtonView BtnGetReward;
+        public Text RewardAmount;
+        public Button BtnClose;
+        public BalanceHeaderView BalanceHeader;
+        public RewardedStepCompletedView OnCompletedView;
+        public Node CoinsSpawnLocation;
+        public Node CoinsOutLocation;
+        public AnimationGroup EnterAnimation, ExitAnimation, OnCollectExitAnimation;
+
+        public IRewardedCoinsViewModel ViewModel;
+        public CompositeDisposable Disposables;
+        public RewardAdapter RewardAdapter;
+        public bool IsRewardCollected;
+
+        public static CoinAdDialog Show()
+        {
+            EnsureRegistered();
+            return DialogManager.CreateDialog<CoinAdDialog>();
+        }
+
+        protected override void Awake()
+        {
+            base.Awake();
+            ViewModel = VeskApplication.GetViewModel<RewardedCoinsViewModel>(this);
+            RewardAdapter = new RewardAdapter(CoinsRef) { ScatterScale = CoinScatter };
+            RewardAdapter.SetContainers(Node, this);
+            if (BtnClose.Alive()) BtnClose.OnClick.AddListener(() => { if (!Sleeping) Close(); });
+            if (BtnGetReward.Alive()) BtnGetReward.OnClick.AddListener(() => ViewModel?.WatchAd());
+            if (ViewModel == null) return;
+            Disposables = new CompositeDisposable(
+                ViewModel.OnCollectedReward().Subscribe(OnCollected),
+                ViewModel.GetLoadAdState().Subscribe(s => { if (BtnGetReward.Alive()) BtnGetReward.SetState(s == ProcessingState.InProgress); }),
+                ViewModel.GetRewardPhaseState().Subscribe(p => { if (p != null && RewardAmount.Alive()) RewardAmount.Value = "+" + p.CurrentReward.ToString(CultureInfo.InvariantCulture); }),
+                ViewModel.GetUserBalanceState().Subscribe(b => { if (BalanceHeader.Alive()) BalanceHeader.Balance.SetBalance(b); }));
+        }
+
+        protected override void OnCreate() => ViewModel?.LoadData(ShopSource.OutOfCoins);
+
+        protected override void OnDestroy()
+        {
+            base.OnDestroy();
+            Disposables?.Dispose();
+            Disposables = null;
+            if (ViewModel != null) VeskApplication.ReleaseViewModel<RewardedCoinsViewModel>(this);
+            ViewModel = null;
+        }
+
+        void OnCollected(Tuple<RewardPhaseData, int> paid)
+        {
+            if (paid == null) return;
+            var p = paid.Item1;
+            IsRewardCollected = true;
+            Result = DialogResult.Collected;
+            if (OnCompletedView.Alive()) OnCompletedView.TVLevel.Value = LevelText(p.ActivePhase + 1);
+            if (!p.IsEmpty) StartTask(CollectSequence(paid.Item2));
+        }
+
+        public static string LevelText(int level) =>
+            LocalizationUtils.ToText(StringID.nLevel).ToUpper(CultureInfo.CurrentCulture).Replace("[N]", level.ToString(CultureInfo.InvariantCulture))
+                .Replace("[n]", level.ToString(CultureInfo.InvariantCulture));
+
+        IEnumerator CollectSequence(int newBalance)
+        {
+            if (BalanceHeader.Alive()) BalanceHeader.SetVisible(true);
+            yield return RewardAdapter.CreateRewardTransaction(CoinDialogKit.WorldPoint(CoinsSpawnLocation), CoinDialogKit.WorldPoint(CoinsOutLocation), FlyingCoins);
+            if (BalanceHeader.Alive()) BalanceHeader.Balance.SetBalance(newBalance);
+            if (OnCompletedView.Alive()) OnCompletedView.SetVisible(true);
+            yield return new WaitSeconds(CompletedSeconds);
+            if (OnCompletedView.Alive()) OnCompletedView.SetVisible(false);
+            yield return new WaitSeconds(BeforeCloseSeconds);
+            if (!Sleeping) Close();
+        }
+
+        public override void PlayAnimIn(Action animEndCallback)
+        {
+            MainInAnimator = EnterAnimation;
+            base.PlayAnimIn(animEndCallback);
+        }
+
+        public override void PlayAnimOut(Action animEndCallback)
+        {
+            if (BalanceHeader.Alive()) BalanceHeader.SetVisible(false);
+            MainOutAnimator = IsRewardCollected && OnCollectExitAnimation.Alive() ? OnCollectExitAnimation : ExitAnimation;
+            base.PlayAnimOut(animEndCallback);
+        }
+
+        public static void EnsureRegistered()
+        {
+            if (!Resources.HasTemplate(Path)) Resources.RegisterTemplate(Path, BuildTemplate);
+        }
+
+        internal static Node BuildTemplate()
+        {
+            var size = new Vector2(940, 1180);
+            var f = CoinDialogKit.Frame<CoinAdDialog>("CoinAdDialog", size, LocalizationUtils.ToText(StringID.OutOfCoins).ToUpperInvariant());
+            var d = f.Root.GetComponent<CoinAdDialog>();
+            var p = f.Palette;
+            d.EnterAnimation = f.Enter;
+            d.ExitAnimation = f.Exit;
+            d.OnCollectExitAnimation = CoinDialogKit.CollectExit(f);
+            d.BtnClose = f.Close;
+            float top = size.Y / 2;
+
+            Label(f.Body, "Message", new Vector2(size.X - 140, 60), LocalizationUtils.ToText(StringID.NotEnoughCoins), 40, p.Message, new Vector2(0, top - 180));
+            var offer = Rect(f.Body, "Offer", new Vector2(520, 520), null, new Vector2(0, top - 500));
+            Image(offer, "Rays", new Vector2(520, 520), CoinDialogKit.Art(CoinDialogKit.RaysSprite), CoinDialogKit.Gold.WithAlpha(0.5f));
+            Image(offer, "Bag", new Vector2(300, 300), CoinDialogKit.CoinSprite("coin_bag"), Color.White, new Vector2(0, 10));
+            d.CoinsSpawnLocation = Rect(offer, "CoinsSpawnLocation", new Vector2(10, 10));
+            var amount = Rect(f.Body, "Amount", new Vector2(400, 110), null, new Vector2(0, top - 800));
+            Image(amount, "Coin", new Vector2(80, 80), CoinDialogKit.CoinSprite(), Color.White, new Vector2(-120, 0));
+            d.RewardAmount = Label(amount, "RewardAmount", new Vector2(260, 110), "+0", 80, CoinDialogKit.GoldDeep, new Vector2(50, 0), bold: true);
+            Label(f.Body, "Hint", new Vector2(size.X - 140, 56), LocalizationUtils.ToText(StringID.WatchShortVideoClaim), 34, p.Message, new Vector2(0, top - 890));
+
+            d.BtnGetReward = CoinDialogKit.WatchButton(f.Body, "BtnGetReward", new Vector2(640, 150), new Vector2(0, -top + 170), p);
+            d.BtnGetReward.SetText(LocalizationUtils.ToText(StringID.WatchAd).ToUpperInvariant());
+
+            d.OnCompletedView = CoinDialogKit.CompletedOverlay(f.Panel, size, p);
+            d.BalanceHeader = CoinDialogKit.BalanceHeader(f.Root, p);
+            d.CoinsOutLocation = d.BalanceHeader.Node;
+            d.CoinsRef = CoinDialogKit.CoinRef(f.Overlay);
+            return f.Root;
+        }
+    }
+}

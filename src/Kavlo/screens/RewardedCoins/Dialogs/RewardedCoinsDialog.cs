@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Globalization;
+using Kavlo.Presentation.Model;
+using Kavlo.Presentation.RewardedCoins;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Kavlo.UI.Mapper;
+using Kavlo.UI.View;
+using Vesk;
+using Vesk.Animations.Generic;
+using Vesk.Dialogs;
+using Vesk.Dialogs.Example;
+using Vesk.Flow;
+using Vesk.Localizations;
+
+namespace Kavlo.UI.RewardedCoins
+{
+    /// <summary>
+    /// Free coins: the four-rung ladder, the watch button that pays the active rung, and the
+    /// countdown to the ladder's reset. Stays open after a payment.
+    /// </summary>
+    [DialogPrefab(Path)]
+    public partial class RewardedCoinsDialog : AbstractDialog
+    {
+        public const string Path = "Dialogs/RewardedCoinsDialog";
+        public const string ArgsPlayOnCollectAnim = "play-on-collect-anim";
+        public const int FlyingCoins = 8;
+
+        public Button BtnClose;
+        public RewardCoinButtonView BtnGetReward;
+        public BalanceHeaderView BalanceHeader;
+        public Node RewardViewRef;
+        public Node RewardContent;
+        public Node RewardPhaseViewRef;
+        public Node RewardPhaseDividerRef;
+        public Node RewardPhasesContent;
+        public Node Timer;
+        public Text TimerText;
+        public Text TimerNumText;
+        public AnimationGroup EnterAnimation, ExitAnimation, EnterOnCollectAnimation;
+
+        public List<RewardCoinPhaseView> RewardedPhases;
+        public IRewardedCoinsViewModel ViewModel;
+        public CompositeDisposable Disposables;
+        public TaskHandle TimerTask;
+        public RewardAdapter RewardAdapter;
+        public RewardedPhasesAdapter RewardPhasesAdapter;
+        public DateTime ResetTime;
+
+        /// <summary>Current UTC time of the countdown; the view model's clock when it has one.</summary>
+        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+        TaskHandle _flight;
+
+        /// <summary>Opens the dialog; every opener passes true (it follows a collection elsewhere).</summary>
+        public static RewardedCoinsDialog Show(bool playOnCollectAnimation)
+        {
+            EnsureRegistered();
+            return DialogManager.CreateDialog<RewardedCoinsDialog>(args => args.Set(ArgsPlayOnCollectAnim, playOnCollectAnimation));
+        }
+
+        protected override void Awake()
+        {
+            base.Awake();
+            ViewModel = VeskApplication.GetViewModel<RewardedCoinsViewModel>(this);
+            if (ViewModel is RewardedCoinsViewModel vm) UtcNow = () => vm.UtcNow();
+            RewardedPhases = new List<RewardCoinPhaseView>();
+            RewardAdapter = new RewardAdapter(RewardViewRef) { ScatterScale = CoinScatter };
+            RewardAdapter.SetContainers(RewardContent, this);
+            if (BtnClose.Alive()) BtnClose.OnClick.AddListener(() => { if (!Sleeping) Close(); });
+            if (BtnGetReward.Alive()) BtnGetReward.OnClick.AddListener(() => ViewModel?.WatchAd());
+            if (ViewModel == null) return;
+            Disposables = new CompositeDisposable(
+                ViewModel.GetUserBalanceState().Subscribe(b => { if (BalanceHeader.Alive()) BalanceHeader.Balance.SetBalance(b); }),
+                ViewModel.GetRewardPhaseState().Subscribe(OnPhase),
+                ViewModel.OnCollectedReward().Subscribe(OnCollected),
+                ViewModel.GetLoadAdState().Subscribe(s => { if (BtnGetReward.Alive()) BtnGetReward.SetState(s == ProcessingState.InProgress); }),
+                ViewModel.GetFreeCoinsAvailabilityState().Subscribe(OnAvailability));
+        }
+
+        protected override void OnCreate() => ViewModel?.LoadData(ShopSource.FreeCoinsShop);
+
+        protected override void OnDestroy()
+        {
+            base.OnDestroy();
+            Disposables?.Dispose();
+            Disposables = null;
+            if (ViewModel != null) VeskApplication.ReleaseViewModel<RewardedCoinsViewModel>(this);
+            ViewModel = null;
+        }
+
+        void OnPhase(RewardPhaseData p)
+        {
+            if (p == null) return;
+            if (RewardedPhases.Count == 0 && RewardPhaseViewRef.Alive() && p.Rewards != null)
+            {
+                RewardPhasesAdapter = new RewardedPhasesAdapter(RewardPhaseViewRef, RewardPhaseDividerRef);
+                RewardPhasesAdapter.CreateRewardedPhasesList(RewardedPhases, p.Rewards, RewardPhasesContent);
+                ArrangeLadder(RewardPhasesContent);
+            }
+            ResetTime = p.ResetDate;
+            for (int i = 0; i < RewardedPhases.Count; i++)
+            {
+                var rung = RewardedPhases[i];
+                if (!rung.Alive()) continue;
+                rung.SetState(i == p.ActivePhase ? RewardCoinPhaseView.StatusState.Active
+                    : i < p.ActivePhase ? RewardCoinPhaseView.StatusState.Completed : RewardCoinPhaseView.StatusState.Locked);
+            }
+            if (BtnGetReward.Alive()) BtnGetReward.SetText(GetPlusText(p.CurrentReward));
+            StartCountdown();
+        }
+
+        /// <summary>"GET +150": the localised text upper-cased with the amount in place of [n].</summary>
+        public static string GetPlusText(int amount) =>
+            LocalizationUtils.ToText(StringID.nGetPlus).ToUpper(CultureInfo.CurrentCulture).Replace("[N]", amount.ToString(CultureInfo.InvariantCulture))
+                .Replace("[n]", amount.ToString(CultureInfo.InvariantCulture));
+
+        void StartCountdown()
+        {
+            if (Timer.Alive()) Timer.SetActive(true);
+            if (TimerText.Alive()) TimerText.Value = LocalizationUtils.ToText(StringID.nResetsIn).Replace(" [n]", "");
+            int s = (int)(ResetTime - UtcNow()).TotalSeconds;
+            if (TimerTask != null) StopTask(TimerTask);
+            TimerTask = StartTask(Countdown(s));
+        }
+
+        IEnumerator Countdown(int s)
+        {
+            while (true)
+            {
+                var text = ViewDataMapper.MapLeaderboardTimeToString(s);
+                if (TimerNumText.Alive()) TimerNumText.Value = text;
+                if (BtnGetReward.Alive() && BtnGetReward.TVTimer.Alive()) BtnGetReward.TVTimer.Value = text;
+                if (s - 1 < -1) yield break;
+                yield return new WaitRealtime(1f);
+                s--;
+            }
+        }
+
+        void OnAvailability(BooleanState state)
+        {
+            if (!BtnGetReward.Alive()) return;
+            bool available = state == BooleanState.True;
+            if (BtnGetReward.MainContent.Alive()) BtnGetReward.MainContent.SetActive(available);
+            if (BtnGetReward.TimerContent.Alive()) BtnGetReward.TimerContent.SetActive(!available);
+        }
+
+        void OnCollected(Tuple<RewardPhaseData, int> paid)
+        {
+            if (paid == null) return;
+            if (_flight != null && _flight.IsRunning) StopTask(_flight);
+            _flight = StartTask(FlyCoins(paid.Item2));
+        }
+
+        IEnumerator FlyCoins(int newBalance)
+        {
+            var from = CoinDialogKit.WorldPoint(BtnGetReward);
+            var to = BalanceHeader.Alive() ? CoinDialogKit.WorldPoint(BalanceHeader.Balance) : from;
+            yield return RewardAdapter.CreateRewardTransaction(from, to, FlyingCoins);
+            if (BalanceHeader.Alive()) BalanceHeader.Balance.SetBalance(newBalance);
+        }
+
+        public override void PlayAnimIn(Action animEndCallback)
+        {
+            if (BalanceHeader.Alive()) BalanceHeader.SetVisible(true);
+            bool onCollect = GetArgs().Get(ArgsPlayOnCollectAnim, false);
+            MainInAnimator = onCollect && EnterOnCollectAnimation.Alive() ? EnterOnCollectAnimation : EnterAnimation;
+            MainOutAnimator = ExitAnimation;
+            base.PlayAnimIn(animEndCallback);
+        }
+
+        public override void PlayAnimOut(Action animEndCallback)
+        {
+            if (BalanceHeader.Alive()) BalanceHeader.SetVisible(false);
+            MainOutAnimator = ExitAnimation;
+            base.PlayAnimOut(animEndCallback);
+        }
+    }
+}
