@@ -15,13 +15,14 @@ using Npgsql;
 
 // Backend figures against the server over loopback, for each store: posts of one finished game's
 // statistics per second, and top-100 and around-me board reads with many players on the board
-// (p50, p99). Baseline in the same run: the round trip of a call the server refuses before any
+// (p50, p99; "top100" may be served from the server's kept list, "fresh" always follows a post
+// so it is read from the store). Baseline in the same run: the round trip of a call the server refuses before any
 // store work (HTTP and JSON only).
 // Usage: dotnet run -c Release --project bench/Kavlo.Backend.Bench [players] ; PostgreSQL from KAVLO_TEST_PG.
 Log.ConsoleEnabled = false;
 int players = args.Length > 0 ? int.Parse(args[0]) : 100_000;
-Console.WriteLine($"Kavlo backend bench: {players:N0} players on the board, .NET {Environment.Version}, {Environment.ProcessorCount} cpus");
-Console.WriteLine($"{"store",-11} {"game posts/s",13} {"top100 p50",11} {"top100 p99",11} {"around p50",11} {"around p99",11} {"baseline p50",13} {"baseline p99",13}");
+Console.WriteLine($"Kavlo backend bench: {players:N0} players on the board, each with a full profile, .NET {Environment.Version}, {Environment.ProcessorCount} cpus");
+Console.WriteLine($"{"store",-11} {"game posts/s",13} {"top100 p50",11} {"top100 p99",11} {"fresh p50",11} {"fresh p99",11} {"around p50",11} {"around p99",11} {"baseline p50",13} {"baseline p99",13}");
 
 await Run("sqlite", players);
 var pg = Environment.GetEnvironmentVariable("KAVLO_TEST_PG");
@@ -80,6 +81,17 @@ static async Task Run(string kind, int players, string pg = null)
         var reader = posters[0];
         for (int i = 0; i < 30; i++) await Ok(reader.GetLeaderboard("ScoreWeekly", 0, 100));
         var top = await Times(400, () => Ok(reader.GetLeaderboard("ScoreWeekly", 0, 100)));
+        // Fresh top lists: a game is posted (not timed) before each read, so no kept list serves it.
+        var fresh = new List<double>();
+        for (int i = 0; i < 200; i++)
+        {
+            await Ok(posters[1 + i % 15].UpdateStatistics(game, null));
+            long t0 = Stopwatch.GetTimestamp();
+            await Ok(reader.GetLeaderboard("ScoreWeekly", 0, 100));
+            fresh.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        fresh.Sort();
+        var topFresh = (p50: fresh[fresh.Count / 2], p99: fresh[(int)(fresh.Count * 0.99)]);
 
         // Around-me for seeded players spread over the board.
         var rng = new Random(7);
@@ -104,7 +116,7 @@ static async Task Run(string kind, int players, string pg = null)
         for (int i = 0; i < 30; i++) await Refused();
         var baseline = await Times(400, Refused);
 
-        Console.WriteLine($"{kind,-11} {postsPerSecond,13:0} {top.p50,9:0.00}ms {top.p99,9:0.00}ms {around.p50,9:0.00}ms {around.p99,9:0.00}ms {baseline.p50,11:0.00}ms {baseline.p99,11:0.00}ms");
+        Console.WriteLine($"{kind,-11} {postsPerSecond,13:0} {top.p50,9:0.00}ms {top.p99,9:0.00}ms {topFresh.p50,9:0.00}ms {topFresh.p99,9:0.00}ms {around.p50,9:0.00}ms {around.p99,9:0.00}ms {baseline.p50,11:0.00}ms {baseline.p99,11:0.00}ms");
     }
     finally
     {
@@ -154,6 +166,15 @@ static int FreePort()
 // The ranked boards' band counts of the seeded rows.
 
 // Players "seed-i" with accounts and a weekly score, written straight into the store's tables.
+// Every statistic a player keeps: the weekly and all-time boards carry the score, the rest plain counts.
+static IEnumerable<(string name, long period, long value)> Profile(long score, long week)
+{
+    yield return ("ScoreWeekly", week, score);
+    yield return ("Score", 0, score);
+    foreach (var def in StatisticCatalogue.All)
+        if (def.Name != "ScoreWeekly" && def.Name != "Score" && def.Period == StatisticPeriod.Never) yield return (def.Name, 0, score % 97);
+}
+
 const string BandCounts = "INSERT INTO board_counts (name, period, bucket, players) SELECT name, period, value / 64, COUNT(*) FROM statistics GROUP BY name, period, value / 64";
 
 static (string id, string device, string name, long score, long at) Seeded(int i, long baseMs) =>
@@ -177,9 +198,9 @@ static void SeedSqlite(string db, int players, long week)
         var s = Seeded(i, baseMs);
         pId.Value = s.id; pDev.Value = s.device; pName.Value = s.name;
         acc.ExecuteNonQuery();
-        foreach (var (name, period) in new[] { ("ScoreWeekly", week), ("Score", 0L) })
+        foreach (var (name, period, value) in Profile(s.score, week))
         {
-            sId.Value = s.id; sN.Value = name; sV.Value = s.score; sK.Value = period; sT.Value = s.at;
+            sId.Value = s.id; sN.Value = name; sV.Value = value; sK.Value = period; sT.Value = s.at;
             st.ExecuteNonQuery();
         }
     }
@@ -212,10 +233,10 @@ static async Task SeedPostgres(string cs, int players, long week)
         for (int i = 0; i < players; i++)
         {
             var s = Seeded(i, baseMs);
-            foreach (var (name, period) in new[] { ("ScoreWeekly", week), ("Score", 0L) })
+            foreach (var (name, period, value) in Profile(s.score, week))
             {
                 await w.StartRowAsync();
-                await w.WriteAsync(s.id); await w.WriteAsync(name); await w.WriteAsync(s.score); await w.WriteAsync(period); await w.WriteAsync(s.at);
+                await w.WriteAsync(s.id); await w.WriteAsync(name); await w.WriteAsync(value); await w.WriteAsync(period); await w.WriteAsync(s.at);
             }
         }
         await w.CompleteAsync();

@@ -135,16 +135,25 @@ namespace Kavlo.Backend
         PlayerProfileMessage Profile(AccountRow account, IEnumerable<StatisticRow> stats) =>
             Profile(account.PlayerId, account.DisplayName, account.AvatarUrl, account.Country, stats);
 
-        PlayerProfileMessage Profile(string playerId, string name, string avatar, string country, IEnumerable<StatisticRow> stats)
+        /// <summary>The current period key of each kind of period, at one moment.</summary>
+        long[] CurrentPeriods()
         {
             var now = _clock.UtcNow;
-            var list = new List<StatisticMessage>();
+            var keys = new long[5];
+            for (int i = 0; i < keys.Length; i++) keys[i] = StatisticPeriods.Key((StatisticPeriod)i, now);
+            return keys;
+        }
+
+        PlayerProfileMessage Profile(string playerId, string name, string avatar, string country, IEnumerable<StatisticRow> stats, long[] periods = null)
+        {
+            periods ??= CurrentPeriods();
+            var list = new List<StatisticMessage>(StatisticCatalogue.All.Count);
             foreach (var s in stats)
             {
                 var def = StatisticCatalogue.Find(s.Name);
                 if (def == null) continue;
                 // A value of a closed period reads as nothing scored yet.
-                long v = s.PeriodKey == StatisticPeriods.Key(def.Period, now) ? s.Value : 0;
+                long v = s.PeriodKey == periods[(int)def.Period] ? s.Value : 0;
                 list.Add(new StatisticMessage { Name = s.Name, Value = Clamp(v) });
             }
             return new PlayerProfileMessage
@@ -166,6 +175,7 @@ namespace Kavlo.Backend
                 throw Refuse(BackendErrors.InvalidName, "display name must be 1 to " + MaxDisplayNameLength + " printable characters");
             RequireAccount(callerId);
             _store.UpdateDisplayName(callerId, name);
+            Interlocked.Increment(ref _boardsVersion);
         }
 
         public void UpdateAvatarUrl(string callerId, AvatarUrlRequest request)
@@ -175,6 +185,7 @@ namespace Kavlo.Backend
                 throw Refuse(BackendErrors.InvalidUrl, "avatar url too long or malformed");
             RequireAccount(callerId);
             _store.UpdateAvatarUrl(callerId, url);
+            Interlocked.Increment(ref _boardsVersion);
         }
 
         // --- inventory and scripts ---
@@ -254,6 +265,12 @@ namespace Kavlo.Backend
 
         // --- statistics and boards ---
 
+        // Top lists served lately. A write on this server makes them stale at once; writes through
+        // other servers on the same store show within TopListLifetime.
+        readonly System.Collections.Concurrent.ConcurrentDictionary<(string, long, int, int), (long Version, DateTime At, LeaderboardResultMessage List)> _topLists = new();
+        static readonly TimeSpan TopListLifetime = TimeSpan.FromSeconds(1);
+        long _boardsVersion;
+
         // The period each board was last checked in, so most calls skip the closing check.
         readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _closedUpTo = new(StringComparer.Ordinal);
 
@@ -299,6 +316,7 @@ namespace Kavlo.Backend
             // A finished period is awarded before the first value of the new one is folded in.
             CloseFinishedPeriods();
             bool applied = _store.ApplyStatistics(callerId, changes, now, batch);
+            if (applied) Interlocked.Increment(ref _boardsVersion);
             return new StatisticsUpdateResultMessage { Applied = applied };
         }
 
@@ -314,12 +332,20 @@ namespace Kavlo.Backend
                 throw Refuse(BackendErrors.BadRequest, "start from 0 and ask for 1 to " + MaxBoardPage + " rows");
             CloseFinishedPeriods();
             var now = _clock.UtcNow;
-            var rows = _store.GetBoard(def.Name, StatisticPeriods.Key(def.Period, now), start, max);
-            return new LeaderboardResultMessage
+            long period = StatisticPeriods.Key(def.Period, now);
+            var key = (def.Name, period, start, max);
+            long version = Interlocked.Read(ref _boardsVersion);
+            if (_topLists.TryGetValue(key, out var kept) && kept.Version == version && now >= kept.At && now - kept.At < TopListLifetime)
+                return kept.List;
+            var rows = _store.GetBoard(def.Name, period, start, max);
+            var list = new LeaderboardResultMessage
             {
                 Leaderboard = Entries(rows, start),
                 NextReset = StatisticPeriods.NextReset(def.Period, now),
             };
+            if (_topLists.Count > 256) _topLists.Clear();
+            _topLists[key] = (version, now, list);
+            return list;
         }
 
         public LeaderboardAroundPlayerResultMessage GetLeaderboardAroundPlayer(string callerId, LeaderboardAroundPlayerRequest request)
@@ -348,18 +374,19 @@ namespace Kavlo.Backend
         List<LeaderboardEntryMessage> Entries(List<BoardRow> rows, int firstPosition)
         {
             var stats = _store.GetStatistics(rows.Select(r => r.PlayerId).ToList()).ToLookup(s => s.PlayerId, StringComparer.Ordinal);
+            var periods = CurrentPeriods();
             var list = new List<LeaderboardEntryMessage>(rows.Count);
-            for (int i = 0; i < rows.Count; i++) list.Add(Entry(rows[i], firstPosition + i, stats[rows[i].PlayerId]));
+            for (int i = 0; i < rows.Count; i++) list.Add(Entry(rows[i], firstPosition + i, stats[rows[i].PlayerId], periods));
             return list;
         }
 
-        LeaderboardEntryMessage Entry(BoardRow row, int position, IEnumerable<StatisticRow> stats) => new LeaderboardEntryMessage
+        LeaderboardEntryMessage Entry(BoardRow row, int position, IEnumerable<StatisticRow> stats, long[] periods = null) => new LeaderboardEntryMessage
         {
             PlayerId = row.PlayerId,
             DisplayName = row.DisplayName,
             Position = position,
             StatValue = Clamp(row.Value),
-            Profile = Profile(row.PlayerId, row.DisplayName, row.AvatarUrl, row.Country, stats),
+            Profile = Profile(row.PlayerId, row.DisplayName, row.AvatarUrl, row.Country, stats, periods),
         };
     }
 }

@@ -34,7 +34,10 @@ namespace Kavlo.Backend.Store
         {
             "CREATE TABLE IF NOT EXISTS accounts (player_id TEXT PRIMARY KEY, device_hash TEXT NOT NULL UNIQUE, display_name TEXT, avatar_url TEXT, country TEXT, created_at BIGINT NOT NULL)",
             "CREATE TABLE IF NOT EXISTS sessions (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, expires_at BIGINT NOT NULL)",
-            "CREATE TABLE IF NOT EXISTS statistics (player_id TEXT NOT NULL, name TEXT NOT NULL, value BIGINT NOT NULL, period BIGINT NOT NULL, reached_at BIGINT NOT NULL, PRIMARY KEY (player_id, name))",
+            // A player's statistics lie together (SQLite: clustered by the key; PostgreSQL: a covering
+            // index), so the profiles of a hundred board rows are a few sequential reads.
+            "CREATE TABLE IF NOT EXISTS statistics (player_id TEXT NOT NULL, name TEXT NOT NULL, value BIGINT NOT NULL, period BIGINT NOT NULL, reached_at BIGINT NOT NULL, PRIMARY KEY (player_id, name))%ROWID%",
+            "%PROFILE_INDEX%",
             "CREATE INDEX IF NOT EXISTS statistics_board ON statistics (name, period, value DESC, reached_at, player_id)",
             "CREATE TABLE IF NOT EXISTS board_counts (name TEXT NOT NULL, period BIGINT NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (name, period, bucket))",
             "CREATE TABLE IF NOT EXISTS board_closings (name TEXT NOT NULL, period BIGINT NOT NULL, closed_at BIGINT NOT NULL, PRIMARY KEY (name, period))",
@@ -49,7 +52,14 @@ namespace Kavlo.Backend.Store
             using var c = Open();
             if (_flavor == SqlFlavor.Sqlite) Exec(c, null, "PRAGMA journal_mode=WAL");
             using var tx = c.BeginTransaction();
-            foreach (var sql in Schema) Exec(c, tx, sql);
+            foreach (var template in Schema)
+            {
+                var sql = template
+                    .Replace("%ROWID%", _flavor == SqlFlavor.Sqlite ? " WITHOUT ROWID" : "")
+                    .Replace("%PROFILE_INDEX%", _flavor == SqlFlavor.PostgreSql
+                        ? "CREATE INDEX IF NOT EXISTS statistics_profile ON statistics (player_id) INCLUDE (name, value, period)" : "");
+                if (sql.Length > 0) Exec(c, tx, sql);
+            }
             tx.Commit();
         }
 
@@ -94,6 +104,8 @@ namespace Kavlo.Backend.Store
 
         static string Text(DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
         static long Long(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i));
+        // Columns stored as BIGINT read without boxing.
+        static long Int64(DbDataReader r, int i) => r.GetInt64(i);
 
         const string AccountColumns = "player_id, device_hash, display_name, avatar_url, country, created_at";
 
@@ -171,11 +183,15 @@ namespace Kavlo.Backend.Store
                 i++;
             }
             using var cmd = Command(c, null,
-                "SELECT player_id, name, value, period FROM statistics WHERE player_id IN (" + string.Join(", ", names) + ") ORDER BY player_id, name",
+                "SELECT player_id, name, value, period FROM statistics WHERE player_id IN (" + string.Join(", ", names) + ")",
                 args.ToArray());
             using var r = cmd.ExecuteReader();
             while (r.Read())
-                rows.Add(new StatisticRow { PlayerId = Text(r, 0), Name = Text(r, 1), Value = Long(r, 2), PeriodKey = Long(r, 3) });
+            {
+                var name = r.GetString(1);
+                // A board of a hundred players reads thousands of these: share the catalogue's name strings.
+                rows.Add(new StatisticRow { PlayerId = r.GetString(0), Name = StatisticCatalogue.Find(name)?.Name ?? name, Value = Int64(r, 2), PeriodKey = Int64(r, 3) });
+            }
             return rows;
         }
 
@@ -250,7 +266,7 @@ namespace Kavlo.Backend.Store
 
         static BoardRow ReadBoardRow(DbDataReader r) => new BoardRow
         {
-            PlayerId = Text(r, 0), DisplayName = Text(r, 1), AvatarUrl = Text(r, 2), Country = Text(r, 3), Value = Long(r, 4), ReachedAt = Long(r, 5),
+            PlayerId = Text(r, 0), DisplayName = Text(r, 1), AvatarUrl = Text(r, 2), Country = Text(r, 3), Value = Int64(r, 4), ReachedAt = Int64(r, 5),
         };
 
         public List<BoardRow> GetBoard(string statisticName, long periodKey, int start, int max)
