@@ -262,7 +262,8 @@ namespace Kavlo.UI.Game
 
         IEnumerator ExecuteOpponentAction()
         {
-            if (ViewModel == null || !ViewModel.IsOpponentMove()) yield break;
+            // A bot step of several events (holds) is asked to go on only once its last event is animated.
+            if (ViewModel == null || !ViewModel.IsOpponentMove() || GameActionsThread.ActionsQueue.Count > 0) yield break;
             yield return new WaitSeconds(0.15f);
             ViewModel.CompleteOpponentMove();
         }

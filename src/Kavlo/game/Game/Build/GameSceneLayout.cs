@@ -519,8 +519,11 @@ namespace Kavlo.UI.Game
             view.ReRollnPlayStateProperties = new GameControllsView.GameControllsStateProperties { BtnRollState = P(false, half, left), BtnPlayState = P(true, half, right), BtnBonusRollState = P(false, half, left), BtnReRollState = P(true, half, left) };
             view.PlayStateProperties = new GameControllsView.GameControllsStateProperties { BtnRollState = P(false, half, left), BtnPlayState = P(true, wide, centre), BtnBonusRollState = P(false, half, left), BtnReRollState = P(false, half, left) };
             view.Curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 4f), new Keyframe(0.18f, 1.04f), new Keyframe(0.26f, 1f));
-            view.State = (GameControllsView.GameControllsState)(-1);
+            // The first layout is put in place at once, not animated.
+            bool wasActive = area.ActiveSelf;
+            area.SetActive(false);
             view.SetState(GameControllsView.GameControllsState.Roll);
+            area.SetActive(wasActive);
             area.AddComponent<GameButtonsPalette>().Controls = view;
             view.SetPlayable(playable);
             return view;
@@ -742,8 +745,8 @@ namespace Kavlo.UI.Game
             var handler = view.ContentHandler = root.AddComponent<GameOverView>();
             var content = handler.Content = view.Content = Stretched(root, "Content", 0, 0, 0, 0);
             Img(Stretched(content, "Dim", 0, 0, 0, 0), null, new Color(0.02f, 0.03f, 0.06f, 0.6f), raycast: true);
-            var card = N(content, "Card", new Vector2(0.5f, 0.5f), new Vector2(900, 1100), new Vector2(0, 40));
-            var shadow = Img(N(card, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(900, 1100), new Vector2(0, -12)), Shape("panel-rounded"), new Color(0, 0, 0, 0.35f), sliced: true);
+            var card = N(content, "Card", new Vector2(0.5f, 0.5f), new Vector2(900, 960), new Vector2(0, 40));
+            var shadow = Img(N(card, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(900, 960), new Vector2(0, -12)), Shape("panel-rounded"), new Color(0, 0, 0, 0.35f), sliced: true);
             var bg = Img(Stretched(card, "Background", 0, 0, 0, 0), Shape("panel-rounded"), Color.White, sliced: true);
             var panelStyle = card.AddComponent<DialogBackgroundView>();
             panelStyle.Background = bg;
