@@ -69,7 +69,8 @@ namespace Kavlo.Rooms
                         }
                         next = _queue.Dequeue();
                     }
-                    await _socket.SendAsync(Encoding.UTF8.GetBytes(next), WebSocketMessageType.Text, true, _stop);
+                    // Not on the caller's scheduler: a room grain may be the first caller, and must not be woken for this.
+                    await _socket.SendAsync(Encoding.UTF8.GetBytes(next), WebSocketMessageType.Text, true, _stop).ConfigureAwait(false);
                 }
             }
             catch (Exception e)
