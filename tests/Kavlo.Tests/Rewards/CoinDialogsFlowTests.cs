@@ -2,6 +2,7 @@ using Kavlo.Platform.Faces;
 using Kavlo.Presentation.DailyGift;
 using Kavlo.Presentation.RewardedCoins;
 using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
 using Kavlo.Scenes;
 using Kavlo.Testing;
 using Kavlo.UI.CoinAd;
@@ -72,8 +73,15 @@ namespace Kavlo.Tests.Rewards
             Assert.False(dialog.BtnGetGift.Node.ActiveSelf);
             Assert.True(dialog.BtnExtraGift.Node.ActiveSelf);
             Assert.Equal("EXTRA + 300", dialog.BtnExtraGift.TVName.Value);
-            _host.StepSeconds(3f); // the celebration
+            // The celebration: coins fly to the balance, then the overlay shows the day and the coins paid.
+            var overlay = dialog.OverlayView.Node.GetComponent<CanvasGroup>();
+            _host.StepSeconds(1.5f);
             Assert.Equal((start + 100).ToString(), dialog.TVBalance.Value);
+            Assert.True(overlay.Alpha > 0.95f, "the overlay is not shown");
+            Assert.Equal("+100", dialog.OverlayView.TVBonus.Value);
+            Assert.Equal("DAY 1", dialog.OverlayView.TVDay.Value);
+            _host.StepSeconds(1.6f);
+            Assert.True(overlay.Alpha < 0.05f, "the overlay did not go");
 
             Assert.True(_host.Tap(dialog.BtnExtraGift.Node));
             WatchTheAdToTheEnd();
