@@ -25,6 +25,7 @@ namespace Kavlo.Tests.Rewards
         {
             File.WriteAllText(Path.Combine(_host.Engine.DataDir, "platform-services.json"), "{ \"Ads\": { \"FillDelaySeconds\": 0 } }");
             _host.BootGame();
+            Kavlo.Tests.Menu.MenuTestKit.HoldLauncher(_host); // these tests open the coin dialogs themselves
             Assert.True(_host.StepUntil(() => _host.Engine.Scenes.GetActiveScene().Name == SceneRegistry.LauncherScene, 60));
             var ads = KavloApplication.Instance.AdManager;
             ads.Initialize();
