@@ -5,6 +5,7 @@ using Kavlo.Presentation.Tutorial;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 using Kavlo.UI.Game;
+using Kavlo.UI.Launcher;
 using Kavlo.UI.Mapper;
 using Kavlo.UI.View;
 using Kavlo.UI.View.Kavlo;
@@ -42,6 +43,8 @@ namespace Kavlo.UI.Tutorial
         public Node AnimationLayer;
         public ChatFlowMessageView MasterChatMessage;
         public AnimationGroup EnterAnimation, ExitAnimation;
+        /// <summary>What the entry and exit fade.</summary>
+        public CanvasGroup ScreenGroup;
 
         [NonSerialized] public ITutorialViewModel ViewModel;
         [NonSerialized] public CompositeDisposable Disposables;
@@ -101,7 +104,18 @@ namespace Kavlo.UI.Tutorial
 
         public void UnbindViewModel() => Disposables?.Dispose();
 
-        public void PlaySceneAnimIn(Action callback, string previousScene) => StartTask(EnterAnimationAction(callback));
+        /// <summary>First after the launcher, the splash overlay fades out over the screen instead of the screen's own entry.</summary>
+        public void PlaySceneAnimIn(Action callback, string previousScene)
+        {
+            var overlay = LauncherDialog.Instance;
+            if (overlay.Alive() && !overlay.Sleeping)
+            {
+                if (ScreenGroup.Alive()) ScreenGroup.Alpha = 1f;
+                LauncherDialog.EnterScene(EnterAnimation, callback);
+                return;
+            }
+            StartTask(EnterAnimationAction(callback));
+        }
         public void PlaySceneAnimOut(Action callback, string nextScene) => StartTask(ExitAnimationAction(callback));
 
         // ---- binding ----

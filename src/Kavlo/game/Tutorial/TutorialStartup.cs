@@ -8,6 +8,8 @@ namespace Kavlo.UI.Tutorial
     {
         public static void Open(Action afterOpen = null)
         {
+            // The launcher shows its loading screen and leaves the start to this director.
+            Kavlo.UI.Launcher.LauncherScene.Passive = true;
             var node = new Node("TutorialStartup");
             node.KeepAcrossScenes();
             node.AddComponent<Director>().AfterOpen = afterOpen;

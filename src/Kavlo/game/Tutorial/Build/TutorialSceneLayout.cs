@@ -37,6 +37,7 @@ namespace Kavlo.UI.Tutorial
             screenGroup.Alpha = 0f;
 
             var scene = root.AddComponent<TutorialScene>();
+            scene.ScreenGroup = screenGroup;
 
             var bg = new Node("Background", canvasNode);
             bg.RectTransform.Stretch();
