@@ -51,6 +51,7 @@ namespace Kavlo.Testing
             Kavlo.UI.Launcher.LauncherDialog.ResetForTests();
             Kavlo.UI.Game.GameViewModels.ResetForTests();
             Kavlo.UI.Tutorial.TutorialScene.ResetForTests();
+            Kavlo.Internal.DeveloperMode.ResetForTests();
         }
     }
 }
