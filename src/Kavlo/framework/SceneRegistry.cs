@@ -22,6 +22,7 @@ namespace Kavlo.Scenes
             Kavlo.UI.MainMenu.MainMenuScene.Register(scenes);
             Kavlo.UI.Game.GameTemplates.RegisterScene(scenes);
             Kavlo.UI.Tutorial.TutorialTemplates.RegisterScene(scenes);
+            Kavlo.UI.LiveEvent.LiveEventScene.Register(scenes);
         }
 
         /// <summary>Registers the scenes and loads scene 0, which starts the application.</summary>
