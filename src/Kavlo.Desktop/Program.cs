@@ -33,7 +33,7 @@ namespace Kavlo.Desktop
                         case "--variant": variant = Next(); break;
                         case "--developer": Kavlo.Internal.DeveloperMode.Enabled = true; break;
                         case "--help":
-                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--live-events-db FILE.db] [--server URL] [--open game --variant solo|classic|triples] [--developer]");
+                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--live-events-db FILE.db] [--server URL] [--open game --variant solo|classic|triples] [--open tutorial] [--developer]");
                             return 0;
                         default:
                             Console.Error.WriteLine("unknown option " + args[i] + " (see --help)");
@@ -81,14 +81,16 @@ namespace Kavlo.Desktop
             o.Boot = engine => GameBoot.Boot(engine, services);
             if (open != null)
             {
-                // Straight into a bot game, as the menu would start it.
+                // Straight into a bot game, as the menu would start it, or into the tutorial.
                 var game = Kavlo.UI.Game.GameStartup.ParseVariant(variant);
-                if (open != "game" || game == null)
+                if (open == "tutorial")
+                    o.Boot = engine => { GameBoot.Boot(engine, services); Kavlo.UI.Tutorial.TutorialStartup.Open(); };
+                else if (open != "game" || game == null)
                 {
-                    Console.Error.WriteLine("--open takes \"game\" and --variant one of solo, classic, triples");
+                    Console.Error.WriteLine("--open takes \"game\" (with --variant one of solo, classic, triples) or \"tutorial\"");
                     return 64;
                 }
-                o.Boot = engine => { GameBoot.Boot(engine, services); Kavlo.UI.Game.GameStartup.Open(game.Value); };
+                else o.Boot = engine => { GameBoot.Boot(engine, services); Kavlo.UI.Game.GameStartup.Open(game.Value); };
             }
             o.RecordFrameTimes = perf;
             var driver = new RaylibDriver(o);

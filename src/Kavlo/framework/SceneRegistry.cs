@@ -22,6 +22,7 @@ namespace Kavlo.Scenes
             Kavlo.UI.MainMenu.MainMenuScene.Register(scenes);
             Kavlo.UI.Game.GameTemplates.RegisterScene(scenes);
             Kavlo.UI.SeacrhingMatch.SearchingMatchTemplates.RegisterScene(scenes);
+            Kavlo.UI.Tutorial.TutorialTemplates.RegisterScene(scenes);
             Kavlo.UI.LiveEvent.LiveEventScene.Register(scenes);
         }
 

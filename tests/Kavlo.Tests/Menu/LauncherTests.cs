@@ -22,6 +22,7 @@ namespace Kavlo.Tests.Menu
         public void The_program_starts_through_the_launcher_and_lands_on_the_main_menu_with_the_start_balance()
         {
             MenuTestKit.ConsentGiven(Host);
+            MenuTestKit.SkipTutorial(Host);
             Host.BootGame();
             Assert.True(Host.StepUntil(() => MenuTestKit.ActiveScene(Host) == SceneRegistry.LauncherScene, 20));
             Host.Step();
@@ -49,6 +50,7 @@ namespace Kavlo.Tests.Menu
         [InlineData(1)]
         public void A_first_run_asks_for_consent_and_either_answer_ends_the_wait(int button)
         {
+            MenuTestKit.SkipTutorial(Host);
             Host.BootGame();
             var faces = Kavlo.Platform.Faces.PlatformServicesHost.Instance;
             Assert.True(Host.StepUntil(() => Kavlo.Platform.Faces.PlatformServicesHost.Instance?.Faces?.Consent?.Open != null, 3000), "no consent form");
@@ -173,8 +175,8 @@ namespace Kavlo.Tests.Menu
             MenuTestKit.Launcher().GetInitializationState().Subscribe(r => { if (r.State == InitializationState.Completed) completed = r; });
             Assert.True(Host.StepUntil(() => completed != null, 3000));
             Assert.Equal(offered, completed.IsTutorialAvailable);
-            // Without a tutorial screen yet the main menu opens either way.
-            Assert.True(Host.StepUntil(() => MenuTestKit.ActiveScene(Host) == MainMenuScene.SceneName, 600));
+            var expected = offered ? Kavlo.UI.Tutorial.TutorialScene.SceneName : MainMenuScene.SceneName;
+            Assert.True(Host.StepUntil(() => MenuTestKit.ActiveScene(Host) == expected, 600));
         }
 
         [Fact]

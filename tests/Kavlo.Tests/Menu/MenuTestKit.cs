@@ -30,6 +30,18 @@ namespace Kavlo.Tests.Menu
 
         public static string ActiveScene(TestHost host) => host.Engine.Scenes.GetActiveScene()?.Name;
 
+        /// <summary>
+        /// A first run opens the tutorial: the remote configuration (kept as the test wrote it) switches
+        /// it off unless the test chose itself.
+        /// </summary>
+        public static void SkipTutorial(TestHost host)
+        {
+            var path = Path.Combine(host.Engine.DataDir, "remote-config.json");
+            var values = File.Exists(path) ? JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new() : new();
+            values.TryAdd("tutorial_enabled", "0");
+            RemoteConfig(host, values);
+        }
+
         /// <summary>A player who answered the consent form on an earlier run, and ads that fill at once.</summary>
         public static void ConsentGiven(TestHost host)
         {
@@ -41,6 +53,7 @@ namespace Kavlo.Tests.Menu
         public static void BootToMainMenu(TestHost host, int maxFrames = 3000)
         {
             ConsentGiven(host);
+            SkipTutorial(host);
             host.BootGame();
             Assert.True(host.StepUntil(() => ActiveScene(host) == MainMenuScene.SceneName && !Vesk.Scenes.VeskScenesManager.IsTransitionActive, maxFrames),
                 "the start-up did not reach the main menu; active: " + ActiveScene(host));

@@ -131,7 +131,7 @@ namespace Kavlo.UI.Game
             return scene;
         }
 
-        static AnimationGroup ScreenFade(Node owner, CanvasGroup group, float to, string name)
+        public static AnimationGroup ScreenFade(Node owner, CanvasGroup group, float to, string name)
         {
             var node = new Node(name, owner);
             var g = node.AddComponent<AnimationGroup>();
@@ -141,7 +141,7 @@ namespace Kavlo.UI.Game
             return g;
         }
 
-        static Button RoundButton(Node parent, string name, Vector2 anchor, Vector2 position, Sprite icon, out VeskButton view)
+        public static Button RoundButton(Node parent, string name, Vector2 anchor, Vector2 position, Sprite icon, out VeskButton view)
         {
             var node = N(parent, name, anchor, new Vector2(110, 110), position);
             view = node.AddComponent<VeskButton>();
@@ -193,7 +193,7 @@ namespace Kavlo.UI.Game
             vs.AddComponent<VsTextView>().Target = vsText;
         }
 
-        static void BuildPlayerCard(PlayerCoreView v, Node header, bool left, GameHeaderView headerView)
+        public static void BuildPlayerCard(PlayerCoreView v, Node header, bool left, GameHeaderView headerView)
         {
             float side = left ? -1 : 1;
             var root = N(header, left ? "MainPlayer" : "OpponentPlayer", new Vector2(0.5f, 0.5f), new Vector2(440, 200), new Vector2(side * 270, 0));
@@ -330,7 +330,7 @@ namespace Kavlo.UI.Game
             return column;
         }
 
-        static Node Stretched(Node parent, string name, float l, float b, float r, float t)
+        public static Node Stretched(Node parent, string name, float l, float b, float r, float t)
         {
             var n = new Node(name, parent);
             n.RectTransform.Stretch(l, b, r, t);
@@ -402,7 +402,7 @@ namespace Kavlo.UI.Game
 
         // ---------------- dice and controls ----------------
 
-        static PlayerControllsView BuildPlayerControls(Node area, string name, bool playable)
+        public static PlayerControllsView BuildPlayerControls(Node area, string name, bool playable)
         {
             var root = Stretched(area, name, 0, 0, 0, 0);
             var view = root.AddComponent<PlayerControllsView>();
@@ -562,7 +562,7 @@ namespace Kavlo.UI.Game
             return b;
         }
 
-        static DiceProjectileView BuildProjectile(Node layer)
+        public static DiceProjectileView BuildProjectile(Node layer)
         {
             var root = Stretched(layer, "DiceProjectile", 0, 0, 0, 0);
             var view = root.AddComponent<DiceProjectileView>();
@@ -669,7 +669,7 @@ namespace Kavlo.UI.Game
             return v;
         }
 
-        static ChatFlowMessageView BuildBubble(Node parent, bool left)
+        public static ChatFlowMessageView BuildBubble(Node parent, bool left)
         {
             var n = N(parent, left ? "LeftBubble" : "RightBubble", new Vector2(left ? 0f : 1f, 1f), new Vector2(420, 110), new Vector2(left ? 240 : -240, -60));
             var v = n.AddComponent<ChatFlowMessageView>();
@@ -713,7 +713,7 @@ namespace Kavlo.UI.Game
             scene.Messager = messager;
         }
 
-        static void BuildKavlo(GameScene scene, Node frame)
+        public static AnimationGroup BuildKavlo(GameScene scene, Node frame)
         {
             var root = N(frame, "Kavlo", new Vector2(0.5f, 0.5f), new Vector2(900, 300), new Vector2(0, -80));
             var kavlo = root.AddComponent<KavloView>();
@@ -738,7 +738,8 @@ namespace Kavlo.UI.Game
             group.AnimationsList.AddRange(new AbstractAnimation[] { on, pop, off });
             group.AnimationStart.AddListener(() => { confetti.Play(); kavlo.PlayKavloSfx(); });
             look.SetActive(false);
-            scene.OnKavloAnimation = group;
+            if (scene != null) scene.OnKavloAnimation = group;
+            return group;
         }
 
         static TavlorinGameOverView BuildGameOver(Node canvas)
