@@ -13,8 +13,8 @@ namespace Kavlo.Runtime.Raylib
     /// <summary>
     /// Draws through Raylib: triangles via Rlgl, clips via scissor, text via fonts loaded per size
     /// with Latin and Cyrillic glyphs. Takes bottom-left y-up coordinates and flips them itself.
-    /// Create after InitWindow; call BeginFrame/EndFrame inside BeginDrawing/EndDrawing.
-    /// A screenshot asked for with <see cref="SaveScreenshot"/> is read from the back buffer in the
+    /// Create after InitWindow. BeginFrame starts drawing the window's back buffer and EndFrame
+    /// presents it (and polls the window's events, as every presented frame does). A screenshot asked for with <see cref="SaveScreenshot"/> is read from the back buffer in the
     /// next EndFrame, before the buffers swap.
     /// </summary>
     public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
@@ -72,8 +72,12 @@ namespace Kavlo.Runtime.Raylib
             return list.ToArray();
         }
 
+        /// <summary>Frames drawn and presented in the window.</summary>
+        public long FramesPresented { get; private set; }
+
         public void BeginFrame(Color clear)
         {
+            RL.BeginDrawing();
             _inFrame = true;
             _clips.Clear();
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
@@ -333,6 +337,8 @@ namespace Kavlo.Runtime.Raylib
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             _inFrame = false;
+            RL.EndDrawing();
+            FramesPresented++;
         }
 
         /// <summary>Asks for a PNG of the frame being drawn (or the next one), written in EndFrame before the swap.</summary>
