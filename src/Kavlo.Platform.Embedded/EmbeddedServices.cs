@@ -49,6 +49,7 @@ namespace Kavlo.Platform.Embedded
             services.AdMediation = new SimulatedAdMediation(settings.Ads);
             services.Consent = new SimulatedConsentService(settings.Consent, dataDir);
             services.LocalNotifications = new FileLocalNotifications(dataDir);
+            services.ShareSheet = new Kavlo.Platform.Embedded.Share.FileShareSheet(dataDir);
         }
     }
 }

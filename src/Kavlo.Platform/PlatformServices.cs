@@ -33,5 +33,7 @@ namespace Kavlo.Platform
         public IGameBackend Backend { get; set; }
         /// <summary>The cloud functions that keep the installation's user record; none: unreachable.</summary>
         public ICloudFunctions Cloud { get; set; }
+        /// <summary>The share sheet; none: sharing is logged and goes nowhere.</summary>
+        public Share.IShareSheet ShareSheet { get; set; }
     }
 }

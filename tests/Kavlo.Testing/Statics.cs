@@ -47,6 +47,8 @@ namespace Kavlo.Testing
             Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.ResetForTests();
             Vesk.Connect.AttributionConnect.ResetForTests();
             Kavlo.Platform.Faces.PlatformServicesHost.ResetForTests();
+            Kavlo.UI.Launcher.LauncherScene.ResetForTests();
+            Kavlo.UI.Launcher.LauncherDialog.ResetForTests();
             Kavlo.UI.Game.GameViewModels.ResetForTests();
         }
     }

@@ -19,6 +19,7 @@ namespace Kavlo.Scenes
             services ??= new PlatformServices();
             scenes.Register(0, EntryScene, scene => BuildEntry(scene, services));
             scenes.Register(1, LauncherScene, BuildLauncher);
+            Kavlo.UI.MainMenu.MainMenuScene.Register(scenes);
             Kavlo.UI.Game.GameTemplates.RegisterScene(scenes);
         }
 
@@ -38,7 +39,7 @@ namespace Kavlo.Scenes
         static void BuildLauncher(Scene scene)
         {
             var root = new Node("Launcher");
-            root.AddComponent<LoadingScreen>();
+            root.AddComponent<Kavlo.UI.Launcher.LauncherScene>();
             LoadingScreen.BuildView(root);
         }
     }

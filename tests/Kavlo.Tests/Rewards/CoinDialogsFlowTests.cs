@@ -2,6 +2,7 @@ using Kavlo.Platform.Faces;
 using Kavlo.Presentation.DailyGift;
 using Kavlo.Presentation.RewardedCoins;
 using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
 using Kavlo.Scenes;
 using Kavlo.Testing;
 using Kavlo.UI.CoinAd;
@@ -24,6 +25,7 @@ namespace Kavlo.Tests.Rewards
         {
             File.WriteAllText(Path.Combine(_host.Engine.DataDir, "platform-services.json"), "{ \"Ads\": { \"FillDelaySeconds\": 0 } }");
             _host.BootGame();
+            Kavlo.Tests.Menu.MenuTestKit.HoldLauncher(_host); // these tests open the coin dialogs themselves
             Assert.True(_host.StepUntil(() => _host.Engine.Scenes.GetActiveScene().Name == SceneRegistry.LauncherScene, 60));
             var ads = KavloApplication.Instance.AdManager;
             ads.Initialize();
@@ -72,8 +74,15 @@ namespace Kavlo.Tests.Rewards
             Assert.False(dialog.BtnGetGift.Node.ActiveSelf);
             Assert.True(dialog.BtnExtraGift.Node.ActiveSelf);
             Assert.Equal("EXTRA + 300", dialog.BtnExtraGift.TVName.Value);
-            _host.StepSeconds(3f); // the celebration
+            // The celebration: coins fly to the balance, then the overlay shows the day and the coins paid.
+            var overlay = dialog.OverlayView.Node.GetComponent<CanvasGroup>();
+            _host.StepSeconds(1.5f);
             Assert.Equal((start + 100).ToString(), dialog.TVBalance.Value);
+            Assert.True(overlay.Alpha > 0.95f, "the overlay is not shown");
+            Assert.Equal("+100", dialog.OverlayView.TVBonus.Value);
+            Assert.Equal("DAY 1", dialog.OverlayView.TVDay.Value);
+            _host.StepSeconds(1.6f);
+            Assert.True(overlay.Alpha < 0.05f, "the overlay did not go");
 
             Assert.True(_host.Tap(dialog.BtnExtraGift.Node));
             WatchTheAdToTheEnd();

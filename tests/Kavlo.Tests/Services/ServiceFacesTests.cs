@@ -18,6 +18,7 @@ namespace Kavlo.Tests.Services
         {
             File.WriteAllText(Path.Combine(_host.Engine.DataDir, "platform-services.json"), settings);
             _host.BootGame();
+            Kavlo.Tests.Menu.MenuTestKit.HoldLauncher(_host); // these tests run the start-up's calls themselves
             Assert.True(_host.StepUntil(() => _host.Engine.Scenes.GetActiveScene().Name == SceneRegistry.LauncherScene, 30));
             var ads = KavloApplication.Instance.AdManager;
             ads.OnFullScreenAdVisible += (t, v) => _events.Add(t + " " + v);

@@ -69,6 +69,7 @@ namespace Kavlo.Tests.Services
         {
             if (settings != null) File.WriteAllText(Path.Combine(_host.Engine.DataDir, "platform-services.json"), settings);
             _host.BootGame();
+            Kavlo.Tests.Menu.MenuTestKit.HoldLauncher(_host); // these tests run the start-up's calls themselves
             Assert.True(_host.StepUntil(() => _host.Engine.Scenes.GetActiveScene().Name == SceneRegistry.LauncherScene, 30));
             var app = KavloApplication.Instance;
             double start = _host.RealTime;

@@ -23,6 +23,8 @@ namespace Kavlo.UI.Game
         /// <summary>Installs a persistent director that opens the game screen once the launcher scene is up.</summary>
         public static void Open(GameVariant variant, Action afterOpen = null)
         {
+            // The launcher shows its loading screen and leaves the start to this director.
+            Kavlo.UI.Launcher.LauncherScene.Passive = true;
             var node = new Node("GameStartup");
             node.KeepAcrossScenes();
             var director = node.AddComponent<Director>();
@@ -46,6 +48,9 @@ namespace Kavlo.UI.Game
                 app.Environment?.Initialize();
                 yield return null;
                 GameScene.OpenScene(Variant, GameScene.GameSceneMode.Auto, "");
+                // The launcher's splash overlay fades out over the game screen.
+                var overlay = Kavlo.UI.Launcher.LauncherDialog.Instance;
+                if (overlay.Alive()) overlay.Close();
                 AfterOpen?.Invoke();
                 Destroy(Node);
             }

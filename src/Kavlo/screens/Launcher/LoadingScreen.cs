@@ -1,31 +1,50 @@
-using Kavlo.Core.Internal;
-using Kavlo.Platform;
 using Kavlo.Runtime;
 using System.Numerics;
 using Kavlo.Runtime.UI;
-using Vesk.Scenes;
+using Kavlo.UI.Launcher;
+using Vesk.Animations;
+using Vesk.Animations.Generic;
+using Vesk.Dialogs;
 
 namespace Kavlo.Scenes
 {
-    /// <summary>Scene 1 until the launcher screen exists: a plain loading screen with the game's name.</summary>
-    [VeskScene(SceneRegistry.LauncherScene)]
-    public class LoadingScreen : SceneController
+    /// <summary>
+    /// The loading screen of the launcher scene. Its pictures live in the splash overlay on the
+    /// dialog canvas, so they stay up while the first menu scene enters beneath them; this part
+    /// pulses the dice while the launcher scene is alive.
+    /// </summary>
+    public class LoadingScreen : Component
     {
         public const string Title = "Kavlo";
         public const string Subtitle = "Loading…";
+        public const float FadeSeconds = 0.35f;
 
         Image[] _dots;
 
-        /// <summary>A portrait canvas: backdrop, the game's name, a row of dice pips that pulse while loading.</summary>
-        public static void BuildView(Node root)
+        /// <summary>Builds the overlay with the loading pictures and ties its dice to this screen.</summary>
+        public static LauncherDialog BuildView(Node root)
         {
-            var canvasNode = new Node("Canvas", root);
-            canvasNode.AddComponent<Canvas>();
-            var scaler = canvasNode.AddComponent<CanvasScaler>();
-            scaler.ReferenceResolution = new Vector2(1080, 1920);
-            scaler.Mode = ScaleMode.Expand;
+            var screen = root.GetComponent<LoadingScreen>() ?? root.AddComponent<LoadingScreen>();
+            // Above the scenes and kept across scene loads; without the dialog canvas it stays in the scene.
+            var parent = DialogManager.Instance.Alive() ? DialogManager.Instance.Node : null;
+            Node overlay;
+            if (parent != null)
+            {
+                overlay = new Node("LauncherDialog", parent);
+                overlay.RectTransform.Stretch();
+            }
+            else
+            {
+                var canvasNode = new Node("Canvas", root);
+                canvasNode.AddComponent<Canvas>();
+                var scaler = canvasNode.AddComponent<CanvasScaler>();
+                scaler.ReferenceResolution = new Vector2(1080, 1920);
+                scaler.Mode = ScaleMode.Expand;
+                overlay = new Node("LauncherDialog", canvasNode);
+                overlay.RectTransform.Stretch();
+            }
 
-            var bg = new Node("Background", canvasNode);
+            var bg = new Node("Background", overlay);
             bg.RectTransform.Stretch();
             var bgImage = bg.AddComponent<Image>();
             bgImage.Sprite = Resources.Load<Sprite>("Sprites/bg-midnight");
@@ -33,7 +52,7 @@ namespace Kavlo.Scenes
             // Covers any window shape without stretching the pattern.
             if (bgImage.Sprite.Alive()) bg.AddComponent<AspectRatioFitter>();
 
-            var title = new Node("Title", canvasNode);
+            var title = new Node("Title", overlay);
             title.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(1000, 260));
             var t = title.AddComponent<Text>();
             t.Value = Title;
@@ -42,7 +61,7 @@ namespace Kavlo.Scenes
             t.Alignment = TextAnchor.MiddleCenter;
             t.Color = Color.Hex("#FCA311");
 
-            var sub = new Node("Subtitle", canvasNode);
+            var sub = new Node("Subtitle", overlay);
             sub.RectTransform.Place(new Vector2(0.5f, 0.36f), new Vector2(1000, 90));
             var st = sub.AddComponent<Text>();
             st.Value = Subtitle;
@@ -51,9 +70,8 @@ namespace Kavlo.Scenes
             st.Color = Color.Hex("#E5E5E5");
 
             // Five dice, one to five pips, that light up in turn while loading.
-            var row = new Node("Dice", canvasNode);
+            var row = new Node("Dice", overlay);
             row.RectTransform.Place(new Vector2(0.5f, 0.45f), new Vector2(5 * 150, 120));
-            var screen = root.GetComponent<LoadingScreen>();
             screen._dots = new Image[5];
             for (int i = 0; i < 5; i++)
             {
@@ -63,6 +81,17 @@ namespace Kavlo.Scenes
                 img.Sprite = Kavlo.UI.Art.DiceArt.FaceSprite(i + 1, Color.Hex("#FFFFFF"), Color.Hex("#14213D"), Color.Hex("#B8C2D6"), 128);
                 screen._dots[i] = img;
             }
+
+            var dialog = overlay.AddComponent<LauncherDialog>();
+            var exitNode = new Node("ExitAnimation", overlay);
+            var exit = exitNode.AddComponent<AnimationGroup>();
+            var fade = exitNode.AddComponent<UIAlphaAnimator>();
+            fade.Target.AddRange(overlay.GetComponentsInChildren<Graphic>(true));
+            fade.AnimationParams.EndColorAlpha = Color.Clear;
+            fade.Curve = AnimationCurve.EaseInOut(0f, 0f, FadeSeconds, 1f);
+            exit.AnimationsList.Add(fade);
+            dialog.ExitAnimation = exit;
+            return dialog;
         }
 
         protected override void Update()
@@ -71,6 +100,7 @@ namespace Kavlo.Scenes
             float t = Time.RealtimeSinceStartup * 3f;
             for (int i = 0; i < _dots.Length; i++)
             {
+                if (!_dots[i].Alive()) continue;
                 float a = 0.35f + 0.65f * MathF.Max(0f, MathF.Sin(t - i * 0.6f));
                 _dots[i].Color = new Color(1f, 1f, 1f, a);
             }

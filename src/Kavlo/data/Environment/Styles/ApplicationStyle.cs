@@ -2,19 +2,6 @@ using Kavlo.Runtime;
 
 namespace Kavlo.Core.Environment.Styles
 {
-    /// <summary>A data asset known by its name (the style id).</summary>
-    public abstract class StyleAsset
-    {
-        public string Name { get; set; }
-        public override string ToString() => GetType().Name + "(" + Name + ")";
-    }
-
-    [Serializable]
-    public class StylePrice
-    {
-        public int Amount;
-    }
-
     /// <summary>Colours and sprites of every screen.</summary>
     public class ApplicationStyle : StyleAsset
     {
@@ -62,33 +49,5 @@ namespace Kavlo.Core.Environment.Styles
         public GameStyle Game => GameVariant;
         public AvatarStyle GameAvatar => GameHeaderAvatar;
         public SpinnerStyle GameSpinner => GameSpinnerStyle;
-    }
-
-    /// <summary>The look of the dice: their material and the face and combination pictures.</summary>
-    public class DicesStyle : StyleAsset
-    {
-        public DiceMaterial DicesMaterial;
-        /// <summary>0 a blank die, 1 to 6 the faces, then the icons of ThreeKind to LargeStraight, Kavlo and Chance (7 to 13).</summary>
-        public Sprite[] Combinations;
-        public StylePrice Price;
-    }
-
-    /// <summary>What the dice are made of: body, pips, edge and the held-die highlight.</summary>
-    [Serializable]
-    public class DiceMaterial
-    {
-        public string Name;
-        public Color BodyColor;
-        public Color PipColor;
-        public Color EdgeColor;
-        public Color HeldColor;
-        public float Glossiness;
-    }
-
-    public class ApplicationStylePreview : StyleAsset
-    {
-        public Sprite Preview;
-        public StylePrice Price;
-        public string StyleName;
     }
 }

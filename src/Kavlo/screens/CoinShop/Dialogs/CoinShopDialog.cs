@@ -165,7 +165,7 @@ namespace Kavlo.UI.CoinShop
 
         internal static Node BuildTemplate()
         {
-            var size = new Vector2(940, 1080);
+            var size = new Vector2(940, 1160);
             var f = CoinDialogKit.Frame<CoinShopDialog>("CoinShopDialog", size, LocalizationUtils.ToText(StringID.CoinsShop).ToUpperInvariant());
             var d = f.Root.GetComponent<CoinShopDialog>();
             var p = f.Palette;
@@ -175,7 +175,7 @@ namespace Kavlo.UI.CoinShop
             d.BtnClose = f.Close;
             float top = size.Y / 2;
 
-            var card = Rect(f.Body, "FreeCoinsCard", new Vector2(820, 600), null, new Vector2(0, top - 480));
+            var card = Rect(f.Body, "FreeCoinsCard", new Vector2(820, 600), null, new Vector2(0, top - 470));
             Image(card, Shape("card-rounded"), p.Border.WithAlpha(0.3f), sliced: true);
             Image(card, "Rays", new Vector2(460, 460), CoinDialogKit.Art(CoinDialogKit.RaysSprite), CoinDialogKit.Gold.WithAlpha(0.45f), new Vector2(0, 60));
             Image(card, "Chest", new Vector2(280, 280), CoinDialogKit.CoinSprite("chest"), Color.White, new Vector2(0, 60));
@@ -183,7 +183,7 @@ namespace Kavlo.UI.CoinShop
                 .CharacterSpacing = 2;
             Label(card, "Hint", new Vector2(760, 56), LocalizationUtils.ToText(StringID.WatchShortVideoClaim), 34, p.Message, new Vector2(0, -240));
 
-            Label(f.Body, "EarnHint", new Vector2(size.X - 140, 56), LocalizationUtils.ToText(StringID.EarnCoinReason), 32, p.Message, new Vector2(0, -top + 300));
+            Label(f.Body, "EarnHint", new Vector2(size.X - 140, 56), LocalizationUtils.ToText(StringID.EarnCoinReason), 32, p.Message, new Vector2(0, -top + 290));
             d.BtnGetReward = CoinDialogKit.WatchButton(f.Body, "BtnGetReward", new Vector2(640, 150), new Vector2(0, -top + 160), p);
 
             d.OnCompletedView = CoinDialogKit.CompletedOverlay(f.Panel, size, p);

@@ -27,7 +27,7 @@ namespace Kavlo.UI.DailyGift
 
         internal static Node BuildTemplate()
         {
-            var size = new Vector2(980, 1580);
+            var size = new Vector2(980, 1420);
             var f = CoinDialogKit.Frame<DailyGiftDialog>("DailyGiftDialog", size, LocalizationUtils.ToText(StringID.DailyGift).ToUpperInvariant());
             var d = f.Root.GetComponent<DailyGiftDialog>();
             var p = f.Palette;
@@ -64,7 +64,7 @@ namespace Kavlo.UI.DailyGift
             Label(f.Body, "Hint", new Vector2(size.X - 120, 60), LocalizationUtils.ToText(StringID.PlayEveryDay), 36, p.Message, new Vector2(0, top - 970));
 
             // Collect, extra gift, or done for today.
-            var actions = Rect(f.Body, "Actions", new Vector2(680, 150), null, new Vector2(0, -top + 250));
+            var actions = Rect(f.Body, "Actions", new Vector2(680, 150), null, new Vector2(0, -top + 230));
             d.BtnGetGift = CoinDialogKit.PillButton(actions, "BtnGetGift", new Vector2(640, 146), Vector2.Zero,
                 LocalizationUtils.ToText(StringID.Collect).ToUpperInvariant(), Green, Color.White, out _);
             d.BtnExtraGift = CoinDialogKit.WatchButton(actions, "BtnExtraGift", new Vector2(640, 146), Vector2.Zero, p);
@@ -113,7 +113,7 @@ namespace Kavlo.UI.DailyGift
             cell.DayText = Label(node, "DayText", new Vector2(size.X, 44), "", 26, p.Message, new Vector2(0, size.Y / 2 - 30), bold: true);
             var coin = Image(node, "Coin", new Vector2(64, 64), CoinDialogKit.CoinSprite(), Color.White, new Vector2(0, 4));
             cell.GiftText = Label(node, "GiftText", new Vector2(size.X, 46), "", 34, p.Title, new Vector2(0, -size.Y / 2 + 34), bold: true);
-            cell.StateCompleted = Rect(node, "StateCompleted", new Vector2(58, 58), new Vector2(1, 1), new Vector2(-14, -14));
+            cell.StateCompleted = Rect(node, "StateCompleted", new Vector2(54, 54), new Vector2(1, 1), new Vector2(-6, 6));
             Image(cell.StateCompleted, CoinDialogKit.Art(CoinDialogKit.CheckSprite), Color.White);
             cell.StateLocked = Rect(node, "StateLocked", size);
             Image(cell.StateLocked, Shape("card-rounded"), p.Panel.WithAlpha(0.55f), sliced: true);

@@ -19,11 +19,12 @@ namespace Kavlo.UI.RewardedCoins
             if (!Resources.HasTemplate(Path)) Resources.RegisterTemplate(Path, BuildTemplate);
         }
 
-        /// <summary>Lays the ladder's rungs and dividers out in one centred row.</summary>
+        /// <summary>Lays the ladder out in one centred row, its first rung on the left.</summary>
         internal static void ArrangeLadder(Node content)
         {
             if (!content.Alive()) return;
-            var children = content.Children.Where(c => c.Alive()).ToList();
+            // The adapter adds the top rung first.
+            var children = content.Children.Where(c => c.Alive()).Reverse().ToList();
             float total = children.Sum(c => c.RectTransform.RectSize.X);
             float x = -total / 2;
             foreach (var c in children)
@@ -36,7 +37,7 @@ namespace Kavlo.UI.RewardedCoins
 
         internal static Node BuildTemplate()
         {
-            var size = new Vector2(980, 1260);
+            var size = new Vector2(980, 1160);
             var f = CoinDialogKit.Frame<RewardedCoinsDialog>("RewardedCoinsDialog", size, LocalizationUtils.ToText(StringID.FreeCoins).ToUpperInvariant());
             var d = f.Root.GetComponent<RewardedCoinsDialog>();
             var p = f.Palette;
@@ -56,14 +57,15 @@ namespace Kavlo.UI.RewardedCoins
             d.RewardPhaseViewRef = WidgetTemplates.BuildRewardPhase(templates).Node;
             d.RewardPhaseDividerRef = WidgetTemplates.BuildPhaseDivider(templates);
 
-            d.Timer = Rect(f.Body, "Timer", new Vector2(760, 120), null, new Vector2(0, top - 680));
-            Image(d.Timer, "Clock", new Vector2(64, 64), CoinDialogKit.Art(CoinDialogKit.ClockSprite), p.Message, new Vector2(-300, 0));
-            d.TimerText = Label(d.Timer, "TimerText", new Vector2(360, 60), "", 38, p.Message, new Vector2(-70, 0), TextAnchor.MiddleLeft);
-            d.TimerNumText = Label(d.Timer, "TimerNumText", new Vector2(300, 70), "", 46, p.Title, new Vector2(210, 0), TextAnchor.MiddleLeft, bold: true);
+            // "Resets in" ends just left of the centre, the time starts just right of it.
+            d.Timer = Rect(f.Body, "Timer", new Vector2(760, 100), null, new Vector2(0, top - 660));
+            d.TimerIcon = Image(d.Timer, "Clock", new Vector2(56, 56), CoinDialogKit.Art(CoinDialogKit.ClockSprite), p.Message, new Vector2(-290, 0)).Node;
+            d.TimerText = Label(d.Timer, "TimerText", new Vector2(330, 60), "", 40, p.Message, new Vector2(-95, 0), TextAnchor.MiddleRight);
+            d.TimerNumText = Label(d.Timer, "TimerNumText", new Vector2(300, 70), "", 46, p.Title, new Vector2(230, 0), TextAnchor.MiddleLeft, bold: true);
 
-            Label(f.Body, "Hint", new Vector2(size.X - 140, 60), LocalizationUtils.ToText(StringID.ComeBackReceiveFreeCoins), 32, p.Message, new Vector2(0, top - 790));
+            Label(f.Body, "Hint", new Vector2(size.X - 140, 60), LocalizationUtils.ToText(StringID.ComeBackReceiveFreeCoins), 32, p.Message, new Vector2(0, top - 750));
 
-            d.BtnGetReward = CoinDialogKit.WatchButton(f.Body, "BtnGetReward", new Vector2(660, 150), new Vector2(0, -top + 190), p);
+            d.BtnGetReward = CoinDialogKit.WatchButton(f.Body, "BtnGetReward", new Vector2(660, 150), new Vector2(0, -top + 170), p);
 
             d.BalanceHeader = CoinDialogKit.BalanceHeader(f.Root, p);
             d.EnterOnCollectAnimation = EnterOnCollect(f);

@@ -35,6 +35,8 @@ namespace Kavlo.UI.RewardedCoins
         public Node RewardPhaseDividerRef;
         public Node RewardPhasesContent;
         public Node Timer;
+        /// <summary>The clock before "resets in", placed against the text's start.</summary>
+        public Node TimerIcon;
         public Text TimerText;
         public Text TimerNumText;
         public AnimationGroup EnterAnimation, ExitAnimation, EnterOnCollectAnimation;
@@ -118,7 +120,16 @@ namespace Kavlo.UI.RewardedCoins
         void StartCountdown()
         {
             if (Timer.Alive()) Timer.SetActive(true);
-            if (TimerText.Alive()) TimerText.Value = LocalizationUtils.ToText(StringID.nResetsIn).Replace(" [n]", "");
+            if (TimerText.Alive())
+            {
+                TimerText.Value = LocalizationUtils.ToText(StringID.nResetsIn).Replace(" [n]", "");
+                if (TimerIcon.Alive())
+                {
+                    var rt = TimerText.RectTransform;
+                    float right = rt.AnchoredPosition.X + rt.RectSize.X / 2;
+                    TimerIcon.RectTransform.AnchoredPosition = new System.Numerics.Vector2(right - TimerText.PreferredWidth - 44, 0);
+                }
+            }
             int s = (int)(ResetTime - UtcNow()).TotalSeconds;
             if (TimerTask != null) StopTask(TimerTask);
             TimerTask = StartTask(Countdown(s));

@@ -201,8 +201,8 @@ namespace Kavlo.UI.RewardedCoins
             group.Alpha = 0f;
             var header = node.AddComponent<BalanceHeaderView>();
             var pill = Rect(node, "Balance", new Vector2(380, 116));
-            Image(Fill(pill, "Shadow"), Shape("button-pill"), Color.Black.WithAlpha(0.25f), sliced: true).RectTransform.Stretch(-4, -10, -4, 2);
-            var bg = Image(pill, Shape("button-pill"), p.Panel, sliced: true, raycast: true);
+            Image(Fill(pill, "Shadow"), Shape("button-pill"), Color.Black.WithAlpha(0.3f), sliced: true).RectTransform.Stretch(-2, -8, -2, 4);
+            var bg = Image(Fill(pill, "Face"), Shape("button-pill"), p.Panel, sliced: true, raycast: true);
             var view = pill.AddComponent<BalanceView>();
             view.SelfButton = Button(pill);
             view.SelfButton.TargetGraphic = bg;
@@ -219,8 +219,9 @@ namespace Kavlo.UI.RewardedCoins
         {
             var node = Rect(parent, name, size, new Vector2(0.5f, 0.5f), position);
             var view = node.AddComponent<RewardCoinButtonView>();
+            // Children draw after their parent: the shadow first, then the face, then the content.
             Image(Fill(node, "Shadow"), Shape("button-pill"), GoldDeep, sliced: true).RectTransform.Stretch(0, -10, 0, 10);
-            var face = Image(node, Shape("button-pill"), Gold, sliced: true, raycast: true);
+            var face = Image(Fill(node, "Face"), Shape("button-pill"), Gold, sliced: true, raycast: true);
             view.SelfButton = Button(node);
             view.SelfButton.TargetGraphic = face;
             view.SelfButton.DisabledColor = new Color(0.85f, 0.85f, 0.85f, 1f);
@@ -250,7 +251,7 @@ namespace Kavlo.UI.RewardedCoins
         {
             var node = Rect(parent, name, size, new Vector2(0.5f, 0.5f), position);
             Image(Fill(node, "Shadow"), Shape("button-pill"), Color.Black.WithAlpha(0.22f), sliced: true).RectTransform.Stretch(0, -10, 0, 10);
-            var face = Image(node, Shape("button-pill"), fill, sliced: true, raycast: true);
+            var face = Image(Fill(node, "Face"), Shape("button-pill"), fill, sliced: true, raycast: true);
             var button = Button(node);
             button.TargetGraphic = face;
             text = Label(Fill(node, "Label"), label, 52, ink, bold: true);

@@ -3,63 +3,6 @@ using Kavlo.Runtime;
 
 namespace Kavlo.Core.Environment.Styles
 {
-    public abstract class StylesLibrary<T> where T : StyleAsset
-    {
-        public T Default;
-        public T[] Styles = Array.Empty<T>();
-
-        /// <summary>The first style with exactly this name; null for a null or empty name or no match.</summary>
-        public T GetByName(string findName)
-        {
-            if (string.IsNullOrEmpty(findName) || Styles == null) return null;
-            foreach (var s in Styles) if (s != null && string.Equals(s.Name, findName, StringComparison.Ordinal)) return s;
-            return null;
-        }
-
-        public T GetByNameOrDefault(string findName) => GetByName(findName) ?? Default;
-    }
-
-    public class ApplicationStylesLibrary : StylesLibrary<ApplicationStyle>
-    {
-        const string LibName = "ApplicationStylesLibrary";
-
-        public static ApplicationStylesLibrary Load()
-        {
-            StyleAssets.EnsureRegistered();
-            return Resources.Load<ApplicationStylesLibrary>(LibName);
-        }
-    }
-
-    public class DicesStylesLibrary : StylesLibrary<DicesStyle>
-    {
-        const string LibName = "DicesStylesLibrary";
-
-        public static DicesStylesLibrary Load()
-        {
-            StyleAssets.EnsureRegistered();
-            return Resources.Load<DicesStylesLibrary>(LibName);
-        }
-    }
-
-    public class ApplicationStylesPreviewLibrary
-    {
-        const string LibName = "ApplicationStylesPreviewLibrary";
-        public ApplicationStylePreview[] Styles = Array.Empty<ApplicationStylePreview>();
-
-        public static ApplicationStylesPreviewLibrary Load()
-        {
-            StyleAssets.EnsureRegistered();
-            return Resources.Load<ApplicationStylesPreviewLibrary>(LibName);
-        }
-
-        public ApplicationStylePreview GetByName(string findName)
-        {
-            if (string.IsNullOrEmpty(findName) || Styles == null) return null;
-            foreach (var p in Styles) if (p != null && p.StyleName == findName) return p;
-            return null;
-        }
-    }
-
     /// <summary>Registers the style libraries, read from the style files under the assets folder.</summary>
     public static class StyleAssets
     {

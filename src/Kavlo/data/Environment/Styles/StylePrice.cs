@@ -1,0 +1,10 @@
+using Kavlo.Runtime;
+
+namespace Kavlo.Core.Environment.Styles
+{
+    [Serializable]
+    public class StylePrice
+    {
+        public int Amount;
+    }
+}

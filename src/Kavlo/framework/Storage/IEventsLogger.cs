@@ -1,0 +1,9 @@
+using Kavlo.Runtime;
+
+namespace Vesk.Core
+{
+    public interface IEventsLogger
+    {
+        void LogEvent(string eventName, Dictionary<string, object> args = null);
+    }
+}

@@ -1,0 +1,153 @@
+using Kavlo.Core.GameSettings;
+using Kavlo.Presentation.MainMenu;
+using Kavlo.Presentation.Model.Game;
+using Kavlo.Presentation.Model;
+using Kavlo.Runtime;
+using Kavlo.Testing;
+using Kavlo.UI.Launcher;
+using Kavlo.UI.MainMenu;
+using Kavlo.UI.Mapper;
+using Quillbrook.LiveOps.Presentation.Model;
+using Vesk;
+using Vesk.Animations.Generic;
+
+namespace Kavlo.Tests.Menu
+{
+    public class MainMenuSceneTests : IDisposable
+    {
+        readonly TestHost Host = new TestHost();
+        public void Dispose() => Host.Dispose();
+
+        static MainMenuViewModel ViewModel() =>
+            (MainMenuViewModel)VeskApplication.ViewModelsStorage[typeof(MainMenuViewModel).FullName];
+
+        [Fact]
+        public void The_configured_order_places_the_game_buttons()
+        {
+            MenuTestKit.RemoteConfig(Host, new Dictionary<string, string> { ["main_menu_order"] = "triples;solo;classic" });
+            MenuTestKit.BootToMainMenu(Host);
+            var scene = Host.All<MainMenuScene>().Single();
+            Assert.Equal((0, 1, 2), (scene.BtnPlayTriples.Node.SiblingIndex, scene.BtnPlaySolo.Node.SiblingIndex, scene.BtnPlayClassic.Node.SiblingIndex));
+        }
+
+        [Fact]
+        public void The_rush_hour_card_counts_down_and_a_new_board_replaces_the_countdown()
+        {
+            MenuTestKit.BootToMainMenu(Host);
+            var scene = Host.All<MainMenuScene>().Single();
+            // Boards come from here only: a late answer of the menu's own load can't interfere.
+            scene.Disposables.Dispose();
+            var now = new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc);
+            scene.UtcNow = () => now;
+            scene.OnRushHourBoard(new LeaderboardData { ResetTime = now.AddSeconds(90) });
+            Assert.Equal(ViewDataMapper.MapLeaderboardTimeToString(90), scene.TournamentView.TVTimeRemains.Value);
+            Host.StepSeconds(1.05f);
+            Assert.Equal(ViewDataMapper.MapLeaderboardTimeToString(89), scene.TournamentView.TVTimeRemains.Value);
+            scene.OnRushHourBoard(new LeaderboardData
+            {
+                ResetTime = now.AddSeconds(2),
+                NearbyPlayers = new LeaderboardUserNearbyPlayers { Main = new LeaderboardUser { User = new UserProfile { UserName = "Mira" }, Score = 321, Position = 4 } },
+            });
+            Assert.Equal(ViewDataMapper.MapLeaderboardTimeToString(2), scene.TournamentView.TVTimeRemains.Value);
+            Assert.Equal(("Mira", "321", "4"), (scene.TournamentView.TVUserName.Value, scene.TournamentView.TVScore.Value, scene.TournamentView.TVPlace.Value));
+            // 2, 1, 0, -1 and then it stops.
+            Host.StepSeconds(5f);
+            Assert.False(scene.TournamentTimerTask.IsRunning);
+            // A board without a row for the player changes no row.
+            scene.OnRushHourBoard(null);
+            Assert.Equal("Mira", scene.TournamentView.TVUserName.Value);
+        }
+
+        [Fact]
+        public void An_event_that_is_over_shows_the_logo_and_disables_its_button()
+        {
+            MenuTestKit.BootToMainMenu(Host);
+            var scene = Host.All<MainMenuScene>().Single();
+            var vm = ViewModel();
+            vm.LiveEventState.Accept(new LiveEventData { Name = "Night", StartDate = DateTime.UtcNow.AddDays(-9), EndDate = DateTime.UtcNow.AddDays(-1) });
+            Assert.True(scene.Logo.ActiveSelf);
+            Assert.False(scene.LiveEventView.IsVisible);
+            Assert.False(scene.BtnLiveEvent.Interactable);
+            vm.LiveEventState.Accept(new LiveEventData { Name = "Night", StartDate = DateTime.UtcNow.AddDays(1), EndDate = DateTime.UtcNow.AddDays(9) });
+            Assert.False(scene.Logo.ActiveSelf);
+            Assert.True(scene.LiveEventView.IsVisible);
+            Assert.True(scene.BtnLiveEvent.Interactable);
+            Assert.Equal("NIGHT", scene.LiveEventView.TVName.Value);
+            vm.LiveEventState.Accept(null);
+            Assert.False(scene.LiveEventView.IsVisible);
+        }
+
+        [Fact]
+        public void A_scene_entering_while_the_overlay_lives_closes_it_and_later_ones_play_their_own_entry()
+        {
+            MenuTestKit.ConsentGiven(Host);
+            Host.BootGame();
+            Assert.True(Host.StepUntil(() => LauncherDialog.Instance.Alive(), 20));
+            var group = new Node("Enter").AddComponent<AnimationGroup>();
+            int calls = 0;
+            LauncherDialog.EnterScene(group, () => calls++);
+            Assert.Equal(1, calls);
+            Assert.True(LauncherDialog.Instance.Sleeping);
+            Assert.True(Host.StepUntil(() => LauncherDialog.Instance == null, 120));
+            LauncherDialog.EnterScene(group, () => calls++);
+            Assert.True(Host.StepUntil(() => calls == 2, 60));
+        }
+
+        [Fact]
+        public void A_required_update_popup_stays_over_the_menu()
+        {
+            var version = "{\"VersionCode\":99,\"VersionName\":\"99.0\",\"Required\":\"1\"}";
+            MenuTestKit.RemoteConfig(Host, new Dictionary<string, string> { ["app_version_info"] = "{\"AndroidVersion\":" + version + ",\"iOSVersion\":" + version + "}" });
+            MenuTestKit.BootToMainMenu(Host);
+            Assert.True(Host.StepUntil(() => Host.All<Kavlo.UI.UpdateApp.UpdateAppDialog>().Count == 1, 120));
+            var scene = Host.All<MainMenuScene>().Single();
+            Assert.True(scene.IsActiveDialogOpen);
+            Host.Frames(60);
+            Assert.True(Host.All<Kavlo.UI.UpdateApp.UpdateAppDialog>().Single().IsRequired);
+        }
+    
+        [Theory]
+        [InlineData(GameMode.Offline, GameVariant.Classic)]
+        [InlineData(GameMode.Online, GameVariant.Solo)]
+        [InlineData(GameMode.Online, GameVariant.Classic)]
+        public void A_game_button_opens_a_new_game_and_without_a_match_search_the_bot_plays_classic(GameMode mode, GameVariant game)
+        {
+            MenuTestKit.BootToMainMenu(Host);
+            KavloApplication.Instance.GameSettings.ActiveGameMode = mode;
+            var scene = Host.All<MainMenuScene>().Single();
+            var button = game == GameVariant.Classic ? scene.BtnPlayClassic : game == GameVariant.Solo ? scene.BtnPlaySolo : scene.BtnPlayTriples;
+            Host.Frames(30);
+            Assert.True(Host.Tap(button.SelfButton.Node));
+            Assert.True(Host.StepUntil(() => MenuTestKit.ActiveScene(Host) == Kavlo.UI.Game.GameScene.SceneName, 600));
+            var gameScene = Host.All<Kavlo.UI.Game.GameScene>().Single();
+            Assert.Equal(game, gameScene.RequestedGameType);
+            Assert.False(gameScene.ResumeLastGame);
+        }
+
+        [Fact]
+        public void A_saved_game_asks_first_and_continuing_resumes_it_even_online()
+        {
+            MenuTestKit.BootToMainMenu(Host);
+            var app = KavloApplication.Instance;
+            app.GameSettings.ActiveGameMode = GameMode.Online;
+            app.GameSaver.SaveGame("me", "bot", Kavlo.Tests.Data.GameSaverTests.Game(Kavlo.Game.Model.Serializable.GameVariant.Classic));
+            var scene = Host.All<MainMenuScene>().Single();
+            Host.Frames(30);
+            Assert.NotNull(app.GameSaver.GetSaveMetadata(Kavlo.Game.Model.Serializable.GameVariant.Classic));
+            StartGameData started = null;
+            ViewModel().OnStartGameDataReady().Subscribe(d => started = d);
+            Assert.True(Host.Tap(scene.BtnPlayClassic.SelfButton.Node));
+            Assert.NotNull(started);
+            Assert.NotNull(started.GamePreview);
+            StartGameDialog dialog = null;
+            Assert.True(Host.StepUntil(() => (dialog = Host.All<StartGameDialog>().FirstOrDefault()) != null, 60));
+            Host.Frames(30);
+            Assert.StartsWith("YOU ", dialog.CurrentGamePreview.Value);
+            Assert.True(Host.Tap(dialog.BtnContinueGame.Node));
+            Assert.Equal(StartGameDialog.DialogResult.ContinueGame, dialog.GetResult(StartGameDialog.DialogResult.None));
+            Host.StepUntil(() => MenuTestKit.ActiveScene(Host) == Kavlo.UI.Game.GameScene.SceneName, 600);
+            Assert.Equal(Kavlo.UI.Game.GameScene.SceneName + " " + false, MenuTestKit.ActiveScene(Host) + " " + Vesk.Scenes.VeskScenesManager.IsTransitionActive);
+            Assert.True(Host.All<Kavlo.UI.Game.GameScene>().Single().ResumeLastGame);
+        }
+    }
+}
