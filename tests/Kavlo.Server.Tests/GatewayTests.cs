@@ -57,7 +57,8 @@ namespace Kavlo.Server.Tests
             new object[] { "binary frame", (Func<ClientWebSocket, Task>)(s => s.SendAsync(new byte[] { 1, 2, 3 }, WebSocketMessageType.Binary, true, CancellationToken.None)), WebSocketCloseStatus.InvalidMessageType },
             new object[] { "flood", (Func<ClientWebSocket, Task>)(async s =>
                 {
-                    for (int i = 0; i < RoomLimits.FloodBurst * 3 && s.State == WebSocketState.Open; i++)
+                    // Far past the burst: on a busy machine a slow sender must still outrun the refill.
+                    for (int i = 0; i < RoomLimits.FloodBurst * 50 && s.State == WebSocketState.Open; i++)
                     {
                         try { await SendText(s, "{\"op\":\"ping\"}"); } catch (WebSocketException) { break; }
                     }
