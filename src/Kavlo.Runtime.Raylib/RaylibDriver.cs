@@ -137,6 +137,8 @@ namespace Kavlo.Runtime.Raylib
                 // The screen is the surface drawn on: a resized window rescales the canvases.
                 Engine.SetScreenSize(Renderer.Width, Renderer.Height);
 
+                // A text drawn from a stand-in atlas looks sharper once its own is in: paint again.
+                if (rr != null && rr.TakeFinishedFonts()) Recorder?.Invalidate();
                 long painted = rr?.FramesPresented ?? 0;
                 double now = clock.Elapsed.TotalSeconds;
                 if (rr == null) RL.BeginDrawing();

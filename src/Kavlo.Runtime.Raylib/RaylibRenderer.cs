@@ -226,11 +226,34 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>Frees the GPU copy of a texture.</summary>
         public void Release(Texture2D t) => t?.ReleaseNative();
 
-        RFont FontAt(Font font, float size)
+        // Atlases being built on worker threads: glyphs rasterised and packed there, uploaded here.
+        sealed class PendingFont
+        {
+            public Task<(IntPtr glyphs, IntPtr recs, RImage atlas)> Job;
+        }
+
+        readonly Dictionary<(string, int), PendingFont> _pending = new();
+        readonly List<(string, int)> _done = new List<(string, int)>(4);
+
+        /// <summary>Bumped when something drawn the same way looks different now (a sharper atlas came in).</summary>
+        public int ContentVersion { get; private set; }
+
+        RFont FontAt(Font font, float size, bool exact = false)
         {
             int px = Math.Clamp((int)MathF.Round(size), 4, 256);
             var path = font?.Path ?? UIFonts.Regular.Path;
             if (_fonts.TryGetValue((path, px), out var f)) return f;
+            if (!exact && px != MeasureBaseSize && File.Exists(path))
+            {
+                // Drawn from the measuring atlas, scaled, until this size's own atlas is ready:
+                // building one takes longer than a frame.
+                if (!_pending.ContainsKey((path, px)))
+                {
+                    int capture = px;
+                    _pending[(path, px)] = new PendingFont { Job = Task.Run(() => BuildAtlas(path, capture)) };
+                }
+                return FontAt(font, MeasureBaseSize, exact: true);
+            }
             if (File.Exists(path))
             {
                 f = RL.LoadFontEx(path, px, GlyphSet, GlyphSet.Length);
@@ -243,6 +266,58 @@ namespace Kavlo.Runtime.Raylib
             }
             _fonts[(path, px)] = f;
             return f;
+        }
+
+        const int GlyphPadding = 4;
+
+        static (IntPtr, IntPtr, RImage) BuildAtlas(string path, int px)
+        {
+            var data = File.ReadAllBytes(path);
+            fixed (byte* d = data)
+            fixed (int* cps = GlyphSet)
+            {
+                var glyphs = RL.LoadFontData(d, data.Length, px, cps, GlyphSet.Length, Raylib_cs.FontType.Default);
+                if (glyphs == null) return (IntPtr.Zero, IntPtr.Zero, default);
+                Raylib_cs.Rectangle* recs = null;
+                var atlas = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, px, GlyphPadding, 0);
+                return ((IntPtr)glyphs, (IntPtr)recs, atlas);
+            }
+        }
+
+        /// <summary>Uploads the atlases finished since the last frame; true when any came in.</summary>
+        public bool TakeFinishedFonts()
+        {
+            if (_pending.Count == 0) return false;
+            _done.Clear();
+            foreach (var kv in _pending) if (kv.Value.Job.IsCompleted) _done.Add(kv.Key);
+            foreach (var key in _done)
+            {
+                var job = _pending[key].Job;
+                _pending.Remove(key);
+                RFont f = default;
+                if (job.IsCompletedSuccessfully && job.CompletedResult().glyphs != IntPtr.Zero)
+                {
+                    var (glyphs, recs, atlas) = job.CompletedResult();
+                    f = new RFont
+                    {
+                        BaseSize = key.Item2, GlyphCount = GlyphSet.Length, GlyphPadding = GlyphPadding,
+                        Glyphs = (Raylib_cs.GlyphInfo*)glyphs, Recs = (Raylib_cs.Rectangle*)recs,
+                        Texture = RL.LoadTextureFromImage(atlas),
+                    };
+                    RL.UnloadImage(atlas);
+                    if (f.Texture.Id != 0) RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+                }
+                if (f.Texture.Id == 0)
+                {
+                    Log.Warning("Font atlas " + key.Item2 + " px could not be built: " + key.Item1);
+                    f = FontAt(null, MeasureBaseSize, exact: true);
+                    _fonts[key] = f;
+                    continue;
+                }
+                _fonts[key] = f;
+            }
+            ContentVersion++;
+            return true;
         }
 
         int Decode(string text)
@@ -271,7 +346,7 @@ namespace Kavlo.Runtime.Raylib
         {
             if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
             // One measuring size for all sizes: layout (best fit tries many) loads no extra fonts.
-            var f = FontAt(font, MeasureBaseSize);
+            var f = FontAt(font, MeasureBaseSize, exact: true);
             int n = Decode(text);
             float scale = size / Math.Max(1, f.BaseSize);
             float w = 0;
@@ -354,7 +429,9 @@ namespace Kavlo.Runtime.Raylib
         public void Dispose()
         {
             _disposed = true;
-            foreach (var f in _fonts.Values) if (f.Texture.Id != 0) RL.UnloadFont(f);
+            // A fallback is kept under two sizes: free each atlas once.
+            var freed = new HashSet<uint>();
+            foreach (var f in _fonts.Values) if (f.Texture.Id != 0 && f.Texture.Id != RL.GetFontDefault().Texture.Id && freed.Add(f.Texture.Id)) RL.UnloadFont(f);
             _fonts.Clear();
         }
     }
