@@ -147,5 +147,45 @@ namespace Kavlo.Tests.Rewards
             Assert.Equal(CoinAdDialog.DialogResult.Collected, offer.GetResult(CoinAdDialog.DialogResult.None));
             Assert.True(_host.StepUntil(() => !offer.Alive(), 60 * 6));
         }
+
+        [Fact]
+        public void A_completed_ladder_shows_the_countdown_on_the_button_and_a_tap_asks_for_no_ad()
+        {
+            Boot();
+            var repo = KavloApplication.Instance.DataRepository;
+            repo.ASetRewardCoinsActivePhase(4);
+            repo.ASetRewardCoinsResetTime(DateTime.UtcNow.AddMinutes(30).ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+            int start = Balance;
+            var shop = CoinShopDialog.Show();
+            _host.StepSeconds(0.6f);
+            Assert.False(shop.BtnGetReward.MainContent.ActiveSelf);
+            Assert.True(shop.BtnGetReward.TimerContent.ActiveSelf);
+            Assert.StartsWith("29", shop.BtnGetReward.TVTimer.Value);
+            Assert.True(_host.Tap(shop.BtnGetReward.Node));
+            _host.StepSeconds(1f);
+            Assert.False(Face.FullScreen.Alive());
+            Assert.Equal(start, Balance);
+            Assert.True(_host.Tap(shop.BtnClose.Node));
+            object result = "unset";
+            shop.SetOnDismissAction(d => result = d.Result);
+            Assert.True(_host.StepUntil(() => !shop.Alive(), 120));
+            Assert.Null(result);
+        }
+
+        [Fact]
+        public void A_rung_worth_nothing_reports_the_collection_but_the_offer_stays_open()
+        {
+            Boot();
+            Config.Application.RewardCoinValues = new List<int> { 0, 0, 0, 0 };
+            var offer = CoinAdDialog.Show();
+            _host.StepSeconds(0.6f);
+            Assert.Equal("+0", offer.RewardAmount.Value);
+            Assert.True(_host.Tap(offer.BtnGetReward.Node));
+            WatchTheAdToTheEnd();
+            Assert.Equal(CoinAdDialog.DialogResult.Collected, offer.GetResult(CoinAdDialog.DialogResult.None));
+            _host.StepSeconds(5f);
+            Assert.True(offer.Alive());
+            Assert.False(offer.Sleeping);
+        }
     }
 }

@@ -197,5 +197,23 @@ namespace Kavlo.Tests.Rewards
             _days.Run = 0; // a tracker that reports no run at all counts as day 1
             Assert.Equal(1, Gifts().CurrentDay.Day);
         }
+
+        [Fact]
+        public void An_extra_mark_left_by_an_older_run_does_not_take_the_new_days_extra()
+        {
+            // The old run ended on day 1 with both gifts; the new run's day 1 is a later date.
+            Repo.ASetLastGiftSDay(1);
+            Repo.ASetLastExtraGiftSDay(1);
+            Repo.ASetGiftCollectionDay(DayMark.Of(Today.AddDays(-9)));
+            var gifts = Gifts();
+            gifts.InvalidateDailyGift();
+            var day = gifts.CurrentDay;
+            Assert.False(day.IsCollected);
+            Assert.False(day.IsCollectedExtra);
+            Assert.Equal(Tuple.Create(100, 100), gifts.PerformCollectReward(false));
+            Assert.False(gifts.CurrentDay.IsCollectedExtra);
+            Assert.Equal(Tuple.Create(400, 300), gifts.PerformCollectReward(true));
+            Assert.Null(gifts.PerformCollectReward(true));
+        }
     }
 }

@@ -12,13 +12,14 @@ namespace Kavlo.Tests.Window
     /// <summary>The real window: the coin dialogs over the booted game, in a state a player meets.</summary>
     public class CoinDialogScreenshotTests
     {
-        public enum Which { DailyGift, DailyGiftCollected, FreeCoins, CoinShop }
+        public enum Which { DailyGift, DailyGiftCollected, FreeCoins, CoinShop, OutOfCoins }
 
         [SkippableTheory]
         [InlineData(Which.DailyGift)]
         [InlineData(Which.DailyGiftCollected)]
         [InlineData(Which.FreeCoins)]
         [InlineData(Which.CoinShop)]
+        [InlineData(Which.OutOfCoins)]
         public void A_coin_dialog_over_the_game(Which which)
         {
             Display.Require();
@@ -64,6 +65,10 @@ namespace Kavlo.Tests.Window
                         repo.ASetRewardCoinsActivePhase(1);
                         repo.ASetRewardCoinsResetTime(DateTime.UtcNow.AddMinutes(42).ToString("o", CultureInfo.InvariantCulture));
                         RewardedCoinsDialog.Show(true);
+                        break;
+                    case Which.OutOfCoins:
+                        repo.SetUserBalance(20);
+                        Kavlo.UI.CoinAd.CoinAdDialog.Show();
                         break;
                     default:
                         CoinShopDialog.Show();

@@ -86,7 +86,7 @@ namespace Kavlo.Presentation.DailyGift
                     IsCurrentDay = day == d,
                     IsCollected = day < d || (day == last && paidThisDate),
                     IsLocked = day > d,
-                    IsCollectedExtra = day == lastExtra,
+                    IsCollectedExtra = day == lastExtra && (day != d || (day == last && paidThisDate)),
                 });
             }
             return list;
@@ -127,6 +127,8 @@ namespace Kavlo.Presentation.DailyGift
                 amount = current.Reward;
                 current.IsCollected = true;
                 current.IsCollectedExtra = false;
+                // The day's plain gift is paid only now, so an extra mark on its number is an older run's.
+                if (current.DayID == DataRepository.AGetLastExtraGiftSDay()) DataRepository.ASetLastExtraGiftSDay(-1);
             }
 
             int newBalance = Clamp((long)balance + amount);
