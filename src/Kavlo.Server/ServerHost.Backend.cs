@@ -123,7 +123,18 @@ namespace Kavlo.Server
                 await Error(ctx, BackendErrors.StoreUnavailable, "the backend store is unavailable");
                 return;
             }
+            if (result is LeaderboardResultMessage list)
+            {
+                // A kept top list is the same object until it goes stale: write its text once.
+                var bytes = SerializedLists.GetValue(list, l => JsonSerializer.SerializeToUtf8Bytes(l, BackendJson.Options));
+                ctx.Response.ContentType = "application/json; charset=utf-8";
+                ctx.Response.ContentLength = bytes.Length;
+                await ctx.Response.Body.WriteAsync(bytes);
+                return;
+            }
             await ctx.Response.WriteAsJsonAsync(result, result?.GetType() ?? typeof(object), BackendJson.Options);
         }
+
+        static readonly System.Runtime.CompilerServices.ConditionalWeakTable<LeaderboardResultMessage, byte[]> SerializedLists = new();
     }
 }
