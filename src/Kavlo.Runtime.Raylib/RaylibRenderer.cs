@@ -247,11 +247,7 @@ namespace Kavlo.Runtime.Raylib
             {
                 // Drawn from the measuring atlas, scaled, until this size's own atlas is ready:
                 // building one takes longer than a frame.
-                if (!_pending.ContainsKey((path, px)))
-                {
-                    int capture = px;
-                    _pending[(path, px)] = new PendingFont { Job = Task.Run(() => BuildAtlas(path, capture)) };
-                }
+                if (!_pending.ContainsKey((path, px))) _pending[(path, px)] = StartAtlas(path, px);
                 return FontAt(font, MeasureBaseSize, exact: true);
             }
             if (File.Exists(path))
@@ -269,6 +265,9 @@ namespace Kavlo.Runtime.Raylib
         }
 
         const int GlyphPadding = 4;
+
+        // Apart from FontAt: a lambda there would allocate its captures on every call.
+        static PendingFont StartAtlas(string path, int px) => new PendingFont { Job = Task.Run(() => BuildAtlas(path, px)) };
 
         static (IntPtr, IntPtr, RImage) BuildAtlas(string path, int px)
         {
