@@ -69,6 +69,9 @@ namespace Kavlo.Runtime.Raylib
             var startup = Stopwatch.StartNew();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.SetConfigFlags(_o.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            // The shipped fonts' measuring atlases are built on workers while the window opens.
+            var fonts = Path.Combine(Resources.AssetsRoot, "fonts");
+            if (Directory.Exists(fonts)) RaylibRenderer.StartMeasuringAtlases(Directory.GetFiles(fonts, "*.ttf"));
             RL.InitWindow(_o.Width, _o.Height, _o.Title);
             if (!RL.IsWindowReady())
             {

@@ -250,7 +250,18 @@ namespace Kavlo.Runtime.Raylib
                 if (!_pending.ContainsKey((path, px))) _pending[(path, px)] = StartAtlas(path, px);
                 return FontAt(font, MeasureBaseSize, exact: true);
             }
-            if (File.Exists(path))
+            if (px == MeasureBaseSize && Early.TryRemove(Path.GetFullPath(path), out var early))
+            {
+                try
+                {
+#pragma warning disable RS0030 // layout needs this atlas now; it has been building since before the window opened
+                    early.Wait();
+#pragma warning restore RS0030
+                }
+                catch (AggregateException e) { Log.Warning("Font atlas could not be built ahead: " + e.InnerException?.Message); }
+                f = FromAtlas(early, px);
+            }
+            if (f.Texture.Id == 0 && File.Exists(path))
             {
                 f = RL.LoadFontEx(path, px, GlyphSet, GlyphSet.Length);
                 if (f.Texture.Id != 0) RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
@@ -283,6 +294,35 @@ namespace Kavlo.Runtime.Raylib
             }
         }
 
+        static RFont FromAtlas(Task<(IntPtr glyphs, IntPtr recs, RImage atlas)> job, int px)
+        {
+            RFont f = default;
+            if (!job.IsCompletedSuccessfully || job.CompletedResult().glyphs == IntPtr.Zero) return f;
+            var (glyphs, recs, atlas) = job.CompletedResult();
+            f = new RFont
+            {
+                BaseSize = px, GlyphCount = GlyphSet.Length, GlyphPadding = GlyphPadding,
+                Glyphs = (Raylib_cs.GlyphInfo*)glyphs, Recs = (Raylib_cs.Rectangle*)recs,
+                Texture = RL.LoadTextureFromImage(atlas),
+            };
+            RL.UnloadImage(atlas);
+            if (f.Texture.Id != 0) RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+            return f;
+        }
+
+        // Measuring atlases started before the window opened: the first layout needs them.
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<(IntPtr glyphs, IntPtr recs, RImage atlas)>> Early = new();
+
+        /// <summary>Starts building the measuring atlas of each font file on a worker; the next renderer to need one takes it.</summary>
+        public static void StartMeasuringAtlases(IEnumerable<string> fontFiles)
+        {
+            foreach (var path in fontFiles)
+            {
+                var full = Path.GetFullPath(path);
+                if (File.Exists(full) && !Early.ContainsKey(full)) Early.TryAdd(full, Task.Run(() => BuildAtlas(full, MeasureBaseSize)));
+            }
+        }
+
         /// <summary>Uploads the atlases finished since the last frame; true when any came in.</summary>
         public bool TakeFinishedFonts()
         {
@@ -293,19 +333,7 @@ namespace Kavlo.Runtime.Raylib
             {
                 var job = _pending[key].Job;
                 _pending.Remove(key);
-                RFont f = default;
-                if (job.IsCompletedSuccessfully && job.CompletedResult().glyphs != IntPtr.Zero)
-                {
-                    var (glyphs, recs, atlas) = job.CompletedResult();
-                    f = new RFont
-                    {
-                        BaseSize = key.Item2, GlyphCount = GlyphSet.Length, GlyphPadding = GlyphPadding,
-                        Glyphs = (Raylib_cs.GlyphInfo*)glyphs, Recs = (Raylib_cs.Rectangle*)recs,
-                        Texture = RL.LoadTextureFromImage(atlas),
-                    };
-                    RL.UnloadImage(atlas);
-                    if (f.Texture.Id != 0) RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
-                }
+                var f = FromAtlas(job, key.Item2);
                 if (f.Texture.Id == 0)
                 {
                     Log.Warning("Font atlas " + key.Item2 + " px could not be built: " + key.Item1);
