@@ -26,6 +26,16 @@ namespace Kavlo.Runtime.Raylib
         public Action<Engine> Boot;
         /// <summary>Called with the engine's render phase (begin, draw, end); draws the canvases by default.</summary>
         public Action<IRenderer> Draw = Kavlo.Runtime.UI.UISystem.RenderFrame;
+        /// <summary>
+        /// A frame whose draws match the one on screen is not painted again (the window keeps
+        /// showing it; input is still polled and frames still paced). Off repaints every frame.
+        /// </summary>
+        public bool SkipUnchangedFrames = true;
+        /// <summary>
+        /// 4x multisampling. Off by default: our art is anti-aliased in its textures and text by
+        /// its atlas, so it only sharpens the edges of the dice meshes, at about twice the fill cost.
+        /// </summary>
+        public bool Msaa;
     }
 
     /// <summary>
@@ -37,7 +47,15 @@ namespace Kavlo.Runtime.Raylib
     {
         readonly RaylibDriverOptions _o;
         public Engine Engine { get; private set; }
+        /// <summary>What the engine draws into: the frame recorder over the window, or the window's renderer itself.</summary>
         public IRenderer Renderer { get; private set; }
+        /// <summary>The renderer that paints the window.</summary>
+        public IRenderer WindowRenderer { get; private set; }
+        /// <summary>Set when unchanged frames are skipped.</summary>
+        public FrameRecorder Recorder { get; private set; }
+        /// <summary>Frames run and frames that were painted and presented.</summary>
+        public long FramesRun { get; private set; }
+        public long FramesPainted { get; private set; }
         public TimeSpan StartupToFirstFrame { get; private set; }
         /// <summary>CPU time of every frame after the first, kept only when <see cref="RaylibDriverOptions.RecordFrameTimes"/> is set.</summary>
         public List<double> FrameCpuMs { get; } = new List<double>();
@@ -50,7 +68,10 @@ namespace Kavlo.Runtime.Raylib
         {
             var startup = Stopwatch.StartNew();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            RL.SetConfigFlags(_o.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            // The shipped fonts' measuring atlases are built on workers while the window opens.
+            var fonts = Path.Combine(Resources.AssetsRoot, "fonts");
+            if (Directory.Exists(fonts)) RaylibRenderer.StartMeasuringAtlases(Directory.GetFiles(fonts, "*.ttf"));
             RL.InitWindow(_o.Width, _o.Height, _o.Title);
             if (!RL.IsWindowReady())
             {
@@ -62,13 +83,15 @@ namespace Kavlo.Runtime.Raylib
 
             // The renderer first: the engine is made knowing the surface and its text metrics, so
             // the first layout is the final one.
-            Renderer = (_o.CreateRenderer ?? ((w, h) => new RaylibRenderer(w, h)))(RL.GetRenderWidth(), RL.GetRenderHeight());
+            WindowRenderer = (_o.CreateRenderer ?? ((w, h) => new RaylibRenderer(w, h)))(RL.GetRenderWidth(), RL.GetRenderHeight());
+            Renderer = WindowRenderer;
+            if (_o.SkipUnchangedFrames) Renderer = Recorder = new FrameRecorder(WindowRenderer);
             Engine = Engine.Create(new EngineOptions
             {
                 DataDir = _o.DataDir,
                 ScreenWidth = Renderer.Width,
                 ScreenHeight = Renderer.Height,
-                TextMetrics = Renderer,
+                TextMetrics = WindowRenderer,
                 // The window's scale as a phone's density (160 per unit of scale), so a medium
                 // rectangle advertisement has its pixel size on a high-density display too.
                 Dpi = WindowDpi(),
@@ -88,6 +111,7 @@ namespace Kavlo.Runtime.Raylib
             bool minimized = false;
             long frame = 0;
             var frameClock = new Stopwatch();
+            double lastPaint = 0;
 
             while (true)
             {
@@ -96,9 +120,12 @@ namespace Kavlo.Runtime.Raylib
                 frameClock.Restart();
 
                 bool f = RL.IsWindowFocused();
-                if (f != focused) { focused = f; Engine.QueueFocus(f); }
+                if (f != focused) { focused = f; Engine.QueueFocus(f); Recorder?.Invalidate(); }
                 bool m = RL.IsWindowMinimized();
-                if (m != minimized) { minimized = m; Engine.QueuePause(m); }
+                if (m != minimized) { minimized = m; Engine.QueuePause(m); Recorder?.Invalidate(); }
+                // A window system without a compositor may lose what is shown when other windows
+                // cover it: a still picture is painted again now and then.
+                if (frameStart - lastPaint >= 1.0) Recorder?.Invalidate();
                 if (closing) Engine.QueuePause(true);
 
                 PumpInput();
@@ -107,16 +134,23 @@ namespace Kavlo.Runtime.Raylib
                 bool lastFrame = closing || (_o.Frames > 0 && frame + 1 >= _o.Frames) || (_o.StopWhen?.Invoke() == true);
                 if (lastFrame && _o.ScreenshotPath != null && !Renderer.SaveScreenshot(_o.ScreenshotPath))
                     Log.Warning("RaylibDriver: this renderer can't take screenshots");
-                if (Renderer is RaylibRenderer rr && (rr.Width != RL.GetRenderWidth() || rr.Height != RL.GetRenderHeight()))
+                var rr = WindowRenderer as RaylibRenderer;
+                if (rr != null && (rr.Width != RL.GetRenderWidth() || rr.Height != RL.GetRenderHeight()))
                     rr.Resize(RL.GetRenderWidth(), RL.GetRenderHeight());
                 // The screen is the surface drawn on: a resized window rescales the canvases.
                 Engine.SetScreenSize(Renderer.Width, Renderer.Height);
 
-                RL.BeginDrawing();
+                // A text drawn from a stand-in atlas looks sharper once its own is in: paint again.
+                if (rr != null && rr.TakeFinishedFonts()) Recorder?.Invalidate();
+                long painted = rr?.FramesPresented ?? 0;
                 double now = clock.Elapsed.TotalSeconds;
+                if (rr == null) RL.BeginDrawing();
                 Engine.Step((float)(now - last), now);
                 last = now;
-                RL.EndDrawing();
+                if (rr == null) RL.EndDrawing();
+                else if (rr.FramesPresented == painted) RL.PollInputEvents(); // nothing painted: the window's events still come in
+                if (rr == null || rr.FramesPresented != painted) { FramesPainted++; lastPaint = now; }
+                FramesRun++;
                 if (!string.Equals(Application.WindowTitle, shownTitle, StringComparison.Ordinal))
                 {
                     shownTitle = Application.WindowTitle;

@@ -13,8 +13,8 @@ namespace Kavlo.Runtime.Raylib
     /// <summary>
     /// Draws through Raylib: triangles via Rlgl, clips via scissor, text via fonts loaded per size
     /// with Latin and Cyrillic glyphs. Takes bottom-left y-up coordinates and flips them itself.
-    /// Create after InitWindow; call BeginFrame/EndFrame inside BeginDrawing/EndDrawing.
-    /// A screenshot asked for with <see cref="SaveScreenshot"/> is read from the back buffer in the
+    /// Create after InitWindow. BeginFrame starts drawing the window's back buffer and EndFrame
+    /// presents it (and polls the window's events, as every presented frame does). A screenshot asked for with <see cref="SaveScreenshot"/> is read from the back buffer in the
     /// next EndFrame, before the buffers swap.
     /// </summary>
     public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
@@ -72,8 +72,12 @@ namespace Kavlo.Runtime.Raylib
             return list.ToArray();
         }
 
+        /// <summary>Frames drawn and presented in the window.</summary>
+        public long FramesPresented { get; private set; }
+
         public void BeginFrame(Color clear)
         {
+            RL.BeginDrawing();
             _inFrame = true;
             _clips.Clear();
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
@@ -222,12 +226,42 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>Frees the GPU copy of a texture.</summary>
         public void Release(Texture2D t) => t?.ReleaseNative();
 
-        RFont FontAt(Font font, float size)
+        // Atlases being built on worker threads: glyphs rasterised and packed there, uploaded here.
+        sealed class PendingFont
+        {
+            public Task<(IntPtr glyphs, IntPtr recs, RImage atlas)> Job;
+        }
+
+        readonly Dictionary<(string, int), PendingFont> _pending = new();
+        readonly List<(string, int)> _done = new List<(string, int)>(4);
+
+        /// <summary>Bumped when something drawn the same way looks different now (a sharper atlas came in).</summary>
+        public int ContentVersion { get; private set; }
+
+        RFont FontAt(Font font, float size, bool exact = false)
         {
             int px = Math.Clamp((int)MathF.Round(size), 4, 256);
             var path = font?.Path ?? UIFonts.Regular.Path;
             if (_fonts.TryGetValue((path, px), out var f)) return f;
-            if (File.Exists(path))
+            if (!exact && px != MeasureBaseSize && File.Exists(path))
+            {
+                // Drawn from the measuring atlas, scaled, until this size's own atlas is ready:
+                // building one takes longer than a frame.
+                if (!_pending.ContainsKey((path, px))) _pending[(path, px)] = StartAtlas(path, px);
+                return FontAt(font, MeasureBaseSize, exact: true);
+            }
+            if (px == MeasureBaseSize && Early.TryRemove(Path.GetFullPath(path), out var early))
+            {
+                try
+                {
+#pragma warning disable RS0030 // layout needs this atlas now; it has been building since before the window opened
+                    early.Wait();
+#pragma warning restore RS0030
+                }
+                catch (AggregateException e) { Log.Warning("Font atlas could not be built ahead: " + e.InnerException?.Message); }
+                f = FromAtlas(early, px);
+            }
+            if (f.Texture.Id == 0 && File.Exists(path))
             {
                 f = RL.LoadFontEx(path, px, GlyphSet, GlyphSet.Length);
                 if (f.Texture.Id != 0) RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
@@ -239,6 +273,78 @@ namespace Kavlo.Runtime.Raylib
             }
             _fonts[(path, px)] = f;
             return f;
+        }
+
+        const int GlyphPadding = 4;
+
+        // Apart from FontAt: a lambda there would allocate its captures on every call.
+        static PendingFont StartAtlas(string path, int px) => new PendingFont { Job = Task.Run(() => BuildAtlas(path, px)) };
+
+        static (IntPtr, IntPtr, RImage) BuildAtlas(string path, int px)
+        {
+            var data = File.ReadAllBytes(path);
+            fixed (byte* d = data)
+            fixed (int* cps = GlyphSet)
+            {
+                var glyphs = RL.LoadFontData(d, data.Length, px, cps, GlyphSet.Length, Raylib_cs.FontType.Default);
+                if (glyphs == null) return (IntPtr.Zero, IntPtr.Zero, default);
+                Raylib_cs.Rectangle* recs = null;
+                var atlas = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, px, GlyphPadding, 0);
+                return ((IntPtr)glyphs, (IntPtr)recs, atlas);
+            }
+        }
+
+        static RFont FromAtlas(Task<(IntPtr glyphs, IntPtr recs, RImage atlas)> job, int px)
+        {
+            RFont f = default;
+            if (!job.IsCompletedSuccessfully || job.CompletedResult().glyphs == IntPtr.Zero) return f;
+            var (glyphs, recs, atlas) = job.CompletedResult();
+            f = new RFont
+            {
+                BaseSize = px, GlyphCount = GlyphSet.Length, GlyphPadding = GlyphPadding,
+                Glyphs = (Raylib_cs.GlyphInfo*)glyphs, Recs = (Raylib_cs.Rectangle*)recs,
+                Texture = RL.LoadTextureFromImage(atlas),
+            };
+            RL.UnloadImage(atlas);
+            if (f.Texture.Id != 0) RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+            return f;
+        }
+
+        // Measuring atlases started before the window opened: the first layout needs them.
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<(IntPtr glyphs, IntPtr recs, RImage atlas)>> Early = new();
+
+        /// <summary>Starts building the measuring atlas of each font file on a worker; the next renderer to need one takes it.</summary>
+        public static void StartMeasuringAtlases(IEnumerable<string> fontFiles)
+        {
+            foreach (var path in fontFiles)
+            {
+                var full = Path.GetFullPath(path);
+                if (File.Exists(full) && !Early.ContainsKey(full)) Early.TryAdd(full, Task.Run(() => BuildAtlas(full, MeasureBaseSize)));
+            }
+        }
+
+        /// <summary>Uploads the atlases finished since the last frame; true when any came in.</summary>
+        public bool TakeFinishedFonts()
+        {
+            if (_pending.Count == 0) return false;
+            _done.Clear();
+            foreach (var kv in _pending) if (kv.Value.Job.IsCompleted) _done.Add(kv.Key);
+            foreach (var key in _done)
+            {
+                var job = _pending[key].Job;
+                _pending.Remove(key);
+                var f = FromAtlas(job, key.Item2);
+                if (f.Texture.Id == 0)
+                {
+                    Log.Warning("Font atlas " + key.Item2 + " px could not be built: " + key.Item1);
+                    f = FontAt(null, MeasureBaseSize, exact: true);
+                    _fonts[key] = f;
+                    continue;
+                }
+                _fonts[key] = f;
+            }
+            ContentVersion++;
+            return true;
         }
 
         int Decode(string text)
@@ -267,7 +373,7 @@ namespace Kavlo.Runtime.Raylib
         {
             if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
             // One measuring size for all sizes: layout (best fit tries many) loads no extra fonts.
-            var f = FontAt(font, MeasureBaseSize);
+            var f = FontAt(font, MeasureBaseSize, exact: true);
             int n = Decode(text);
             float scale = size / Math.Max(1, f.BaseSize);
             float w = 0;
@@ -333,6 +439,8 @@ namespace Kavlo.Runtime.Raylib
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             _inFrame = false;
+            RL.EndDrawing();
+            FramesPresented++;
         }
 
         /// <summary>Asks for a PNG of the frame being drawn (or the next one), written in EndFrame before the swap.</summary>
@@ -348,7 +456,9 @@ namespace Kavlo.Runtime.Raylib
         public void Dispose()
         {
             _disposed = true;
-            foreach (var f in _fonts.Values) if (f.Texture.Id != 0) RL.UnloadFont(f);
+            // A fallback is kept under two sizes: free each atlas once.
+            var freed = new HashSet<uint>();
+            foreach (var f in _fonts.Values) if (f.Texture.Id != 0 && f.Texture.Id != RL.GetFontDefault().Texture.Id && freed.Add(f.Texture.Id)) RL.UnloadFont(f);
             _fonts.Clear();
         }
     }

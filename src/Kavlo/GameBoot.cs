@@ -14,6 +14,8 @@ namespace Kavlo
         {
             ArgumentNullException.ThrowIfNull(services);
             Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+            // The pictures are painted on a worker while the first screens show, not on the frame that needs one.
+            Kavlo.UI.Art.ArtRegistry.PaintAhead();
             Kavlo.Scenes.SceneRegistry.Boot(engine.Scenes, services);
         }
     }

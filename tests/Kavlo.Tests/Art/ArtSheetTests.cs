@@ -11,6 +11,23 @@ namespace Kavlo.Tests.Art
         public ArtSheetTests() { ArtRegistry.Register(); }
 
         [Fact]
+        public void Painting_ahead_paints_every_picture_once_and_loads_get_those()
+        {
+            ArtRegistry.PaintAhead();
+            ArtRegistry.PaintAhead(); // once per process
+            var until = DateTime.UtcNow.AddMinutes(2);
+            while (ArtRegistry.PaintedCount < ArtRegistry.PictureCount && DateTime.UtcNow < until) Thread.Sleep(20);
+            Assert.Equal(ArtRegistry.PictureCount, ArtRegistry.PaintedCount);
+            Assert.True(ArtRegistry.PictureCount >= ArtRegistry.PicturePaths().Count());
+            foreach (var path in ArtRegistry.PicturePaths())
+            {
+                var sprite = Resources.Load<Sprite>(path);
+                Assert.True(sprite != null, path);
+                Assert.Same(sprite, Resources.Load<Sprite>(path));
+            }
+        }
+
+        [Fact]
         public void Every_picture_loads_as_a_named_sprite_with_its_own_content()
         {
             var byFolder = new Dictionary<string, List<Texture2D>>();

@@ -97,7 +97,9 @@ namespace Kavlo.Scenes
         protected override void Update()
         {
             if (_dots == null) return;
-            float t = Time.RealtimeSinceStartup * 3f;
+            // The wave moves one die per step, three steps a second: a still screen between steps,
+            // so a start-up waiting on the player costs next to nothing to show.
+            float t = MathF.Floor(Time.RealtimeSinceStartup * 3f) * 0.6f;
             for (int i = 0; i < _dots.Length; i++)
             {
                 if (!_dots[i].Alive()) continue;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Kavlo.UI.Art.Pictures;
@@ -7,7 +8,8 @@ namespace Kavlo.UI.Art
 {
     /// <summary>
     /// Registers the game's drawn pictures and the widget kit's libraries by resource path. Each
-    /// picture is painted on its first load and then kept by the registry.
+    /// picture is painted once and then kept: ahead of time on a worker thread once
+    /// <see cref="PaintAhead"/> runs (so no frame waits for a picture), else on its first load.
     /// </summary>
     public static class ArtRegistry
     {
@@ -51,7 +53,8 @@ namespace Kavlo.UI.Art
             foreach (var n in InterfaceArt.Names())
             {
                 var name = n;
-                Resources.RegisterAsset(InterfaceArt.Folder + name, () => InterfaceArt.Make(name));
+                var slot = Slot(InterfaceArt.Folder + name, () => InterfaceArt.Make(name));
+                Resources.RegisterAsset(InterfaceArt.Folder + name, () => slot.Value);
             }
 
             Resources.RegisterAsset(AvatarsLibrary.LibResName, () => new AvatarsLibrary
@@ -72,6 +75,52 @@ namespace Kavlo.UI.Art
         }
 
         static void Picture(string folder, string name, Func<string, Texture2D> draw)
-            => Resources.RegisterAsset(folder + name, () => new Sprite(draw(name), name));
+        {
+            var slot = Slot(folder + name, () => new Sprite(draw(name), name));
+            Resources.RegisterAsset(folder + name, () => slot.Value);
+        }
+
+        // One slot per picture, painted by whoever asks first (the worker or a screen); the other waits
+        // for that one painting instead of painting again.
+        static readonly ConcurrentDictionary<string, Lazy<Sprite>> Slots = new ConcurrentDictionary<string, Lazy<Sprite>>();
+        static readonly List<string> SlotOrder = new List<string>();
+        static Thread _painter;
+
+        static Lazy<Sprite> Slot(string path, Func<Sprite> paint)
+        {
+            var slot = new Lazy<Sprite>(paint, LazyThreadSafetyMode.ExecutionAndPublication);
+            if (Slots.TryAdd(path, slot)) lock (SlotOrder) SlotOrder.Add(path);
+            return Slots[path];
+        }
+
+        /// <summary>Pictures already painted (by the worker or on first load).</summary>
+        public static int PaintedCount => Slots.Values.Count(s => s.IsValueCreated);
+        public static int PictureCount => Slots.Count;
+
+        /// <summary>
+        /// Paints every picture not painted yet on one worker thread, the interface pieces (panels,
+        /// buttons, backgrounds) first; once per process. Returns at once.
+        /// </summary>
+        public static void PaintAhead()
+        {
+            Register();
+            lock (Gate)
+            {
+                if (_painter != null) return;
+                _painter = new Thread(PaintAll) { IsBackground = true, Name = "art painter", Priority = ThreadPriority.BelowNormal };
+            }
+            _painter.Start();
+        }
+
+        static void PaintAll()
+        {
+            string[] order;
+            lock (SlotOrder) order = SlotOrder.OrderBy(p => p.StartsWith(InterfaceArt.Folder, StringComparison.Ordinal) ? 0 : 1).ToArray();
+            foreach (var path in order)
+            {
+                try { _ = Slots[path].Value; }
+                catch (Exception e) { Log.Warning("Art: painting " + path + " ahead failed: " + e.Message); }
+            }
+        }
     }
 }

@@ -1,0 +1,330 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Kavlo;
+using Kavlo.Platform.Embedded;
+using Kavlo.Presentation.Model.Game;
+using Kavlo.Runtime;
+using Kavlo.Runtime.Raylib;
+using Kavlo.UI.Game;
+using Kavlo.UI.Showcase;
+using Kavlo.UI.View.Kavlo;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using Rectangle = Raylib_cs.Rectangle;
+
+// Frame cost of the game window beside a bare Raylib-cs program of ours, both 540x960 at 60 frames
+// a second, run at the same time under the same display, each in its own process, for the same
+// number of frames. Per program: process CPU (user + system) over the measured frames, peak memory,
+// main-thread frame time (median, p99, worst), bytes allocated per frame on the main thread, frames
+// painted; for the game also the time from process start to its first frame and its slowest frame
+// after that. Cases: the loading screen, the widget showcase held still, the showcase with its coins
+// flying (continuous animation), and the game screen rolling dice.
+//
+// dotnet run -c Release --project bench/Kavlo.Frame.Bench [-- --frames N] [--cases loading,showcase,animation,game] [--legacy]
+// --legacy runs the game window as it was first built (every frame painted, 4x multisampling) for comparison.
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+string Arg(string name, string def) { int i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : def; }
+int frames = int.Parse(Arg("--frames", "600"));
+int warm = int.Parse(Arg("--warm", "60"));
+
+if (args.Length > 0 && args[0] == "--child")
+{
+    Log.ConsoleEnabled = false;
+    var r = args[1] == "game" ? GameChild.Run(args[2], warm, frames, args.Contains("--legacy")) : Bare.Run(args[2], warm, frames);
+    Console.WriteLine("RESULT " + JsonSerializer.Serialize(r, new JsonSerializerOptions { IncludeFields = true }));
+    return 0;
+}
+
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    Console.Error.WriteLine("Kavlo.Frame.Bench needs a display (run it under Xvfb: xvfb-run -a dotnet run ...)");
+    return 2;
+}
+var cases = Arg("--cases", "loading,showcase,animation,game").Split(',', StringSplitOptions.RemoveEmptyEntries);
+bool legacy = args.Contains("--legacy");
+Console.WriteLine($"Kavlo frame bench: window 540x960 at 60 fps, {frames} measured frames after {warm} warm-up frames, " +
+                  $"game and bare Raylib run side by side; {Environment.ProcessorCount} cores, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}" +
+                  (legacy ? "; game window in legacy mode (every frame painted, 4x MSAA)" : ""));
+Console.WriteLine($"{"case",-10} {"program",-12} {"frames",6} {"painted",7} {"CPU s",6} {"% core",6} {"peak MB",7} {"median",7} {"p99",7} {"worst",7} {"B/frame",8}  draws");
+foreach (var c in cases)
+{
+    var extra = legacy ? " --legacy" : "";
+    var game = Child.Start($"--child game {c} --frames {frames} --warm {warm}{extra}");
+    var bare = Child.Start($"--child bare {c} --frames {frames} --warm {warm}");
+    var g = Child.Result(game);
+    var b = Child.Result(bare);
+    if (g == null || b == null) { Console.WriteLine($"{c,-10} failed (see above)"); continue; }
+    Print(c, "game", g);
+    Print("", "bare Raylib", b);
+    Console.WriteLine($"{"",-10} {"game/bare",-12} CPU x{Ratio(g.CpuSeconds, b.CpuSeconds)}, frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
+                      $"; game: first frame {g.FirstFrameMs:0} ms after process start, slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})");
+}
+return 0;
+
+static string Ratio(double a, double b) => b <= 0 ? "-" : (a / b).ToString("0.00");
+
+static void Print(string c, string who, Result r) =>
+    Console.WriteLine($"{c,-10} {who,-12} {r.Frames,6} {r.Painted,7} {r.CpuSeconds,6:0.00} {r.CpuSeconds / r.WallSeconds * 100,5:0.0}% {r.PeakMb,7:0} " +
+                      $"{r.Median,5:0.00}ms {r.P99,5:0.00}ms {r.Worst,5:0.0}ms {r.BytesPerFrame,8:0.#}  {r.Draws}");
+
+public sealed class Result
+{
+    public int Frames, Painted;
+    public double CpuSeconds, WallSeconds, PeakMb, Median, P99, Worst, BytesPerFrame;
+    public double FirstFrameMs, WorstAfterFirstMs;
+    public int WorstAfterFirstFrame;
+    public string Draws = "";
+}
+
+static class Child
+{
+    public static Process Start(string arguments)
+    {
+        var self = typeof(Child).Assembly.Location;
+        var psi = new ProcessStartInfo(Environment.ProcessPath!, "\"" + self + "\" " + arguments)
+        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var p = Process.Start(psi)!;
+        return p;
+    }
+
+    public static Result Result(Process p)
+    {
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5))) { p.Kill(true); Console.WriteLine("child timed out"); return null; }
+        foreach (var line in stdout.Result.Split('\n'))
+            if (line.StartsWith("RESULT ")) return JsonSerializer.Deserialize<Result>(line.Substring(7), new JsonSerializerOptions { IncludeFields = true });
+        Console.WriteLine("child failed (exit " + p.ExitCode + "):\n" + stdout.Result + stderr.Result);
+        return null;
+    }
+}
+
+static class Measure
+{
+    public static double PeakMb()
+    {
+        foreach (var line in File.ReadAllLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:")) return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
+        return 0;
+    }
+
+    public static double Cpu() { using var p = Process.GetCurrentProcess(); return p.TotalProcessorTime.TotalSeconds; }
+
+    public static void Times(List<double> ms, int from, int to, Result r)
+    {
+        var s = ms.Skip(from).Take(to - from).OrderBy(x => x).ToArray();
+        if (s.Length == 0) return;
+        r.Median = s[s.Length / 2];
+        r.P99 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))];
+        r.Worst = s[^1];
+    }
+
+    /// <summary>Sleeps out the rest of a frame (no busy wait), as the game's driver does.</summary>
+    public static void Pace(Stopwatch clock, double frameStart)
+    {
+        double remaining = frameStart + 1.0 / 60 - clock.Elapsed.TotalSeconds;
+        if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+    }
+}
+
+/// <summary>The game window, as the program runs it, on one of the cases.</summary>
+static class GameChild
+{
+    public static Result Run(string kase, int warm, int frames, bool legacy)
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var data = Path.Combine(Path.GetTempPath(), "kavlo-frame-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var r = new Result();
+        bool done = false;
+        Func<bool> ready = () => true;
+        Action drive = null;
+        Action<Engine> boot;
+        switch (kase)
+        {
+            case "loading":
+                boot = e => GameBoot.Boot(e, EmbeddedServices.Create(data));
+                break;
+            case "showcase":
+            case "animation":
+                WidgetShowcase.HeldFlight = kase == "showcase" ? 0.45f : null;
+                boot = e =>
+                {
+                    Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+                    WidgetShowcase.Register(e.Scenes, "Default");
+                    e.Scenes.LoadScene(WidgetShowcase.SceneName, LoadSceneMode.Single);
+                };
+                break;
+            case "game":
+            {
+                var services = EmbeddedServices.Create(data);
+                boot = e => { GameBoot.Boot(e, services); GameStartup.Open(GameVariant.Solo); };
+                var roller = new Roller();
+                ready = roller.Ready;
+                drive = roller.Drive;
+                break;
+            }
+            default: throw new ArgumentException("unknown case " + kase);
+        }
+
+        RaylibDriver driver = null;
+        driver = new RaylibDriver(new RaylibDriverOptions
+        {
+            Width = 540, Height = 960, DataDir = data, RecordFrameTimes = true, Frames = 1_000_000,
+            SkipUnchangedFrames = !legacy, Msaa = legacy,
+            Boot = boot,
+            StopWhen = () => done,
+        });
+        driver.FrameCpuMs.Capacity = 100_000;
+        long readyAt = -1, from = -1, alloc0 = 0, painted0 = 0;
+        double cpu0 = 0;
+        var wall = new Stopwatch();
+        driver.BeforeFrame = () =>
+        {
+            long n = driver.FramesRun;
+            if (n == 1) r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
+            if (readyAt < 0) { if (n > 0 && ready()) readyAt = n; else return; }
+            if (n == readyAt + warm)
+            {
+                from = n; cpu0 = Measure.Cpu(); painted0 = driver.FramesPainted; wall.Start();
+                alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            }
+            if (from >= 0) drive?.Invoke();
+            if (from >= 0 && n == from + frames)
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+                r.CpuSeconds = Measure.Cpu() - cpu0;
+                r.WallSeconds = wall.Elapsed.TotalSeconds;
+                r.BytesPerFrame = bytes / (double)frames;
+                r.Painted = (int)(driver.FramesPainted - painted0);
+                r.Frames = frames;
+                var rec = driver.Recorder;
+                if (rec != null) r.Draws = $"{rec.LastTriangles} triangles, {rec.LastTexts} texts, {rec.LastMeshes} meshes";
+                done = true;
+            }
+        };
+        driver.Run();
+        r.PeakMb = Measure.PeakMb();
+        // FrameCpuMs[k] is frame k + 2; frames from..from+frames-1 were measured.
+        Measure.Times(driver.FrameCpuMs, (int)from - 2, (int)(from + frames) - 2, r);
+        for (int k = 0; k < driver.FrameCpuMs.Count; k++)
+            if (driver.FrameCpuMs[k] > r.WorstAfterFirstMs) { r.WorstAfterFirstMs = driver.FrameCpuMs[k]; r.WorstAfterFirstFrame = k + 2; }
+        try { Directory.Delete(data, true); } catch { }
+        return r;
+    }
+
+    /// <summary>Plays a Solo game through its buttons: roll whenever the dice rest, book the first open box when out of rolls.</summary>
+    sealed class Roller
+    {
+        GameScene _scene;
+
+        public bool Ready()
+        {
+            if (_scene == null) { var all = Engine.Current.FindAll<GameScene>(); if (all.Count > 0) _scene = all[0]; }
+            return _scene != null && _scene.CanShowBannerAd && _scene.GameActionsThread.isIdle;
+        }
+
+        public void Drive()
+        {
+            if (_scene == null || !_scene.Alive()) return;
+            var controls = _scene.MainPlayerView.PlayerControlls;
+            foreach (var d in controls.DicesCombination.Dices) if (d.Dice3D.IsRotating) return;
+            if (!_scene.GameActionsThread.isIdle || _scene.GameOverView.Content.ActiveSelf) return;
+            var gc = controls.GameControlls;
+            if (gc.BtnRoll.Node.ActiveSelf && gc.BtnRoll.Interactable) { gc.BtnRoll.SelfButton.Press(); return; }
+            foreach (var cell in _scene.Board.Columns[0].CombinationCells)
+            {
+                if (cell.State != BoardCellView.CellState.Normal || !cell.IsPlayable) continue;
+                cell.SelfButton.Press();
+                gc.BtnPlay.SelfButton.Press();
+                return;
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Bare Raylib: a full-window textured background, textured panels and texts of the sizes the game's
+/// screens use, every frame, paced the same way; moving in the animated cases, five cubes while the
+/// dice roll.
+/// </summary>
+static class Bare
+{
+    public static Result Run(string kase, int warm, int frames)
+    {
+        var r = new Result();
+        // Roughly what the game's screen of the same case draws (the game's row shows its own counts).
+        var (quads, texts) = kase switch { "loading" => (8, 2), "showcase" => (160, 40), "animation" => (170, 40), _ => (120, 45) };
+        bool moving = kase == "animation" || kase == "game";
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(540, 960, "bare");
+        var font = RL.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), 28, null, 0);
+        var img = RL.GenImageGradientRadial(256, 256, 0.2f, RColor.White, RColor.SkyBlue);
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var ms = new List<double>(warm + frames + 8);
+        var clock = Stopwatch.StartNew();
+        var frame = new Stopwatch();
+        var wall = new Stopwatch();
+        double cpu0 = 0;
+        long alloc0 = 0;
+        var labels = new string[texts];
+        for (int i = 0; i < texts; i++) labels[i] = "Label " + i;
+        var cam = new Camera3D(new Vector3(0, 0, 6), Vector3.Zero, Vector3.UnitY, 28, CameraProjection.Perspective);
+        for (int f = 0; f < warm + frames; f++)
+        {
+            if (f == warm) { cpu0 = Measure.Cpu(); wall.Start(); alloc0 = GC.GetAllocatedBytesForCurrentThread(); }
+            double start = clock.Elapsed.TotalSeconds;
+            frame.Restart();
+            float t = moving ? f / 60f : 0f;
+            RL.BeginDrawing();
+            RL.ClearBackground(new RColor(20, 33, 61, 255));
+            RL.DrawTexturePro(tex, new Rectangle(0, 0, 256, 256), new Rectangle(0, 0, 540, 960), Vector2.Zero, 0, RColor.White);
+            for (int i = 1; i < quads; i++)
+            {
+                float x = 20 + (i % 6) * 85 + MathF.Sin(t + i) * 10, y = 20 + (i / 6 % 11) * 85;
+                RL.DrawTexturePro(tex, new Rectangle(0, 0, 256, 256), new Rectangle(x, y, 80, 80), Vector2.Zero, 0, new RColor(255, 255, 255, 230));
+            }
+            for (int i = 0; i < texts; i++)
+                RL.DrawTextEx(font, labels[i], new Vector2(30 + (i % 4) * 125, 40 + (i / 4) * 90 + MathF.Cos(t + i) * 6), 28, 0, RColor.White);
+            if (kase == "game")
+            {
+                for (int i = 0; i < 5; i++)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.Viewport(38 + i * 97 - 40, 960 - 780, 160, 160);
+                    RL.BeginMode3D(cam);
+                    Rlgl.PushMatrix();
+                    Rlgl.Rotatef(f * 17 + i * 40, 1, 1, 0);
+                    RL.DrawCube(Vector3.Zero, 1, 1, 1, RColor.White);
+                    Rlgl.PopMatrix();
+                    RL.EndMode3D();
+                    Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+                }
+            }
+            RL.EndDrawing();
+            frame.Stop();
+            ms.Add(frame.Elapsed.TotalMilliseconds);
+            Measure.Pace(clock, start);
+        }
+        r.BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)frames;
+        r.CpuSeconds = Measure.Cpu() - cpu0;
+        r.WallSeconds = wall.Elapsed.TotalSeconds;
+        r.Frames = frames;
+        r.Painted = frames;
+        r.Draws = $"{quads} quads, {texts} texts" + (kase == "game" ? ", 5 cubes" : "");
+        Measure.Times(ms, warm, warm + frames, r);
+        RL.UnloadTexture(tex);
+        RL.UnloadFont(font);
+        RL.CloseWindow();
+        r.PeakMb = Measure.PeakMb();
+        return r;
+    }
+}
