@@ -21,6 +21,7 @@ namespace Kavlo.Scenes
             scenes.Register(1, LauncherScene, BuildLauncher);
             Kavlo.UI.MainMenu.MainMenuScene.Register(scenes);
             Kavlo.UI.Game.GameTemplates.RegisterScene(scenes);
+            Kavlo.UI.Profile.ProfileScene.Register(scenes);
         }
 
         /// <summary>Registers the scenes and loads scene 0, which starts the application.</summary>
