@@ -332,3 +332,31 @@ namespace Kavlo.Tests.GameScreen
     }
 }
 
+
+namespace Kavlo.Tests.GameScreen
+{
+    using Kavlo.Presentation.Model.Game;
+    using Kavlo.UI.View.Kavlo;
+
+    public class GameScreenTurnTimerTests
+    {
+        [Fact]
+        public void In_an_online_capable_classic_game_the_ring_runs_down_and_the_bot_finishes_a_turn_left_too_long()
+        {
+            using var f = new GameScreenFixture(GameVariant.Classic, seed: 4);
+            Assert.True(f.Scene.GameStartedWithOnlineSupport);
+            Assert.True(f.Host.StepUntil(() => f.Idle && f.MainControls.BtnRoll.Interactable && f.Scene.MainPlayerView.PlayerControlls.IsVisible && !f.ViewModel.IsOpponentMove(), 3000), "our turn never came");
+            var ring = f.Scene.MainPlayerView.Avatar.ActivePlayerIndicator;
+            Assert.True(ring.Node.ActiveSelf);
+            Assert.False(f.Scene.OpponentPlayerView.Avatar.ActivePlayerIndicator.Node.ActiveSelf);
+            float before = ring.Progress.FillAmount;
+            f.Host.StepSeconds(2f);
+            Assert.True(ring.Progress.FillAmount < before);
+            int booked = f.Scene.Board.Columns[0].CombinationCells.Count(c => c.State == BoardCellView.CellState.Confirmed);
+            // Wait out the turn: the bot plays our turn for us.
+            f.Host.StepSeconds(f.Scene.PlayerTurnTime + 1f);
+            Assert.True(f.Host.StepUntil(() => f.Scene.Board.Columns[0].CombinationCells.Count(c => c.State == BoardCellView.CellState.Confirmed) == booked + 1, 3000),
+                "the bot never finished the turn");
+        }
+    }
+}

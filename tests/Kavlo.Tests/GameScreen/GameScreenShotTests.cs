@@ -12,7 +12,7 @@ namespace Kavlo.Tests.GameScreen
     /// <summary>The game screen in the real window, driven by a small script through its own buttons.</summary>
     public class GameScreenShotTests
     {
-        public enum Script { MidGame, MidRoll, EndPanel, PauseMenu, Tournament }
+        public enum Script { MidGame, MidRoll, EndPanel, PauseMenu, Tournament, Chat }
 
         [SkippableTheory]
         [InlineData("Default", GameVariant.Classic, Script.MidGame, 540, 960)]
@@ -21,6 +21,7 @@ namespace Kavlo.Tests.GameScreen
         [InlineData("Default", GameVariant.Solo, Script.EndPanel, 540, 960)]
         [InlineData("Lavender", GameVariant.Solo, Script.PauseMenu, 540, 960)]
         [InlineData("Default", GameVariant.Solo, Script.Tournament, 540, 960)]
+        [InlineData("Contrast", GameVariant.Classic, Script.Chat, 540, 960)]
         public void The_game_screen_in_the_window(string style, GameVariant variant, Script script, int width, int height)
         {
             Display.Require();
@@ -112,6 +113,14 @@ namespace Kavlo.Tests.GameScreen
                     yield break;
                 }
 
+                if (Script == Script.Chat)
+                {
+                    vm.SendMessage(0);
+                    yield return new WaitSeconds(0.4f);
+                    scene.ChatPannel.BtnOpen.SelfButton.Press();
+                    yield return new WaitSeconds(0.5f);
+                    yield break;
+                }
                 controls.BtnRoll.SelfButton.Press();
                 yield return Idle();
                 var dice = scene.MainPlayerView.PlayerControlls.DicesCombination.Dices;

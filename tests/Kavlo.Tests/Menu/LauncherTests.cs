@@ -112,6 +112,19 @@ namespace Kavlo.Tests.Menu
         }
 
         [Theory]
+        [InlineData("-300", 0)]
+        [InlineData("lots", 0)]
+        [InlineData("2147483647", int.MaxValue)]
+        public void A_bad_configured_start_balance_never_takes_coins_or_overflows(string configured, int expected)
+        {
+            MenuTestKit.RemoteConfig(Host, new Dictionary<string, string> { ["start_balance"] = configured });
+            MenuTestKit.BootToMainMenu(Host);
+            var repo = KavloApplication.Instance.DataRepository;
+            Assert.Equal(expected, repo.GetUserBalance());
+            Assert.True(repo.AIsCoinsBoostRecieved());
+        }
+
+        [Theory]
         [InlineData(0, GameMode.OnlineOffline)]
         [InlineData(-1, GameMode.Offline)]
         [InlineData(-40, GameMode.Offline)]

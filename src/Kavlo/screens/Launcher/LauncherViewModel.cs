@@ -292,11 +292,18 @@ namespace Kavlo.Presentation.Launcher
         void AddStartBalanceOnce()
         {
             if (DataRepository == null || DataRepository.AIsCoinsBoostRecieved()) return;
-            // The flag is set together with the coins, so a second start never pays again.
-            long balance = (long)DataRepository.GetUserBalance() + Config.Application.StartBalance;
+            // The flag is set together with the coins, so a second start never pays again. A negative
+            // configured value would take coins away: it pays nothing.
+            int start = Config.Application.StartBalance;
+            if (start < 0)
+            {
+                Log.Warning("LauncherViewModel: configured start balance " + start + " is negative; nothing added");
+                start = 0;
+            }
+            long balance = (long)DataRepository.GetUserBalance() + start;
             DataRepository.SetUserBalance((int)Math.Clamp(balance, 0, int.MaxValue));
             DataRepository.ASetCoinsBoostRecieved(true);
-            Log.Info("LauncherViewModel: start balance of " + Config.Application.StartBalance + " added");
+            Log.Info("LauncherViewModel: start balance of " + start + " added");
         }
 
         IEnumerator PerformInitializationLiveOps()

@@ -610,9 +610,13 @@ namespace Kavlo.UI.Game
             var card = N(pc, "Card", new Vector2(0.5f, 0f), new Vector2(1000, 760), new Vector2(0, 160), new Vector2(0.5f, 0f));
             panel.Shadow = Img(N(card, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(1000, 760), new Vector2(0, -8)), Shape("card-rounded"), new Color(0, 0, 0, 0.3f), sliced: true);
             panel.Background = Img(Stretched(card, "Background", 0, 0, 0, 0), Shape("card-rounded"), Color.White, sliced: true, raycast: true);
+            // An edge that reads in every style, dark panels on a dark dim included.
+            var edge = panel.Background.Node.AddComponent<Outline>();
+            edge.EffectColor = new Color(0.5f, 0.5f, 0.5f, 0.45f); edge.EffectDistance = new Vector2(2, 2);
             panel.BtnClose = RoundCloseButton(card);
             panel.BtnEmoji = TabButton(card, T(StringID.Emoji, "Emoji"), new Vector2(-230, -60));
-            panel.BtnMessages = TabButton(card, T(StringID.ChooseNPlay, "Phrases"), new Vector2(60, -60));
+            panel.BtnMessages = TabButton(card, "", new Vector2(60, -60));
+            Img(N(panel.BtnMessages.Node, "Icon", new Vector2(0.5f, 0.5f), new Vector2(56, 56)), GameArt.Chat, Color.Black.WithAlpha(0.75f));
             var emoji = panel.ContainerEmoji = Stretched(card, "Emoji", 40, 40, 40, 130);
             var eg = emoji.AddComponent<GridLayoutGroup>(); eg.CellSize = new Vector2(140, 140); eg.Spacing = new Vector2(20, 20); eg.ChildAlignment = TextAnchor.UpperCenter;
             var messages = panel.ContainerMessages = Stretched(card, "Messages", 40, 40, 40, 130);
@@ -641,7 +645,7 @@ namespace Kavlo.UI.Game
         {
             var n = N(card, "BtnClose", new Vector2(1f, 1f), new Vector2(90, 90), new Vector2(-60, -60));
             var bg = Img(n, GameArt.Disc, Color.Black.WithAlpha(0.08f), raycast: true);
-            Lbl(Stretched(n, "X", 0, 0, 0, 0), "×", 60, Color.Black.WithAlpha(0.6f));
+            Styled(Lbl(Stretched(n, "X", 0, 0, 0, 0), "×", 60, Color.Black.WithAlpha(0.6f)));
             var b = n.AddComponent<Button>(); b.TargetGraphic = bg;
             return b;
         }
