@@ -43,7 +43,10 @@ namespace Kavlo.Tests.Profile
             Assert.True(ProfileScene.OpenScene());
             ProfileScene scene = null;
             Assert.True(Host.StepUntil(() => (scene = Host.All<ProfileScene>().FirstOrDefault()) != null, 600), "no profile scene");
-            Assert.True(Host.StepUntil(() => scene.GameStatsClassic.GamesPlayed.ValueText == "1", 1200), scene.GameStatsClassic.GamesPlayed.ValueText);
+            // The cached profile may come first; the refreshed one carries all three games.
+            Assert.True(Host.StepUntil(() => scene.GameStatsSolo.UpperSectionOrBestScore.ValueText == "310" && scene.GameStatsTriples.UpperSectionOrBestScore.ValueText == "500", 3000),
+                scene.GameStatsSolo.UpperSectionOrBestScore.ValueText);
+            Assert.Equal("1", scene.GameStatsClassic.GamesPlayed.ValueText);
             Assert.NotEqual("0", scene.GameStatsOverview.GamesPlayed.ValueText);
             Assert.Equal("240", scene.GameStatsClassic.UpperSectionOrBestScore.ValueText);
             Assert.Equal("310", scene.GameStatsSolo.UpperSectionOrBestScore.ValueText);
@@ -66,7 +69,7 @@ namespace Kavlo.Tests.Profile
             var myId = KavloApplication.Instance.DataRepository.GetRemoteUserID();
             Assert.False(string.IsNullOrEmpty(myId));
             var mine = ProfileDialog.Show(myId);
-            Assert.True(Host.StepUntil(() => mine.IsMe, 1200), "own profile never marked as mine");
+            Assert.True(Host.StepUntil(() => mine.IsMe && mine.GameStatsPreview.TVPlayed.Value != "0", 3000), "own profile never marked as mine");
             Host.StepSeconds(0.5f);
             Assert.True(mine.BtnOpenProfile.Node.ActiveInHierarchy);
             Assert.NotEqual("0", mine.GameStatsPreview.TVPlayed.Value);
