@@ -31,8 +31,9 @@ namespace Kavlo.Desktop
                         case "--live-events-db": Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.GetFullPath(Next()); break;
                         case "--open": open = Next(); break;
                         case "--variant": variant = Next(); break;
+                        case "--developer": Kavlo.Internal.DeveloperMode.Enabled = true; break;
                         case "--help":
-                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--live-events-db FILE.db] [--server URL] [--open game --variant solo|classic|triples]");
+                            Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--live-events-db FILE.db] [--server URL] [--open game --variant solo|classic|triples] [--developer]");
                             return 0;
                         default:
                             Console.Error.WriteLine("unknown option " + args[i] + " (see --help)");
@@ -54,6 +55,7 @@ namespace Kavlo.Desktop
                 return 73;
             }
             // The services are built once, here; the driver makes the engine with the renderer's facts.
+            Kavlo.Internal.DeveloperMode.ReadFrom(o.DataDir);
             var services = EmbeddedServices.Create(o.DataDir);
             // A server address selects the networked rooms and backend; without one, rooms stay offline
             // (bot games) and the backend is the embedded one in the data folder.

@@ -50,6 +50,7 @@ namespace Kavlo.Testing
             Kavlo.UI.Launcher.LauncherScene.ResetForTests();
             Kavlo.UI.Launcher.LauncherDialog.ResetForTests();
             Kavlo.UI.Game.GameViewModels.ResetForTests();
+            Kavlo.Internal.DeveloperMode.ResetForTests();
         }
     }
 }
