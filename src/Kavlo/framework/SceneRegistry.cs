@@ -23,6 +23,7 @@ namespace Kavlo.Scenes
             Kavlo.UI.Game.GameTemplates.RegisterScene(scenes);
             Kavlo.UI.Profile.ProfileScene.Register(scenes);
             Kavlo.UI.Tournaments.TournamentsScene.Register(scenes);
+            Kavlo.UI.Leaderboard.LeaderboardScene.Register(scenes);
         }
 
         /// <summary>Registers the scenes and loads scene 0, which starts the application.</summary>

@@ -59,8 +59,7 @@ namespace Kavlo.UI.Profile
             layout.CellSize = new Vector2(140, 140); layout.Spacing = new Vector2(12, 12);
             layout.ChildAlignment = TextAnchor.UpperLeft;
             scene.ContainerAchievements = grid;
-            scene.AwardViewRef = WidgetTemplates.BuildAward(awards, 140);
-            scene.AwardViewRef.Node.SetActive(false);
+            scene.AwardViewRef = WidgetTemplates.BuildAward(ScreenFrame.Templates(awards), 140);
             scene.BtnCardDices = Button(awards);
             scene.EmptyViewAchievements = Label(awards, "EmptyAchievements", new Vector2(900, 120), DialogText.Of(StringID.NoAhievementsYet, "No achievements yet"), 40, p.Message, new Vector2(0, -20)).Node;
 

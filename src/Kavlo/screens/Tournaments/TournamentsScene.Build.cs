@@ -41,10 +41,9 @@ namespace Kavlo.UI.Tournaments
             }
             scene.ViewPager.Pages = pages;
 
-            var row = WidgetTemplates.BuildLeaderboardRow(f.Frame, new Vector2(980, 150), tournament: true);
+            var row = WidgetTemplates.BuildLeaderboardRow(ScreenFrame.Templates(f.Frame), new Vector2(980, 150), tournament: true);
             var le = row.Node.AddComponent<LayoutElement>();
             le.PreferredHeight = 150; le.PreferredWidth = 980;
-            row.Node.SetActive(false);
             scene.LeaderboardRowItemViewRef = row;
 
             var footer = Rect(f.Frame, "Footer", new Vector2(1040, 150), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(0.5f, 0));

@@ -178,10 +178,17 @@ namespace Kavlo.Presentation.Mapper
             if (model.Users == null || model.Users.Count == 0) return data;
 
             int p = -1;
+            var seen = new HashSet<int>();
             foreach (var row in model.Users)
             {
                 var mapped = MapLeaderboardUserModel(row);
                 if (mapped == null) continue;
+                // A broken answer may repeat a place: the first row holding it stays.
+                if (!seen.Add(mapped.Position))
+                {
+                    Log.Warning("leaderboard: place " + mapped.Position + " given twice; the later row is dropped");
+                    continue;
+                }
                 data.Users.Add(mapped);
                 if (mapped.User != null && mapped.User.IsMe) p = data.Users.Count - 1;
             }

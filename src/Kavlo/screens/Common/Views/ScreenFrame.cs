@@ -62,6 +62,14 @@ namespace Kavlo.UI.Common
             return group;
         }
 
+        /// <summary>A hidden holder for item templates: the template stays active so its copies show.</summary>
+        public static Node Templates(Node parent)
+        {
+            var holder = new Node("Templates", parent);
+            holder.SetActive(false);
+            return holder;
+        }
+
         /// <summary>A vertical scroll list inside the rectangle; children of the content are laid out top-down.</summary>
         public static ScrollRect VerticalList(Node parent, string name, Vector2 size, Vector2 position, float spacing, out Node content, Vector2? anchor = null)
         {

@@ -109,8 +109,7 @@ namespace Kavlo.UI.Profile
             layout.CellSize = new Vector2(140, 140); layout.Spacing = new Vector2(16, 16);
             layout.ChildAlignment = TextAnchor.UpperCenter;
             d.ContainerAchievements = grid;
-            d.AwardViewRef = WidgetTemplates.BuildAward(b.Body, 140);
-            d.AwardViewRef.Node.SetActive(false);
+            d.AwardViewRef = WidgetTemplates.BuildAward(Kavlo.UI.Common.ScreenFrame.Templates(b.Body), 140);
             d.EmptyViewAchievements = GameDialogKit.Label(b.Body, "EmptyAchievements", DialogText.Of(StringID.NoAhievementsYet, "No achievements yet"), 40, b.Palette.Message,
                 new Vector2(0.5f, 0f), new Vector2(760, 100), new Vector2(0, 380)).Node;
             d.BtnOpenProfile = GameDialogKit.PillButton(b, b.Body, DialogText.Of(StringID.Profile, "Profile"), new Vector2(480, 124), new Vector2(0, 120), true, new Vector2(0.5f, 0f));
