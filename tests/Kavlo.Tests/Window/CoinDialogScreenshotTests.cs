@@ -27,6 +27,8 @@ namespace Kavlo.Tests.Window
             var png = Path.Combine(WindowRun.ShotsDir("kavlo-coin-dialog-shots"), which.ToString().ToLowerInvariant() + ".png");
             WindowRun.Shoot(png, which == Which.DailyGiftCollected ? 180 : 110, engine =>
             {
+                // The launcher stays on its loading screen: no consent form or menu popup over the dialog.
+                Kavlo.UI.Launcher.LauncherScene.Passive = true;
                 WindowRun.BootGame(engine);
                 var director = new Node("ScreenshotDirector");
                 director.KeepAcrossScenes();
