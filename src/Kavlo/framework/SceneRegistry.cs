@@ -24,6 +24,7 @@ namespace Kavlo.Scenes
             Kavlo.UI.Profile.ProfileScene.Register(scenes);
             Kavlo.UI.Tournaments.TournamentsScene.Register(scenes);
             Kavlo.UI.Leaderboard.LeaderboardScene.Register(scenes);
+            Kavlo.UI.EditProfile.EditProfileScene.Register(scenes);
         }
 
         /// <summary>Registers the scenes and loads scene 0, which starts the application.</summary>

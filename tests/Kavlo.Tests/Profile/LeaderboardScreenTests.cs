@@ -36,11 +36,13 @@ namespace Kavlo.Tests.Profile
         {
             MenuTestKit.BootToMainMenu(Host);
             var scene = Open();
-            Assert.True(Host.StepUntil(() => !scene.PBLoader.ActiveSelf, 3000));
+            Assert.True(ProfileTestKit.Until(Host, () => !scene.PBLoader.ActiveSelf));
             Host.StepSeconds(2f);
             var board = Board(100, 40);
             board.NearbyPlayers.Main = board.Users[39];
-            ((LeaderboardViewModel)scene.ViewModel).LeaderboardState.Accept(board);
+            // Later backend answers must not replace the board under test.
+            scene.Disposables.Dispose();
+            scene.OnBoard(board);
             Host.Step();
             Assert.False(scene.PBLoader.ActiveSelf);
             Assert.Equal("P40", scene.LRIVMain.UserName.Value);
@@ -61,9 +63,10 @@ namespace Kavlo.Tests.Profile
             MenuTestKit.BootToMainMenu(Host);
             var scene = Open();
             // The backend's own answers first, then the board under test.
-            Assert.True(Host.StepUntil(() => !scene.PBLoader.ActiveSelf, 3000));
+            Assert.True(ProfileTestKit.Until(Host, () => !scene.PBLoader.ActiveSelf));
             Host.StepSeconds(2f);
-            ((LeaderboardViewModel)scene.ViewModel).LeaderboardState.Accept(Board(5, -1));
+            scene.Disposables.Dispose();
+            scene.OnBoard(Board(5, -1));
             Host.Step();
             scene.OnScrollStateChanged();
             Assert.False(scene.ContainerMain.ActiveSelf);
@@ -85,9 +88,9 @@ namespace Kavlo.Tests.Profile
             MenuTestKit.BootToMainMenu(Host);
             var done = false;
             Vesk.Threads.CoroutinesHandler.Create().StartTask(Wrap(KavloApplication.Instance.DataRepository.SaveClassicGameResult(true, 260, 1, 1, 15), () => done = true));
-            Assert.True(Host.StepUntil(() => done, 3000));
+            Assert.True(ProfileTestKit.Until(Host, () => done));
             var scene = Open();
-            Assert.True(Host.StepUntil(() => scene.UsersAdapter.Me != null && scene.LRIVMain.UserScore.Value.Contains("15"), 3000),
+            Assert.True(ProfileTestKit.Until(Host, () => scene.UsersAdapter.Me != null && scene.LRIVMain.UserScore.Value.Contains("15")),
                 "pinned: " + scene.LRIVMain.UserScore.Value);
             Assert.True(scene.LRIVMain.IndicatorSelected.Node.ActiveSelf);
             // Back always opens the main menu.

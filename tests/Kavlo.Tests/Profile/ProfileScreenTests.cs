@@ -18,7 +18,7 @@ namespace Kavlo.Tests.Profile
         {
             var done = false;
             Vesk.Threads.CoroutinesHandler.Create().StartTask(Wrap(task, () => done = true));
-            Assert.True(Host.StepUntil(() => done, 3000), "frame task did not end");
+            Assert.True(ProfileTestKit.Until(Host, () => done), "frame task did not end");
         }
 
         static IEnumerator Wrap(IEnumerator task, Action done)
@@ -44,7 +44,7 @@ namespace Kavlo.Tests.Profile
             ProfileScene scene = null;
             Assert.True(Host.StepUntil(() => (scene = Host.All<ProfileScene>().FirstOrDefault()) != null, 600), "no profile scene");
             // The cached profile may come first; the refreshed one carries all three games.
-            Assert.True(Host.StepUntil(() => scene.GameStatsSolo.UpperSectionOrBestScore.ValueText == "310" && scene.GameStatsTriples.UpperSectionOrBestScore.ValueText == "500", 3000),
+            Assert.True(ProfileTestKit.Until(Host, () => scene.GameStatsSolo.UpperSectionOrBestScore.ValueText == "310" && scene.GameStatsTriples.UpperSectionOrBestScore.ValueText == "500"),
                 scene.GameStatsSolo.UpperSectionOrBestScore.ValueText);
             Assert.Equal("1", scene.GameStatsClassic.GamesPlayed.ValueText);
             Assert.NotEqual("0", scene.GameStatsOverview.GamesPlayed.ValueText);
@@ -69,7 +69,7 @@ namespace Kavlo.Tests.Profile
             var myId = KavloApplication.Instance.DataRepository.GetRemoteUserID();
             Assert.False(string.IsNullOrEmpty(myId));
             var mine = ProfileDialog.Show(myId);
-            Assert.True(Host.StepUntil(() => mine.IsMe && mine.GameStatsPreview.TVPlayed.Value != "0", 3000), "own profile never marked as mine");
+            Assert.True(ProfileTestKit.Until(Host, () => mine.IsMe && mine.GameStatsPreview.TVPlayed.Value != "0"), "own profile never marked as mine");
             Host.StepSeconds(0.5f);
             Assert.True(mine.BtnOpenProfile.Node.ActiveInHierarchy);
             Assert.NotEqual("0", mine.GameStatsPreview.TVPlayed.Value);

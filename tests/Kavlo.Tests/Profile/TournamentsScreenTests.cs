@@ -18,7 +18,7 @@ namespace Kavlo.Tests.Profile
         {
             var done = false;
             Vesk.Threads.CoroutinesHandler.Create().StartTask(Wrap(task, () => done = true));
-            Assert.True(Host.StepUntil(() => done, 3000), "frame task did not end");
+            Assert.True(ProfileTestKit.Until(Host, () => done), "frame task did not end");
         }
 
         static IEnumerator Wrap(IEnumerator task, Action done)
@@ -42,8 +42,8 @@ namespace Kavlo.Tests.Profile
             Run(KavloApplication.Instance.DataRepository.SaveClassicGameResult(true, 222, 1, 1, 12));
             var scene = Open();
             // The cached board may come first; the refreshed one holds the game's board points (its log score).
-            Assert.True(Host.StepUntil(() => scene.RushHourAdapter.Me.Alive() && scene.WeeklyAdapter.Me.Alive()
-                && scene.RushHourAdapter.Me.UserScore.Value.Contains("12"), 3000), "row: " + (scene.RushHourAdapter.Me.Alive() ? scene.RushHourAdapter.Me.UserScore.Value : "none"));
+            Assert.True(ProfileTestKit.Until(Host, () => scene.RushHourAdapter.Me.Alive() && scene.WeeklyAdapter.Me.Alive()
+                && scene.RushHourAdapter.Me.UserScore.Value.Contains("12")), "row: " + (scene.RushHourAdapter.Me.Alive() ? scene.RushHourAdapter.Me.UserScore.Value : "none"));
             Assert.True(scene.Pages[0].Body.ActiveSelf);
             Assert.False(scene.Pages[0].PBLoader.ActiveSelf);
             Assert.True(scene.Pages[0].AvatarMain.Node.ActiveSelf);
@@ -80,6 +80,8 @@ namespace Kavlo.Tests.Profile
             MenuTestKit.BootToMainMenu(Host);
             var scene = Open();
             Host.StepSeconds(1f);
+            // Later backend answers must not replace the board under test.
+            scene.Disposables.Dispose();
             var adapter = new[] { scene.RushHourAdapter, scene.DailyRaceAdapter, scene.WeeklyAdapter, scene.MonthlyAdapter }[page];
             scene.SetPageData(scene.Pages[page], adapter, Board(12), page == 0 ? TournamentsScene.RushHourPrizeLimit : TournamentsScene.PrizeLimit);
             Host.StepSeconds(1f);
@@ -94,6 +96,7 @@ namespace Kavlo.Tests.Profile
             MenuTestKit.BootToMainMenu(Host);
             var scene = Open();
             Host.StepSeconds(1f);
+            scene.Disposables.Dispose();
             scene.SetPageData(scene.Pages[1], scene.DailyRaceAdapter, null, TournamentsScene.PrizeLimit);
             Assert.False(scene.Pages[1].Body.ActiveSelf);
             Assert.True(scene.Pages[1].EmptyView.ActiveSelf);

@@ -62,7 +62,7 @@ namespace Kavlo.UI.Leaderboard
             ViewModel = null;
         }
 
-        void OnBoard(LeaderboardData board)
+        public void OnBoard(LeaderboardData board)
         {
             if (board == null) return;
             if (PBLoader.Alive()) PBLoader.SetActive(false);
