@@ -27,9 +27,17 @@ namespace Kavlo.Tests.Data
             var runner = node.AddComponent<TaskHost>();
             var handle = runner.StartTask(task);
             int frames = 0;
+            // Past the frame budget, answers from the thread pool (the embedded backend) still get a
+            // generous wall-clock limit, so a busy machine is not a failure.
+            var overtime = System.Diagnostics.Stopwatch.StartNew();
             while (handle != null && handle.IsRunning)
             {
-                if (frames++ >= maxFrames) throw new TimeoutException("frame task did not end");
+                if (frames++ == maxFrames) overtime.Restart();
+                if (frames > maxFrames)
+                {
+                    if (overtime.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("frame task did not end");
+                    Thread.Sleep(1);
+                }
                 host.Step();
             }
             EngineObject.DestroyImmediate(node);

@@ -14,7 +14,7 @@ namespace Kavlo.UI.Styles
 
         internal static Node BuildTemplate()
         {
-            var size = new Vector2(960, 1500);
+            var size = new Vector2(960, 1340);
             var f = CoinDialogKit.Frame<StylesDialog>("StylesDialog", size, LocalizationUtils.ToText(StringID.Styles).ToUpperInvariant());
             var d = f.Root.GetComponent<StylesDialog>();
             var p = f.Palette;
