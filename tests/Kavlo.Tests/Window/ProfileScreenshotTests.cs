@@ -21,6 +21,9 @@ namespace Kavlo.Tests.Window
             var png = Path.Combine(WindowRun.ShotsDir("kavlo-profile-shots"), which.ToString().ToLowerInvariant() + ".png");
             WindowRun.Shoot(png, 720, engine =>
             {
+                // A player who answered the consent form on an earlier run.
+                File.WriteAllText(Path.Combine(engine.DataDir, "consent.json"), "{\"status\":\"Personalized\"}");
+                File.WriteAllText(Path.Combine(engine.DataDir, "platform-services.json"), "{\"Ads\":{\"FillDelaySeconds\":0}}");
                 WindowRun.BootGame(engine);
                 var director = new Node("ScreenshotDirector");
                 director.KeepAcrossScenes();

@@ -38,11 +38,11 @@ namespace Kavlo.UI.Profile
             var hit = Image(scene.AVUser.Node, null, Color.Clear, raycast: true);
             hit.Node.Name = "BtnEditProfileAvatar";
             scene.BtnEditProfileAvatar = Button(hit.Node);
-            scene.TVUserName = Label(head, "UserName", new Vector2(600, 100), "", 60, p.Title, new Vector2(40, 50), TextAnchor.MiddleLeft, true);
+            scene.TVUserName = Label(head, "UserName", new Vector2(600, 100), "", 56, p.Title, new Vector2(110, 50), TextAnchor.MiddleLeft, true);
             scene.CVUser = WidgetTemplates.BuildCountry(head, new Vector2(96, 68));
             scene.CVUser.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(96, 68), new Vector2(340, -50));
-            scene.BtnEditProfile = Pill(head, "BtnEditProfile", DialogText.Of(StringID.EditProfie, "Edit profile"), new Vector2(360, 96), new Vector2(150, -50), p);
-            scene.BtnCardStyles = Pill(head, "BtnCardStyles", DialogText.Of(StringID.Styles, "Styles"), new Vector2(220, 96), new Vector2(400, -50), p);
+            scene.BtnEditProfile = Pill(head, "BtnEditProfile", DialogText.Of(StringID.EditProfie, "Edit profile"), new Vector2(320, 96), new Vector2(60, -50), p);
+            scene.BtnCardStyles = Pill(head, "BtnCardStyles", DialogText.Of(StringID.Styles, "Styles"), new Vector2(220, 96), new Vector2(350, -50), p);
 
             ScreenFrame.VerticalList(f.Frame, "Scroll", new Vector2(1000, 1400), new Vector2(0, 60), 26, out var content, new Vector2(0.5f, 0f));
             var scroll = content.Parent;

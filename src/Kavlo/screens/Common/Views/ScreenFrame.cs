@@ -40,7 +40,7 @@ namespace Kavlo.UI.Common
             var disc = Image(back, Shape("avatar-circle"), f.Palette.Panel, raycast: true);
             f.BtnBack = Button(back);
             f.BtnBack.TargetGraphic = disc;
-            Label(Fill(back, "Arrow"), "‹", 96, f.Palette.Primary, bold: true);
+            Label(Fill(back, "Arrow"), "<", 64, f.Palette.Primary, bold: true);
             f.Title = Label(bar, "Title", new Vector2(760, 120), title, 64, f.Palette.Title, Vector2.Zero, TextAnchor.MiddleCenter, true);
 
             f.EnterAnimation = Scale(root, "EnterAnimation", f.Frame, 0.94f, 1f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 6f), new Keyframe(0.22f, 1.02f), new Keyframe(0.32f, 1f)));
