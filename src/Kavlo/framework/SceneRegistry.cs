@@ -25,6 +25,7 @@ namespace Kavlo.Scenes
             Kavlo.UI.Tournaments.TournamentsScene.Register(scenes);
             Kavlo.UI.Leaderboard.LeaderboardScene.Register(scenes);
             Kavlo.UI.EditProfile.EditProfileScene.Register(scenes);
+            Kavlo.UI.LiveEvent.LiveEventScene.Register(scenes);
         }
 
         /// <summary>Registers the scenes and loads scene 0, which starts the application.</summary>

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Kavlo.Presentation.LiveEvent;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Kavlo.UI.RewardedCoins;
+using Quillbrook.LiveOps.Presentation.Model;
+using Quillbrook.LiveOps.UI.View;
+using Vesk;
+using Vesk.Animations.Generic;
+using Vesk.Dialogs;
+using Vesk.Dialogs.Example;
+using Vesk.Flow;
+using Vesk.Localizations;
+
+namespace Kavlo.UI.LiveEvent
+{
+    /// <summary>Before the start: the event's name, what it is about and the time until it opens.</summary>
+    [DialogPrefab(Path)]
+    public class AboutLiveEventDialog : AbstractDialog
+    {
+        public const string Path = "Dialogs/AboutLiveEventDialog";
+
+        public Button BtnClose, BtnOk;
+        public Text TVNameEvent, TVDescriptionEvent;
+        public EventTimerView EventTimerView;
+        public AnimationGroup EnterAnimation, ExitAnimation;
+        public ILiveEventViewModel ViewModel;
+        public CompositeDisposable Disposables;
+        public TaskHandle TimerTask;
+        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+        public static AboutLiveEventDialog Show()
+        {
+            LiveEventDialogKit.EnsureRegistered();
+            return DialogManager.CreateDialog<AboutLiveEventDialog>();
+        }
+
+        protected override void Awake()
+        {
+            base.Awake();
+            ViewModel = VeskApplication.GetViewModel<LiveEventViewModel>(this);
+            ViewModel?.LoadLiveEvent();
+        }
+
+        protected override void OnCreate()
+        {
+            if (BtnClose.Alive()) BtnClose.OnClick.AddListener(Close);
+            if (BtnOk.Alive()) BtnOk.OnClick.AddListener(Close);
+            if (ViewModel != null) Disposables = new CompositeDisposable(ViewModel.GetLiveEventDataState().Subscribe(OnEvent));
+        }
+
+        void OnEvent(LiveEventData data)
+        {
+            if (data == null) return;
+            if (TVNameEvent.Alive()) TVNameEvent.Value = data.Name ?? "";
+            if (TVDescriptionEvent.Alive()) TVDescriptionEvent.Value = data.Description ?? "";
+            if (TimerTask != null && TimerTask.IsRunning) StopTask(TimerTask);
+            TimerTask = StartTask(EventCountdown.Run(EventTimerView, EventCountdown.SecondsUntil(data.StartDate, UtcNow())));
+        }
+
+        protected override void OnDestroy()
+        {
+            base.OnDestroy();
+            Disposables?.Dispose();
+            Disposables = null;
+            if (ViewModel != null) VeskApplication.ReleaseViewModel<LiveEventViewModel>(this);
+            ViewModel = null;
+        }
+
+        public override void PlayAnimIn(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimIn(animEndCallback); }
+        public override void PlayAnimOut(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimOut(animEndCallback); }
+
+        internal static Node BuildTemplate()
+        {
+            var f = CoinDialogKit.Frame<AboutLiveEventDialog>("AboutLiveEventDialog", new Vector2(900, 1000), LocalizationUtils.ToText(StringID.liveopsNmStartIn).ToUpperInvariant());
+            var d = f.Root.GetComponent<AboutLiveEventDialog>();
+            d.EnterAnimation = f.Enter; d.ExitAnimation = f.Exit; d.BtnClose = f.Close;
+            d.TVNameEvent = LiveEventDialogKit.Text(f, "TVNameEvent", new Vector2(780, 90), 280, "", 56, bold: true);
+            d.EventTimerView = LiveEventDialogKit.Timer(f, 170);
+            d.TVDescriptionEvent = LiveEventDialogKit.Text(f, "TVDescriptionEvent", new Vector2(760, 330), -60, "", 38);
+            d.BtnOk = LiveEventDialogKit.Action(f, "BtnOk", -360, LocalizationUtils.ToText(StringID.liveopsNmOk), out _);
+            return f.Root;
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Kavlo.UI.RewardedCoins;
+using Vesk.Animations.Generic;
+using Vesk.Dialogs;
+using Vesk.Dialogs.Example;
+using Vesk.Localizations;
+
+namespace Kavlo.UI.LiveEvent
+{
+    /// <summary>The whole event is complete: a congratulation.</summary>
+    [DialogPrefab(Path)]
+    public class CompleteEventDialog : AbstractDialog
+    {
+        public const string Path = "Dialogs/LiveEvent/CompleteEventDialog";
+
+        public Button BtnClose, BtnOk;
+        public AnimationGroup EnterAnimation, ExitAnimation;
+
+        public static CompleteEventDialog Show()
+        {
+            LiveEventDialogKit.EnsureRegistered();
+            return DialogManager.CreateDialog<CompleteEventDialog>();
+        }
+
+        protected override void Awake()
+        {
+            base.Awake();
+            if (BtnClose.Alive()) BtnClose.OnClick.AddListener(Close);
+            if (BtnOk.Alive()) BtnOk.OnClick.AddListener(Close);
+        }
+
+        public override void PlayAnimIn(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimIn(animEndCallback); }
+        public override void PlayAnimOut(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimOut(animEndCallback); }
+
+        internal static Node BuildTemplate()
+        {
+            var f = CoinDialogKit.Frame<CompleteEventDialog>("CompleteEventDialog", new Vector2(900, 860), LocalizationUtils.ToText(StringID.liveopsNmCongratulations).ToUpperInvariant());
+            var d = f.Root.GetComponent<CompleteEventDialog>();
+            d.EnterAnimation = f.Enter; d.ExitAnimation = f.Exit; d.BtnClose = f.Close;
+            LiveEventDialogKit.Text(f, "TVDescription", new Vector2(760, 300), 60, LocalizationUtils.ToText(StringID.liveopsNmGreatWork), 42);
+            d.BtnOk = LiveEventDialogKit.Action(f, "BtnOk", -270, LocalizationUtils.ToText(StringID.liveopsNmOk), out _);
+            return f.Root;
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Kavlo.Presentation.LiveEvent;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Kavlo.UI.RewardedCoins;
+using Quillbrook.LiveOps.Presentation.Model;
+using Vesk;
+using Vesk.Animations.Generic;
+using Vesk.Dialogs;
+using Vesk.Dialogs.Example;
+using Vesk.Flow;
+using Vesk.Localizations;
+
+namespace Kavlo.UI.LiveEvent
+{
+    /// <summary>The event is over: thanks or see-you-next-time, and the finish logged with the last postcard reached.</summary>
+    [DialogPrefab(Path)]
+    public class EventOverDialog : AbstractDialog
+    {
+        public const string Path = "Dialogs/EventOverDialog";
+        public const string NoStage = "x";
+
+        public Button BtnOk;
+        public Text TVDescription;
+        public AnimationGroup EnterAnimation, ExitAnimation;
+        public ILiveEventViewModel ViewModel;
+        public CompositeDisposable Disposables;
+
+        public static EventOverDialog Show()
+        {
+            LiveEventDialogKit.EnsureRegistered();
+            return DialogManager.CreateDialog<EventOverDialog>();
+        }
+
+        protected override void Awake()
+        {
+            base.Awake();
+            ViewModel = VeskApplication.GetViewModel<LiveEventViewModel>(this);
+            ViewModel?.LoadLiveEvent();
+        }
+
+        protected override void OnCreate()
+        {
+            if (BtnOk.Alive()) BtnOk.OnClick.AddListener(Close);
+            if (ViewModel != null) Disposables = new CompositeDisposable(ViewModel.GetLiveEventDataState().Subscribe(OnEvent));
+        }
+
+        void OnEvent(LiveEventData data)
+        {
+            if (data == null) return;
+            if (TVDescription.Alive())
+                TVDescription.Value = LocalizationUtils.ToText(data.IsCompleted ? StringID.liveopsNmStayTuned : StringID.liveopsNmDuringTheEvent);
+            ViewModel.TrackLiveEventPopUpOpen(data.IsCompleted ? "g_event_time_over" : "g_event_next_time");
+            ViewModel.TrackLiveEventFinish("time", StageOf(data));
+        }
+
+        /// <summary>The id of the last completed postcard, "x" when none is.</summary>
+        public static string StageOf(LiveEventData data) =>
+            data?.Postcards?.LastOrDefault(p => p.State == LiveEventPostcardState.Complete)?.ID ?? NoStage;
+
+        protected override void OnDestroy()
+        {
+            base.OnDestroy();
+            Disposables?.Dispose();
+            Disposables = null;
+            if (ViewModel != null) VeskApplication.ReleaseViewModel<LiveEventViewModel>(this);
+            ViewModel = null;
+        }
+
+        public override void PlayAnimIn(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimIn(animEndCallback); }
+        public override void PlayAnimOut(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimOut(animEndCallback); }
+
+        internal static Node BuildTemplate()
+        {
+            var f = CoinDialogKit.Frame<EventOverDialog>("EventOverDialog", new Vector2(900, 860), LocalizationUtils.ToText(StringID.liveopsNmEventTimeIsUp).ToUpperInvariant());
+            var d = f.Root.GetComponent<EventOverDialog>();
+            d.EnterAnimation = f.Enter; d.ExitAnimation = f.Exit;
+            f.Close.Node.SetActive(false);
+            d.TVDescription = LiveEventDialogKit.Text(f, "TVDescription", new Vector2(760, 320), 60, "", 40);
+            d.BtnOk = LiveEventDialogKit.Action(f, "BtnOk", -270, LocalizationUtils.ToText(StringID.liveopsNmOk), out _);
+            return f.Root;
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kavlo.Presentation.LiveEvent;
+using Kavlo.Presentation.Model;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Kavlo.UI.RewardedCoins;
+using Kavlo.UI.View;
+using Quillbrook.LiveOps.Presentation.Model;
+using Vesk;
+using Vesk.Animations.Generic;
+using Vesk.Dialogs;
+using Vesk.Dialogs.Example;
+using Vesk.Flow;
+using Vesk.Localizations;
+using static Kavlo.UI.Templates.UIBuild;
+
+namespace Kavlo.UI.LiveEvent
+{
+    /// <summary>A postcard is complete: its coins, paid by the claim button with a flight of coins.</summary>
+    [DialogPrefab(Path)]
+    public class RewardPostcardDialog : AbstractDialog
+    {
+        public const string Path = "Dialogs/LiveEvent/RewardPostcardDialog";
+        public const int FlyingCoins = 8;
+
+        public Button BtnClose, BtnClaimReward;
+        public Text TVRewardValue;
+        public Node Confetti;
+        public Node RewardRefView, RewardContent, RewardDestination;
+        public AnimationGroup EnterAnimation, ExitAnimation, GiftAnimation;
+        public ILiveEventViewModel ViewModel;
+        public CompositeDisposable Disposables;
+        public RewardAdapter RewardAdapter;
+
+        TaskHandle _collect;
+
+        public static RewardPostcardDialog Show()
+        {
+            LiveEventDialogKit.EnsureRegistered();
+            return DialogManager.CreateDialog<RewardPostcardDialog>();
+        }
+
+        protected override void Awake()
+        {
+            base.Awake();
+            ViewModel = VeskApplication.GetViewModel<LiveEventViewModel>(this);
+        }
+
+        protected override void OnCreate()
+        {
+            RewardAdapter = new RewardAdapter(RewardRefView);
+            RewardAdapter.SetContainers(RewardContent, this);
+            if (BtnClaimReward.Alive()) BtnClaimReward.OnClick.AddListener(Claim);
+            if (BtnClose.Alive()) BtnClose.OnClick.AddListener(Close);
+            if (ViewModel == null) return;
+            Disposables = new CompositeDisposable(
+                ViewModel.GetCompletedPostcardDataState().Subscribe(OnPostcard),
+                ViewModel.RequestCollectPostcardReward().Subscribe(OnPaid));
+            ViewModel.TrackLiveEventPopUpOpen("g_event_win");
+        }
+
+        protected override void OnDialogEnter()
+        {
+            if (GiftAnimation.Alive()) GiftAnimation.Play();
+            if (Confetti.Alive()) Confetti.SetActive(true);
+        }
+
+        // One claim per dialog: the button goes dead at the first tap, the view model pays at most once anyway.
+        void Claim()
+        {
+            if (Sleeping || (_collect != null && _collect.IsRunning)) return;
+            if (BtnClaimReward.Alive()) BtnClaimReward.Interactable = false;
+            ViewModel?.CollectPostcardReward();
+        }
+
+        void OnPostcard(LiveEventPostcardData postcard)
+        {
+            if (postcard != null && TVRewardValue.Alive()) TVRewardValue.Value = postcard.Reward.ToString(CultureInfo.InvariantCulture);
+        }
+
+        void OnPaid(BooleanState _)
+        {
+            if (_collect != null && _collect.IsRunning) return;
+            _collect = StartTask(Collect());
+        }
+
+        IEnumerator Collect()
+        {
+            if (BtnClose.Alive()) BtnClose.Interactable = false;
+            yield return RewardAdapter.CreateRewardTransaction(CoinDialogKit.WorldPoint(BtnClaimReward), CoinDialogKit.WorldPoint(RewardDestination), FlyingCoins);
+            Close();
+        }
+
+        protected override void OnDestroy()
+        {
+            base.OnDestroy();
+            Disposables?.Dispose();
+            Disposables = null;
+            if (ViewModel != null) VeskApplication.ReleaseViewModel<LiveEventViewModel>(this);
+            ViewModel = null;
+        }
+
+        public override void PlayAnimIn(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimIn(animEndCallback); }
+        public override void PlayAnimOut(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimOut(animEndCallback); }
+
+        internal static Node BuildTemplate()
+        {
+            var size = new Vector2(900, 1000);
+            var f = CoinDialogKit.Frame<RewardPostcardDialog>("RewardPostcardDialog", size, LocalizationUtils.ToText(StringID.liveopsNmSuccessfully).ToUpperInvariant());
+            var d = f.Root.GetComponent<RewardPostcardDialog>();
+            d.EnterAnimation = f.Enter; d.ExitAnimation = f.Exit; d.BtnClose = f.Close;
+            LiveEventDialogKit.Text(f, "TVCaption", new Vector2(760, 110), 300, LocalizationUtils.ToText(StringID.liveopsNmForPassing), 38);
+            Image(f.Body, "Rays", new Vector2(520, 520), CoinDialogKit.Art(CoinDialogKit.RaysSprite), CoinDialogKit.Gold.WithAlpha(0.55f), new Vector2(0, 60));
+            Image(f.Body, "Gift", new Vector2(260, 260), CoinDialogKit.CoinSprite("coin_stack"), Color.White, new Vector2(0, 80));
+            var reward = Rect(f.Body, "Reward", new Vector2(360, 100), null, new Vector2(0, -130));
+            Image(reward, "Coin", new Vector2(80, 80), CoinDialogKit.CoinSprite(), Color.White, new Vector2(-110, 0));
+            d.TVRewardValue = Label(reward, "TVRewardValue", new Vector2(240, 96), "", 70, f.Palette.Title, new Vector2(40, 0), bold: true);
+            d.BtnClaimReward = LiveEventDialogKit.Action(f, "BtnClaimReward", -size.Y / 2 + 130, LocalizationUtils.ToText(StringID.liveopsNmClaimReward), out _);
+            d.RewardDestination = Rect(f.Root, "RewardDestination", new Vector2(10, 10), new Vector2(1, 1), new Vector2(-200, -120));
+            d.Confetti = Rect(f.Root, "Confetti", new Vector2(10, 10));
+            d.Confetti.SetActive(false);
+            d.RewardContent = Fill(f.Root, "RewardContent");
+            d.RewardRefView = CoinDialogKit.CoinRef(d.RewardContent);
+            return f.Root;
+        }
+    }
+}
