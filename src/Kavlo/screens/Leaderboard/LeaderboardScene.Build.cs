@@ -13,7 +13,7 @@ namespace Kavlo.UI.Leaderboard
     // The all-time board's layout, built in code: a scroll of rows and the pinned row at the foot.
     public partial class LeaderboardScene
     {
-        public const int SceneBuildIndex = 8;
+        public const int SceneBuildIndex = 14;
 
         public static void Register(SceneManager scenes)
         {

@@ -14,7 +14,7 @@ namespace Kavlo.UI.Profile
     // awards and one statistics card per variant.
     public partial class ProfileScene
     {
-        public const int SceneBuildIndex = 6;
+        public const int SceneBuildIndex = 12;
 
         public static void Register(SceneManager scenes)
         {

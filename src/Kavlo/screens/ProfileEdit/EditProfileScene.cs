@@ -20,7 +20,7 @@ namespace Kavlo.UI.EditProfile
     public class EditProfileScene : SceneController, ISceneAnimation
     {
         public const string SceneName = "EditProfile";
-        public const int SceneBuildIndex = 9;
+        public const int SceneBuildIndex = 15;
 
         public AvatarPreviewView AvatarPreviewRef;
         public Button BtnBack, BtnSave, BtnLoginSocial, BtnFooterClose, BtnFooterSave, BtnCancel;

@@ -14,7 +14,7 @@ namespace Kavlo.UI.Tournaments
     // The tournaments' layout, built in code: a page per board above a footer of four tabs.
     public partial class TournamentsScene
     {
-        public const int SceneBuildIndex = 7;
+        public const int SceneBuildIndex = 13;
 
         public static void Register(SceneManager scenes)
         {
