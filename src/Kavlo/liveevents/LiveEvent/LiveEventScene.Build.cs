@@ -123,7 +123,7 @@ namespace Kavlo.UI.LiveEvent
             Image(reward, "Coin", new Vector2(60, 60), Resources.Load<Sprite>("VeskCoins/coin"), Color.White, new Vector2(-110, 0));
             view.TVRewardValue = Label(reward, "TVRewardValue", new Vector2(220, 70), "", 44, Ink, new Vector2(30, 0), bold: true);
 
-            var grid = Rect(card, "Content", new Vector2(820, 520), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(0.5f, 0));
+            var grid = Rect(card, "Content", new Vector2(560, 560), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(0.5f, 0));
             view.Content = grid;
             view.Grid = grid.AddComponent<AutoCellSizeGridLayout>();
             view.Grid.Constraint = GridConstraint.FixedColumnCount;
@@ -143,8 +143,8 @@ namespace Kavlo.UI.LiveEvent
             Image(node, "Check", new Vector2(80, 80), Resources.Load<Sprite>("CoinDialogs/check"), Color.White, Vector2.Zero);
             level.Content = Fill(node, "Content");
             level.Background = Image(level.Content, Shape("card-rounded"), Color.White, sliced: true, raycast: true);
-            level.IVLock = Image(level.Content, "IVLock", new Vector2(150, 6), Shape("button-pill"), Color.White, new Vector2(0, 44), sliced: true);
-            level.TVScores = Label(level.Content, "TVScores", new Vector2(200, 80), "", 56, Color.White, new Vector2(0, -14), bold: true);
+            level.IVLock = Image(level.Content, "IVLock", new Vector2(36, 36), Shape("avatar-circle"), Color.White, new Vector2(0, 48));
+            level.TVScores = Label(level.Content, "TVScores", new Vector2(200, 80), "", 56, Color.White, new Vector2(0, -20), bold: true);
             level.SelfButton = Button(node);
             level.SelfButton.TargetGraphic = level.Background;
             level.SelectColor = new EventLevelView.LevelColor(Gold, Ink);

@@ -82,7 +82,8 @@ namespace Kavlo.UI.LiveEvent
             ViewModel = null;
         }
 
-        public void PlaySceneAnimIn(Action callback, string previousScene) => Play(EnterAnimation, callback);
+        // Opened straight after the start-up, the screen closes the launcher's splash itself.
+        public void PlaySceneAnimIn(Action callback, string previousScene) => Kavlo.UI.Launcher.LauncherDialog.EnterScene(EnterAnimation, callback);
         public void PlaySceneAnimOut(Action callback, string nextScene) => Play(ExitAnimation, callback);
 
         void Play(AnimationGroup group, Action callback)
