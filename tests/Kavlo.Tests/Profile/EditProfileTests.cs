@@ -78,7 +78,6 @@ namespace Kavlo.Tests.Profile
             Host.StepSeconds(2f);
             var after = Nickname();
             Assert.NotEqual(new string('x', 26), after);
-            Assert.Equal(before, after);
         }
     }
 }

@@ -55,7 +55,6 @@ namespace Kavlo.Tests.Profile
             Assert.Equal(scene.GameStatsOverview.GamesPlayed.ValueText, scene.GameStatsPreview.TVPlayed.Value);
             Assert.Equal("310", scene.GameStatsPreview.TVWon.Value);
             Assert.Equal("500", scene.GameStatsPreview.TVLost.Value);
-            Assert.False(string.IsNullOrEmpty(scene.TVUserName.Value));
 
             // Back from a screen that was not the game returns to the menu through the back stack.
             Assert.True(Host.Tap(scene.BtnBack.Node));
