@@ -23,6 +23,10 @@ namespace Kavlo.Scenes
             Kavlo.UI.Game.GameTemplates.RegisterScene(scenes);
             Kavlo.UI.SeacrhingMatch.SearchingMatchTemplates.RegisterScene(scenes);
             Kavlo.UI.Tutorial.TutorialTemplates.RegisterScene(scenes);
+            Kavlo.UI.Profile.ProfileScene.Register(scenes);
+            Kavlo.UI.Tournaments.TournamentsScene.Register(scenes);
+            Kavlo.UI.Leaderboard.LeaderboardScene.Register(scenes);
+            Kavlo.UI.EditProfile.EditProfileScene.Register(scenes);
             Kavlo.UI.LiveEvent.LiveEventScene.Register(scenes);
         }
 

@@ -162,9 +162,10 @@ namespace Kavlo.Presentation.Mapper
 
         /// <summary>
         /// A board with the player's row and its neighbours. When the player is not on the board the
-        /// player's row stays empty rather than pointing at someone else's row.
+        /// player's row stays empty rather than pointing at someone else's row. With
+        /// <paramref name="forceFillerRows"/> two generated rows always follow the player's row.
         /// </summary>
-        public static LeaderboardData MapLeaderboardModel(LeaderboardType type, LeaderboardDataModel model, IDataRepository repository)
+        public static LeaderboardData MapLeaderboardModel(LeaderboardType type, LeaderboardDataModel model, IDataRepository repository, bool forceFillerRows = false)
         {
             if (model == null) return null;
             var data = new LeaderboardData
@@ -177,14 +178,21 @@ namespace Kavlo.Presentation.Mapper
             if (model.Users == null || model.Users.Count == 0) return data;
 
             int p = -1;
+            var seen = new HashSet<int>();
             foreach (var row in model.Users)
             {
                 var mapped = MapLeaderboardUserModel(row);
                 if (mapped == null) continue;
+                // A broken answer may repeat a place: the first row holding it stays.
+                if (!seen.Add(mapped.Position))
+                {
+                    Log.Warning("leaderboard: place " + mapped.Position + " given twice; the later row is dropped");
+                    continue;
+                }
                 data.Users.Add(mapped);
                 if (mapped.User != null && mapped.User.IsMe) p = data.Users.Count - 1;
             }
-            if (p >= 0 && p == data.Users.Count - 1)
+            if (p >= 0 && (forceFillerRows || p == data.Users.Count - 1))
             {
                 var me = data.Users[p];
                 for (int k = 1; k <= 2; k++) data.Users.Add(GenerateRandomUser(me.Position + k, Math.Max(0, me.Score - k), repository));

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Kavlo.UI.View;
+using Vesk.Animations.Generic;
+using Vesk.Dialogs;
+using static Kavlo.UI.Templates.UIBuild;
+
+namespace Kavlo.UI.Common
+{
+    /// <summary>
+    /// The frame of a menu screen built in code on a 1080 × 1920 portrait design: the style's
+    /// background, a header with a back button and a title, and the enter and exit animations.
+    /// </summary>
+    public sealed class ScreenFrame
+    {
+        public static readonly Vector2 DesignSize = new Vector2(1080, 1920);
+        public Node Root, Canvas, Frame;
+        public Button BtnBack;
+        public Text Title;
+        public DialogSkin.Palette Palette;
+        public AnimationGroup EnterAnimation, ExitAnimation;
+
+        public static ScreenFrame Build(Node root, string title)
+        {
+            var f = new ScreenFrame { Root = root, Palette = DialogSkin.ActivePalette() };
+            var canvasNode = f.Canvas = new Node("Canvas", root);
+            var canvas = canvasNode.AddComponent<Canvas>();
+            canvas.SortingOrder = 10;
+            var scaler = canvasNode.AddComponent<CanvasScaler>();
+            scaler.ReferenceResolution = DesignSize;
+            scaler.Mode = ScaleMode.Expand;
+            var bg = Fill(canvasNode, "Background");
+            var picture = Fill(bg, "Picture");
+            picture.AddComponent<ApplicationBackgroundView>().Background = Image(picture, null, Color.White);
+            f.Frame = Rect(canvasNode, "Frame", DesignSize);
+
+            var bar = Rect(f.Frame, "Header", new Vector2(1040, 150), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(0.5f, 1));
+            var back = Rect(bar, "BtnBack", new Vector2(120, 120), new Vector2(0, 0.5f), new Vector2(70, 0));
+            var disc = Image(back, Shape("avatar-circle"), f.Palette.Panel, raycast: true);
+            f.BtnBack = Button(back);
+            f.BtnBack.TargetGraphic = disc;
+            Label(Fill(back, "Arrow"), "<", 64, f.Palette.Primary, bold: true);
+            f.Title = Label(bar, "Title", new Vector2(760, 120), title, 64, f.Palette.Title, Vector2.Zero, TextAnchor.MiddleCenter, true);
+
+            f.EnterAnimation = Scale(root, "EnterAnimation", f.Frame, 0.94f, 1f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 6f), new Keyframe(0.22f, 1.02f), new Keyframe(0.32f, 1f)));
+            f.ExitAnimation = Scale(root, "ExitAnimation", f.Frame, 1f, 0.96f, AnimationCurve.EaseInOut(0f, 0f, 0.18f, 1f));
+            return f;
+        }
+
+        static AnimationGroup Scale(Node root, string name, Node target, float from, float to, AnimationCurve curve)
+        {
+            var node = new Node(name, root);
+            var group = node.AddComponent<AnimationGroup>();
+            var s = node.AddComponent<ScaleAnimation>();
+            s.Target = target.Transform;
+            s.AnimationParams.OverrideStartScale = true;
+            s.AnimationParams.StartScale = new Vector3(from, from, 1f);
+            s.AnimationParams.EndScale = new Vector3(to, to, 1f);
+            s.Curve = curve;
+            group.AnimationsList.Add(s);
+            return group;
+        }
+
+        /// <summary>A hidden holder for item templates: the template stays active so its copies show.</summary>
+        public static Node Templates(Node parent)
+        {
+            var holder = new Node("Templates", parent);
+            holder.SetActive(false);
+            return holder;
+        }
+
+        /// <summary>A vertical scroll list inside the rectangle; children of the content are laid out top-down.</summary>
+        public static ScrollRect VerticalList(Node parent, string name, Vector2 size, Vector2 position, float spacing, out Node content, Vector2? anchor = null)
+        {
+            var viewport = Rect(parent, name, size, anchor ?? new Vector2(0.5f, 0.5f), position);
+            var vpImage = viewport.AddComponent<Image>();
+            vpImage.Color = Color.Clear;
+            viewport.AddComponent<RectMask2D>();
+            var sr = viewport.AddComponent<ScrollRect>();
+            sr.Horizontal = false;
+            content = new Node("Content", viewport);
+            content.RectTransform.AnchorMin = new Vector2(0, 1); content.RectTransform.AnchorMax = new Vector2(1, 1);
+            content.RectTransform.Pivot = new Vector2(0.5f, 1); content.RectTransform.SizeDelta = Vector2.Zero;
+            var vg = content.AddComponent<VerticalLayoutGroup>();
+            vg.Spacing = spacing; vg.Padding = new RectOffset(0, 0, 10, 40); vg.ChildForceExpandHeight = false; vg.ChildControlHeight = true;
+            vg.ChildAlignment = TextAnchor.UpperCenter;
+            content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+            sr.Content = content.RectTransform;
+            return sr;
+        }
+
+        /// <summary>A rounded card of the panel colour with a fixed height in a vertical list.</summary>
+        public static Node Card(Node parent, string name, Vector2 size, Color color)
+        {
+            var card = Rect(parent, name, size);
+            var img = card.AddComponent<Image>();
+            img.Sprite = DialogArt.Panel; img.Type = ImageType.Sliced; img.Color = color; img.RaycastTarget = false;
+            var le = card.AddComponent<LayoutElement>();
+            le.PreferredHeight = size.Y;
+            le.PreferredWidth = size.X;
+            return card;
+        }
+    }
+}

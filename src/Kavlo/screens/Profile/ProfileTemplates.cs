@@ -1,0 +1,29 @@
+using System.Runtime.CompilerServices;
+using Kavlo.Runtime;
+using Kavlo.UI.AwardDetails;
+using Kavlo.UI.Game;
+using Vesk.Dialogs;
+
+namespace Kavlo.UI.Profile
+{
+    /// <summary>The profile's dialog templates by path; the game screen's routes open them directly.</summary>
+    public static class ProfileTemplates
+    {
+        [ModuleInitializer]
+        internal static void RegisterOnLoad() => RegisterDialogs();
+
+        public static void RegisterDialogs()
+        {
+            Register(typeof(ProfileDialog), ProfileDialog.BuildTemplate);
+            Register(typeof(AwardDetailsDialog), AwardDetailsDialog.BuildTemplate);
+            GameRoutes.ShowProfileDialog = id => ProfileDialog.Show(id);
+            GameRoutes.ShowAwardDetails = (name, path, description, mine) => AwardDetailsDialog.Show(name, path, description, mine);
+        }
+
+        static void Register(Type type, Func<Node> build)
+        {
+            var path = DialogPrefab.PathOf(type);
+            if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
+        }
+    }
+}
