@@ -95,7 +95,7 @@ namespace Kavlo.Tests.Profile
             Assert.True(scene.LRIVMain.IndicatorSelected.Node.ActiveSelf);
             // Back always opens the main menu.
             Assert.True(Host.Tap(scene.BtnBack.Node));
-            Assert.True(Host.StepUntil(() => MenuTestKit.ActiveScene(Host) == "MainMenu", 600));
+            Assert.True(ProfileTestKit.Until(Host, () => MenuTestKit.ActiveScene(Host) == "MainMenu"));
         }
 
         static IEnumerator Wrap(IEnumerator task, Action done)

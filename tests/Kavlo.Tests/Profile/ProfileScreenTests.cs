@@ -58,7 +58,7 @@ namespace Kavlo.Tests.Profile
 
             // Back from a screen that was not the game returns to the menu through the back stack.
             Assert.True(Host.Tap(scene.BtnBack.Node));
-            Assert.True(Host.StepUntil(() => MenuTestKit.ActiveScene(Host) == "MainMenu", 600));
+            Assert.True(ProfileTestKit.Until(Host, () => MenuTestKit.ActiveScene(Host) == "MainMenu"));
         }
 
         [Fact]
