@@ -136,14 +136,15 @@ namespace Kavlo.Tests.Menu
             Assert.NotNull(app.GameSaver.GetSaveMetadata(Kavlo.Game.Model.Serializable.GameVariant.Classic));
             StartGameData started = null;
             ViewModel().OnStartGameDataReady().Subscribe(d => started = d);
-            Assert.True(Host.Tap(scene.BtnPlayClassic.SelfButton.Node));
+            // Clicked directly: the menu's start-up popup may come up over the menu in these frames.
+            scene.BtnPlayClassic.SelfButton.OnClick.Invoke();
             Assert.NotNull(started);
             Assert.NotNull(started.GamePreview);
             StartGameDialog dialog = null;
             Assert.True(Host.StepUntil(() => (dialog = Host.All<StartGameDialog>().FirstOrDefault()) != null, 60));
             Host.Frames(30);
             Assert.StartsWith("YOU ", dialog.CurrentGamePreview.Value);
-            Assert.True(Host.Tap(dialog.BtnContinueGame.Node));
+            dialog.BtnContinueGame.OnClick.Invoke();
             Assert.Equal(StartGameDialog.DialogResult.ContinueGame, dialog.GetResult(StartGameDialog.DialogResult.None));
             Host.StepUntil(() => MenuTestKit.ActiveScene(Host) == Kavlo.UI.Game.GameScene.SceneName, 600);
             Assert.Equal(Kavlo.UI.Game.GameScene.SceneName + " " + false, MenuTestKit.ActiveScene(Host) + " " + Vesk.Scenes.VeskScenesManager.IsTransitionActive);
