@@ -5,7 +5,7 @@ namespace Kavlo.Rooms.Tests
     {
         static MemberInfo M(string user, string nick = null) => new MemberInfo { User = user, Nick = nick };
 
-        static RoomSpec Spec(int max = 2, bool visible = true, bool open = true, bool publish = true) => new RoomSpec
+        static RoomSetup Setup(int max = 2, bool visible = true, bool open = true, bool publish = true) => new RoomSetup
         {
             MaxPlayers = max, Visible = visible, Open = open, PublishUserId = publish,
             Props = new Dictionary<string, object> { ["[sys][game_type]"] = "classic", ["[sys][game_data]"] = Array.Empty<byte>(), ["[sys][game_data_id]"] = "" },
@@ -15,7 +15,7 @@ namespace Kavlo.Rooms.Tests
         static RoomState Room(int max = 2, bool publish = true)
         {
             var room = new RoomState("r");
-            Assert.True(room.Create("lobby", Spec(max, publish: publish), M("a", "Ann")).Ok);
+            Assert.True(room.Create("lobby", Setup(max, publish: publish), M("a", "Ann")).Ok);
             return room;
         }
 
@@ -23,13 +23,13 @@ namespace Kavlo.Rooms.Tests
         public void The_creator_is_master_and_sees_the_first_properties()
         {
             var room = new RoomState("r");
-            var created = room.Create("lobby", Spec(), M("a"));
+            var created = room.Create("lobby", Setup(), M("a"));
             Assert.True(created.Joined.Created);
             Assert.Equal(1, created.Actor);
             Assert.Equal(1, created.Joined.Room.Master);
             Assert.Equal("classic", created.Joined.Room.Props["[sys][game_type]"]);
             Assert.Empty(created.Others);
-            Assert.Equal(RoomErrors.NameTaken, room.Create("lobby", Spec(), M("b")).Error);
+            Assert.Equal(RoomErrors.NameTaken, room.Create("lobby", Setup(), M("b")).Error);
         }
 
         [Theory]
@@ -118,7 +118,7 @@ namespace Kavlo.Rooms.Tests
             Assert.False(room.Exists);
             Assert.Empty(room.Leave(2, out _));
             // The name is free again.
-            Assert.True(room.Create("lobby", Spec(), M("z")).Ok);
+            Assert.True(room.Create("lobby", Setup(), M("z")).Ok);
         }
 
         [Fact]
@@ -153,7 +153,7 @@ namespace Kavlo.Rooms.Tests
             Assert.Equal(a, b);
             Assert.NotEqual(a, LobbyKey.Of("v2.0", new Dictionary<string, object> { ["x"] = "classic", ["y"] = 2L }));
             Assert.NotEqual(a, LobbyKey.Of("v1.0", new Dictionary<string, object> { ["x"] = "solo", ["y"] = 2L }));
-            Assert.Equal(LobbyKey.Of("v1.0", new Dictionary<string, object> { ["[sys][game_type]"] = "classic" }), LobbyKey.OfRoom("v1.0", Spec()));
+            Assert.Equal(LobbyKey.Of("v1.0", new Dictionary<string, object> { ["[sys][game_type]"] = "classic" }), LobbyKey.OfRoom("v1.0", Setup()));
         }
     }
 }

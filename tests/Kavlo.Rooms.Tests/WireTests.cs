@@ -16,7 +16,7 @@ namespace Kavlo.Rooms.Tests
         public void A_joined_message_carries_the_whole_room()
         {
             var room = new RoomState("r");
-            var joined = room.Create("l", new RoomSpec { MaxPlayers = 2, PublishUserId = true, Props = new Dictionary<string, object> { ["k"] = new byte[] { 1 } } },
+            var joined = room.Create("l", new RoomSetup { MaxPlayers = 2, PublishUserId = true, Props = new Dictionary<string, object> { ["k"] = new byte[] { 1 } } },
                 new MemberInfo { User = "u", Nick = "N", Props = new Dictionary<string, object> { ["avatar"] = "3" } }).Joined;
             var back = ServerMessage.Parse(joined.ToJson());
             Assert.True(back.Created);

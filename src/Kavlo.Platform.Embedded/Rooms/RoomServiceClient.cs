@@ -109,7 +109,7 @@ namespace Kavlo.Platform.Embedded.Rooms
         public bool CreateRoom(string name, RoomOptions options)
         {
             if (_state != State.Connected || _room != null || string.IsNullOrEmpty(name) || options == null) return false;
-            var spec = new RoomSpec
+            var setup = new RoomSetup
             {
                 MaxPlayers = options.MaxPlayers,
                 Visible = options.IsVisible,
@@ -118,7 +118,7 @@ namespace Kavlo.Platform.Embedded.Rooms
                 Props = Table(options.CustomRoomProperties),
                 LobbyKeys = options.CustomRoomPropertiesForLobby ?? Array.Empty<string>(),
             };
-            return Send(new ClientMessage { Op = ClientMessage.Create, Name = name, Spec = spec });
+            return Send(new ClientMessage { Op = ClientMessage.Create, Name = name, Setup = setup });
         }
 
         public bool LeaveRoom() => _room != null && Send(new ClientMessage { Op = ClientMessage.Leave });

@@ -136,7 +136,7 @@ namespace Kavlo.Rooms
             BeginJoin();
             try
             {
-                var reply = await _cluster.CreateRoom(m.Name, LobbyKey.OfRoom(_app, m.Spec), m.Spec, text, Me(), this);
+                var reply = await _cluster.CreateRoom(m.Name, LobbyKey.OfRoom(_app, m.Setup), m.Setup, text, Me(), this);
                 if (reply.Ok) Enter(m.Name, reply);
                 else Send(ServerMessage.Fail(ServerMessage.CreateFailed, reply.Error, reply.Message));
             }

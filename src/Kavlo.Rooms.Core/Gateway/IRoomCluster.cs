@@ -9,7 +9,7 @@ namespace Kavlo.Rooms
         /// <summary>The oldest joinable room of the lobby with a seat held, or null.</summary>
         Task<string> ClaimRoom(string lobbyKey, int maxPlayers);
         Task ReleaseClaim(string lobbyKey, string room);
-        Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSpec spec, string createJson, MemberInfo me, IMemberSink sink);
+        Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSetup setup, string createJson, MemberInfo me, IMemberSink sink);
         Task<JoinReply> JoinRoom(string room, MemberInfo me, IMemberSink sink);
         Task Leave(string room, int actor);
         /// <summary>An in-room request, already checked; its text is passed for hosts that forward it.</summary>

@@ -36,14 +36,14 @@ namespace Kavlo.Rooms
             return Task.CompletedTask;
         }
 
-        public Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSpec spec, string createJson, MemberInfo me, IMemberSink sink)
+        public Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSetup setup, string createJson, MemberInfo me, IMemberSink sink)
         {
             List<(IMemberSink, Delivery)> outbox;
             JoinReply reply;
             lock (_gate)
             {
                 if (!_rooms.TryGetValue(room, out var state)) state = new RoomState(room);
-                var result = state.Create(lobbyKey, spec, me);
+                var result = state.Create(lobbyKey, setup, me);
                 reply = JoinReply.From(result);
                 if (!result.Ok) return Task.FromResult(reply);
                 _rooms[room] = state;

@@ -19,7 +19,7 @@ namespace Kavlo.Rooms
             return (appVersion ?? "") + "|" + Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
 
-        public static string OfRoom(string appVersion, RoomSpec spec) =>
-            Of(appVersion, spec.LobbyKeys.Where(spec.Props.ContainsKey).Select(k => new KeyValuePair<string, object>(k, spec.Props[k])));
+        public static string OfRoom(string appVersion, RoomSetup setup) =>
+            Of(appVersion, setup.LobbyKeys.Where(setup.Props.ContainsKey).Select(k => new KeyValuePair<string, object>(k, setup.Props[k])));
     }
 }

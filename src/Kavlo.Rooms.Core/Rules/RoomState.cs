@@ -51,18 +51,18 @@ namespace Kavlo.Rooms
 
         static JoinResult Refuse(short code, string message) => new JoinResult { Error = code, Message = message };
 
-        public JoinResult Create(string lobbyKey, RoomSpec spec, MemberInfo creator)
+        public JoinResult Create(string lobbyKey, RoomSetup setup, MemberInfo creator)
         {
             if (Exists) return Refuse(RoomErrors.NameTaken, "a room of that name exists");
-            if (spec.Props.Count > RoomLimits.MaxRoomProperties) return Refuse(RoomErrors.BadRequest, "too many properties");
+            if (setup.Props.Count > RoomLimits.MaxRoomProperties) return Refuse(RoomErrors.BadRequest, "too many properties");
             Exists = true;
             LobbyKey = lobbyKey;
-            MaxPlayers = Math.Min(spec.MaxPlayers <= 0 ? RoomLimits.MaxPlayersPerRoom : spec.MaxPlayers, RoomLimits.MaxPlayersPerRoom);
-            Visible = spec.Visible;
-            Open = spec.Open;
-            PublishUserId = spec.PublishUserId;
+            MaxPlayers = Math.Min(setup.MaxPlayers <= 0 ? RoomLimits.MaxPlayersPerRoom : setup.MaxPlayers, RoomLimits.MaxPlayersPerRoom);
+            Visible = setup.Visible;
+            Open = setup.Open;
+            PublishUserId = setup.PublishUserId;
             Props.Clear();
-            foreach (var p in spec.Props) if (p.Value != null) Props[p.Key] = p.Value;
+            foreach (var p in setup.Props) if (p.Value != null) Props[p.Key] = p.Value;
             _members.Clear();
             _nextActor = 1;
             Master = 0;

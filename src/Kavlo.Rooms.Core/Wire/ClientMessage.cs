@@ -30,7 +30,7 @@ namespace Kavlo.Rooms
         public Dictionary<string, object> Filter;
         public int MaxPlayers;
         public bool Flag;
-        public RoomSpec Spec;
+        public RoomSetup Setup;
         public byte Code;
         public object Data;
 
@@ -57,7 +57,7 @@ namespace Kavlo.Rooms
                     break;
                 case Create:
                     w.WriteString("name", Name);
-                    Spec.Write(w);
+                    Setup.Write(w);
                     break;
                 case Visible:
                 case Open:
@@ -101,7 +101,7 @@ namespace Kavlo.Rooms
                 case Create:
                     m.Name = WireJson.String(root, "name", RoomLimits.MaxIdLength);
                     if (m.Name.Length == 0) throw new ProtocolException("empty room name");
-                    m.Spec = RoomSpec.Read(root);
+                    m.Setup = RoomSetup.Read(root);
                     break;
                 case Visible:
                 case Open:

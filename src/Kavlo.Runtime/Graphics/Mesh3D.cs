@@ -76,11 +76,11 @@ namespace Kavlo.Runtime
                 var n = Vector3.Normalize(Vector3.TransformNormal(v.Normal, m));
                 positions[i] = p;
                 float diffuse = MathF.Max(0f, Vector3.Dot(n, light));
-                float spec = diffuse > 0 ? MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), shininess) * specular : 0f;
+                float highlight = diffuse > 0 ? MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), shininess) * specular : 0f;
                 float k = ambient + (1f - ambient) * diffuse;
-                float r = v.Color.R / 255f * tint.R * k + spec;
-                float g = v.Color.G / 255f * tint.G * k + spec;
-                float b = v.Color.B / 255f * tint.B * k + spec;
+                float r = v.Color.R / 255f * tint.R * k + highlight;
+                float g = v.Color.G / 255f * tint.G * k + highlight;
+                float b = v.Color.B / 255f * tint.B * k + highlight;
                 colours[i] = new Color32(Byte(r), Byte(g), Byte(b), Byte(v.Color.A / 255f * tint.A));
             }
         }

@@ -44,7 +44,7 @@ namespace Kavlo.Server.Rooms
 
         public Task ReleaseClaim(string lobbyKey, string room) => _grains.GetGrain<ILobbyGrain>(lobbyKey).Release(room);
 
-        public async Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSpec spec, string createJson, MemberInfo me, IMemberSink sink) =>
+        public async Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSetup setup, string createJson, MemberInfo me, IMemberSink sink) =>
             Reply(await _grains.GetGrain<IRoomGrain>(room).Create(lobbyKey, createJson, me.ToJson(), SessionOf(sink), ReferenceFor(sink)));
 
         public async Task<JoinReply> JoinRoom(string room, MemberInfo me, IMemberSink sink) =>

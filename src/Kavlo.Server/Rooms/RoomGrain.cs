@@ -26,7 +26,7 @@ namespace Kavlo.Server.Rooms
         {
             var request = ClientMessage.Parse(createJson);
             if (request.Op != ClientMessage.Create) return Refused(RoomErrors.BadRequest, "not a create request");
-            var result = State.Create(lobbyKey, request.Spec, MemberInfo.FromJson(memberJson));
+            var result = State.Create(lobbyKey, request.Setup, MemberInfo.FromJson(memberJson));
             return await Joined(result, session, observer);
         }
 

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Kavlo.Rooms
 {
     /// <summary>How a room is made: its limits, flags, first properties and lobby-shown keys.</summary>
-    public sealed class RoomSpec
+    public sealed class RoomSetup
     {
         public int MaxPlayers;
         public bool Visible = true;
@@ -24,9 +24,9 @@ namespace Kavlo.Rooms
             w.WriteEndArray();
         }
 
-        internal static RoomSpec Read(JsonElement root)
+        internal static RoomSetup Read(JsonElement root)
         {
-            var spec = new RoomSpec
+            var setup = new RoomSetup
             {
                 MaxPlayers = (int)WireJson.Number(root, "max", 0, RoomLimits.MaxPlayersPerRoom, 0),
                 Visible = WireJson.Flag(root, "visible", true),
@@ -45,9 +45,9 @@ namespace Kavlo.Rooms
                     if (s.Length == 0 || s.Length > RoomLimits.MaxKeyLength) throw new ProtocolException("bad lobbyKeys");
                     list.Add(s);
                 }
-                spec.LobbyKeys = list.Distinct(StringComparer.Ordinal).ToArray();
+                setup.LobbyKeys = list.Distinct(StringComparer.Ordinal).ToArray();
             }
-            return spec;
+            return setup;
         }
     }
 }
