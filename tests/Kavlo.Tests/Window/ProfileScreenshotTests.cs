@@ -1,19 +1,23 @@
 using System.Collections;
 using Kavlo.Runtime;
 using Kavlo.Testing;
+using Kavlo.UI.ChangeName;
+using Kavlo.UI.EditProfile;
 using Kavlo.UI.Profile;
 using Kavlo.UI.Tournaments;
 
 namespace Kavlo.Tests.Window
 {
-    /// <summary>The real window: the profile and the tournaments after a few played games.</summary>
+    /// <summary>The real window: the profile, the tournaments, the editor and the change-name prompt after a few played games.</summary>
     public class ProfileScreenshotTests
     {
-        public enum Which { Profile, Tournaments }
+        public enum Which { Profile, Tournaments, EditProfile, ChangeName }
 
         [SkippableTheory]
         [InlineData(Which.Profile)]
         [InlineData(Which.Tournaments)]
+        [InlineData(Which.EditProfile)]
+        [InlineData(Which.ChangeName)]
         public void A_meta_game_screen_after_played_games(Which which)
         {
             Display.Require();
@@ -50,8 +54,13 @@ namespace Kavlo.Tests.Window
                 yield return repo.SaveClassicGameResult(true, 241, 1, 1, 18);
                 yield return repo.SaveSoloGameResult(true, 187, 0, 1, 9);
                 yield return repo.SaveTriplesGameResult(false, 455, 1, 0, 12);
-                if (Which == Which.Profile) ProfileScene.OpenScene();
-                else TournamentsScene.OpenScene();
+                switch (Which)
+                {
+                    case Which.Profile: ProfileScene.OpenScene(); break;
+                    case Which.Tournaments: TournamentsScene.OpenScene(); break;
+                    case Which.EditProfile: EditProfileScene.OpenScene(); break;
+                    default: ChangeNameDialog.Show(); break;
+                }
             }
         }
     }
