@@ -23,28 +23,33 @@ namespace Kavlo.Tests.Window
             Display.Require();
             Statics.Reset();
             var png = Path.Combine(WindowRun.ShotsDir("kavlo-profile-shots"), which.ToString().ToLowerInvariant() + ".png");
+            OpenFromMenu.Reached = false;
             WindowRun.Shoot(png, 720, engine =>
             {
                 // A player who answered the consent form on an earlier run.
                 File.WriteAllText(Path.Combine(engine.DataDir, "consent.json"), "{\"status\":\"Personalized\"}");
                 File.WriteAllText(Path.Combine(engine.DataDir, "platform-services.json"), "{\"Ads\":{\"FillDelaySeconds\":0}}");
+                // A first run would open the tutorial instead of the menu.
+                File.WriteAllText(Path.Combine(engine.DataDir, "remote-config.json"), "{\"tutorial_enabled\":\"0\"}");
                 WindowRun.BootGame(engine);
                 var director = new Node("ScreenshotDirector");
                 director.KeepAcrossScenes();
                 director.AddComponent<OpenFromMenu>().Which = which;
             });
+            Assert.True(OpenFromMenu.Reached, "the main menu never came, so the screen was not opened");
             Assert.True(WindowRun.DistinctColours(png) >= 12, "the screenshot looks blank");
         }
 
         sealed class OpenFromMenu : Component
         {
+            public static bool Reached;
             public Which Which;
             bool _started;
 
             protected override void Update()
             {
                 if (_started || Engine.Current.Scenes.GetActiveScene().Name != "MainMenu" || Vesk.Scenes.VeskScenesManager.IsTransitionActive) return;
-                _started = true;
+                _started = Reached = true;
                 StartTask(PlayThenOpen());
             }
 
