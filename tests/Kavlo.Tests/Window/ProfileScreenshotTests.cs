@@ -31,6 +31,9 @@ namespace Kavlo.Tests.Window
                 File.WriteAllText(Path.Combine(engine.DataDir, "platform-services.json"), "{\"Ads\":{\"FillDelaySeconds\":0}}");
                 // A first run would open the tutorial instead of the menu.
                 File.WriteAllText(Path.Combine(engine.DataDir, "remote-config.json"), "{\"tutorial_enabled\":\"0\"}");
+                // The live event's start-up popup would cover the prompt.
+                if (which == Which.ChangeName)
+                    Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.Combine(engine.DataDir, "no-events.db");
                 WindowRun.BootGame(engine);
                 var director = new Node("ScreenshotDirector");
                 director.KeepAcrossScenes();
