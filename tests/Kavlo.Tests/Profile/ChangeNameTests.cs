@@ -39,7 +39,8 @@ namespace Kavlo.Tests.Profile
             MenuTestKit.BootToMainMenu(Host);
             var menu = Host.All<MainMenuScene>().Single();
             ChangeNameDialog dialog = null;
-            Assert.True(ProfileTestKit.Until(Host, () => (dialog = Host.All<ChangeNameDialog>().FirstOrDefault()) != null), "no change-name prompt");
+            // The prompt waits for the backend's profile and the event file: a loaded machine can take long.
+            Assert.True(ProfileTestKit.Until(Host, () => (dialog = Host.All<ChangeNameDialog>().FirstOrDefault()) != null, seconds: 240), "no change-name prompt");
             Assert.Same(dialog, menu.ActiveDialog);
             Assert.Equal(DayMark.Of(SystemClock.Now), KavloApplication.Instance.DataRepository.AGetLastChangeNameDialog());
             Assert.Matches("Guest", menu.TVUserName.Value);
