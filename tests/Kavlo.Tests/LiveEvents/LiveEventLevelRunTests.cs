@@ -15,7 +15,13 @@ namespace Kavlo.Tests.LiveEvents
     public class LiveEventLevelRunTests : IDisposable
     {
         readonly TestHost Host = new TestHost();
-        public void Dispose() => Host.Dispose();
+        readonly Kavlo.Foundation.RandomSource _shared = Kavlo.Foundation.Rng.Shared;
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            Kavlo.Foundation.Rng.Shared = _shared;
+        }
 
         LiveEventScene OpenEvent(LiveEventScene previous = null)
         {
@@ -66,7 +72,7 @@ namespace Kavlo.Tests.LiveEvents
                 Frames.Run(Host, data.SaveLiveEventLevelProgress(new LiveEventLevelProgressModel { LevelID = level.ID, Progress = 1 }));
 
             // Replay the level until the game is won; seeded, so the run is the same every time.
-            Kavlo.Foundation.Rng.Shared.Seed(11);
+            Kavlo.Foundation.Rng.Shared = new Kavlo.Foundation.RandomSource(11);
             for (int attempt = 0; ; attempt++)
             {
                 Assert.True(attempt < 8, "the level was never won");
