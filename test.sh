@@ -15,7 +15,9 @@ if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   done
 fi
 
-dotnet build Kavlo.slnx -c Release -nologo -v q
+# Several checkouts build on one machine: no idle build nodes left behind, a few at a time.
+export MSBUILDDISABLENODEREUSE=1 DOTNET_CLI_USE_MSBUILD_SERVER=0
+dotnet build Kavlo.slnx -c Release -nologo -v q -m:4 -nodeReuse:false
 status=0
 passed=0
 failed=0
