@@ -146,6 +146,25 @@ namespace Kavlo.Rooms.Tests
         }
 
         [Fact]
+        public void A_miss_is_a_room_on_its_way_for_other_joiners_until_it_comes_or_its_time_is_up()
+        {
+            var lobby = new LobbyState(createWindowSeconds: 2);
+            Assert.False(lobby.Missed("a", 10));     // nobody creating: a creates
+            Assert.True(lobby.Missed("b", 10.5));    // a's room is on its way: b waits
+            Assert.True(lobby.Missed("b", 11));      // waiting adds no miss of b's own
+            Assert.False(lobby.Missed("a", 11));     // a retrying does not wait for itself
+
+            // a's room comes: nobody is creating any more, and it is b's to claim.
+            lobby.Update(new LobbyListing { Name = "ra", MaxPlayers = 2, Players = 1, Visible = true, Open = true, Revision = 1 });
+            Assert.Equal("ra", lobby.Claim(2));
+            Assert.False(lobby.Missed("c", 11.5));
+
+            // c never creates: after the window d stops waiting and creates itself.
+            Assert.True(lobby.Missed("d", 13.4));
+            Assert.False(lobby.Missed("d", 13.6));
+        }
+
+        [Fact]
         public void Lobby_keys_tell_versions_and_filters_apart_and_ignore_key_order()
         {
             var a = LobbyKey.Of("v1.0", new Dictionary<string, object> { ["x"] = "classic", ["y"] = 2L });

@@ -137,6 +137,68 @@ namespace Kavlo.Server.Tests
         }
 
         [Fact]
+        public async Task Two_searches_at_the_same_moment_meet_in_one_room()
+        {
+            // A long window: the second search must come while the first is creating, however slow this machine is.
+            var server = await RoomServer.Start(null, "--Rooms:CreateWindowSeconds=30");
+            try
+            {
+                var options = new RoomOptions
+                {
+                    MaxPlayers = 2, PublishUserId = true,
+                    CustomRoomProperties = new Dictionary<string, object> { ["t"] = "classic" },
+                    CustomRoomPropertiesForLobby = new[] { "t" },
+                };
+                var filter = new Dictionary<string, object> { ["t"] = "classic" };
+                var (a, heardA) = Searcher(server, "a");
+                var (b, heardB) = Searcher(server, "b");
+                Action both = () => { a.Service(); b.Service(); };
+
+                a.JoinRandomRoom(filter, 0);
+                NetWait.Until(() => heardA.Contains("joinRandomFailed"), both, "a finds no room");
+                // b searches before a's room exists: without the lobby's memory it would make a room of its own.
+                b.JoinRandomRoom(filter, 0);
+                a.CreateRoom("room-a", options);
+                NetWait.Until(() => b.InRoom, both, "b joins");
+                Assert.Equal("room-a", b.CurrentRoom.Name);
+                Assert.DoesNotContain("joinRandomFailed", heardB);
+                NetWait.Until(() => a.CurrentRoom?.Players.Count == 2, both, "a sees b");
+            }
+            finally { await server.DisposeAsync(); }
+        }
+
+        static (IRoomService client, List<string> heard) Searcher(RoomServer server, string user)
+        {
+            var client = server.NewClient();
+            var heard = new List<string>();
+            client.AddCallbackTarget(new SearchProbe(heard));
+            client.AuthUserId = user;
+            client.AppVersion = "v1.0";
+            client.ConnectUsingSettings();
+            NetWait.Until(() => client.IsConnectedAndReady, client.Service, user + " connects");
+            return (client, heard);
+        }
+
+        sealed class SearchProbe : IRoomServiceCallbacks
+        {
+            readonly List<string> _heard;
+            public SearchProbe(List<string> heard) { _heard = heard; }
+            public void OnJoinRandomFailed(short code, string message) => _heard.Add("joinRandomFailed");
+            public void OnJoinedRoom() => _heard.Add("joined");
+            public void OnCreatedRoom() => _heard.Add("created");
+            public void OnEvent(byte code, object content, int senderActor) { }
+            public void OnDisconnected(DisconnectCause cause) => _heard.Add("disconnected");
+            public void OnConnectedToMaster() { }
+            public void OnCreateRoomFailed(short code, string message) => _heard.Add("createFailed");
+            public void OnLeftRoom() { }
+            public void OnMasterClientSwitched(RoomMember newMaster) { }
+            public void OnPlayerEnteredRoom(RoomMember player) { }
+            public void OnPlayerLeftRoom(RoomMember player) { }
+            public void OnPlayerPropertiesUpdate(RoomMember player, IReadOnlyDictionary<string, object> changed) { }
+            public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed) { }
+        }
+
+        [Fact]
         public async Task When_the_server_stops_the_client_sees_a_disconnection()
         {
             var server = await RoomServer.Start();

@@ -10,10 +10,15 @@ namespace Kavlo.Rooms
     public sealed class GatewaySession : IMemberSink
     {
         const int JoinAttempts = 3;
+        // While another joiner's room is on its way: how often to look again. The lobby ends the wait
+        // when that room comes or its time is up; the cap only guards against a lobby that never says so.
+        static readonly TimeSpan MissPoll = TimeSpan.FromMilliseconds(100);
+        const int MissPolls = 600;
 
         readonly IRoomCluster _cluster;
         readonly Action<string> _send;
         readonly FloodGuard _flood;
+        readonly Func<TimeSpan, Task> _wait;
         readonly object _gate = new object();
 
         bool _hello;
@@ -34,11 +39,17 @@ namespace Kavlo.Rooms
         public string Room { get { lock (_gate) return _room; } }
 
         /// <param name="send">Sends one text frame to the client; called under this session's lock, in order.</param>
-        public GatewaySession(IRoomCluster cluster, Action<string> send, Func<double> clockSeconds)
+        /// <param name="wait">
+        /// Delays a request (the server's timer). With it, a random join that finds nothing while another
+        /// joiner is creating a room waits for that room; without it (rooms in this process, which must
+        /// answer at once) it fails at once.
+        /// </param>
+        public GatewaySession(IRoomCluster cluster, Action<string> send, Func<double> clockSeconds, Func<TimeSpan, Task> wait = null)
         {
             _cluster = cluster;
             _send = send;
             _flood = new FloodGuard(clockSeconds);
+            _wait = wait;
         }
 
         public async Task HandleAsync(string text)
@@ -109,10 +120,18 @@ namespace Kavlo.Rooms
             BeginJoin();
             try
             {
-                for (int i = 0; i < JoinAttempts; i++)
+                int polls = 0;
+                for (int i = 0; i < JoinAttempts;)
                 {
                     var name = await _cluster.ClaimRoom(lobby, m.MaxPlayers);
-                    if (name == null) break;
+                    if (name == null)
+                    {
+                        if (_wait == null || polls >= MissPolls || !await _cluster.ClaimMissed(lobby, UserId)) break;
+                        polls++;
+                        await _wait(MissPoll);
+                        continue;
+                    }
+                    i++;
                     var reply = await _cluster.JoinRoom(name, Me(), this);
                     if (reply.Ok)
                     {

@@ -30,6 +30,14 @@ namespace Kavlo.Rooms
             lock (_gate) return Task.FromResult(_lobbies.TryGetValue(lobbyKey, out var lobby) ? lobby.Claim(maxPlayers) : null);
         }
 
+        /// <summary>The lobbies' clock, in seconds.</summary>
+        public Func<double> Clock { get; set; } = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+        public Task<bool> ClaimMissed(string lobbyKey, string claimant)
+        {
+            lock (_gate) return Task.FromResult(Lobby(lobbyKey).Missed(claimant, Clock()));
+        }
+
         public Task ReleaseClaim(string lobbyKey, string room)
         {
             lock (_gate) if (_lobbies.TryGetValue(lobbyKey, out var lobby)) lobby.Release(room);

@@ -3,11 +3,23 @@ namespace Kavlo.Rooms
     /// <summary>
     /// One lobby's rooms, oldest first. A random join claims the oldest joinable room; the claim
     /// holds a seat until the room reports its new count, so two joiners never get the same last seat.
+    /// A random join that finds nothing goes on to create a room; the lobby remembers it for a
+    /// moment, so a second joiner in that moment waits for the room instead of making its own
+    /// (two players searching together would otherwise sit in two rooms and both meet the bot).
     /// </summary>
     public sealed class LobbyState
     {
+        /// <summary>How long a missed claim counts as a room on its way, unless told otherwise.</summary>
+        public const double DefaultCreateWindowSeconds = 2;
+
+        readonly double _createWindow;
+
+        public LobbyState(double createWindowSeconds = DefaultCreateWindowSeconds) { _createWindow = createWindowSeconds; }
+
         readonly Dictionary<string, LobbyListing> _rooms = new Dictionary<string, LobbyListing>(StringComparer.Ordinal);
         readonly SortedDictionary<long, LobbyListing> _byAge = new SortedDictionary<long, LobbyListing>();
+        // Claimants whose random join found nothing, oldest first, with when.
+        readonly List<(string claimant, double at)> _creating = new List<(string, double)>();
         long _order;
 
         public int Count => _rooms.Count;
@@ -40,6 +52,23 @@ namespace Kavlo.Rooms
             };
             _rooms[listing.Name] = listing;
             _byAge[listing.Order] = listing;
+            // A new room is most likely the one the oldest waiting creator was about to make.
+            if (_creating.Count > 0) _creating.RemoveAt(0);
+        }
+
+        /// <summary>
+        /// A claim by <paramref name="claimant"/> found no room at <paramref name="now"/> (seconds).
+        /// True: another claimant missed moments ago and is creating a room, so wait and claim again.
+        /// False: nobody is, the caller creates one (and is remembered as creating).
+        /// </summary>
+        public bool Missed(string claimant, double now)
+        {
+            _creating.RemoveAll(c => now - c.at > _createWindow || now < c.at - _createWindow);
+            foreach (var c in _creating)
+                if (!string.Equals(c.claimant, claimant, StringComparison.Ordinal)) return true;
+            _creating.RemoveAll(c => string.Equals(c.claimant, claimant, StringComparison.Ordinal));
+            _creating.Add((claimant ?? "", now));
+            return false;
         }
 
         public void Remove(string name)

@@ -42,6 +42,8 @@ namespace Kavlo.Server.Rooms
 
         public Task<string> ClaimRoom(string lobbyKey, int maxPlayers) => _grains.GetGrain<ILobbyGrain>(lobbyKey).Claim(maxPlayers);
 
+        public Task<bool> ClaimMissed(string lobbyKey, string claimant) => _grains.GetGrain<ILobbyGrain>(lobbyKey).Missed(claimant);
+
         public Task ReleaseClaim(string lobbyKey, string room) => _grains.GetGrain<ILobbyGrain>(lobbyKey).Release(room);
 
         public async Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSetup setup, string createJson, MemberInfo me, IMemberSink sink) =>

@@ -4,9 +4,16 @@ namespace Kavlo.Server.Rooms
 {
     public sealed class LobbyGrain : Grain, ILobbyGrain
     {
-        readonly LobbyState _lobby = new LobbyState();
+        readonly LobbyState _lobby;
+
+        public LobbyGrain(RoomsOptions options) { _lobby = new LobbyState(options.CreateWindowSeconds); }
 
         public Task<string> Claim(int maxPlayers) => Task.FromResult(_lobby.Claim(maxPlayers));
+
+        // The grain's own clock: a lobby lives on one silo at a time.
+        static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+        public Task<bool> Missed(string claimant) => Task.FromResult(_lobby.Missed(claimant, Now()));
 
         public Task Release(string room)
         {

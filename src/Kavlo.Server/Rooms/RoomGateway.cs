@@ -40,7 +40,7 @@ namespace Kavlo.Server.Rooms
             var session = new GatewaySession(cluster, text =>
             {
                 if (!outgoing.Send(text)) overflow = true;
-            }, Clock);
+            }, Clock, delay => Task.Delay(delay, aborted));
             string problem = null;
             WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure;
             // Small frames are the rule: start small, grow to the limit (and one byte past it, to see it broken).

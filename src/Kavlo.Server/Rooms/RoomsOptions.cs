@@ -1,3 +1,4 @@
+using Kavlo.Rooms;
 using Microsoft.Extensions.Configuration;
 
 namespace Kavlo.Server.Rooms
@@ -24,6 +25,8 @@ namespace Kavlo.Server.Rooms
         public int KeepAliveSeconds = 15;
         /// <summary>The WebSocket path of the room gateway.</summary>
         public string Path = "/rooms";
+        /// <summary>Seconds a random join that found nothing counts as a room on its way (others wait for it).</summary>
+        public double CreateWindowSeconds = LobbyState.DefaultCreateWindowSeconds;
 
         public static RoomsOptions From(IConfiguration configuration)
         {
@@ -39,6 +42,13 @@ namespace Kavlo.Server.Rooms
             o.ServiceId = s["ServiceId"] ?? o.ServiceId;
             o.Path = s["Path"] ?? o.Path;
             o.KeepAliveSeconds = Port(s, "KeepAliveSeconds", o.KeepAliveSeconds);
+            var window = s["CreateWindowSeconds"];
+            if (!string.IsNullOrEmpty(window))
+            {
+                if (!double.TryParse(window, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var w) || w < 0 || w > 60)
+                    throw new InvalidOperationException("Rooms:CreateWindowSeconds must be 0 to 60, not " + window);
+                o.CreateWindowSeconds = w;
+            }
             if (o.KeepAliveSeconds < 1) throw new InvalidOperationException("Rooms:KeepAliveSeconds must be at least 1");
             if (o.Clustering != "localhost" && o.Clustering != "redis")
                 throw new InvalidOperationException("Rooms:Clustering must be localhost or redis, not " + o.Clustering);

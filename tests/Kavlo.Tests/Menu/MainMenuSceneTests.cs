@@ -10,6 +10,7 @@ using Kavlo.UI.Mapper;
 using Quillbrook.LiveOps.Presentation.Model;
 using Vesk;
 using Vesk.Animations.Generic;
+using Kavlo.Foundation;
 
 namespace Kavlo.Tests.Menu
 {
@@ -91,6 +92,56 @@ namespace Kavlo.Tests.Menu
             Assert.True(Host.StepUntil(() => LauncherDialog.Instance == null, 120));
             LauncherDialog.EnterScene(group, () => calls++);
             Assert.True(Host.StepUntil(() => calls == 2, 60));
+        }
+
+        // Steps frames until the condition holds, waiting by wall clock for answers made off the main thread.
+        bool Until(Func<bool> condition, float dt, double seconds = 60)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (clock.Elapsed.TotalSeconds > seconds) return false;
+                Host.Step(dt);
+            }
+            return true;
+        }
+
+        [Fact]
+        public void A_popup_decided_after_the_player_left_the_menu_stays_off_that_screen_and_the_gift_waits_for_the_next_visit()
+        {
+            // A later run whose one popup today is the daily gift.
+            PlayerPrefs.SetInt(Vesk.Core.Generic.VeskGameSession.DataSessionKey, 1);
+            PlayerPrefs.SetInt(Kavlo.Core.Data.Local.LocalDataRepository.PrefsKeys.APlayerShowLastChangeNameDialog, DayMark.Of(SystemClock.Now));
+            Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.Combine(Host.Engine.DataDir, "no-events.db");
+            // The backend answers only when the test says so.
+            var backend = new HeldBackend(Host.Services.Backend);
+            Host.Services.Backend = backend;
+            MenuTestKit.BootToMainMenu(Host);
+            var menu = Host.All<MainMenuScene>().Single();
+            var vm = ViewModel();
+            Host.Frames(30);
+            Assert.Empty(Host.All<Kavlo.UI.DailyGift.DailyGiftDialog>());
+
+            // The player leaves for the leaderboard; the answers come while the menu plays its exit
+            // (frames of no time hold the transition in the middle).
+            menu.BtnLeaderboard.OnClick.Invoke();
+            Assert.True(menu.IsSceneCollapsed);
+            backend.Release();
+            Assert.True(Until(() => vm.UserProfileState.GetValue()?.ID is { Length: > 0 } && vm.LiveEventState.HasValue(), 0f), "the menu's load got no answers");
+            for (int i = 0; i < 30; i++) Host.Step(0f);
+            Assert.True(menu.Alive() && Vesk.Scenes.VeskScenesManager.IsTransitionActive, "the transition should still run");
+            Assert.Empty(Host.All<Kavlo.UI.DailyGift.DailyGiftDialog>());
+            Assert.True(Until(() => MenuTestKit.ActiveScene(Host) == Kavlo.UI.Leaderboard.LeaderboardScene.SceneName && !Vesk.Scenes.VeskScenesManager.IsTransitionActive, 1f / 60f));
+            Host.Frames(60);
+            Assert.Empty(Host.All<Vesk.Dialogs.DialogController>());
+            // Not shown, so not marked: today's gift is still due.
+            Assert.False(DayMark.IsSameDay(KavloApplication.Instance.DataRepository.AGetDailyGiftOpenDay(), SystemClock.Now));
+
+            // Back on the menu, the gift is offered.
+            Host.All<Kavlo.UI.Leaderboard.LeaderboardScene>().Single().BtnBack.OnClick.Invoke();
+            Assert.True(Until(() => Host.All<Kavlo.UI.DailyGift.DailyGiftDialog>().Count == 1, 1f / 60f), "no gift on the next visit");
+            Assert.Equal(MainMenuScene.SceneName, MenuTestKit.ActiveScene(Host));
+            Assert.Same(Host.All<Kavlo.UI.DailyGift.DailyGiftDialog>().Single(), Host.All<MainMenuScene>().Single().ActiveDialog);
         }
 
         [Fact]

@@ -12,6 +12,11 @@ namespace Kavlo.UI.MainMenu
     {
         void OnRequestAction(MainMenuActionVariant action)
         {
+            if (!CanShowPopup)
+            {
+                Log.Info("MainMenuScene: start-up popup " + action + " dropped: the menu is not on screen");
+                return;
+            }
             switch (action)
             {
                 case MainMenuActionVariant.ChangeName:
@@ -65,6 +70,8 @@ namespace Kavlo.UI.MainMenu
 
         void ShowStartLiveEventDialog()
         {
+            // The card's animation may end after the player left; the start stays unmarked, so due next visit.
+            if (!CanShowPopup) return;
             var dialog = MenuRoutes.ShowDialog(MenuRoutes.StartLiveEventDialog);
             dialog?.SetOnStartDismissAction(_ =>
             {

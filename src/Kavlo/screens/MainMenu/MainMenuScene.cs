@@ -57,10 +57,18 @@ namespace Kavlo.UI.MainMenu
         /// <summary>Whether a dialog opened from a guarded path is still alive.</summary>
         public bool IsActiveDialogOpen => ActiveDialog.Alive();
 
+        /// <summary>
+        /// A start-up popup opens only over the menu itself: while it is the active scene and is not
+        /// being left (the backend may answer after the player moved on).
+        /// </summary>
+        public bool CanShowPopup => this.Alive() && !IsSceneCollapsed && Node.Scene != null
+            && Node.Scene == Kavlo.Runtime.Engine.Current?.Scenes.GetActiveScene();
+
         protected override void Awake()
         {
             var vm = VeskApplication.GetViewModel<MainMenuViewModel>(this);
             ViewModel = vm;
+            if (vm != null) vm.CanShowStartAction = () => CanShowPopup;
             WireViews();
             if (ViewModel != null) Subscribe();
         }

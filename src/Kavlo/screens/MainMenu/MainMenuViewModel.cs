@@ -65,6 +65,12 @@ namespace Kavlo.Presentation.MainMenu
         public Func<DateTime> LocalNow = () => SystemClock.Now;
         public Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
+        /// <summary>
+        /// Whether the menu can show a popup now (the scene sets it: only over itself). A popup chosen
+        /// meanwhile waits, its mark not yet stored, so a visit left early loses no gift.
+        /// </summary>
+        public Func<bool> CanShowStartAction = () => true;
+
         public void OnCreate(IApplication application)
         {
             var app = application as KavloApplication;
@@ -142,6 +148,7 @@ namespace Kavlo.Presentation.MainMenu
             yield return null;
             if (IsMustUpdateApp())
             {
+                while (!CanShowStartAction()) yield return null;
                 OnRequestActionEmitter.Accept(MainMenuActionVariant.RequiredUpdate);
                 yield break;
             }
@@ -153,6 +160,7 @@ namespace Kavlo.Presentation.MainMenu
             bool eventLoaded = false;
             Handler.StartTask(LoadLiveEvent(() => eventLoaded = true));
             while (!eventLoaded) yield return null;
+            while (!CanShowStartAction()) yield return null;
             PerformStartAction(FindOnStartAction());
         }
 
