@@ -73,7 +73,7 @@ namespace Kavlo.Tests.Menu
             Assert.False(scene.Logo.ActiveSelf);
             Assert.True(scene.LiveEventView.IsVisible);
             Assert.True(scene.BtnLiveEvent.Interactable);
-            Assert.Equal("NIGHT", scene.LiveEventView.TVName.Value);
+            Assert.Equal("NIGHT", scene.LiveEventView.PreStartCard.TVName.Value);
             vm.LiveEventState.Accept(null);
             Assert.False(scene.LiveEventView.IsVisible);
         }

@@ -3,6 +3,7 @@ using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 using Kavlo.UI.Templates;
 using Kavlo.UI.View;
+using Quillbrook.LiveOps.UI.View;
 using Vesk.Animations.Generic;
 using Vesk.Localizations;
 using Vesk.UIKit;
@@ -129,37 +130,9 @@ namespace Kavlo.UI.MainMenu
 
             // The live-event card takes the logo's place while the event runs.
             var cardNode = Top(frame, "LiveEvent", new Vector2(1000, 380), 0, 230);
-            var card = cardNode.AddComponent<MainMenuLiveEventCard>();
-            var content = Fill(cardNode, "Content");
-            card.Content = content;
-            var shadow = Image(content, "Shadow", new Vector2(1000, 380), Shape("card-rounded"), Color.Black, new Vector2(0, -10), sliced: true);
+            var card = LiveEventCardView.Build(cardNode, out var shadow);
             paint.Add(shadow, Role.Shadow);
-            var face = Image(content, "Face", new Vector2(1000, 380), Shape("card-rounded"), Color.White, sliced: true);
-            face.RaycastTarget = true;
-            paint.Add(face, Role.Accent);
-            var glow = Image(content, "Glow", new Vector2(520, 520), MenuArt.Glow, Color.White, new Vector2(330, 20));
-            paint.Add(glow, Role.Surface, 0.35f);
-            card.SelfButton = Button(content);
-            card.SelfButton.TargetGraphic = face;
             scene.BtnLiveEvent = card.SelfButton;
-            Txt(content, "Kind", new Vector2(600, 44), "LIVE EVENT", 32, new Vector2(-160, 130), paint, Role.OnAccent, TextAnchor.MiddleLeft, bold: true);
-            card.TVName = Txt(content, "Name", new Vector2(700, 110), "", 72, new Vector2(-110, 50), paint, Role.OnAccent, TextAnchor.MiddleLeft, bold: true);
-            card.TVState = Txt(content, "State", new Vector2(600, 44), "", 32, new Vector2(-160, -44), paint, Role.OnAccent, TextAnchor.MiddleLeft);
-            card.TVTimer = Txt(content, "Timer", new Vector2(600, 70), "", 52, new Vector2(-160, -100), paint, Role.OnAccent, TextAnchor.MiddleLeft, bold: true);
-            var go = Image(content, "Go", new Vector2(150, 150), Shape("avatar-circle"), Color.White, new Vector2(360, -60));
-            paint.Add(go, Role.OnAccent);
-            var goIcon = Image(go.Node, "Icon", new Vector2(80, 80), MenuArt.Chevron, Color.White);
-            paint.Add(goIcon, Role.Accent);
-            var pulseNode = new Node("StartToAction", cardNode);
-            var pulse = pulseNode.AddComponent<AnimationGroup>();
-            var grow = pulseNode.AddComponent<ScaleAnimation>();
-            grow.Target = content.Transform;
-            grow.AnimationParams.OverrideStartScale = true;
-            grow.AnimationParams.StartScale = Vector3.One;
-            grow.AnimationParams.EndScale = Vector3.One;
-            grow.Curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.25f, 1.06f), new Keyframe(0.5f, 0.98f), new Keyframe(0.7f, 1f));
-            pulse.AnimationsList.Add(grow);
-            card.StartToActionAnimation = pulse;
             card.SetVisible(false);
             scene.LiveEventView = card;
         }

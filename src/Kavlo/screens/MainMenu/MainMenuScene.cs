@@ -10,6 +10,7 @@ using Kavlo.UI.Rate;
 using Kavlo.UI.UpdateApp;
 using Kavlo.UI.View;
 using Quillbrook.LiveOps.Presentation.Model;
+using Quillbrook.LiveOps.UI.View;
 using Vesk;
 using Vesk.Animations.Generic;
 using Vesk.Dialogs;
@@ -37,7 +38,7 @@ namespace Kavlo.UI.MainMenu
         public DarkZoneView DarkZoneView;
         public BalanceView Balance;
         public Node Logo;
-        public MainMenuLiveEventCard LiveEventView;
+        public LiveEventCardView LiveEventView;
         public AnimationGroup EnterAnimation, ExitAnimation;
         public Text TVUserName;
 
@@ -111,7 +112,11 @@ namespace Kavlo.UI.MainMenu
             Listen(Balance?.SelfButton, OnBalanceTapped);
             if (DarkZoneView.Alive()) DarkZoneView.OnClick = () => DarkZoneView.SetVisible(false);
             Listen(BtnLiveEvent, OnLiveEventTapped);
-            if (LiveEventView.Alive()) LiveEventView.StartToActionEnded += ShowStartLiveEventDialog;
+            if (LiveEventView.Alive())
+            {
+                LiveEventView.UtcNow = () => UtcNow();
+                LiveEventView.StartToActionAnimation?.AnimationEnd.AddListener(ShowStartLiveEventDialog);
+            }
         }
 
         static void Listen(Button button, Action action)
@@ -190,7 +195,7 @@ namespace Kavlo.UI.MainMenu
             TournamentTimerTask = null;
         }
 
-        void OnLiveEvent(LiveEventData liveEvent)
+        internal void OnLiveEvent(LiveEventData liveEvent)
         {
             if (liveEvent == null)
             {
