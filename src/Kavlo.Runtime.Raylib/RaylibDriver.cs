@@ -98,7 +98,13 @@ namespace Kavlo.Runtime.Raylib
             });
             Engine.Renderer = Renderer;
             Application.UrlSink = OpenUrl;
-            if (_o.Draw != null) Engine.RenderPhase += () => _o.Draw(Renderer);
+            bool drawFailed = false;
+            if (_o.Draw != null) Engine.RenderPhase += () =>
+            {
+                drawFailed = true;
+                _o.Draw(Renderer);
+                drawFailed = false;
+            };
 
             try { _o.Boot?.Invoke(Engine); }
             catch (Exception e) { Log.Error("RaylibDriver: boot failed: " + e); }
@@ -112,6 +118,7 @@ namespace Kavlo.Runtime.Raylib
             long frame = 0;
             var frameClock = new Stopwatch();
             double lastPaint = 0;
+            int shotFrames = 0;
 
             while (true)
             {
@@ -161,6 +168,16 @@ namespace Kavlo.Runtime.Raylib
                 if (frame > 1 && _o.RecordFrameTimes) FrameCpuMs.Add(frameClock.Elapsed.TotalMilliseconds);
                 if (frame == 1) StartupToFirstFrame = startup.Elapsed;
 
+                // The picture comes from a whole painted frame: a last frame whose draw failed or that
+                // ended without writing it is followed by more, up to a budget of frames (not seconds).
+                if (lastFrame && _o.ScreenshotPath != null && rr != null && (drawFailed || rr.ScreenshotPending)
+                    && ++shotFrames <= ScreenshotRetryFrames)
+                {
+                    Log.Warning("RaylibDriver: the last frame wrote no screenshot; painting another");
+                    Recorder?.Invalidate();
+                    Pace(clock, frameStart);
+                    continue;
+                }
                 if (lastFrame) break;
                 Pace(clock, frameStart);
             }
@@ -172,6 +189,9 @@ namespace Kavlo.Runtime.Raylib
             RL.CloseWindow();
             return 0;
         }
+
+        /// <summary>Frames run after the last one, at most, to get its screenshot written.</summary>
+        public const int ScreenshotRetryFrames = 120;
 
         static float WindowDpi()
         {

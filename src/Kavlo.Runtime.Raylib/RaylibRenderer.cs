@@ -443,6 +443,9 @@ namespace Kavlo.Runtime.Raylib
             FramesPresented++;
         }
 
+        /// <summary>A picture was asked for and no frame has ended to write it yet.</summary>
+        public bool ScreenshotPending => _pendingShot != null;
+
         /// <summary>Asks for a PNG of the frame being drawn (or the next one), written in EndFrame before the swap.</summary>
         public bool SaveScreenshot(string path)
         {

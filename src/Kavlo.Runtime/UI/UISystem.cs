@@ -132,8 +132,9 @@ namespace Kavlo.Runtime.UI
         public static void RenderFrame(IRenderer r)
         {
             r.BeginFrame(ClearColor);
-            Draw(r);
-            r.EndFrame();
+            // A draw that throws still ends the frame (the window stays usable); the engine logs it.
+            try { Draw(r); }
+            finally { r.EndFrame(); }
         }
 
         // Batch state, reused every frame.

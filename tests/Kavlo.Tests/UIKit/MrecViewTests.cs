@@ -9,47 +9,14 @@ namespace Kavlo.Tests.UIKit
 {
     public class MrecViewTests
     {
-        sealed class FakeAds : IAdManager
+        sealed class FakeAds : StubAdManager
         {
-            public event Action<AdType, bool> OnFullScreenAdVisible { add { } remove { } }
-            public event Action<AdType, bool> OnRequestedAd { add { } remove { } }
-            public event Action<bool> OnMrecAdVisible;
-            public int Subscribers => OnMrecAdVisible?.GetInvocationList().Length ?? 0;
+            public int Subscribers => MrecListeners;
             public readonly List<(string placement, Vector2Int pos)> Shown = new();
             public int Hidden;
-            public void Raise(bool v) => OnMrecAdVisible?.Invoke(v);
-            public bool isInterAdAvailable(string placement) => false;
-            public bool IsAdsEnabled() => true;
-            public void ShowInterAd(string placement) { }
-            public void ShowBannerAd(string placement) { }
-            public void HideBannerAd() { }
-            public void ShowMrecAd(string placement, Vector2Int position) => Shown.Add((placement, position));
-            public void HideMrecAd() { Hidden++; OnMrecAdVisible?.Invoke(false); }
-            public event Action<bool> OnBannerAdVisible { add { } remove { } }
-            public event Action OnWatchRewardedAd { add { } remove { } }
-            public event Action OnWatchInterstitialAd { add { } remove { } }
-            public System.Collections.IEnumerator RequestConsentStatus(Action<bool> callback) { yield break; }
-            public System.Collections.IEnumerator LoadConsentAgreementForm() { yield break; }
-            public void OpenConsentFormAgreement(Vesk.Ads.Model.IConsentResultListener listener) { }
-            public bool WaitingForConsentAgreement() => false;
-            public void Initialize() { }
-            public void DisableNetwork(string network) { }
-            public void DisableAds(TimeSpan timer) { }
-            public void SetAdsEnabled(bool enabled) { }
-            public void EnableAdsLog(bool enable) { }
-            public void EnableTestMode(bool enable) { }
-            public void PassAttributionId(string afId) { }
-            public void PassSearchKeywords(string keywords) { }
-            public void SetUserConsent(bool hasConsent) { }
-            public void SetUserExtraData(string key, string value) { }
-            public void SetUserProperty(string key, string value) { }
-            public void SetUserProperty(string key, float value) { }
-            public void SetUserProperty(string key, int value) { }
-            public bool isRewardedAdAvailable(string placement) => false;
-            public bool isMrecAdAvailable(string placement) => false;
-            public bool isBannerAdAvailable(string placement) => false;
-            public void ShowRewardedAd(string placement) { }
-            public void ShowRewardedInterAd(string placement) { }
+            public void Raise(bool v) => RaiseMrecAdVisible(v);
+            public override void ShowMrecAd(string placement, Vector2Int position) => Shown.Add((placement, position));
+            public override void HideMrecAd() { Hidden++; RaiseMrecAdVisible(false); }
         }
 
         [Fact]

@@ -17,6 +17,30 @@ namespace Kavlo.Tests.Window
             WindowRun.Shoot(png, 120, WindowRun.BootGame);
             Assert.True(WindowRun.DistinctColours(png) >= 3, "the screenshot looks blank");
         }
+
+        /// <summary>A last frame whose draw throws is followed by another, so the picture is still written.</summary>
+        [SkippableFact]
+        public void A_failed_draw_in_the_last_frame_still_leaves_a_screenshot()
+        {
+            Display.Require();
+            var png = Path.Combine(WindowRun.ShotsDir("kavlo-window-shots"), "failed-draw.png");
+            File.Delete(png);
+            int draws = 0;
+            var data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"))).FullName;
+            var driver = new RaylibDriver(new RaylibDriverOptions
+            {
+                Width = 120, Height = 90, Frames = 3, ScreenshotPath = png, DataDir = data,
+                Draw = r =>
+                {
+                    if (++draws == 3) throw new InvalidOperationException("a draw that fails");
+                    Kavlo.Runtime.UI.UISystem.RenderFrame(r);
+                },
+            });
+            Assert.Equal(0, driver.Run());
+            Assert.True(File.Exists(png), "no screenshot written");
+            Assert.Equal(4, draws);
+            try { Directory.Delete(data, true); } catch { }
+        }
     }
 
     /// <summary>Runs the real window driver in this process for a number of frames and keeps the last frame as a PNG.</summary>
