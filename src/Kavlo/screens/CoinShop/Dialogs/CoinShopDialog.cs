@@ -24,30 +24,15 @@ namespace Kavlo.UI.CoinShop
     /// upon which the opener shows the free-coins dialog.
     /// </summary>
     [DialogPrefab(Path)]
-    public class CoinShopDialog : AbstractDialog
+    public class CoinShopDialog : CoinDialog
     {
         public const string Path = "Dialogs/CoinShopDialog";
         public const int FlyingCoins = 8;
-        const float CoinScatter = 14f;
 
         public enum DialogResult { None = 0, Collected = 1 }
 
-        public Button BtnClose;
-        public RewardCoinButtonView BtnGetReward;
-        public BalanceHeaderView BalanceHeader;
-        public RewardedStepCompletedView OnCompletedView;
         public Node RewardRefView;
         public Node RewardContent;
-        public AnimationGroup EnterAnimation, ExitAnimation, OnCollectExitAnimation;
-
-        public IRewardedCoinsViewModel ViewModel;
-        public CompositeDisposable Disposables;
-        public RewardAdapter RewardAdapter;
-        public bool IsRewardCollected;
-        public TaskHandle TimerTask;
-        public DateTime ResetTime;
-
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
         public static CoinShopDialog Show()
         {
@@ -58,59 +43,22 @@ namespace Kavlo.UI.CoinShop
         protected override void Awake()
         {
             base.Awake();
-            ViewModel = VeskApplication.GetViewModel<RewardedCoinsViewModel>(this);
-            if (ViewModel is RewardedCoinsViewModel vm) UtcNow = () => vm.UtcNow();
-            RewardAdapter = new RewardAdapter(RewardRefView) { ScatterScale = CoinScatter };
-            RewardAdapter.SetContainers(RewardContent, this);
-            if (BtnClose.Alive()) BtnClose.OnClick.AddListener(() => { if (!Sleeping) Close(); });
-            if (BtnGetReward.Alive()) BtnGetReward.OnClick.AddListener(() => ViewModel?.WatchAd());
-            if (ViewModel == null) return;
-            Disposables = new CompositeDisposable(
-                ViewModel.GetUserBalanceState().Subscribe(b => { if (BalanceHeader.Alive()) BalanceHeader.Balance.SetBalance(b); }),
-                ViewModel.OnCollectedReward().Subscribe(OnCollected),
-                ViewModel.GetRewardPhaseState().Subscribe(OnPhase),
-                ViewModel.GetLoadAdState().Subscribe(s => { if (BtnGetReward.Alive()) BtnGetReward.SetState(s == ProcessingState.InProgress); }),
-                ViewModel.GetFreeCoinsAvailabilityState().Subscribe(OnAvailability));
+            Bind(RewardRefView, RewardContent, vm => new[]
+            {
+                vm.OnCollectedReward().Subscribe(OnCollected),
+                vm.GetRewardPhaseState().Subscribe(OnPhase),
+                vm.GetFreeCoinsAvailabilityState().Subscribe(OnAvailability),
+            });
         }
 
         protected override void OnCreate() => ViewModel?.LoadData(ShopSource.CoinsShop);
-
-        protected override void OnDestroy()
-        {
-            base.OnDestroy();
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<RewardedCoinsViewModel>(this);
-            ViewModel = null;
-        }
 
         void OnPhase(RewardPhaseData p)
         {
             if (p == null) return;
             ResetTime = p.ResetDate;
             if (BtnGetReward.Alive()) BtnGetReward.SetText(RewardedCoinsDialog.GetPlusText(p.CurrentReward));
-            int s = (int)(ResetTime - UtcNow()).TotalSeconds;
-            if (TimerTask != null) StopTask(TimerTask);
-            TimerTask = StartTask(Countdown(s));
-        }
-
-        IEnumerator Countdown(int s)
-        {
-            while (true)
-            {
-                if (BtnGetReward.Alive() && BtnGetReward.TVTimer.Alive()) BtnGetReward.TVTimer.Value = ViewDataMapper.MapLeaderboardTimeToString(s);
-                if (s - 1 < -1) yield break;
-                yield return new WaitRealtime(1f);
-                s--;
-            }
-        }
-
-        void OnAvailability(BooleanState state)
-        {
-            if (!BtnGetReward.Alive()) return;
-            bool available = state == BooleanState.True;
-            if (BtnGetReward.MainContent.Alive()) BtnGetReward.MainContent.SetActive(available);
-            if (BtnGetReward.TimerContent.Alive()) BtnGetReward.TimerContent.SetActive(!available);
+            RestartCountdown();
         }
 
         void OnCollected(Tuple<RewardPhaseData, int> paid)
@@ -123,7 +71,7 @@ namespace Kavlo.UI.CoinShop
                 IsRewardCollected = true;
             }
             if (OnCompletedView.Alive()) OnCompletedView.TVLevel.Value = CoinAdDialog.LevelText(p.ActivePhase + 1);
-            StartTask(p.CurrentReward == 0 ? FlyCoins(paid.Item2) : CollectSequence(paid.Item2));
+            StartTask(p.CurrentReward == 0 ? FlyCoins(paid.Item2) : CelebrateAndClose(FlyCoins(paid.Item2)));
         }
 
         IEnumerator FlyCoins(int newBalance)
@@ -133,29 +81,11 @@ namespace Kavlo.UI.CoinShop
             if (BalanceHeader.Alive()) BalanceHeader.Balance.SetBalance(newBalance);
         }
 
-        IEnumerator CollectSequence(int newBalance)
-        {
-            if (BalanceHeader.Alive()) BalanceHeader.SetVisible(true);
-            yield return FlyCoins(newBalance);
-            if (OnCompletedView.Alive()) OnCompletedView.SetVisible(true);
-            yield return new WaitSeconds(CoinAdDialog.CompletedSeconds);
-            if (OnCompletedView.Alive()) OnCompletedView.SetVisible(false);
-            yield return new WaitSeconds(CoinAdDialog.BeforeCloseSeconds);
-            if (!Sleeping) Close();
-        }
-
         public override void PlayAnimIn(Action animEndCallback)
         {
             if (BalanceHeader.Alive()) BalanceHeader.SetVisible(true);
             MainInAnimator = EnterAnimation;
             base.PlayAnimIn(animEndCallback);
-        }
-
-        public override void PlayAnimOut(Action animEndCallback)
-        {
-            if (BalanceHeader.Alive()) BalanceHeader.SetVisible(false);
-            MainOutAnimator = IsRewardCollected && OnCollectExitAnimation.Alive() ? OnCollectExitAnimation : ExitAnimation;
-            base.PlayAnimOut(animEndCallback);
         }
 
         public static void EnsureRegistered()

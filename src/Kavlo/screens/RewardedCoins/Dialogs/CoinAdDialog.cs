@@ -22,30 +22,17 @@ namespace Kavlo.UI.CoinAd
     /// celebrates, closes itself and reports <see cref="DialogResult.Collected"/>.
     /// </summary>
     [DialogPrefab(Path)]
-    public class CoinAdDialog : AbstractDialog
+    public class CoinAdDialog : CoinDialog
     {
         public const string Path = "Dialogs/CoinAdDialog";
         public const int FlyingCoins = 8;
-        public const float CompletedSeconds = 2.7f;
-        public const float BeforeCloseSeconds = 0.63f;
-        const float CoinScatter = 14f;
 
         public enum DialogResult { None = 0, Collected = 1 }
 
         public Node CoinsRef;
-        public RewardCoinButtonView BtnGetReward;
         public Text RewardAmount;
-        public Button BtnClose;
-        public BalanceHeaderView BalanceHeader;
-        public RewardedStepCompletedView OnCompletedView;
         public Node CoinsSpawnLocation;
         public Node CoinsOutLocation;
-        public AnimationGroup EnterAnimation, ExitAnimation, OnCollectExitAnimation;
-
-        public IRewardedCoinsViewModel ViewModel;
-        public CompositeDisposable Disposables;
-        public RewardAdapter RewardAdapter;
-        public bool IsRewardCollected;
 
         public static CoinAdDialog Show()
         {
@@ -56,29 +43,14 @@ namespace Kavlo.UI.CoinAd
         protected override void Awake()
         {
             base.Awake();
-            ViewModel = VeskApplication.GetViewModel<RewardedCoinsViewModel>(this);
-            RewardAdapter = new RewardAdapter(CoinsRef) { ScatterScale = CoinScatter };
-            RewardAdapter.SetContainers(Node, this);
-            if (BtnClose.Alive()) BtnClose.OnClick.AddListener(() => { if (!Sleeping) Close(); });
-            if (BtnGetReward.Alive()) BtnGetReward.OnClick.AddListener(() => ViewModel?.WatchAd());
-            if (ViewModel == null) return;
-            Disposables = new CompositeDisposable(
-                ViewModel.OnCollectedReward().Subscribe(OnCollected),
-                ViewModel.GetLoadAdState().Subscribe(s => { if (BtnGetReward.Alive()) BtnGetReward.SetState(s == ProcessingState.InProgress); }),
-                ViewModel.GetRewardPhaseState().Subscribe(p => { if (p != null && RewardAmount.Alive()) RewardAmount.Value = "+" + p.CurrentReward.ToString(CultureInfo.InvariantCulture); }),
-                ViewModel.GetUserBalanceState().Subscribe(b => { if (BalanceHeader.Alive()) BalanceHeader.Balance.SetBalance(b); }));
+            Bind(CoinsRef, Node, vm => new[]
+            {
+                vm.OnCollectedReward().Subscribe(OnCollected),
+                vm.GetRewardPhaseState().Subscribe(p => { if (p != null && RewardAmount.Alive()) RewardAmount.Value = "+" + p.CurrentReward.ToString(CultureInfo.InvariantCulture); }),
+            });
         }
 
         protected override void OnCreate() => ViewModel?.LoadData(ShopSource.OutOfCoins);
-
-        protected override void OnDestroy()
-        {
-            base.OnDestroy();
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<RewardedCoinsViewModel>(this);
-            ViewModel = null;
-        }
 
         void OnCollected(Tuple<RewardPhaseData, int> paid)
         {
@@ -87,36 +59,23 @@ namespace Kavlo.UI.CoinAd
             IsRewardCollected = true;
             Result = DialogResult.Collected;
             if (OnCompletedView.Alive()) OnCompletedView.TVLevel.Value = LevelText(p.ActivePhase + 1);
-            if (!p.IsEmpty) StartTask(CollectSequence(paid.Item2));
+            if (!p.IsEmpty) StartTask(CelebrateAndClose(FlyCoins(paid.Item2)));
         }
 
         public static string LevelText(int level) =>
             LocalizationUtils.ToText(StringID.nLevel).ToUpper(CultureInfo.CurrentCulture).Replace("[N]", level.ToString(CultureInfo.InvariantCulture))
                 .Replace("[n]", level.ToString(CultureInfo.InvariantCulture));
 
-        IEnumerator CollectSequence(int newBalance)
+        IEnumerator FlyCoins(int newBalance)
         {
-            if (BalanceHeader.Alive()) BalanceHeader.SetVisible(true);
             yield return RewardAdapter.CreateRewardTransaction(CoinDialogKit.WorldPoint(CoinsSpawnLocation), CoinDialogKit.WorldPoint(CoinsOutLocation), FlyingCoins);
             if (BalanceHeader.Alive()) BalanceHeader.Balance.SetBalance(newBalance);
-            if (OnCompletedView.Alive()) OnCompletedView.SetVisible(true);
-            yield return new WaitSeconds(CompletedSeconds);
-            if (OnCompletedView.Alive()) OnCompletedView.SetVisible(false);
-            yield return new WaitSeconds(BeforeCloseSeconds);
-            if (!Sleeping) Close();
         }
 
         public override void PlayAnimIn(Action animEndCallback)
         {
             MainInAnimator = EnterAnimation;
             base.PlayAnimIn(animEndCallback);
-        }
-
-        public override void PlayAnimOut(Action animEndCallback)
-        {
-            if (BalanceHeader.Alive()) BalanceHeader.SetVisible(false);
-            MainOutAnimator = IsRewardCollected && OnCollectExitAnimation.Alive() ? OnCollectExitAnimation : ExitAnimation;
-            base.PlayAnimOut(animEndCallback);
         }
 
         public static void EnsureRegistered()

@@ -12,8 +12,6 @@ namespace Kavlo.UI.RewardedCoins
 {
     public partial class RewardedCoinsDialog
     {
-        const float CoinScatter = 14f;
-
         public static void EnsureRegistered()
         {
             if (!Resources.HasTemplate(Path)) Resources.RegisterTemplate(Path, BuildTemplate);

@@ -20,15 +20,12 @@ namespace Kavlo.UI.RewardedCoins
     /// countdown to the ladder's reset. Stays open after a payment.
     /// </summary>
     [DialogPrefab(Path)]
-    public partial class RewardedCoinsDialog : AbstractDialog
+    public partial class RewardedCoinsDialog : CoinDialog
     {
         public const string Path = "Dialogs/RewardedCoinsDialog";
         public const string ArgsPlayOnCollectAnim = "play-on-collect-anim";
         public const int FlyingCoins = 8;
 
-        public Button BtnClose;
-        public RewardCoinButtonView BtnGetReward;
-        public BalanceHeaderView BalanceHeader;
         public Node RewardViewRef;
         public Node RewardContent;
         public Node RewardPhaseViewRef;
@@ -39,18 +36,10 @@ namespace Kavlo.UI.RewardedCoins
         public Node TimerIcon;
         public Text TimerText;
         public Text TimerNumText;
-        public AnimationGroup EnterAnimation, ExitAnimation, EnterOnCollectAnimation;
+        public AnimationGroup EnterOnCollectAnimation;
 
         public List<RewardCoinPhaseView> RewardedPhases;
-        public IRewardedCoinsViewModel ViewModel;
-        public CompositeDisposable Disposables;
-        public TaskHandle TimerTask;
-        public RewardAdapter RewardAdapter;
         public RewardedPhasesAdapter RewardPhasesAdapter;
-        public DateTime ResetTime;
-
-        /// <summary>Current UTC time of the countdown; the view model's clock when it has one.</summary>
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
         TaskHandle _flight;
 
@@ -64,32 +53,16 @@ namespace Kavlo.UI.RewardedCoins
         protected override void Awake()
         {
             base.Awake();
-            ViewModel = VeskApplication.GetViewModel<RewardedCoinsViewModel>(this);
-            if (ViewModel is RewardedCoinsViewModel vm) UtcNow = () => vm.UtcNow();
             RewardedPhases = new List<RewardCoinPhaseView>();
-            RewardAdapter = new RewardAdapter(RewardViewRef) { ScatterScale = CoinScatter };
-            RewardAdapter.SetContainers(RewardContent, this);
-            if (BtnClose.Alive()) BtnClose.OnClick.AddListener(() => { if (!Sleeping) Close(); });
-            if (BtnGetReward.Alive()) BtnGetReward.OnClick.AddListener(() => ViewModel?.WatchAd());
-            if (ViewModel == null) return;
-            Disposables = new CompositeDisposable(
-                ViewModel.GetUserBalanceState().Subscribe(b => { if (BalanceHeader.Alive()) BalanceHeader.Balance.SetBalance(b); }),
-                ViewModel.GetRewardPhaseState().Subscribe(OnPhase),
-                ViewModel.OnCollectedReward().Subscribe(OnCollected),
-                ViewModel.GetLoadAdState().Subscribe(s => { if (BtnGetReward.Alive()) BtnGetReward.SetState(s == ProcessingState.InProgress); }),
-                ViewModel.GetFreeCoinsAvailabilityState().Subscribe(OnAvailability));
+            Bind(RewardViewRef, RewardContent, vm => new[]
+            {
+                vm.GetRewardPhaseState().Subscribe(OnPhase),
+                vm.OnCollectedReward().Subscribe(OnCollected),
+                vm.GetFreeCoinsAvailabilityState().Subscribe(OnAvailability),
+            });
         }
 
         protected override void OnCreate() => ViewModel?.LoadData(ShopSource.FreeCoinsShop);
-
-        protected override void OnDestroy()
-        {
-            base.OnDestroy();
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<RewardedCoinsViewModel>(this);
-            ViewModel = null;
-        }
 
         void OnPhase(RewardPhaseData p)
         {
@@ -130,30 +103,13 @@ namespace Kavlo.UI.RewardedCoins
                     TimerIcon.RectTransform.AnchoredPosition = new System.Numerics.Vector2(right - TimerText.PreferredWidth - 44, 0);
                 }
             }
-            int s = (int)(ResetTime - UtcNow()).TotalSeconds;
-            if (TimerTask != null) StopTask(TimerTask);
-            TimerTask = StartTask(Countdown(s));
+            RestartCountdown();
         }
 
-        IEnumerator Countdown(int s)
+        protected override void ShowTimeLeft(string text)
         {
-            while (true)
-            {
-                var text = ViewDataMapper.MapLeaderboardTimeToString(s);
-                if (TimerNumText.Alive()) TimerNumText.Value = text;
-                if (BtnGetReward.Alive() && BtnGetReward.TVTimer.Alive()) BtnGetReward.TVTimer.Value = text;
-                if (s - 1 < -1) yield break;
-                yield return new WaitRealtime(1f);
-                s--;
-            }
-        }
-
-        void OnAvailability(BooleanState state)
-        {
-            if (!BtnGetReward.Alive()) return;
-            bool available = state == BooleanState.True;
-            if (BtnGetReward.MainContent.Alive()) BtnGetReward.MainContent.SetActive(available);
-            if (BtnGetReward.TimerContent.Alive()) BtnGetReward.TimerContent.SetActive(!available);
+            if (TimerNumText.Alive()) TimerNumText.Value = text;
+            base.ShowTimeLeft(text);
         }
 
         void OnCollected(Tuple<RewardPhaseData, int> paid)
@@ -180,11 +136,5 @@ namespace Kavlo.UI.RewardedCoins
             base.PlayAnimIn(animEndCallback);
         }
 
-        public override void PlayAnimOut(Action animEndCallback)
-        {
-            if (BalanceHeader.Alive()) BalanceHeader.SetVisible(false);
-            MainOutAnimator = ExitAnimation;
-            base.PlayAnimOut(animEndCallback);
-        }
     }
 }
