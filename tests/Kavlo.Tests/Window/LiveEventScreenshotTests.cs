@@ -5,31 +5,34 @@ using Kavlo.UI.LiveEvent;
 
 namespace Kavlo.Tests.Window
 {
-    /// <summary>The real window: the live-event screen with its postcards, and the reward dialog over it.</summary>
+    /// <summary>The real window: the live-event screen with its postcards, and the reward dialog over it, the event-started dialog.</summary>
     public class LiveEventScreenshotTests
     {
         [SkippableTheory]
-        [InlineData(false)]
-        [InlineData(true)]
-        public void The_live_event_screen(bool reward)
+        [InlineData("event")]
+        [InlineData("reward")]
+        [InlineData("start")]
+        public void The_live_event_screen(string shot)
         {
             Display.Require();
             Statics.Reset();
-            var png = Path.Combine(WindowRun.ShotsDir("kavlo-live-event-shots"), reward ? "reward.png" : "event.png");
+            var png = Path.Combine(WindowRun.ShotsDir("kavlo-live-event-shots"), shot + ".png");
             WindowRun.Shoot(png, 160, engine =>
             {
                 Kavlo.UI.Launcher.LauncherScene.Passive = true;
                 WindowRun.BootGame(engine);
                 var director = new Node("ScreenshotDirector");
                 director.KeepAcrossScenes();
-                director.AddComponent<OpenOnLauncher>().Reward = reward;
+                var open = director.AddComponent<OpenOnLauncher>();
+                open.Reward = shot == "reward";
+                open.StartDialog = shot == "start";
             });
             Assert.True(WindowRun.DistinctColours(png) >= 12, "the screenshot looks blank");
         }
 
         sealed class OpenOnLauncher : Component
         {
-            public bool Reward;
+            public bool Reward, StartDialog;
             bool _opened, _shown;
 
             protected override void Update()
@@ -40,7 +43,12 @@ namespace Kavlo.Tests.Window
                     _opened = true;
                     // Seen before: no tutorial over the pages.
                     KavloApplication.Instance.DataRepository.ASetSeenLiveEventTutorial(true);
-                    LiveEventScene.OpenScene();
+                    if (StartDialog)
+                    {
+                        Kavlo.UI.Launcher.LauncherDialog.Instance?.Close();
+                        StartLiveEventDialog.Show();
+                    }
+                    else LiveEventScene.OpenScene();
                 }
                 if (Reward && !_shown && active == LiveEventScene.SceneName && Time.FrameCount >= 60)
                 {

@@ -188,7 +188,9 @@ namespace Kavlo.UI.LiveEvent
 
         void ShowReward(LiveEventPostcardData postcard)
         {
-            if (postcard == null) return;
+            // The shared view model keeps its last postcard: a paid one, or one already on screen, is not offered again.
+            if (postcard == null || LiveEventViewModel.PaidPostcards().Contains(postcard.ID)) return;
+            if (ActiveDialog is RewardPostcardDialog open && open.Alive()) return;
             int i = PostcardViews.FindIndex(p => p.PostcardData?.ID == postcard.ID);
             if (i < 0) return;
             if (SliderView.Alive()) SliderView.SlideTo(i, false);

@@ -16,18 +16,13 @@ namespace Kavlo.UI.LiveEvent
 {
     /// <summary>Before the start: the event's name, what it is about and the time until it opens.</summary>
     [DialogPrefab(Path)]
-    public class AboutLiveEventDialog : AbstractDialog
+    public class AboutLiveEventDialog : LiveEventMenuDialog
     {
         public const string Path = "Dialogs/AboutLiveEventDialog";
 
         public Button BtnClose, BtnOk;
         public Text TVNameEvent, TVDescriptionEvent;
         public EventTimerView EventTimerView;
-        public AnimationGroup EnterAnimation, ExitAnimation;
-        public ILiveEventViewModel ViewModel;
-        public CompositeDisposable Disposables;
-        public TaskHandle TimerTask;
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
         public static AboutLiveEventDialog Show()
         {
@@ -35,40 +30,18 @@ namespace Kavlo.UI.LiveEvent
             return DialogManager.CreateDialog<AboutLiveEventDialog>();
         }
 
-        protected override void Awake()
-        {
-            base.Awake();
-            ViewModel = VeskApplication.GetViewModel<LiveEventViewModel>(this);
-            ViewModel?.LoadLiveEvent();
-        }
-
-        protected override void OnCreate()
+        protected override void BindButtons()
         {
             if (BtnClose.Alive()) BtnClose.OnClick.AddListener(Close);
             if (BtnOk.Alive()) BtnOk.OnClick.AddListener(Close);
-            if (ViewModel != null) Disposables = new CompositeDisposable(ViewModel.GetLiveEventDataState().Subscribe(OnEvent));
         }
 
-        void OnEvent(LiveEventData data)
+        protected override void OnEvent(LiveEventData data)
         {
-            if (data == null) return;
             if (TVNameEvent.Alive()) TVNameEvent.Value = data.Name ?? "";
             if (TVDescriptionEvent.Alive()) TVDescriptionEvent.Value = data.Description ?? "";
-            if (TimerTask != null && TimerTask.IsRunning) StopTask(TimerTask);
-            TimerTask = StartTask(EventCountdown.Run(EventTimerView, EventCountdown.SecondsUntil(data.StartDate, UtcNow())));
+            RestartCountdown(EventTimerView, data.StartDate);
         }
-
-        protected override void OnDestroy()
-        {
-            base.OnDestroy();
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<LiveEventViewModel>(this);
-            ViewModel = null;
-        }
-
-        public override void PlayAnimIn(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimIn(animEndCallback); }
-        public override void PlayAnimOut(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimOut(animEndCallback); }
 
         internal static Node BuildTemplate()
         {

@@ -15,16 +15,13 @@ namespace Kavlo.UI.LiveEvent
 {
     /// <summary>The event is over: thanks or see-you-next-time, and the finish logged with the last postcard reached.</summary>
     [DialogPrefab(Path)]
-    public class EventOverDialog : AbstractDialog
+    public class EventOverDialog : LiveEventMenuDialog
     {
         public const string Path = "Dialogs/EventOverDialog";
         public const string NoStage = "x";
 
         public Button BtnOk;
         public Text TVDescription;
-        public AnimationGroup EnterAnimation, ExitAnimation;
-        public ILiveEventViewModel ViewModel;
-        public CompositeDisposable Disposables;
 
         public static EventOverDialog Show()
         {
@@ -32,22 +29,13 @@ namespace Kavlo.UI.LiveEvent
             return DialogManager.CreateDialog<EventOverDialog>();
         }
 
-        protected override void Awake()
-        {
-            base.Awake();
-            ViewModel = VeskApplication.GetViewModel<LiveEventViewModel>(this);
-            ViewModel?.LoadLiveEvent();
-        }
-
-        protected override void OnCreate()
+        protected override void BindButtons()
         {
             if (BtnOk.Alive()) BtnOk.OnClick.AddListener(Close);
-            if (ViewModel != null) Disposables = new CompositeDisposable(ViewModel.GetLiveEventDataState().Subscribe(OnEvent));
         }
 
-        void OnEvent(LiveEventData data)
+        protected override void OnEvent(LiveEventData data)
         {
-            if (data == null) return;
             if (TVDescription.Alive())
                 TVDescription.Value = LocalizationUtils.ToText(data.IsCompleted ? StringID.liveopsNmStayTuned : StringID.liveopsNmDuringTheEvent);
             ViewModel.TrackLiveEventPopUpOpen(data.IsCompleted ? "g_event_time_over" : "g_event_next_time");
@@ -57,18 +45,6 @@ namespace Kavlo.UI.LiveEvent
         /// <summary>The id of the last completed postcard, "x" when none is.</summary>
         public static string StageOf(LiveEventData data) =>
             data?.Postcards?.LastOrDefault(p => p.State == LiveEventPostcardState.Complete)?.ID ?? NoStage;
-
-        protected override void OnDestroy()
-        {
-            base.OnDestroy();
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<LiveEventViewModel>(this);
-            ViewModel = null;
-        }
-
-        public override void PlayAnimIn(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimIn(animEndCallback); }
-        public override void PlayAnimOut(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimOut(animEndCallback); }
 
         internal static Node BuildTemplate()
         {

@@ -14,6 +14,7 @@ using Vesk.Dialogs;
 using Vesk.Dialogs.Example;
 using Vesk.Flow;
 using Vesk.Localizations;
+using Kavlo.UI.Game;
 using static Kavlo.UI.Templates.UIBuild;
 
 namespace Kavlo.UI.LiveEvent
@@ -64,7 +65,9 @@ namespace Kavlo.UI.LiveEvent
         protected override void OnDialogEnter()
         {
             if (GiftAnimation.Alive()) GiftAnimation.Play();
-            if (Confetti.Alive()) Confetti.SetActive(true);
+            if (!Confetti.Alive()) return;
+            Confetti.SetActive(true);
+            Confetti.GetComponent<ParticleSystem>()?.Play();
         }
 
         // One claim per dialog: the button goes dead at the first tap, the view model pays at most once anyway.
@@ -114,13 +117,19 @@ namespace Kavlo.UI.LiveEvent
             f.Title.FontSize = 50;
             LiveEventDialogKit.Text(f, "TVCaption", new Vector2(760, 110), 300, LocalizationUtils.ToText(StringID.liveopsNmForPassing), 38);
             Image(f.Body, "Rays", new Vector2(520, 520), CoinDialogKit.Art(CoinDialogKit.RaysSprite), CoinDialogKit.Gold.WithAlpha(0.55f), new Vector2(0, 60));
-            Image(f.Body, "Gift", new Vector2(260, 260), CoinDialogKit.CoinSprite("coin_stack"), Color.White, new Vector2(0, 80));
+            var gift = Image(f.Body, "Gift", new Vector2(260, 260), CoinDialogKit.CoinSprite("coin_stack"), Color.White, new Vector2(0, 80));
+            d.GiftAnimation = ViewAnimations.Bounce(f.Root, gift.Transform, 1.18f, 0.5f, "GiftAnimation");
             var reward = Rect(f.Body, "Reward", new Vector2(360, 100), null, new Vector2(0, -130));
             Image(reward, "Coin", new Vector2(80, 80), CoinDialogKit.CoinSprite(), Color.White, new Vector2(-110, 0));
             d.TVRewardValue = Label(reward, "TVRewardValue", new Vector2(240, 96), "", 70, f.Palette.Title, new Vector2(40, 0), bold: true);
             d.BtnClaimReward = LiveEventDialogKit.Action(f, "BtnClaimReward", -size.Y / 2 + 130, LocalizationUtils.ToText(StringID.liveopsNmClaimReward), out _);
             d.RewardDestination = Rect(f.Root, "RewardDestination", new Vector2(10, 10), new Vector2(1, 1), new Vector2(-200, -120));
-            d.Confetti = Rect(f.Root, "Confetti", new Vector2(10, 10));
+            d.Confetti = Rect(f.Root, "Confetti", new Vector2(10, 10), null, new Vector2(0, 200));
+            var confetti = d.Confetti.AddComponent<ParticleSystem>();
+            confetti.Sprite = GameArt.Confetti; confetti.BurstCount = 60; confetti.Lifetime = 1.3f; confetti.MinSpeed = 450; confetti.MaxSpeed = 1000;
+            confetti.StartSize = 30; confetti.EndSize = 18; confetti.Gravity = 1300; confetti.Drag = 0.3f;
+            confetti.Palette = new[] { Color.Hex("#FFC857"), LiveEventDialogKit.Gold, Color.Hex("#4C8DFF"), Color.Hex("#2FB8A6"), Color.Hex("#F25F5C"), Color.White };
+            confetti.EndColor = Color.White.WithAlpha(0.2f);
             d.Confetti.SetActive(false);
             d.RewardContent = Fill(f.Root, "RewardContent");
             d.RewardRefView = CoinDialogKit.CoinRef(d.RewardContent);

@@ -1,0 +1,62 @@
+using Kavlo.Presentation.LiveEvent;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Quillbrook.LiveOps.Presentation.Model;
+using Quillbrook.LiveOps.UI.View;
+using Vesk;
+using Vesk.Animations.Generic;
+using Vesk.Dialogs.Example;
+using Vesk.Flow;
+
+namespace Kavlo.UI.LiveEvent
+{
+    /// <summary>
+    /// What the dialogs the main menu opens about the event share: they load the event through the shared
+    /// view model (the event screen is not open), react to each new value, and give the view model back.
+    /// </summary>
+    public abstract class LiveEventMenuDialog : AbstractDialog
+    {
+        public AnimationGroup EnterAnimation, ExitAnimation;
+        public ILiveEventViewModel ViewModel;
+        public CompositeDisposable Disposables;
+        public TaskHandle TimerTask;
+        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+        protected override void Awake()
+        {
+            base.Awake();
+            ViewModel = VeskApplication.GetViewModel<LiveEventViewModel>(this);
+            ViewModel?.LoadLiveEvent();
+        }
+
+        protected override void OnCreate()
+        {
+            BindButtons();
+            if (ViewModel != null) Disposables = new CompositeDisposable(ViewModel.GetLiveEventDataState().Subscribe(e => { if (e != null) OnEvent(e); }));
+        }
+
+        protected abstract void BindButtons();
+
+        /// <summary>A loaded event (never null).</summary>
+        protected abstract void OnEvent(LiveEventData data);
+
+        /// <summary>Counts down to the given time in the timer view, replacing a running countdown.</summary>
+        protected void RestartCountdown(EventTimerView timer, DateTime until)
+        {
+            if (TimerTask != null && TimerTask.IsRunning) StopTask(TimerTask);
+            TimerTask = StartTask(EventCountdown.Run(timer, EventCountdown.SecondsUntil(until, UtcNow())));
+        }
+
+        protected override void OnDestroy()
+        {
+            base.OnDestroy();
+            Disposables?.Dispose();
+            Disposables = null;
+            if (ViewModel != null) VeskApplication.ReleaseViewModel<LiveEventViewModel>(this);
+            ViewModel = null;
+        }
+
+        public override void PlayAnimIn(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimIn(animEndCallback); }
+        public override void PlayAnimOut(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimOut(animEndCallback); }
+    }
+}
