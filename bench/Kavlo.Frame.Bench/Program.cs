@@ -32,10 +32,13 @@ string Arg(string name, string def) { int i = Array.IndexOf(args, name); return 
 int frames = int.Parse(Arg("--frames", "600"));
 int warm = int.Parse(Arg("--warm", "60"));
 
-if (args.Length > 0 && args[0] == "--child")
+int childAt = Array.IndexOf(args, "--child");
+if (childAt >= 0 || Environment.GetEnvironmentVariable(Child.Marker) != null)
 {
+    // A child never starts children of its own, whatever its arguments say.
+    if (childAt < 0 || childAt + 2 >= args.Length) { Console.Error.WriteLine("bench child started without a case"); return 2; }
     Log.ConsoleEnabled = false;
-    var r = args[1] == "game" ? GameChild.Run(args[2], warm, frames, args.Contains("--legacy")) : Bare.Run(args[2], warm, frames);
+    var r = args[childAt + 1] == "game" ? GameChild.Run(args[childAt + 2], warm, frames, args.Contains("--legacy")) : Bare.Run(args[childAt + 2], warm, frames);
     Console.WriteLine("RESULT " + JsonSerializer.Serialize(r, new JsonSerializerOptions { IncludeFields = true }));
     return 0;
 }
@@ -83,11 +86,18 @@ public sealed class Result
 
 static class Child
 {
+    public const string Marker = "KAVLO_FRAME_BENCH_CHILD";
+
     public static Process Start(string arguments)
     {
+        // Under `dotnet run` this process is the app host, which takes no assembly path: the path
+        // would become the first argument and the child would run as a parent (and start children).
+        var host = Environment.ProcessPath!;
+        bool viaDotnet = Path.GetFileNameWithoutExtension(host) == "dotnet";
         var self = typeof(Child).Assembly.Location;
-        var psi = new ProcessStartInfo(Environment.ProcessPath!, "\"" + self + "\" " + arguments)
+        var psi = new ProcessStartInfo(host, (viaDotnet ? "\"" + self + "\" " : "") + arguments)
         { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment[Marker] = "1";
         var p = Process.Start(psi)!;
         return p;
     }

@@ -16,6 +16,7 @@ namespace Kavlo
             Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
             // The pictures are painted on a worker while the first screens show, not on the frame that needs one.
             Kavlo.UI.Art.ArtRegistry.PaintAhead();
+            Kavlo.Core.Environment.Styles.StyleAssets.PaintDicesAhead();
             Kavlo.Scenes.SceneRegistry.Boot(engine.Scenes, services);
         }
     }

@@ -158,6 +158,24 @@ namespace Kavlo.Tests.Env
             }
         }
 
+        // A picture painted ahead serves only the style and colours it was painted for, and only once.
+        [Fact]
+        public void DicePicturesPaintedAheadMatchTheirOwnColoursAndAreTakenOnce()
+        {
+            var mine = new DiceMaterial { BodyColor = Color.White, PipColor = Color.Black, EdgeColor = Color.Red };
+            var other = new DiceMaterial { BodyColor = Color.Black, PipColor = Color.White, EdgeColor = Color.Green };
+            DiceStyleArt.PaintAhead(new[] { ("ahead-test", mine) });
+
+            var otherColours = DiceStyleArt.Sprites("ahead-test", other);
+            Assert.Equal(DiceStyleArt.Sprites("ahead-fresh-1", other)[5].Texture.Pixels, otherColours[5].Texture.Pixels);
+
+            var taken = DiceStyleArt.Sprites("ahead-test", mine);
+            var fresh = DiceStyleArt.Sprites("ahead-fresh-2", mine);
+            for (int i = 0; i < DiceStyleArt.Parts.Length; i++) Assert.Equal(fresh[i].Texture.Pixels, taken[i].Texture.Pixels);
+            Assert.Equal("dice-ahead-test-face-5", taken[5].Name);
+            Assert.NotSame(taken[5].Texture, DiceStyleArt.Sprites("ahead-test", mine)[5].Texture);
+        }
+
         static float Distance(Color32 p, Color c)
         {
             var q = p.ToColor();

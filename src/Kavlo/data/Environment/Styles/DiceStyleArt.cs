@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kavlo.Runtime;
 using Kavlo.UI.Art.Drawing;
 
@@ -37,28 +38,66 @@ namespace Kavlo.Core.Environment.Styles
             new[] { (0.27f, 0.27f, 1), (0.5f, 0.5f, 4), (0.73f, 0.73f, 6) },
         };
 
+        readonly record struct AheadKey(string Name, Color Body, Color Pip, Color Edge);
+
+        // Pictures painted ahead, each taken once by the first read of its style.
+        static readonly ConcurrentDictionary<AheadKey, Lazy<Texture2D>> Ahead = new ConcurrentDictionary<AheadKey, Lazy<Texture2D>>();
+
+        static AheadKey KeyOf(string styleId, DiceMaterial m, int index) => new AheadKey(SpriteName(styleId, index), m.BodyColor, m.PipColor, m.EdgeColor);
+
+        /// <summary>
+        /// Paints the pictures of these styles on the calling thread, for <see cref="Sprites"/> to
+        /// take later; a picture asked for while it is being painted waits for it, one not started
+        /// yet is painted by the asker.
+        /// </summary>
+        public static void PaintAhead(IEnumerable<(string styleId, DiceMaterial material)> styles)
+        {
+            var slots = new List<Lazy<Texture2D>>();
+            foreach (var (id, m) in styles)
+                for (int i = 0; i < Parts.Length; i++)
+                {
+                    int index = i;
+                    var slot = new Lazy<Texture2D>(() => Paint(id, m, index), LazyThreadSafetyMode.ExecutionAndPublication);
+                    if (Ahead.TryAdd(KeyOf(id, m, i), slot)) slots.Add(slot);
+                }
+            foreach (var slot in slots)
+            {
+                try { _ = slot.Value; }
+                catch (Exception) { /* rethrown to whoever takes the picture */ }
+            }
+        }
+
         public static Sprite[] Sprites(string styleId, DiceMaterial m)
         {
             var result = new Sprite[Parts.Length];
+            var missing = new List<int>(Parts.Length);
             for (int i = 0; i < Parts.Length; i++)
             {
-                var name = SpriteName(styleId, i);
-                var registered = Resources.Load<Sprite>("Sprites/" + name);
-                if (registered != null) { result[i] = registered; continue; }
-                int index = i;
-                var tex = ArtKit.Draw(Size, name, c =>
-                {
-                    if (index < FirstIcon) { Kavlo.UI.Art.DiceArt.Paint(c, index, m.BodyColor, m.PipColor, m.EdgeColor); return; }
-                    // Five small dice need to be smaller to stay apart.
-                    float k = Icons[index - FirstIcon].Length >= 5 ? 0.31f : 0.4f;
-                    foreach (var (x, y, face) in Icons[index - FirstIcon])
-                        Kavlo.UI.Art.DiceArt.Paint(c, face, m.BodyColor, m.PipColor, m.EdgeColor, x * 100f - 50f * k, y * 100f - 50f * k, k);
-                });
-                var sprite = new Sprite(tex, name);
+                var registered = Resources.Load<Sprite>("Sprites/" + SpriteName(styleId, i));
+                if (registered != null) result[i] = registered;
+                else missing.Add(i);
+            }
+            // Every style's fourteen pictures are painted when the styles are first read (the game
+            // screen's opening): paint them side by side, each picture is independent of the others.
+            var textures = new Texture2D[Parts.Length];
+            Parallel.ForEach(missing, index => textures[index] =
+                Ahead.TryRemove(KeyOf(styleId, m, index), out var ahead) ? ahead.Value : Paint(styleId, m, index));
+            foreach (int i in missing)
+            {
+                var sprite = new Sprite(textures[i], SpriteName(styleId, i));
                 StyleSprites.Put(sprite);
                 result[i] = sprite;
             }
             return result;
         }
+
+        static Texture2D Paint(string styleId, DiceMaterial m, int index) => ArtKit.Draw(Size, SpriteName(styleId, index), c =>
+        {
+            if (index < FirstIcon) { Kavlo.UI.Art.DiceArt.Paint(c, index, m.BodyColor, m.PipColor, m.EdgeColor); return; }
+            // Five small dice need to be smaller to stay apart.
+            float k = Icons[index - FirstIcon].Length >= 5 ? 0.31f : 0.4f;
+            foreach (var (x, y, face) in Icons[index - FirstIcon])
+                Kavlo.UI.Art.DiceArt.Paint(c, face, m.BodyColor, m.PipColor, m.EdgeColor, x * 100f - 50f * k, y * 100f - 50f * k, k);
+        });
     }
 }

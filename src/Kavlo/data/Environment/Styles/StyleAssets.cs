@@ -19,6 +19,30 @@ namespace Kavlo.Core.Environment.Styles
             if (!Resources.Exists("ApplicationStylesPreviewLibrary")) Resources.RegisterAsset("ApplicationStylesPreviewLibrary", () => Previews(ApplicationStylesLibrary.Load()));
         }
 
+        static int _dicesAhead;
+
+        /// <summary>
+        /// Paints the dice styles' pictures on a worker, once per process, so the first screen that
+        /// reads the dice styles (the game screen) does not paint them on its opening frame.
+        /// </summary>
+        public static void PaintDicesAhead()
+        {
+            if (Interlocked.Exchange(ref _dicesAhead, 1) != 0) return;
+            var file = Path.Combine(Resources.AssetsRoot, DicesFile);
+            var painter = new Thread(() =>
+            {
+                try
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                    var styles = StyleJson.ReadStyles<DicesStyle>(doc.RootElement, DicesFile, (style, _) => style.DicesMaterial ??= new DiceMaterial());
+                    var first = doc.RootElement.TryGetProperty("Default", out var d) ? d.GetString() : null;
+                    DiceStyleArt.PaintAhead(styles.OrderBy(s => s.Name == first ? 0 : 1).Select(s => (s.Name, s.DicesMaterial)).ToList());
+                }
+                catch (Exception) { /* the library's own load reports a broken file */ }
+            }) { IsBackground = true, Name = "dice style painter", Priority = ThreadPriority.BelowNormal };
+            painter.Start();
+        }
+
         static string ReadFile(string relative) => File.ReadAllText(Path.Combine(Resources.AssetsRoot, relative));
 
         public static ApplicationStylesLibrary LoadApplication(string json)
