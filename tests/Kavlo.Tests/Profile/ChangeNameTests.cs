@@ -23,27 +23,29 @@ namespace Kavlo.Tests.Profile
 
         static ServiceFaces Faces => PlatformServicesHost.Instance.Faces;
 
-        void LaterRun(bool withAccount)
+        void Setup(bool withAccount)
         {
-            // An earlier run happened; no live event outranks the prompt; no picture is fetched from the web.
-            PlayerPrefs.SetInt(VeskGameSession.DataSessionKey, 1);
+            // No live event, no picture fetched from the web.
             Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.Combine(Host.Engine.DataDir, "no-events.db");
             WidgetPictures.RemoteLoader = (_, answer) => answer(null);
             if (withAccount) File.WriteAllText(Path.Combine(Host.Engine.DataDir, "social-account.json"), Account);
         }
 
-        /// <summary>Boots a later run of a player still named as a guest and waits for the prompt.</summary>
+        /// <summary>
+        /// Boots a player still named as a guest and has the menu show its prompt. A first run brings no
+        /// start-up popup of its own, so the prompt is the only dialog; which run brings it by itself is the
+        /// menu view model's rule, tested there.
+        /// </summary>
         (MainMenuScene menu, ChangeNameDialog dialog) BootToPrompt(bool withAccount)
         {
-            LaterRun(withAccount);
+            Setup(withAccount);
             MenuTestKit.BootToMainMenu(Host);
             var menu = Host.All<MainMenuScene>().Single();
+            Assert.True(ProfileTestKit.Until(Host, () => (menu.TVUserName.Value ?? "").StartsWith("Guest", StringComparison.Ordinal)), menu.TVUserName.Value);
+            ((MainMenuViewModel)menu.ViewModel).OnRequestActionEmitter.Accept(MainMenuActionVariant.ChangeName);
             ChangeNameDialog dialog = null;
-            // The prompt waits for the backend's profile and the event file: a loaded machine can take long.
-            Assert.True(ProfileTestKit.Until(Host, () => (dialog = Host.All<ChangeNameDialog>().FirstOrDefault()) != null, seconds: 240), "no change-name prompt");
+            Assert.True(ProfileTestKit.Until(Host, () => (dialog = Host.All<ChangeNameDialog>().FirstOrDefault()) != null), "no change-name prompt");
             Assert.Same(dialog, menu.ActiveDialog);
-            Assert.Equal(DayMark.Of(SystemClock.Now), KavloApplication.Instance.DataRepository.AGetLastChangeNameDialog());
-            Assert.Matches("Guest", menu.TVUserName.Value);
             // The name shown comes from the profile load.
             Assert.True(ProfileTestKit.Until(Host, () => dialog.usernameText.Value.StartsWith("Guest", StringComparison.Ordinal)), dialog.usernameText.Value);
             Host.StepSeconds(0.6f);
@@ -126,7 +128,7 @@ namespace Kavlo.Tests.Profile
         [Fact]
         public void The_editors_social_import_saves_name_and_picture_and_closes_the_editor()
         {
-            // Into the editor through the day's one start-up popup, so no other popup comes over it.
+            // Into the editor through the prompt, as a player would come.
             var (_, dialog) = BootToPrompt(withAccount: true);
             Assert.True(Host.Tap(dialog.BtnEditName.Node));
             EditProfileScene scene = null;
