@@ -61,10 +61,10 @@ namespace Kavlo.UI.MainMenu
 
         void OnChangeNameDismissed(DialogController dialog)
         {
-            switch ((Kavlo.UI.ChangeName.ChangeNameDialog.DialogResult)MenuRoutes.ResultOf(dialog))
+            switch (MenuRoutes.ResultOf(dialog))
             {
-                case Kavlo.UI.ChangeName.ChangeNameDialog.DialogResult.LoggedWithSocial: ViewModel?.LoadData(); break;
-                case Kavlo.UI.ChangeName.ChangeNameDialog.DialogResult.OpenEditProfile: Kavlo.UI.EditProfile.EditProfileScene.OpenScene(); break;
+                case 1: ViewModel?.LoadData(); break; // logged in with the social network
+                case 2: MenuRoutes.OpenScene(MenuRoutes.EditProfileScene); break;
             }
         }
 
