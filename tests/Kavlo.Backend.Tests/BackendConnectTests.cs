@@ -53,6 +53,25 @@ namespace Kavlo.Backend.Tests
         }
 
         [Fact]
+        public void AReadWaitingOnANewAccountsLoginGetsTheAccountsName()
+        {
+            _connect.DefaultName = "Guest42";
+            // The name is still on the way when the login answers.
+            _backend.NameGate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Frames.Start(_connect.LogInOrSignUp(null));
+            BackendPlayerProfile profile = null;
+            bool done = false;
+            Frames.Start(_connect.GetPlayerProfile(p => { profile = p; done = true; }, null));
+            Frames.Until(_host, () => _connect.BackendId != null);
+            _host.Frames(5);
+            Assert.False(done, "the profile was read before the new account had its name");
+            _backend.NameGate.SetResult();
+            Frames.Until(_host, () => done);
+            Assert.Equal("Guest42", profile.DisplayName);
+            Assert.False(_connect.IsAuthorizationInProgress);
+        }
+
+        [Fact]
         public void ANewAccountTakesTheDefaultNameAndAnOldOneKeepsItsOwn()
         {
             _connect.DefaultName = "Guest42";

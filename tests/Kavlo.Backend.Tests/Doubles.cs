@@ -15,6 +15,8 @@ namespace Kavlo.Backend.Tests
         public bool Offline;
         /// <summary>Applied, and then the answer is lost on the way back.</summary>
         public bool LoseNextStatisticsAnswer;
+        /// <summary>When set, a name change reaches the service only once this is released (a slow network).</summary>
+        public TaskCompletionSource NameGate;
 
         public RecordingBackend(IGameBackend inner) { _inner = inner; }
 
@@ -56,7 +58,12 @@ namespace Kavlo.Backend.Tests
         public Task<BackendAnswer<bool>> UpdateDisplayName(string displayName)
         {
             DisplayNames.Add(displayName);
-            return Call("name", () => _inner.UpdateDisplayName(displayName));
+            var gate = NameGate;
+            return Call("name", async () =>
+            {
+                if (gate != null) await gate.Task;
+                return await _inner.UpdateDisplayName(displayName);
+            });
         }
         public Task<BackendAnswer<bool>> UpdateAvatarUrl(string avatarUrl) => Call("avatar", () => _inner.UpdateAvatarUrl(avatarUrl));
     }

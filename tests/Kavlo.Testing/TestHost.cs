@@ -40,6 +40,23 @@ namespace Kavlo.Testing
         public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
         public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
         public void AdvanceRealTime(double seconds) => Host.AdvanceRealTime(seconds);
+
+        /// <summary>
+        /// Waits for an answer from a worker thread (the embedded store, a picture load) without moving
+        /// either clock: frames of no length run what the answer posts, bounded by wall time, so a busy
+        /// machine is not a failure and timers in the scene do not run on while it waits.
+        /// </summary>
+        public bool AwaitAnswer(Func<bool> condition, double seconds = 60)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (clock.Elapsed.TotalSeconds > seconds) return false;
+                Host.Step(0f);
+                Thread.Sleep(1);
+            }
+            return true;
+        }
         public void SetFocus(bool focused) => Host.SetFocus(focused);
         public void Pause(bool paused) => Host.Pause(paused);
         public void PointerDown(Vector2 p, int id = 0) => Host.PointerDown(p, id);

@@ -36,7 +36,7 @@ namespace Kavlo.Tests.SearchingMatch
             Assert.True(f.Scene.OpponentAvatar.Node.ActiveSelf);
             Assert.Equal(PeerValues.Name(result.Opponent.UserName), f.Scene.OpponentName.Value);
             Assert.False(f.Scene.BtnClose.Interactable);
-            Assert.True(f.Host.StepUntil(() => f.Scene.MainName.Value != "", 200), "the own name never came");
+            Assert.True(f.Host.AwaitAnswer(() => f.Scene.MainName.Value != ""), "the own name never came");
 
             var started = f.ViewModel.KavloGameManager.PackGameData();
             Assert.True(f.Host.StepUntil(() => f.GameScreen != null, 200), "the game screen never opened");

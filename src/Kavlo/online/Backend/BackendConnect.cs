@@ -96,13 +96,14 @@ namespace Vesk.Connect
             IsAuthorizationInProgress = true;
             BackendLoginResult result = null;
             yield return LogIn(r => result = r);
-            IsAuthorizationInProgress = false;
             var info = result?.InfoResultPayload?.AccountInfo;
             if (info != null && string.IsNullOrEmpty(info.TitleDisplayName))
             {
                 isNew = true;
-                yield return SetDisplayName(DefaultName, null);
+                // Still authorizing: whoever waits on the login reads the profile with its name, not a blank one.
+                yield return UpdateDisplayName(DefaultName, null);
             }
+            IsAuthorizationInProgress = false;
             callback?.Invoke(result, isNew);
         }
 
@@ -280,6 +281,11 @@ namespace Vesk.Connect
         {
             yield return AuthorizeMe();
             if (!IsLoggedIn) { callback?.Invoke(null); yield break; }
+            yield return UpdateDisplayName(name, callback);
+        }
+
+        IEnumerator UpdateDisplayName(string name, Action<string> callback)
+        {
             BackendAnswer<bool> answer = null;
             yield return Await(Service.UpdateDisplayName(name), a => answer = a);
             if (!answer.Ok) LogError(answer.Error);
