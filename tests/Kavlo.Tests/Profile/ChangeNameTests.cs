@@ -58,20 +58,7 @@ namespace Kavlo.Tests.Profile
             Assert.True(Host.Tap(Faces.Social.Buttons[1].Node));
         }
 
-        string Nickname()
-        {
-            string name = null;
-            var done = false;
-            Vesk.Threads.CoroutinesHandler.Create().StartTask(Read(m => { if (m != null) name = m.Nickname; }, () => done = true));
-            Assert.True(ProfileTestKit.Until(Host, () => done));
-            return name;
-        }
-
-        static System.Collections.IEnumerator Read(Action<Kavlo.Core.Data.Model.UserProfileModel> cb, Action done)
-        {
-            yield return KavloApplication.Instance.DataRepository.GetUserProfile(cb);
-            done();
-        }
+        string Nickname() => ProfileTestKit.StoredProfile(Host)?.Nickname;
 
         bool Idle(string scene) => MenuTestKit.ActiveScene(Host) == scene && !VeskScenesManager.IsTransitionActive;
 
@@ -143,12 +130,9 @@ namespace Kavlo.Tests.Profile
             Assert.Equal(ProcessingState.Successed, vm.SavingDataState.GetValue());
             Assert.False(vm.ProfileChangedState.GetValue());
 
-            string name = null, avatar = null;
-            var done = false;
-            Vesk.Threads.CoroutinesHandler.Create().StartTask(Read(m => { if (m != null) { name = m.Nickname; avatar = m.AvatarUrl; } }, () => done = true));
-            Assert.True(ProfileTestKit.Until(Host, () => done));
-            Assert.Equal("Ada Lovelace", name);
-            Assert.Equal("https://pics.example/ada.png", avatar);
+            var stored = ProfileTestKit.StoredProfile(Host);
+            Assert.Equal("Ada Lovelace", stored.Nickname);
+            Assert.Equal("https://pics.example/ada.png", stored.AvatarUrl);
         }
     }
 }
