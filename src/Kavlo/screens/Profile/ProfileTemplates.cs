@@ -3,6 +3,7 @@ using Kavlo.Runtime;
 using Kavlo.UI.AwardDetails;
 using Kavlo.UI.Game;
 using Vesk.Dialogs;
+using Vesk.Scenes;
 
 namespace Kavlo.UI.Profile
 {
@@ -18,6 +19,13 @@ namespace Kavlo.UI.Profile
             Register(typeof(AwardDetailsDialog), AwardDetailsDialog.BuildTemplate);
             GameRoutes.ShowProfileDialog = id => ProfileDialog.Show(id);
             GameRoutes.ShowAwardDetails = (name, path, description, mine) => AwardDetailsDialog.Show(name, path, description, mine);
+        }
+
+        /// <summary>Registers a screen of the profile's family (the profile, the boards) under its own name, with the dialogs it opens.</summary>
+        public static void RegisterScene(SceneManager scenes, int buildIndex, string sceneName, Func<Node, SceneController> build)
+        {
+            RegisterDialogs();
+            if (!scenes.IsRegistered(sceneName)) scenes.Register(buildIndex, sceneName, _ => build(new Node(sceneName)));
         }
 
         static void Register(Type type, Func<Node> build)

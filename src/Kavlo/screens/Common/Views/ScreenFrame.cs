@@ -40,6 +40,14 @@ namespace Kavlo.UI.Common
             return f;
         }
 
+        /// <summary>Gives the screen the frame's back button and animations.</summary>
+        public void HandOver(out Button back, out AnimationGroup enter, out AnimationGroup exit)
+        {
+            back = BtnBack;
+            enter = EnterAnimation;
+            exit = ExitAnimation;
+        }
+
         /// <summary>The active style's background picture, stretched over the whole canvas.</summary>
         public static Image StyleBackground(Node canvasNode)
         {
