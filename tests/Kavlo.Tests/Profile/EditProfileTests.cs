@@ -45,20 +45,7 @@ namespace Kavlo.Tests.Profile
         public void Only_one_of_our_avatars_or_a_web_address_may_be_sent(string avatar, bool sendable) =>
             Assert.Equal(sendable, EditProfileViewModel.IsSendableAvatar(avatar));
 
-        string Nickname()
-        {
-            string name = null;
-            var done = false;
-            Vesk.Threads.CoroutinesHandler.Create().StartTask(Read(m => { if (m != null) name = m.Nickname; }, () => done = true));
-            Assert.True(ProfileTestKit.Until(Host, () => done));
-            return name;
-        }
-
-        static System.Collections.IEnumerator Read(Action<Kavlo.Core.Data.Model.UserProfileModel> cb, Action done)
-        {
-            yield return KavloApplication.Instance.DataRepository.GetUserProfile(cb);
-            done();
-        }
+        string Nickname() => ProfileTestKit.StoredProfile(Host)?.Nickname;
 
         [Fact]
         public void A_name_of_26_characters_is_not_sent_and_the_editor_closes_all_the_same()

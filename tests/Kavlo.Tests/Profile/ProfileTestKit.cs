@@ -16,5 +16,21 @@ namespace Kavlo.Tests.Profile
             }
             return true;
         }
+
+        /// <summary>The own profile as the repository answers it last (the store's row after the backend's).</summary>
+        public static Kavlo.Core.Data.Model.UserProfileModel StoredProfile(TestHost host)
+        {
+            Kavlo.Core.Data.Model.UserProfileModel last = null;
+            var done = false;
+            Vesk.Threads.CoroutinesHandler.Create().StartTask(Read(m => { if (m != null) last = m; }, () => done = true));
+            Xunit.Assert.True(Until(host, () => done), "the profile was never read");
+            return last;
+        }
+
+        static System.Collections.IEnumerator Read(Action<Kavlo.Core.Data.Model.UserProfileModel> cb, Action done)
+        {
+            yield return Kavlo.KavloApplication.Instance.DataRepository.GetUserProfile(cb);
+            done();
+        }
     }
 }

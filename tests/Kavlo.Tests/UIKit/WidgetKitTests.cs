@@ -114,18 +114,21 @@ namespace Kavlo.Tests.UIKit
         }
 
         [Fact]
-        public void ReusedRowDropsTheFlagOfItsPreviousRecord()
+        public void ReusedRowDropsTheFlagOfItsPreviousRecordAndNoFlagLeavesNoEmptyFrame()
         {
             var flag = Build(() => WidgetTemplates.BuildCountry(Parent, new Vector2(60, 40)));
+            bool Shown() => flag.Flag.Enabled && flag.Background.Enabled && flag.Shadow.Enabled && flag.InnerShadow.Enabled;
+            bool Hidden() => !flag.Flag.Enabled && !flag.Background.Enabled && !flag.Shadow.Enabled && !flag.InnerShadow.Enabled;
             flag.SetCountry("DE");
-            Assert.True(flag.Flag.Enabled);
+            Assert.True(Shown());
             Assert.Same(Resources.Load<Sprite>("VeskCountries/de"), flag.Flag.Sprite);
             flag.SetCountry("xx");
-            Assert.False(flag.Flag.Enabled);
+            Assert.True(Hidden());
             flag.SetCountry("fr");
-            Assert.True(flag.Flag.Enabled);
+            Assert.True(Shown());
             flag.SetCountry("");
-            Assert.False(flag.Flag.Enabled);
+            Assert.True(Hidden());
+            Assert.True(flag.Node.ActiveSelf, "the flag's place is kept");
         }
 
         [Fact]

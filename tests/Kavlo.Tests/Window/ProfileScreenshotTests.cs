@@ -1,46 +1,58 @@
 using System.Collections;
 using Kavlo.Runtime;
 using Kavlo.Testing;
+using Kavlo.UI.ChangeName;
+using Kavlo.UI.EditProfile;
 using Kavlo.UI.Profile;
 using Kavlo.UI.Tournaments;
 
 namespace Kavlo.Tests.Window
 {
-    /// <summary>The real window: the profile and the tournaments after a few played games.</summary>
+    /// <summary>The real window: the profile, the tournaments, the editor and the change-name prompt after a few played games.</summary>
     public class ProfileScreenshotTests
     {
-        public enum Which { Profile, Tournaments }
+        public enum Which { Profile, Tournaments, EditProfile, ChangeName }
 
         [SkippableTheory]
         [InlineData(Which.Profile)]
         [InlineData(Which.Tournaments)]
+        [InlineData(Which.EditProfile)]
+        [InlineData(Which.ChangeName)]
         public void A_meta_game_screen_after_played_games(Which which)
         {
             Display.Require();
             Statics.Reset();
             var png = Path.Combine(WindowRun.ShotsDir("kavlo-profile-shots"), which.ToString().ToLowerInvariant() + ".png");
+            OpenFromMenu.Reached = false;
             WindowRun.Shoot(png, 720, engine =>
             {
                 // A player who answered the consent form on an earlier run.
                 File.WriteAllText(Path.Combine(engine.DataDir, "consent.json"), "{\"status\":\"Personalized\"}");
                 File.WriteAllText(Path.Combine(engine.DataDir, "platform-services.json"), "{\"Ads\":{\"FillDelaySeconds\":0}}");
+                // A first run would open the tutorial instead of the menu.
+                File.WriteAllText(Path.Combine(engine.DataDir, "remote-config.json"), "{\"tutorial_enabled\":\"0\"}");
+                // The live event's start-up popup would cover the prompt.
+                if (which == Which.ChangeName)
+                    Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.Combine(engine.DataDir, "no-events.db");
                 WindowRun.BootGame(engine);
                 var director = new Node("ScreenshotDirector");
                 director.KeepAcrossScenes();
                 director.AddComponent<OpenFromMenu>().Which = which;
             });
+            Assert.True(OpenFromMenu.Reached, "the main menu never came, so the screen was not opened");
             Assert.True(WindowRun.DistinctColours(png) >= 12, "the screenshot looks blank");
         }
 
         sealed class OpenFromMenu : Component
         {
+            public static bool Reached;
             public Which Which;
             bool _started;
 
             protected override void Update()
             {
                 if (_started || Engine.Current.Scenes.GetActiveScene().Name != "MainMenu" || Vesk.Scenes.VeskScenesManager.IsTransitionActive) return;
-                _started = true;
+                _started = Reached = true;
                 StartTask(PlayThenOpen());
             }
 
@@ -50,8 +62,13 @@ namespace Kavlo.Tests.Window
                 yield return repo.SaveClassicGameResult(true, 241, 1, 1, 18);
                 yield return repo.SaveSoloGameResult(true, 187, 0, 1, 9);
                 yield return repo.SaveTriplesGameResult(false, 455, 1, 0, 12);
-                if (Which == Which.Profile) ProfileScene.OpenScene();
-                else TournamentsScene.OpenScene();
+                switch (Which)
+                {
+                    case Which.Profile: ProfileScene.OpenScene(); break;
+                    case Which.Tournaments: TournamentsScene.OpenScene(); break;
+                    case Which.EditProfile: EditProfileScene.OpenScene(); break;
+                    default: ChangeNameDialog.Show(); break;
+                }
             }
         }
     }

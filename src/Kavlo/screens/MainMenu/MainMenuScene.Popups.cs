@@ -61,10 +61,10 @@ namespace Kavlo.UI.MainMenu
 
         void OnChangeNameDismissed(DialogController dialog)
         {
-            switch (MenuRoutes.ResultOf(dialog))
+            switch ((Kavlo.UI.ChangeName.ChangeNameDialog.DialogResult)MenuRoutes.ResultOf(dialog))
             {
-                case 1: ViewModel?.LoadData(); break; // logged in with the social network
-                case 2: MenuRoutes.OpenScene(MenuRoutes.EditProfileScene); break;
+                case Kavlo.UI.ChangeName.ChangeNameDialog.DialogResult.LoggedWithSocial: ViewModel?.LoadData(); break;
+                case Kavlo.UI.ChangeName.ChangeNameDialog.DialogResult.OpenEditProfile: Kavlo.UI.EditProfile.EditProfileScene.OpenScene(); break;
             }
         }
 

@@ -32,11 +32,12 @@ namespace Kavlo.UI.Profile
             var hit = Image(scene.AVUser.Node, null, Color.Clear, raycast: true);
             hit.Node.Name = "BtnEditProfileAvatar";
             scene.BtnEditProfileAvatar = Button(hit.Node);
-            scene.TVUserName = Label(head, "UserName", new Vector2(600, 100), "", 56, p.Title, new Vector2(110, 50), TextAnchor.MiddleLeft, true);
+            scene.TVUserName = Label(head, "UserName", new Vector2(540, 100), "", 56, p.Title, new Vector2(200, 50), TextAnchor.MiddleLeft, true);
             scene.CVUser = WidgetTemplates.BuildCountry(head, new Vector2(96, 68));
-            scene.CVUser.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(96, 68), new Vector2(340, -50));
-            scene.BtnEditProfile = Pill(head, "BtnEditProfile", DialogText.Of(StringID.EditProfie, "Edit profile"), new Vector2(320, 96), new Vector2(60, -50), p);
-            scene.BtnCardStyles = Pill(head, "BtnCardStyles", DialogText.Of(StringID.Styles, "Styles"), new Vector2(220, 96), new Vector2(350, -50), p);
+            // The flag sits on the avatar's lower right, clear of the name and the buttons.
+            scene.CVUser.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(96, 68), new Vector2(316, -86));
+            scene.BtnEditProfile = Pill(head, "BtnEditProfile", DialogText.Of(StringID.EditProfie, "Edit profile"), new Vector2(320, 96), new Vector2(90, -50), p);
+            scene.BtnCardStyles = Pill(head, "BtnCardStyles", DialogText.Of(StringID.Styles, "Styles"), new Vector2(220, 96), new Vector2(380, -50), p);
 
             ScreenFrame.VerticalList(f.Frame, "Scroll", new Vector2(1000, 1400), new Vector2(0, 60), 26, out var content, new Vector2(0.5f, 0f));
             var scroll = content.Parent;

@@ -143,7 +143,15 @@ namespace Kavlo.UI.EditProfile
             input.TextComponent = Label(Fill(field, "Text", 16), "", 44, p.Title, TextAnchor.MiddleLeft);
             input.CharacterLimit = 0; // the view model decides what is sent
 
-            var grid = scene.ContainerAvatars = Rect(f.Frame, "ContainerAvatars", new Vector2(960, 1100), new Vector2(0.5f, 1), new Vector2(0, -430), new Vector2(0.5f, 1));
+            // Name and picture from the social account in one go.
+            var social = Rect(f.Frame, "BtnLoginSocial", new Vector2(960, 110), new Vector2(0.5f, 1), new Vector2(0, -430), new Vector2(0.5f, 1));
+            var socialOutline = Image(social, Shape("button-pill"), p.Primary, sliced: true, raycast: true);
+            Image(Fill(social, "Fill", 5), Shape("button-pill"), p.Panel, sliced: true);
+            Label(Fill(social, "Label"), DialogText.Of(StringID.UseSocialAcc, "Use social account"), 40, p.Primary, bold: true);
+            scene.BtnLoginSocial = Button(social);
+            scene.BtnLoginSocial.TargetGraphic = socialOutline;
+
+            var grid = scene.ContainerAvatars = Rect(f.Frame, "ContainerAvatars", new Vector2(960, 1100), new Vector2(0.5f, 1), new Vector2(0, -580), new Vector2(0.5f, 1));
             var layout = grid.AddComponent<GridLayoutGroup>();
             layout.CellSize = new Vector2(170, 170); layout.Spacing = new Vector2(18, 18); layout.ChildAlignment = TextAnchor.UpperCenter;
             var holder = ScreenFrame.Templates(f.Frame);

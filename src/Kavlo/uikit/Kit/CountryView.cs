@@ -17,14 +17,18 @@ namespace Vesk.UIKit
         {
             var sprite = string.IsNullOrEmpty(code) ? null : Resources.Load<Sprite>(WidgetPictures.CountriesFolder + code.ToLowerInvariant());
             if (!Flag.Alive()) return;
-            if (sprite == null)
-            {
-                // A reused row must not keep the previous record's flag.
-                Flag.Enabled = false;
-                return;
-            }
-            Flag.Enabled = true;
-            Flag.Sprite = sprite;
+            // No flag, no empty frame either; a reused row must not keep the previous record's flag.
+            // The node keeps its place, so rows around it do not move.
+            ShowFrame(sprite != null);
+            if (sprite != null) Flag.Sprite = sprite;
+        }
+
+        void ShowFrame(bool shown)
+        {
+            Flag.Enabled = shown;
+            if (Shadow.Alive()) Shadow.Enabled = shown;
+            if (InnerShadow.Alive()) InnerShadow.Enabled = shown;
+            if (Background.Alive()) Background.Enabled = shown;
         }
     }
 }
