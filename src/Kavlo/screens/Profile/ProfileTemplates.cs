@@ -15,8 +15,8 @@ namespace Kavlo.UI.Profile
 
         public static void RegisterDialogs()
         {
-            Register(typeof(ProfileDialog), ProfileDialog.BuildTemplate);
-            Register(typeof(AwardDetailsDialog), AwardDetailsDialog.BuildTemplate);
+            DialogTemplates.Register(typeof(ProfileDialog), ProfileDialog.BuildTemplate);
+            DialogTemplates.Register(typeof(AwardDetailsDialog), AwardDetailsDialog.BuildTemplate);
             GameRoutes.ShowProfileDialog = id => ProfileDialog.Show(id);
             GameRoutes.ShowAwardDetails = (name, path, description, mine) => AwardDetailsDialog.Show(name, path, description, mine);
         }
@@ -26,12 +26,6 @@ namespace Kavlo.UI.Profile
         {
             RegisterDialogs();
             if (!scenes.IsRegistered(sceneName)) scenes.Register(buildIndex, sceneName, _ => build(new Node(sceneName)));
-        }
-
-        static void Register(Type type, Func<Node> build)
-        {
-            var path = DialogPrefab.PathOf(type);
-            if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
         }
     }
 }
