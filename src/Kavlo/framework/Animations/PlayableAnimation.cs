@@ -45,6 +45,16 @@ namespace Vesk.Animations.Generic
             Play();
         }
 
+        /// <summary>
+        /// Plays for the instigator; a group that is missing or can't run would never call back, so
+        /// then the callback comes at once and the caller never waits on it.
+        /// </summary>
+        public static void PlayOrFinish(PlayableAnimation animation, object instigator, Action callback)
+        {
+            if (!animation.Alive() || !animation.IsActiveAndEnabled) { callback?.Invoke(); return; }
+            animation.Play(instigator, callback);
+        }
+
         public override void Stop() => StopCurrentJob(true);
 
         public override IEnumerator PlayStepByStep()

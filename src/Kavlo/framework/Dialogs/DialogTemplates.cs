@@ -12,6 +12,13 @@ namespace Vesk.Dialogs
             (DialogPrefab.PathOf(typeof(SimpleDialog)), SimpleDialog.BuildTemplate),
         };
 
+        /// <summary>Registers a dialog type's template under its path, unless one is there already.</summary>
+        public static void Register(Type dialogType, Func<Node> build)
+        {
+            var path = DialogPrefab.PathOf(dialogType);
+            if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
+        }
+
         public static void EnsureRegistered()
         {
             foreach (var (path, build) in All)

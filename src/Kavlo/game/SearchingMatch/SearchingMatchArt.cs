@@ -7,15 +7,9 @@ namespace Kavlo.UI.SeacrhingMatch
     /// <summary>The match-search screen's icons, painted white so the styles tint them; made once.</summary>
     public static class SearchingMatchArt
     {
-        static readonly Dictionary<string, Sprite> Made = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        static readonly IconShelf Shelf = new IconShelf("search");
 
-        static Sprite Get(string name, Action<ArtCanvas> draw)
-        {
-            if (Made.TryGetValue(name, out var s) && s.Alive()) return s;
-            s = new Sprite(ArtKit.Draw(128, "search-" + name, draw), "search-" + name);
-            Made[name] = s;
-            return s;
-        }
+        static Sprite Get(string name, Action<ArtCanvas> draw) => Shelf.Get(name, draw);
 
         public static Sprite Close => Get("close", c => c.Fill(Stroke(13, 30, 30, 70, 70) | Stroke(13, 70, 30, 30, 70), Color.White));
         public static Sprite Next => Get("next", c => c.Fill(Stroke(13, 38, 22, 66, 50, 38, 78), Color.White));

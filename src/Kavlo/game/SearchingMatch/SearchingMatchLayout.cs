@@ -31,42 +31,18 @@ namespace Kavlo.UI.SeacrhingMatch
 
         public static SearchingMatchScene Build(Node root)
         {
-            var canvasNode = new Node("Canvas", root);
-            var canvas = canvasNode.AddComponent<Canvas>();
-            canvas.SortingOrder = 10;
-            var scaler = canvasNode.AddComponent<CanvasScaler>();
-            scaler.ReferenceResolution = DesignSize;
-            scaler.Mode = ScaleMode.Expand;
-            var screenGroup = canvasNode.AddComponent<CanvasGroup>();
-            screenGroup.Alpha = 0f;
-
+            var canvasNode = GameSceneLayout.ScreenCanvas(root, out var screenGroup);
             var scene = root.AddComponent<SearchingMatchScene>();
-
-            var bg = new Node("Background", canvasNode);
-            bg.RectTransform.Stretch();
-            var picture = new Node("Picture", bg);
-            var bgImage = Img(picture, null, Color.White);
-            picture.AddComponent<AspectRatioFitter>();
-            picture.AddComponent<ApplicationBackgroundView>().Background = bgImage;
+            GameSceneLayout.StyleBackground(canvasNode);
 
             var frame = N(canvasNode, "Frame", Center, DesignSize);
             BuildTopBar(scene, frame);
             BuildPlayers(scene, frame);
             BuildAdvice(scene, frame);
 
-            scene.EnterAnimation = ScreenFade(root, screenGroup, 1f, "EnterAnimation");
-            scene.ExitAnimation = ScreenFade(root, screenGroup, 0f, "ExitAnimation");
+            scene.EnterAnimation = GameSceneLayout.ScreenFade(root, screenGroup, 1f, "EnterAnimation");
+            scene.ExitAnimation = GameSceneLayout.ScreenFade(root, screenGroup, 0f, "ExitAnimation");
             return scene;
-        }
-
-        static AnimationGroup ScreenFade(Node owner, CanvasGroup group, float to, string name)
-        {
-            var node = new Node(name, owner);
-            var g = node.AddComponent<AnimationGroup>();
-            var f = node.AddComponent<CanvasGroupFadeAnimation>();
-            f.Target = group; f.EndAlpha = to; f.Curve = ViewAnimations.Ease(0.25f);
-            g.AnimationsList.Add(f);
-            return g;
         }
 
         static void BuildTopBar(SearchingMatchScene scene, Node frame)

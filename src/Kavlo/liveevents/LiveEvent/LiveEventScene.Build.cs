@@ -32,12 +32,7 @@ namespace Kavlo.UI.LiveEvent
         public static LiveEventScene Build(Node root)
         {
             var scene = root.AddComponent<LiveEventScene>();
-            var canvasNode = new Node("Canvas", root);
-            var canvas = canvasNode.AddComponent<Canvas>();
-            canvas.SortingOrder = 10;
-            var scaler = canvasNode.AddComponent<CanvasScaler>();
-            scaler.ReferenceResolution = DesignSize;
-            scaler.Mode = ScaleMode.Expand;
+            var canvasNode = SceneCanvas(root, DesignSize);
             Image(Fill(canvasNode, "Background"), null, NightDeep);
 
             var frame = Rect(canvasNode, "Frame", DesignSize);

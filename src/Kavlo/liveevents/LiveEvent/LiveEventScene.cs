@@ -84,13 +84,7 @@ namespace Kavlo.UI.LiveEvent
 
         // Opened straight after the start-up, the screen closes the launcher's splash itself.
         public void PlaySceneAnimIn(Action callback, string previousScene) => Kavlo.UI.Launcher.LauncherDialog.EnterScene(EnterAnimation, callback);
-        public void PlaySceneAnimOut(Action callback, string nextScene) => Play(ExitAnimation, callback);
-
-        void Play(AnimationGroup group, Action callback)
-        {
-            if (!group.Alive() || !group.IsActiveAndEnabled) { callback?.Invoke(); return; }
-            group.Play(this, callback);
-        }
+        public void PlaySceneAnimOut(Action callback, string nextScene) => PlayableAnimation.PlayOrFinish(ExitAnimation, this, callback);
 
         void BuildPages(LiveEventData data)
         {

@@ -83,9 +83,7 @@ namespace Kavlo.UI.About
             var f = CoinDialogKit.Frame<AboutDialog>("AboutDialog", size, LocalizationUtils.ToText(StringID.About).ToUpperInvariant());
             var d = f.Root.GetComponent<AboutDialog>();
             var p = f.Palette;
-            d.EnterAnimation = f.Enter;
-            d.ExitAnimation = f.Exit;
-            d.BtnClose = f.Close;
+            f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
             float top = size.Y / 2;
 
             var icon = Rect(f.Body, "BtnAppIcon", new Vector2(300, 300), null, new Vector2(0, top - 360));

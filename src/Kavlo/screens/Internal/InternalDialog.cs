@@ -161,9 +161,7 @@ namespace Kavlo.Internal
             var f = CoinDialogKit.Frame<InternalDialog>("InternalDialog", size, "INTERNAL");
             var d = f.Root.GetComponent<InternalDialog>();
             var p = f.Palette;
-            d.EnterAnimation = f.Enter;
-            d.ExitAnimation = f.Exit;
-            d.BtnClose = f.Close;
+            f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
             float top = size.Y / 2;
 
             d.DebugLabel = Label(f.Body, "DebugLabel", new Vector2(800, 300), "", 32, p.Message, new Vector2(0, top - 330), TextAnchor.UpperLeft);

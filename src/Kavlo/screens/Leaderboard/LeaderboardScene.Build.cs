@@ -15,20 +15,14 @@ namespace Kavlo.UI.Leaderboard
     {
         public const int SceneBuildIndex = 14;
 
-        public static void Register(SceneManager scenes)
-        {
-            ProfileTemplates.RegisterDialogs();
-            if (!scenes.IsRegistered(SceneName)) scenes.Register(SceneBuildIndex, SceneName, _ => Build(new Node("Leaderboard")));
-        }
+        public static void Register(SceneManager scenes) => ProfileTemplates.RegisterScene(scenes, SceneBuildIndex, SceneName, Build);
 
         public static LeaderboardScene Build(Node root)
         {
             var scene = root.AddComponent<LeaderboardScene>();
             var f = ScreenFrame.Build(root, DialogText.Of(StringID.Leaderboard, "Leaderboard"));
             var p = f.Palette;
-            scene.BtnBack = f.BtnBack;
-            scene.EnterAnimation = f.EnterAnimation;
-            scene.ExitAnimation = f.ExitAnimation;
+            f.HandOver(out scene.BtnBack, out scene.EnterAnimation, out scene.ExitAnimation);
 
             var sr = ScreenFrame.VerticalList(f.Frame, "ResultScroll", new Vector2(1000, 1680), new Vector2(0, -200), 14, out var content, new Vector2(0.5f, 1f));
             sr.Node.RectTransform.Pivot = new Vector2(0.5f, 1f);

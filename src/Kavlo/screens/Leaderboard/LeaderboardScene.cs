@@ -107,15 +107,9 @@ namespace Kavlo.UI.Leaderboard
         public void PlaySceneAnimIn(Action callback, string previousScene)
         {
             if (LauncherDialog.Instance.Alive()) { LauncherDialog.EnterScene(null, callback); return; }
-            Play(EnterAnimation, callback);
+            PlayableAnimation.PlayOrFinish(EnterAnimation, this, callback);
         }
 
-        public void PlaySceneAnimOut(Action callback, string nextScene) => Play(ExitAnimation, callback);
-
-        void Play(AnimationGroup group, Action callback)
-        {
-            if (!group.Alive() || !group.IsActiveAndEnabled) { callback?.Invoke(); return; }
-            group.Play(this, callback);
-        }
+        public void PlaySceneAnimOut(Action callback, string nextScene) => PlayableAnimation.PlayOrFinish(ExitAnimation, this, callback);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
+using Kavlo.UI.Common;
 using Kavlo.UI.Templates;
 using Kavlo.UI.View;
 using Quillbrook.LiveOps.UI.View;
@@ -26,17 +27,8 @@ namespace Kavlo.UI.MainMenu
         public static MainMenuScene Build(Node root)
         {
             var scene = root.AddComponent<MainMenuScene>();
-            var canvasNode = new Node("Canvas", root);
-            var canvas = canvasNode.AddComponent<Canvas>();
-            canvas.SortingOrder = 10;
-            var scaler = canvasNode.AddComponent<CanvasScaler>();
-            scaler.ReferenceResolution = DesignSize;
-            scaler.Mode = ScaleMode.Expand;
-
-            var bg = Fill(canvasNode, "Background");
-            var picture = Fill(bg, "Picture");
-            var bgImage = Image(picture, null, Color.White);
-            picture.AddComponent<ApplicationBackgroundView>().Background = bgImage;
+            var canvasNode = SceneCanvas(root, DesignSize);
+            ScreenFrame.StyleBackground(canvasNode);
 
             var frame = Rect(canvasNode, "Frame", DesignSize);
             var paint = frame.AddComponent<MainMenuPaintView>();
@@ -48,23 +40,8 @@ namespace Kavlo.UI.MainMenu
             BuildBottomBar(scene, frame, paint);
             BuildDarkZone(scene, canvasNode);
 
-            scene.EnterAnimation = Scale(root, "EnterAnimation", frame, 0.94f, 1f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 6f), new Keyframe(0.22f, 1.02f), new Keyframe(0.32f, 1f)));
-            scene.ExitAnimation = Scale(root, "ExitAnimation", frame, 1f, 0.96f, AnimationCurve.EaseInOut(0f, 0f, 0.18f, 1f));
+            ScreenFrame.ScaleAnimations(root, frame, out scene.EnterAnimation, out scene.ExitAnimation);
             return scene;
-        }
-
-        static AnimationGroup Scale(Node root, string name, Node target, float from, float to, AnimationCurve curve)
-        {
-            var node = new Node(name, root);
-            var group = node.AddComponent<AnimationGroup>();
-            var s = node.AddComponent<ScaleAnimation>();
-            s.Target = target.Transform;
-            s.AnimationParams.OverrideStartScale = true;
-            s.AnimationParams.StartScale = new Vector3(from, from, 1f);
-            s.AnimationParams.EndScale = new Vector3(to, to, 1f);
-            s.Curve = curve;
-            group.AnimationsList.Add(s);
-            return group;
         }
 
         static Node Top(Node parent, string name, Vector2 size, float x, float top) =>

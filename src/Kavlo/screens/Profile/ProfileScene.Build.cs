@@ -16,20 +16,14 @@ namespace Kavlo.UI.Profile
     {
         public const int SceneBuildIndex = 12;
 
-        public static void Register(SceneManager scenes)
-        {
-            ProfileTemplates.RegisterDialogs();
-            if (!scenes.IsRegistered(SceneName)) scenes.Register(SceneBuildIndex, SceneName, _ => Build(new Node("Profile")));
-        }
+        public static void Register(SceneManager scenes) => ProfileTemplates.RegisterScene(scenes, SceneBuildIndex, SceneName, Build);
 
         public static ProfileScene Build(Node root)
         {
             var scene = root.AddComponent<ProfileScene>();
             var f = ScreenFrame.Build(root, DialogText.Of(StringID.Profile, "Profile"));
             var p = f.Palette;
-            scene.BtnBack = f.BtnBack;
-            scene.EnterAnimaion = f.EnterAnimation;
-            scene.ExitAnimation = f.ExitAnimation;
+            f.HandOver(out scene.BtnBack, out scene.EnterAnimaion, out scene.ExitAnimation);
 
             var head = Rect(f.Frame, "Player", new Vector2(1000, 300), new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(0.5f, 1));
             scene.AVUser = WidgetTemplates.BuildAvatar(head, 240);

@@ -104,13 +104,7 @@ namespace Kavlo.UI.Profile
             if (view.Alive() && achievement != null) AwardDetailsDialog.Show(achievement.RewardName, achievement.RewardPath, achievement.RewardDescription, true);
         }
 
-        public void PlaySceneAnimIn(Action callback, string previousScene) => Play(EnterAnimaion, callback);
-        public void PlaySceneAnimOut(Action callback, string nextScene) => Play(ExitAnimation, callback);
-
-        void Play(AnimationGroup group, Action callback)
-        {
-            if (!group.Alive() || !group.IsActiveAndEnabled) { callback?.Invoke(); return; }
-            group.Play(this, callback);
-        }
+        public void PlaySceneAnimIn(Action callback, string previousScene) => PlayableAnimation.PlayOrFinish(EnterAnimaion, this, callback);
+        public void PlaySceneAnimOut(Action callback, string nextScene) => PlayableAnimation.PlayOrFinish(ExitAnimation, this, callback);
     }
 }

@@ -3,6 +3,7 @@ using Kavlo.Runtime;
 using Kavlo.UI.AwardDetails;
 using Kavlo.UI.Game;
 using Vesk.Dialogs;
+using Vesk.Scenes;
 
 namespace Kavlo.UI.Profile
 {
@@ -14,16 +15,17 @@ namespace Kavlo.UI.Profile
 
         public static void RegisterDialogs()
         {
-            Register(typeof(ProfileDialog), ProfileDialog.BuildTemplate);
-            Register(typeof(AwardDetailsDialog), AwardDetailsDialog.BuildTemplate);
+            DialogTemplates.Register(typeof(ProfileDialog), ProfileDialog.BuildTemplate);
+            DialogTemplates.Register(typeof(AwardDetailsDialog), AwardDetailsDialog.BuildTemplate);
             GameRoutes.ShowProfileDialog = id => ProfileDialog.Show(id);
             GameRoutes.ShowAwardDetails = (name, path, description, mine) => AwardDetailsDialog.Show(name, path, description, mine);
         }
 
-        static void Register(Type type, Func<Node> build)
+        /// <summary>Registers a screen of the profile's family (the profile, the boards) under its own name, with the dialogs it opens.</summary>
+        public static void RegisterScene(SceneManager scenes, int buildIndex, string sceneName, Func<Node, SceneController> build)
         {
-            var path = DialogPrefab.PathOf(type);
-            if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
+            RegisterDialogs();
+            if (!scenes.IsRegistered(sceneName)) scenes.Register(buildIndex, sceneName, _ => build(new Node(sceneName)));
         }
     }
 }

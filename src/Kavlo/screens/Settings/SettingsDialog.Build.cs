@@ -16,9 +16,7 @@ namespace Kavlo.UI.Settings
             var f = CoinDialogKit.Frame<SettingsDialog>("SettingsDialog", size, LocalizationUtils.ToText(StringID.Settings).ToUpperInvariant());
             var d = f.Root.GetComponent<SettingsDialog>();
             var p = f.Palette;
-            d.EnterAnimation = f.Enter;
-            d.ExitAnimation = f.Exit;
-            d.BtnClose = f.Close;
+            f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
             d.SHTitle = f.Title.Node.AddComponent<SectionHeaderView>();
             d.SHTitle.Title = f.Title;
 

@@ -18,9 +18,7 @@ namespace Kavlo.UI.Styles
             var f = CoinDialogKit.Frame<StylesDialog>("StylesDialog", size, LocalizationUtils.ToText(StringID.Styles).ToUpperInvariant());
             var d = f.Root.GetComponent<StylesDialog>();
             var p = f.Palette;
-            d.EnterAnimation = f.Enter;
-            d.ExitAnimation = f.Exit;
-            d.BtnClose = f.Close;
+            f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
             float top = size.Y / 2;
 
             // The balance, a pill under the title.

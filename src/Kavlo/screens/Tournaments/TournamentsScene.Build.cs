@@ -16,20 +16,14 @@ namespace Kavlo.UI.Tournaments
     {
         public const int SceneBuildIndex = 13;
 
-        public static void Register(SceneManager scenes)
-        {
-            ProfileTemplates.RegisterDialogs();
-            if (!scenes.IsRegistered(SceneName)) scenes.Register(SceneBuildIndex, SceneName, _ => Build(new Node("Tournaments")));
-        }
+        public static void Register(SceneManager scenes) => ProfileTemplates.RegisterScene(scenes, SceneBuildIndex, SceneName, Build);
 
         public static TournamentsScene Build(Node root)
         {
             var scene = root.AddComponent<TournamentsScene>();
             var f = ScreenFrame.Build(root, DialogText.Of(StringID.Tournaments, "Tournaments"));
             var p = f.Palette;
-            scene.BtnBack = f.BtnBack;
-            scene.EnterAnimation = f.EnterAnimation;
-            scene.ExitAnimation = f.ExitAnimation;
+            f.HandOver(out scene.BtnBack, out scene.EnterAnimation, out scene.ExitAnimation);
 
             var pagerNode = Rect(f.Frame, "ViewPager", new Vector2(1040, 1520), new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(0.5f, 1));
             scene.ViewPager = pagerNode.AddComponent<VeskViewPager>();

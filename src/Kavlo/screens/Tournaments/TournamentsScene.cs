@@ -186,13 +186,7 @@ namespace Kavlo.UI.Tournaments
             });
         }
 
-        public void PlaySceneAnimIn(Action callback, string previousScene) => Play(EnterAnimation, callback);
-        public void PlaySceneAnimOut(Action callback, string nextScene) => Play(ExitAnimation, callback);
-
-        void Play(AnimationGroup group, Action callback)
-        {
-            if (!group.Alive() || !group.IsActiveAndEnabled) { callback?.Invoke(); return; }
-            group.Play(this, callback);
-        }
+        public void PlaySceneAnimIn(Action callback, string previousScene) => PlayableAnimation.PlayOrFinish(EnterAnimation, this, callback);
+        public void PlaySceneAnimOut(Action callback, string nextScene) => PlayableAnimation.PlayOrFinish(ExitAnimation, this, callback);
     }
 }

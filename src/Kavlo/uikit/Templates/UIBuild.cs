@@ -15,6 +15,17 @@ namespace Kavlo.UI.Templates
             return n;
         }
 
+        /// <summary>A scene's root canvas, laid out on the portrait design size and scaled to the window; dialogs draw above it.</summary>
+        public static Node SceneCanvas(Node root, Vector2 designSize)
+        {
+            var canvasNode = new Node("Canvas", root);
+            canvasNode.AddComponent<Canvas>().SortingOrder = 10;
+            var scaler = canvasNode.AddComponent<CanvasScaler>();
+            scaler.ReferenceResolution = designSize;
+            scaler.Mode = ScaleMode.Expand;
+            return canvasNode;
+        }
+
         public static Node Fill(Node parent, string name, float inset = 0)
         {
             var n = new Node(name, parent);

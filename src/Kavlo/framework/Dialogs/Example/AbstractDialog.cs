@@ -16,24 +16,13 @@ namespace Vesk.Dialogs.Example
         public virtual void PlayAnimIn(Action animEndCallback)
         {
             if (MainOutAnimator.Alive()) MainOutAnimator.Stop();
-            Play(MainInAnimator, animEndCallback);
+            PlayableAnimation.PlayOrFinish(MainInAnimator, this, animEndCallback);
         }
 
         public virtual void PlayAnimOut(Action animEndCallback)
         {
             if (MainInAnimator.Alive()) MainInAnimator.Stop();
-            Play(MainOutAnimator, animEndCallback);
-        }
-
-        // A group that can't run would never call back, and the dialog would never finish closing.
-        void Play(AnimationGroup group, Action callback)
-        {
-            if (!group.Alive() || !group.IsActiveAndEnabled)
-            {
-                callback?.Invoke();
-                return;
-            }
-            group.Play(this, callback);
+            PlayableAnimation.PlayOrFinish(MainOutAnimator, this, animEndCallback);
         }
     }
 }

@@ -7,15 +7,9 @@ namespace Kavlo.UI.Game
     /// <summary>The game screen's icons and effect sprites, painted white so the styles tint them; made once.</summary>
     public static class GameArt
     {
-        static readonly Dictionary<string, Sprite> Made = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        static readonly IconShelf Shelf = new IconShelf("game");
 
-        static Sprite Get(string name, Action<ArtCanvas> draw)
-        {
-            if (Made.TryGetValue(name, out var s) && s.Alive()) return s;
-            s = new Sprite(ArtKit.Draw(128, "game-" + name, draw), "game-" + name);
-            Made[name] = s;
-            return s;
-        }
+        static Sprite Get(string name, Action<ArtCanvas> draw) => Shelf.Get(name, draw);
 
         public static Sprite Pause => Get("pause", c =>
         {

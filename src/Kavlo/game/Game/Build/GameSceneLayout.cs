@@ -87,23 +87,9 @@ namespace Kavlo.UI.Game
 
         public static GameScene Build(Node root)
         {
-            var canvasNode = new Node("Canvas", root);
-            var canvas = canvasNode.AddComponent<Canvas>();
-            canvas.SortingOrder = 10;
-            var scaler = canvasNode.AddComponent<CanvasScaler>();
-            scaler.ReferenceResolution = DesignSize;
-            scaler.Mode = ScaleMode.Expand;
-            var screenGroup = canvasNode.AddComponent<CanvasGroup>();
-            screenGroup.Alpha = 0f;
-
+            var canvasNode = ScreenCanvas(root, out var screenGroup);
             var scene = root.AddComponent<GameScene>();
-
-            var bg = new Node("Background", canvasNode);
-            bg.RectTransform.Stretch();
-            var picture = new Node("Picture", bg);
-            var bgImage = Img(picture, null, Color.White);
-            picture.AddComponent<AspectRatioFitter>();
-            picture.AddComponent<ApplicationBackgroundView>().Background = bgImage;
+            StyleBackground(canvasNode);
 
             var frame = N(canvasNode, "Frame", new Vector2(0.5f, 0.5f), DesignSize);
 
@@ -129,6 +115,26 @@ namespace Kavlo.UI.Game
             scene.EnterAnimation = ScreenFade(root, screenGroup, 1f, "EnterAnimation");
             scene.ExitAnimation = ScreenFade(root, screenGroup, 0f, "ExitAnimation");
             return scene;
+        }
+
+        /// <summary>The scene's canvas with the group it fades in and out by; it starts hidden.</summary>
+        public static Node ScreenCanvas(Node root, out CanvasGroup screenGroup)
+        {
+            var canvasNode = UIBuild.SceneCanvas(root, DesignSize);
+            screenGroup = canvasNode.AddComponent<CanvasGroup>();
+            screenGroup.Alpha = 0f;
+            return canvasNode;
+        }
+
+        /// <summary>The active style's background picture, kept to its own proportions.</summary>
+        public static void StyleBackground(Node canvasNode)
+        {
+            var bg = new Node("Background", canvasNode);
+            bg.RectTransform.Stretch();
+            var picture = new Node("Picture", bg);
+            var bgImage = Img(picture, null, Color.White);
+            picture.AddComponent<AspectRatioFitter>();
+            picture.AddComponent<ApplicationBackgroundView>().Background = bgImage;
         }
 
         public static AnimationGroup ScreenFade(Node owner, CanvasGroup group, float to, string name)

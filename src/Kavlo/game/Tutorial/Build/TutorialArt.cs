@@ -7,15 +7,9 @@ namespace Kavlo.UI.Tutorial
     /// <summary>The tutorial's own pictures, painted white so the styles tint them; made once.</summary>
     public static class TutorialArt
     {
-        static readonly Dictionary<string, Sprite> Made = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        static readonly IconShelf Shelf = new IconShelf("tutorial");
 
-        static Sprite Get(string name, Action<ArtCanvas> draw)
-        {
-            if (Made.TryGetValue(name, out var s) && s.Alive()) return s;
-            s = new Sprite(ArtKit.Draw(128, "tutorial-" + name, draw), "tutorial-" + name);
-            Made[name] = s;
-            return s;
-        }
+        static Sprite Get(string name, Action<ArtCanvas> draw) => Shelf.Get(name, draw);
 
         public static Sprite Cross => Get("cross", c => c.Fill(Segment(28, 28, 72, 72, 12) | Segment(72, 28, 28, 72, 12), Color.White));
 

@@ -28,23 +28,10 @@ namespace Kavlo.UI.Tutorial
 
         public static TutorialScene Build(Node root)
         {
-            var canvasNode = new Node("Canvas", root);
-            canvasNode.AddComponent<Canvas>().SortingOrder = 10;
-            var scaler = canvasNode.AddComponent<CanvasScaler>();
-            scaler.ReferenceResolution = DesignSize;
-            scaler.Mode = ScaleMode.Expand;
-            var screenGroup = canvasNode.AddComponent<CanvasGroup>();
-            screenGroup.Alpha = 0f;
-
+            var canvasNode = ScreenCanvas(root, out var screenGroup);
             var scene = root.AddComponent<TutorialScene>();
             scene.ScreenGroup = screenGroup;
-
-            var bg = new Node("Background", canvasNode);
-            bg.RectTransform.Stretch();
-            var picture = new Node("Picture", bg);
-            var bgImage = Img(picture, null, Color.White);
-            picture.AddComponent<AspectRatioFitter>();
-            picture.AddComponent<ApplicationBackgroundView>().Background = bgImage;
+            StyleBackground(canvasNode);
 
             var frame = N(canvasNode, "Frame", new Vector2(0.5f, 0.5f), DesignSize);
             BuildHeader(scene, frame);

@@ -20,11 +20,7 @@ namespace Kavlo.UI.Tutorial
 
         public static void RegisterDialogs()
         {
-            foreach (var (type, build) in Dialogs)
-            {
-                var path = DialogPrefab.PathOf(type);
-                if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
-            }
+            foreach (var (type, build) in Dialogs) DialogTemplates.Register(type, build);
         }
 
         /// <summary>Adds the tutorial scene to the engine's scenes (once).</summary>

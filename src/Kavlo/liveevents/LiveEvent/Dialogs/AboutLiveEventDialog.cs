@@ -47,7 +47,7 @@ namespace Kavlo.UI.LiveEvent
         {
             var f = CoinDialogKit.Frame<AboutLiveEventDialog>("AboutLiveEventDialog", new Vector2(900, 1000), LocalizationUtils.ToText(StringID.liveopsNmStartIn).ToUpperInvariant());
             var d = f.Root.GetComponent<AboutLiveEventDialog>();
-            d.EnterAnimation = f.Enter; d.ExitAnimation = f.Exit; d.BtnClose = f.Close;
+            f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
             d.TVNameEvent = LiveEventDialogKit.Text(f, "TVNameEvent", new Vector2(780, 90), 280, "", 56, bold: true);
             d.EventTimerView = LiveEventDialogKit.Timer(f, 170);
             d.TVDescriptionEvent = LiveEventDialogKit.Text(f, "TVDescriptionEvent", new Vector2(760, 330), -60, "", 38);

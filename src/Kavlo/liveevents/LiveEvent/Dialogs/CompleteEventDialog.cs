@@ -38,7 +38,7 @@ namespace Kavlo.UI.LiveEvent
         {
             var f = CoinDialogKit.Frame<CompleteEventDialog>("CompleteEventDialog", new Vector2(900, 860), LocalizationUtils.ToText(StringID.liveopsNmCongratulations).ToUpperInvariant());
             var d = f.Root.GetComponent<CompleteEventDialog>();
-            d.EnterAnimation = f.Enter; d.ExitAnimation = f.Exit; d.BtnClose = f.Close;
+            f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
             LiveEventDialogKit.Text(f, "TVDescription", new Vector2(760, 300), 60, LocalizationUtils.ToText(StringID.liveopsNmGreatWork), 42);
             d.BtnOk = LiveEventDialogKit.Action(f, "BtnOk", -270, LocalizationUtils.ToText(StringID.liveopsNmOk), out _);
             return f.Root;

@@ -76,7 +76,7 @@ namespace Kavlo.UI.LiveEvent
             var size = new Vector2(900, 1100);
             var f = CoinDialogKit.Frame<LiveEventTutorialDialog>("LiveEventTutorialDialog", size, LocalizationUtils.ToText(StringID.liveopsNmEventsNm).ToUpperInvariant());
             var d = f.Root.GetComponent<LiveEventTutorialDialog>();
-            d.EnterAnimation = f.Enter; d.ExitAnimation = f.Exit; d.BtnClose = f.Close;
+            f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
 
             var pageSize = new Vector2(780, 640);
             var pager = Rect(f.Body, "TutorialSliderView", pageSize, null, new Vector2(0, 40));

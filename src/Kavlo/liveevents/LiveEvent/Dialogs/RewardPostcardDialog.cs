@@ -113,7 +113,7 @@ namespace Kavlo.UI.LiveEvent
             var size = new Vector2(900, 1000);
             var f = CoinDialogKit.Frame<RewardPostcardDialog>("RewardPostcardDialog", size, LocalizationUtils.ToText(StringID.liveopsNmSuccessfully).ToUpperInvariant());
             var d = f.Root.GetComponent<RewardPostcardDialog>();
-            d.EnterAnimation = f.Enter; d.ExitAnimation = f.Exit; d.BtnClose = f.Close;
+            f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
             f.Title.FontSize = 50;
             LiveEventDialogKit.Text(f, "TVCaption", new Vector2(760, 110), 300, LocalizationUtils.ToText(StringID.liveopsNmForPassing), 38);
             Image(f.Body, "Rays", new Vector2(520, 520), CoinDialogKit.Art(CoinDialogKit.RaysSprite), CoinDialogKit.Gold.WithAlpha(0.55f), new Vector2(0, 60));

@@ -60,20 +60,14 @@ namespace Quillbrook.LiveOps.UI.View
         /// <summary>The picture the card shows: the event's first postcard.</summary>
         public const string PostcardArtName = "Postcards/night-museum-gallery";
 
-        static readonly Dictionary<string, Sprite> Marks = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        static readonly IconShelf Marks = new IconShelf("event-card");
 
         // White marks (tinted where used): a padlock for the coming event, a tick for the completed one.
-        static Sprite Mark(string name)
+        static Sprite Mark(string name) => Marks.Get(name, c =>
         {
-            if (Marks.TryGetValue(name, out var s) && s.Alive()) return s;
-            s = new Sprite(ArtKit.Draw(128, "event-card-" + name, c =>
-            {
-                if (name == "lock") c.Fill((RoundRect(30, 28, 70, 62, 20) - RoundRect(40, 38, 60, 62, 10)) | RoundRect(22, 46, 78, 88, 8), Color.White);
-                else c.Fill(Stroke(12, 24, 52, 42, 70, 78, 30), Color.White);
-            }), "event-card-" + name);
-            Marks[name] = s;
-            return s;
-        }
+            if (name == "lock") c.Fill((RoundRect(30, 28, 70, 62, 20) - RoundRect(40, 38, 60, 62, 10)) | RoundRect(22, 46, 78, 88, 8), Color.White);
+            else c.Fill(Stroke(12, 24, 52, 42, 70, 78, 30), Color.White);
+        });
 
         static Node Overlay(Node parent, string name, Color color)
         {

@@ -99,10 +99,8 @@ namespace Kavlo.UI.CoinShop
             var f = CoinDialogKit.Frame<CoinShopDialog>("CoinShopDialog", size, LocalizationUtils.ToText(StringID.CoinsShop).ToUpperInvariant());
             var d = f.Root.GetComponent<CoinShopDialog>();
             var p = f.Palette;
-            d.EnterAnimation = f.Enter;
-            d.ExitAnimation = f.Exit;
+            f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
             d.OnCollectExitAnimation = CoinDialogKit.CollectExit(f);
-            d.BtnClose = f.Close;
             float top = size.Y / 2;
 
             var card = Rect(f.Body, "FreeCoinsCard", new Vector2(820, 600), null, new Vector2(0, top - 470));

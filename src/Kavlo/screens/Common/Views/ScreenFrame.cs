@@ -24,15 +24,8 @@ namespace Kavlo.UI.Common
         public static ScreenFrame Build(Node root, string title)
         {
             var f = new ScreenFrame { Root = root, Palette = DialogSkin.ActivePalette() };
-            var canvasNode = f.Canvas = new Node("Canvas", root);
-            var canvas = canvasNode.AddComponent<Canvas>();
-            canvas.SortingOrder = 10;
-            var scaler = canvasNode.AddComponent<CanvasScaler>();
-            scaler.ReferenceResolution = DesignSize;
-            scaler.Mode = ScaleMode.Expand;
-            var bg = Fill(canvasNode, "Background");
-            var picture = Fill(bg, "Picture");
-            picture.AddComponent<ApplicationBackgroundView>().Background = Image(picture, null, Color.White);
+            var canvasNode = f.Canvas = SceneCanvas(root, DesignSize);
+            StyleBackground(canvasNode);
             f.Frame = Rect(canvasNode, "Frame", DesignSize);
 
             var bar = Rect(f.Frame, "Header", new Vector2(1040, 150), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(0.5f, 1));
@@ -43,9 +36,33 @@ namespace Kavlo.UI.Common
             Label(Fill(back, "Arrow"), "<", 64, f.Palette.Primary, bold: true);
             f.Title = Label(bar, "Title", new Vector2(760, 120), title, 64, f.Palette.Title, Vector2.Zero, TextAnchor.MiddleCenter, true);
 
-            f.EnterAnimation = Scale(root, "EnterAnimation", f.Frame, 0.94f, 1f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 6f), new Keyframe(0.22f, 1.02f), new Keyframe(0.32f, 1f)));
-            f.ExitAnimation = Scale(root, "ExitAnimation", f.Frame, 1f, 0.96f, AnimationCurve.EaseInOut(0f, 0f, 0.18f, 1f));
+            ScaleAnimations(root, f.Frame, out f.EnterAnimation, out f.ExitAnimation);
             return f;
+        }
+
+        /// <summary>Gives the screen the frame's back button and animations.</summary>
+        public void HandOver(out Button back, out AnimationGroup enter, out AnimationGroup exit)
+        {
+            back = BtnBack;
+            enter = EnterAnimation;
+            exit = ExitAnimation;
+        }
+
+        /// <summary>The active style's background picture, stretched over the whole canvas.</summary>
+        public static Image StyleBackground(Node canvasNode)
+        {
+            var bg = Fill(canvasNode, "Background");
+            var picture = Fill(bg, "Picture");
+            var image = Image(picture, null, Color.White);
+            picture.AddComponent<ApplicationBackgroundView>().Background = image;
+            return image;
+        }
+
+        /// <summary>The menu screens' entrance (a small overshooting grow) and exit (a slight shrink) of the frame.</summary>
+        public static void ScaleAnimations(Node root, Node frame, out AnimationGroup enter, out AnimationGroup exit)
+        {
+            enter = Scale(root, "EnterAnimation", frame, 0.94f, 1f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 6f), new Keyframe(0.22f, 1.02f), new Keyframe(0.32f, 1f)));
+            exit = Scale(root, "ExitAnimation", frame, 1f, 0.96f, AnimationCurve.EaseInOut(0f, 0f, 0.18f, 1f));
         }
 
         static AnimationGroup Scale(Node root, string name, Node target, float from, float to, AnimationCurve curve)

@@ -31,9 +31,7 @@ namespace Kavlo.UI.DailyGift
             var f = CoinDialogKit.Frame<DailyGiftDialog>("DailyGiftDialog", size, LocalizationUtils.ToText(StringID.DailyGift).ToUpperInvariant());
             var d = f.Root.GetComponent<DailyGiftDialog>();
             var p = f.Palette;
-            d.EnterAnimation = f.Enter;
-            d.ExitAnimation = f.Exit;
-            d.BtnClose = f.Close;
+            f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
             float top = size.Y / 2;
 
             // Balance, top left of the panel.

@@ -7,15 +7,9 @@ namespace Kavlo.UI.MainMenu
     /// <summary>The main menu's icons, painted white so the styles tint them; made once.</summary>
     public static class MenuArt
     {
-        static readonly Dictionary<string, Sprite> Made = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        static readonly IconShelf Shelf = new IconShelf("menu");
 
-        static Sprite Get(string name, Action<ArtCanvas> draw)
-        {
-            if (Made.TryGetValue(name, out var s) && s.Alive()) return s;
-            s = new Sprite(ArtKit.Draw(128, "menu-" + name, draw), "menu-" + name);
-            Made[name] = s;
-            return s;
-        }
+        static Sprite Get(string name, Action<ArtCanvas> draw) => Shelf.Get(name, draw);
 
         public static Sprite Trophy => Get("trophy", c =>
         {

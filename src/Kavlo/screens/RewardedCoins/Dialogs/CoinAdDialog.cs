@@ -89,10 +89,8 @@ namespace Kavlo.UI.CoinAd
             var f = CoinDialogKit.Frame<CoinAdDialog>("CoinAdDialog", size, LocalizationUtils.ToText(StringID.OutOfCoins).ToUpperInvariant());
             var d = f.Root.GetComponent<CoinAdDialog>();
             var p = f.Palette;
-            d.EnterAnimation = f.Enter;
-            d.ExitAnimation = f.Exit;
+            f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
             d.OnCollectExitAnimation = CoinDialogKit.CollectExit(f);
-            d.BtnClose = f.Close;
             float top = size.Y / 2;
 
             Label(f.Body, "Message", new Vector2(size.X - 140, 60), LocalizationUtils.ToText(StringID.NotEnoughCoins), 40, p.Message, new Vector2(0, top - 180));

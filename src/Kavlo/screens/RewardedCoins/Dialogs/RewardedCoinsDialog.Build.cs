@@ -39,9 +39,7 @@ namespace Kavlo.UI.RewardedCoins
             var f = CoinDialogKit.Frame<RewardedCoinsDialog>("RewardedCoinsDialog", size, LocalizationUtils.ToText(StringID.FreeCoins).ToUpperInvariant());
             var d = f.Root.GetComponent<RewardedCoinsDialog>();
             var p = f.Palette;
-            d.EnterAnimation = f.Enter;
-            d.ExitAnimation = f.Exit;
-            d.BtnClose = f.Close;
+            f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
             float top = size.Y / 2;
 
             Label(f.Body, "Subtitle", new Vector2(size.X - 140, 60), LocalizationUtils.ToText(StringID.WatchShortVideoClaim), 38, p.Message, new Vector2(0, top - 178));

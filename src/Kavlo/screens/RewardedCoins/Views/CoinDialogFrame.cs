@@ -15,5 +15,13 @@ namespace Kavlo.UI.RewardedCoins
         public Text Title;
         public Button Close;
         public DialogSkin.Palette Palette;
+
+        /// <summary>Gives the dialog the frame's animations and close button.</summary>
+        public void HandOver(out AnimationGroup enter, out AnimationGroup exit, out Button close)
+        {
+            enter = Enter;
+            exit = Exit;
+            close = Close;
+        }
     }
 }
