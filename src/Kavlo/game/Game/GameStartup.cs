@@ -21,21 +21,32 @@ namespace Kavlo.UI.Game
         };
 
         /// <summary>Installs a persistent director that opens the game screen once the launcher scene is up.</summary>
-        public static void Open(GameVariant variant, Action afterOpen = null)
+        public static void Open(GameVariant variant, Action afterOpen = null) => OpenFromStart("GameStartup", () =>
+        {
+            GameScene.OpenScene(variant, GameScene.GameSceneMode.Auto, "");
+            // The launcher's splash overlay fades out over the game screen.
+            var overlay = Kavlo.UI.Launcher.LauncherDialog.Instance;
+            if (overlay.Alive()) overlay.Close();
+        }, afterOpen);
+
+        /// <summary>
+        /// Installs a persistent director (a node of that name) that calls open once the launcher scene
+        /// is up and the application's local data are ready, then afterOpen.
+        /// </summary>
+        public static void OpenFromStart(string nodeName, Action open, Action afterOpen)
         {
             // The launcher shows its loading screen and leaves the start to this director.
             Kavlo.UI.Launcher.LauncherScene.Passive = true;
-            var node = new Node("GameStartup");
+            var node = new Node(nodeName);
             node.KeepAcrossScenes();
             var director = node.AddComponent<Director>();
-            director.Variant = variant;
+            director.Open = open;
             director.AfterOpen = afterOpen;
         }
 
         sealed class Director : Component
         {
-            public GameVariant Variant;
-            public Action AfterOpen;
+            public Action Open, AfterOpen;
 
             protected override void Start() => StartTask(Run());
 
@@ -47,10 +58,7 @@ namespace Kavlo.UI.Game
                 if (app.DataRepository != null) yield return app.DataRepository.Initialize();
                 app.Environment?.Initialize();
                 yield return null;
-                GameScene.OpenScene(Variant, GameScene.GameSceneMode.Auto, "");
-                // The launcher's splash overlay fades out over the game screen.
-                var overlay = Kavlo.UI.Launcher.LauncherDialog.Instance;
-                if (overlay.Alive()) overlay.Close();
+                Open?.Invoke();
                 AfterOpen?.Invoke();
                 Destroy(Node);
             }

@@ -16,13 +16,12 @@ namespace Kavlo.UI.About
     /// one opening opens the testers' menu, and only in developer mode.
     /// </summary>
     [DialogPrefab(Path)]
-    public class AboutDialog : AbstractDialog
+    public class AboutDialog : FramedDialog
     {
         public const string Path = "Dialogs/AboutDialog";
         public const int TapsToInternalMenu = 30;
 
         public Button BtnClose, BtnAppIcon, BtnContactUs;
-        public AnimationGroup EnterAnimation, ExitAnimation;
         public Text TVVersion;
 
         /// <summary>Taps on the icon since this dialog opened.</summary>
@@ -58,18 +57,6 @@ namespace Kavlo.UI.About
         {
             if (Sleeping) return;
             SupportMail.Open();
-        }
-
-        public override void PlayAnimIn(Action animEndCallback)
-        {
-            MainInAnimator = EnterAnimation;
-            base.PlayAnimIn(animEndCallback);
-        }
-
-        public override void PlayAnimOut(Action animEndCallback)
-        {
-            MainOutAnimator = ExitAnimation;
-            base.PlayAnimOut(animEndCallback);
         }
 
         public static void EnsureRegistered()

@@ -20,7 +20,7 @@ namespace Kavlo.Internal
     /// and completing all but the last level of each postcard. Switches apply at the next start.
     /// </summary>
     [DialogPrefab(Path)]
-    public class InternalDialog : AbstractDialog
+    public class InternalDialog : FramedDialog
     {
         public const string Path = "Dialogs/Internal/InternalDialog";
         public const int CoinsPerTap = 100;
@@ -33,7 +33,6 @@ namespace Kavlo.Internal
         public int UserBalance;
         public IDataRepository DataRepository;
         public ILiveOpsDataRepository LODataRepository;
-        public AnimationGroup EnterAnimation, ExitAnimation;
 
         IDisposable _balance;
 
@@ -136,18 +135,6 @@ namespace Kavlo.Internal
                     StartTask(DataRepository.SaveLiveEventLevelProgress(new LiveEventLevelProgressModel { LevelID = levels[i].ID, Progress = 1 }));
             }
             if (DebugLabel.Alive()) DebugLabel.Value += "\nComplete levels";
-        }
-
-        public override void PlayAnimIn(Action animEndCallback)
-        {
-            MainInAnimator = EnterAnimation;
-            base.PlayAnimIn(animEndCallback);
-        }
-
-        public override void PlayAnimOut(Action animEndCallback)
-        {
-            MainOutAnimator = ExitAnimation;
-            base.PlayAnimOut(animEndCallback);
         }
 
         public static void EnsureRegistered()

@@ -22,7 +22,7 @@ namespace Kavlo.UI.Settings
     /// <see cref="DialogResult.RequestTutorial"/>.
     /// </summary>
     [DialogPrefab(Path)]
-    public partial class SettingsDialog : AbstractDialog
+    public partial class SettingsDialog : FramedDialog
     {
         public const string Path = "Dialogs/SettingsDialog";
 
@@ -41,7 +41,6 @@ namespace Kavlo.UI.Settings
         public SettingsCheckBoxItemView BtnEcoMode, BtnMusic, BtnSounds, BtnVibration;
         public SettingsChoiceItemView BtnGameMode, BtnAppearance;
         public SettingsLinkItemView BtnContactUs, BtnRules, BtnMenuAbout;
-        public AnimationGroup EnterAnimation, ExitAnimation;
 
         public ISettingsViewModel ViewModel;
         public CompositeDisposable Disposables;
@@ -149,18 +148,6 @@ namespace Kavlo.UI.Settings
                 var mode = r == 0 ? GameModeVariant.Multiplayer : r == 1 ? GameModeVariant.Singleplayer : GameModeVariant.MultiplayerSingleplayer;
                 ViewModel?.SetGameMode(mode);
             });
-        }
-
-        public override void PlayAnimIn(Action animEndCallback)
-        {
-            MainInAnimator = EnterAnimation;
-            base.PlayAnimIn(animEndCallback);
-        }
-
-        public override void PlayAnimOut(Action animEndCallback)
-        {
-            MainOutAnimator = ExitAnimation;
-            base.PlayAnimOut(animEndCallback);
         }
 
         public static void EnsureRegistered()

@@ -19,7 +19,7 @@ namespace Kavlo.UI.Styles
     /// the free-coins dialog.
     /// </summary>
     [DialogPrefab(Path)]
-    public partial class StylesDialog : AbstractDialog
+    public partial class StylesDialog : FramedDialog
     {
         public const string Path = "Dialogs/StylesDialog";
 
@@ -28,7 +28,6 @@ namespace Kavlo.UI.Styles
         public Button BtnClose;
         public Text TVBalance;
         public Node ContainerTavlorinStyles, ContainerApplicationStyles;
-        public AnimationGroup EnterAnimation, ExitAnimation;
 
         public IStylesViewModel ViewModel;
         public CompositeDisposable Disposables;
@@ -98,18 +97,6 @@ namespace Kavlo.UI.Styles
             {
                 if (d.GetResult(CoinShopDialog.DialogResult.None) != CoinShopDialog.DialogResult.None) RewardedCoinsDialog.Show(true);
             });
-        }
-
-        public override void PlayAnimIn(Action animEndCallback)
-        {
-            MainInAnimator = EnterAnimation;
-            base.PlayAnimIn(animEndCallback);
-        }
-
-        public override void PlayAnimOut(Action animEndCallback)
-        {
-            MainOutAnimator = ExitAnimation;
-            base.PlayAnimOut(animEndCallback);
         }
 
         public static void EnsureRegistered()

@@ -11,12 +11,11 @@ namespace Kavlo.UI.LiveEvent
 {
     /// <summary>The whole event is complete: a congratulation.</summary>
     [DialogPrefab(Path)]
-    public class CompleteEventDialog : AbstractDialog
+    public class CompleteEventDialog : FramedDialog
     {
         public const string Path = "Dialogs/LiveEvent/CompleteEventDialog";
 
         public Button BtnClose, BtnOk;
-        public AnimationGroup EnterAnimation, ExitAnimation;
 
         public static CompleteEventDialog Show()
         {
@@ -30,9 +29,6 @@ namespace Kavlo.UI.LiveEvent
             if (BtnClose.Alive()) BtnClose.OnClick.AddListener(Close);
             if (BtnOk.Alive()) BtnOk.OnClick.AddListener(Close);
         }
-
-        public override void PlayAnimIn(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimIn(animEndCallback); }
-        public override void PlayAnimOut(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimOut(animEndCallback); }
 
         internal static Node BuildTemplate()
         {

@@ -5,6 +5,7 @@ using Quillbrook.LiveOps.Presentation.Model;
 using Quillbrook.LiveOps.UI.View;
 using Vesk;
 using Vesk.Animations.Generic;
+using Vesk.Dialogs;
 using Vesk.Dialogs.Example;
 using Vesk.Flow;
 
@@ -14,9 +15,8 @@ namespace Kavlo.UI.LiveEvent
     /// What the dialogs the main menu opens about the event share: they load the event through the shared
     /// view model (the event screen is not open), react to each new value, and give the view model back.
     /// </summary>
-    public abstract class LiveEventMenuDialog : AbstractDialog
+    public abstract class LiveEventMenuDialog : FramedDialog
     {
-        public AnimationGroup EnterAnimation, ExitAnimation;
         public ILiveEventViewModel ViewModel;
         public CompositeDisposable Disposables;
         public TaskHandle TimerTask;
@@ -55,8 +55,5 @@ namespace Kavlo.UI.LiveEvent
             if (ViewModel != null) VeskApplication.ReleaseViewModel<LiveEventViewModel>(this);
             ViewModel = null;
         }
-
-        public override void PlayAnimIn(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimIn(animEndCallback); }
-        public override void PlayAnimOut(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimOut(animEndCallback); }
     }
 }

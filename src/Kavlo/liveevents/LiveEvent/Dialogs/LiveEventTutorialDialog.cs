@@ -16,7 +16,7 @@ namespace Kavlo.UI.LiveEvent
     /// player has paged through it; from the info button it closes at any time.
     /// </summary>
     [DialogPrefab(Path)]
-    public class LiveEventTutorialDialog : AbstractDialog
+    public class LiveEventTutorialDialog : FramedDialog
     {
         public const string Path = "Dialogs/LiveEvent/LiveEventTutorialDialog";
         public const string ClosableArg = "closable-dialog";
@@ -24,7 +24,6 @@ namespace Kavlo.UI.LiveEvent
         public Button BtnClose;
         public Text TVButton;
         public SliderView TutorialSliderView;
-        public AnimationGroup EnterAnimation, ExitAnimation;
 
         public bool IsClosableDialog => GetArgs().Get(ClosableArg, false);
 
@@ -65,9 +64,6 @@ namespace Kavlo.UI.LiveEvent
             if (!IsClosableDialog) return;
             base.Close();
         }
-
-        public override void PlayAnimIn(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimIn(animEndCallback); }
-        public override void PlayAnimOut(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimOut(animEndCallback); }
 
         static readonly StringID[] Pages = { StringID.liveopsNmHowDoes, StringID.liveopsNmYouNeedOpen, StringID.liveopsNmSolvedReward };
 

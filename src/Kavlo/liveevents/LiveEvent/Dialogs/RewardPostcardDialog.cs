@@ -21,7 +21,7 @@ namespace Kavlo.UI.LiveEvent
 {
     /// <summary>A postcard is complete: its coins, paid by the claim button with a flight of coins.</summary>
     [DialogPrefab(Path)]
-    public class RewardPostcardDialog : AbstractDialog
+    public class RewardPostcardDialog : FramedDialog
     {
         public const string Path = "Dialogs/LiveEvent/RewardPostcardDialog";
         public const int FlyingCoins = 8;
@@ -30,7 +30,7 @@ namespace Kavlo.UI.LiveEvent
         public Text TVRewardValue;
         public Node Confetti;
         public Node RewardRefView, RewardContent, RewardDestination;
-        public AnimationGroup EnterAnimation, ExitAnimation, GiftAnimation;
+        public AnimationGroup GiftAnimation;
         public ILiveEventViewModel ViewModel;
         public CompositeDisposable Disposables;
         public RewardAdapter RewardAdapter;
@@ -104,9 +104,6 @@ namespace Kavlo.UI.LiveEvent
             if (ViewModel != null) VeskApplication.ReleaseViewModel<LiveEventViewModel>(this);
             ViewModel = null;
         }
-
-        public override void PlayAnimIn(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimIn(animEndCallback); }
-        public override void PlayAnimOut(Action animEndCallback) { MainInAnimator = EnterAnimation; MainOutAnimator = ExitAnimation; base.PlayAnimOut(animEndCallback); }
 
         internal static Node BuildTemplate()
         {

@@ -23,7 +23,7 @@ namespace Kavlo.UI.DailyGift
     /// after each payment. Sets no result.
     /// </summary>
     [DialogPrefab(Path)]
-    public partial class DailyGiftDialog : AbstractDialog
+    public partial class DailyGiftDialog : FramedDialog
     {
         public const string Path = "Dialogs/DailyGiftDialog";
         public const int FlyingCoins = 8;
@@ -40,7 +40,6 @@ namespace Kavlo.UI.DailyGift
         public List<DailyGiftPhase> DailyGiftPhases = new List<DailyGiftPhase>();
         public CoinsRewardView CRVCurrent, CRVPrev, CRVNext;
         public DailyGiftOverlayView OverlayView;
-        public AnimationGroup EnterAnimation, ExitAnimation;
         public AnimationGroup OverlayEnterAnimation, OverlayExitAnimation;
 
         public IDailyGiftViewModel ViewModel;
@@ -147,20 +146,6 @@ namespace Kavlo.UI.DailyGift
             if (OverlayEnterAnimation.Alive()) yield return OverlayEnterAnimation.PlayStepByStep();
             yield return new WaitSeconds(OverlayHoldSeconds);
             if (OverlayExitAnimation.Alive()) yield return OverlayExitAnimation.PlayStepByStep();
-        }
-
-        public override void PlayAnimIn(Action animEndCallback)
-        {
-            MainInAnimator = EnterAnimation;
-            MainOutAnimator = ExitAnimation;
-            base.PlayAnimIn(animEndCallback);
-        }
-
-        public override void PlayAnimOut(Action animEndCallback)
-        {
-            MainInAnimator = EnterAnimation;
-            MainOutAnimator = ExitAnimation;
-            base.PlayAnimOut(animEndCallback);
         }
     }
 }
