@@ -42,6 +42,24 @@ namespace Kavlo.Testing
         public void AdvanceRealTime(double seconds) => Host.AdvanceRealTime(seconds);
 
         /// <summary>
+        /// Steps until the condition holds, as <see cref="StepUntil"/>; when the frames run out while
+        /// worker threads still answer (a busy machine), it goes on stepping, a frame a millisecond,
+        /// for up to this much wall time.
+        /// </summary>
+        public bool StepUntilAnswered(Func<bool> condition, int maxFrames, double overtimeSeconds = 60)
+        {
+            if (Host.StepUntil(condition, maxFrames)) return true;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (clock.Elapsed.TotalSeconds > overtimeSeconds) return false;
+                Host.Step();
+                Thread.Sleep(1);
+            }
+            return true;
+        }
+
+        /// <summary>
         /// Waits for an answer from a worker thread (the embedded store, a picture load) without moving
         /// either clock: frames of no length run what the answer posts, bounded by wall time, so a busy
         /// machine is not a failure and timers in the scene do not run on while it waits.

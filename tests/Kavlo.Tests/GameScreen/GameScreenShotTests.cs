@@ -42,7 +42,8 @@ namespace Kavlo.Tests.GameScreen
             Assert.True(WindowRun.DistinctColours(png) >= 12, "the screenshot looks blank");
         }
 
-        // The last frame is the one after the script has finished (at most a minute of frames).
+        // The last frame is the one after the script has finished; the budget is only an upper bound (a whole
+        // game of thirteen turns takes about 2400 paced frames, more on a busy machine).
         static void Shoot(string png, Action<Engine> boot, int width, int height)
         {
             File.Delete(png);
@@ -55,7 +56,7 @@ namespace Kavlo.Tests.GameScreen
                 int after = 0;
                 var driver = new Kavlo.Runtime.Raylib.RaylibDriver(new Kavlo.Runtime.Raylib.RaylibDriverOptions
                 {
-                    Width = width, Height = height, Frames = 3600, ScreenshotPath = png, DataDir = data, Boot = boot,
+                    Width = width, Height = height, Frames = 10800, ScreenshotPath = png, DataDir = data, Boot = boot,
                     // A few frames after the script so the last changes are drawn.
                     StopWhen = () => ShotDirector.Ready && ++after > 20,
                 });

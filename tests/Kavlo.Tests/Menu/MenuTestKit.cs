@@ -55,7 +55,7 @@ namespace Kavlo.Tests.Menu
             ConsentGiven(host);
             SkipTutorial(host);
             host.BootGame();
-            Assert.True(host.StepUntil(() => ActiveScene(host) == MainMenuScene.SceneName && !Vesk.Scenes.VeskScenesManager.IsTransitionActive, maxFrames),
+            Assert.True(host.StepUntilAnswered(() => ActiveScene(host) == MainMenuScene.SceneName && !Vesk.Scenes.VeskScenesManager.IsTransitionActive, maxFrames),
                 "the start-up did not reach the main menu; active: " + ActiveScene(host));
         }
 

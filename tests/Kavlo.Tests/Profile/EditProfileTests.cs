@@ -47,6 +47,56 @@ namespace Kavlo.Tests.Profile
 
         string Nickname() => ProfileTestKit.StoredProfile(Host)?.Nickname;
 
+        EditProfileScene OpenEditor()
+        {
+            MenuTestKit.BootToMainMenu(Host);
+            Assert.True(EditProfileScene.OpenScene());
+            EditProfileScene scene = null;
+            Assert.True(ProfileTestKit.Until(Host, () => (scene = Host.All<EditProfileScene>().FirstOrDefault()) != null && !Vesk.Scenes.VeskScenesManager.IsTransitionActive));
+            var vm = (EditProfileViewModel)scene.ViewModel;
+            Assert.True(ProfileTestKit.Until(Host, () => vm.AvailableAvatarsState.HasValue()), "the avatars never loaded");
+            return scene;
+        }
+
+        [Theory]
+        [InlineData("save")]
+        [InlineData("discard")]
+        [InlineData("close")]
+        public void Back_with_a_changed_name_asks_first_and_acts_on_the_answer(string answer)
+        {
+            var scene = OpenEditor();
+            var before = Nickname();
+            var vm = (EditProfileViewModel)scene.ViewModel;
+            vm.SetActiveName("Ada");
+            Assert.True(scene.IsProfileChanged);
+            Assert.True(Host.Tap(scene.BtnBack.Node));
+            Kavlo.UI.UnsavedChanges.UnsavedChangesDialog ask = null;
+            Assert.True(ProfileTestKit.Until(Host, () => (ask = Host.All<Kavlo.UI.UnsavedChanges.UnsavedChangesDialog>().FirstOrDefault()) != null && !ask.Sleeping), "no unsaved-changes question");
+            Assert.Equal(EditProfileScene.SceneName, MenuTestKit.ActiveScene(Host));
+            Host.StepSeconds(0.6f);
+            var button = answer == "save" ? ask.BtnSave : answer == "discard" ? ask.BtnCancel : ask.BtnClose;
+            Assert.True(Host.Tap(button.Node));
+            Assert.True(ProfileTestKit.Until(Host, () => !ask.Alive()), "the question stayed");
+            var expected = answer == "close" ? EditProfileScene.SceneName : "MainMenu";
+            Assert.True(ProfileTestKit.Until(Host, () => MenuTestKit.ActiveScene(Host) == expected && !Vesk.Scenes.VeskScenesManager.IsTransitionActive), "now on " + MenuTestKit.ActiveScene(Host));
+            if (answer == "save") Assert.True(ProfileTestKit.Until(Host, () => Nickname() == "Ada"), "the name was not saved");
+            else Assert.Equal(before, Nickname());
+        }
+
+        [Fact]
+        public void The_current_avatar_is_listed_once_and_first_and_an_unset_one_is_hidden()
+        {
+            var scene = OpenEditor();
+            var paths = scene.AvatarPreviews.Select(c => c.AvatarPath ?? "").ToList();
+            var current = scene.ActiveAvatarPath ?? "";
+            Assert.Equal(current, paths[0]);
+            Assert.Single(paths, p => p == current);
+            Assert.True(paths.Count > 10, "the library's avatars are listed");
+            var unset = string.IsNullOrEmpty(current) || current == "none";
+            Assert.Equal(!unset, scene.AvatarPreviews[0].Node.ActiveSelf);
+            Assert.All(scene.AvatarPreviews.Skip(1), c => Assert.True(c.Node.ActiveSelf, c.AvatarPath));
+        }
+
         [Fact]
         public void A_name_of_26_characters_is_not_sent_and_the_editor_closes_all_the_same()
         {

@@ -29,7 +29,7 @@ namespace Kavlo.Tests.SearchingMatch
             var app = KavloApplication.Instance;
             var handler = CoroutinesHandler.Create();
             var init = handler.StartTask(app.DataRepository.Initialize());
-            Assert.True(Host.StepUntil(() => !init.IsRunning, 600), "the data never became ready");
+            Assert.True(Host.StepUntilAnswered(() => !init.IsRunning, 600), "the data never became ready");
             app.Environment?.Initialize();
 
             var services = GameServices.FromApplication(app);
