@@ -40,6 +40,8 @@ namespace Kavlo.Runtime
         public long FramesPresented { get; private set; }
         /// <summary>Frames that matched the one on screen and were not played.</summary>
         public long FramesSkipped { get; private set; }
+        /// <summary>Frames that differed from the one on screen only under something opaque, and were not played.</summary>
+        public long FramesHidden { get; private set; }
         /// <summary>Whether the last ended frame was played into the target.</summary>
         public bool LastFramePresented { get; private set; }
         /// <summary>What the last recorded frame held: triangles, texts and meshes.</summary>
@@ -141,9 +143,16 @@ namespace Kavlo.Runtime
             if (!_recording) return;
             _recording = false;
             LastTriangles = _triangles; LastTexts = _texts; LastMeshes = _current.MeshCount;
-            bool changed = _force || !_hasShown || !Same(_current, _shown);
+            bool same = _hasShown && Same(_current, _shown);
+            bool changed = _force || !_hasShown || (!same && !OnlyHiddenChanges(_current, _shown));
             LastFramePresented = changed;
-            if (!changed) { FramesSkipped++; return; }
+            if (!changed)
+            {
+                FramesSkipped++;
+                // What changed is covered: the pixels on screen are this frame's too.
+                if (!same) { (_current, _shown) = (_shown, _current); FramesHidden++; }
+                return;
+            }
             _force = false;
             Replay(_current);
             (_current, _shown) = (_shown, _current);
@@ -163,6 +172,175 @@ namespace Kavlo.Runtime
                 if (x is string s && y is string t && string.Equals(s, t, StringComparison.Ordinal)) continue;
                 return false;
             }
+            return true;
+        }
+
+        // Triangle draws that changed (a pulsing picture under a dialog's card) change no pixel
+        // when a later quad covers them whole with fully opaque colour and texels.
+        readonly Rect[] _clipStack = new Rect[16];
+
+        bool OnlyHiddenChanges(Frame a, Frame b)
+        {
+            if (a.Length != b.Length || a.ObjectCount != b.ObjectCount || a.MeshCount != b.MeshCount) return false;
+            var da = a.Data; var db = b.Data;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            int p = 0, depth = 0, objects = 0;
+            bool dirty = false;
+            while (p < a.Length)
+            {
+                int start = p, firstObject = objects;
+                var op = (Op)ReadInt(da, ref p);
+                int end = Skip(da, op, p, ref objects);
+                if (end < 0 || end > a.Length) return false;
+                bool equal = da.AsSpan(start, end - start).SequenceEqual(db.AsSpan(start, end - start));
+                for (int i = firstObject; equal && i < objects; i++)
+                {
+                    var x = a.Objects[i]; var y = b.Objects[i];
+                    equal = ReferenceEquals(x, y) || (x is string s && y is string t && string.Equals(s, t, StringComparison.Ordinal));
+                }
+                if (!equal)
+                {
+                    if (op != Op.Triangles || ReadTriangleCounts(da, p) != ReadTriangleCounts(db, p)) return false;
+                    Bounds(da, p, ref x0, ref y0, ref x1, ref y1);
+                    Bounds(db, p, ref x0, ref y0, ref x1, ref y1);
+                    dirty = true;
+                }
+                else if (dirty && op == Op.Triangles && Covers(a, da, p, depth, x0 - 1, y0 - 1, x1 + 1, y1 + 1)) return true;
+                if (op == Op.PushClip)
+                {
+                    if (depth == _clipStack.Length) return false;
+                    var r = Read<Rect>(da, ref p);
+                    if (depth > 0)
+                    {
+                        var o = _clipStack[depth - 1];
+                        float cx0 = MathF.Max(o.XMin, r.XMin), cy0 = MathF.Max(o.YMin, r.YMin);
+                        r = new Rect(cx0, cy0, MathF.Max(0, MathF.Min(o.XMax, r.XMax) - cx0), MathF.Max(0, MathF.Min(o.YMax, r.YMax) - cy0));
+                    }
+                    _clipStack[depth++] = r;
+                }
+                else if (op == Op.PopClip && depth > 0) depth--;
+                p = end;
+            }
+            return false;
+        }
+
+        // The end of the record whose body starts at p (just past its op), counting the objects it names.
+        static int Skip(byte[] data, Op op, int p, ref int objects)
+        {
+            switch (op)
+            {
+                case Op.Begin: return p + Align(Unsafe.SizeOf<Color>()) + 8;
+                case Op.Triangles:
+                {
+                    objects++;
+                    var (vc, ic) = ReadTriangleCounts(data, p);
+                    return p + 20 + Align(vc * Unsafe.SizeOf<Vertex>()) + ic * 4;
+                }
+                case Op.Text: objects += 2; return p + 7 * 4;
+                case Op.Mesh:
+                {
+                    objects += 2;
+                    int q = p + 5 * 4 + Unsafe.SizeOf<Matrix4x4>() + Unsafe.SizeOf<Rect>() + 3 * 4 + Unsafe.SizeOf<Color>() + 4 + Unsafe.SizeOf<Vector3>() + 4;
+                    int vc = ReadInt(data, ref q), ic = ReadInt(data, ref q);
+                    return q + Align(vc * Unsafe.SizeOf<Vertex3D>()) + ic * 4;
+                }
+                case Op.PushClip: return p + Align(Unsafe.SizeOf<Rect>());
+                case Op.PopClip: return p;
+                default: return -1;
+            }
+        }
+
+        static (int, int) ReadTriangleCounts(byte[] data, int p)
+        {
+            p += 12; // texture, version, filter
+            return (ReadInt(data, ref p), ReadInt(data, ref p));
+        }
+
+        static ReadOnlySpan<Vertex> Vertices(byte[] data, int p, int vc) =>
+            MemoryMarshal.Cast<byte, Vertex>(data.AsSpan(p + 20, vc * Unsafe.SizeOf<Vertex>()));
+
+        static void Bounds(byte[] data, int p, ref float x0, ref float y0, ref float x1, ref float y1)
+        {
+            var (vc, _) = ReadTriangleCounts(data, p);
+            foreach (var v in Vertices(data, p, vc))
+            {
+                x0 = MathF.Min(x0, v.Position.X); x1 = MathF.Max(x1, v.Position.X);
+                y0 = MathF.Min(y0, v.Position.Y); y1 = MathF.Max(y1, v.Position.Y);
+            }
+        }
+
+        // Whether one quad of this draw (two triangles splitting an axis-aligned rectangle) paints
+        // every pixel of the rectangle opaque, inside the clip in force.
+        bool Covers(Frame f, byte[] data, int p, int depth, float x0, float y0, float x1, float y1)
+        {
+            if (depth > 0)
+            {
+                var c = _clipStack[depth - 1];
+                if (c.XMin > x0 || c.YMin > y0 || c.XMax < x1 || c.YMax < y1) return false;
+            }
+            var tex = (Texture2D)f.Objects[ReadInt(data, ref p)];
+            p -= 4;
+            var (vc, ic) = ReadTriangleCounts(data, p);
+            var verts = Vertices(data, p, vc);
+            var idx = MemoryMarshal.Cast<byte, int>(data.AsSpan(p + 20 + Align(vc * Unsafe.SizeOf<Vertex>()), ic * 4));
+            for (int i = 0; i + 6 <= idx.Length; i += 6)
+            {
+                float qx0 = float.MaxValue, qy0 = float.MaxValue, qx1 = float.MinValue, qy1 = float.MinValue;
+                float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;
+                bool opaque = true;
+                for (int k = 0; k < 6; k++)
+                {
+                    int j = idx[i + k];
+                    if ((uint)j >= (uint)verts.Length) return false;
+                    var v = verts[j];
+                    if (v.Color.A != 255) opaque = false;
+                    qx0 = MathF.Min(qx0, v.Position.X); qx1 = MathF.Max(qx1, v.Position.X);
+                    qy0 = MathF.Min(qy0, v.Position.Y); qy1 = MathF.Max(qy1, v.Position.Y);
+                    u0 = MathF.Min(u0, v.UV.X); u1 = MathF.Max(u1, v.UV.X);
+                    v0 = MathF.Min(v0, v.UV.Y); v1 = MathF.Max(v1, v.UV.Y);
+                }
+                if (!opaque || qx0 > x0 || qy0 > y0 || qx1 < x1 || qy1 < y1) continue;
+                if (SplitsRectangle(verts, idx.Slice(i, 6), qx0, qy0, qx1, qy1) && OpaqueTexels(tex, u0, v0, u1, v1)) return true;
+            }
+            return false;
+        }
+
+        static bool SplitsRectangle(ReadOnlySpan<Vertex> verts, ReadOnlySpan<int> six, float x0, float y0, float x1, float y1)
+        {
+            // Each triangle leaves out one corner; the pair covers the rectangle when those are opposite.
+            int missA = MissingCorner(verts, six.Slice(0, 3), x0, y0, x1, y1);
+            int missB = MissingCorner(verts, six.Slice(3, 3), x0, y0, x1, y1);
+            return missA >= 0 && missB >= 0 && (missA ^ missB) == 3;
+        }
+
+        // Corners numbered by bits (x at max: 1, y at max: 2); -1 unless three distinct corners.
+        static int MissingCorner(ReadOnlySpan<Vertex> verts, ReadOnlySpan<int> three, float x0, float y0, float x1, float y1)
+        {
+            int seen = 0;
+            foreach (int j in three)
+            {
+                var q = verts[j].Position;
+                int bx = q.X == x0 ? 0 : q.X == x1 ? 1 : -1, by = q.Y == y0 ? 0 : q.Y == y1 ? 2 : -1;
+                if (bx < 0 || by < 0) return -1;
+                seen |= 1 << (bx | by);
+            }
+            if (System.Numerics.BitOperations.PopCount((uint)seen) != 3) return -1;
+            return System.Numerics.BitOperations.TrailingZeroCount(~seen & 0xF);
+        }
+
+        // Every texel a filtered sample of this UV range can reach is fully opaque (the whole
+        // texture when the range reaches an edge, where sampling may wrap round).
+        static bool OpaqueTexels(Texture2D t, float u0, float v0, float u1, float v1)
+        {
+            if (!float.IsFinite(u0) || !float.IsFinite(u1) || !float.IsFinite(v0) || !float.IsFinite(v1)) return false;
+            int w = t.Width, h = t.Height;
+            int cx0 = (int)MathF.Floor(u0 * w) - 1, cx1 = (int)MathF.Ceiling(u1 * w);
+            int ry0 = (int)MathF.Floor((1 - v1) * h) - 1, ry1 = (int)MathF.Ceiling((1 - v0) * h);
+            if (cx0 < 0 || ry0 < 0 || cx1 >= w || ry1 >= h) { cx0 = 0; ry0 = 0; cx1 = w - 1; ry1 = h - 1; }
+            var px = t.Pixels;
+            for (int y = ry0; y <= ry1; y++)
+                for (int x = cx0; x <= cx1; x++)
+                    if (px[y * w + x].A != 255) return false;
             return true;
         }
 

@@ -187,5 +187,48 @@ namespace Kavlo.Tests.UIKit
             Assert.Equal(direct.TextLog, _screen.Inner.TextLog);
             Assert.Equal(direct.TrianglesDrawn, _recorder.LastTriangles);
         }
-    }
+    
+        static readonly int[] Quad = { 0, 1, 2, 2, 3, 0 };
+
+        static Vertex[] Rectangle(float x0, float y0, float x1, float y1, Color32 c) => new[]
+        {
+            new Vertex(new Vector2(x0, y0), new Vector2(0, 0), c), new Vertex(new Vector2(x1, y0), new Vector2(1, 0), c),
+            new Vertex(new Vector2(x1, y1), new Vector2(1, 1), c), new Vertex(new Vector2(x0, y1), new Vector2(0, 1), c),
+        };
+
+        [Theory]
+        [InlineData("under an opaque card", false)]
+        [InlineData("card with a clear texel", true)]
+        [InlineData("card not quite opaque", true)]
+        [InlineData("sticking out of the card", true)]
+        [InlineData("card drawn before it", true)]
+        [InlineData("card clipped off it", true)]
+        public void AChangeCoveredByAnOpaqueQuadIsNotPainted(string layout, bool painted)
+        {
+            var screen = new CountingRenderer(200, 200);
+            var recorder = new FrameRecorder(screen);
+            var card = new Texture2D(8, 8);
+            Array.Fill(card.Pixels, new Color32(255, 255, 255, 255));
+            if (layout == "card with a clear texel") card.SetPixel(4, 4, new Color32(255, 255, 255, 0));
+            var cardColour = new Color32(200, 190, 180, (byte)(layout == "card not quite opaque" ? 254 : 255));
+            var cardQuad = Rectangle(20, 20, 180, 180, cardColour);
+            void Frame(byte alpha)
+            {
+                recorder.BeginFrame(Color.Black);
+                if (layout == "card drawn before it") recorder.DrawTriangles(cardQuad, Quad, card);
+                float right = layout == "sticking out of the card" ? 185 : 150;
+                recorder.DrawTriangles(Rectangle(50, 50, right, 100, new Color32(255, 255, 255, alpha)), Quad, null);
+                if (layout == "card clipped off it") recorder.PushClip(new Rect(0, 0, 120, 200));
+                if (layout != "card drawn before it") recorder.DrawTriangles(cardQuad, Quad, card);
+                if (layout == "card clipped off it") recorder.PopClip();
+                recorder.EndFrame();
+            }
+            Frame(90);
+            Frame(200);
+            Assert.Equal(painted ? 2 : 1, screen.Painted);
+            // Once covered, the frame counts as shown: the same frame again paints nothing either way.
+            Frame(200);
+            Assert.Equal(painted ? 2 : 1, screen.Painted);
+        }
+}
 }
