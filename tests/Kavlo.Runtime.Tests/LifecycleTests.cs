@@ -23,6 +23,28 @@ namespace Kavlo.Runtime.Tests
 
         sealed class Host : Component { }
 
+        sealed class Counter : Component
+        {
+            public int Enables, Disables;
+            protected override void OnEnable() => Enables++;
+            protected override void OnDisable() => Disables++;
+        }
+
+        [Fact]
+        public void SwitchingATreeOnAndOffRunsItsHooksWithoutAllocating()
+        {
+            using var h = new TestHost();
+            var root = new Node("root");
+            var counters = new List<Counter>();
+            for (int i = 0; i < 4; i++) counters.Add(new Node("child" + i, root).AddComponent<Counter>());
+            h.Step();
+            root.SetActive(false); root.SetActive(true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) { root.SetActive(false); root.SetActive(true); }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.All(counters, c => Assert.Equal((12, 11), (c.Enables, c.Disables)));
+        }
+
         [Fact]
         public void StartRunsNextFrameBeforeUpdateAndDestroyIsDeferred()
         {
