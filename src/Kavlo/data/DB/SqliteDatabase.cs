@@ -1,4 +1,3 @@
-using System.Text;
 using Kavlo.Runtime;
 using Microsoft.Data.Sqlite;
 
@@ -168,17 +167,7 @@ namespace Kavlo.Core.DB
         /// <summary>Runs a query and returns every row as its typed cells (long, double, string, byte[] or null).</summary>
         public List<object[]> Query(string sql, params object[] args)
         {
-            var cmd = Prepare(sql, args);
-            var rows = new List<object[]>();
-            using var reader = cmd.ExecuteReader();
-            int n = reader.FieldCount;
-            while (reader.Read())
-            {
-                var row = new object[n];
-                for (int i = 0; i < n; i++) row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-                rows.Add(row);
-            }
-            return rows;
+            return SqliteStatements.ReadRows(Prepare(sql, args));
         }
 
         public void BeginTransaction()
@@ -225,39 +214,9 @@ namespace Kavlo.Core.DB
 
         SqliteCommand Prepare(string sql, object[] args)
         {
-            if (!_commands.TryGetValue(sql, out var cmd))
-            {
-                cmd = Connection.CreateCommand();
-                cmd.CommandText = NumberPlaceholders(sql, out int count);
-                for (int i = 1; i <= count; i++)
-                {
-                    var p = cmd.CreateParameter();
-                    p.ParameterName = "?" + i;
-                    cmd.Parameters.Add(p);
-                }
-                _commands[sql] = cmd;
-            }
-            int expected = cmd.Parameters.Count;
-            int given = args?.Length ?? 0;
-            if (given != expected) throw new ArgumentException("statement takes " + expected + " arguments, got " + given);
-            for (int i = 0; i < expected; i++) cmd.Parameters[i].Value = args[i] ?? DBNull.Value;
+            var cmd = SqliteStatements.Prepare(Connection, _commands, sql, args);
             cmd.Transaction = _transaction;
             return cmd;
-        }
-
-        // The statement texts use bare "?"; the provider binds by name, so number them ?1, ?2, ...
-        static string NumberPlaceholders(string sql, out int count)
-        {
-            var sb = new StringBuilder(sql.Length + 16);
-            count = 0;
-            bool quoted = false;
-            foreach (var ch in sql)
-            {
-                if (ch == '\'') quoted = !quoted;
-                if (ch == '?' && !quoted) { count++; sb.Append('?').Append(count); }
-                else sb.Append(ch);
-            }
-            return sb.ToString();
         }
 
         void CloseConnection()

@@ -194,21 +194,7 @@ namespace Kavlo.UI.Game
                 cell = Board.GetCombinationCell(column, ToSheet(e.Action.ResultCombination));
             var instigator = d.InstigatorPlayerView?.PlayerControlls;
             if (instigator.Alive() && instigator.DicesCombination.Alive() && cell.Alive())
-            {
-                var dice = instigator.DicesCombination.Dices;
-                for (int i = 0; i < 5 && i < dice.Length; i++)
-                {
-                    var p = CreateDiceProjectile(AnimationLayer);
-                    if (p == null) break;
-                    var face = dice[i].Dice2D.Alive() ? dice[i].Dice2D.IVCurrentSide : null;
-                    if (face.Alive())
-                    {
-                        p.Content.Transform.Position = face.Transform.Position;
-                        p.SetDiceImage(face.Sprite);
-                    }
-                    p.Launch(cell.Transform, ProjectileSeconds, ProjectileInterval * i);
-                }
-            }
+                DiceProjectileView.ThrowDice(instigator.DicesCombination.Dices, cell.Transform, () => CreateDiceProjectile(AnimationLayer), ProjectileSeconds, ProjectileInterval);
             if (instigator.Alive())
             {
                 if (instigator.DicesCombination.Alive()) instigator.DicesCombination.SetVisible(false);
@@ -338,13 +324,7 @@ namespace Kavlo.UI.Game
             callback?.Invoke();
         }
 
-        public DiceProjectileView CreateDiceProjectile(Node parent)
-        {
-            if (!DiceProjectileViewRef.Alive()) return null;
-            var node = EngineObject.Instantiate(DiceProjectileViewRef.Node, parent, false);
-            node.SetActive(true);
-            return node.GetComponent<DiceProjectileView>();
-        }
+        public DiceProjectileView CreateDiceProjectile(Node parent) => DiceProjectileView.Spawn(DiceProjectileViewRef, parent);
 
         void SetScores(GameViewData d)
         {

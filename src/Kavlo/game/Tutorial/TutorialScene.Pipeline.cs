@@ -135,21 +135,7 @@ namespace Kavlo.UI.Tutorial
             if (Board.Alive() && column >= 0 && column < Board.Columns.Length)
                 cell = Board.GetCombinationCell(column, GameScene.ToSheet(e.Action.ResultCombination));
             if (DiceRow.Alive() && cell.Alive())
-            {
-                var dice = DiceRow.Dices;
-                for (int i = 0; i < 5 && i < dice.Length; i++)
-                {
-                    var p = CreateDiceProjectile(AnimationLayer);
-                    if (p == null) break;
-                    var face = dice[i].Dice2D.Alive() ? dice[i].Dice2D.IVCurrentSide : null;
-                    if (face.Alive())
-                    {
-                        p.Content.Transform.Position = face.Transform.Position;
-                        p.SetDiceImage(face.Sprite);
-                    }
-                    p.Launch(cell.Transform, ProjectileSeconds, ProjectileInterval * i);
-                }
-            }
+                DiceProjectileView.ThrowDice(DiceRow.Dices, cell.Transform, () => CreateDiceProjectile(AnimationLayer), ProjectileSeconds, ProjectileInterval);
             if (DiceRow.Alive())
             {
                 DiceRow.SetVisible(false);

@@ -240,13 +240,7 @@ namespace Kavlo.UI.Tutorial
             callback?.Invoke();
         }
 
-        public DiceProjectileView CreateDiceProjectile(Node owner)
-        {
-            if (!DiceProjectileViewRef.Alive()) return null;
-            var node = EngineObject.Instantiate(DiceProjectileViewRef.Node, owner, false);
-            node.SetActive(true);
-            return node.GetComponent<DiceProjectileView>();
-        }
+        public DiceProjectileView CreateDiceProjectile(Node owner) => DiceProjectileView.Spawn(DiceProjectileViewRef, owner);
 
         /// <summary>A pointer over the target; <paramref name="drop"/> lowers it so its tip reaches a short target's top.</summary>
         TargetPointerView CreatePointer(Transform at, float drop = 0f)

@@ -19,6 +19,32 @@ namespace Kavlo.UI.View.Kavlo
 
         public bool HasLanded { get; private set; }
 
+        /// <summary>A shown copy of the template under parent; null without a template.</summary>
+        public static DiceProjectileView Spawn(DiceProjectileView template, Node parent)
+        {
+            if (!template.Alive()) return null;
+            var node = EngineObject.Instantiate(template.Node, parent, false);
+            node.SetActive(true);
+            return node.GetComponent<DiceProjectileView>();
+        }
+
+        /// <summary>Throws each die's face, from where it lies, into the target one after another.</summary>
+        public static void ThrowDice(DiceView[] dice, Transform target, Func<DiceProjectileView> create, float seconds, float interval)
+        {
+            for (int i = 0; i < 5 && i < dice.Length; i++)
+            {
+                var p = create();
+                if (p == null) break;
+                var face = dice[i].Dice2D.Alive() ? dice[i].Dice2D.IVCurrentSide : null;
+                if (face.Alive())
+                {
+                    p.Content.Transform.Position = face.Transform.Position;
+                    p.SetDiceImage(face.Sprite);
+                }
+                p.Launch(target, seconds, interval * i);
+            }
+        }
+
         public void SetDiceImage(Sprite sprite)
         {
             if (Dice.Alive()) Dice.Sprite = sprite;

@@ -1,4 +1,4 @@
-using System.Text;
+using Kavlo.Core.DB;
 using Kavlo.Runtime;
 using Microsoft.Data.Sqlite;
 
@@ -120,46 +120,7 @@ namespace Quillbrook.LiveOps.Core.Data.Local
         public List<object[]> Query(string sql, params object[] args)
         {
             var connection = _connection ?? throw new InvalidOperationException("the live-events database is not open");
-            if (!_commands.TryGetValue(sql, out var cmd))
-            {
-                cmd = connection.CreateCommand();
-                cmd.CommandText = NumberPlaceholders(sql, out int count);
-                for (int i = 1; i <= count; i++)
-                {
-                    var p = cmd.CreateParameter();
-                    p.ParameterName = "?" + i;
-                    cmd.Parameters.Add(p);
-                }
-                _commands[sql] = cmd;
-            }
-            int given = args?.Length ?? 0;
-            if (given != cmd.Parameters.Count) throw new ArgumentException("statement takes " + cmd.Parameters.Count + " arguments, got " + given);
-            for (int i = 0; i < given; i++) cmd.Parameters[i].Value = args[i] ?? DBNull.Value;
-            var rows = new List<object[]>();
-            using var reader = cmd.ExecuteReader();
-            int n = reader.FieldCount;
-            while (reader.Read())
-            {
-                var row = new object[n];
-                for (int i = 0; i < n; i++) row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-                rows.Add(row);
-            }
-            return rows;
-        }
-
-        // The provider binds by name, so the bare "?" of the statements become ?1, ?2, ...
-        static string NumberPlaceholders(string sql, out int count)
-        {
-            var sb = new StringBuilder(sql.Length + 8);
-            count = 0;
-            bool quoted = false;
-            foreach (var ch in sql)
-            {
-                if (ch == '\'') quoted = !quoted;
-                if (ch == '?' && !quoted) { count++; sb.Append('?').Append(count); }
-                else sb.Append(ch);
-            }
-            return sb.ToString();
+            return SqliteStatements.ReadRows(SqliteStatements.Prepare(connection, _commands, sql, args));
         }
     }
 }
