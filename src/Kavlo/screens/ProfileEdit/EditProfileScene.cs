@@ -115,23 +115,15 @@ namespace Kavlo.UI.EditProfile
             });
         }
 
-        public void PlaySceneAnimIn(Action callback, string previousScene) => Play(EnterAnimation, callback);
-        public void PlaySceneAnimOut(Action callback, string nextScene) => Play(ExitAnimation, callback);
-
-        void Play(AnimationGroup group, Action callback)
-        {
-            if (!group.Alive() || !group.IsActiveAndEnabled) { callback?.Invoke(); return; }
-            group.Play(this, callback);
-        }
+        public void PlaySceneAnimIn(Action callback, string previousScene) => PlayableAnimation.PlayOrFinish(EnterAnimation, this, callback);
+        public void PlaySceneAnimOut(Action callback, string nextScene) => PlayableAnimation.PlayOrFinish(ExitAnimation, this, callback);
 
         public static EditProfileScene Build(Node root)
         {
             var scene = root.AddComponent<EditProfileScene>();
             var f = ScreenFrame.Build(root, DialogText.Of(StringID.EditProfie, "Edit profile"));
             var p = f.Palette;
-            scene.BtnBack = f.BtnBack;
-            scene.EnterAnimation = f.EnterAnimation;
-            scene.ExitAnimation = f.ExitAnimation;
+            f.HandOver(out scene.BtnBack, out scene.EnterAnimation, out scene.ExitAnimation);
 
             var card = Rect(f.Frame, "NameCard", new Vector2(960, 200), new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(0.5f, 1));
             Image(card, Vesk.Dialogs.DialogArt.Panel, p.Panel, sliced: true);
