@@ -56,14 +56,14 @@ namespace Kavlo.Runtime
         {
             if (Awoken) return;
             Awoken = true;
-            Guard(Awake, "Awake");
+            Guard(Hook.Awake);
         }
 
         internal void RunEnable()
         {
             if (IsEnabledState) return;
             IsEnabledState = true;
-            Guard(OnEnable, "OnEnable");
+            Guard(Hook.OnEnable);
             if (!Started && !StartQueued && !IsDestroyed) { StartQueued = true; Engine.Current?.QueueStart(this); }
         }
 
@@ -71,7 +71,7 @@ namespace Kavlo.Runtime
         {
             if (!IsEnabledState) return;
             IsEnabledState = false;
-            Guard(OnDisable, "OnDisable");
+            Guard(Hook.OnDisable);
         }
 
         internal void RunStart()
@@ -80,13 +80,27 @@ namespace Kavlo.Runtime
             if (Started || IsDestroyed) return;
             if (!IsActiveAndEnabled) return; // starts when next enabled
             Started = true;
-            Guard(Start, "Start");
+            Guard(Hook.Start);
         }
 
-        internal void Guard(Action a, string what)
+        internal enum Hook : byte { Awake, OnEnable, OnDisable, Start, OnDestroy, OnRectDimensionsChanged }
+
+        // A hook by name, not by delegate: nodes are switched on and off every frame of an animation.
+        internal void Guard(Hook hook)
         {
-            try { a(); }
-            catch (Exception e) { Log.Error(GetType().Name + "." + what + " failed: " + e); }
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Awake: Awake(); break;
+                    case Hook.OnEnable: OnEnable(); break;
+                    case Hook.OnDisable: OnDisable(); break;
+                    case Hook.Start: Start(); break;
+                    case Hook.OnDestroy: OnDestroy(); break;
+                    case Hook.OnRectDimensionsChanged: OnRectDimensionsChanged(); break;
+                }
+            }
+            catch (Exception e) { Log.Error(GetType().Name + "." + hook + " failed: " + e); }
         }
 
         /// <summary>Starts a frame task; its first step runs at once. Refused (null) on an inactive or destroyed host.</summary>
@@ -132,7 +146,7 @@ namespace Kavlo.Runtime
             if (IsDestroyed) return;
             StopAllTasks();
             if (IsEnabledState) RunDisable();
-            if (Awoken) Guard(OnDestroy, "OnDestroy");
+            if (Awoken) Guard(Hook.OnDestroy);
             IsDestroyed = true;
             Engine.Current?.Unregister(this);
             if (detach) Node?.RemoveComponent(this);

@@ -238,7 +238,7 @@ namespace Kavlo.Runtime
             {
                 var c = _rectListeners[i];
                 if (c.RegistryIndex < 0 || !c.IsActiveAndEnabled) continue;
-                if (c.RectTransform.ConsumeSizeChange()) c.Guard(c.CallRectChanged, "OnRectDimensionsChanged");
+                if (c.RectTransform.ConsumeSizeChange()) c.Guard(Component.Hook.OnRectDimensionsChanged);
             }
             if (_layoutDirty)
             {

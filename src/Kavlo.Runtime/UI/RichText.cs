@@ -19,6 +19,11 @@ namespace Kavlo.Runtime.UI
         {
             spans.Clear();
             if (string.IsNullOrEmpty(s)) return "";
+            if (s.IndexOf('<') < 0)
+            {
+                spans.Add(new RichSpan { Start = 0, Length = s.Length, Color = Color.White });
+                return s;
+            }
             var plain = new StringBuilder(s.Length);
             var stack = new List<Color>(2);
             int spanStart = 0;

@@ -24,6 +24,9 @@ namespace Kavlo.Runtime.UI
         readonly List<RichSpan> _spans = new List<RichSpan>(2);
         readonly List<(int start, int length, float width)> _lines = new List<(int, int, float)>(2);
         string _plain = "";
+        // Not copied to a clone: its span list starts empty, so it parses again.
+        [NonSerialized] string _parsedValue;
+        bool _parsedRich;
         bool _dirty = true;
         float _laidWidth = float.NaN, _laidHeight = float.NaN;
         int _metricsVersion = -1;
@@ -71,11 +74,16 @@ namespace Kavlo.Runtime.UI
             var r = RectTransform.Rect;
             if (!_dirty && r.Width == _laidWidth && r.Height == _laidHeight && _metricsVersion == UISystem.MetricsVersion) return;
             _dirty = false; _laidWidth = r.Width; _laidHeight = r.Height; _metricsVersion = UISystem.MetricsVersion;
-            if (_rich) _plain = RichText.Parse(_value, _spans);
-            else
+            // A rectangle that animates lays the same text out again every frame: parse only a new value.
+            if (!ReferenceEquals(_parsedValue, _value) || _parsedRich != _rich)
             {
-                _plain = _value; _spans.Clear();
-                if (_value.Length > 0) _spans.Add(new RichSpan { Start = 0, Length = _value.Length });
+                _parsedValue = _value; _parsedRich = _rich;
+                if (_rich) _plain = RichText.Parse(_value, _spans);
+                else
+                {
+                    _plain = _value; _spans.Clear();
+                    if (_value.Length > 0) _spans.Add(new RichSpan { Start = 0, Length = _value.Length });
+                }
             }
             var m = UISystem.Metrics;
             var font = Font;

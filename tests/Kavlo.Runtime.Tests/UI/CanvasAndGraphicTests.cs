@@ -192,6 +192,29 @@ namespace Kavlo.Runtime.Tests.UI
         }
 
         [Fact]
+        public void ALabelWhoseBoxAnimatesIsLaidOutAgainWithoutAllocating()
+        {
+            using var ui = new UIFixture();
+            var box = UIFixture.Box(ui.Root, "label", Vector2.Zero, new Vector2(100, 40));
+            var t = box.AddComponent<Text>();
+            t.FontSize = 20; t.Alignment = TextAnchor.MiddleCenter;
+            t.Value = "Roll";
+            ui.Host.Frames(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1; i <= 20; i++)
+            {
+                box.RectTransform.SizeDelta = new Vector2(100 + i, 40 + i * 0.5f);
+                ui.Host.Step();
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal("Roll", t.Runs[0].Text);
+            Assert.Equal(-20, t.Runs[0].X, 3); // laid out in the last box: 4 characters of 10 centred
+            t.Value = "<color=red>Hold</color>";
+            Assert.Equal("Hold", t.PlainText);
+            Assert.True(t.Runs[0].HasColor);
+        }
+
+        [Fact]
         public void DrawingBatchesPerTextureAndCullsOutsideMasks()
         {
             using var ui = new UIFixture();
