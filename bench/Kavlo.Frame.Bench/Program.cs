@@ -65,7 +65,8 @@ foreach (var c in cases)
     Print(c, "game", g);
     Print("", "bare Raylib", b);
     Console.WriteLine($"{"",-10} {"game/bare",-12} CPU x{Ratio(g.CpuSeconds, b.CpuSeconds)}, frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
-                      $"; game: first frame {g.FirstFrameMs:0} ms after process start, slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})");
+                      $"; game: first drawn frame (#{g.FirstFrame}) {g.FirstFrameMs:0} ms after process start (bare: {b.FirstFrameMs:0} ms), slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})" +
+                      (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)"));
 }
 return 0;
 
@@ -80,7 +81,8 @@ public sealed class Result
     public int Frames, Painted;
     public double CpuSeconds, WallSeconds, PeakMb, Median, P99, Worst, BytesPerFrame;
     public double FirstFrameMs, WorstAfterFirstMs;
-    public int WorstAfterFirstFrame;
+    public int WorstAfterFirstFrame, FirstFrame;
+    public bool WarmJitProfile;
     public string Draws = "";
 }
 
@@ -151,6 +153,13 @@ static class GameChild
         var data = Path.Combine(Path.GetTempPath(), "kavlo-frame-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var r = new Result();
+        // As the desktop head does: the methods compiled at start-up are compiled ahead from the
+        // last start's profile (kept here per case, as the head keeps it in its data folder).
+        var jit = Path.Combine(Path.GetTempPath(), "kavlo-frame-bench-jit", kase + (legacy ? "-legacy" : ""));
+        Directory.CreateDirectory(jit);
+        r.WarmJitProfile = File.Exists(Path.Combine(jit, "startup.jitprofile"));
+        System.Runtime.ProfileOptimization.SetProfileRoot(jit);
+        System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
         bool done = false;
         Func<bool> ready = () => true;
         Action drive = null;
@@ -197,7 +206,13 @@ static class GameChild
         driver.BeforeFrame = () =>
         {
             long n = driver.FramesRun;
-            if (n == 1) r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
+            // The first frame that painted a picture (the first frames may show nothing yet).
+            var shown = driver.Recorder;
+            if (r.FirstFrame == 0 && (shown == null ? n == 1 : shown.LastFramePresented && shown.LastTriangles > 0))
+            {
+                r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
+                r.FirstFrame = (int)n;
+            }
             if (readyAt < 0) { if (n > 0 && ready()) readyAt = n; else return; }
             if (n == readyAt + warm)
             {
@@ -222,7 +237,7 @@ static class GameChild
         r.PeakMb = Measure.PeakMb();
         // FrameCpuMs[k] is frame k + 2; frames from..from+frames-1 were measured.
         Measure.Times(driver.FrameCpuMs, (int)from - 2, (int)(from + frames) - 2, r);
-        for (int k = 0; k < driver.FrameCpuMs.Count; k++)
+        for (int k = Math.Max(0, r.FirstFrame - 1); k < driver.FrameCpuMs.Count; k++)
             if (driver.FrameCpuMs[k] > r.WorstAfterFirstMs) { r.WorstAfterFirstMs = driver.FrameCpuMs[k]; r.WorstAfterFirstFrame = k + 2; }
         try { Directory.Delete(data, true); } catch { }
         return r;
@@ -267,6 +282,7 @@ static class Bare
 {
     public static Result Run(string kase, int warm, int frames)
     {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var r = new Result();
         // Roughly what the game's screen of the same case draws (the game's row shows its own counts).
         var (quads, texts) = kase switch { "loading" => (8, 2), "showcase" => (160, 40), "animation" => (170, 40), _ => (120, 45) };
@@ -321,6 +337,7 @@ static class Bare
             }
             RL.EndDrawing();
             frame.Stop();
+            if (f == 0) r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
             ms.Add(frame.Elapsed.TotalMilliseconds);
             Measure.Pace(clock, start);
         }

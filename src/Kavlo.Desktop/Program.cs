@@ -54,6 +54,10 @@ namespace Kavlo.Desktop
                 Console.Error.WriteLine("Kavlo can't start: " + problem + ". Choose another folder with --data-dir.");
                 return 73;
             }
+            // The methods this start compiles are recorded in the data folder; the next start
+            // compiles them ahead on spare cores while it opens its window and builds the first screens.
+            System.Runtime.ProfileOptimization.SetProfileRoot(o.DataDir);
+            System.Runtime.ProfileOptimization.StartProfile(StartupJitProfile);
             // The services are built once, here; the driver makes the engine with the renderer's facts.
             Kavlo.Internal.DeveloperMode.ReadFrom(o.DataDir);
             var services = EmbeddedServices.Create(o.DataDir);
@@ -107,6 +111,9 @@ namespace Kavlo.Desktop
             }
             return rc;
         }
+
+        /// <summary>The start-up's compiled-method profile, in the data folder.</summary>
+        public const string StartupJitProfile = "startup.jitprofile";
 
         /// <summary>$XDG_DATA_HOME/Kavlo, else ~/.local/share/Kavlo (the platform's app-data folder elsewhere).</summary>
         static string DefaultDataDir()

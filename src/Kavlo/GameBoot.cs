@@ -15,6 +15,7 @@ namespace Kavlo
             ArgumentNullException.ThrowIfNull(services);
             Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
             // The pictures are painted on a worker while the first screens show, not on the frame that needs one.
+            Kavlo.Scenes.LoadingScreen.PaintAhead();
             Kavlo.UI.Art.ArtRegistry.PaintAhead();
             Kavlo.Core.Environment.Styles.StyleAssets.PaintDicesAhead();
             Kavlo.Scenes.SceneRegistry.Boot(engine.Scenes, services);

@@ -70,6 +70,7 @@ namespace Kavlo.Scenes
             st.Color = Color.Hex("#E5E5E5");
 
             // Five dice, one to five pips, that light up in turn while loading.
+            var faces = TakeFacesPaintedAhead();
             var row = new Node("Dice", overlay);
             row.RectTransform.Place(new Vector2(0.5f, 0.45f), new Vector2(5 * 150, 120));
             screen._dots = new Image[5];
@@ -78,7 +79,7 @@ namespace Kavlo.Scenes
                 var d = new Node("Die" + (i + 1), row);
                 d.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(15 + i * 150, 0), new Vector2(0, 0.5f));
                 var img = d.AddComponent<Image>();
-                img.Sprite = Kavlo.UI.Art.DiceArt.FaceSprite(i + 1, Color.Hex("#FFFFFF"), Color.Hex("#14213D"), Color.Hex("#B8C2D6"), 128);
+                img.Sprite = new Sprite(faces?[i] ?? PaintFace(i + 1), "dice_" + (i + 1));
                 screen._dots[i] = img;
             }
 
@@ -92,6 +93,43 @@ namespace Kavlo.Scenes
             exit.AnimationsList.Add(fade);
             dialog.ExitAnimation = exit;
             return dialog;
+        }
+
+        static Task<Texture2D[]> _facesAhead;
+
+        static Texture2D PaintFace(int value) => Kavlo.UI.Art.DiceArt.Face(value, Color.Hex("#FFFFFF"), Color.Hex("#14213D"), Color.Hex("#B8C2D6"), 128);
+
+        /// <summary>
+        /// Starts painting the dice faces on a worker, so the frame that builds the loading screen
+        /// only places them. The next loading screen built takes them; later ones paint their own.
+        /// </summary>
+        public static void PaintAhead()
+        {
+            if (Volatile.Read(ref _facesAhead) != null) return;
+            var job = new Task<Texture2D[]>(() =>
+            {
+                var faces = new Texture2D[5];
+                for (int i = 0; i < faces.Length; i++) faces[i] = PaintFace(i + 1);
+                return faces;
+            });
+            if (Interlocked.CompareExchange(ref _facesAhead, job, null) == null) job.Start(TaskScheduler.Default);
+        }
+
+        static Texture2D[] TakeFacesPaintedAhead()
+        {
+            var job = Interlocked.Exchange(ref _facesAhead, null);
+            if (job == null) return null;
+            try
+            {
+#pragma warning disable RS0030 // started a frame or more ago; painting them here would take as long
+                return job.Result;
+#pragma warning restore RS0030
+            }
+            catch (AggregateException e)
+            {
+                Log.Warning("LoadingScreen: dice faces could not be painted ahead: " + e.InnerException?.Message);
+                return null;
+            }
         }
 
         protected override void Update()
