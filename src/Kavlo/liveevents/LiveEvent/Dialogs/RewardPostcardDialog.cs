@@ -111,7 +111,8 @@ namespace Kavlo.UI.LiveEvent
             var f = CoinDialogKit.Frame<RewardPostcardDialog>("RewardPostcardDialog", size, LocalizationUtils.ToText(StringID.liveopsNmSuccessfully).ToUpperInvariant());
             var d = f.Root.GetComponent<RewardPostcardDialog>();
             f.HandOver(out d.EnterAnimation, out d.ExitAnimation, out d.BtnClose);
-            f.Title.FontSize = 50;
+            // The long title stays clear of the close button.
+            f.Title.FontSize = 44;
             LiveEventDialogKit.Text(f, "TVCaption", new Vector2(760, 110), 300, LocalizationUtils.ToText(StringID.liveopsNmForPassing), 38);
             Image(f.Body, "Rays", new Vector2(520, 520), CoinDialogKit.Art(CoinDialogKit.RaysSprite), CoinDialogKit.Gold.WithAlpha(0.55f), new Vector2(0, 60));
             var gift = Image(f.Body, "Gift", new Vector2(260, 260), CoinDialogKit.CoinSprite("coin_stack"), Color.White, new Vector2(0, 80));
