@@ -79,7 +79,7 @@ namespace Kavlo.Server.Tests
             var a = server.NewClient();
             var b = server.NewClient();
             var heard = new List<object>();
-            b.AddCallbackTarget(new EventProbe(heard));
+            b.AddCallbackTarget(new Probe(events: heard));
             foreach (var (c, id) in new[] { (a, "a"), (b, "b") })
             {
                 c.AuthUserId = id;
@@ -171,7 +171,7 @@ namespace Kavlo.Server.Tests
         {
             var client = server.NewClient();
             var heard = new List<string>();
-            client.AddCallbackTarget(new SearchProbe(heard));
+            client.AddCallbackTarget(new Probe(calls: heard));
             client.AuthUserId = user;
             client.AppVersion = "v1.0";
             client.ConnectUsingSettings();
@@ -179,31 +179,12 @@ namespace Kavlo.Server.Tests
             return (client, heard);
         }
 
-        sealed class SearchProbe : IRoomServiceCallbacks
-        {
-            readonly List<string> _heard;
-            public SearchProbe(List<string> heard) { _heard = heard; }
-            public void OnJoinRandomFailed(short code, string message) => _heard.Add("joinRandomFailed");
-            public void OnJoinedRoom() => _heard.Add("joined");
-            public void OnCreatedRoom() => _heard.Add("created");
-            public void OnEvent(byte code, object content, int senderActor) { }
-            public void OnDisconnected(DisconnectCause cause) => _heard.Add("disconnected");
-            public void OnConnectedToMaster() { }
-            public void OnCreateRoomFailed(short code, string message) => _heard.Add("createFailed");
-            public void OnLeftRoom() { }
-            public void OnMasterClientSwitched(RoomMember newMaster) { }
-            public void OnPlayerEnteredRoom(RoomMember player) { }
-            public void OnPlayerLeftRoom(RoomMember player) { }
-            public void OnPlayerPropertiesUpdate(RoomMember player, IReadOnlyDictionary<string, object> changed) { }
-            public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed) { }
-        }
-
         [Fact]
         public async Task When_the_server_stops_the_client_sees_a_disconnection()
         {
             var server = await RoomServer.Start();
             var client = server.NewClient();
-            var probe = new EventProbe(new List<object>());
+            var probe = new Probe();
             client.AddCallbackTarget(probe);
             client.AppVersion = "v1.0";
             client.ConnectUsingSettings();
@@ -219,18 +200,21 @@ namespace Kavlo.Server.Tests
             Assert.Equal(DisconnectCause.ServerUnreachable, probe.Disconnected);
         }
 
-        sealed class EventProbe : IRoomServiceCallbacks
+        /// <summary>Records what a client hears: event contents, the calls a search makes, the last disconnection.</summary>
+        sealed class Probe : IRoomServiceCallbacks
         {
-            readonly List<object> _heard;
+            readonly List<object> _events;
+            readonly List<string> _calls;
             public DisconnectCause? Disconnected;
-            public EventProbe(List<object> heard) { _heard = heard; }
-            public void OnEvent(byte code, object content, int senderActor) => _heard.Add(content);
-            public void OnDisconnected(DisconnectCause cause) => Disconnected = cause;
+            public Probe(List<object> events = null, List<string> calls = null) { _events = events; _calls = calls; }
+            void Heard(string call) => _calls?.Add(call);
+            public void OnEvent(byte code, object content, int senderActor) => _events?.Add(content);
+            public void OnDisconnected(DisconnectCause cause) { Disconnected = cause; Heard("disconnected"); }
+            public void OnJoinRandomFailed(short code, string message) => Heard("joinRandomFailed");
+            public void OnJoinedRoom() => Heard("joined");
+            public void OnCreatedRoom() => Heard("created");
+            public void OnCreateRoomFailed(short code, string message) => Heard("createFailed");
             public void OnConnectedToMaster() { }
-            public void OnCreatedRoom() { }
-            public void OnCreateRoomFailed(short code, string message) { }
-            public void OnJoinedRoom() { }
-            public void OnJoinRandomFailed(short code, string message) { }
             public void OnLeftRoom() { }
             public void OnMasterClientSwitched(RoomMember newMaster) { }
             public void OnPlayerEnteredRoom(RoomMember player) { }

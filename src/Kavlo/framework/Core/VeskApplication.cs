@@ -52,6 +52,14 @@ namespace Vesk
             return (T)viewModel;
         }
 
+        /// <summary>A view's end of its hold on a shared view model: its subscriptions first, then the hold (when it took one).</summary>
+        public static void EndHold<T>(object holder, object viewModel, ref Vesk.Flow.CompositeDisposable subscriptions) where T : class, IViewModel, new()
+        {
+            subscriptions?.Dispose();
+            subscriptions = null;
+            if (viewModel != null) ReleaseViewModel<T>(holder);
+        }
+
         public static void ReleaseViewModel<T>(object instigator) where T : class, IViewModel, new()
         {
             var key = typeof(T).FullName;

@@ -76,9 +76,7 @@ namespace Kavlo.UI.LiveEvent
 
         protected override void OnDestroy()
         {
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<LiveEventViewModel>(this);
+            VeskApplication.EndHold<LiveEventViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

@@ -68,9 +68,7 @@ namespace Kavlo.UI.ChangeName
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<EditProfileViewModel>(this);
+            VeskApplication.EndHold<EditProfileViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

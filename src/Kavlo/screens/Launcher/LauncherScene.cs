@@ -47,9 +47,7 @@ namespace Kavlo.UI.Launcher
 
         protected override void OnDestroy()
         {
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<LauncherViewModel>(this);
+            VeskApplication.EndHold<LauncherViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

@@ -56,9 +56,7 @@ namespace Kavlo.UI.Leaderboard
 
         protected override void OnDestroy()
         {
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<LeaderboardViewModel>(this);
+            VeskApplication.EndHold<LeaderboardViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

@@ -68,9 +68,7 @@ namespace Kavlo.UI.EditProfile
 
         protected override void OnDestroy()
         {
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<EditProfileViewModel>(this);
+            VeskApplication.EndHold<EditProfileViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

@@ -77,9 +77,7 @@ namespace Kavlo.UI.Settings
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<SettingsViewModel>(this);
+            VeskApplication.EndHold<SettingsViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

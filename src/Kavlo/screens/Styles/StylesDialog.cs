@@ -69,9 +69,7 @@ namespace Kavlo.UI.Styles
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<StylesViewModel>(this);
+            VeskApplication.EndHold<StylesViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

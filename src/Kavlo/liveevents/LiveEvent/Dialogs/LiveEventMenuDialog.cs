@@ -50,9 +50,7 @@ namespace Kavlo.UI.LiveEvent
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<LiveEventViewModel>(this);
+            VeskApplication.EndHold<LiveEventViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
     }

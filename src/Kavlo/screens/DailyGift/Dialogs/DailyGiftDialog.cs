@@ -79,9 +79,7 @@ namespace Kavlo.UI.DailyGift
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<DailyGiftViewModel>(this);
+            VeskApplication.EndHold<DailyGiftViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

@@ -63,9 +63,7 @@ namespace Kavlo.UI.Profile
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<ProfileViewModel>(this);
+            VeskApplication.EndHold<ProfileViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

@@ -64,9 +64,7 @@ namespace Kavlo.UI.RewardedCoins
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            Disposables?.Dispose();
-            Disposables = null;
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<RewardedCoinsViewModel>(this);
+            VeskApplication.EndHold<RewardedCoinsViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 
