@@ -19,7 +19,8 @@ using Rectangle = Raylib_cs.Rectangle;
 // (RSS) after 1, 10 and 30 minutes (those that fit), and for the game its memory at each game's
 // end panel (RSS, managed heap, textures and font atlases in video memory).
 //
-// dotnet run -c Release --project bench/Kavlo.LongPlay.Bench [-- --minutes 30]
+// dotnet run -c Release --project bench/Kavlo.LongPlay.Bench [-- --minutes 30] [--verbose]
+// --verbose also lists the textures in video memory at each game's end.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -31,7 +32,7 @@ if (Environment.GetEnvironmentVariable(Child.Marker) != null)
 {
     Log.ConsoleEnabled = false;
     var who = Arg("--child", "");
-    if (who == "game") GameChild.Run(minutes, marks);
+    if (who == "game") GameChild.Run(minutes, marks, args.Contains("--verbose"));
     else if (who == "bare") BareChild.Run(minutes, marks);
     else { Console.Error.WriteLine("bench child started without a role"); return 2; }
     return 0;
@@ -44,7 +45,7 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 
 Console.WriteLine($"Kavlo long-play bench: Classic against the bot for {minutes:0.#} min, window 540x960 at 60 fps, game and bare Raylib side by side; " +
                   $"{Environment.ProcessorCount} cores, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
-var game = Child.Start($"--child game --minutes {minutes.ToString(CultureInfo.InvariantCulture)}", line => { if (line.StartsWith("GAME ")) Console.WriteLine("  " + line.Substring(5)); });
+var game = Child.Start($"--child game --minutes {minutes.ToString(CultureInfo.InvariantCulture)}" + (args.Contains("--verbose") ? " --verbose" : ""), line => { if (line.StartsWith("GAME ")) Console.WriteLine("  " + line.Substring(5)); });
 var bare = Child.Start($"--child bare --minutes {minutes.ToString(CultureInfo.InvariantCulture)}", null);
 var g = Child.Marks(game.process, game.lines, minutes);
 var b = Child.Marks(bare.process, bare.lines, minutes);
@@ -100,6 +101,10 @@ static class Child
 
 static class Memory
 {
+    /// <summary>Lines of /proc/self/status, as "name value, ...".</summary>
+    public static string Status(params string[] names)
+        => string.Join(", ", File.ReadLines("/proc/self/status").Where(l => names.Any(n => l.StartsWith(n + ":"))).Select(l => string.Join(" ", l.Split((char[])null, StringSplitOptions.RemoveEmptyEntries))));
+
     public static double RssMb()
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
@@ -131,7 +136,7 @@ sealed class MarkClock
 
 static class GameChild
 {
-    public static void Run(double minutes, double[] marks)
+    public static void Run(double minutes, double[] marks, bool verbose)
     {
         var data = Path.Combine(Path.GetTempPath(), "kavlo-longplay-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -147,6 +152,9 @@ static class GameChild
                 "GAME game {0,3} ended at {1,5:0.0} min: RSS {2,6:0.0} MiB, managed heap {3,6:0.0} MiB, textures {4} ({5:0.0} MiB), font atlases {6} ({7:0.0} MiB; sizes {8})",
                 n, clock.Minutes, Memory.RssMb(), GC.GetTotalMemory(false) / 1048576.0, rr?.TexturesLive, (rr?.TextureBytes ?? 0) / 1048576.0,
                 rr?.FontAtlases, (rr?.FontAtlasBytes ?? 0) / 1048576.0, rr?.FontSizes));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "GAME   {0}; GC committed {1:0.0} MiB",
+                Memory.Status("RssAnon", "RssFile"), GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
+            if (verbose && rr != null) Console.WriteLine("GAME   textures: " + string.Join(", ", rr.LiveTextures().GroupBy(x => x).Select(g => g.Count() > 1 ? g.Key + " x" + g.Count() : g.Key)));
         };
         driver = new RaylibDriver(new RaylibDriverOptions
         {

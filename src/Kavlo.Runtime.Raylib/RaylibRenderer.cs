@@ -292,6 +292,13 @@ namespace Kavlo.Runtime.Raylib
             _uploaded.RemoveRange(kept, _uploaded.Count - kept);
         }
 
+        /// <summary>The names and sizes of the textures in video memory (for diagnostics).</summary>
+        public IEnumerable<string> LiveTextures()
+        {
+            foreach (var g in _uploaded)
+                if (g.Texture.Id != 0 && g.Source.TryGetTarget(out var t)) yield return t.Name + " " + t.Width + "x" + t.Height;
+        }
+
         /// <summary>Frees the GPU copy of a texture.</summary>
         public void Release(Texture2D t) => t?.ReleaseNative();
 
