@@ -106,19 +106,7 @@ static class Child
 {
     public const string Marker = "KAVLO_FRAME_BENCH_CHILD";
 
-    public static Process Start(string arguments)
-    {
-        // Under `dotnet run` this process is the app host, which takes no assembly path: the path
-        // would become the first argument and the child would run as a parent (and start children).
-        var host = Environment.ProcessPath!;
-        bool viaDotnet = Path.GetFileNameWithoutExtension(host) == "dotnet";
-        var self = typeof(Child).Assembly.Location;
-        var psi = new ProcessStartInfo(host, (viaDotnet ? "\"" + self + "\" " : "") + arguments)
-        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment[Marker] = "1";
-        var p = Process.Start(psi)!;
-        return p;
-    }
+    public static Process Start(string arguments) => Kavlo.Bench.BenchProcess.Start(Marker, arguments);
 
     public static Result Result(Process p)
     {
@@ -134,12 +122,7 @@ static class Child
 
 static class Measure
 {
-    public static double PeakMb()
-    {
-        foreach (var line in File.ReadAllLines("/proc/self/status"))
-            if (line.StartsWith("VmHWM:")) return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
-        return 0;
-    }
+    public static double PeakMb() => Kavlo.Bench.BenchProcess.StatusMb("VmHWM");
 
     public static double Cpu() { using var p = Process.GetCurrentProcess(); return p.TotalProcessorTime.TotalSeconds; }
 
@@ -415,55 +398,20 @@ static class Bare
         // Roughly what the game's screen of the same case draws (the game's row shows its own counts).
         var (quads, texts) = kase switch { "loading" => (8, 2), "showcase" => (160, 40), "animation" => (170, 40), _ => (120, 45) };
         bool moving = kase == "animation" || kase == "game";
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(540, 960, "bare");
-        var font = RL.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), 28, null, 0);
-        var img = RL.GenImageGradientRadial(256, 256, 0.2f, RColor.White, RColor.SkyBlue);
-        var tex = RL.LoadTextureFromImage(img);
-        RL.UnloadImage(img);
-        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var scene = new Kavlo.Bench.BareScene(quads, texts);
         var ms = new List<double>(warm + frames + 8);
         var clock = Stopwatch.StartNew();
         var frame = new Stopwatch();
         var wall = new Stopwatch();
         double cpu0 = 0;
         long alloc0 = 0;
-        var labels = new string[texts];
-        for (int i = 0; i < texts; i++) labels[i] = "Label " + i;
-        var cam = new Camera3D(new Vector3(0, 0, 6), Vector3.Zero, Vector3.UnitY, 28, CameraProjection.Perspective);
         for (int f = 0; f < warm + frames; f++)
         {
             if (f == warm) { cpu0 = Measure.Cpu(); wall.Start(); alloc0 = GC.GetAllocatedBytesForCurrentThread(); }
             double start = clock.Elapsed.TotalSeconds;
             frame.Restart();
             float t = moving ? f / 60f : 0f;
-            RL.BeginDrawing();
-            RL.ClearBackground(new RColor(20, 33, 61, 255));
-            RL.DrawTexturePro(tex, new Rectangle(0, 0, 256, 256), new Rectangle(0, 0, 540, 960), Vector2.Zero, 0, RColor.White);
-            for (int i = 1; i < quads; i++)
-            {
-                float x = 20 + (i % 6) * 85 + MathF.Sin(t + i) * 10, y = 20 + (i / 6 % 11) * 85;
-                RL.DrawTexturePro(tex, new Rectangle(0, 0, 256, 256), new Rectangle(x, y, 80, 80), Vector2.Zero, 0, new RColor(255, 255, 255, 230));
-            }
-            for (int i = 0; i < texts; i++)
-                RL.DrawTextEx(font, labels[i], new Vector2(30 + (i % 4) * 125, 40 + (i / 4) * 90 + MathF.Cos(t + i) * 6), 28, 0, RColor.White);
-            if (kase == "game")
-            {
-                for (int i = 0; i < 5; i++)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.Viewport(38 + i * 97 - 40, 960 - 780, 160, 160);
-                    RL.BeginMode3D(cam);
-                    Rlgl.PushMatrix();
-                    Rlgl.Rotatef(f * 17 + i * 40, 1, 1, 0);
-                    RL.DrawCube(Vector3.Zero, 1, 1, 1, RColor.White);
-                    Rlgl.PopMatrix();
-                    RL.EndMode3D();
-                    Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
-                }
-            }
-            RL.EndDrawing();
+            scene.Draw(f, t, kase == "game");
             frame.Stop();
             if (f == 0) r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
             ms.Add(frame.Elapsed.TotalMilliseconds);
@@ -476,9 +424,7 @@ static class Bare
         r.Painted = frames;
         r.Draws = $"{quads} quads, {texts} texts" + (kase == "game" ? ", 5 cubes" : "");
         Measure.Times(ms, warm, warm + frames, r);
-        RL.UnloadTexture(tex);
-        RL.UnloadFont(font);
-        RL.CloseWindow();
+        scene.Dispose();
         r.PeakMb = Measure.PeakMb();
         return r;
     }

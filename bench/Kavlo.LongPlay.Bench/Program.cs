@@ -65,14 +65,7 @@ static class Child
 
     public static (Process process, List<string> lines) Start(string arguments, Action<string> echo)
     {
-        // Under `dotnet run` this process is the app host, which takes no assembly path.
-        var host = Environment.ProcessPath!;
-        bool viaDotnet = Path.GetFileNameWithoutExtension(host) == "dotnet";
-        var self = typeof(Child).Assembly.Location;
-        var psi = new ProcessStartInfo(host, (viaDotnet ? "\"" + self + "\" " : "") + arguments)
-        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment[Marker] = "1";
-        var p = Process.Start(psi)!;
+        var p = Kavlo.Bench.BenchProcess.Start(Marker, arguments);
         var lines = new List<string>();
         p.OutputDataReceived += (_, e) => { if (e.Data == null) return; lock (lines) lines.Add(e.Data); echo?.Invoke(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("child: " + e.Data); };
@@ -105,12 +98,7 @@ static class Memory
     public static string Status(params string[] names)
         => string.Join(", ", File.ReadLines("/proc/self/status").Where(l => names.Any(n => l.StartsWith(n + ":"))).Select(l => string.Join(" ", l.Split((char[])null, StringSplitOptions.RemoveEmptyEntries))));
 
-    public static double RssMb()
-    {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmRSS:")) return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
-        return 0;
-    }
+    public static double RssMb() => Kavlo.Bench.BenchProcess.StatusMb("VmRSS");
 }
 
 /// <summary>Notes the RSS when each mark's time has passed.</summary>
@@ -177,48 +165,18 @@ static class BareChild
 {
     public static void Run(double minutes, double[] marks)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(540, 960, "bare");
-        var font = RL.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), 28, null, 0);
-        var img = RL.GenImageGradientRadial(256, 256, 0.2f, RColor.White, RColor.SkyBlue);
-        var tex = RL.LoadTextureFromImage(img);
-        RL.UnloadImage(img);
-        var labels = Enumerable.Range(0, 45).Select(i => "Label " + i).ToArray();
-        var cam = new Camera3D(new Vector3(0, 0, 6), Vector3.Zero, Vector3.UnitY, 28, CameraProjection.Perspective);
+        var scene = new Kavlo.Bench.BareScene(120, 45);
         var clock = new MarkClock(marks);
         var pace = Stopwatch.StartNew();
         for (long f = 0; ; f++)
         {
             double start = pace.Elapsed.TotalSeconds;
-            float t = f / 60f;
-            RL.BeginDrawing();
-            RL.ClearBackground(new RColor(20, 33, 61, 255));
-            RL.DrawTexturePro(tex, new Rectangle(0, 0, 256, 256), new Rectangle(0, 0, 540, 960), Vector2.Zero, 0, RColor.White);
-            for (int i = 1; i < 120; i++)
-                RL.DrawTexturePro(tex, new Rectangle(0, 0, 256, 256), new Rectangle(20 + (i % 6) * 85, 20 + (i / 6 % 11) * 85, 80, 80), Vector2.Zero, 0, new RColor(255, 255, 255, 230));
-            for (int i = 0; i < labels.Length; i++)
-                RL.DrawTextEx(font, labels[i], new Vector2(30 + (i % 4) * 125, 40 + (i / 4) * 90 + MathF.Cos(t + i) * 6), 28, 0, RColor.White);
-            if (f / 60 % 2 == 0)
-                for (int i = 0; i < 5; i++)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.Viewport(38 + i * 97 - 40, 960 - 780, 160, 160);
-                    RL.BeginMode3D(cam);
-                    Rlgl.PushMatrix();
-                    Rlgl.Rotatef(f * 17 + i * 40, 1, 1, 0);
-                    RL.DrawCube(Vector3.Zero, 1, 1, 1, RColor.White);
-                    Rlgl.PopMatrix();
-                    RL.EndMode3D();
-                    Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
-                }
-            RL.EndDrawing();
+            // The dice roll half of the time.
+            scene.Draw(f, f / 60f, f / 60 % 2 == 0);
             if (clock.Tick(0)) break;
             double remaining = start + 1.0 / 60 - pace.Elapsed.TotalSeconds;
             if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
         }
-        RL.UnloadTexture(tex);
-        RL.UnloadFont(font);
-        RL.CloseWindow();
+        scene.Dispose();
     }
 }
