@@ -261,11 +261,7 @@ namespace Kavlo.Runtime.Raylib
                 catch (AggregateException e) { Log.Warning("Font atlas could not be built ahead: " + e.InnerException?.Message); }
                 f = FromAtlas(early, px);
             }
-            if (f.Texture.Id == 0 && File.Exists(path))
-            {
-                f = RL.LoadFontEx(path, px, GlyphSet, GlyphSet.Length);
-                if (f.Texture.Id != 0) RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
-            }
+            if (f.Texture.Id == 0 && File.Exists(path)) f = FromAtlas(Task.FromResult(BuildAtlas(path, px)), px);
             if (f.Texture.Id == 0)
             {
                 Log.Warning("Font not found or unreadable, using the built-in one: " + path);
@@ -289,9 +285,27 @@ namespace Kavlo.Runtime.Raylib
                 var glyphs = RL.LoadFontData(d, data.Length, px, cps, GlyphSet.Length, Raylib_cs.FontType.Default);
                 if (glyphs == null) return (IntPtr.Zero, IntPtr.Zero, default);
                 Raylib_cs.Rectangle* recs = null;
-                var atlas = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, px, GlyphPadding, 0);
+                // Packed by each glyph's own bitmap (skyline): a glyph taller than the em box, such as
+                // Ĵ, would spill into the next row of the plain row packer.
+                var atlas = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, px, GlyphPadding, 1);
                 return ((IntPtr)glyphs, (IntPtr)recs, atlas);
             }
+        }
+
+        /// <summary>Where each glyph of a font's atlas at a size lies (x, y, width, height in the atlas), and the atlas size.</summary>
+        internal static (List<(int codepoint, int x, int y, int w, int h)> glyphs, int width, int height) AtlasLayout(string path, int px)
+        {
+            var (glyphs, recs, atlas) = BuildAtlas(path, px);
+            var list = new List<(int, int, int, int, int)>();
+            if (glyphs == IntPtr.Zero) return (list, 0, 0);
+            var g = (Raylib_cs.GlyphInfo*)glyphs;
+            var r = (Raylib_cs.Rectangle*)recs;
+            for (int i = 0; i < GlyphSet.Length; i++) list.Add((g[i].Value, (int)r[i].X, (int)r[i].Y, (int)r[i].Width, (int)r[i].Height));
+            int w = atlas.Width, h = atlas.Height;
+            RL.UnloadFontData(g, GlyphSet.Length);
+            RL.MemFree(r);
+            RL.UnloadImage(atlas);
+            return (list, w, h);
         }
 
         static RFont FromAtlas(Task<(IntPtr glyphs, IntPtr recs, RImage atlas)> job, int px)
@@ -316,6 +330,7 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>Starts building the measuring atlas of each font file on a worker; the next renderer to need one takes it.</summary>
         public static void StartMeasuringAtlases(IEnumerable<string> fontFiles)
         {
+            RaylibLog.Install();
             foreach (var path in fontFiles)
             {
                 var full = Path.GetFullPath(path);
