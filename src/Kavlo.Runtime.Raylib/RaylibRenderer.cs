@@ -44,6 +44,7 @@ namespace Kavlo.Runtime.Raylib
         int[] _codepointBuffer;
         static readonly int[] GlyphSet = BuildGlyphSet();
         string _pendingShot;
+        Rect? _pendingRegion;
         bool _inFrame;
 
         public int Width { get; private set; }
@@ -437,11 +438,18 @@ namespace Kavlo.Runtime.Raylib
             if (_pendingShot != null)
             {
                 var path = _pendingShot;
+                var region = _pendingRegion;
                 _pendingShot = null;
+                _pendingRegion = null;
                 Rlgl.DrawRenderBatchActive();
                 var img = RL.LoadImageFromScreen();
                 try
                 {
+                    if (region is Rect r)
+                    {
+                        var crop = CropRectangle(r, img.Width, img.Height, Width, Height);
+                        if (crop.Width > 0 && crop.Height > 0) RL.ImageCrop(&img, crop);
+                    }
                     var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                     if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                     LastScreenshotOk = RL.ExportImage(img, path);
@@ -466,7 +474,28 @@ namespace Kavlo.Runtime.Raylib
         {
             if (string.IsNullOrEmpty(path)) return false;
             _pendingShot = path;
+            _pendingRegion = null;
             return true;
+        }
+
+        public bool SaveScreenshot(string path, Rect region)
+        {
+            if (string.IsNullOrEmpty(path) || region.Width <= 0 || region.Height <= 0) return false;
+            _pendingShot = path;
+            _pendingRegion = region;
+            return true;
+        }
+
+        /// <summary>
+        /// A region of the screen (pixels, origin bottom-left) as a rectangle of the screen's image (origin
+        /// top-left, possibly at another resolution), kept inside the image.
+        /// </summary>
+        internal static Raylib_cs.Rectangle CropRectangle(Rect region, int imageWidth, int imageHeight, int screenWidth, int screenHeight)
+        {
+            float sx = screenWidth > 0 ? (float)imageWidth / screenWidth : 1f, sy = screenHeight > 0 ? (float)imageHeight / screenHeight : 1f;
+            float x0 = MathF.Max(0, MathF.Floor(region.XMin * sx)), x1 = MathF.Min(imageWidth, MathF.Ceiling(region.XMax * sx));
+            float top = MathF.Max(0, MathF.Floor(imageHeight - region.YMax * sy)), bottom = MathF.Min(imageHeight, MathF.Ceiling(imageHeight - region.YMin * sy));
+            return new Raylib_cs.Rectangle(x0, top, MathF.Max(0, x1 - x0), MathF.Max(0, bottom - top));
         }
 
         static RColor ToR(Color32 c) => new RColor(c.R, c.G, c.B, c.A);
