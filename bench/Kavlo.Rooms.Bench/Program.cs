@@ -107,7 +107,7 @@ namespace Kavlo.Rooms.Bench
 
             public Phone(Uri gateway, string id, bool dispatchOnArrival)
             {
-                Service = new RoomServiceClient(() => new WebSocketRoomTransport(gateway), dispatchOnArrival);
+                Service = new RoomServiceClient(() => new WebSocketRoomTransport(gateway), dispatchOnArrival, () => Task.FromResult(ServerProcess.Token("account-" + id)));
                 Service.AuthUserId = id;
                 Service.AppVersion = "v1.0";
                 Stream = new RoomStream(Service);

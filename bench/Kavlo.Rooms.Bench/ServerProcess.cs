@@ -46,7 +46,14 @@ namespace Kavlo.Rooms.Bench
             Http = http;
         }
 
-        public static ServerProcess Start()
+        // Shared with the server, so the benchmark's clients carry room tokens as the backend would issue them.
+        static readonly byte[] TokenKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+        static readonly Kavlo.Server.Rooms.RoomTokens Tokens = new Kavlo.Server.Rooms.RoomTokens(TokenKey);
+
+        public static string Token(string account) => Tokens.Issue(account);
+
+        /// <param name="extra">More server arguments (later ones win).</param>
+        public static ServerProcess Start(params string[] extra)
         {
             var dir = Directory.CreateTempSubdirectory("kavlo-rooms-bench").FullName;
             int port = FreePort();
@@ -58,7 +65,10 @@ namespace Kavlo.Rooms.Bench
             };
             info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KavloServer.dll"));
             foreach (var a in new[] { "--urls", "http://127.0.0.1:" + port, "--Rooms:SiloPort=" + FreePort(), "--Rooms:GatewayPort=" + FreePort(),
-                         "--Backend:Sqlite=" + Path.Combine(dir, "backend.db"), "--Logging:LogLevel:Default=Warning" })
+                         "--Backend:Sqlite=" + Path.Combine(dir, "backend.db"), "--Logging:LogLevel:Default=Warning",
+                         "--Rooms:TokenKey=" + Convert.ToBase64String(TokenKey),
+                         // Every client of the benchmark comes from this machine's one address.
+                         "--Rooms:MaxConnectionsPerAddress=1000000" }.Concat(extra))
                 info.ArgumentList.Add(a);
             var process = Process.Start(info);
             process.OutputDataReceived += (_, e) => { };
