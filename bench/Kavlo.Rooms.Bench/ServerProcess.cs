@@ -26,6 +26,7 @@ namespace Kavlo.Rooms.Bench
         WebApplication _echo;
 
         public int Pid => _process.Id;
+        public bool HasExited => _process.HasExited;
         public Uri Http { get; }
         public Uri Gateway => new Uri("ws://" + Http.Authority + "/rooms");
         public Uri Echo { get; private set; }
@@ -63,7 +64,8 @@ namespace Kavlo.Rooms.Bench
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KavloServer.dll"));
+            // Another build of the server may be measured the same way (an older one, for its figures before).
+            info.ArgumentList.Add(Environment.GetEnvironmentVariable("KAVLO_BENCH_SERVER_DLL") ?? Path.Combine(AppContext.BaseDirectory, "KavloServer.dll"));
             foreach (var a in new[] { "--urls", "http://127.0.0.1:" + port, "--Rooms:SiloPort=" + FreePort(), "--Rooms:GatewayPort=" + FreePort(),
                          "--Backend:Sqlite=" + Path.Combine(dir, "backend.db"), "--Logging:LogLevel:Default=Warning",
                          "--Rooms:TokenKey=" + Convert.ToBase64String(TokenKey),
