@@ -148,8 +148,9 @@ namespace Kavlo.Rooms.Bench
         }
 
         /// <summary>
-        /// "idle URL connections [from-address] [seconds] [token-key-base64]": holds connections to a server run by hand
-        /// (several of these at once make the flood of many processes); with the server's key, each hello carries a valid token.
+        /// "idle URL connections [from-address] [seconds] [token-key-base64] [account-prefix]": holds connections to a
+        /// server run by hand (several of these at once make the flood of many processes); with the server's key, each
+        /// hello carries a valid token, of the account prefix + n ("account-" + the user id unless given).
         /// </summary>
         public static async Task<int> Idle(string[] args)
         {
@@ -162,7 +163,8 @@ namespace Kavlo.Rooms.Bench
             var holding = new List<Task>();
             var sw = Stopwatch.StartNew();
             string prefix = "idle-" + (from?.ToString() ?? "any") + "-";
-            var tally = await Hold(gateway, count, from, tokens == null ? null : n => tokens.Issue("account-" + prefix + n), prefix, stop.Token, holding);
+            string accounts = args.Length > 6 ? args[6] : "account-" + prefix;
+            var tally = await Hold(gateway, count, from, tokens == null ? null : n => tokens.Issue(accounts + n), prefix, stop.Token, holding);
             Console.WriteLine($"{count} connections from {from?.ToString() ?? "any address"} answered in {sw.Elapsed.TotalSeconds.ToString("0.0", Inv)} s: {tally}");
             await Task.Delay(TimeSpan.FromSeconds(seconds));
             int stillOpen = holding.Count(t => !t.IsCompleted);

@@ -10,20 +10,17 @@ namespace Kavlo.Server.Rooms
     {
         public readonly struct Verdict
         {
-            public readonly int RefusedWith;
-            public readonly string Reason;
+            public readonly RoomRefusal Refusal;
             /// <summary>The verified account; null without a token.</summary>
             public readonly string Account;
             /// <summary>The user id claimed for this connection (to release when it ends); null when none was.</summary>
             public readonly string ClaimedUser;
-            public Verdict(int refusedWith, string reason, string account, string claimedUser)
+            public Verdict(RoomRefusal refusal, string account, string claimedUser)
             {
-                RefusedWith = refusedWith;
-                Reason = reason;
+                Refusal = refusal;
                 Account = account;
                 ClaimedUser = claimedUser;
             }
-            public bool Admitted => RefusedWith == 0;
         }
 
         readonly RoomTokens _tokens;
@@ -52,13 +49,13 @@ namespace Kavlo.Server.Rooms
             {
                 account = _tokens.Verify(hello.Token);
                 if (account == null)
-                    return new Verdict(RoomCloseCodes.Unauthorized, hello.Token == null ? "a room token is required" : "room token not valid", null, null);
+                    return new Verdict(new RoomRefusal(RoomCloseCodes.Unauthorized, hello.Token == null ? "a room token is required" : "room token not valid"), null, null);
             }
-            if (string.IsNullOrEmpty(hello.User)) return new Verdict(0, null, account, null);
+            if (string.IsNullOrEmpty(hello.User)) return new Verdict(default, account, null);
             // Connections without a token (when allowed) count as one account of their own.
             if (!await _grains.GetGrain<IRoomUserGrain>(hello.User).Claim(account ?? "", connection))
-                return new Verdict(RoomCloseCodes.Forbidden, "user id in use by another account", account, null);
-            return new Verdict(0, null, account, hello.User);
+                return new Verdict(new RoomRefusal(RoomCloseCodes.Forbidden, "user id in use by another account"), account, null);
+            return new Verdict(default, account, hello.User);
         }
 
         public Task Release(Verdict verdict, Guid connection) =>

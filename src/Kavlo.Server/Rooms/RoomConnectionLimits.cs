@@ -27,16 +27,13 @@ namespace Kavlo.Server.Rooms
         public sealed class Admission : IDisposable
         {
             readonly RateLimitLease _address, _all;
-            public readonly int RefusedWith;
-            public readonly string Reason;
-            internal Admission(RateLimitLease address, RateLimitLease all, int refusedWith, string reason)
+            public readonly RoomRefusal Refusal;
+            internal Admission(RateLimitLease address, RateLimitLease all, RoomRefusal refusal)
             {
                 _address = address;
                 _all = all;
-                RefusedWith = refusedWith;
-                Reason = reason;
+                Refusal = refusal;
             }
-            public bool Admitted => RefusedWith == 0;
             public void Dispose()
             {
                 _address?.Dispose();
@@ -50,16 +47,16 @@ namespace Kavlo.Server.Rooms
             if (!address.IsAcquired)
             {
                 address.Dispose();
-                return new Admission(null, null, RoomCloseCodes.TooManyFromAddress, "too many connections from this address");
+                return new Admission(null, null, new RoomRefusal(RoomCloseCodes.TooManyFromAddress, "too many connections from this address"));
             }
             var all = _all.AttemptAcquire();
             if (!all.IsAcquired)
             {
                 all.Dispose();
                 address.Dispose();
-                return new Admission(null, null, RoomCloseCodes.ServerFull, "server full, try again later");
+                return new Admission(null, null, new RoomRefusal(RoomCloseCodes.ServerFull, "server full, try again later"));
             }
-            return new Admission(address, all, 0, null);
+            return new Admission(address, all, default);
         }
 
         /// <summary>One partition per IPv4 address; an IPv6 host gets a /64 (its whole network) as one.</summary>

@@ -40,9 +40,9 @@ namespace Kavlo.Server.Rooms
                 return;
             }
             using var socket = accepted;
-            if (!permits.Admitted)
+            if (permits.Refusal.Refused)
             {
-                await CloseAsync(socket, (WebSocketCloseStatus)permits.RefusedWith, permits.Reason);
+                await CloseAsync(socket, (WebSocketCloseStatus)permits.Refusal.Code, permits.Refusal.Reason);
                 return;
             }
             var cluster = new GrainRoomCluster(services.GetRequiredService<IGrainFactory>(), services.GetRequiredService<LocalSessions>());
@@ -88,9 +88,9 @@ namespace Kavlo.Server.Rooms
                         if (admission != null)
                         {
                             verdict = await admission.Admit(frame.Text, connection);
-                            if (!verdict.Admitted)
+                            if (verdict.Refusal.Refused)
                             {
-                                (status, problem) = ((WebSocketCloseStatus)verdict.RefusedWith, verdict.Reason);
+                                (status, problem) = ((WebSocketCloseStatus)verdict.Refusal.Code, verdict.Refusal.Reason);
                                 break;
                             }
                         }
