@@ -72,7 +72,7 @@ namespace Kavlo.Runtime.Raylib
         /// Atlases beyond this much video memory are freed, least recently drawn first (never one
         /// drawn in the last frame): each costs megabytes, and a session meets many sizes.
         /// </summary>
-        public long FontBudgetBytes = 24L * 1024 * 1024;
+        public long FontBudgetBytes = 32L * 1024 * 1024;
 
         sealed class SizeAsk { public long LastFrame = -2; public int Run; }
         long _presentedAtCheck = -1;
@@ -271,6 +271,7 @@ namespace Kavlo.Runtime.Raylib
 
         readonly List<GpuTexture> _uploaded = new List<GpuTexture>(64);
         int _sweepIn = SweepFrames;
+        long _textureBytesAtSweep;
         const int SweepFrames = 300;
 
         /// <summary>
@@ -291,6 +292,8 @@ namespace Kavlo.Runtime.Raylib
                 _uploaded[kept++] = g;
             }
             _uploaded.RemoveRange(kept, _uploaded.Count - kept);
+            if (TextureBytes < _textureBytesAtSweep) NativeHeap.TrimSoon();
+            _textureBytesAtSweep = TextureBytes;
         }
 
         /// <summary>The names and sizes of the textures in video memory (for diagnostics).</summary>
@@ -395,6 +398,13 @@ namespace Kavlo.Runtime.Raylib
 
         /// <summary>Frees the least recently drawn atlases while over budget; between frames, so no batch still holds them.</summary>
         void TrimFonts()
+        {
+            long before = FontAtlasBytes;
+            TrimFontsOverBudget();
+            if (FontAtlasBytes < before) NativeHeap.TrimSoon();
+        }
+
+        void TrimFontsOverBudget()
         {
             while (FontAtlasBytes > FontBudgetBytes)
             {
@@ -518,6 +528,7 @@ namespace Kavlo.Runtime.Raylib
                 }
                 Keep(key, f, owned: true);
             }
+            NativeHeap.TrimSoon();
             ContentVersion++;
             return true;
         }
