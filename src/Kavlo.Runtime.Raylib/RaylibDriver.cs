@@ -64,9 +64,29 @@ namespace Kavlo.Runtime.Raylib
 
         public RaylibDriver(RaylibDriverOptions options) { _o = options; }
 
+        /// <summary>Exit code of a run that could not open its window.</summary>
+        public const int NoWindowExitCode = 69;
+
+        int _closeRequested;
+
+        /// <summary>
+        /// Ends the run as a window close does (the pause that saves, a prefs flush), from any thread:
+        /// a signal handler asks here. False when a close was already asked for.
+        /// </summary>
+        public bool RequestClose() => Interlocked.Exchange(ref _closeRequested, 1) == 0;
+
+        public bool CloseRequested => Volatile.Read(ref _closeRequested) != 0;
+
         public int Run()
         {
             var startup = Stopwatch.StartNew();
+            // Before any raylib call: with no display raylib would crash in its first GL call.
+            var noWindow = DisplayCheck.Problem();
+            if (noWindow != null)
+            {
+                Log.Error("can't open a window: " + noWindow);
+                return NoWindowExitCode;
+            }
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.SetConfigFlags(_o.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
             // The shipped fonts' measuring atlases are built on workers while the window opens.
@@ -75,8 +95,8 @@ namespace Kavlo.Runtime.Raylib
             RL.InitWindow(_o.Width, _o.Height, _o.Title);
             if (!RL.IsWindowReady())
             {
-                Log.Error("RaylibDriver: could not open a window (is a display available?)");
-                return 2;
+                Log.Error("can't open a window: the window system refused one");
+                return NoWindowExitCode;
             }
             RL.SetExitKey(KeyboardKey.Null);
             RaylibAudio.Install();
@@ -122,7 +142,7 @@ namespace Kavlo.Runtime.Raylib
 
             while (true)
             {
-                bool closing = RL.WindowShouldClose();
+                bool closing = RL.WindowShouldClose() || CloseRequested;
                 double frameStart = clock.Elapsed.TotalSeconds;
                 frameClock.Restart();
 
