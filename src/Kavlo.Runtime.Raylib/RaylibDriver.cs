@@ -93,6 +93,7 @@ namespace Kavlo.Runtime.Raylib
             var fonts = Path.Combine(Resources.AssetsRoot, "fonts");
             if (Directory.Exists(fonts)) RaylibRenderer.StartMeasuringAtlases(Directory.GetFiles(fonts, "*.ttf"));
             RL.InitWindow(_o.Width, _o.Height, _o.Title);
+            DisplayCheck.Release();
             if (!RL.IsWindowReady())
             {
                 Log.Error("can't open a window: the window system refused one");

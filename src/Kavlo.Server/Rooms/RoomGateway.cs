@@ -101,7 +101,7 @@ namespace Kavlo.Server.Rooms
 
             if (problem != null)
             {
-                log.LogInformation("rooms: closed a connection of {User}: {Reason}", session.UserId ?? "(no hello)", problem);
+                log.LogInformation("rooms: closed a connection of {User}: {Reason}", session.UserId == null ? "(no hello)" : Log.Excerpt(session.UserId, 64), Log.Excerpt(problem));
                 outgoing.Send(ServerMessage.Fail(ServerMessage.Error, RoomErrors.BadRequest, problem).ToJson());
             }
             await Task.WhenAny(outgoing.CompleteAsync(), Task.Delay(TimeSpan.FromSeconds(2)));
