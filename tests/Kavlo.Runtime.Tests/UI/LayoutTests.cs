@@ -122,5 +122,45 @@ namespace Kavlo.Runtime.Tests.UI
             LayoutRebuilder.ForceRebuildLayoutImmediate(list.RectTransform);
             Assert.Equal(150 - 25, b.RectTransform.Position.Y);
         }
-    }
+    
+        public enum Shape { EmptyGrid, EmptyGridByColumn, EmptyFixedRowGrid, RowTallerThanItsBox, RowOfMinLargerThanPreferred }
+
+        // Laid out with no cells, or with a child whose minimum exceeds the room: the group places
+        // what it can and logs nothing (a clamp with crossed bounds threw here).
+        [Theory]
+        [InlineData(Shape.EmptyGrid)]
+        [InlineData(Shape.EmptyGridByColumn)]
+        [InlineData(Shape.EmptyFixedRowGrid)]
+        [InlineData(Shape.RowTallerThanItsBox)]
+        [InlineData(Shape.RowOfMinLargerThanPreferred)]
+        public void GroupsLayOutDegenerateContentsWithoutAnError(Shape shape)
+        {
+            using var ui = new UIFixture();
+            using var log = new LogRecorder();
+            var box = UIFixture.Box(ui.Root, "box", Vector2.Zero, new Vector2(300, 40));
+            Node child = null;
+            switch (shape)
+            {
+                case Shape.EmptyGrid: box.AddComponent<GridLayoutGroup>(); break;
+                case Shape.EmptyGridByColumn: box.AddComponent<GridLayoutGroup>().StartAxis = GridAxis.Vertical; break;
+                case Shape.EmptyFixedRowGrid:
+                    var g = box.AddComponent<GridLayoutGroup>();
+                    g.Constraint = GridConstraint.FixedRowCount; g.ConstraintCount = 2;
+                    break;
+                case Shape.RowTallerThanItsBox:
+                case Shape.RowOfMinLargerThanPreferred:
+                    var row = box.AddComponent<HorizontalLayoutGroup>();
+                    row.ChildControlHeight = true; row.ChildForceExpandHeight = false;
+                    child = Child(box, "tall", Vector2.Zero);
+                    var e = child.AddComponent<LayoutElement>();
+                    e.MinHeight = 90;
+                    if (shape == Shape.RowTallerThanItsBox) e.FlexibleHeight = 1; else e.PreferredHeight = 20;
+                    break;
+            }
+            ui.Host.Step();
+            ui.Host.Step();
+            Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+            if (child != null) Assert.Equal(90, child.RectTransform.RectSize.Y);
+        }
+}
 }
