@@ -162,5 +162,21 @@ namespace Kavlo.Runtime.Tests.UI
             Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
             if (child != null) Assert.Equal(90, child.RectTransform.RectSize.Y);
         }
+
+        [Theory]
+        [InlineData("abcdefghijklmnop", "abcdefghi\u2026")] // 160 wide in 100: cut to nine letters and the ellipsis
+        [InlineData("abcdefghij", "abcdefghij")]              // fits exactly: left whole
+        [InlineData("abcd efghijkl", "abcd efgh\u2026")]
+        public void A_line_too_wide_for_its_box_ends_in_an_ellipsis(string value, string shown)
+        {
+            using var ui = new UIFixture();
+            var box = UIFixture.Box(ui.Root, "name", Vector2.Zero, new Vector2(100, 30));
+            var t = box.AddComponent<Text>();
+            t.FontSize = 20; t.HorizontalOverflow = HorizontalWrapMode.Overflow; t.Ellipsis = true;
+            t.Value = value;
+            ui.Host.Step();
+            Assert.Equal(shown, string.Concat(t.Runs.Select(r => r.Text)));
+            Assert.True(t.Runs[0].X >= t.RectTransform.Rect.XMin - 0.01f);
+        }
 }
 }
