@@ -7,6 +7,8 @@ namespace Kavlo.Rooms
         public const int MaxFrameBytes = 64 * 1024;
         public const int MaxKeyLength = 256;
         public const int MaxIdLength = 128;
+        /// <summary>Longest room token a hello may carry.</summary>
+        public const int MaxTokenLength = 512;
         public const int MaxNameLength = 128;
         public const int MaxVersionLength = 32;
         public const int MaxPropertiesPerUpdate = 64;
@@ -19,5 +21,7 @@ namespace Kavlo.Rooms
         public const int FloodPerSecond = 100;
         /// <summary>Messages waiting for a slow reader before its connection is dropped.</summary>
         public const int MaxQueuedOutgoing = 4096;
+        /// <summary>Text waiting for a slow reader on the server, in all (so a connection holds at most about a MiB of it).</summary>
+        public const int MaxQueuedOutgoingChars = 1 << 20;
     }
 }

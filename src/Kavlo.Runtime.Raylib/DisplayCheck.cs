@@ -33,7 +33,7 @@ namespace Kavlo.Runtime.Raylib
             // raylib's desktop build talks to X11 on Linux and the BSDs; elsewhere the system's own window API.
             if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
             var display = Environment.GetEnvironmentVariable("DISPLAY");
-            if (string.IsNullOrWhiteSpace(display)) return "no display (DISPLAY is not set)";
+            if (string.IsNullOrWhiteSpace(display)) return "no display (DISPLAY is not set); run on a virtual screen, e.g. xvfb-run -a";
             lock (Gate)
             {
                 if (_connection != IntPtr.Zero) return null;

@@ -65,7 +65,7 @@ namespace Kavlo.Runtime.Raylib
         public RaylibDriver(RaylibDriverOptions options) { _o = options; }
 
         /// <summary>Exit code of a run that could not open its window.</summary>
-        public const int NoWindowExitCode = 69;
+        public const int NoWindowExitCode = 2;
 
         int _closeRequested;
 
@@ -87,6 +87,7 @@ namespace Kavlo.Runtime.Raylib
                 Log.Error("can't open a window: " + noWindow);
                 return NoWindowExitCode;
             }
+            RaylibLog.Install();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.SetConfigFlags(_o.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
             // The shipped fonts' measuring atlases are built on workers while the window opens.

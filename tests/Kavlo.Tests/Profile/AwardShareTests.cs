@@ -34,6 +34,7 @@ namespace Kavlo.Tests.Profile
             public void PopClip() => _inner.PopClip();
             public void EndFrame() => _inner.EndFrame();
             public Vector2 MeasureText(Font f, string text, float size, float spacing) => _inner.MeasureText(f, text, size, spacing);
+            public bool SaveScreenshot(string path, Rect region) => SaveScreenshot(path);
             public bool SaveScreenshot(string path)
             {
                 if (_kind == Picture.Refused) return false;

@@ -10,7 +10,7 @@ using Vesk.Threads;
 namespace Kavlo.Presentation.AwardDetails
 {
     /// <summary>
-    /// Shares an award: the drawn frame is saved as "RewardScreenshot" in the data folder (a toast
+    /// Shares an award: the asked part of the drawn frame is saved as "RewardScreenshot" in the data folder (a toast
     /// says where once it is written, or that it was not) and the text with the share link goes to the share sheet. One share at a time.
     /// </summary>
     public class AwardDetailsViewModel : IAwardDetailsViewModel, IViewModel
@@ -60,7 +60,7 @@ namespace Kavlo.Presentation.AwardDetails
             var text = (message ?? "") + "\n" + Config.Immutable.ShareUrl;
             LastSharedText = text;
             var path = ScreenshotPath;
-            string problem = RequestScreenshot(path);
+            string problem = RequestScreenshot(path, new Rect(x, y, width, height));
             // The picture is written when a frame ends: it is reported once it is on disk, not when asked for.
             for (int i = 0; problem == null && !Written(path); i++)
             {
@@ -76,7 +76,7 @@ namespace Kavlo.Presentation.AwardDetails
         }
 
         /// <summary>Asks the renderer for the picture: null when asked, else why it can't be taken.</summary>
-        static string RequestScreenshot(string path)
+        static string RequestScreenshot(string path, Rect region)
         {
             try
             {
@@ -84,7 +84,7 @@ namespace Kavlo.Presentation.AwardDetails
                 // An older picture under the name would read as this one written.
                 if (File.Exists(path)) File.Delete(path);
                 var renderer = Engine.Current?.Renderer;
-                if (renderer == null || !renderer.SaveScreenshot(path)) return "no screenshot can be taken here";
+                if (renderer == null || !renderer.SaveScreenshot(path, region)) return "no screenshot can be taken here";
                 return null;
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
