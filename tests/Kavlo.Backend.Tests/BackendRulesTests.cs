@@ -279,7 +279,8 @@ namespace Kavlo.Backend.Tests
             Grant(me, "e-night-of-museums-1");
             Grant(me, "e-night-of-museums-1", "e-night-of-museums-reward");
             var mine = OthersInventory(svc, other, me);
-            Assert.Equal(new[] { ("e-night-of-museums-1", 2), ("e-night-of-museums-reward", 1) }, mine.Select(i => (i.ItemId, i.RemainingUses ?? 0)));
+            // Each event award is given once; the repeat in the second call gave nothing.
+            Assert.Equal(new[] { ("e-night-of-museums-1", 1), ("e-night-of-museums-reward", 1) }, mine.Select(i => (i.ItemId, i.RemainingUses ?? 0)));
             Assert.All(mine, i => Assert.False(string.IsNullOrEmpty(i.ItemInstanceId)));
 
             Assert.Equal(BackendErrors.Forbidden, Assert.Throws<BackendException>(() => Grant(other, "e-night-of-museums-2")).Code);
@@ -291,6 +292,29 @@ namespace Kavlo.Backend.Tests
             Assert.Empty(OthersInventory(svc, me, ""));
             Assert.Equal(BackendErrors.UnknownScript, Assert.Throws<BackendException>(() =>
                 svc.ExecuteScript(me, new ScriptRequest { FunctionName = "GrantCoins", FunctionParameter = Param(new { }) })).Code);
+        }
+
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void ARepeatedSelfGrantSucceedsAndGivesNothingMore(string kind)
+        {
+            using var t = new TestStore(kind);
+            var (svc, _) = Service(t);
+            var me = Login(svc, "dev-me");
+            List<InventoryItemMessage> Grant(params string[] items) =>
+                svc.ExecuteScript(me, new ScriptRequest { FunctionName = "CloudGrantItemsToUser", FunctionParameter = Param(new { ID = me, ItemIds = items }) })
+                    .FunctionResult.Value.Deserialize<InventoryResultMessage>(BackendJson.Options).Inventory;
+
+            // A retry after a lost answer, or a client calling without end: each answer is the inventory.
+            for (int i = 0; i < 200; i++)
+                Assert.Equal(1, Grant("four-leaf-clover").Single(x => x.ItemId == "four-leaf-clover").RemainingUses);
+            Assert.Equal(1, Grant(Enumerable.Repeat("e-night-of-museums-2", 10).ToArray()).Single(x => x.ItemId == "e-night-of-museums-2").RemainingUses);
+            // The backend's own awards still add up.
+            var weekly = ItemCatalogue.Find("top-1-weekly");
+            svc.GrantFromBackend(me, new[] { weekly });
+            svc.GrantFromBackend(me, new[] { weekly });
+            Assert.Equal(new[] { ("e-night-of-museums-2", 1), ("four-leaf-clover", 1), ("top-1-weekly", 2) },
+                OthersInventory(svc, me, me).Select(i => (i.ItemId, i.RemainingUses ?? 0)));
         }
 
         [SkippableTheory]

@@ -236,7 +236,8 @@ namespace Kavlo.Backend
 
         /// <summary>
         /// A client grants only to its own account and only items the catalogue lets a client
-        /// grant; board awards are given by the backend alone.
+        /// grant; board awards are given by the backend alone. Each event award is an item of its
+        /// own and is given once: a repeated grant (a retry after a lost answer) succeeds and gives nothing.
         /// </summary>
         InventoryResultMessage GrantItems(string callerId, JsonElement parameter)
         {
@@ -256,7 +257,7 @@ namespace Kavlo.Backend
                 items.Add(item);
             }
             RequireAccount(callerId);
-            _store.GrantItems(callerId, items, _clock.UtcNow);
+            _store.GrantItemsOnce(callerId, items, _clock.UtcNow);
             return new InventoryResultMessage { Inventory = Inventory(callerId) };
         }
 
