@@ -13,8 +13,11 @@ namespace Kavlo.Server
     {
         public const string Section = "Backend:Limits";
 
-        /// <summary>Statistics posts one account may make at once; then one more per <see cref="StatisticsPerMinute"/>.</summary>
-        public int StatisticsBurst { get; set; } = 4;
+        /// <summary>
+        /// Statistics posts one account may make at once (games played offline go together at the
+        /// next login; the game keeps the rest for later); then <see cref="StatisticsPerMinute"/>.
+        /// </summary>
+        public int StatisticsBurst { get; set; } = 10;
         public double StatisticsPerMinute { get; set; } = 2;
 
         /// <summary>New accounts (backend logins that make one, cloud records) from one address at once; then per hour.</summary>
