@@ -34,7 +34,7 @@ namespace Kavlo.Backend.Tests
             new object[] { "lone\uD83C", false },                 // a lone high surrogate
             new object[] { "lone\uDC00x", false },
             new object[] { "Z" + new string('\u0336', 4), false },
-            new object[] { "Z" + new string('\u0300', 25), false },
+            new object[] { "Z" + new string('\u0300', 24), false },
             new object[] { "a\u0301\u0302\u0303b", true },        // three marks still pass
         };
 
@@ -127,7 +127,7 @@ namespace Kavlo.Backend.Tests
             var me = svc.Authenticate(svc.LoginWithDevice(new LoginRequest { DeviceId = "dev", CreateAccount = true }).SessionToken);
             svc.UpdateDisplayName(me, new DisplayNameRequest { DisplayName = "Ann" });
             svc.UpdateAvatarUrl(me, new AvatarUrlRequest { ImageUrl = "vesk_avatar_2" });
-            foreach (var name in new[] { "evil\u202Egnp", "zero\u200Bwidth", "\uFEFF", "Z" + new string('\u0300', 25) })
+            foreach (var name in new[] { "evil\u202Egnp", "zero\u200Bwidth", "\uFEFF", "Z" + new string('\u0300', 24) })
                 Assert.Equal(BackendErrors.InvalidName, Assert.Throws<BackendException>(() => svc.UpdateDisplayName(me, new DisplayNameRequest { DisplayName = name })).Code);
             foreach (var url in new[] { "javascript:alert(1)", "file:///etc/passwd", "http://169.254.169.254/", "http://127.0.0.1/a.png", "http://[::1]/a.png" })
                 Assert.Equal(BackendErrors.InvalidUrl, Assert.Throws<BackendException>(() => svc.UpdateAvatarUrl(me, new AvatarUrlRequest { ImageUrl = url })).Code);

@@ -132,7 +132,7 @@ namespace Kavlo.Server.Tests
             await using var server = await RoomServer.Start();
             using var http = new HttpClient { BaseAddress = server.Http };
             var token = await Token(http, "painter");
-            foreach (var name in new[] { "evil\u202Egnp.exe", "zero\u200Bwidth", "\uFEFF", "Z" + new string('\u0301', 25) })
+            foreach (var name in new[] { "evil\u202Egnp.exe", "zero\u200Bwidth", "\uFEFF", "Z" + new string('\u0301', 24) })
                 Assert.Equal((HttpStatusCode.BadRequest, "InvalidName"), (await Post(http, "/backend/displayname", JsonSerializer.Serialize(new { displayName = name }), token)) is var r ? (r.status, r.error) : default);
             foreach (var url in new[] { "javascript:alert(1)", "file:///etc/passwd", "http://169.254.169.254/latest/meta-data/", "http://127.0.0.1:8080/a.png", "http://[::1]/a.png", "https://localhost/a.png" })
                 Assert.Equal((HttpStatusCode.BadRequest, "InvalidUrl"), (await Post(http, "/backend/avatar", JsonSerializer.Serialize(new { imageUrl = url }), token)) is var r ? (r.status, r.error) : default);

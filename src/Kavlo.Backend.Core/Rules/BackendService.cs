@@ -175,7 +175,7 @@ namespace Kavlo.Backend
             var name = request?.DisplayName;
             var why = ProfileRules.CheckDisplayName(name, MaxDisplayNameLength);
             if (why != null)
-                throw Refuse(BackendErrors.InvalidName, "display name must be 1 to " + MaxDisplayNameLength + " printable characters: it is " + why);
+                throw Refuse(BackendErrors.InvalidName, "display name refused (1 to " + MaxDisplayNameLength + " visible characters): it " + why);
             RequireAccount(callerId);
             _store.UpdateDisplayName(callerId, name);
             Interlocked.Increment(ref _boardsVersion);

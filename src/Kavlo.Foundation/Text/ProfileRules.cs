@@ -27,19 +27,19 @@ namespace Kavlo.Foundation
 
         static bool IsMark(UnicodeCategory c) => c is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
 
-        /// <summary>Null when the name may be stored and shown, else why not.</summary>
+        /// <summary>Null when the name may be stored and shown, else why not ("is blank", "holds ...").</summary>
         public static string CheckDisplayName(string name, int maxLength)
         {
-            if (string.IsNullOrWhiteSpace(name)) return "blank";
-            if (name.Length > maxLength) return "longer than " + maxLength;
+            if (string.IsNullOrWhiteSpace(name)) return "is blank";
+            if (name.Length > maxLength) return "is longer than " + maxLength;
             int run = 0;
             for (int i = 0; i < name.Length;)
             {
-                if (Rune.DecodeFromUtf16(name.AsSpan(i), out var rune, out int used) != OperationStatus.Done) return "not well-formed text";
+                if (Rune.DecodeFromUtf16(name.AsSpan(i), out var rune, out int used) != OperationStatus.Done) return "is not well-formed text";
                 var category = Rune.GetUnicodeCategory(rune);
                 if (Refused(category)) return "holds the invisible or control character U+" + rune.Value.ToString("X4", CultureInfo.InvariantCulture);
                 run = IsMark(category) ? run + 1 : 0;
-                if (run > MaxCombiningRun) return "more than " + MaxCombiningRun + " combining marks on one character";
+                if (run > MaxCombiningRun) return "has more than " + MaxCombiningRun + " combining marks on one character";
                 i += used;
             }
             return null;
