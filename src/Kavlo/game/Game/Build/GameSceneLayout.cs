@@ -104,6 +104,7 @@ namespace Kavlo.UI.Game
             var animationLayer = scene.AnimationLayer = new Node("AnimationLayer", canvasNode);
             animationLayer.RectTransform.Stretch();
             scene.DiceProjectileViewRef = BuildProjectile(animationLayer);
+            scene.ScoreProjectile = BuildScoreProjectile(canvasNode);
 
             BuildChat(scene, canvasNode, frame);
             BuildConsole(scene, frame);
@@ -589,6 +590,33 @@ namespace Kavlo.UI.Game
             view.OnLaunchAnimation = ViewAnimations.Bounce(root, content.Transform, 1.2f, 0.2f, "Launch");
             root.SetActive(false);
             return view;
+        }
+
+        /// <summary>
+        /// The "+score" thrown from the dice row to the booked box: on the canvas after the animation layer,
+        /// so it flies over the sheet and the thrown dice; it starts where the portrait frame has its dice row.
+        /// </summary>
+        public static ScoreProjectileManager BuildScoreProjectile(Node canvas)
+        {
+            var root = N(canvas, "ScoreProjectile", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 445 - DesignSize.Y / 2));
+            var manager = root.AddComponent<ScoreProjectileManager>();
+            manager.SpawnPoint = root;
+            manager.FlyTime = 0.45f; manager.LaunchTime = 0.15f;
+            var node = N(root, "Projectile", new Vector2(0.5f, 0.5f), new Vector2(220, 110));
+            var view = node.AddComponent<ScoreProjectileView>();
+            var look = Stretched(node, "Look", 0, 0, 0, 0);
+            view.Shadow = Img(Stretched(look, "Shadow", 0, -6, 0, 6), Shape("button-pill"), new Color(0, 0, 0, 0.3f), sliced: true);
+            view.Background = Img(Stretched(look, "Background", 0, 0, 0, 0), Shape("button-pill"), Color.Hex("#E8A33D"), sliced: true);
+            view.TVScore = Lbl(Stretched(look, "Score", 12, 0, 12, 0), "", 64, Color.White, TextAnchor.MiddleCenter, bold: true);
+            var outline = view.TVScore.Node.AddComponent<Outline>();
+            outline.EffectColor = new Color(0, 0, 0, 0.35f); outline.EffectDistance = new Vector2(2, 2);
+            var (enter, exit) = ViewAnimations.FadeScale(node, look, 0.18f, 0.5f, "ScoreProjectile");
+            view.EnterAnimation = enter; view.ExitAnimation = exit;
+            look.SetActive(false);
+            look.GetComponent<CanvasGroup>().Alpha = 0f;
+            node.SetActive(false);
+            manager.ProjectileRef = view;
+            return manager;
         }
 
         // ---------------- chat, console, celebrations, end panel, ad break ----------------
