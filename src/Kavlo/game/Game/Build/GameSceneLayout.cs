@@ -604,17 +604,10 @@ namespace Kavlo.UI.Game
             manager.FlyTime = 0.45f; manager.LaunchTime = 0.15f;
             var node = N(root, "Projectile", new Vector2(0.5f, 0.5f), new Vector2(220, 110));
             var view = node.AddComponent<ScoreProjectileView>();
-            var look = Stretched(node, "Look", 0, 0, 0, 0);
-            view.Shadow = Img(Stretched(look, "Shadow", 0, -6, 0, 6), Shape("button-pill"), new Color(0, 0, 0, 0.3f), sliced: true);
-            view.Background = Img(Stretched(look, "Background", 0, 0, 0, 0), Shape("button-pill"), Color.Hex("#E8A33D"), sliced: true);
-            view.TVScore = Lbl(Stretched(look, "Score", 12, 0, 12, 0), "", 64, Color.White, TextAnchor.MiddleCenter, bold: true);
+            var (enter, exit) = PillLook(node, Color.Hex("#E8A33D"), 12, 64, 0.18f, 0.5f, "ScoreProjectile", out view.Shadow, out view.Background, out view.TVScore);
+            view.EnterAnimation = enter; view.ExitAnimation = exit;
             var outline = view.TVScore.Node.AddComponent<Outline>();
             outline.EffectColor = new Color(0, 0, 0, 0.35f); outline.EffectDistance = new Vector2(2, 2);
-            var (enter, exit) = ViewAnimations.FadeScale(node, look, 0.18f, 0.5f, "ScoreProjectile");
-            view.EnterAnimation = enter; view.ExitAnimation = exit;
-            look.SetActive(false);
-            look.GetComponent<CanvasGroup>().Alpha = 0f;
-            node.SetActive(false);
             manager.ProjectileRef = view;
             return manager;
         }
@@ -732,19 +725,30 @@ namespace Kavlo.UI.Game
             messager.MaxMessages = 2;
             var toast = N(root, "Toast", new Vector2(0.5f, 0.5f), new Vector2(640, 96));
             var view = toast.AddComponent<ConsoleMessageView>();
-            var look = Stretched(toast, "Look", 0, 0, 0, 0);
-            view.Shadow = Img(Stretched(look, "Shadow", 0, -6, 0, 6), Shape("button-pill"), new Color(0, 0, 0, 0.3f), sliced: true);
-            view.Background = Img(Stretched(look, "Background", 0, 0, 0, 0), Shape("button-pill"), Color.White, sliced: true);
-            var text = Lbl(Stretched(look, "Text", 20, 0, 20, 0), "", 40, Color.White, TextAnchor.MiddleCenter, bold: true);
+            var (enter, exit) = PillLook(toast, Color.White, 20, 40, 0.2f, 0.7f, "Toast", out view.Shadow, out view.Background, out var text);
             view.MessageText = toast.AddComponent<TextArray>();
             view.MessageText.Texts = new[] { text };
-            var (enter, exit) = ViewAnimations.FadeScale(toast, look, 0.2f, 0.7f, "Toast");
             view.EnterAnimation = enter; view.ExitAnimation = exit;
-            look.SetActive(false);
-            look.GetComponent<CanvasGroup>().Alpha = 0f;
-            toast.SetActive(false);
             messager.MessageViewRef = view;
             scene.Messager = messager;
+        }
+
+        /// <summary>
+        /// A hidden shadowed pill with a bold white text that pops in and fades out (toasts, thrown scores);
+        /// the node itself starts inactive.
+        /// </summary>
+        static (AnimationGroup enter, AnimationGroup exit) PillLook(Node node, Color background, float textInset, int textSize, float seconds, float fromScale, string name,
+            out Image shadow, out Image backgroundImage, out Text text)
+        {
+            var look = Stretched(node, "Look", 0, 0, 0, 0);
+            shadow = Img(Stretched(look, "Shadow", 0, -6, 0, 6), Shape("button-pill"), new Color(0, 0, 0, 0.3f), sliced: true);
+            backgroundImage = Img(Stretched(look, "Background", 0, 0, 0, 0), Shape("button-pill"), background, sliced: true);
+            text = Lbl(Stretched(look, "Text", textInset, 0, textInset, 0), "", textSize, Color.White, TextAnchor.MiddleCenter, bold: true);
+            var animations = ViewAnimations.FadeScale(node, look, seconds, fromScale, name);
+            look.SetActive(false);
+            look.GetComponent<CanvasGroup>().Alpha = 0f;
+            node.SetActive(false);
+            return animations;
         }
 
         public static AnimationGroup BuildKavlo(GameScene scene, Node frame)
