@@ -194,9 +194,11 @@ namespace Kavlo.Server.Tests
 
             var backend = new Kavlo.Platform.Net.Backend.HttpGameBackend(server.Http);
             Assert.Null(await backend.GetRoomToken());
-            var login = await backend.LoginWithDevice(new Kavlo.Platform.Backend.BackendDevice { DeviceId = "device-1" }, true);
-            Assert.True(login.Ok);
+            // Asked for while the login is on its way (a game that searches at once): it waits for the session.
+            var loggingIn = backend.LoginWithDevice(new Kavlo.Platform.Backend.BackendDevice { DeviceId = "device-1" }, true);
             var token = await backend.GetRoomToken();
+            var login = await loggingIn;
+            Assert.True(login.Ok);
             Assert.Equal(login.Result.PlayerId, server.App.Services.GetRequiredService<RoomTokens>().Verify(token));
             using var socket = await RawRoomSocket.Open(server.Gateway);
             Assert.True((await socket.Greet("phone-1", token)).welcomed);
