@@ -78,6 +78,14 @@ namespace Kavlo.Server.Tests
             other.Room.Disconnect();
         }
 
+        [Theory]
+        [InlineData("203.0.113.7", "203.0.113.7")]
+        [InlineData("::ffff:203.0.113.7", "203.0.113.7")]       // the same IPv4 host through a dual-stack socket
+        [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::")]
+        [InlineData("2001:db8:1:2::1", "2001:db8:1:2::")]       // another address of the same /64 counts the same
+        public void One_host_counts_as_one_address_however_it_spells_it(string remote, string counted) =>
+            Assert.Equal(IPAddress.Parse(counted), RoomConnectionLimits.PartitionOf(IPAddress.Parse(remote)));
+
         [Fact]
         public async Task A_connection_that_starts_its_hello_and_never_ends_it_is_dropped_in_time()
         {
