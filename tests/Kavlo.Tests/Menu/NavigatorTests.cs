@@ -96,12 +96,8 @@ namespace Kavlo.Tests.Menu
         [Fact]
         public void Dialog_paths_and_argument_keys_are_written_once_in_the_game()
         {
-            var repo = new DirectoryInfo(AppContext.BaseDirectory);
-            while (repo != null && !File.Exists(Path.Combine(repo.FullName, "Kavlo.slnx"))) repo = repo.Parent;
-            Assert.NotNull(repo);
-            var sep = Path.DirectorySeparatorChar;
-            var lines = Directory.EnumerateFiles(Path.Combine(repo.FullName, "src", "Kavlo"), "*.cs", SearchOption.AllDirectories)
-                .Where(f => !f.Contains(sep + "obj" + sep) && !f.Contains(sep + "bin" + sep))
+            var repo = Kavlo.Tests.Architecture.TextFileTests.Repo();
+            var lines = Kavlo.Tests.Architecture.TextFileTests.Sources(repo, Path.Combine("src", "Kavlo"))
                 .SelectMany(f => File.ReadLines(f).Select((line, i) => (at: Path.GetRelativePath(repo.FullName, f) + ":" + (i + 1), line)))
                 .ToList();
             var paths = lines.SelectMany(l => Regex.Matches(l.line, "\"Dialogs/[^\"]+\"").Select(m => (l.at, m.Value)))
