@@ -74,11 +74,11 @@ namespace Kavlo.Server.Tests
             master.Room.Disconnect();
         }
 
-        [Fact]
+        [SkippableFact]
         public async Task Two_clients_on_the_gateways_of_two_silos_still_play_a_whole_game()
         {
-            await using var first = await RoomServer.Start();
-            await using var second = await RoomServer.Start(primary: first);
+            await using var first = await RoomServer.Start(null, TestRedis.NewCluster());
+            await using var second = await RoomServer.Start(peer: first);
             var deadline = DateTime.UtcNow + NetWait.Limit;
             while (await first.ActiveSilos() < 2 || await second.ActiveSilos() < 2)
             {
