@@ -54,14 +54,14 @@ namespace Kavlo.Server.Tests
         /// </summary>
         static Task InRoom(Run run, int seconds = 120) => Said(run, "in a room", "the first player never got a room", seconds);
 
-        static async Task Said(Run run, string line, string failure, int seconds = 120)
+        static async Task Said(Run run, string line, string failure, int seconds = 120, int poll = 50)
         {
             var end = DateTime.UtcNow.AddSeconds(seconds);
             while (DateTime.UtcNow < end)
             {
                 lock (run.Log) if (run.Log.ToString().Contains(line)) return;
                 if (run.Process.HasExited) break;
-                await Task.Delay(50);
+                await Task.Delay(poll);
             }
             Assert.Fail(failure + ":\n" + run.Log);
         }
@@ -169,8 +169,9 @@ namespace Kavlo.Server.Tests
             await InRoom(a);
             File.WriteAllText(go, "");
             var (dies, stays, victim, survivor) = killTheJoiners ? (b, a, second, first) : (a, b, first, second);
+            // Killed as its own turn begins: the stayer waits for the other seat's moves, none of its own is pending.
             await Said(stays, "my turn 2", "the match did not get going");
-            await Said(dies, "my turn 2", "the match did not get going");
+            await Said(dies, "my turn 3", "the match did not go on", poll: 5);
             victim.Kill();
             dies.Process.Kill();
             int code = await Finish(stays);

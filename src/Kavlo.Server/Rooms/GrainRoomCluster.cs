@@ -43,11 +43,34 @@ namespace Kavlo.Server.Rooms
             return _reference;
         }
 
-        public Task<string> ClaimRoom(string lobbyKey, int maxPlayers) => _grains.GetGrain<ILobbyGrain>(lobbyKey).Claim(maxPlayers);
+        public Task<string> ClaimRoom(string lobbyKey, int maxPlayers) => Retried(() => _grains.GetGrain<ILobbyGrain>(lobbyKey).Claim(maxPlayers));
 
-        public Task<bool> ClaimMissed(string lobbyKey, string claimant) => _grains.GetGrain<ILobbyGrain>(lobbyKey).Missed(claimant);
+        public Task<bool> ClaimMissed(string lobbyKey, string claimant) => Retried(() => _grains.GetGrain<ILobbyGrain>(lobbyKey).Missed(claimant));
 
-        public Task ReleaseClaim(string lobbyKey, string room) => _grains.GetGrain<ILobbyGrain>(lobbyKey).Release(room);
+        public Task ReleaseClaim(string lobbyKey, string room) => Retried(async () =>
+        {
+            await _grains.GetGrain<ILobbyGrain>(lobbyKey).Release(room);
+            return true;
+        });
+
+        static bool SiloLost(Exception e) => e is SiloUnavailableException || e is OrleansMessageRejectionException || e is TimeoutException;
+
+        // A lobby whose silo just died comes back on another once the cluster has declared it dead.
+        static async Task<T> Retried<T>(Func<Task<T>> call)
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                try { return await call(); }
+                catch (Exception e) when (SiloLost(e) && attempt < 4) { await Task.Delay(TimeSpan.FromSeconds(attempt)); }
+            }
+        }
+
+        // A room whose silo died is gone; its members hear so through the silo watch, and the request goes nowhere.
+        static async Task Lost(Task call)
+        {
+            try { await call; }
+            catch (Exception e) when (SiloLost(e)) { }
+        }
 
         public async Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSetup setup, string createJson, MemberInfo me, IMemberSink sink) =>
             Entered(room, sink, await _grains.GetGrain<IRoomGrain>(room).Create(lobbyKey, createJson, me.ToJson(), SessionOf(sink), ReferenceFor(sink), _local.Silo));
@@ -81,11 +104,11 @@ namespace Kavlo.Server.Rooms
         public Task Leave(string room, int actor)
         {
             Unwatch();
-            return _grains.GetGrain<IRoomGrain>(room).Leave(actor);
+            return Lost(_grains.GetGrain<IRoomGrain>(room).Leave(actor));
         }
 
         public Task Apply(string room, int actor, ClientMessage request, string requestJson) =>
-            _grains.GetGrain<IRoomGrain>(room).Apply(actor, requestJson);
+            Lost(_grains.GetGrain<IRoomGrain>(room).Apply(actor, requestJson));
 
         public void Release(IMemberSink sink)
         {
