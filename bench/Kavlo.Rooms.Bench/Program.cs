@@ -22,6 +22,9 @@ namespace Kavlo.Rooms.Bench
     /// Usage: Kavlo.Rooms.Bench [matches (1000)] [seconds (20)] [latency samples (2000)] [server processes (1)]
     ///   Several server processes cluster through Redis: KAVLO_TEST_REDIS (HOST:PORT), else a
     ///   redis-server of its own on a free port.
+    /// 3. "flood": idle connections against the cap, a match beside them (see <see cref="Flood"/>).
+    ///        Kavlo.Rooms.Bench flood [connections (2000)] [cap (1000)]
+    ///        Kavlo.Rooms.Bench idle SERVER connections [from-address] [seconds] [token-key]
     /// </summary>
     public static class Program
     {
@@ -31,6 +34,9 @@ namespace Kavlo.Rooms.Bench
         {
             if (args.Length > 0 && args[0] == "--worker") return await Worker(args);
             if (args.Length > 1 && args[0] == "--echo") return await ServerProcess.RunEcho(int.Parse(args[1], Inv));
+            if (args.Length > 0 && args[0] == "flood")
+                return await Flood.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 2000, args.Length > 2 ? int.Parse(args[2], Inv) : 1000);
+            if (args.Length > 2 && args[0] == "idle") return await Flood.Idle(args);
             int matches = args.Length > 0 ? int.Parse(args[0], Inv) : 1000;
             int seconds = args.Length > 1 ? int.Parse(args[1], Inv) : 20;
             int samples = args.Length > 2 ? int.Parse(args[2], Inv) : 2000;
@@ -39,8 +45,10 @@ namespace Kavlo.Rooms.Bench
             int workers = Math.Max(1, (matches + 2499) / 2500);
 
             using var redis = serverCount > 1 ? RedisProcess.Find() : null;
-            var cluster = redis == null ? Array.Empty<string>()
-                : new[] { "--Rooms:Clustering=redis", "--Rooms:Redis=" + redis.Address, "--Rooms:ClusterId=bench-" + Guid.NewGuid().ToString("N") };
+            // Room for every client of the run on any one process, and the latency pair.
+            var cluster = new[] { "--Rooms:MaxConnections=" + (2 * matches + 100).ToString(Inv) };
+            if (redis != null)
+                cluster = cluster.Concat(new[] { "--Rooms:Clustering=redis", "--Rooms:Redis=" + redis.Address, "--Rooms:ClusterId=bench-" + Guid.NewGuid().ToString("N") }).ToArray();
             var servers = new List<ServerProcess>();
             try
             {
@@ -130,7 +138,7 @@ namespace Kavlo.Rooms.Bench
         }
 
         /// <summary>One phone's side: a stream over a WebSocket client that hands callbacks out as they arrive.</summary>
-        sealed class Phone : IRoomServiceCallbacks
+        internal sealed class Phone : IRoomServiceCallbacks
         {
             public readonly IRoomService Service;
             public readonly RoomStream Stream;
@@ -141,7 +149,7 @@ namespace Kavlo.Rooms.Bench
 
             public Phone(Uri gateway, string id, bool dispatchOnArrival)
             {
-                Service = new RoomServiceClient(() => new WebSocketRoomTransport(gateway), dispatchOnArrival);
+                Service = new RoomServiceClient(() => new WebSocketRoomTransport(gateway), dispatchOnArrival, () => Task.FromResult(ServerProcess.Token("account-" + id)));
                 Service.AuthUserId = id;
                 Service.AppVersion = "v1.0";
                 Stream = new RoomStream(Service);
@@ -166,7 +174,7 @@ namespace Kavlo.Rooms.Bench
             public void OnEvent(byte code, object content, int senderActor) { }
         }
 
-        static async Task Wait(Func<bool> condition, string what, IEnumerable<Phone> pump = null)
+        internal static async Task Wait(Func<bool> condition, string what, IEnumerable<Phone> pump = null)
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (!condition())
@@ -177,7 +185,7 @@ namespace Kavlo.Rooms.Bench
             }
         }
 
-        static async Task<(Phone a, Phone b)> Pair(ServerProcess server, string name, bool dispatchOnArrival = true)
+        internal static async Task<(Phone a, Phone b)> Pair(ServerProcess server, string name, bool dispatchOnArrival = true)
         {
             var a = new Phone(server.Gateway, name + "-a", dispatchOnArrival);
             var b = new Phone(server.Gateway, name + "-b", dispatchOnArrival);

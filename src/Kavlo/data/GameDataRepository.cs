@@ -342,6 +342,8 @@ namespace Kavlo.Core.Data
         public void ASetGiftCollectionDay(int value) => LocalData.ASetLastDailyGiftDialog(value);
         public int AGetDailyGiftOpenDay() => LocalData.AGetDailyGiftOpenDay();
         public void ASetDailyGiftOpenDay(int value) => LocalData.ASetDailyGiftOpenDay(value);
+        public List<string> AGetGiftMarksLog() => LocalData.AGetGiftMarksLog();
+        public void ASetGiftMarksLog(List<string> value) => LocalData.ASetGiftMarksLog(value);
         public bool ASeenLiveEventTutorial() => LocalData.ASeenLiveEventTutorial();
         public void ASetSeenLiveEventTutorial(bool value) => LocalData.ASetSeenLiveEventTutorial(value);
         public bool APlayerStartLiveEvent() => LocalData.APlayerStartLiveEvent();

@@ -62,6 +62,9 @@ namespace Kavlo.Core.Data
         void ASetGiftCollectionDay(int value);
         int AGetDailyGiftOpenDay();
         void ASetDailyGiftOpenDay(int value);
+        /// <summary>The daily gift's marks as written on each of the last few dates (null: none kept yet).</summary>
+        List<string> AGetGiftMarksLog();
+        void ASetGiftMarksLog(List<string> value);
         bool ASeenLiveEventTutorial();
         void ASetSeenLiveEventTutorial(bool value);
         bool APlayerStartLiveEvent();

@@ -195,6 +195,37 @@ namespace Kavlo.Tests.Menu
             Assert.Equal(MainMenuActionVariant.None, later.FindOnStartAction());
         }
 
+        [Theory]
+        [InlineData(0, 23.9, false, 0)]  // before midnight: today's gift is taken
+        [InlineData(1, 0.1, true, 200)]  // past midnight with the game open: the new day's gift
+        [InlineData(1, 9.0, true, 200)]
+        [InlineData(3, 0.1, true, 100)]  // days later: the run broke, day 1 again
+        public void After_midnight_the_menu_offers_only_a_gift_that_will_be_paid(int days, double hour, bool offered, int paid)
+        {
+            var vm = Make(giftSeen: false);
+            var local = Now.ToLocalTime().Date.AddHours(10);
+            var tracker = new VeskDayTracker { Now = () => local };
+            tracker.Track(local);
+            var gifts = new Kavlo.Presentation.DailyGift.DailyGiftManager(vm.DataRepository, tracker, null) { Now = () => vm.LocalNow() };
+            vm.DayTracker = tracker;
+            vm.GiftManager = gifts;
+            vm.CurrentGiftDay = () => gifts.CurrentDay;
+            vm.LocalNow = () => local;
+            gifts.InvalidateDailyGift();
+            Assert.NotNull(gifts.PerformCollectReward(false));
+            int balance = vm.DataRepository.GetUserBalance();
+
+            // The game stays open; the menu loads again later.
+            local = local.Date.AddDays(days).AddHours(hour);
+            var action = vm.FindOnStartAction();
+            Assert.Equal(offered, action == MainMenuActionVariant.DailyGift);
+            vm.Invalidate();
+            if (offered) Assert.Equal(BooleanState.True, vm.DailyGiftState.GetValue());
+            var payment = gifts.PerformCollectReward(false);
+            Assert.Equal(paid, payment?.Item2 ?? 0);
+            Assert.Equal(balance + paid, vm.DataRepository.GetUserBalance());
+        }
+
         [Fact]
         public void A_newer_required_version_ends_the_load_with_the_update_request_alone()
         {

@@ -58,6 +58,8 @@ namespace Kavlo.Core.Data.Local
         void ASetLastGiftDay(int value);
         int AGetLastExtraGiftDay();
         void ASetLastExtraGiftDay(int value);
+        List<string> AGetGiftMarksLog();
+        void ASetGiftMarksLog(List<string> value);
         int AGetLastDailyGiftDialog();
         void ASetLastDailyGiftDialog(int value);
         int AGetDailyGiftOpenDay();

@@ -29,6 +29,7 @@ namespace Kavlo.Core.Data.Local
             public const string APlayerLastExtraGiftDay = "tcdl-ldr-last-extra-gift-day";
             public const string APlayerGiftCollectionDay = "tcdl-ldr-show-last-daily-gift-dialog";
             public const string APlayerDailyGiftOpenDay = "tcdl-ldr-daily-gift-open-day";
+            public const string APlayerGiftMarksLog = "tcdl-ldr-gift-marks-log";
             public const string APlayerPrefsTakeCoinsBoost = "tcdl-ldr-taken-coins-boost";
             public const string APlayerSeenLiveEventTutorial = "tcdl-ldr-seen-live-event-tutorial";
             public const string APlayerStartLiveEvent = "tcdl-ldr-start-live-event";
@@ -112,6 +113,8 @@ namespace Kavlo.Core.Data.Local
         public void ASetLastDailyGiftDialog(int value) => Prefs.SetInt(PrefsKeys.APlayerGiftCollectionDay, value);
         public int AGetDailyGiftOpenDay() => Prefs.GetInt(PrefsKeys.APlayerDailyGiftOpenDay, -1);
         public void ASetDailyGiftOpenDay(int value) => Prefs.SetInt(PrefsKeys.APlayerDailyGiftOpenDay, value);
+        public List<string> AGetGiftMarksLog() => VeskPlayerPrefs.GetStringList(PrefsKeys.APlayerGiftMarksLog);
+        public void ASetGiftMarksLog(List<string> value) => VeskPlayerPrefs.SetArray(PrefsKeys.APlayerGiftMarksLog, value);
         public bool ASeenLiveEventTutorial() => GetFlag(PrefsKeys.APlayerSeenLiveEventTutorial);
         public void ASetSeenLiveEventTutorial(bool value) => SetFlag(PrefsKeys.APlayerSeenLiveEventTutorial, value);
         public bool APlayerStartLiveEvent() => GetFlag(PrefsKeys.APlayerStartLiveEvent);

@@ -60,9 +60,22 @@ namespace Vesk.Core.Generic
             DaysHistory = history;
         }
 
+        /// <summary>
+        /// The recorded days up to today. A day after today was recorded under a clock that ran
+        /// ahead: it is no evidence of a visit, so it is kept (the clock now may be the wrong one)
+        /// but not counted.
+        /// </summary>
+        List<long> Visits()
+        {
+            long today = DayValue(Now());
+            var list = new List<long>(DaysHistory.Count);
+            foreach (var day in DaysHistory) if (day <= today) list.Add(day);
+            return list;
+        }
+
         public int GetCurrentNDay()
         {
-            var list = DaysHistory.ToList();
+            var list = Visits();
             if (list.Count == 0) return 0;
             list.Sort();
             var first = DayStart(list[0]);
@@ -76,10 +89,9 @@ namespace Vesk.Core.Generic
         {
             var offsets = new List<int> { 0 };
             var seen = new HashSet<int> { 0 };
-            var history = DaysHistory;
-            if (history.Count > 1)
+            var sorted = Visits();
+            if (sorted.Count > 1)
             {
-                var sorted = history.ToList();
                 sorted.Sort();
                 long baseDay = sorted[0];
                 for (int i = 1; i < sorted.Count; i++)
@@ -109,8 +121,8 @@ namespace Vesk.Core.Generic
 
         public DateTime? GetLastVisitDay()
         {
-            var history = DaysHistory;
-            return history.Count == 0 ? null : DayStart(history.Max());
+            var visits = Visits();
+            return visits.Count == 0 ? null : DayStart(visits.Max());
         }
 
         // A stored value outside the calendar (hand-edited or corrupt) must not throw.

@@ -67,9 +67,10 @@ namespace Kavlo.Presentation.DailyGift
             if (days < 1) return null;
             int d = RunDay;
             int baseValue = BaseValue, mult = Multiplier;
-            int last = DataRepository.AGetLastGiftSDay();
-            int lastExtra = DataRepository.AGetLastExtraGiftSDay();
-            bool paidThisDate = CollectedSinceCurrentDayBegan();
+            var marks = Marks(d);
+            int last = marks.Last;
+            int lastExtra = marks.Extra;
+            bool paidThisDate = CollectedSinceCurrentDayBegan(marks.Collected);
 
             int r = (d - 1) % days;
             int k = d - 1 - r;
@@ -115,12 +116,14 @@ namespace Kavlo.Presentation.DailyGift
             }
 
             int amount;
+            var marks = Marks(current.DayID);
+            int extra = marks.Extra;
             if (extraReward)
             {
                 amount = current.ExtraReward;
                 current.IsCollected = true;
                 current.IsCollectedExtra = true;
-                DataRepository.ASetLastExtraGiftSDay(current.DayID);
+                extra = current.DayID;
             }
             else
             {
@@ -128,13 +131,13 @@ namespace Kavlo.Presentation.DailyGift
                 current.IsCollected = true;
                 current.IsCollectedExtra = false;
                 // The day's plain gift is paid only now, so an extra mark on its number is an older run's.
-                if (current.DayID == DataRepository.AGetLastExtraGiftSDay()) DataRepository.ASetLastExtraGiftSDay(-1);
+                if (current.DayID == extra) extra = -1;
             }
 
             int newBalance = Clamp((long)balance + amount);
             DataRepository.SetUserBalance(newBalance);
-            DataRepository.ASetLastGiftSDay(current.DayID);
-            DataRepository.ASetGiftCollectionDay(DayMark.Of(Now()));
+            var now = Now();
+            GiftMarks.Write(DataRepository, new GiftMarks(current.DayID, extra, DayMark.Of(now)), now, RunStart(current.DayID));
             Analytics?.LogDailyGiftCollect(extraReward);
             return Tuple.Create(newBalance, amount);
         }
@@ -144,22 +147,38 @@ namespace Kavlo.Presentation.DailyGift
         {
             int baseValue = BaseValue;
             int d = RunDay;
-            int last = DataRepository.AGetLastGiftSDay();
+            var read = Marks(d);
+            var marks = read;
+            int last = marks.Last;
             int balance = DataRepository.GetUserBalance();
 
             if (last > d)
             {
                 // The run broke and started again: the old marks belong to the old run.
-                DataRepository.ASetLastExtraGiftSDay(-1);
+                marks = marks with { Extra = -1 };
                 last = 0;
             }
-            if (last >= d - 1) return;
+            if (last < d - 1)
+            {
+                // Days 0 and below (a missing or corrupt mark) pay nothing.
+                long from = Math.Max(1, (long)last + 1), to = d - 1;
+                long days = to >= from ? (from + to) * (to - from + 1) / 2 : 0;
+                DataRepository.SetUserBalance(Clamp(balance + baseValue * days));
+                marks = marks with { Last = d - 1 };
+            }
+            // Also when nothing changed but the marks read differ from the stored ones (a clock
+            // that was ahead): today's reading becomes the stored one.
+            if (marks != read || read != GiftMarks.Stored(DataRepository)) GiftMarks.Write(DataRepository, marks, Now(), RunStart(d));
+        }
 
-            // Days 0 and below (a missing or corrupt mark) pay nothing.
-            long from = Math.Max(1, (long)last + 1), to = d - 1;
-            long days = to >= from ? (from + to) * (to - from + 1) / 2 : 0;
-            DataRepository.SetUserBalance(Clamp(balance + baseValue * days));
-            DataRepository.ASetLastGiftSDay(d - 1);
+        GiftMarks Marks(int runDay) => GiftMarks.Read(DataRepository, Now(), RunStart(runDay), runDay);
+
+        /// <summary>The date of the run's first day, as a day mark.</summary>
+        int RunStart(int runDay)
+        {
+            var visit = (DayTracker?.GetLastVisitDay() ?? Now()).Date;
+            long back = Math.Min(runDay - 1L, (visit - DateTime.MinValue).Days);
+            return DayMark.Of(visit.AddDays(-back));
         }
 
         /// <summary>
@@ -168,25 +187,27 @@ namespace Kavlo.Presentation.DailyGift
         /// backwards). Past midnight with the game still open the run day is unchanged and so is the
         /// answer, so the day's gift can't be paid a second time.
         /// </summary>
-        bool CollectedSinceCurrentDayBegan()
+        bool CollectedSinceCurrentDayBegan(int mark)
         {
             var now = Now();
             int today = DayMark.Of(now);
             int reference = today;
             var visit = DayTracker?.GetLastVisitDay();
             if (visit.HasValue) reference = Math.Min(reference, DayMark.Of(visit.Value));
-            int collected = ReadCollectionMark(DataRepository.AGetGiftCollectionDay(), now);
+            // A mark is no collection once it lies after both today and the run's visit day.
+            int collected = ReadCollectionMark(mark, visit.HasValue && visit.Value > now ? visit.Value : now);
             return collected >= reference;
         }
 
         /// <summary>
         /// The stored collection mark as a calendar-day mark. Older builds stored the bare day of the
-        /// year (1 to 366): that reads as the latest such day not after today.
+        /// year (1 to 366): that reads as the latest such day not after today. A mark after today
+        /// was made under a clock that ran ahead and is no collection.
         /// </summary>
         public static int ReadCollectionMark(int stored, DateTime now)
         {
             if (stored < 1) return int.MinValue;
-            if (stored > 366) return stored;
+            if (stored > 366) return stored > DayMark.Of(now) ? int.MinValue : stored;
             int year = stored <= now.DayOfYear ? now.Year : now.Year - 1;
             int daysInYear = DateTime.IsLeapYear(year) ? 366 : 365;
             return year * 1000 + Math.Min(stored, daysInYear);

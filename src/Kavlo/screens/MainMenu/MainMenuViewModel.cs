@@ -209,8 +209,24 @@ namespace Kavlo.Presentation.MainMenu
 
         public void Invalidate()
         {
+            RecordNewDay();
             var day = CurrentGiftDay?.Invoke();
             DailyGiftState.Accept(day == null || (day.IsCollected && day.IsCollectedExtra) ? BooleanState.False : BooleanState.True);
+        }
+
+        /// <summary>
+        /// A calendar day that began with the game open is a visit like a start: recorded and caught
+        /// up here, so the gift the menu offers is the one that will be paid.
+        /// </summary>
+        void RecordNewDay()
+        {
+            if (DayTracker == null || GiftManager == null) return;
+            var now = LocalNow();
+            var last = DayTracker.GetLastVisitDay();
+            if (last == null || now.Date <= last.Value.Date) return;
+            Log.Info("MainMenuViewModel: a new day began with the game open; recording the visit");
+            DayTracker.Track(now);
+            GiftManager.InvalidateDailyGift();
         }
 
         /// <summary>A valid record announces a newer required version for this platform.</summary>
@@ -295,8 +311,12 @@ namespace Kavlo.Presentation.MainMenu
         {
             if (FirstSession || DataRepository == null) return MainMenuActionVariant.None;
             var today = LocalNow();
-            return !DayMark.IsSameDay(DataRepository.AGetDailyGiftOpenDay(), today) && !DayMark.IsSameDay(DataRepository.AGetGiftCollectionDay(), today)
-                ? MainMenuActionVariant.DailyGift : MainMenuActionVariant.None;
+            if (DayMark.IsSameDay(DataRepository.AGetDailyGiftOpenDay(), today)) return MainMenuActionVariant.None;
+            // Offered only while the gift rules would pay it (a date past midnight is not enough).
+            RecordNewDay();
+            var day = CurrentGiftDay?.Invoke();
+            bool open = day != null ? !day.IsCollected : !DayMark.IsSameDay(DataRepository.AGetGiftCollectionDay(), today);
+            return open ? MainMenuActionVariant.DailyGift : MainMenuActionVariant.None;
         }
 
         MainMenuActionVariant OutOfCoinsRule() =>
