@@ -25,6 +25,7 @@ namespace Kavlo.Rooms.Bench
     /// 3. "flood": idle connections against the cap, a match beside them (see <see cref="Flood"/>).
     ///        Kavlo.Rooms.Bench flood [connections (2000)] [cap (1000)]
     ///        Kavlo.Rooms.Bench idle SERVER connections [from-address] [seconds] [token-key]
+    ///        Kavlo.Rooms.Bench failover [matches (500)]   (see <see cref="Failover"/>)
     /// </summary>
     public static class Program
     {
@@ -37,6 +38,7 @@ namespace Kavlo.Rooms.Bench
             if (args.Length > 0 && args[0] == "flood")
                 return await Flood.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 2000, args.Length > 2 ? int.Parse(args[2], Inv) : 1000);
             if (args.Length > 2 && args[0] == "idle") return await Flood.Idle(args);
+            if (args.Length > 0 && args[0] == "failover") return await Failover.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 500);
             int matches = args.Length > 0 ? int.Parse(args[0], Inv) : 1000;
             int seconds = args.Length > 1 ? int.Parse(args[1], Inv) : 20;
             int samples = args.Length > 2 ? int.Parse(args[2], Inv) : 2000;
@@ -146,6 +148,7 @@ namespace Kavlo.Rooms.Bench
             public volatile bool Joined;
             public volatile bool Connected;
             public volatile bool Failed;
+            public volatile bool OtherLeft;
 
             public Phone(Uri gateway, string id, bool dispatchOnArrival)
             {
@@ -168,15 +171,15 @@ namespace Kavlo.Rooms.Bench
             public void OnLeftRoom() { }
             public void OnMasterClientSwitched(RoomMember newMaster) { }
             public void OnPlayerEnteredRoom(RoomMember player) { }
-            public void OnPlayerLeftRoom(RoomMember player) { }
+            public void OnPlayerLeftRoom(RoomMember player) => OtherLeft = true;
             public void OnPlayerPropertiesUpdate(RoomMember player, IReadOnlyDictionary<string, object> changed) { }
             public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed) => Echoes++;
             public void OnEvent(byte code, object content, int senderActor) { }
         }
 
-        internal static async Task Wait(Func<bool> condition, string what, IEnumerable<Phone> pump = null)
+        internal static async Task Wait(Func<bool> condition, string what, IEnumerable<Phone> pump = null, int seconds = 60)
         {
-            var deadline = DateTime.UtcNow.AddSeconds(60);
+            var deadline = DateTime.UtcNow.AddSeconds(seconds);
             while (!condition())
             {
                 if (DateTime.UtcNow > deadline) throw new TimeoutException(what);

@@ -144,6 +144,13 @@ namespace Kavlo.Rooms.Bench
 
         public Figures Now() => Measure(_process);
 
+        /// <summary>SIGKILL: no shutdown, no goodbye to the cluster.</summary>
+        public void Kill()
+        {
+            _process.Kill();
+            _process.WaitForExit();
+        }
+
         Figures Measure(Process process)
         {
             process.Refresh();
