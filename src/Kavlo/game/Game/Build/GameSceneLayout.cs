@@ -222,7 +222,7 @@ namespace Kavlo.UI.Game
 
             float textX = side * -80;
             var align = left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
-            var name = Lbl(N(root, "Name", new Vector2(0.5f, 0.5f), new Vector2(260, 60), new Vector2(textX, 42)), "", 30, Color.White, align, bold: true);
+            var name = UIBuild.FitOneLine(Lbl(N(root, "Name", new Vector2(0.5f, 0.5f), new Vector2(260, 60), new Vector2(textX, 42)), "", 30, Color.White, align, bold: true), 22);
             name.Node.AddComponent<GamePlayerName>().Target = name;
             v.Name = name;
             var scoreNode = N(root, "Score", new Vector2(0.5f, 0.5f), new Vector2(250, 90), new Vector2(textX, -26));
