@@ -31,29 +31,11 @@ namespace Kavlo.Presentation.DailyGift
             Analytics = analytics;
         }
 
-        /// <summary>The coin unit; a negative configured value reads as the default.</summary>
-        public static int BaseValue
-        {
-            get
-            {
-                int value = Config.Application.BalanceBaseValue;
-                if (value >= 0) return value;
-                Log.Warning("DailyGift: balance base value " + value + " is out of range; using " + DefaultBase);
-                return DefaultBase;
-            }
-        }
+        /// <summary>The coin unit (the configuration keeps it within its range).</summary>
+        public static int BaseValue => Config.Application.BalanceBaseValue;
 
-        /// <summary>The extra gift's multiplier; a negative configured value reads as the default.</summary>
-        public static int Multiplier
-        {
-            get
-            {
-                int value = Config.Application.DailyGiftAdMultiplierValue;
-                if (value >= 0) return value;
-                Log.Warning("DailyGift: gift multiplier " + value + " is out of range; using " + DefaultMultiplier);
-                return DefaultMultiplier;
-            }
-        }
+        /// <summary>The extra gift's multiplier.</summary>
+        public static int Multiplier => Config.Application.DailyGiftAdMultiplierValue;
 
         /// <summary>The current run day, at least 1.</summary>
         public int RunDay => Math.Max(1, DayTracker?.GetSDayRetention() ?? 1);
