@@ -21,6 +21,7 @@ dotnet build Kavlo.slnx -c Release -nologo -v q -m:4 -nodeReuse:false
 status=0
 passed=0
 failed=0
+skipped=0
 log=$(mktemp)
 for proj in tests/*/*.csproj; do
   grep -q "<IsTestProject>false" "$proj" && continue  # libraries for the tests
@@ -28,8 +29,9 @@ for proj in tests/*/*.csproj; do
   if ! grep -q -E '^(Passed|Failed)!' "$log"; then status=1; fi
   p=$(grep -o -E 'Passed: +[0-9]+' "$log" | tail -1 | grep -o -E '[0-9]+' || echo 0)
   f=$(grep -o -E 'Failed: +[0-9]+' "$log" | tail -1 | grep -o -E '[0-9]+' || echo 0)
-  passed=$((passed + p)); failed=$((failed + f))
+  s=$(grep -o -E 'Skipped: +[0-9]+' "$log" | tail -1 | grep -o -E '[0-9]+' || echo 0)
+  passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + s))
 done
 rm -f "$log"
-echo "${passed} passed, ${failed} failed"
+echo "${passed} passed, ${failed} failed, ${skipped} skipped"
 exit $status

@@ -18,7 +18,10 @@ namespace Kavlo.Rooms.Bench
     ///    WebSocket round trip to the same process (the two socket hops without rooms).
     /// 2. Many two-player matches, every client writing a record a second: lost and reordered
     ///    records, and the server's CPU and memory beside the same server idle.
+    /// 3. "flood": idle connections against the cap, a match beside them (see <see cref="Flood"/>).
     /// Usage: Kavlo.Rooms.Bench [matches (1000)] [seconds (20)] [latency samples (2000)]
+    ///        Kavlo.Rooms.Bench flood [connections (2000)] [cap (1000)]
+    ///        Kavlo.Rooms.Bench idle SERVER connections [from-address] [seconds] [token-key]
     /// </summary>
     public static class Program
     {
@@ -26,6 +29,9 @@ namespace Kavlo.Rooms.Bench
 
         public static async Task<int> Main(string[] args)
         {
+            if (args.Length > 0 && args[0] == "flood")
+                return await Flood.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 2000, args.Length > 2 ? int.Parse(args[2], Inv) : 1000);
+            if (args.Length > 2 && args[0] == "idle") return await Flood.Idle(args);
             int matches = args.Length > 0 ? int.Parse(args[0], Inv) : 1000;
             int seconds = args.Length > 1 ? int.Parse(args[1], Inv) : 20;
             int samples = args.Length > 2 ? int.Parse(args[2], Inv) : 2000;
@@ -96,7 +102,7 @@ namespace Kavlo.Rooms.Bench
         }
 
         /// <summary>One phone's side: a stream over a WebSocket client that hands callbacks out as they arrive.</summary>
-        sealed class Phone : IRoomServiceCallbacks
+        internal sealed class Phone : IRoomServiceCallbacks
         {
             public readonly IRoomService Service;
             public readonly RoomStream Stream;
@@ -107,7 +113,7 @@ namespace Kavlo.Rooms.Bench
 
             public Phone(Uri gateway, string id, bool dispatchOnArrival)
             {
-                Service = new RoomServiceClient(() => new WebSocketRoomTransport(gateway), dispatchOnArrival);
+                Service = new RoomServiceClient(() => new WebSocketRoomTransport(gateway), dispatchOnArrival, () => Task.FromResult(ServerProcess.Token("account-" + id)));
                 Service.AuthUserId = id;
                 Service.AppVersion = "v1.0";
                 Stream = new RoomStream(Service);
@@ -132,7 +138,7 @@ namespace Kavlo.Rooms.Bench
             public void OnEvent(byte code, object content, int senderActor) { }
         }
 
-        static async Task Wait(Func<bool> condition, string what, IEnumerable<Phone> pump = null)
+        internal static async Task Wait(Func<bool> condition, string what, IEnumerable<Phone> pump = null)
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (!condition())
@@ -143,7 +149,7 @@ namespace Kavlo.Rooms.Bench
             }
         }
 
-        static async Task<(Phone a, Phone b)> Pair(ServerProcess server, string name, bool dispatchOnArrival = true)
+        internal static async Task<(Phone a, Phone b)> Pair(ServerProcess server, string name, bool dispatchOnArrival = true)
         {
             var a = new Phone(server.Gateway, name + "-a", dispatchOnArrival);
             var b = new Phone(server.Gateway, name + "-b", dispatchOnArrival);

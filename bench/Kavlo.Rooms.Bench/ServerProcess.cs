@@ -26,6 +26,7 @@ namespace Kavlo.Rooms.Bench
         WebApplication _echo;
 
         public int Pid => _process.Id;
+        public bool HasExited => _process.HasExited;
         public Uri Http { get; }
         public Uri Gateway => new Uri("ws://" + Http.Authority + "/rooms");
         public Uri Echo { get; private set; }
@@ -46,7 +47,14 @@ namespace Kavlo.Rooms.Bench
             Http = http;
         }
 
-        public static ServerProcess Start()
+        // Shared with the server, so the benchmark's clients carry room tokens as the backend would issue them.
+        static readonly byte[] TokenKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+        static readonly Kavlo.Server.Rooms.RoomTokens Tokens = new Kavlo.Server.Rooms.RoomTokens(TokenKey);
+
+        public static string Token(string account) => Tokens.Issue(account);
+
+        /// <param name="extra">More server arguments (later ones win).</param>
+        public static ServerProcess Start(params string[] extra)
         {
             var dir = Directory.CreateTempSubdirectory("kavlo-rooms-bench").FullName;
             int port = FreePort();
@@ -56,9 +64,13 @@ namespace Kavlo.Rooms.Bench
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KavloServer.dll"));
+            // Another build of the server may be measured the same way (an older one, for its figures before).
+            info.ArgumentList.Add(Environment.GetEnvironmentVariable("KAVLO_BENCH_SERVER_DLL") ?? Path.Combine(AppContext.BaseDirectory, "KavloServer.dll"));
             foreach (var a in new[] { "--urls", "http://127.0.0.1:" + port, "--Rooms:SiloPort=" + FreePort(), "--Rooms:GatewayPort=" + FreePort(),
-                         "--Backend:Sqlite=" + Path.Combine(dir, "backend.db"), "--Logging:LogLevel:Default=Warning" })
+                         "--Backend:Sqlite=" + Path.Combine(dir, "backend.db"), "--Logging:LogLevel:Default=Warning",
+                         "--Rooms:TokenKey=" + Convert.ToBase64String(TokenKey),
+                         // Every client of the benchmark comes from this machine's one address.
+                         "--Rooms:MaxConnectionsPerAddress=1000000" }.Concat(extra))
                 info.ArgumentList.Add(a);
             var process = Process.Start(info);
             process.OutputDataReceived += (_, e) => { };

@@ -72,7 +72,6 @@ namespace Kavlo.Desktop
                     Console.Error.WriteLine("--server: " + e.Message);
                     return 64;
                 }
-                services.Rooms = new Kavlo.Platform.Embedded.Rooms.RoomServiceClient(() => new Kavlo.Platform.Net.Rooms.WebSocketRoomTransport(gateway));
                 // The same server keeps the backend: accounts, statistics, boards and awards.
                 var backend = Kavlo.Platform.Net.NetServices.ParseServerAddress(server);
                 if (backend == null)
@@ -81,6 +80,9 @@ namespace Kavlo.Desktop
                     return 64;
                 }
                 Kavlo.Platform.Net.NetServices.UseServer(services, backend);
+                // Each room connection shows the account logged in at that backend.
+                services.Rooms = new Kavlo.Platform.Embedded.Rooms.RoomServiceClient(() => new Kavlo.Platform.Net.Rooms.WebSocketRoomTransport(gateway),
+                    roomTokens: Kavlo.Platform.Net.NetServices.RoomTokens(services));
             }
             o.Boot = engine => GameBoot.Boot(engine, services);
             if (open != null)

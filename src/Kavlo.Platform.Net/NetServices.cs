@@ -24,6 +24,13 @@ namespace Kavlo.Platform.Net
             return scheme == null ? null : new UriBuilder(scheme, uri.Host, uri.Port).Uri;
         }
 
+        /// <summary>
+        /// Where a room client of these services gets the token its hello carries: the server's backend,
+        /// for the account logged in there; null when the backend is not a server's.
+        /// </summary>
+        public static Func<Task<string>> RoomTokens(PlatformServices services) =>
+            services.Backend is HttpGameBackend http ? http.GetRoomToken : null;
+
         /// <summary>The backend and the cloud functions of the server at this address.</summary>
         public static PlatformServices UseServer(PlatformServices services, Uri server)
         {

@@ -7,6 +7,8 @@ namespace Kavlo.Rooms
         public const int MaxFrameBytes = 64 * 1024;
         public const int MaxKeyLength = 256;
         public const int MaxIdLength = 128;
+        /// <summary>Longest room token a hello may carry.</summary>
+        public const int MaxTokenLength = 512;
         public const int MaxNameLength = 128;
         public const int MaxVersionLength = 32;
         public const int MaxPropertiesPerUpdate = 64;

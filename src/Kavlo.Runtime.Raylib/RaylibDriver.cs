@@ -64,9 +64,19 @@ namespace Kavlo.Runtime.Raylib
 
         public RaylibDriver(RaylibDriverOptions options) { _o = options; }
 
+        public const string NoDisplayMessage = "RaylibDriver: no display (DISPLAY and WAYLAND_DISPLAY are unset); run on a virtual screen, e.g. xvfb-run -a";
+
         public int Run()
         {
             var startup = Stopwatch.StartNew();
+            // GLFW without an X or Wayland display fails its start-up and raylib then crashes.
+            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                Log.Error(NoDisplayMessage);
+                return 2;
+            }
+            RaylibLog.Install();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.SetConfigFlags(_o.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
             // The shipped fonts' measuring atlases are built on workers while the window opens.
@@ -75,7 +85,7 @@ namespace Kavlo.Runtime.Raylib
             RL.InitWindow(_o.Width, _o.Height, _o.Title);
             if (!RL.IsWindowReady())
             {
-                Log.Error("RaylibDriver: could not open a window (is a display available?)");
+                Log.Error("RaylibDriver: could not open a window (is a display with OpenGL available?)");
                 return 2;
             }
             RL.SetExitKey(KeyboardKey.Null);

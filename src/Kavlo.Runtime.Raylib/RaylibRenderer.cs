@@ -44,6 +44,7 @@ namespace Kavlo.Runtime.Raylib
         int[] _codepointBuffer;
         static readonly int[] GlyphSet = BuildGlyphSet();
         string _pendingShot;
+        Rect? _pendingRegion;
         bool _inFrame;
 
         public int Width { get; private set; }
@@ -261,11 +262,7 @@ namespace Kavlo.Runtime.Raylib
                 catch (AggregateException e) { Log.Warning("Font atlas could not be built ahead: " + e.InnerException?.Message); }
                 f = FromAtlas(early, px);
             }
-            if (f.Texture.Id == 0 && File.Exists(path))
-            {
-                f = RL.LoadFontEx(path, px, GlyphSet, GlyphSet.Length);
-                if (f.Texture.Id != 0) RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
-            }
+            if (f.Texture.Id == 0 && File.Exists(path)) f = FromAtlas(Task.FromResult(BuildAtlas(path, px)), px);
             if (f.Texture.Id == 0)
             {
                 Log.Warning("Font not found or unreadable, using the built-in one: " + path);
@@ -289,9 +286,27 @@ namespace Kavlo.Runtime.Raylib
                 var glyphs = RL.LoadFontData(d, data.Length, px, cps, GlyphSet.Length, Raylib_cs.FontType.Default);
                 if (glyphs == null) return (IntPtr.Zero, IntPtr.Zero, default);
                 Raylib_cs.Rectangle* recs = null;
-                var atlas = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, px, GlyphPadding, 0);
+                // Packed by each glyph's own bitmap (skyline): a glyph taller than the em box, such as
+                // Ĵ, would spill into the next row of the plain row packer.
+                var atlas = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, px, GlyphPadding, 1);
                 return ((IntPtr)glyphs, (IntPtr)recs, atlas);
             }
+        }
+
+        /// <summary>Where each glyph of a font's atlas at a size lies (x, y, width, height in the atlas), and the atlas size.</summary>
+        internal static (List<(int codepoint, int x, int y, int w, int h)> glyphs, int width, int height) AtlasLayout(string path, int px)
+        {
+            var (glyphs, recs, atlas) = BuildAtlas(path, px);
+            var list = new List<(int, int, int, int, int)>();
+            if (glyphs == IntPtr.Zero) return (list, 0, 0);
+            var g = (Raylib_cs.GlyphInfo*)glyphs;
+            var r = (Raylib_cs.Rectangle*)recs;
+            for (int i = 0; i < GlyphSet.Length; i++) list.Add((g[i].Value, (int)r[i].X, (int)r[i].Y, (int)r[i].Width, (int)r[i].Height));
+            int w = atlas.Width, h = atlas.Height;
+            RL.UnloadFontData(g, GlyphSet.Length);
+            RL.MemFree(r);
+            RL.UnloadImage(atlas);
+            return (list, w, h);
         }
 
         static RFont FromAtlas(Task<(IntPtr glyphs, IntPtr recs, RImage atlas)> job, int px)
@@ -316,6 +331,7 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>Starts building the measuring atlas of each font file on a worker; the next renderer to need one takes it.</summary>
         public static void StartMeasuringAtlases(IEnumerable<string> fontFiles)
         {
+            RaylibLog.Install();
             foreach (var path in fontFiles)
             {
                 var full = Path.GetFullPath(path);
@@ -422,11 +438,18 @@ namespace Kavlo.Runtime.Raylib
             if (_pendingShot != null)
             {
                 var path = _pendingShot;
+                var region = _pendingRegion;
                 _pendingShot = null;
+                _pendingRegion = null;
                 Rlgl.DrawRenderBatchActive();
                 var img = RL.LoadImageFromScreen();
                 try
                 {
+                    if (region is Rect r)
+                    {
+                        var crop = CropRectangle(r, img.Width, img.Height, Width, Height);
+                        if (crop.Width > 0 && crop.Height > 0) RL.ImageCrop(&img, crop);
+                    }
                     var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                     if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                     LastScreenshotOk = RL.ExportImage(img, path);
@@ -451,7 +474,28 @@ namespace Kavlo.Runtime.Raylib
         {
             if (string.IsNullOrEmpty(path)) return false;
             _pendingShot = path;
+            _pendingRegion = null;
             return true;
+        }
+
+        public bool SaveScreenshot(string path, Rect region)
+        {
+            if (string.IsNullOrEmpty(path) || region.Width <= 0 || region.Height <= 0) return false;
+            _pendingShot = path;
+            _pendingRegion = region;
+            return true;
+        }
+
+        /// <summary>
+        /// A region of the screen (pixels, origin bottom-left) as a rectangle of the screen's image (origin
+        /// top-left, possibly at another resolution), kept inside the image.
+        /// </summary>
+        internal static Raylib_cs.Rectangle CropRectangle(Rect region, int imageWidth, int imageHeight, int screenWidth, int screenHeight)
+        {
+            float sx = screenWidth > 0 ? (float)imageWidth / screenWidth : 1f, sy = screenHeight > 0 ? (float)imageHeight / screenHeight : 1f;
+            float x0 = MathF.Max(0, MathF.Floor(region.XMin * sx)), x1 = MathF.Min(imageWidth, MathF.Ceiling(region.XMax * sx));
+            float top = MathF.Max(0, MathF.Floor(imageHeight - region.YMax * sy)), bottom = MathF.Min(imageHeight, MathF.Ceiling(imageHeight - region.YMin * sy));
+            return new Raylib_cs.Rectangle(x0, top, MathF.Max(0, x1 - x0), MathF.Max(0, bottom - top));
         }
 
         static RColor ToR(Color32 c) => new RColor(c.R, c.G, c.B, c.A);

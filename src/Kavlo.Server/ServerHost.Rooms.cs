@@ -36,15 +36,32 @@ namespace Kavlo.Server
             });
             builder.Services.AddSingleton(options);
             builder.Services.AddSingleton<LocalSessions>();
+            builder.Services.AddSingleton(new RoomConnectionLimits(options));
+            builder.Services.AddSingleton(RoomTokens.FromOptions(options));
+            builder.Services.AddSingleton<RoomAdmission>();
+            // Kestrel's caps are the backstop behind the gateway's own (which refuse with a close code):
+            // room connections, the few being refused, and the backend's HTTP clients beside them.
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.Limits.MaxConcurrentUpgradedConnections ??= options.MaxConnections + RefusalsInFlight;
+                k.Limits.MaxConcurrentConnections ??= options.MaxConnections + RefusalsInFlight + HttpConnectionsBeside;
+            });
         }
+
+        const int RefusalsInFlight = 1024;
+        const int HttpConnectionsBeside = 1024;
 
         static partial void MapRooms(WebApplication app)
         {
             var options = app.Services.GetRequiredService<RoomsOptions>();
+            if (app.Services.GetRequiredService<RoomTokens>().OwnKey)
+                app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kavlo.Rooms")
+                    .LogWarning("rooms: no Rooms:TokenKey set; room tokens of this process are refused by any other");
             // A phone that vanishes without closing is dropped after a missed ping, and its room hears it left.
             var keepAlive = TimeSpan.FromSeconds(options.KeepAliveSeconds);
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = keepAlive, KeepAliveTimeout = keepAlive });
             app.Map(options.Path, RoomGateway.Handle);
+            MapRoomTokens(app);
         }
     }
 }

@@ -122,8 +122,8 @@ namespace Kavlo.OnlinePlayer
                 _host.FrameTime = 1f / 60f;
                 var services = _host.Services;
                 var gateway = WebSocketRoomTransport.GatewayOf(_o.Server);
-                services.Rooms = new RoomServiceClient(() => new WebSocketRoomTransport(gateway));
                 NetServices.UseServer(services, NetServices.ParseServerAddress(_o.Server));
+                services.Rooms = new RoomServiceClient(() => new WebSocketRoomTransport(gateway), roomTokens: NetServices.RoomTokens(services));
                 // The launcher keeps to its loading screen: this player opens the search itself.
                 Kavlo.UI.Launcher.LauncherScene.Passive = true;
                 _host.BootGame();

@@ -35,6 +35,24 @@ namespace Kavlo.Runtime.Tests
         {
             var file = Path.Combine(_root, "not-a-folder");
             File.WriteAllText(file, "x");
+            var (code, stderr) = RunProgram("--data-dir", file, "--frames", "1");
+            Assert.Equal(73, code);
+            Assert.Contains("is a file, not a folder", stderr);
+        }
+
+        // Without a display the window library fails its start-up; the program says so instead of crashing.
+        [Fact]
+        public void WithoutADisplayTheProgramNamesTheVirtualScreenAndEnds()
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            var (code, stderr) = RunProgram("--data-dir", Path.Combine(_root, "data"), "--frames", "1");
+            Assert.Equal(2, code);
+            Assert.Contains("no display", stderr);
+            Assert.Contains("xvfb-run", stderr);
+        }
+
+        static (int code, string stderr) RunProgram(params string[] args)
+        {
             var bin = Path.GetDirectoryName(typeof(DataFolderCheckTests).Assembly.Location);
             var tfm = Path.GetFileName(bin);
             var configuration = Path.GetFileName(Path.GetDirectoryName(bin));
@@ -44,14 +62,15 @@ namespace Kavlo.Runtime.Tests
             var game = Path.Combine(repo, "src", "Kavlo.Desktop", "bin", configuration, tfm, "KavloGame.dll");
             Assert.True(File.Exists(game), "build the solution first: " + game);
             var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { game, "--data-dir", file, "--frames", "1" }) start.ArgumentList.Add(a);
+            start.ArgumentList.Add(game);
+            foreach (var a in args) start.ArgumentList.Add(a);
             start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
             using var p = System.Diagnostics.Process.Start(start);
             var stderr = p.StandardError.ReadToEndAsync();
             p.StandardOutput.ReadToEnd();
             Assert.True(p.WaitForExit(60_000), "the program did not end");
-            Assert.Equal(73, p.ExitCode);
-            Assert.Contains("is a file, not a folder", stderr.Result);
+            return (p.ExitCode, stderr.GetAwaiter().GetResult());
         }
     }
 }

@@ -15,7 +15,7 @@ namespace Kavlo.Server.Tests
             await socket.ConnectAsync(server.Gateway, CancellationToken.None);
             if (hello)
             {
-                await SendText(socket, "{\"op\":\"hello\",\"user\":\"raw\",\"app\":\"v1.0\",\"game\":\"v1.0\"}");
+                await SendText(socket, "{\"op\":\"hello\",\"user\":\"raw\",\"token\":\"" + server.Token("raw-account") + "\",\"app\":\"v1.0\",\"game\":\"v1.0\"}");
                 Assert.Contains("\"ev\":\"welcome\"", await Receive(socket));
             }
             return socket;

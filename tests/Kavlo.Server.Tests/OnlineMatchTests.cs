@@ -15,7 +15,7 @@ namespace Kavlo.Server.Tests
             NetWait.Until(() => !handle.IsRunning, () => host.Step(), what);
         }
 
-        static (OnlineSeat a, OnlineSeat b) Meet(TestHost host, RoomConnect ra, RoomConnect rb)
+        internal static (OnlineSeat a, OnlineSeat b) Meet(TestHost host, RoomConnect ra, RoomConnect rb)
         {
             bool ok = false;
             Run(host, ra, ra.Connect("phone-a:|:0.1", "v1.0", r => ok = r), "a connects");
@@ -38,7 +38,7 @@ namespace Kavlo.Server.Tests
             return ra.IsMaster ? (a, b) : (b, a);
         }
 
-        static void PlayToTheEnd(TestHost host, OnlineSeat master, OnlineSeat other)
+        internal static void PlayToTheEnd(TestHost host, OnlineSeat master, OnlineSeat other)
         {
             master.StartAgainst(other.Id);
             NetWait.Until(() => other.Engine.IsGameStarted(), () => host.Step(), "the start reaches the other phone");

@@ -58,7 +58,15 @@ namespace Kavlo.Server.Tests
             return (await management.GetHosts(onlyActive: true)).Count;
         }
 
-        public IRoomService NewClient() => new RoomServiceClient(() => new WebSocketRoomTransport(Gateway));
+        /// <summary>A room token of this server for an account, as its backend would issue it.</summary>
+        public string Token(string account) => App.Services.GetRequiredService<Kavlo.Server.Rooms.RoomTokens>().Issue(account);
+
+        /// <summary>A room client whose connections show an account of their own (or the one named).</summary>
+        public IRoomService NewClient(string account = null)
+        {
+            account ??= "account-" + Guid.NewGuid().ToString("N");
+            return new RoomServiceClient(() => new WebSocketRoomTransport(Gateway), roomTokens: () => Task.FromResult(Token(account)));
+        }
 
         public async ValueTask DisposeAsync()
         {

@@ -19,6 +19,7 @@ namespace Kavlo.Platform.Embedded.Rooms
         sealed class Arrived : Item { public string Text; }
         sealed class Closed : Item { public bool WasOpen; public bool ByServer; public string Reason; }
         sealed class ClientDisconnected : Item { }
+        sealed class TokenReady : Item { public string Token; }
 
         sealed class Listener : IRoomTransportListener
         {
@@ -32,6 +33,7 @@ namespace Kavlo.Platform.Embedded.Rooms
         }
 
         readonly Func<IRoomTransport> _transports;
+        readonly Func<Task<string>> _roomTokens;
         readonly bool _dispatchOnArrival;
         readonly ConcurrentQueue<Item> _inbox = new ConcurrentQueue<Item>();
         readonly object _serviceGate = new object();
@@ -47,10 +49,15 @@ namespace Kavlo.Platform.Embedded.Rooms
 
         /// <param name="transports">Makes the transport of each new connection; null when there is no server.</param>
         /// <param name="dispatchOnArrival">Hand callbacks out on the transport's thread as they arrive (for measurements only).</param>
-        public RoomServiceClient(Func<IRoomTransport> transports, bool dispatchOnArrival = false)
+        /// <param name="roomTokens">
+        /// Fetches the room token that the hello of each new connection carries (the backend account's
+        /// proof); none for rooms that take anyone. A token that cannot be had sends the hello without one.
+        /// </param>
+        public RoomServiceClient(Func<IRoomTransport> transports, bool dispatchOnArrival = false, Func<Task<string>> roomTokens = null)
         {
             _transports = transports;
             _dispatchOnArrival = dispatchOnArrival;
+            _roomTokens = roomTokens;
         }
 
         public string AppVersion { get; set; } = "";
@@ -214,15 +221,11 @@ namespace Kavlo.Platform.Embedded.Rooms
             switch (item)
             {
                 case Opened:
-                    Send(new ClientMessage
-                    {
-                        Op = ClientMessage.Hello,
-                        User = string.IsNullOrEmpty(AuthUserId) ? null : AuthUserId,
-                        App = AppVersion ?? "",
-                        Game = GameVersion ?? "",
-                        NickName = _nick,
-                        Props = new Dictionary<string, object>(_localProps, StringComparer.Ordinal),
-                    });
+                    if (_roomTokens == null) SendHello(null);
+                    else FetchToken(item.Generation);
+                    break;
+                case TokenReady ready:
+                    SendHello(ready.Token);
                     break;
                 case Arrived arrived:
                     ServerMessage message;
@@ -248,6 +251,32 @@ namespace Kavlo.Platform.Embedded.Rooms
                     Raise(t => t.OnDisconnected(DisconnectCause.DisconnectByClientLogic));
                     break;
             }
+        }
+
+        void SendHello(string token) => Send(new ClientMessage
+        {
+            Op = ClientMessage.Hello,
+            User = string.IsNullOrEmpty(AuthUserId) ? null : AuthUserId,
+            Token = token,
+            App = AppVersion ?? "",
+            Game = GameVersion ?? "",
+            NickName = _nick,
+            Props = new Dictionary<string, object>(_localProps, StringComparer.Ordinal),
+        });
+
+        void FetchToken(int generation)
+        {
+            Task<string> fetch;
+            try { fetch = _roomTokens() ?? Task.FromResult<string>(null); }
+            catch (Exception e) { fetch = Task.FromException<string>(e); }
+            fetch.ContinueWith(t =>
+            {
+                string token = null;
+                if (t.IsCompletedSuccessfully) token = t.CompletedResult();
+                else Log.Warning("rooms: no room token: " + t.Exception?.GetBaseException().Message);
+                if (string.IsNullOrEmpty(token)) token = null;
+                Enqueue(new TokenReady { Generation = generation, Token = token });
+            }, TaskScheduler.Default);
         }
 
         void Drop(DisconnectCause cause)

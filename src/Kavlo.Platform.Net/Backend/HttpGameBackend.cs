@@ -138,6 +138,14 @@ namespace Kavlo.Platform.Net.Backend
             return raw.Ok ? BackendAnswer<bool>.Success(true) : BackendAnswer<bool>.Failure(raw.Error);
         }
 
+        /// <summary>A room token for the logged-in account (the hello of a room connection carries it); null when there is none.</summary>
+        public async Task<string> GetRoomToken()
+        {
+            if (_token == null) return null;
+            var answer = Read<RoomTokenMessage>(await Post(RoomTokenMessage.Path, new { }).ConfigureAwait(false));
+            return answer.Ok && !string.IsNullOrEmpty(answer.Result.Token) ? answer.Result.Token : null;
+        }
+
         public void Dispose() => _http.Dispose();
     }
 }

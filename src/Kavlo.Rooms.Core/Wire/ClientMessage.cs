@@ -22,6 +22,8 @@ namespace Kavlo.Rooms
 
         public string Op;
         public string User;
+        /// <summary>Hello: the room token the backend issued for this account (none for rooms in this process).</summary>
+        public string Token;
         public string App;
         public string Game;
         public string NickName;
@@ -41,6 +43,7 @@ namespace Kavlo.Rooms
             {
                 case Hello:
                     if (User != null) w.WriteString("user", User);
+                    if (Token != null) w.WriteString("token", Token);
                     w.WriteString("app", App ?? "");
                     w.WriteString("game", Game ?? "");
                     if (NickName != null) w.WriteString("nick", NickName);
@@ -80,6 +83,7 @@ namespace Kavlo.Rooms
             {
                 case Hello:
                     m.User = WireJson.String(root, "user", RoomLimits.MaxIdLength, required: false);
+                    m.Token = WireJson.String(root, "token", RoomLimits.MaxTokenLength, required: false);
                     m.App = WireJson.String(root, "app", RoomLimits.MaxVersionLength);
                     m.Game = WireJson.String(root, "game", RoomLimits.MaxVersionLength);
                     m.NickName = WireJson.String(root, "nick", RoomLimits.MaxNameLength, required: false);

@@ -62,6 +62,12 @@ namespace Kavlo.Runtime
             return _target.SaveScreenshot(path);
         }
 
+        public bool SaveScreenshot(string path, Rect region)
+        {
+            _force = true;
+            return _target.SaveScreenshot(path, region);
+        }
+
         public void BeginFrame(Color clear)
         {
             _current.Clear();

@@ -18,5 +18,7 @@ namespace Kavlo.Runtime
         void EndFrame();
         /// <summary>Writes the last rendered frame as a PNG; false when the driver can't.</summary>
         bool SaveScreenshot(string path);
+        /// <summary>Writes the part of the last rendered frame inside region (screen pixels, origin bottom-left) as a PNG.</summary>
+        bool SaveScreenshot(string path, Rect region);
     }
 }

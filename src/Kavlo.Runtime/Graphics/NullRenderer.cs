@@ -50,5 +50,13 @@ namespace Kavlo.Runtime
         public void PopClip() => _clipDepth--;
         public void EndFrame() { }
         public bool SaveScreenshot(string path) => false;
+
+        /// <summary>The regions asked for by cropped screenshots, in order (no picture is written).</summary>
+        public readonly List<Rect> ScreenshotRegions = new List<Rect>();
+        public bool SaveScreenshot(string path, Rect region)
+        {
+            ScreenshotRegions.Add(region);
+            return false;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
@@ -26,14 +27,30 @@ namespace Kavlo.Server.Rooms
                 await context.Response.WriteAsync("rooms: WebSocket only");
                 return;
             }
-            var log = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Kavlo.Rooms");
-            var grains = context.RequestServices.GetRequiredService<IGrainFactory>();
-            var local = context.RequestServices.GetRequiredService<LocalSessions>();
-            using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            await Serve(socket, new GrainRoomCluster(grains, local), log, context.RequestAborted);
+            var services = context.RequestServices;
+            var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Kavlo.Rooms");
+            // Counted before the upgrade: a connection holds its permits until it ends.
+            using var permits = services.GetRequiredService<RoomConnectionLimits>().TryAdmit(context.Connection.RemoteIpAddress);
+            WebSocket accepted;
+            try { accepted = await context.WebSockets.AcceptWebSocketAsync(); }
+            catch (InvalidOperationException)
+            {
+                // Kestrel's own cap on upgraded connections (the backstop behind ours) is reached.
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                return;
+            }
+            using var socket = accepted;
+            if (permits.Refusal.Refused)
+            {
+                await CloseAsync(socket, (WebSocketCloseStatus)permits.Refusal.Code, permits.Refusal.Reason);
+                return;
+            }
+            var cluster = new GrainRoomCluster(services.GetRequiredService<IGrainFactory>(), services.GetRequiredService<LocalSessions>());
+            await Serve(socket, cluster, log, context.RequestAborted, services.GetRequiredService<RoomAdmission>());
         }
 
-        public static async Task Serve(WebSocket socket, IRoomCluster cluster, ILogger log, CancellationToken aborted)
+        /// <param name="admission">Checks the hello (token, user id) and bounds the wait for it; none: any hello is taken.</param>
+        public static async Task Serve(WebSocket socket, IRoomCluster cluster, ILogger log, CancellationToken aborted, RoomAdmission admission = null)
         {
             var outgoing = new WebSocketSender(socket, RoomLimits.MaxQueuedOutgoing, aborted);
             bool overflow = false;
@@ -43,42 +60,42 @@ namespace Kavlo.Server.Rooms
             }, Clock, delay => Task.Delay(delay, aborted));
             string problem = null;
             WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure;
-            // Small frames are the rule: start small, grow to the limit (and one byte past it, to see it broken).
-            const int SmallFrame = 4096;
-            var buffer = new byte[SmallFrame];
+            var connection = Guid.NewGuid();
+            RoomAdmission.Verdict verdict = default;
+            bool first = true;
             try
             {
                 while (socket.State == WebSocketState.Open && !overflow)
                 {
-                    if (buffer.Length > SmallFrame) buffer = new byte[SmallFrame];
-                    int length = 0;
-                    var result = await socket.ReceiveAsync(new ArraySegment<byte>(buffer), aborted);
-                    length += result.Count;
-                    while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close && length <= RoomLimits.MaxFrameBytes)
+                    var receive = ReceiveAsync(socket, aborted);
+                    if (first && admission != null && !await Within(receive, admission.HelloTimeout, aborted))
                     {
-                        if (length == buffer.Length) Array.Resize(ref buffer, Math.Min(buffer.Length * 2, RoomLimits.MaxFrameBytes + 1));
-                        result = await socket.ReceiveAsync(new ArraySegment<byte>(buffer, length, buffer.Length - length), aborted);
-                        length += result.Count;
-                    }
-                    if (result.MessageType == WebSocketMessageType.Close) break;
-                    if (length > RoomLimits.MaxFrameBytes || !result.EndOfMessage)
-                    {
-                        (status, problem) = (WebSocketCloseStatus.MessageTooBig, "frame over " + RoomLimits.MaxFrameBytes + " bytes");
+                        // The read goes on until the socket is closed below; nothing waits for it.
+                        _ = receive.ContinueWith(t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+                        (status, problem) = ((WebSocketCloseStatus)RoomCloseCodes.HelloTimeout, "no hello within " + admission.HelloTimeout.TotalSeconds + " s");
                         break;
                     }
-                    if (result.MessageType != WebSocketMessageType.Text)
+                    var frame = await receive;
+                    if (frame.Closed) break;
+                    if (frame.Problem != null)
                     {
-                        (status, problem) = (WebSocketCloseStatus.InvalidMessageType, "binary frame");
+                        (status, problem) = (frame.Status, frame.Problem);
                         break;
                     }
-                    string text;
-                    try { text = new UTF8Encoding(false, true).GetString(buffer, 0, length); }
-                    catch (ArgumentException)
+                    if (first)
                     {
-                        (status, problem) = (WebSocketCloseStatus.InvalidPayloadData, "frame is not UTF-8");
-                        break;
+                        first = false;
+                        if (admission != null)
+                        {
+                            verdict = await admission.Admit(frame.Text, connection);
+                            if (verdict.Refusal.Refused)
+                            {
+                                (status, problem) = ((WebSocketCloseStatus)verdict.Refusal.Code, verdict.Refusal.Reason);
+                                break;
+                            }
+                        }
                     }
-                    try { await session.HandleAsync(text); }
+                    try { await session.HandleAsync(frame.Text); }
                     catch (ProtocolException e)
                     {
                         (status, problem) = (WebSocketCloseStatus.PolicyViolation, e.Message);
@@ -98,13 +115,24 @@ namespace Kavlo.Server.Rooms
             }
             try { await session.CloseAsync(); }
             catch (Exception e) { log.LogWarning("rooms: leaving the room of a closed connection failed: {Reason}", e.Message); }
+            if (admission != null)
+            {
+                try { await admission.Release(verdict, connection); }
+                catch (Exception e) { log.LogWarning("rooms: releasing the user id of a closed connection failed: {Reason}", e.Message); }
+            }
 
             if (problem != null)
             {
-                log.LogInformation("rooms: closed a connection of {User}: {Reason}", session.UserId ?? "(no hello)", problem);
+                // Only a verified account is named: a claimed id may be anyone's.
+                log.LogInformation("rooms: closed a connection of account {Account}: {Reason}", verdict.Account ?? "(not verified)", problem);
                 outgoing.Send(ServerMessage.Fail(ServerMessage.Error, RoomErrors.BadRequest, problem).ToJson());
             }
             await Task.WhenAny(outgoing.CompleteAsync(), Task.Delay(TimeSpan.FromSeconds(2)));
+            await CloseAsync(socket, status, problem);
+        }
+
+        static async Task CloseAsync(WebSocket socket, WebSocketCloseStatus status, string problem)
+        {
             try
             {
                 if (socket.State == WebSocketState.Open || socket.State == WebSocketState.CloseReceived)
@@ -114,6 +142,63 @@ namespace Kavlo.Server.Rooms
                 }
             }
             catch (Exception) { socket.Abort(); }
+        }
+
+        static async Task<bool> Within(Task task, TimeSpan limit, CancellationToken aborted)
+        {
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+            var timer = Task.Delay(limit, stop.Token);
+            var done = await Task.WhenAny(task, timer);
+            stop.Cancel();
+            return done == task || aborted.IsCancellationRequested;
+        }
+
+        readonly struct Frame
+        {
+            public readonly string Text;
+            public readonly bool Closed;
+            public readonly WebSocketCloseStatus Status;
+            public readonly string Problem;
+            Frame(string text, bool closed, WebSocketCloseStatus status, string problem)
+            {
+                Text = text;
+                Closed = closed;
+                Status = status;
+                Problem = problem;
+            }
+            public static readonly Frame End = new Frame(null, true, 0, null);
+            public static Frame Of(string text) => new Frame(text, false, 0, null);
+            public static Frame Broken(WebSocketCloseStatus status, string problem) => new Frame(null, false, status, problem);
+        }
+
+        static readonly UTF8Encoding StrictUtf8 = new UTF8Encoding(false, true);
+
+        // An idle connection holds no buffer: it waits with an empty read, and only a frame that has
+        // begun to arrive borrows one, sized to the protocol's limit (and one byte past it, to see it broken).
+        static async Task<Frame> ReceiveAsync(WebSocket socket, CancellationToken aborted)
+        {
+            var head = await socket.ReceiveAsync(Memory<byte>.Empty, aborted);
+            if (head.MessageType == WebSocketMessageType.Close) return Frame.End;
+            if (head.MessageType != WebSocketMessageType.Text) return Frame.Broken(WebSocketCloseStatus.InvalidMessageType, "binary frame");
+            const int Capacity = RoomLimits.MaxFrameBytes + 1;
+            var buffer = ArrayPool<byte>.Shared.Rent(Capacity);
+            try
+            {
+                int length = 0;
+                bool end = head.EndOfMessage;
+                while (!end && length < Capacity)
+                {
+                    var result = await socket.ReceiveAsync(buffer.AsMemory(length, Capacity - length), aborted);
+                    if (result.MessageType == WebSocketMessageType.Close) return Frame.End;
+                    length += result.Count;
+                    end = result.EndOfMessage;
+                }
+                if (!end || length > RoomLimits.MaxFrameBytes)
+                    return Frame.Broken(WebSocketCloseStatus.MessageTooBig, "frame over " + RoomLimits.MaxFrameBytes + " bytes");
+                try { return Frame.Of(StrictUtf8.GetString(buffer, 0, length)); }
+                catch (ArgumentException) { return Frame.Broken(WebSocketCloseStatus.InvalidPayloadData, "frame is not UTF-8"); }
+            }
+            finally { ArrayPool<byte>.Shared.Return(buffer); }
         }
 
         // A close frame carries at most 123 bytes of reason.

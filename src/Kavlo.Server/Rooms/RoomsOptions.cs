@@ -27,6 +27,19 @@ namespace Kavlo.Server.Rooms
         public string Path = "/rooms";
         /// <summary>Seconds a random join that found nothing counts as a room on its way (others wait for it).</summary>
         public double CreateWindowSeconds = LobbyState.DefaultCreateWindowSeconds;
+        /// <summary>Open WebSocket connections this process takes; past it a connection is refused (close 4503).</summary>
+        public int MaxConnections = 10_000;
+        /// <summary>Open connections from one address (an IPv6 /64 counts as one); past it: close 4429.</summary>
+        public int MaxConnectionsPerAddress = 64;
+        /// <summary>Seconds a new connection has to send its hello (close 4408).</summary>
+        public int HelloSeconds = 10;
+        /// <summary>A hello must carry a room token from the backend (close 4401 without one).</summary>
+        public bool RequireToken = true;
+        /// <summary>
+        /// The key that signs room tokens (base64, at least 32 bytes). Every process of one service
+        /// needs the same key; unset, each process makes its own and takes only its own tokens.
+        /// </summary>
+        public string TokenKey;
 
         public static RoomsOptions From(IConfiguration configuration)
         {
@@ -42,6 +55,16 @@ namespace Kavlo.Server.Rooms
             o.ServiceId = s["ServiceId"] ?? o.ServiceId;
             o.Path = s["Path"] ?? o.Path;
             o.KeepAliveSeconds = Port(s, "KeepAliveSeconds", o.KeepAliveSeconds);
+            o.MaxConnections = Count(s, "MaxConnections", o.MaxConnections, 1, 1_000_000);
+            o.MaxConnectionsPerAddress = Count(s, "MaxConnectionsPerAddress", o.MaxConnectionsPerAddress, 1, 1_000_000);
+            o.HelloSeconds = Count(s, "HelloSeconds", o.HelloSeconds, 1, 600);
+            var require = s["RequireToken"];
+            if (!string.IsNullOrEmpty(require))
+            {
+                if (!bool.TryParse(require, out var r)) throw new InvalidOperationException("Rooms:RequireToken must be true or false, not " + require);
+                o.RequireToken = r;
+            }
+            o.TokenKey = s["TokenKey"];
             var window = s["CreateWindowSeconds"];
             if (!string.IsNullOrEmpty(window))
             {
@@ -55,6 +78,15 @@ namespace Kavlo.Server.Rooms
             if (o.Clustering == "redis" && string.IsNullOrWhiteSpace(o.Redis))
                 throw new InvalidOperationException("Rooms:Clustering=redis needs Rooms:Redis (a Redis connection string)");
             return o;
+        }
+
+        static int Count(IConfigurationSection s, string key, int fallback, int min, int max)
+        {
+            var text = s[key];
+            if (string.IsNullOrEmpty(text)) return fallback;
+            if (!int.TryParse(text, out var n) || n < min || n > max)
+                throw new InvalidOperationException("Rooms:" + key + " must be " + min + " to " + max + ", not " + text);
+            return n;
         }
 
         static int Port(IConfigurationSection s, string key, int fallback)

@@ -29,6 +29,7 @@ namespace Kavlo.Tests.Game
         public void LogSearchOnlineComplete(bool success) => Add("online_search_complete " + success);
         public void LogChatPannelOpen() => Add("chat_pannel_open");
         public void LogChatPannelSend(string messageType, string message) => Add("chat_pannel_send " + messageType + " " + message);
+        public void LogPauseMenuOpen() => Add("pause_menu_open");
     }
 
     public sealed class FakeRoom : IGameRoom

@@ -265,6 +265,8 @@ namespace Kavlo.Tests.GameScreen
             f.Tap(f.Scene.BtnHome.Node);
             var pause = f.Host.All<PauseGameDialog>().Single();
             Assert.Same(pause, f.Scene.ActiveDialog);
+            // Its opening reaches the analytics manager's sinks like every other event.
+            Assert.Single(Kavlo.Tests.Menu.MenuTestKit.Journal(f.Host, "metrics"), e => e.name == "pause_menu_open");
             // A second tap on home while the menu is open opens nothing more.
             f.Scene.BtnHome.Press();
             Assert.Single(f.Host.All<PauseGameDialog>());

@@ -84,6 +84,25 @@ namespace Kavlo.Tests.Profile
         }
 
         [Fact]
+        public void Sharing_an_award_pictures_the_dialogs_body_not_the_whole_window()
+        {
+            MenuTestKit.BootToMainMenu(Host);
+            var mine = AwardDetailsDialog.Show("Gold", "", "Won the rush hour", true);
+            Host.StepSeconds(1f);
+            mine.BtnShare.Press();
+            Host.StepSeconds(0.3f);
+            Assert.NotNull(((AwardDetailsViewModel)mine.ViewModel).LastSharedText);
+            var region = Assert.Single(Host.Renderer.ScreenshotRegions);
+            var panel = mine.BodyRect.Node.Parent;
+            var centre = Kavlo.Runtime.UI.UISystem.ScreenPointOf(panel).Value;
+            Assert.InRange(region.Center.X - centre.X, -1.5f, 1.5f);
+            Assert.InRange(region.Center.Y - centre.Y, -1.5f, 1.5f);
+            var size = panel.RectTransform.Rect.Size;
+            Assert.InRange(region.Width / region.Height, size.X / size.Y * 0.98f, size.X / size.Y * 1.02f);
+            Assert.True(region.Width < Host.Renderer.Width && region.Height < Host.Renderer.Height, "the whole window was asked for: " + region.Width + "x" + region.Height);
+        }
+
+        [Fact]
         public void An_owned_award_shares_its_description_and_the_link_once_for_two_taps_and_others_cannot_share()
         {
             MenuTestKit.BootToMainMenu(Host);

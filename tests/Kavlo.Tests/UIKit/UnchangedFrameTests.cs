@@ -30,6 +30,7 @@ namespace Kavlo.Tests.UIKit
             public void PopClip() => Inner.PopClip();
             public void EndFrame() => Inner.EndFrame();
             public bool SaveScreenshot(string path) => false;
+            public bool SaveScreenshot(string path, Rect region) => false;
             public Vector2 MeasureText(Font f, string text, float size, float spacing) => Inner.MeasureText(f, text, size, spacing);
         }
 

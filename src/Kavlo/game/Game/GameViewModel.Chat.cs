@@ -41,6 +41,7 @@ namespace Kavlo.Presentation.Game
             OpponentMuteState.Accept(OpponentMuteState.LastData == BooleanState.True ? BooleanState.False : BooleanState.True);
 
         public void LogChatPannelOpen() => Services.Analytics.LogChatPannelOpen();
+        public void LogPauseMenuOpen() => Services.Analytics.LogPauseMenuOpen();
 
         public void SendReaction(int index)
         {

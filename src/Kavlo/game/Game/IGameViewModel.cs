@@ -77,5 +77,6 @@ namespace Kavlo.Presentation.Game
         bool IsBotGame();
         bool IsMultiplayerGame();
         void LogChatPannelOpen();
+        void LogPauseMenuOpen();
     }
 }

@@ -10,7 +10,7 @@ using Vesk.Threads;
 namespace Kavlo.Presentation.AwardDetails
 {
     /// <summary>
-    /// Shares an award: the drawn frame is saved as "RewardScreenshot" in the data folder (a toast
+    /// Shares an award: the asked part of the drawn frame is saved as "RewardScreenshot" in the data folder (a toast
     /// says where) and the text with the share link goes to the share sheet. One share at a time.
     /// </summary>
     public class AwardDetailsViewModel : IAwardDetailsViewModel, IViewModel
@@ -53,20 +53,20 @@ namespace Kavlo.Presentation.AwardDetails
             yield return null; // the frame is drawn by now
             var text = (message ?? "") + "\n" + Config.Immutable.ShareUrl;
             LastSharedText = text;
-            SaveScreenshot();
+            SaveScreenshot(new Rect(x, y, width, height));
             try { ShareSheet?.ShareText(text, ""); }
             catch (Exception e) { Log.Warning("AwardDetails: share failed: " + e.Message); }
             IsProcessingScreenshot = false;
         }
 
-        void SaveScreenshot()
+        void SaveScreenshot(Rect region)
         {
             var path = ScreenshotPath;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path));
                 var renderer = Engine.Current?.Renderer;
-                if (renderer == null || !renderer.SaveScreenshot(path))
+                if (renderer == null || !renderer.SaveScreenshot(path, region))
                 {
                     Log.Warning("AwardDetails: no screenshot could be taken");
                     return;

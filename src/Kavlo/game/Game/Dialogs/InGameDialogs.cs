@@ -38,7 +38,7 @@ namespace Kavlo.UI.Game
         protected override void Awake()
         {
             _viewModel = GameViewModels.Get(this);
-            GameAnalytics.LogPauseMenuOpen();
+            _viewModel?.LogPauseMenuOpen();
         }
 
         protected override void OnDestroy()
@@ -269,12 +269,5 @@ namespace Kavlo.UI.Game
             d.BtnClose = GameDialogKit.CloseButton(b);
             return b.Parts.Root;
         }
-    }
-
-    /// <summary>The analytics events of the game screen's dialogs; sent once the analytics manager exists.</summary>
-    public static class GameAnalytics
-    {
-        public static Action<string> Sink = name => Log.Debug("analytics: " + name);
-        public static void LogPauseMenuOpen() => Sink?.Invoke("pause_menu_open");
     }
 }

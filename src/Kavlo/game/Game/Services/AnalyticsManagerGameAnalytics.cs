@@ -20,5 +20,6 @@ namespace Kavlo.Presentation.Game.Services
         public void LogSearchOnlineComplete(bool success) => _analytics.LogSearchOnlineComplete(success);
         public void LogChatPannelOpen() => _analytics.LogChatPannelOpen();
         public void LogChatPannelSend(string messageType, string message) => _analytics.LogChatPannelSend(messageType, message);
+        public void LogPauseMenuOpen() => _analytics.LogPauseMenuOpen();
     }
 }

@@ -16,5 +16,6 @@ namespace Kavlo.Presentation.Game.Services
         void LogSearchOnlineComplete(bool success);
         void LogChatPannelOpen();
         void LogChatPannelSend(string messageType, string message);
+        void LogPauseMenuOpen();
     }
 }

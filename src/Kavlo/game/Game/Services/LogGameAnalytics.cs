@@ -22,5 +22,6 @@ namespace Kavlo.Presentation.Game.Services
         public void LogSearchOnlineComplete(bool success) => Event("online_search_complete success=" + success);
         public void LogChatPannelOpen() => Event("chat_pannel_open");
         public void LogChatPannelSend(string messageType, string message) => Event("chat_pannel_send " + messageType + " " + message);
+        public void LogPauseMenuOpen() => Event("pause_menu_open");
     }
 }

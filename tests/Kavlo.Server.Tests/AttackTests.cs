@@ -1,0 +1,213 @@
+using System.Net;
+using Kavlo.Rooms;
+using Kavlo.Server.Rooms;
+using Kavlo.Testing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Vesk.Connect;
+
+namespace Kavlo.Server.Tests
+{
+    /// <summary>
+    /// The server against what one attacking machine can do: floods of idle connections (caps set
+    /// low, a real match playing beside them), connections that never say hello, and hellos that
+    /// claim an identity that is not theirs.
+    /// </summary>
+    [Collection("servers")]
+    public class AttackTests
+    {
+        const string Key = "AAECAwQFBgcICQoLDA0ODxAREhMUFRYXGBkaGxwdHh8=";
+
+        static IPAddress Loopback(int n) => new IPAddress(new byte[] { 127, 0, 0, (byte)n });
+
+        /// <summary>Opens connections from each address at once; each says hello (with a valid token unless silent) and then only reads.</summary>
+        static async Task<List<(RawRoomSocket socket, Task<(bool welcomed, int? closedWith)> answer)>> Flood(RoomServer server, int[] addresses, int each, bool silent)
+        {
+            var opened = await Task.WhenAll(addresses.SelectMany(a => Enumerable.Range(0, each).Select(i => (a, i))).Select(async x =>
+            {
+                var socket = await RawRoomSocket.Open(server.Gateway, Loopback(x.a));
+                string id = "flood-" + x.a + "-" + x.i;
+                var answer = silent ? SilentAnswer(socket) : socket.Greet(id, server.Token("account-" + id));
+                return (socket, answer);
+            }));
+            return opened.ToList();
+        }
+
+        static async Task<(bool, int?)> SilentAnswer(RawRoomSocket socket) => (false, await socket.ClosedWith());
+
+        public static IEnumerable<object[]> Floods() => new[]
+        {
+            // what, settings, flood addresses, connections from each, silent, welcomed, refusals by close code
+            new object[] { "from one address", new[] { "--Rooms:MaxConnections=100", "--Rooms:MaxConnectionsPerAddress=5" }, new[] { 2 }, 20, false, 5,
+                new Dictionary<int, int> { [RoomCloseCodes.TooManyFromAddress] = 15 } },
+            new object[] { "from many addresses", new[] { "--Rooms:MaxConnections=10", "--Rooms:MaxConnectionsPerAddress=4" }, new[] { 2, 3, 4, 5, 6, 7 }, 4, false, 8,
+                new Dictionary<int, int> { [RoomCloseCodes.ServerFull] = 16 } },
+            // The silent ones that got in are dropped once their hello time is up.
+            new object[] { "that never say hello", new[] { "--Rooms:MaxConnections=10", "--Rooms:MaxConnectionsPerAddress=100", "--Rooms:HelloSeconds=1" }, new[] { 2 }, 20, true, 0,
+                new Dictionary<int, int> { [RoomCloseCodes.ServerFull] = 12, [RoomCloseCodes.HelloTimeout] = 8 } },
+        };
+
+        [Theory]
+        [MemberData(nameof(Floods))]
+        public async Task A_flood_of_idle_connections_is_refused_past_the_caps_while_a_match_plays_on(
+            string what, string[] settings, int[] addresses, int each, bool silent, int welcomed, Dictionary<int, int> refusals)
+        {
+            await using var server = await RoomServer.Start(null, settings);
+            using var host = new TestHost();
+            var (master, other) = OnlineMatchTests.Meet(host, RoomConnect.Create(server.NewClient()), RoomConnect.Create(server.NewClient()));
+
+            var flood = await Flood(server, addresses, each, silent);
+            // The whole game is played while the flood holds its connections.
+            OnlineMatchTests.PlayToTheEnd(host, master, other);
+            NetWait.Until(() => flood.All(f => f.answer.IsCompleted), () => { }, what + ": every flood connection is answered");
+
+            var answers = flood.Select(f => f.answer.Result).ToList();
+            Assert.True(welcomed == answers.Count(a => a.welcomed), what + ": welcomed " + answers.Count(a => a.welcomed));
+            var closed = answers.Where(a => !a.welcomed).GroupBy(a => a.closedWith ?? 0).ToDictionary(g => g.Key, g => g.Count());
+            Assert.Equal(refusals.OrderBy(r => r.Key), closed.OrderBy(r => r.Key));
+            Assert.True(master.Room.IsConnected && other.Room.IsConnected, what + ": the match is still connected");
+
+            // Once the flood lets go, the server takes connections again.
+            foreach (var f in flood) f.socket.Dispose();
+            var late = server.NewClient();
+            late.AppVersion = "v1.0";
+            late.ConnectUsingSettings();
+            NetWait.Until(() => late.IsConnectedAndReady, late.Service, what + ": a new player gets in after the flood");
+            late.Disconnect();
+            master.Room.Disconnect();
+            other.Room.Disconnect();
+        }
+
+        [Fact]
+        public async Task A_connection_that_starts_its_hello_and_never_ends_it_is_dropped_in_time()
+        {
+            await using var server = await RoomServer.Start(null, "--Rooms:HelloSeconds=1");
+            using var slow = await RawRoomSocket.Open(server.Gateway);
+            // The first half of a frame: the server must not wait for the rest for ever.
+            await slow.Socket.SendAsync(System.Text.Encoding.UTF8.GetBytes("{\"op\":\"hel"), System.Net.WebSockets.WebSocketMessageType.Text, false, CancellationToken.None);
+            Assert.Equal(RoomCloseCodes.HelloTimeout, await slow.ClosedWith());
+        }
+
+        static string Forged(string account) =>
+            new RoomTokens(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)).Issue(account);
+
+        static string Expired(string account) =>
+            new RoomTokens(Convert.FromBase64String(Key), () => DateTimeOffset.UtcNow.AddHours(-1)).Issue(account);
+
+        public static IEnumerable<object[]> BadHellos() => new[]
+        {
+            new object[] { "no token", (Func<RoomServer, string>)(_ => null) },
+            new object[] { "a token signed with another key", (Func<RoomServer, string>)(_ => Forged("account-x")) },
+            new object[] { "an expired token", (Func<RoomServer, string>)(_ => Expired("account-x")) },
+            new object[] { "a token cut short", (Func<RoomServer, string>)(s => s.Token("account-x")[..^4]) },
+            new object[] { "text that is no token", (Func<RoomServer, string>)(_ => "a2Fiu.bGFi") },
+        };
+
+        [Theory]
+        [MemberData(nameof(BadHellos))]
+        public async Task A_hello_without_a_valid_room_token_is_refused(string what, Func<RoomServer, string> token)
+        {
+            await using var server = await RoomServer.Start(null, "--Rooms:TokenKey=" + Key);
+            using var socket = await RawRoomSocket.Open(server.Gateway);
+            var (welcomed, closedWith) = await socket.Greet("someone", token(server));
+            Assert.False(welcomed, what);
+            Assert.Equal(RoomCloseCodes.Unauthorized, closedWith);
+        }
+
+        [Fact]
+        public async Task A_user_id_connected_under_one_account_is_refused_to_another_and_free_again_once_it_leaves()
+        {
+            await using var server = await RoomServer.Start();
+            using var owner = await RawRoomSocket.Open(server.Gateway);
+            Assert.True((await owner.Greet("phone-1", server.Token("account-1"))).welcomed);
+
+            using var thief = await RawRoomSocket.Open(server.Gateway);
+            Assert.Equal((false, (int?)RoomCloseCodes.Forbidden), await thief.Greet("phone-1", server.Token("account-2")));
+            // The owner's connection is untouched.
+            await owner.Send("{\"op\":\"ping\"}");
+            Assert.Contains("\"ev\":\"pong\"", await owner.Next());
+
+            // The same account may connect twice (a reconnection before the old connection dropped).
+            using var again = await RawRoomSocket.Open(server.Gateway);
+            Assert.True((await again.Greet("phone-1", server.Token("account-1"))).welcomed);
+
+            owner.Dispose();
+            again.Dispose();
+            var deadline = DateTime.UtcNow + NetWait.Limit;
+            while (true)
+            {
+                using var next = await RawRoomSocket.Open(server.Gateway);
+                if ((await next.Greet("phone-1", server.Token("account-2"))).welcomed) break;
+                if (DateTime.UtcNow > deadline) throw new TimeoutException("the id was never released");
+                await Task.Delay(50);
+            }
+        }
+
+        [Fact]
+        public async Task A_token_of_one_process_is_taken_by_another_with_the_same_key_and_the_id_stays_bound_across_them()
+        {
+            await using var first = await RoomServer.Start(null, "--Rooms:TokenKey=" + Key);
+            await using var second = await RoomServer.Start(first, "--Rooms:TokenKey=" + Key);
+            var deadline = DateTime.UtcNow + NetWait.Limit;
+            while (await first.ActiveSilos() < 2 || await second.ActiveSilos() < 2)
+            {
+                if (DateTime.UtcNow > deadline) throw new TimeoutException("the second silo did not join");
+                await Task.Delay(50);
+            }
+            using var owner = await RawRoomSocket.Open(first.Gateway);
+            Assert.True((await owner.Greet("phone-1", first.Token("account-1"))).welcomed);
+            using var thief = await RawRoomSocket.Open(second.Gateway);
+            Assert.Equal((false, (int?)RoomCloseCodes.Forbidden), await thief.Greet("phone-1", second.Token("account-2")));
+            using var other = await RawRoomSocket.Open(second.Gateway);
+            Assert.True((await other.Greet("phone-2", first.Token("account-2"))).welcomed);
+        }
+
+        [Fact]
+        public async Task The_backend_issues_a_room_token_only_to_a_session_and_it_names_the_account()
+        {
+            await using var server = await RoomServer.Start();
+            using var http = new HttpClient { BaseAddress = server.Http };
+            var refused = await http.PostAsync(Kavlo.Backend.Wire.RoomTokenMessage.Path, new StringContent("{}", System.Text.Encoding.UTF8, "application/json"));
+            Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
+
+            var backend = new Kavlo.Platform.Net.Backend.HttpGameBackend(server.Http);
+            Assert.Null(await backend.GetRoomToken());
+            var login = await backend.LoginWithDevice(new Kavlo.Platform.Backend.BackendDevice { DeviceId = "device-1" }, true);
+            Assert.True(login.Ok);
+            var token = await backend.GetRoomToken();
+            Assert.Equal(login.Result.PlayerId, server.App.Services.GetRequiredService<RoomTokens>().Verify(token));
+            using var socket = await RawRoomSocket.Open(server.Gateway);
+            Assert.True((await socket.Greet("phone-1", token)).welcomed);
+        }
+
+        [Fact]
+        public async Task The_log_names_a_closed_connection_by_its_verified_account_never_by_the_id_it_claims()
+        {
+            await using var server = await RoomServer.Start(null, "--Logging:LogLevel:Kavlo.Rooms=Information");
+            var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            server.App.Services.GetRequiredService<ILoggerFactory>().AddProvider(new LinesLogger(lines));
+            // A verified connection that breaks the protocol, and a refused one with someone else's id.
+            using var verified = await RawRoomSocket.Open(server.Gateway);
+            Assert.True((await verified.Greet("claimed-by-a", server.Token("account-a"))).welcomed);
+            await verified.Send("{\"op\":");
+            await verified.ClosedWith();
+            using var refused = await RawRoomSocket.Open(server.Gateway);
+            await refused.Greet("claimed-by-b", Forged("account-b"));
+            NetWait.Until(() => lines.Count(l => l.Contains("closed a connection")) >= 2, () => { }, "both closes are logged");
+            var closes = lines.Where(l => l.Contains("closed a connection")).ToList();
+            Assert.Contains(closes, l => l.Contains("account-a"));
+            Assert.DoesNotContain(closes, l => l.Contains("claimed-by") || l.Contains("account-b"));
+        }
+
+        sealed class LinesLogger : ILoggerProvider, ILogger
+        {
+            readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines;
+            public LinesLogger(System.Collections.Concurrent.ConcurrentQueue<string> lines) { _lines = lines; }
+            public ILogger CreateLogger(string category) => this;
+            public IDisposable BeginScope<TState>(TState state) where TState : notnull => null;
+            public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel level) => true;
+            public void Log<TState>(Microsoft.Extensions.Logging.LogLevel level, EventId id, TState state, Exception error, Func<TState, Exception, string> format) => _lines.Enqueue(format(state, error));
+            public void Dispose() { }
+        }
+    }
+}
