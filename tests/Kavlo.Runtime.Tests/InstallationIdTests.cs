@@ -35,7 +35,7 @@ namespace Kavlo.Runtime.Tests
         }
 
         [Theory]
-        [InlineData("file deleted", "restored the id from the preferences")]
+        [InlineData("file deleted", "file was missing; restored the id from the preferences")]
         [InlineData("file garbage", "set aside as installation-id.bad")]
         [InlineData("file empty", "set aside as installation-id.bad")]
         [InlineData("file a null id", "set aside as installation-id.bad")]

@@ -32,13 +32,16 @@ namespace Kavlo.Runtime
                 var copy = Parse(PlayerPrefs.GetString(InstallationIdKey, null));
                 string fromFile = null;
                 bool fileReadable = true;
+                string why = null;
                 try
                 {
-                    if (File.Exists(path))
+                    if (!File.Exists(path)) why = "missing";
+                    else
                     {
                         fromFile = Parse(File.ReadAllText(path));
                         if (fromFile == null)
                         {
+                            why = "damaged";
                             var bad = DamagedFile.KeepCopy(path, DateTime.UtcNow, 3, "SystemInfo");
                             Log.Warning("SystemInfo: the installation id file is damaged; set aside as " + Path.GetFileName(bad));
                         }
@@ -47,6 +50,7 @@ namespace Kavlo.Runtime
                 catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
                 {
                     fileReadable = false;
+                    why = "unreadable";
                     Log.Warning("SystemInfo: can't read the installation id file: " + e.Message);
                 }
 
@@ -57,7 +61,7 @@ namespace Kavlo.Runtime
                     Log.Info("SystemInfo: no installation id kept here; made a new one (a new account)");
                 }
                 else if (fromFile == null)
-                    Log.Warning("SystemInfo: the installation id file is " + (fileReadable ? "missing or damaged" : "unreadable") + "; restored the id from the preferences");
+                    Log.Warning("SystemInfo: the installation id file was " + why + "; restored the id from the preferences (the same account)");
                 else if (copy != null && copy != fromFile)
                     Log.Warning("SystemInfo: the preferences held another installation id; the file's stands");
 

@@ -107,7 +107,7 @@ namespace Kavlo
         }
 
         static void Refuse(string remote, string text, Range range, string kept) =>
-            Log.Warning("Config: " + remote + " \"" + Excerpt(text) + "\" is outside " + range.Min + ".." + range.Max + "; kept " + kept);
+            Log.Warning("Config: " + remote + " \"" + Excerpt(text) + "\" is not a whole number in " + range.Min + ".." + range.Max + "; kept " + kept);
 
         static readonly HashSet<string> WarnedStored = new();
 
