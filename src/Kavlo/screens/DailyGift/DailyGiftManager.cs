@@ -153,6 +153,21 @@ namespace Kavlo.Presentation.DailyGift
             if (marks != read || read != GiftMarks.Stored(DataRepository)) GiftMarks.Write(DataRepository, marks, Now(), RunStart(d));
         }
 
+        /// <summary>
+        /// A calendar day that began with the game open is a visit like a start: recorded and caught
+        /// up here, so the gift offered is the one that will be paid.
+        /// </summary>
+        public void RecordDayBegunWhileOpen()
+        {
+            if (DayTracker == null) return;
+            var now = Now();
+            var last = DayTracker.GetLastVisitDay();
+            if (last == null || now.Date <= last.Value.Date) return;
+            Log.Info("DailyGift: a new day began with the game open; recording the visit");
+            DayTracker.Track(now);
+            InvalidateDailyGift();
+        }
+
         GiftMarks Marks(int runDay) => GiftMarks.Read(DataRepository, Now(), RunStart(runDay), runDay);
 
         /// <summary>The date of the run's first day, as a day mark.</summary>

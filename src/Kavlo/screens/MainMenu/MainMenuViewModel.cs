@@ -214,20 +214,7 @@ namespace Kavlo.Presentation.MainMenu
             DailyGiftState.Accept(day == null || (day.IsCollected && day.IsCollectedExtra) ? BooleanState.False : BooleanState.True);
         }
 
-        /// <summary>
-        /// A calendar day that began with the game open is a visit like a start: recorded and caught
-        /// up here, so the gift the menu offers is the one that will be paid.
-        /// </summary>
-        void RecordNewDay()
-        {
-            if (DayTracker == null || GiftManager == null) return;
-            var now = LocalNow();
-            var last = DayTracker.GetLastVisitDay();
-            if (last == null || now.Date <= last.Value.Date) return;
-            Log.Info("MainMenuViewModel: a new day began with the game open; recording the visit");
-            DayTracker.Track(now);
-            GiftManager.InvalidateDailyGift();
-        }
+        void RecordNewDay() => GiftManager?.RecordDayBegunWhileOpen();
 
         /// <summary>A valid record announces a newer required version for this platform.</summary>
         public bool IsMustUpdateApp()
