@@ -21,7 +21,7 @@ namespace Kavlo.Runtime.Raylib
     {
         const int RlQuads = 0x0007;
         const int VerticesPerChunk = 3 * 1024;
-        const int MeasureBaseSize = 64;
+        internal const int MeasureBaseSize = 64;
 
         // Freed when its texture is destroyed or let go (Texture2D.ReleaseNative); a window that is
         // already closed took its textures with it.
@@ -42,7 +42,7 @@ namespace Kavlo.Runtime.Raylib
         readonly List<Rect> _clips = new List<Rect>(8);
         readonly int[] _codepoints = new int[256];
         int[] _codepointBuffer;
-        static readonly int[] GlyphSet = BuildGlyphSet();
+        internal static readonly int[] GlyphSet = BuildGlyphSet();
         string _pendingShot;
         Rect? _pendingRegion;
         bool _inFrame;

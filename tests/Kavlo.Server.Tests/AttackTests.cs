@@ -88,6 +88,28 @@ namespace Kavlo.Server.Tests
             Assert.Equal(RoomCloseCodes.HelloTimeout, await slow.ClosedWith());
         }
 
+        [Fact]
+        public async Task A_member_that_stops_reading_while_big_events_come_is_dropped_before_they_pile_up()
+        {
+            // Pings would drop it too, much later: the test must see the queue's own limit.
+            await using var server = await RoomServer.Start(null, "--Rooms:KeepAliveSeconds=600");
+            using var sink = await RawRoomSocket.Open(server.Gateway, receiveBuffer: 16 * 1024);
+            Assert.True((await sink.Greet("sink", server.Token("account-sink"))).welcomed);
+            await sink.Send("{\"op\":\"create\",\"name\":\"big\",\"max\":2,\"props\":{\"t\":\"big\"},\"lobbyKeys\":[\"t\"]}");
+            Assert.Contains("\"ev\":\"joined\"", await sink.Next());
+
+            using var source = await RawRoomSocket.Open(server.Gateway);
+            Assert.True((await source.Greet("source", server.Token("account-source"))).welcomed);
+            await source.Send("{\"op\":\"joinRandom\",\"filter\":{\"t\":\"big\"}}");
+            Assert.Contains("\"ev\":\"joined\"", await source.Next());
+            // Within the flood limit, but far more text than a reader that stopped may be owed.
+            var big = "{\"op\":\"event\",\"code\":1,\"data\":\"" + new string('a', 60_000) + "\"}";
+            for (int i = 0; i < RoomLimits.FloodBurst - 10; i++) await source.Send(big);
+            string heard;
+            do heard = await source.Next(); while (heard != null && !heard.Contains("\"ev\":\"playerLeft\""));
+            Assert.NotNull(heard);
+        }
+
         static string Forged(string account) =>
             new RoomTokens(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)).Issue(account);
 

@@ -94,14 +94,14 @@ namespace Kavlo.Runtime.UI
             if (_startAxis == GridAxis.Horizontal)
             {
                 cellsPrimary = cellCountX;
-                actualX = Math.Clamp(cellCountX, 1, Math.Max(1, count));
-                actualY = Math.Clamp(cellCountY, 1, (int)MathF.Ceiling(count / (float)cellsPrimary));
+                actualX = ClampLoose(cellCountX, 1, count);
+                actualY = ClampLoose(cellCountY, 1, (int)MathF.Ceiling(count / (float)cellsPrimary));
             }
             else
             {
                 cellsPrimary = cellCountY;
-                actualY = Math.Clamp(cellCountY, 1, Math.Max(1, count));
-                actualX = Math.Clamp(cellCountX, 1, (int)MathF.Ceiling(count / (float)cellsPrimary));
+                actualY = ClampLoose(cellCountY, 1, count);
+                actualX = ClampLoose(cellCountX, 1, (int)MathF.Ceiling(count / (float)cellsPrimary));
             }
             var required = new Vector2(actualX * _cellSize.X + (actualX - 1) * _spacing.X, actualY * _cellSize.Y + (actualY - 1) * _spacing.Y);
             var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));

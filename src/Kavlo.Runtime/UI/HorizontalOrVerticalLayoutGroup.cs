@@ -82,7 +82,7 @@ namespace Kavlo.Runtime.UI
                 {
                     var child = RectChildren[i];
                     GetChildSizes(child, axis, control, expand, out var min, out var pref, out var flex);
-                    float required = Math.Clamp(inner, min, flex > 0 ? size : pref);
+                    float required = ClampLoose(inner, min, flex > 0 ? size : pref);
                     float start = GetStartOffset(axis, required);
                     if (control) SetChildAlongAxis(child, axis, start, required);
                     else SetChildAlongAxis(child, axis, start + (required - child.SizeDelta.Get(axis)) * alignment);

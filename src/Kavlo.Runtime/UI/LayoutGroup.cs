@@ -53,6 +53,10 @@ namespace Kavlo.Runtime.UI
 
         protected float GetAlignmentOnAxis(int axis) => axis == 0 ? (int)_childAlignment % 3 * 0.5f : (int)_childAlignment / 3 * 0.5f;
 
+        /// <summary>A clamp whose bounds may cross (nothing to place, a minimum above the room): the lower one wins.</summary>
+        protected static float ClampLoose(float v, float min, float max) => v < min ? min : v > max ? MathF.Max(min, max) : v;
+        protected static int ClampLoose(int v, int min, int max) => v < min ? min : v > max ? Math.Max(min, max) : v;
+
         protected float GetStartOffset(int axis, float requiredSpaceWithoutPadding)
         {
             float required = requiredSpaceWithoutPadding + (axis == 0 ? _padding.Horizontal : _padding.Vertical);

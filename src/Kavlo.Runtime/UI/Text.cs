@@ -15,7 +15,7 @@ namespace Kavlo.Runtime.UI
         bool _rich = true;
         float _lineSpacing = 1f;
         float _charSpacing;
-        bool _bestFit;
+        bool _bestFit, _ellipsis;
         int _minSize = 10, _maxSize = 40;
         FontStyle _style;
 
@@ -50,6 +50,8 @@ namespace Kavlo.Runtime.UI
         public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; Invalidate(); } }
         public float CharacterSpacing { get => _charSpacing; set { _charSpacing = value; Invalidate(); } }
         public bool ResizeTextForBestFit { get => _bestFit; set { _bestFit = value; Invalidate(); } }
+        /// <summary>A line wider than the box is cut and ends in "…" (after best fit has done what it can).</summary>
+        public bool Ellipsis { get => _ellipsis; set { if (_ellipsis != value) { _ellipsis = value; Invalidate(); } } }
         public int ResizeTextMinSize { get => _minSize; set { _minSize = value; Invalidate(); } }
         public int ResizeTextMaxSize { get => _maxSize; set { _maxSize = value; Invalidate(); } }
 
@@ -115,8 +117,15 @@ namespace Kavlo.Runtime.UI
             for (int li = 0; li < visible; li++)
             {
                 var (start, length, width) = _lines[li];
-                float x0 = r.XMin + (r.Width - width) * alignX;
                 float y = top - li * lineH;
+                if (_ellipsis && width > r.Width + 0.01f)
+                {
+                    var cut = Ellipsize(m, font, size, start, length, r.Width, out float cutWidth);
+                    var first = _spans.Count > 0 ? _spans[0] : default;
+                    _runs.Add(new TextRun { Text = cut, X = r.XMin + (r.Width - cutWidth) * alignX, Top = y, HasColor = first.HasColor, Color = first.Color });
+                    continue;
+                }
+                float x0 = r.XMin + (r.Width - width) * alignX;
                 for (int si = 0; si < _spans.Count; si++)
                 {
                     var sp = _spans[si];
@@ -126,6 +135,19 @@ namespace Kavlo.Runtime.UI
                     _runs.Add(new TextRun { Text = _plain.Substring(a, b - a), X = x0 + dx, Top = y, HasColor = sp.HasColor, Color = sp.Color });
                 }
             }
+        }
+
+        // The longest start of the line that fits with an ellipsis after it.
+        string Ellipsize(ITextMetrics m, Font font, int size, int start, int length, float maxWidth, out float width)
+        {
+            for (int l = length - 1; l >= 0; l--)
+            {
+                var s = _plain.Substring(start, l).TrimEnd() + "\u2026";
+                width = m.MeasureText(font, s, size, _charSpacing).X;
+                if (width <= maxWidth + 0.01f || l == 0) return s;
+            }
+            width = 0;
+            return "";
         }
 
         bool Fits(int size, Rect r)

@@ -122,5 +122,61 @@ namespace Kavlo.Runtime.Tests.UI
             LayoutRebuilder.ForceRebuildLayoutImmediate(list.RectTransform);
             Assert.Equal(150 - 25, b.RectTransform.Position.Y);
         }
-    }
+    
+        public enum Shape { EmptyGrid, EmptyGridByColumn, EmptyFixedRowGrid, RowTallerThanItsBox, RowOfMinLargerThanPreferred }
+
+        // Laid out with no cells, or with a child whose minimum exceeds the room: the group places
+        // what it can and logs nothing (a clamp with crossed bounds threw here).
+        [Theory]
+        [InlineData(Shape.EmptyGrid)]
+        [InlineData(Shape.EmptyGridByColumn)]
+        [InlineData(Shape.EmptyFixedRowGrid)]
+        [InlineData(Shape.RowTallerThanItsBox)]
+        [InlineData(Shape.RowOfMinLargerThanPreferred)]
+        public void GroupsLayOutDegenerateContentsWithoutAnError(Shape shape)
+        {
+            using var ui = new UIFixture();
+            using var log = new LogRecorder();
+            var box = UIFixture.Box(ui.Root, "box", Vector2.Zero, new Vector2(300, 40));
+            Node child = null;
+            switch (shape)
+            {
+                case Shape.EmptyGrid: box.AddComponent<GridLayoutGroup>(); break;
+                case Shape.EmptyGridByColumn: box.AddComponent<GridLayoutGroup>().StartAxis = GridAxis.Vertical; break;
+                case Shape.EmptyFixedRowGrid:
+                    var g = box.AddComponent<GridLayoutGroup>();
+                    g.Constraint = GridConstraint.FixedRowCount; g.ConstraintCount = 2;
+                    break;
+                case Shape.RowTallerThanItsBox:
+                case Shape.RowOfMinLargerThanPreferred:
+                    var row = box.AddComponent<HorizontalLayoutGroup>();
+                    row.ChildControlHeight = true; row.ChildForceExpandHeight = false;
+                    child = Child(box, "tall", Vector2.Zero);
+                    var e = child.AddComponent<LayoutElement>();
+                    e.MinHeight = 90;
+                    if (shape == Shape.RowTallerThanItsBox) e.FlexibleHeight = 1; else e.PreferredHeight = 20;
+                    break;
+            }
+            ui.Host.Step();
+            ui.Host.Step();
+            Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+            if (child != null) Assert.Equal(90, child.RectTransform.RectSize.Y);
+        }
+
+        [Theory]
+        [InlineData("abcdefghijklmnop", "abcdefghi\u2026")] // 160 wide in 100: cut to nine letters and the ellipsis
+        [InlineData("abcdefghij", "abcdefghij")]              // fits exactly: left whole
+        [InlineData("abcd efghijkl", "abcd efgh\u2026")]
+        public void A_line_too_wide_for_its_box_ends_in_an_ellipsis(string value, string shown)
+        {
+            using var ui = new UIFixture();
+            var box = UIFixture.Box(ui.Root, "name", Vector2.Zero, new Vector2(100, 30));
+            var t = box.AddComponent<Text>();
+            t.FontSize = 20; t.HorizontalOverflow = HorizontalWrapMode.Overflow; t.Ellipsis = true;
+            t.Value = value;
+            ui.Host.Step();
+            Assert.Equal(shown, string.Concat(t.Runs.Select(r => r.Text)));
+            Assert.True(t.Runs[0].X >= t.RectTransform.Rect.XMin - 0.01f);
+        }
+}
 }

@@ -22,6 +22,10 @@ namespace Kavlo.Tests.Profile
         [InlineData("Ro\u0007sa", false)]
         [InlineData("Ro\nsa", false)]
         [InlineData("Dice \uD83C\uDFB2", true)]
+        [InlineData("evil\u202Egnp.exe", false)]
+        [InlineData("zero\u200Bwidth", false)]
+        [InlineData("\uFEFF", false)]
+        [InlineData("Z\u0301\u0301\u0301\u0301\u0301", false)]
         public void Only_a_sound_name_may_be_sent(string name, bool sendable) =>
             Assert.Equal(sendable, EditProfileViewModel.IsSendableName(name));
 
@@ -42,6 +46,9 @@ namespace Kavlo.Tests.Profile
         [InlineData("javascript:alert(1)", false)]
         [InlineData("ftp://example.org/a.png", false)]
         [InlineData("avatar 07", false)]
+        [InlineData("http://127.0.0.1/a.png", false)]
+        [InlineData("http://169.254.169.254/a.png", false)]
+        [InlineData("https://localhost/a.png", false)]
         public void Only_one_of_our_avatars_or_a_web_address_may_be_sent(string avatar, bool sendable) =>
             Assert.Equal(sendable, EditProfileViewModel.IsSendableAvatar(avatar));
 

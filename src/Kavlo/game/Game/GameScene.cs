@@ -50,7 +50,7 @@ namespace Kavlo.UI.Game
         public Text TVBalance;
         public BoardView Board;
         public TavlorinGameOverView GameOverView;
-        public Node ScoreProjectile;
+        public ScoreProjectileManager ScoreProjectile;
         public ConsoleMessager Messager;
         public PlayerCoreView MainPlayerView = new PlayerCoreView();
         public PlayerCoreView OpponentPlayerView = new PlayerCoreView();

@@ -197,9 +197,10 @@ namespace Kavlo.Platform.Faces
             var px = AdStandarts.MrecRectPx;
             var mrec = Mrec = new Node("MrecAd", Node);
             float w = FaceKit.ToCanvas(Canvas, px.X), h = FaceKit.ToCanvas(Canvas, px.Y);
-            // The position is the top-left corner in pixels from the window's top-left.
+            // The screen's slot asks for its left edge and for its centre's distance from the window's top,
+            // in pixels: the rectangle sits over the slot, not below it.
             var world = Canvas.Alive() ? Canvas.Mapping.ScreenToWorld(new Vector2(x, Screen.Height - y)) : Vector2.Zero;
-            mrec.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(w, h), world, new Vector2(0f, 1f));
+            mrec.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(w, h), world, new Vector2(0f, 0.5f));
             var edge = FaceKit.Box("Edge", mrec, Color.Hex("#C9BFA9"), null, raycast: true);
             edge.RectTransform.Stretch();
             var face = FaceKit.Box("Face", mrec, Paper);

@@ -32,7 +32,7 @@ namespace Kavlo.UI.Profile
             var hit = Image(scene.AVUser.Node, null, Color.Clear, raycast: true);
             hit.Node.Name = "BtnEditProfileAvatar";
             scene.BtnEditProfileAvatar = Button(hit.Node);
-            scene.TVUserName = Label(head, "UserName", new Vector2(540, 100), "", 56, p.Title, new Vector2(200, 50), TextAnchor.MiddleLeft, true);
+            scene.TVUserName = FitOneLine(Label(head, "UserName", new Vector2(540, 100), "", 56, p.Title, new Vector2(200, 50), TextAnchor.MiddleLeft, true), 40);
             scene.CVUser = WidgetTemplates.BuildCountry(head, new Vector2(96, 68));
             // The flag sits on the avatar's lower right, clear of the name and the buttons.
             scene.CVUser.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(96, 68), new Vector2(316, -86));

@@ -111,7 +111,7 @@ namespace Kavlo.UI.Tournaments
             var plain = view.CVPosition = Rect(root, "Place", new Vector2(76, 76), new Vector2(0.5f, 0.5f), new Vector2(size * 0.38f, 70 + size * 0.38f));
             view.CVBackground = Image(plain, Shape("avatar-circle"), p.Border);
             view.CVPositionValue = Label(Fill(plain, "Value"), "1", 32, p.Title, bold: true);
-            view.UserName = Label(root, "UserName", new Vector2(300, 60), "", 36, p.Title, new Vector2(0, -size / 2f - 10 + 70 - 40), TextAnchor.MiddleCenter, true);
+            view.UserName = FitOneLine(Label(root, "UserName", new Vector2(300, 60), "", 36, p.Title, new Vector2(0, -size / 2f - 10 + 70 - 40), TextAnchor.MiddleCenter, true), 26);
             view.UserScore = Label(root, "UserScore", new Vector2(300, 50), "", 30, p.Message, new Vector2(0, -size / 2f + 70 - 95));
             return view;
         }

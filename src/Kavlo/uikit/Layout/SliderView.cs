@@ -35,6 +35,9 @@ namespace Vesk.UIKit
             {
                 PagesScroll.Horizontal = Axis == AxisType.Horizontal;
                 PagesScroll.Vertical = Axis == AxisType.Vertical;
+                // Only the page in view shows: its neighbours wait outside the viewport.
+                var view = PagesScroll.Viewport.Node;
+                if (view.GetComponent<RectMask2D>() == null) view.AddComponent<RectMask2D>();
             }
             Init();
         }

@@ -59,6 +59,17 @@ namespace Kavlo.UI.Templates
             return t;
         }
 
+        /// <summary>One line that shrinks down to the least size and past that ends in "…": names of any length stay in their box.</summary>
+        public static Text FitOneLine(Text t, int minSize)
+        {
+            t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            t.ResizeTextForBestFit = true;
+            t.ResizeTextMaxSize = t.FontSize;
+            t.ResizeTextMinSize = Math.Min(minSize, t.FontSize);
+            t.Ellipsis = true;
+            return t;
+        }
+
         public static Text Label(Node parent, string name, Vector2 size, string value, int fontSize, Color color, Vector2 position = default,
             TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
             => Label(Rect(parent, name, size, null, position), value, fontSize, color, align, bold);

@@ -104,6 +104,7 @@ namespace Kavlo.UI.Game
             var animationLayer = scene.AnimationLayer = new Node("AnimationLayer", canvasNode);
             animationLayer.RectTransform.Stretch();
             scene.DiceProjectileViewRef = BuildProjectile(animationLayer);
+            scene.ScoreProjectile = BuildScoreProjectile(canvasNode);
 
             BuildChat(scene, canvasNode, frame);
             BuildConsole(scene, frame);
@@ -222,7 +223,7 @@ namespace Kavlo.UI.Game
 
             float textX = side * -80;
             var align = left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
-            var name = Lbl(N(root, "Name", new Vector2(0.5f, 0.5f), new Vector2(260, 60), new Vector2(textX, 42)), "", 30, Color.White, align, bold: true);
+            var name = UIBuild.FitOneLine(Lbl(N(root, "Name", new Vector2(0.5f, 0.5f), new Vector2(260, 60), new Vector2(textX, 42)), "", 30, Color.White, align, bold: true), 22);
             name.Node.AddComponent<GamePlayerName>().Target = name;
             v.Name = name;
             var scoreNode = N(root, "Score", new Vector2(0.5f, 0.5f), new Vector2(250, 90), new Vector2(textX, -26));
@@ -591,6 +592,26 @@ namespace Kavlo.UI.Game
             return view;
         }
 
+        /// <summary>
+        /// The "+score" thrown from the dice row to the booked box: on the canvas after the animation layer,
+        /// so it flies over the sheet and the thrown dice; it starts where the portrait frame has its dice row.
+        /// </summary>
+        public static ScoreProjectileManager BuildScoreProjectile(Node canvas)
+        {
+            var root = N(canvas, "ScoreProjectile", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 445 - DesignSize.Y / 2));
+            var manager = root.AddComponent<ScoreProjectileManager>();
+            manager.SpawnPoint = root;
+            manager.FlyTime = 0.45f; manager.LaunchTime = 0.15f;
+            var node = N(root, "Projectile", new Vector2(0.5f, 0.5f), new Vector2(220, 110));
+            var view = node.AddComponent<ScoreProjectileView>();
+            var (enter, exit) = PillLook(node, Color.Hex("#E8A33D"), 12, 64, 0.18f, 0.5f, "ScoreProjectile", out view.Shadow, out view.Background, out view.TVScore);
+            view.EnterAnimation = enter; view.ExitAnimation = exit;
+            var outline = view.TVScore.Node.AddComponent<Outline>();
+            outline.EffectColor = new Color(0, 0, 0, 0.35f); outline.EffectDistance = new Vector2(2, 2);
+            manager.ProjectileRef = view;
+            return manager;
+        }
+
         // ---------------- chat, console, celebrations, end panel, ad break ----------------
 
         static void BuildChat(GameScene scene, Node canvas, Node frame)
@@ -704,19 +725,30 @@ namespace Kavlo.UI.Game
             messager.MaxMessages = 2;
             var toast = N(root, "Toast", new Vector2(0.5f, 0.5f), new Vector2(640, 96));
             var view = toast.AddComponent<ConsoleMessageView>();
-            var look = Stretched(toast, "Look", 0, 0, 0, 0);
-            view.Shadow = Img(Stretched(look, "Shadow", 0, -6, 0, 6), Shape("button-pill"), new Color(0, 0, 0, 0.3f), sliced: true);
-            view.Background = Img(Stretched(look, "Background", 0, 0, 0, 0), Shape("button-pill"), Color.White, sliced: true);
-            var text = Lbl(Stretched(look, "Text", 20, 0, 20, 0), "", 40, Color.White, TextAnchor.MiddleCenter, bold: true);
+            var (enter, exit) = PillLook(toast, Color.White, 20, 40, 0.2f, 0.7f, "Toast", out view.Shadow, out view.Background, out var text);
             view.MessageText = toast.AddComponent<TextArray>();
             view.MessageText.Texts = new[] { text };
-            var (enter, exit) = ViewAnimations.FadeScale(toast, look, 0.2f, 0.7f, "Toast");
             view.EnterAnimation = enter; view.ExitAnimation = exit;
-            look.SetActive(false);
-            look.GetComponent<CanvasGroup>().Alpha = 0f;
-            toast.SetActive(false);
             messager.MessageViewRef = view;
             scene.Messager = messager;
+        }
+
+        /// <summary>
+        /// A hidden shadowed pill with a bold white text that pops in and fades out (toasts, thrown scores);
+        /// the node itself starts inactive.
+        /// </summary>
+        static (AnimationGroup enter, AnimationGroup exit) PillLook(Node node, Color background, float textInset, int textSize, float seconds, float fromScale, string name,
+            out Image shadow, out Image backgroundImage, out Text text)
+        {
+            var look = Stretched(node, "Look", 0, 0, 0, 0);
+            shadow = Img(Stretched(look, "Shadow", 0, -6, 0, 6), Shape("button-pill"), new Color(0, 0, 0, 0.3f), sliced: true);
+            backgroundImage = Img(Stretched(look, "Background", 0, 0, 0, 0), Shape("button-pill"), background, sliced: true);
+            text = Lbl(Stretched(look, "Text", textInset, 0, textInset, 0), "", textSize, Color.White, TextAnchor.MiddleCenter, bold: true);
+            var animations = ViewAnimations.FadeScale(node, look, seconds, fromScale, name);
+            look.SetActive(false);
+            look.GetComponent<CanvasGroup>().Alpha = 0f;
+            node.SetActive(false);
+            return animations;
         }
 
         public static AnimationGroup BuildKavlo(GameScene scene, Node frame)

@@ -32,8 +32,18 @@ namespace Kavlo.UI.LiveEvent
             if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, build);
         }
 
+        /// <summary>A paragraph: wrapped in its box, and smaller when it would not fit there.</summary>
         public static Text Text(CoinDialogFrame f, string name, Vector2 size, float y, string value, int fontSize, bool bold = false) =>
-            Label(f.Body, name, size, value, fontSize, f.Palette.Message, new Vector2(0, y), bold: bold);
+            Paragraph(Label(f.Body, name, size, value, fontSize, f.Palette.Message, new Vector2(0, y), bold: bold));
+
+        public static Text Paragraph(Text t)
+        {
+            t.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            t.ResizeTextForBestFit = true;
+            t.ResizeTextMaxSize = t.FontSize;
+            t.ResizeTextMinSize = Math.Max(18, t.FontSize * 2 / 3);
+            return t;
+        }
 
         public static Button Action(CoinDialogFrame f, string name, float y, string label, out Text text) =>
             CoinDialogKit.PillButton(f.Body, name, new Vector2(560, 140), new Vector2(0, y), label.ToUpperInvariant(), Gold, Ink, out text);

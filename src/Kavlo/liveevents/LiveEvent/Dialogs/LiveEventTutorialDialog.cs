@@ -88,7 +88,7 @@ namespace Kavlo.UI.LiveEvent
                 page.RectTransform.Place(new Vector2(0, 0.5f), pageSize, new Vector2(i * pageSize.X, 0), new Vector2(0, 0.5f));
                 Image(page, "Step", new Vector2(140, 140), Shape("avatar-circle"), LiveEventDialogKit.Gold, new Vector2(0, 200));
                 Label(page, "Number", new Vector2(140, 140), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 70, LiveEventDialogKit.Ink, new Vector2(0, 200), bold: true);
-                Label(page, "Text", new Vector2(740, 360), LocalizationUtils.ToText(Pages[i]), 40, f.Palette.Message, new Vector2(0, -90));
+                LiveEventDialogKit.Paragraph(Label(page, "Text", new Vector2(740, 360), LocalizationUtils.ToText(Pages[i]), 40, f.Palette.Message, new Vector2(0, -90)));
             }
             var slider = pager.AddComponent<SliderView>();
             slider.PagesScroll = scroll;

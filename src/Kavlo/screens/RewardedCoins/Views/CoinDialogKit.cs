@@ -105,6 +105,9 @@ namespace Kavlo.UI.RewardedCoins
             f.Body = Fill(panel, "Body");
             f.Title = skin.Title = Label(f.Body, "Title", new Vector2(panelSize.X - 220, 90), title, 62, p.Title, new Vector2(0, panelSize.Y / 2 - 96), bold: true);
             f.Title.CharacterSpacing = 2;
+            // A long title shrinks to stay on one line inside the panel, clear of the close button.
+            f.Title.ResizeTextForBestFit = true; f.Title.ResizeTextMinSize = 34; f.Title.ResizeTextMaxSize = 62;
+            f.Title.Ellipsis = true;
 
             f.Close = CloseButton(panel, p);
             f.Overlay = Fill(root, "Overlay");

@@ -1,0 +1,259 @@
+using System.Globalization;
+using System.Numerics;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Vesk.Dialogs;
+
+namespace Kavlo.Tests.Audit
+{
+    /// <summary>
+    /// What a player would see wrong on the screen as it stands, read from the live tree: texts that
+    /// do not fit their box, controls that another element takes the tap from or that lie off the
+    /// screen, scroll views that let their content show outside them, text too faint to read.
+    /// </summary>
+    public static class ScreenAudit
+    {
+        /// <summary>WCAG's least contrast for text; large text (24 CSS px and up, or bold from 19) may have 3:1.</summary>
+        public const double TextContrast = 4.5, LargeTextContrast = 3.0;
+
+        [ThreadStatic] static HashSet<Node> Dims;
+
+        public static List<string> Check(Engine engine)
+        {
+            var found = new List<string>();
+            var roots = Kavlo.Testing.LiveTree.Roots(engine).Where(r => r.Alive() && r.ActiveInHierarchy).ToList();
+            var texts = new List<Text>();
+            var selectables = new List<Selectable>();
+            var scrolls = new List<ScrollRect>();
+            var graphics = new List<Graphic>();
+            foreach (var r in roots) Collect(r, texts, selectables, scrolls, graphics);
+            var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+            var top = TopLayer(engine);
+            // A dialog's dim lies under its panel on purpose: only its uncovered rim takes taps.
+            Dims = new HashSet<Node>(Kavlo.Testing.LiveTree.All<DialogController>(engine).Where(d => d.Dim.Alive()).Select(d => d.Dim.Node));
+
+            foreach (var s in selectables)
+            {
+                if (!Usable(s) || Dims.Contains(s.Node)) continue;
+                var area = VisibleArea(s.RectTransform, out bool masked);
+                if (area.Width < 1 || area.Height < 1) continue; // scrolled out of its view
+                if (!masked && !Within(area, screen, 2f)) found.Add(Name(s.Node) + " lies off the screen: " + Fmt(area));
+                if (top != null && !IsUnder(s.Node, top)) continue;
+                var inside = Intersect(area, screen);
+                foreach (var p in Samples(inside))
+                {
+                    var hit = EventSystem.Raycast(p);
+                    var handler = hit == null ? null : EventSystem.GetEventHandler<IPointerClickHandler>(hit.Node);
+                    if (ReferenceEquals(handler, s.Node) || hit != null && IsUnder(hit.Node, s.Node)) continue;
+                    found.Add(Name(s.Node) + " at " + Fmt(p) + " gives its tap to " + (hit == null ? "nothing" : Name(hit.Node)));
+                    break;
+                }
+            }
+
+            foreach (var t in texts)
+            {
+                if (!Visible(t) || string.IsNullOrWhiteSpace(t.PlainText)) continue;
+                if (top != null && !IsUnder(t.Node, top)) continue;
+                var area = VisibleArea(t.RectTransform, out _);
+                if (area.Width < 1 || area.Height < 1) continue;
+                CheckFit(t, found);
+                // WCAG leaves the text of a control that can't be used now out of its contrast rule.
+                if (!InsideInactiveControl(t.Node)) CheckContrast(t, graphics, found);
+            }
+
+            foreach (var sc in scrolls)
+            {
+                if (!sc.Alive() || !sc.Node.ActiveInHierarchy || sc.Content == null) continue;
+                var view = sc.Viewport;
+                if (Clips(view.Node) || Clips(sc.Node)) continue;
+                var vr = ScreenRect(view);
+                var cr = ScreenRect(sc.Content);
+                if (!Within(cr, vr, 1f)) found.Add(Name(sc.Node) + " lets its content " + Fmt(cr) + " show outside its view " + Fmt(vr));
+            }
+            return found;
+        }
+
+        // A full-screen ad, else the open dialog on top, takes every tap; what lies under it is not checked.
+        static Node TopLayer(Engine engine)
+        {
+            var ad = Kavlo.Platform.Faces.PlatformServicesHost.Instance?.Faces?.Ads?.FullScreen;
+            if (ad.Alive()) return ad;
+            Node top = null;
+            foreach (var d in Kavlo.Testing.LiveTree.All<DialogController>(engine))
+                if (d.Node.ActiveInHierarchy && !d.Sleeping) top = d.Node;
+            return top;
+        }
+
+        static void Collect(Node n, List<Text> texts, List<Selectable> sel, List<ScrollRect> scrolls, List<Graphic> graphics)
+        {
+            if (!n.Alive() || !n.ActiveInHierarchy) return;
+            foreach (var c in n.Components)
+            {
+                if (c.IsDestroyed || !c.Enabled) continue;
+                if (c is Text t) texts.Add(t);
+                if (c is Graphic g) graphics.Add(g);
+                if (c is Selectable s) sel.Add(s);
+                if (c is ScrollRect sr) scrolls.Add(sr);
+            }
+            for (int i = 0; i < n.ChildCount; i++) Collect(n.GetChild(i), texts, sel, scrolls, graphics);
+        }
+
+        static bool Usable(Selectable s) =>
+            s.Alive() && s.Enabled && s.Interactable && s.Node.ActiveInHierarchy && CanvasGroup.InteractableAt(s.Node)
+            && CanvasGroup.AlphaOf(s.Node) > 0.05f && BlocksRaycasts(s.Node);
+
+        static bool BlocksRaycasts(Node n)
+        {
+            for (var p = n; p != null; p = p.Parent)
+            {
+                var g = p.GetComponent<CanvasGroup>();
+                if (g != null && g.Enabled)
+                {
+                    if (!g.BlocksRaycasts) return false;
+                    if (g.IgnoreParentGroups) return true;
+                }
+            }
+            return true;
+        }
+
+        static bool Visible(Graphic g) => g.Alive() && g.Enabled && g.Node.ActiveInHierarchy && g.Color.A * CanvasGroup.AlphaOf(g.Node) > 0.05f;
+
+        static bool IsUnder(Node n, Node root)
+        {
+            for (var p = n; p != null; p = p.Parent) if (ReferenceEquals(p, root)) return true;
+            return false;
+        }
+
+        static bool Clips(Node n) => n.GetComponent<RectMask2D>() is { Enabled: true };
+
+        /// <summary>The part of the rectangle that its masks let show, in screen pixels.</summary>
+        static Rect VisibleArea(RectTransform rt, out bool masked)
+        {
+            var r = ScreenRect(rt);
+            masked = false;
+            for (var p = rt.Node.Parent; p != null; p = p.Parent)
+                if (Clips(p)) { r = Intersect(r, ScreenRect(p.RectTransform)); masked = true; }
+            return r;
+        }
+
+        public static Rect ScreenRect(RectTransform rt)
+        {
+            var c = new Vector2[4];
+            RectTransformUtility.GetScreenCorners(rt, c);
+            float x0 = c.Min(v => v.X), x1 = c.Max(v => v.X), y0 = c.Min(v => v.Y), y1 = c.Max(v => v.Y);
+            return new Rect(x0, y0, x1 - x0, y1 - y0);
+        }
+
+        static Rect Intersect(Rect a, Rect b)
+        {
+            float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+            float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+            return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+
+        static bool Within(Rect inner, Rect outer, float slack) =>
+            inner.XMin >= outer.XMin - slack && inner.XMax <= outer.XMax + slack && inner.YMin >= outer.YMin - slack && inner.YMax <= outer.YMax + slack;
+
+        // The centre and the middle of each half: a control half covered still loses taps.
+        static IEnumerable<Vector2> Samples(Rect r)
+        {
+            var c = r.Center;
+            yield return c;
+            yield return new Vector2(r.XMin + r.Width * 0.25f, c.Y);
+            yield return new Vector2(r.XMin + r.Width * 0.75f, c.Y);
+        }
+
+        static void CheckFit(Text t, List<string> found)
+        {
+            var r = t.RectTransform.Rect;
+            int size = t.ResolvedFontSize;
+            var runs = t.Runs;
+            if (t.VerticalOverflow == VerticalWrapMode.Truncate && runs.Count > 0 && runs.Max(x => x.Top) - runs.Min(x => x.Top) < (t.LineCount - 1) * size * t.LineSpacing - 0.5f)
+            {
+                found.Add(Name(t.Node) + " \"" + Short(t.PlainText) + "\" loses lines: " + t.LineCount + " lines in " + r.Height.ToString("0", CultureInfo.InvariantCulture) + " high");
+                return;
+            }
+            float slackX = MathF.Max(2f, size * 0.05f), slackY = size * 0.25f;
+            foreach (var run in runs)
+            {
+                float w = UISystem.Metrics.MeasureText(t.Font, run.Text, size, t.CharacterSpacing).X;
+                if (run.X < r.XMin - slackX || run.X + w > r.XMax + slackX || run.Top > r.YMax + slackY || run.Top - size < r.YMin - slackY)
+                {
+                    found.Add(Name(t.Node) + " \"" + Short(t.PlainText) + "\" runs past its box (" + r.Width.ToString("0", CultureInfo.InvariantCulture) + "x" + r.Height.ToString("0", CultureInfo.InvariantCulture)
+                        + ", text " + w.ToString("0", CultureInfo.InvariantCulture) + " wide at " + size + ")");
+                    return;
+                }
+            }
+        }
+
+        static void CheckContrast(Text t, List<Graphic> graphics, List<string> found)
+        {
+            var at = ScreenRect(t.RectTransform).Center;
+            int index = graphics.IndexOf(t);
+            Color? behind = null;
+            // The last opaque enough graphic drawn before the text under its centre is what it is read against.
+            for (int i = index - 1; i >= 0; i--)
+            {
+                var g = graphics[i];
+                if (g is Text || !Visible(g) || !ReferenceEquals(g.Canvas, t.Canvas)) continue;
+                float a = g.Color.A * CanvasGroup.AlphaOf(g.Node);
+                if (a < 0.85f || !ScreenRect(g.RectTransform).Contains(at) || !InsideMasks(g.RectTransform, at)) continue;
+                behind = g.Color;
+                break;
+            }
+            if (behind == null) return;
+            var fg = Over(t.Color, CanvasGroup.AlphaOf(t.Node), behind.Value);
+            double ratio = Contrast(fg, behind.Value);
+            // A phone's short side is about 360 CSS pixels.
+            float css = t.ResolvedFontSize * (t.Canvas?.Mapping.Scale ?? 1f) * 360f / Math.Min(Screen.Width, Screen.Height);
+            bool large = css >= 24 || t.FontStyle == FontStyle.Bold && css >= 18.66f;
+            double need = large ? LargeTextContrast : TextContrast;
+            if (ratio + 1e-6 < need)
+                found.Add(Name(t.Node) + " \"" + Short(t.PlainText) + "\" has contrast " + ratio.ToString("0.00", CultureInfo.InvariantCulture) + ":1 (needs " + need.ToString("0.0", CultureInfo.InvariantCulture) + ")");
+        }
+
+        static bool InsideInactiveControl(Node n)
+        {
+            for (var p = n; p != null; p = p.Parent)
+                if (p.GetComponent<Selectable>() is { } s && (!s.Interactable || !CanvasGroup.InteractableAt(p))) return true;
+            return false;
+        }
+
+        static bool InsideMasks(RectTransform rt, Vector2 p)
+        {
+            for (var n = rt.Node; n != null; n = n.Parent)
+                if (Clips(n) && !ScreenRect(n.RectTransform).Contains(p)) return false;
+            return true;
+        }
+
+        static Color Over(Color fg, float alpha, Color bg)
+        {
+            float a = fg.A * alpha;
+            return new Color(fg.R * a + bg.R * (1 - a), fg.G * a + bg.G * (1 - a), fg.B * a + bg.B * (1 - a), 1f);
+        }
+
+        public static double Contrast(Color a, Color b)
+        {
+            double la = Luminance(a), lb = Luminance(b);
+            return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+        }
+
+        static double Luminance(Color c)
+        {
+            static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+        }
+
+        static string Name(Node n)
+        {
+            var parts = new List<string>();
+            for (var p = n; p != null && parts.Count < 4; p = p.Parent) parts.Add(p.Name);
+            parts.Reverse();
+            return string.Join("/", parts);
+        }
+
+        static string Short(string s) => s.Length <= 40 ? s.Replace("\n", " ") : s.Substring(0, 40).Replace("\n", " ") + "…";
+        static string Fmt(Vector2 p) => "(" + p.X.ToString("0", CultureInfo.InvariantCulture) + ", " + p.Y.ToString("0", CultureInfo.InvariantCulture) + ")";
+        static string Fmt(Rect r) => "[" + r.XMin.ToString("0", CultureInfo.InvariantCulture) + ".." + r.XMax.ToString("0", CultureInfo.InvariantCulture) + " x " + r.YMin.ToString("0", CultureInfo.InvariantCulture) + ".." + r.YMax.ToString("0", CultureInfo.InvariantCulture) + "]";
+    }
+}

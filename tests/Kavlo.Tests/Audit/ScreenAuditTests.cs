@@ -1,0 +1,195 @@
+using System.Reflection;
+using Kavlo.Platform.Faces;
+using Kavlo.Presentation.Model.Game;
+using Kavlo.Runtime;
+using Kavlo.Testing;
+using Kavlo.Tests.Menu;
+using Kavlo.UI.Game;
+using Kavlo.UI.MainMenu;
+using Vesk;
+using Vesk.Dialogs;
+using Vesk.Scenes;
+
+namespace Kavlo.Tests.Audit
+{
+    /// <summary>
+    /// Every scene and every dialog of the game, opened in each application style and both
+    /// orientations with the simulated ads up where the game shows them, checked as it stands.
+    /// </summary>
+    public class ScreenAuditTests
+    {
+        public static readonly string[] Styles = { "Default", "Midnight", "Sunset", "Lavender", "Contrast" };
+
+        // The scene each dialog is opened over: where the game opens it.
+        static string Home(Type t) => t.Namespace switch
+        {
+            "Kavlo.UI.Game" => "Game",
+            "Kavlo.UI.LiveEvent" => MenuRoutes.LiveEventScene,
+            "Kavlo.UI.Tutorial" => MenuRoutes.TutorialScene,
+            _ when t.Name is "ActiveAwardDialog" or "ActiveTournamentDialog" or "GameHistoryDialog" => "Game",
+            _ => "MainMenu",
+        };
+
+        public static IEnumerable<object[]> Cases() =>
+            from style in Styles from landscape in new[] { false, true } select new object[] { style, landscape };
+
+        [Theory]
+        [MemberData(nameof(Cases))]
+        public void Every_screen_and_dialog_shows_what_a_player_can_read_and_tap(string style, bool landscape)
+        {
+            var run = new AuditRun(style, landscape);
+            using (run)
+            {
+                run.Scene("MainMenu", () => { });
+                run.Dialogs(t => Home(t) == "MainMenu");
+                foreach (var scene in new[] { MenuRoutes.ProfileScene, MenuRoutes.EditProfileScene, MenuRoutes.TournamentsScene, MenuRoutes.LeaderboardScene })
+                {
+                    run.Scene(scene, () => MenuRoutes.OpenScene(scene));
+                    run.Scene("MainMenu", () => MainMenuScene.OpenScene());
+                }
+                run.Scene(MenuRoutes.LiveEventScene, () => MenuRoutes.OpenScene(MenuRoutes.LiveEventScene));
+                run.Dialogs(t => Home(t) == MenuRoutes.LiveEventScene);
+                foreach (var variant in new[] { GameVariant.Classic, GameVariant.Solo, GameVariant.Triples })
+                {
+                    run.Scene("Game", () => GameScene.OpenScene(variant, GameScene.GameSceneMode.Auto, ""));
+                    if (variant == GameVariant.Classic) run.Dialogs(t => Home(t) == "Game");
+                }
+                run.Scene(MenuRoutes.TutorialScene, () => MenuRoutes.OpenScene(MenuRoutes.TutorialScene));
+                run.Dialogs(t => Home(t) == MenuRoutes.TutorialScene);
+            }
+            Assert.Empty(AuditRun.DialogTypes().Except(run.Opened));
+            var fresh = run.Findings.Distinct().Where(f => !KnownFindings.Open.Contains(KnownFindings.Key(f))).ToList();
+            Assert.True(fresh.Count == 0, fresh.Count + " findings in " + style + (landscape ? " landscape" : " portrait") + ":\n" + string.Join("\n", fresh));
+        }
+    }
+
+    /// <summary>One boot of the game on a screen, driven from screen to screen, gathering what the audit finds.</summary>
+    public sealed class AuditRun : IDisposable
+    {
+        public readonly TestHost Host;
+        public readonly List<string> Findings = new();
+        public readonly List<Type> Opened = new();
+        readonly LogRecorder _log = new();
+        int _logSeen;
+        string _where = "start-up";
+
+        public AuditRun(string style, bool landscape)
+        {
+            Host = new TestHost(new EngineOptions
+            {
+                Seed = 7,
+                ScreenWidth = landscape ? 1280 : 540, ScreenHeight = landscape ? 720 : 960,
+                TextMetrics = new Kavlo.Runtime.Raylib.FontFileMetrics(),
+            });
+            GameScene.Random = new Kavlo.Foundation.RandomSource(7);
+            MenuTestKit.BootToMainMenu(Host);
+            ((KavloApplication)VeskApplication.Instance).Environment?.SetApplicationStyle(style);
+            Settle();
+        }
+
+        static AdOverlayFace Ads => PlatformServicesHost.Instance?.Faces?.Ads;
+
+        /// <summary>Opens a scene, waits until it stands, and audits it.</summary>
+        public void Scene(string name, Action open)
+        {
+            _where = name;
+            open();
+            if (!Host.StepUntilAnswered(() => MenuTestKit.ActiveScene(Host) == name && !VeskScenesManager.IsTransitionActive, 3000))
+            {
+                Findings.Add(name + ": never opened (active: " + MenuTestKit.ActiveScene(Host) + ")");
+                return;
+            }
+            Settle();
+            Audit(name);
+        }
+
+        /// <summary>Opens each dialog of the namespaces on the current scene, audits it open, closes it.</summary>
+        public void Dialogs(Func<Type, bool> here)
+        {
+            var scene = _where;
+            foreach (var type in DialogTypes().Where(here))
+            {
+                Opened.Add(type);
+                _where = scene + " > " + type.Name;
+                DialogController dialog;
+                try { dialog = Open(type); }
+                catch (Exception e) { Findings.Add(_where + ": could not open: " + e.GetBaseException().Message); continue; }
+                if (!dialog.Alive()) { Findings.Add(_where + ": did not open"); continue; }
+                Settle();
+                Audit(_where);
+                if (dialog.Alive() && !dialog.Sleeping) dialog.Close();
+                Host.StepUntil(() => !dialog.Alive(), 600);
+                CloseDialogsAbove();
+                Settle();
+                Errors();
+            }
+            _where = scene;
+        }
+
+        static DialogController Open(Type type)
+        {
+            foreach (var m in typeof(KavloApplication).Assembly.GetTypes()
+                         .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                         .Where(m => m.GetParameters().Length == 0 && m.Name is "EnsureRegistered" or "RegisterDialogs" && !m.ContainsGenericParameters))
+                m.Invoke(null, null);
+            var create = typeof(DialogManager).GetMethod(nameof(DialogManager.CreateDialog))!.MakeGenericMethod(type);
+            return (DialogController)create.Invoke(null, new object[] { null });
+        }
+
+        public static IEnumerable<Type> DialogTypes() =>
+            typeof(KavloApplication).Assembly.GetTypes()
+                .Where(t => typeof(DialogController).IsAssignableFrom(t) && !t.IsAbstract && t.GetCustomAttribute<DialogPrefab>() != null)
+                .OrderBy(t => t.FullName, StringComparer.Ordinal);
+
+        // Closes what a dialog's answer opened on top (a follow-up dialog), so each starts alone.
+        void CloseDialogsAbove()
+        {
+            foreach (var d in Host.All<DialogController>().Where(d => d.Node.ActiveInHierarchy && !d.Sleeping).ToList())
+                d.CloseImmediate();
+        }
+
+        /// <summary>Steps until animations have run out, closing a full-screen ad once it may be closed.</summary>
+        void Settle()
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                Host.StepSeconds(1.5f);
+                var ad = Ads?.Current;
+                if (ad != null)
+                {
+                    Audit(_where + " (full-screen ad)");
+                    Host.AdvanceRealTime(ad.Seconds + 1);
+                    Host.Step();
+                    Ads.Close();
+                }
+            }
+            Host.Frames(3);
+        }
+
+        void Audit(string where)
+        {
+            foreach (var f in ScreenAudit.Check(Host.Engine)) Findings.Add(where + ": " + f);
+            Errors();
+        }
+
+        void Errors()
+        {
+            var lines = _log.Lines;
+            for (; _logSeen < lines.Count; _logSeen++)
+                if (lines[_logSeen].level == LogLevel.Error) Findings.Add(_where + ": error logged: " + FirstLine(lines[_logSeen].line));
+        }
+
+        static string FirstLine(string s)
+        {
+            int i = s.IndexOf('\n');
+            return i < 0 ? s : s.Substring(0, i);
+        }
+
+        public void Dispose()
+        {
+            Errors();
+            _log.Dispose();
+            Host.Dispose();
+        }
+    }
+}
