@@ -130,7 +130,7 @@ namespace Kavlo.Server.Rooms
             if (problem != null)
             {
                 // Only a verified account is named: a claimed id may be anyone's.
-                log.LogInformation("rooms: closed a connection of account {Account}: {Reason}", verdict.Account ?? "(not verified)", problem);
+                log.LogInformation("rooms: closed a connection of account {Account}: {Reason}", verdict.Account ?? "(not verified)", Log.Excerpt(problem));
                 outgoing.Send(ServerMessage.Fail(ServerMessage.Error, RoomErrors.BadRequest, problem).ToJson());
             }
             await Task.WhenAny(outgoing.CompleteAsync(), Task.Delay(TimeSpan.FromSeconds(2)));

@@ -192,7 +192,7 @@ namespace Vesk.Images
             if (writeProblem != null) Ombrel.WarnCacheOnce("the image cache file can't be written (" + writeProblem + ")");
             if (texture == null)
             {
-                Log.Warning("[Ombrel] Picture from " + url + " " + problem);
+                Log.Warning("[Ombrel] Picture from " + Log.Excerpt(url) + " " + problem);
                 // A broken cache file would fail forever: drop it so the next job downloads anew.
                 if (fromCache) { try { File.Delete(file); } catch (Exception) { } }
                 Fail("Loading image file has been failed.");
@@ -264,7 +264,7 @@ namespace Vesk.Images
             heldTexture = texture;
             if (texture.Width > maxWidth || texture.Height > maxHeight)
             {
-                Log.Warning("[Ombrel] Picture from " + url + " is refused: " + texture.Width + "x" + texture.Height + " is larger than " + maxWidth + "x" + maxHeight);
+                Log.Warning("[Ombrel] Picture from " + Log.Excerpt(url) + " is refused: " + texture.Width + "x" + texture.Height + " is larger than " + maxWidth + "x" + maxHeight);
                 error("Loading image file has been failed.");
                 return;
             }
