@@ -78,6 +78,14 @@ namespace Kavlo.Server.Tests
             other.Room.Disconnect();
         }
 
+        [Theory]
+        [InlineData("203.0.113.7", "203.0.113.7")]
+        [InlineData("::ffff:203.0.113.7", "203.0.113.7")]       // the same IPv4 host through a dual-stack socket
+        [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::")]
+        [InlineData("2001:db8:1:2::1", "2001:db8:1:2::")]       // another address of the same /64 counts the same
+        public void One_host_counts_as_one_address_however_it_spells_it(string remote, string counted) =>
+            Assert.Equal(IPAddress.Parse(counted), RoomConnectionLimits.PartitionOf(IPAddress.Parse(remote)));
+
         [Fact]
         public async Task A_connection_that_starts_its_hello_and_never_ends_it_is_dropped_in_time()
         {
@@ -194,9 +202,11 @@ namespace Kavlo.Server.Tests
 
             var backend = new Kavlo.Platform.Net.Backend.HttpGameBackend(server.Http);
             Assert.Null(await backend.GetRoomToken());
-            var login = await backend.LoginWithDevice(new Kavlo.Platform.Backend.BackendDevice { DeviceId = "device-1" }, true);
-            Assert.True(login.Ok);
+            // Asked for while the login is on its way (a game that searches at once): it waits for the session.
+            var loggingIn = backend.LoginWithDevice(new Kavlo.Platform.Backend.BackendDevice { DeviceId = "device-1" }, true);
             var token = await backend.GetRoomToken();
+            var login = await loggingIn;
+            Assert.True(login.Ok);
             Assert.Equal(login.Result.PlayerId, server.App.Services.GetRequiredService<RoomTokens>().Verify(token));
             using var socket = await RawRoomSocket.Open(server.Gateway);
             Assert.True((await socket.Greet("phone-1", token)).welcomed);
