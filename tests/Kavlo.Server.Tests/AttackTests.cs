@@ -173,10 +173,10 @@ namespace Kavlo.Server.Tests
             }
         }
 
-        [Fact]
+        [SkippableFact]
         public async Task A_token_of_one_process_is_taken_by_another_with_the_same_key_and_the_id_stays_bound_across_them()
         {
-            await using var first = await RoomServer.Start(null, "--Rooms:TokenKey=" + Key);
+            await using var first = await RoomServer.Start(null, TestRedis.NewCluster().Append("--Rooms:TokenKey=" + Key).ToArray());
             await using var second = await RoomServer.Start(first, "--Rooms:TokenKey=" + Key);
             var deadline = DateTime.UtcNow + NetWait.Limit;
             while (await first.ActiveSilos() < 2 || await second.ActiveSilos() < 2)

@@ -79,7 +79,7 @@ namespace Kavlo.UI.AwardDetails
 
         void OnAwardClick(Achievement a, AwardView cell)
         {
-            if (cell.Alive() && a != null) GameRoutes.ShowAwardDetails(a.RewardName, a.RewardPath, a.RewardDescription, true);
+            if (cell.Alive() && a != null) Navigator.Current.ShowAwardDetails(a.RewardName, a.RewardPath, a.RewardDescription, true);
         }
 
         void Choose(DialogResult r)
@@ -258,10 +258,10 @@ namespace Kavlo.UI.Game
         void OpenPlayerProfile(string userId)
         {
             if (string.IsNullOrEmpty(userId)) return;
-            var profile = GameRoutes.ShowProfileDialog(userId);
+            var profile = Navigator.Current.ShowProfileDialog(userId);
             profile?.SetOnDismissAction(d =>
             {
-                if (d.Alive() && GameRoutes.ResultOf(d) != 0)
+                if (d.Alive() && Navigator.ResultOf(d) != 0)
                 {
                     Result = DialogResult.Profile;
                     Close();
