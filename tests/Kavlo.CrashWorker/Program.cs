@@ -110,11 +110,13 @@ namespace Kavlo.CrashWorker
             }
         }
 
-        void Until(Func<bool> condition, int frames = 3000)
+        // Bounded by wall time, not frames: answers from worker threads (the databases) come late on a busy machine.
+        void Until(Func<bool> condition, double seconds = 120)
         {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; !condition(); i++)
             {
-                if (i > frames) throw new TimeoutException("the game did not get there");
+                if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the game did not get there");
                 _host.Step();
                 if (i > 600) Thread.Sleep(1);
             }
