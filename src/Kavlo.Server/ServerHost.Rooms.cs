@@ -29,7 +29,10 @@ namespace Kavlo.Server
                         m.NumMissedProbesLimit = 2;
                         m.NumVotesForDeathDeclaration = 1;
                         m.TableRefreshTimeout = TimeSpan.FromSeconds(2);
-                        m.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(5);
+                        // A process started after every other died waits until their rows in the table
+                        // look stale (two missed heartbeats): keep that short, a row write every 2 s is cheap.
+                        m.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(2);
+                        m.NumMissedTableIAmAliveLimit = 2;
                     });
                     silo.Configure<ClusterOptions>(c =>
                     {
