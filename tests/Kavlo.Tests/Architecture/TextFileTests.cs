@@ -10,15 +10,28 @@ namespace Kavlo.Tests.Architecture
             @"(WriteAllText|AppendAllText|WriteAllLines|AppendAllLines|WriteAllTextAsync|AppendAllTextAsync|new\s+StreamWriter)\s*\([^;]*(Encoding\.UTF8\b|new\s+UTF8Encoding\s*\(\s*true)",
             RegexOptions.Compiled);
 
-        [Fact]
-        public void No_writer_in_the_sources_starts_a_file_with_a_byte_order_mark()
+        /// <summary>The checkout these tests were built from.</summary>
+        internal static DirectoryInfo Repo()
         {
             var repo = new DirectoryInfo(AppContext.BaseDirectory);
             while (repo != null && !File.Exists(Path.Combine(repo.FullName, "Kavlo.slnx"))) repo = repo.Parent;
             Assert.NotNull(repo);
+            return repo;
+        }
+
+        /// <summary>The C# sources under a folder of the checkout, build output left out.</summary>
+        internal static IEnumerable<string> Sources(DirectoryInfo repo, string folder)
+        {
             var sep = Path.DirectorySeparatorChar;
-            var found = Directory.EnumerateFiles(Path.Combine(repo.FullName, "src"), "*.cs", SearchOption.AllDirectories)
-                .Where(f => !f.Contains(sep + "obj" + sep) && !f.Contains(sep + "bin" + sep))
+            return Directory.EnumerateFiles(Path.Combine(repo.FullName, folder), "*.cs", SearchOption.AllDirectories)
+                .Where(f => !f.Contains(sep + "obj" + sep) && !f.Contains(sep + "bin" + sep));
+        }
+
+        [Fact]
+        public void No_writer_in_the_sources_starts_a_file_with_a_byte_order_mark()
+        {
+            var repo = Repo();
+            var found = Sources(repo, "src")
                 .SelectMany(f => File.ReadLines(f).Select((line, i) => (f, i, line)))
                 .Where(x => MarkWriter.IsMatch(x.line))
                 .Select(x => Path.GetRelativePath(repo.FullName, x.f) + ":" + (x.i + 1) + ": " + x.line.Trim())
