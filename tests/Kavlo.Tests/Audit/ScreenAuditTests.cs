@@ -2,6 +2,7 @@ using System.Reflection;
 using Kavlo.Platform.Faces;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
 using Kavlo.Testing;
 using Kavlo.Tests.Menu;
 using Kavlo.UI.Game;
@@ -30,6 +31,19 @@ namespace Kavlo.Tests.Audit
             _ => "MainMenu",
         };
 
+        static bool RollThreeTimes(TestHost h)
+        {
+            var scene = h.All<GameScene>().First();
+            var gc = scene.MainPlayerView.PlayerControlls.GameControlls;
+            for (int i = 0; i < 3; i++)
+            {
+                if (!h.StepUntil(() => scene.GameActionsThread.isIdle && gc.BtnRoll.Interactable && gc.BtnRoll.Playable
+                        && gc.BtnRoll.Node.ActiveInHierarchy && CanvasGroup.InteractableAt(gc.BtnRoll.Node), 6000)) return false;
+                if (!h.Tap(gc.BtnRoll.SelfButton.Node)) return false;
+            }
+            return h.StepUntil(() => scene.GameActionsThread.isIdle && gc.BtnBonusRoll.Node.ActiveInHierarchy, 3000);
+        }
+
         public static IEnumerable<object[]> Cases() =>
             from style in Styles from landscape in new[] { false, true } select new object[] { style, landscape };
 
@@ -52,7 +66,10 @@ namespace Kavlo.Tests.Audit
                 foreach (var variant in new[] { GameVariant.Classic, GameVariant.Solo, GameVariant.Triples })
                 {
                     run.Scene("Game", () => GameScene.OpenScene(variant, GameScene.GameSceneMode.Auto, ""));
-                    if (variant == GameVariant.Classic) run.Dialogs(t => Home(t) == "Game");
+                    if (variant != GameVariant.Classic) continue;
+                    run.Dialogs(t => Home(t) == "Game");
+                    // Three rolls in: the extra rolls are offered beside Play.
+                    run.Act("Game (three rolls)", RollThreeTimes);
                 }
                 run.Scene(MenuRoutes.TutorialScene, () => MenuRoutes.OpenScene(MenuRoutes.TutorialScene));
                 run.Dialogs(t => Home(t) == MenuRoutes.TutorialScene);
@@ -101,6 +118,20 @@ namespace Kavlo.Tests.Audit
             }
             Settle();
             Audit(name);
+        }
+
+        /// <summary>Does something on the current scene, waits until it stands, and audits it.</summary>
+        public void Act(string label, Func<TestHost, bool> act)
+        {
+            var scene = _where;
+            _where = label;
+            if (!act(Host)) Findings.Add(label + ": could not be reached");
+            else
+            {
+                Settle();
+                Audit(label);
+            }
+            _where = scene;
         }
 
         /// <summary>Opens each dialog of the namespaces on the current scene, audits it open, closes it.</summary>
