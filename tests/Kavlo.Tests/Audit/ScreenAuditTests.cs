@@ -110,6 +110,11 @@ namespace Kavlo.Tests.Audit
         public void Scene(string name, Action open)
         {
             _where = name;
+            // A player closes what the last screen left open before going on.
+            foreach (var d in Host.All<DialogController>().Where(d => d.Node.ActiveInHierarchy && !d.Sleeping).ToList()) d.Close();
+            Host.StepUntil(() => !Host.All<DialogController>().Any(d => d.Node.ActiveInHierarchy && !d.Sleeping), 300);
+            // A dialog's answer may itself lead to a screen: that move ends first.
+            Host.StepUntil(() => !VeskScenesManager.IsTransitionActive, 3000);
             open();
             if (!Host.StepUntilAnswered(() => MenuTestKit.ActiveScene(Host) == name && !VeskScenesManager.IsTransitionActive, 3000))
             {
