@@ -54,7 +54,7 @@ namespace Kavlo.Tests.Audit
             var run = new AuditRun(style, landscape);
             using (run)
             {
-                run.Scene("MainMenu", () => { });
+                run.Scene("MainMenu", () => { }, closeDialogs: false);
                 run.Dialogs(t => Home(t) == "MainMenu");
                 foreach (var scene in new[] { MenuRoutes.ProfileScene, MenuRoutes.EditProfileScene, MenuRoutes.TournamentsScene, MenuRoutes.LeaderboardScene })
                 {
@@ -104,14 +104,18 @@ namespace Kavlo.Tests.Audit
             Settle();
         }
 
-        static AdOverlayFace Ads => PlatformServicesHost.Instance?.Faces?.Ads;
+        public static AdOverlayFace Ads => PlatformServicesHost.Instance?.Faces?.Ads;
 
         /// <summary>Opens a scene, waits until it stands, and audits it.</summary>
-        public void Scene(string name, Action open)
+        public void Scene(string name, Action open, bool closeDialogs = true)
         {
             _where = name;
-            // A player closes what the last screen left open before going on.
-            foreach (var d in Host.All<DialogController>().Where(d => d.Node.ActiveInHierarchy && !d.Sleeping).ToList()) d.Close();
+            // A player closes what the last screen left open before going on (one that refuses is closed at once).
+            foreach (var d in Host.All<DialogController>().Where(d => closeDialogs && d.Node.ActiveInHierarchy && !d.Sleeping).ToList())
+            {
+                d.Close();
+                if (!d.Sleeping) d.CloseImmediate();
+            }
             Host.StepUntil(() => !Host.All<DialogController>().Any(d => d.Node.ActiveInHierarchy && !d.Sleeping), 300);
             // A dialog's answer may itself lead to a screen: that move ends first.
             Host.StepUntil(() => !VeskScenesManager.IsTransitionActive, 3000);
@@ -190,16 +194,23 @@ namespace Kavlo.Tests.Audit
             for (int i = 0; i < 4; i++)
             {
                 Host.StepSeconds(1.5f);
-                var ad = Ads?.Current;
-                if (ad != null)
+                if (Ads?.Current != null)
                 {
                     Audit(_where + " (full-screen ad)");
-                    Host.AdvanceRealTime(ad.Seconds + 1);
-                    Host.Step();
-                    Ads.Close();
+                    CloseAd(Host);
                 }
             }
             Host.Frames(3);
+        }
+
+        /// <summary>Closes a full-screen ad once its countdown has run, as a player would.</summary>
+        public static void CloseAd(TestHost host)
+        {
+            var ad = Ads?.Current;
+            if (ad == null) return;
+            host.AdvanceRealTime(ad.Seconds + 1);
+            host.Step();
+            Ads.Close();
         }
 
         void Audit(string where)

@@ -49,7 +49,7 @@ namespace Kavlo.Tests.Audit
             int turns = variant == GameVariant.Triples ? 39 : 13;
             for (int turn = 0; turn < turns; turn++)
             {
-                Assert.True(h.StepUntil(() => Ads() == null && scene.GameActionsThread.isIdle && gc.BtnRoll.Interactable && gc.BtnRoll.Playable
+                Assert.True(h.StepUntil(() => AuditRun.Ads?.Current == null && scene.GameActionsThread.isIdle && gc.BtnRoll.Interactable && gc.BtnRoll.Playable
                     && gc.BtnRoll.Node.ActiveInHierarchy && CanvasGroup.InteractableAt(gc.BtnRoll.Node), 20000), "turn " + turn + " never came");
                 Assert.True(h.Tap(gc.BtnRoll.SelfButton.Node));
                 Assert.True(h.StepUntil(() => scene.GameActionsThread.isIdle, 3000));
@@ -59,13 +59,13 @@ namespace Kavlo.Tests.Audit
                 Assert.True(h.Tap(gc.BtnPlay.SelfButton.Node), "turn " + turn + ": Play is not on screen (" + variant + ", " + gc.State + ", active " + gc.BtnPlay.Node.ActiveInHierarchy + ", " + cell.Node.Name + ")");
                 h.Frames(2);
             }
-            Assert.True(h.StepUntil(() => { CloseAd(h); return scene.GameOverView.Content.ActiveSelf && scene.GameActionsThread.isIdle; }, 20000), "no end panel");
+            Assert.True(h.StepUntil(() => { AuditRun.CloseAd(h); return scene.GameOverView.Content.ActiveSelf && scene.GameActionsThread.isIdle; }, 20000), "no end panel");
             h.StepSeconds(0.5f);
             Assert.True(h.Tap(scene.GameOverView.BtnContinue.Node));
             h.StepSeconds(2f);
             foreach (var d in h.All<DialogController>().Where(d => d.Node.ActiveInHierarchy && !d.Sleeping).ToList()) d.Close();
             h.StepSeconds(2f);
-            CloseAd(h);
+            AuditRun.CloseAd(h);
         }
 
         static void PageThroughTheTutorial(TestHost h)
@@ -78,17 +78,6 @@ namespace Kavlo.Tests.Audit
                 Assert.True(h.Tap(next.Node));
                 h.StepSeconds(1.5f);
             }
-        }
-
-        static Kavlo.Platform.Ads.FullScreenAd Ads() => Kavlo.Platform.Faces.PlatformServicesHost.Instance?.Faces?.Ads?.Current;
-
-        static void CloseAd(TestHost h)
-        {
-            var ad = Ads();
-            if (ad == null) return;
-            h.AdvanceRealTime(ad.Seconds + 1);
-            h.Step();
-            Kavlo.Platform.Faces.PlatformServicesHost.Instance.Faces.Ads.Close();
         }
     }
 }
