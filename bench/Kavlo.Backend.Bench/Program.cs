@@ -37,6 +37,8 @@ static async Task Run(string kind, int players, string pg = null)
     {
         "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning",
         "--Rooms:SiloPort=" + FreePort(), "--Rooms:GatewayPort=" + FreePort(), "--Backend:Sqlite=" + db,
+        // The store's own pace is measured: 16 accounts post as fast as they can, far past a player's limit.
+        "--Backend:Limits:StatisticsBurst=0",
     };
     string pgSchema = null;
     if (pg != null)

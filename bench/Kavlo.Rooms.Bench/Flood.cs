@@ -103,7 +103,7 @@ namespace Kavlo.Rooms.Bench
         /// </summary>
         public static async Task<int> Run(int connections, int cap)
         {
-            using var server = ServerProcess.Start("--Rooms:MaxConnections=" + cap);
+            using var server = ServerProcess.Start(new[] { "--Rooms:MaxConnections=" + cap });
             Console.WriteLine("server process " + server.Pid + " at " + server.Http + ", cap " + cap + " connections; flood of " + connections);
             await Task.Delay(1000);
             var (a, b) = await Program.Pair(server, "beside");

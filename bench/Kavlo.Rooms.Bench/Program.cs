@@ -16,12 +16,16 @@ namespace Kavlo.Rooms.Bench
     /// Rooms over loopback against a server in its own process.
     /// 1. A game record from one client's write to the other client's callback, beside a bare
     ///    WebSocket round trip to the same process (the two socket hops without rooms).
-    /// 2. Many two-player matches, every client writing a record a second: lost and reordered
-    ///    records, and the server's CPU and memory beside the same server idle.
+    /// 2. Many two-player matches, every client writing a record a second, the clients in processes
+    ///    of their own: lost and reordered records, delivery times, and the servers' CPU (per match,
+    ///    per record beside the echo's per message) and memory beside the same server idle.
+    /// Usage: Kavlo.Rooms.Bench [matches (1000)] [seconds (20)] [latency samples (2000)] [server processes (1)]
+    ///   Several server processes cluster through Redis: KAVLO_TEST_REDIS (HOST:PORT), else a
+    ///   redis-server of its own on a free port.
     /// 3. "flood": idle connections against the cap, a match beside them (see <see cref="Flood"/>).
-    /// Usage: Kavlo.Rooms.Bench [matches (1000)] [seconds (20)] [latency samples (2000)]
     ///        Kavlo.Rooms.Bench flood [connections (2000)] [cap (1000)]
     ///        Kavlo.Rooms.Bench idle SERVER connections [from-address] [seconds] [token-key]
+    ///        Kavlo.Rooms.Bench failover [matches (500)]   (see <see cref="Failover"/>)
     /// </summary>
     public static class Program
     {
@@ -29,20 +33,42 @@ namespace Kavlo.Rooms.Bench
 
         public static async Task<int> Main(string[] args)
         {
+            if (args.Length > 0 && args[0] == "--worker") return await Worker(args);
+            if (args.Length > 1 && args[0] == "--echo") return await ServerProcess.RunEcho(int.Parse(args[1], Inv));
             if (args.Length > 0 && args[0] == "flood")
                 return await Flood.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 2000, args.Length > 2 ? int.Parse(args[2], Inv) : 1000);
             if (args.Length > 2 && args[0] == "idle") return await Flood.Idle(args);
+            if (args.Length > 0 && args[0] == "failover") return await Failover.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 500);
             int matches = args.Length > 0 ? int.Parse(args[0], Inv) : 1000;
             int seconds = args.Length > 1 ? int.Parse(args[1], Inv) : 20;
             int samples = args.Length > 2 ? int.Parse(args[2], Inv) : 2000;
+            int serverCount = args.Length > 3 ? int.Parse(args[3], Inv) : 1;
+            // A client process holds at most this many matches' sockets.
+            int workers = Math.Max(1, (matches + 2499) / 2500);
 
-            using var server = ServerProcess.Start();
-            Console.WriteLine("server process " + server.Pid + " at " + server.Http);
-            await Task.Delay(1000);
-            var idle = await server.Sample(TimeSpan.FromSeconds(3));
+            using var redis = serverCount > 1 ? RedisProcess.Find() : null;
+            // Room for every client of the run on any one process, and the latency pair.
+            var cluster = new[] { "--Rooms:MaxConnections=" + (2 * matches + 100).ToString(Inv) };
+            if (redis != null)
+                cluster = cluster.Concat(new[] { "--Rooms:Clustering=redis", "--Rooms:Redis=" + redis.Address, "--Rooms:ClusterId=bench-" + Guid.NewGuid().ToString("N") }).ToArray();
+            var servers = new List<ServerProcess>();
+            try
+            {
+                for (int i = 0; i < serverCount; i++)
+                {
+                    servers.Add(ServerProcess.Start(cluster, echo: i == 0));
+                    Console.WriteLine("server process " + servers[i].Pid + " at " + servers[i].Http);
+                }
+                await Task.Delay(1000);
+                var idle = await servers[0].Sample(TimeSpan.FromSeconds(3));
 
-            await Latency(server, samples);
-            await Capacity(server, matches, seconds, idle);
+                await Latency(servers[0], samples);
+                await Capacity(servers, matches, seconds, workers, idle);
+            }
+            finally
+            {
+                foreach (var s in servers) s.Dispose();
+            }
             return 0;
         }
 
@@ -65,6 +91,18 @@ namespace Kavlo.Rooms.Bench
                 if (i >= 100) bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 await Task.Delay(12);   // the same pace as the records below
             }
+            // The echo's CPU per message, warm and busy (back to back), above its idle.
+            const int Burst = 20000;
+            var echoIdle = ServerProcess.Between(server.EchoNow(), await Task.Delay(1000).ContinueWith(_ => server.EchoNow()));
+            var echoBefore = server.EchoNow();
+            for (int i = 0; i < Burst; i++)
+            {
+                await echo.SendAsync(payload, WebSocketMessageType.Text, true, CancellationToken.None);
+                WebSocketReceiveResult r;
+                do r = await echo.ReceiveAsync(buffer, CancellationToken.None); while (!r.EndOfMessage);
+            }
+            var echoLoad = ServerProcess.Between(echoBefore, server.EchoNow());
+            EchoCpuPerMessageUs = 1e6 * Math.Max(0, echoLoad.CpuSeconds - echoIdle.CpuSeconds / echoIdle.WallSeconds * echoLoad.WallSeconds) / Burst;
             await echo.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
 
             // Rooms: the stream of one phone writes, the other phone's stream delivers.
@@ -110,6 +148,7 @@ namespace Kavlo.Rooms.Bench
             public volatile bool Joined;
             public volatile bool Connected;
             public volatile bool Failed;
+            public volatile bool OtherLeft;
 
             public Phone(Uri gateway, string id, bool dispatchOnArrival)
             {
@@ -132,15 +171,15 @@ namespace Kavlo.Rooms.Bench
             public void OnLeftRoom() { }
             public void OnMasterClientSwitched(RoomMember newMaster) { }
             public void OnPlayerEnteredRoom(RoomMember player) { }
-            public void OnPlayerLeftRoom(RoomMember player) { }
+            public void OnPlayerLeftRoom(RoomMember player) => OtherLeft = true;
             public void OnPlayerPropertiesUpdate(RoomMember player, IReadOnlyDictionary<string, object> changed) { }
             public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed) => Echoes++;
             public void OnEvent(byte code, object content, int senderActor) { }
         }
 
-        internal static async Task Wait(Func<bool> condition, string what, IEnumerable<Phone> pump = null)
+        internal static async Task Wait(Func<bool> condition, string what, IEnumerable<Phone> pump = null, int seconds = 60)
         {
-            var deadline = DateTime.UtcNow.AddSeconds(60);
+            var deadline = DateTime.UtcNow.AddSeconds(seconds);
             while (!condition())
             {
                 if (DateTime.UtcNow > deadline) throw new TimeoutException(what);
@@ -165,27 +204,109 @@ namespace Kavlo.Rooms.Bench
             return (a, b);
         }
 
-        static async Task Capacity(ServerProcess server, int matches, int seconds, ServerProcess.Figures idle)
+        /// <summary>
+        /// Many matches, their clients in worker processes of their own (a process holds only so many
+        /// sockets, and the clients' loops must not share the server's cores unseen).
+        /// </summary>
+        static async Task Capacity(List<ServerProcess> servers, int matches, int seconds, int workers, ServerProcess.Figures idle)
         {
-            // Pairs meet through the lobby, as phones do: one creates a visible two-player room, the other joins at random.
-            var phones = new List<Phone>();
             var sw = Stopwatch.StartNew();
-            for (int i = 0; i < matches; i++)
+            var dir = Directory.CreateTempSubdirectory("kavlo-rooms-bench-clients").FullName;
+            var gateways = string.Join(",", servers.Select(s => s.Gateway.ToString()));
+            var procs = new List<Process>();
+            int per = (matches + workers - 1) / workers;
+            for (int w = 0, first = 0; first < matches; w++, first += per)
             {
-                var a = new Phone(server.Gateway, "m" + i + "-a", false);
-                var b = new Phone(server.Gateway, "m" + i + "-b", false);
-                phones.Add(a);
-                phones.Add(b);
+                var info = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+                foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Kavlo.Rooms.Bench.dll"), "--worker",
+                             first.ToString(Inv), Math.Min(per, matches - first).ToString(Inv), seconds.ToString(Inv), gateways, Path.Combine(dir, "w" + w) })
+                    info.ArgumentList.Add(a);
+                procs.Add(Process.Start(info));
             }
-            foreach (var p in phones) p.Stream.ConnectUsingSettings();
-            await Wait(() => phones.All(p => p.Connected), "all connected", phones);
-            for (int i = 0; i < phones.Count; i += 2) phones[i].Stream.CreateGame(2, "classic", true);
-            await Wait(() => phones.Where((_, i) => i % 2 == 0).All(p => p.Joined), "all rooms made", phones);
-            for (int i = 1; i < phones.Count; i += 2) phones[i].Stream.SearchGame("classic");
-            await Wait(() => phones.Where((_, i) => i % 2 == 1).All(p => p.Joined || p.Failed), "all joined", phones);
-            int seated = phones.Count(p => p.Joined);
+            async Task<string> Line(Process p, string what)
+            {
+                var line = await p.StandardOutput.ReadLineAsync();
+                if (line == null) throw new InvalidOperationException("a client process ended before " + what);
+                return line;
+            }
+            int seated = 0;
+            foreach (var p in procs) seated += int.Parse((await Line(p, "seating")).Split(' ')[1], Inv);
             Console.WriteLine();
-            Console.WriteLine($"{matches} matches: {phones.Count} clients connected and seated ({seated}) in {sw.Elapsed.TotalSeconds.ToString("0.0", Inv)} s");
+            Console.WriteLine($"{matches} matches on {servers.Count} server process(es), clients in {procs.Count} processes: {matches * 2} clients connected, {seated} seated, in {sw.Elapsed.TotalSeconds.ToString("0.0", Inv)} s");
+
+            var before = servers.Select(s => s.Now()).ToList();
+            foreach (var p in procs) { p.StandardInput.WriteLine("go"); p.StandardInput.Flush(); }
+            long written = 0, delivered = 0, lost = 0, reordered = 0, undelivered = 0;
+            foreach (var p in procs)
+            {
+                var f = (await Line(p, "its result")).Split(' ').Skip(1).Select(x => long.Parse(x, Inv)).ToArray();
+                written += f[0]; delivered += f[1]; lost += f[2]; reordered += f[3]; undelivered += f[4];
+            }
+            var after = servers.Select(s => s.Now()).ToList();
+            foreach (var p in procs) { p.StandardInput.WriteLine("bye"); p.StandardInput.Flush(); p.WaitForExit(30000); }
+            var all = new List<double>();
+            for (int w = 0; w < procs.Count; w++)
+            {
+                var bytes = File.ReadAllBytes(Path.Combine(dir, "w" + w));
+                for (int i = 0; i + 8 <= bytes.Length; i += 8) all.Add(BitConverter.ToDouble(bytes, i));
+            }
+            all.Sort();
+            try { Directory.Delete(dir, true); } catch (Exception) { }
+
+            var loads = before.Zip(after, ServerProcess.Between).ToList();
+            double cpu = loads.Sum(l => l.CpuSeconds), wall = loads.Max(l => l.WallSeconds);
+            double aboveIdle = Math.Max(0, cpu - servers.Count * idle.CpuSeconds / idle.WallSeconds * wall);
+            if (undelivered > 0) Console.WriteLine("  not delivered at the end: " + undelivered);
+            Console.WriteLine($"  {seconds} s at one record per client per second: {written} written, {delivered} delivered, {lost} lost, {reordered} reordered");
+            if (all.Count > 0)
+                Console.WriteLine($"  delivery under load (ms, includes the 1 ms client loop): p50 {Pct(all, 0.5)}  p99 {Pct(all, 0.99)}  max {all[^1].ToString("0.0", Inv)}");
+            Console.WriteLine($"  server processes                 cpu (% of one core)   memory (MB, RSS)");
+            for (int i = 0; i < servers.Count; i++)
+                Console.WriteLine($"    #{i + 1} holding its share     {loads[i].CpuPercent,14:0.0}       {after[i].RssMb,14:0}");
+            Console.WriteLine($"    baseline: idle, no clients {idle.CpuPercent,14:0.0}       {idle.RssMb,14:0}");
+            Console.WriteLine($"  server cpu per match {(1e6 * cpu / wall / matches).ToString("0.0", Inv)} us/s; per delivered record {(delivered > 0 ? 1e6 * cpu / delivered : 0).ToString("0.0", Inv)} us"
+                + $", above idle {(delivered > 0 ? 1e6 * aboveIdle / delivered : 0).ToString("0.0", Inv)} us");
+            Console.WriteLine($"    baseline: the bare echo's cpu per message, above idle {EchoCpuPerMessageUs.ToString("0.0", Inv)} us");
+        }
+
+        static double EchoCpuPerMessageUs;
+
+        /// <summary>A client process: its slice of the matches, seated, then writing once told.</summary>
+        static async Task<int> Worker(string[] args)
+        {
+            int first = int.Parse(args[1], Inv), matches = int.Parse(args[2], Inv), seconds = int.Parse(args[3], Inv);
+            var gateways = args[4].Split(',').Select(g => new Uri(g)).ToArray();
+            string delaysFile = args[5];
+            // Pairs meet through the lobby, as phones do: one creates a visible two-player room, the other
+            // joins at random, on another server process when there are several.
+            var phones = new List<Phone>();
+            string lobby = "classic-" + first.ToString(Inv);
+            for (int k = 0; k < matches; k++)
+            {
+                int i = first + k;
+                phones.Add(new Phone(gateways[i % gateways.Length], "m" + i + "-a", false));
+                phones.Add(new Phone(gateways[(i / gateways.Length) % gateways.Length], "m" + i + "-b", false));
+            }
+            // Connect in waves: a burst of thousands of handshakes at once is not what a server meets.
+            for (int i = 0; i < phones.Count; i += 500)
+            {
+                var wave = phones.Skip(i).Take(500).ToList();
+                foreach (var p in wave) p.Stream.ConnectUsingSettings();
+                await Wait(() => wave.All(p => p.Connected), "connected", phones);
+            }
+            for (int i = 0; i < phones.Count; i += 2) phones[i].Stream.CreateGame(2, lobby, true);
+            await Wait(() => phones.Where((_, i) => i % 2 == 0).All(p => p.Joined), "all rooms made", phones);
+            for (int i = 1; i < phones.Count; i += 2) phones[i].Stream.SearchGame(lobby);
+            await Wait(() => phones.Where((_, i) => i % 2 == 1).All(p => p.Joined || p.Failed), "all joined", phones);
+            Console.WriteLine("seated " + phones.Count(p => p.Joined).ToString(Inv));
+
+            // Keep pumping while the others seat, so pings are answered.
+            var go = Task.Run(() => Console.In.ReadLine());
+            while (!go.IsCompleted)
+            {
+                foreach (var p in phones) p.Service.Service();
+                await Task.Delay(5);
+            }
 
             // Every client writes a numbered record once a second; the other checks the numbers.
             long lost = 0, reordered = 0, delivered = 0, written = 0;
@@ -207,7 +328,6 @@ namespace Kavlo.Rooms.Bench
                     lock (delays[me % delays.Length]) delays[me % delays.Length].Add(Stopwatch.GetElapsedTime(at).TotalMilliseconds);
                 });
             }
-            var before = server.Now();
             var stop = DateTime.UtcNow.AddSeconds(seconds);
             var threads = new List<Thread>();
             var written_done = new Barrier(delays.Length);
@@ -249,22 +369,14 @@ namespace Kavlo.Rooms.Bench
                 thread.Start();
             }
             foreach (var t in threads) t.Join();
-            var after = server.Now();
             long undelivered = 0;
             for (int i = 0; i < phones.Count; i++) undelivered += counters[i ^ 1] - last[i];
-            var stuck = Enumerable.Range(0, phones.Count).Where(i => counters[i ^ 1] != last[i]).Take(5)
-                .Select(i => $"#{i} got {last[i]} of {counters[i ^ 1]} (in room {phones[i].Service.InRoom}, connected {phones[i].Service.IsConnectedAndReady})");
-            if (undelivered > 0) Console.WriteLine("  not delivered at the end: " + undelivered + ": " + string.Join("; ", stuck));
-            var load = ServerProcess.Between(before, after);
-            var all = delays.SelectMany(d => d).OrderBy(x => x).ToList();
-            // The last writes may still be in flight when the drain ends: count only what was missing before the last record seen.
-            Console.WriteLine($"  {seconds} s at one record per client per second: {written} written, {delivered} delivered, {lost} lost, {reordered} reordered");
-            if (all.Count > 0)
-                Console.WriteLine($"  delivery under load (ms, includes the 1 ms client loop): p50 {Pct(all, 0.5)}  p99 {Pct(all, 0.99)}");
-            Console.WriteLine($"  server process                   cpu (% of one core)   memory (MB, RSS)");
-            Console.WriteLine($"    holding {matches} matches  {load.CpuPercent,14:0.0}       {after.RssMb,14:0}");
-            Console.WriteLine($"    baseline: idle, no clients {idle.CpuPercent,14:0.0}       {idle.RssMb,14:0}");
+            using (var f = File.Create(delaysFile))
+                foreach (var d in delays.SelectMany(x => x)) f.Write(BitConverter.GetBytes(d));
+            Console.WriteLine(string.Join(" ", new object[] { "result", written, delivered, lost, reordered, undelivered }.Select(x => Convert.ToString(x, Inv))));
+            Console.In.ReadLine();
             foreach (var p in phones) p.Close();
+            return 0;
         }
     }
 }

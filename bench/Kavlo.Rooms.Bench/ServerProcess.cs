@@ -23,7 +23,7 @@ namespace Kavlo.Rooms.Bench
         readonly Process _process;
         readonly string _dir;
         readonly Stopwatch _clock = Stopwatch.StartNew();
-        WebApplication _echo;
+        Process _echo;
 
         public int Pid => _process.Id;
         public bool HasExited => _process.HasExited;
@@ -31,7 +31,7 @@ namespace Kavlo.Rooms.Bench
         public Uri Gateway => new Uri("ws://" + Http.Authority + "/rooms");
         public Uri Echo { get; private set; }
 
-        static int FreePort()
+        public static int FreePort()
         {
             var l = new TcpListener(IPAddress.Loopback, 0);
             l.Start();
@@ -48,13 +48,24 @@ namespace Kavlo.Rooms.Bench
         }
 
         // Shared with the server, so the benchmark's clients carry room tokens as the backend would issue them.
-        static readonly byte[] TokenKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+        // The client processes it starts take the same key from the environment.
+        static readonly byte[] TokenKey = KeyOfThisRun();
+
+        static byte[] KeyOfThisRun()
+        {
+            const string Variable = "KAVLO_BENCH_TOKEN_KEY";
+            var given = Environment.GetEnvironmentVariable(Variable);
+            if (!string.IsNullOrEmpty(given)) return Convert.FromBase64String(given);
+            var key = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+            Environment.SetEnvironmentVariable(Variable, Convert.ToBase64String(key));
+            return key;
+        }
         static readonly Kavlo.Server.Rooms.RoomTokens Tokens = new Kavlo.Server.Rooms.RoomTokens(TokenKey);
 
         public static string Token(string account) => Tokens.Issue(account);
 
         /// <param name="extra">More server arguments (later ones win).</param>
-        public static ServerProcess Start(params string[] extra)
+        public static ServerProcess Start(string[] extra, bool echo = true)
         {
             var dir = Directory.CreateTempSubdirectory("kavlo-rooms-bench").FullName;
             int port = FreePort();
@@ -88,19 +99,31 @@ namespace Kavlo.Rooms.Bench
                 if (DateTime.UtcNow > deadline) throw new TimeoutException("the server did not start");
                 Thread.Sleep(100);
             }
-            server.StartEcho();
+            if (echo) server.StartEcho();
             return server;
         }
 
-        // The baseline: a bare WebSocket echo in this process, no rooms behind it.
+        // The baseline: a bare WebSocket echo in a process of its own, no rooms behind it.
         void StartEcho()
         {
             int port = FreePort();
+            // Its input stays open while it runs: it ends when that closes.
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Kavlo.Rooms.Bench.dll"), "--echo", port.ToString() })
+                info.ArgumentList.Add(a);
+            _echo = Process.Start(info);
+            if (_echo.StandardOutput.ReadLine() != "ready") throw new InvalidOperationException("the echo did not start");
+            Echo = new Uri("ws://127.0.0.1:" + port + "/echo");
+        }
+
+        /// <summary>The echo program: answers every frame with itself.</summary>
+        public static async Task<int> RunEcho(int port)
+        {
             var builder = WebApplication.CreateSlimBuilder(new[] { "--urls", "http://127.0.0.1:" + port });
             builder.Logging.ClearProviders();
-            _echo = builder.Build();
-            _echo.UseWebSockets();
-            _echo.Map("/echo", async (HttpContext context) =>
+            var app = builder.Build();
+            app.UseWebSockets();
+            app.Map("/echo", async (HttpContext context) =>
             {
                 using var socket = await context.WebSockets.AcceptWebSocketAsync();
                 var buffer = new byte[1 << 16];
@@ -111,18 +134,31 @@ namespace Kavlo.Rooms.Bench
                     await socket.SendAsync(new ArraySegment<byte>(buffer, 0, r.Count), r.MessageType, r.EndOfMessage, CancellationToken.None);
                 }
             });
-            _echo.StartAsync().GetAwaiter().GetResult();
-            Echo = new Uri("ws://127.0.0.1:" + port + "/echo");
+            await app.StartAsync();
+            Console.WriteLine("ready");
+            await Task.Run(() => Console.In.ReadLine());
+            return 0;
         }
 
-        public Figures Now()
+        public Figures EchoNow() => Measure(_echo);
+
+        public Figures Now() => Measure(_process);
+
+        /// <summary>SIGKILL: no shutdown, no goodbye to the cluster.</summary>
+        public void Kill()
         {
-            _process.Refresh();
+            _process.Kill();
+            _process.WaitForExit();
+        }
+
+        Figures Measure(Process process)
+        {
+            process.Refresh();
             double rss = 0;
-            foreach (var line in File.ReadLines("/proc/" + _process.Id + "/status"))
+            foreach (var line in File.ReadLines("/proc/" + process.Id + "/status"))
                 if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
                     rss = double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
-            return new Figures(_process.TotalProcessorTime.TotalSeconds, _clock.Elapsed.TotalSeconds, rss);
+            return new Figures(process.TotalProcessorTime.TotalSeconds, _clock.Elapsed.TotalSeconds, rss);
         }
 
         public static Figures Between(Figures a, Figures b) => new Figures(b.CpuSeconds - a.CpuSeconds, b.WallSeconds - a.WallSeconds, b.RssMb);
@@ -137,7 +173,7 @@ namespace Kavlo.Rooms.Bench
         public void Dispose()
         {
             try { _process.Kill(); _process.WaitForExit(5000); } catch (Exception) { }
-            _echo?.StopAsync().GetAwaiter().GetResult();
+            try { _echo?.Kill(); _echo?.WaitForExit(5000); } catch (Exception) { }
             try { Directory.Delete(_dir, true); } catch (Exception) { }
         }
     }

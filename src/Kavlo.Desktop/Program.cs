@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Kavlo.Platform.Embedded;
 using Kavlo.Runtime;
 using Kavlo.Runtime.Raylib;
@@ -54,6 +55,19 @@ namespace Kavlo.Desktop
                 Console.Error.WriteLine("Kavlo can't start: " + problem + ". Choose another folder with --data-dir.");
                 return 73;
             }
+            // Held until the process ends: the system lets the lock go however it ends.
+            using var folderLock = DataFolderLock.Take(o.DataDir, out var running);
+            if (running != null)
+            {
+                Console.Error.WriteLine(running + ": close that window first, or choose another folder with --data-dir.");
+                return AlreadyRunningExitCode;
+            }
+            var noWindow = DisplayCheck.Problem();
+            if (noWindow != null)
+            {
+                Console.Error.WriteLine("can't open a window: " + noWindow);
+                return RaylibDriver.NoWindowExitCode;
+            }
             // The methods this start compiles are recorded in the data folder; the next start
             // compiles them ahead on spare cores while it opens its window and builds the first screens.
             System.Runtime.ProfileOptimization.SetProfileRoot(o.DataDir);
@@ -100,6 +114,12 @@ namespace Kavlo.Desktop
             }
             o.RecordFrameTimes = perf;
             var driver = new RaylibDriver(o);
+            // A logout, a shutdown or Ctrl+C ends the game as closing its window does: the running
+            // game is saved and the preferences written. A second signal while that runs ends the process.
+            void Close(PosixSignalContext signal) => signal.Cancel = driver.RequestClose();
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+            using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Close);
             int rc = driver.Run();
             if (perf && driver.FrameCpuMs.Count > 0)
             {
@@ -113,6 +133,9 @@ namespace Kavlo.Desktop
             }
             return rc;
         }
+
+        /// <summary>Exit code of a start refused because another process holds the data folder.</summary>
+        public const int AlreadyRunningExitCode = 75;
 
         /// <summary>The start-up's compiled-method profile, in the data folder.</summary>
         public const string StartupJitProfile = "startup.jitprofile";

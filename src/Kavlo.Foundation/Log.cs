@@ -42,6 +42,50 @@ namespace Kavlo.Foundation
             lock (Gate) { _sinks = _sinks.Where(s => s != sink).ToArray(); }
         }
 
+        /// <summary>Longest excerpt of outside text in a log line, in characters.</summary>
+        public const int ExcerptLength = 120;
+
+        /// <summary>
+        /// Text from outside (a server's answer, a peer's message, a file) as it may stand in a log
+        /// line: at most <paramref name="max"/> characters, control, format and undecodable characters
+        /// and backslashes escaped (\n, \xNN, \uNNNN), the length named when it was cut.
+        /// </summary>
+        public static string Excerpt(string text, int max = ExcerptLength)
+        {
+            if (text == null) return "(none)";
+            var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 16);
+            int i = 0;
+            for (; i < text.Length && i < max; i++)
+            {
+                char c = text[i];
+                switch (c)
+                {
+                    case '\\': sb.Append("\\\\"); continue;
+                    case '\n': sb.Append("\\n"); continue;
+                    case '\r': sb.Append("\\r"); continue;
+                    case '\t': sb.Append("\\t"); continue;
+                }
+                if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                {
+                    sb.Append(c).Append(text[++i]);
+                    continue;
+                }
+                var category = char.GetUnicodeCategory(c);
+                bool plain = category != System.Globalization.UnicodeCategory.Control
+                             && category != System.Globalization.UnicodeCategory.Format
+                             && category != System.Globalization.UnicodeCategory.Surrogate
+                             && category != System.Globalization.UnicodeCategory.OtherNotAssigned
+                             && category != System.Globalization.UnicodeCategory.LineSeparator
+                             && category != System.Globalization.UnicodeCategory.ParagraphSeparator
+                             && c != '\uFFFD';
+                if (plain) sb.Append(c);
+                else if (c <= 0xFF) sb.Append("\\x").Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+                else sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            if (i < text.Length) sb.Append("… (").Append(text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(" characters)");
+            return sb.ToString();
+        }
+
         /// <summary>Console output on or off (tests and the headless driver keep it quiet).</summary>
         public static bool ConsoleEnabled = true;
 

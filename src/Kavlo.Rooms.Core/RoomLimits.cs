@@ -21,5 +21,7 @@ namespace Kavlo.Rooms
         public const int FloodPerSecond = 100;
         /// <summary>Messages waiting for a slow reader before its connection is dropped.</summary>
         public const int MaxQueuedOutgoing = 4096;
+        /// <summary>Text waiting for a slow reader on the server, in all (so a connection holds at most about a MiB of it).</summary>
+        public const int MaxQueuedOutgoingChars = 1 << 20;
     }
 }

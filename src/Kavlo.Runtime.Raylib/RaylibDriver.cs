@@ -64,17 +64,28 @@ namespace Kavlo.Runtime.Raylib
 
         public RaylibDriver(RaylibDriverOptions options) { _o = options; }
 
-        public const string NoDisplayMessage = "RaylibDriver: no display (DISPLAY and WAYLAND_DISPLAY are unset); run on a virtual screen, e.g. xvfb-run -a";
+        /// <summary>Exit code of a run that could not open its window.</summary>
+        public const int NoWindowExitCode = 2;
+
+        int _closeRequested;
+
+        /// <summary>
+        /// Ends the run as a window close does (the pause that saves, a prefs flush), from any thread:
+        /// a signal handler asks here. False when a close was already asked for.
+        /// </summary>
+        public bool RequestClose() => Interlocked.Exchange(ref _closeRequested, 1) == 0;
+
+        public bool CloseRequested => Volatile.Read(ref _closeRequested) != 0;
 
         public int Run()
         {
             var startup = Stopwatch.StartNew();
-            // GLFW without an X or Wayland display fails its start-up and raylib then crashes.
-            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            // Before any raylib call: with no display raylib would crash in its first GL call.
+            var noWindow = DisplayCheck.Problem();
+            if (noWindow != null)
             {
-                Log.Error(NoDisplayMessage);
-                return 2;
+                Log.Error("can't open a window: " + noWindow);
+                return NoWindowExitCode;
             }
             RaylibLog.Install();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -83,10 +94,11 @@ namespace Kavlo.Runtime.Raylib
             var fonts = Path.Combine(Resources.AssetsRoot, "fonts");
             if (Directory.Exists(fonts)) RaylibRenderer.StartMeasuringAtlases(Directory.GetFiles(fonts, "*.ttf"));
             RL.InitWindow(_o.Width, _o.Height, _o.Title);
+            DisplayCheck.Release();
             if (!RL.IsWindowReady())
             {
-                Log.Error("RaylibDriver: could not open a window (is a display with OpenGL available?)");
-                return 2;
+                Log.Error("can't open a window: the window system refused one");
+                return NoWindowExitCode;
             }
             RL.SetExitKey(KeyboardKey.Null);
             RaylibAudio.Install();
@@ -132,7 +144,7 @@ namespace Kavlo.Runtime.Raylib
 
             while (true)
             {
-                bool closing = RL.WindowShouldClose();
+                bool closing = RL.WindowShouldClose() || CloseRequested;
                 double frameStart = clock.Elapsed.TotalSeconds;
                 frameClock.Restart();
 

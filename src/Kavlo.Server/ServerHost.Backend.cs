@@ -19,6 +19,10 @@ namespace Kavlo.Server
             builder.Services.AddSingleton<IBackendStore>(sp => BackendStores.FromConfiguration(sp.GetRequiredService<IConfiguration>()));
             builder.Services.AddSingleton(sp => new BackendService(sp.GetRequiredService<IBackendStore>(), sp.GetRequiredService<IBackendClock>()));
             builder.Services.AddSingleton(sp => new CloudUserService(sp.GetRequiredService<IBackendStore>(), sp.GetRequiredService<IBackendClock>()));
+
+            var limits = BackendLimits.From(builder.Configuration);
+            builder.Services.AddSingleton(limits);
+            builder.Services.AddSingleton(_ => new BackendLimiters(limits));
         }
 
         static bool IsBackendPath(PathString path) =>
@@ -47,19 +51,26 @@ namespace Kavlo.Server
 
             var backend = app.Services.GetRequiredService<BackendService>();
             var cloud = app.Services.GetRequiredService<CloudUserService>();
+            var limiters = app.Services.GetRequiredService<BackendLimiters>();
 
-            Json<LoginRequest>(app, log, BackendPaths.Login, false, (_, r) => backend.LoginWithDevice(r));
+            Json<LoginRequest>(app, log, BackendPaths.Login, false,
+                (ctx, _, r) => backend.LoginWithDevice(r, () => limiters.MayCreateAccount("backend", ctx.Connection.RemoteIpAddress)));
             Json<ProfileRequest>(app, log, BackendPaths.Profile, true, (me, r) => backend.GetProfile(me, r.PlayerId));
             Json<JsonElement>(app, log, BackendPaths.Inventory, true, (me, _) => backend.GetCombinedInfo(me));
             Json<ScriptRequest>(app, log, BackendPaths.Script, true, (me, r) => backend.ExecuteScript(me, r));
-            Json<StatisticsUpdateRequest>(app, log, BackendPaths.Statistics, true, (me, r) => backend.UpdateStatistics(me, r));
+            Json<StatisticsUpdateRequest>(app, log, BackendPaths.Statistics, true, (me, r) => backend.UpdateStatistics(me, r, limiters.MayPostBackendStatistics));
             Json<LeaderboardRequest>(app, log, BackendPaths.Leaderboard, true, (_, r) => backend.GetLeaderboard(r));
             Json<LeaderboardAroundPlayerRequest>(app, log, BackendPaths.LeaderboardAroundPlayer, true, (me, r) => backend.GetLeaderboardAroundPlayer(me, r));
             Json<DisplayNameRequest>(app, log, BackendPaths.DisplayName, true, (me, r) => { backend.UpdateDisplayName(me, r); return new { ok = true }; });
             Json<AvatarUrlRequest>(app, log, BackendPaths.AvatarUrl, true, (me, r) => { backend.UpdateAvatarUrl(me, r); return new { ok = true }; });
 
-            Form(app, log, BackendPaths.CreateUser, (form, device) => new { id = cloud.CreateUser(form, device) });
-            Form(app, log, BackendPaths.UpdateUser, (form, device) => { cloud.UpdateUser(form, device); return new { ok = true }; });
+            Form(app, log, BackendPaths.CreateUser, (ctx, form, device) =>
+            {
+                if (!limiters.MayCreateAccount("cloud", ctx.Connection.RemoteIpAddress))
+                    throw new BackendException(BackendErrors.TooManyRequests, "too many new records from this address; try again later");
+                return new { id = cloud.CreateUser(form, device) };
+            });
+            Form(app, log, BackendPaths.UpdateUser, (_, form, device) => { cloud.UpdateUser(form, device, limiters.MayPostCloudStatistics); return new { ok = true }; });
         }
 
         static Task Error(HttpContext ctx, string code, string message)
@@ -74,9 +85,12 @@ namespace Kavlo.Server
             return h.StartsWith("Bearer ", StringComparison.Ordinal) ? h.Substring(7).Trim() : null;
         }
 
-        static void Json<TRequest>(WebApplication app, ILogger log, string path, bool needsSession, Func<string, TRequest, object> handle)
+        static RouteHandlerBuilder Json<TRequest>(WebApplication app, ILogger log, string path, bool needsSession, Func<string, TRequest, object> handle) =>
+            Json<TRequest>(app, log, path, needsSession, (_, me, r) => handle(me, r));
+
+        static RouteHandlerBuilder Json<TRequest>(WebApplication app, ILogger log, string path, bool needsSession, Func<HttpContext, string, TRequest, object> handle)
         {
-            app.MapPost(path, async (HttpContext ctx, BackendService backend) =>
+            return app.MapPost(path, async (HttpContext ctx, BackendService backend) =>
             {
                 TRequest request;
                 try
@@ -86,11 +100,11 @@ namespace Kavlo.Server
                 catch (JsonException) { await Error(ctx, BackendErrors.BadRequest, "body is not the expected JSON"); return; }
                 catch (BadHttpRequestException e) when (e.StatusCode == 413) { await Error(ctx, BackendErrors.TooLarge, "request body too large"); return; }
                 if (request == null) { await Error(ctx, BackendErrors.BadRequest, "empty body"); return; }
-                await Answer(ctx, log, () => handle(needsSession ? backend.Authenticate(BearerToken(ctx)) : null, request));
+                await Answer(ctx, log, () => handle(ctx, needsSession ? backend.Authenticate(BearerToken(ctx)) : null, request));
             });
         }
 
-        static void Form(WebApplication app, ILogger log, string path, Func<IReadOnlyList<KeyValuePair<string, string>>, string, object> handle)
+        static void Form(WebApplication app, ILogger log, string path, Func<HttpContext, IReadOnlyList<KeyValuePair<string, string>>, string, object> handle)
         {
             app.MapPost(path, async (HttpContext ctx) =>
             {
@@ -107,7 +121,7 @@ namespace Kavlo.Server
                     await Error(ctx, BackendErrors.BadRequest, "unreadable form"); return;
                 }
                 var device = ctx.Request.Headers["device_id"].ToString();
-                await Answer(ctx, log, () => handle(fields, string.IsNullOrEmpty(device) ? null : device));
+                await Answer(ctx, log, () => handle(ctx, fields, string.IsNullOrEmpty(device) ? null : device));
             });
         }
 

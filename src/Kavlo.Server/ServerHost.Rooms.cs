@@ -20,6 +20,17 @@ namespace Kavlo.Server
                 if (options.Clustering == "redis")
                 {
                     silo.UseRedisClustering(options.Redis);
+                    // Every process is a peer in the Redis table: a dead one is declared dead within
+                    // about DeadSiloSeconds (two missed probes, one vote), and a restarted cluster does not
+                    // wait long on its dead entries.
+                    silo.Configure<ClusterMembershipOptions>(m =>
+                    {
+                        m.ProbeTimeout = TimeSpan.FromSeconds(options.DeadSiloSeconds / 2);
+                        m.NumMissedProbesLimit = 2;
+                        m.NumVotesForDeathDeclaration = 1;
+                        m.TableRefreshTimeout = TimeSpan.FromSeconds(2);
+                        m.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(5);
+                    });
                     silo.Configure<ClusterOptions>(c =>
                     {
                         c.ClusterId = options.ClusterId;
@@ -30,12 +41,14 @@ namespace Kavlo.Server
                 }
                 else
                 {
-                    var primary = options.PrimarySiloPort > 0 ? new IPEndPoint(IPAddress.Loopback, options.PrimarySiloPort) : null;
-                    silo.UseLocalhostClustering(options.SiloPort, options.GatewayPort, primary, options.ServiceId, options.ClusterId);
+                    // One process alone: its membership lives in it.
+                    silo.UseLocalhostClustering(options.SiloPort, options.GatewayPort, null, options.ServiceId, options.ClusterId);
                 }
             });
             builder.Services.AddSingleton(options);
             builder.Services.AddSingleton<LocalSessions>();
+            builder.Services.AddSingleton<SiloWatch>();
+            builder.Services.AddHostedService(sp => sp.GetRequiredService<SiloWatch>());
             builder.Services.AddSingleton(new RoomConnectionLimits(options));
             builder.Services.AddSingleton(RoomTokens.FromOptions(options));
             builder.Services.AddSingleton<RoomAdmission>();

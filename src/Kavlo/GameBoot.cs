@@ -10,7 +10,7 @@ namespace Kavlo
         /// Registers scenes and assets and loads the entry scene. The services are the head's
         /// (built once, before the engine); the engine already knows the screen and text metrics.
         /// </summary>
-        public static void Boot(Engine engine, PlatformServices services)
+        public static void Boot(Engine engine, PlatformServices services, Kavlo.UI.Navigator navigator = null)
         {
             ArgumentNullException.ThrowIfNull(services);
             Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -18,7 +18,7 @@ namespace Kavlo
             Kavlo.Scenes.LoadingScreen.PaintAhead();
             Kavlo.UI.Art.ArtRegistry.PaintAhead();
             Kavlo.Core.Environment.Styles.StyleAssets.PaintDicesAhead();
-            Kavlo.Scenes.SceneRegistry.Boot(engine.Scenes, services);
+            Kavlo.Scenes.SceneRegistry.Boot(engine.Scenes, services, navigator);
         }
     }
 }

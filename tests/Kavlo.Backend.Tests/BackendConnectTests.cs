@@ -232,6 +232,21 @@ namespace Kavlo.Backend.Tests
         }
 
         [Fact]
+        public void GamesTheServerAsksForLaterStayQueuedUntilItTakesThem()
+        {
+            Frames.Run(_host, _connect.AuthorizeMe());
+            _backend.BusyStatisticsAnswers = 2;
+            for (int i = 0; i < 2; i++)
+                Frames.Run(_host, _connect.IncrementPlayerStatistics(new Dictionary<string, int> { ["TotalGames"] = 1 }, _ => { }));
+            Assert.Equal((2, 0), (_connect.Pending.Count, OwnStat("TotalGames")));
+
+            var connect2 = BackendConnect.Create(_backend);
+            Frames.Run(_host, connect2.LogIn(_ => { }));
+            Frames.Until(_host, () => connect2.Pending.Count == 0);
+            Assert.Equal(2, OwnStat("TotalGames"));
+        }
+
+        [Fact]
         public void UnreadableQueuedStatisticsAreDroppedWithAWarning()
         {
             PlayerPrefs.SetString("kavlo-backend-pending-stats", "{not json");

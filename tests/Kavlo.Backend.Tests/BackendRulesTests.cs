@@ -244,6 +244,88 @@ namespace Kavlo.Backend.Tests
             Assert.Equal(0, Stat(svc, me, "TotalGames"));
         }
 
+        static void PostAll(BackendService svc, string me, Dictionary<string, int> stats) =>
+            svc.UpdateStatistics(me, new StatisticsUpdateRequest { Statistics = stats.Select(s => new StatisticMessage { Name = s.Key, Value = s.Value }).ToList() });
+
+        // The statistics the game posts after its best possible game of each variant.
+        public static IEnumerable<object[]> BestGames()
+        {
+            foreach (var kind in new[] { "sqlite", "postgres" })
+            {
+                yield return new object[] { kind, "classic" };
+                yield return new object[] { kind, "solo" };
+                yield return new object[] { kind, "triples" };
+            }
+        }
+
+        static (GameVariantLimits limits, Dictionary<string, int> post) BestGame(string variant, int extra = 0)
+        {
+            var l = variant switch { "classic" => GameLimits.Classic, "solo" => GameLimits.Solo, _ => GameLimits.Triples };
+            int score = l.HighestScore, board = l.HighestBoardScore + extra;
+            var post = variant switch
+            {
+                "classic" => Kavlo.Core.Data.GameDataRepository.ClassicStatistics(true, score, l.MostKavlos, l.MostUpperBonuses, board),
+                "solo" => Kavlo.Core.Data.GameDataRepository.SoloStatistics(score, l.MostKavlos, l.MostUpperBonuses, board),
+                _ => Kavlo.Core.Data.GameDataRepository.TriplesStatistics(score, l.MostKavlos, l.MostUpperBonuses, board),
+            };
+            return (l, post);
+        }
+
+        [SkippableTheory]
+        [MemberData(nameof(BestGames))]
+        public void APostCarriesNoMoreThanOneRealGameOfItsVariantCanReach(string kind, string variant)
+        {
+            using var t = new TestStore(kind);
+            var (svc, _) = Service(t);
+            var me = Login(svc, "dev");
+            var (limits, best) = BestGame(variant);
+            PostAll(svc, me, best);
+            Assert.Equal((limits.HighestBoardScore, limits.HighestScore), (Stat(svc, me, "Score"), Stat(svc, me, limits.BestScoreStatistic)));
+
+            var refused = new List<Dictionary<string, int>>
+            {
+                BestGame(variant, extra: 1).post,
+                new(best) { ["Kavlo"] = limits.MostKavlos + 1 },
+                new(best) { ["UpperSection"] = limits.MostUpperBonuses + 1 },
+                new(best) { [limits.BestScoreStatistic] = limits.HighestScore + 1 },
+                new(best) { ["Score"] = 10_000 },
+                // One post is one game: not two variants, nor another variant's best.
+                new(best) { [limits == GameLimits.Triples ? "MultiGames" : "TriplesGames"] = 1 },
+                new(best) { [limits == GameLimits.Triples ? "SingleBestScore" : "TriplesBestScore"] = 100 },
+            };
+            foreach (var post in refused)
+                Assert.Equal(BackendErrors.InvalidStatisticValue, Assert.Throws<BackendException>(() => PostAll(svc, me, post)).Code);
+            Assert.Equal((limits.HighestBoardScore, 1), (Stat(svc, me, "Score"), Stat(svc, me, "TotalGames")));
+
+            // The cloud record takes the same posts and refuses the same ones.
+            var cloud = new CloudUserService(t.Store, new ManualClock());
+            var id = cloud.CreateUser(new[] { KeyValuePair.Create("create_account", "1") }, "dev-1");
+            List<KeyValuePair<string, string>> Form(Dictionary<string, int> stats) =>
+                new[] { KeyValuePair.Create("id", id) }.Concat(stats.Select(s => KeyValuePair.Create(s.Key, s.Value.ToString()))).ToList();
+            cloud.UpdateUser(Form(best), "dev-1");
+            foreach (var post in refused)
+                Assert.Equal(BackendErrors.InvalidStatisticValue, Assert.Throws<BackendException>(() => cloud.UpdateUser(Form(post), "dev-1")).Code);
+            Assert.Equal(limits.HighestBoardScore.ToString(), t.Store.GetCloudUser(id)["Score"]);
+            // Past its limit a record takes no more statistics, but still its other fields.
+            Assert.Equal(BackendErrors.TooManyRequests, Assert.Throws<BackendException>(() => cloud.UpdateUser(Form(new() { ["Score"] = 1 }), "dev-1", _ => false)).Code);
+            cloud.UpdateUser(new[] { KeyValuePair.Create("id", id), KeyValuePair.Create("name", "Ann") }, "dev-1", _ => false);
+            Assert.Equal((limits.HighestBoardScore.ToString(), "Ann"), (t.Store.GetCloudUser(id)["Score"], t.Store.GetCloudUser(id)["name"]));
+        }
+
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void ANewAccountIsMadeOnlyWhenTheCallerAllowsIt(string kind)
+        {
+            using var t = new TestStore(kind);
+            var (svc, _) = Service(t);
+            var old = svc.LoginWithDevice(new LoginRequest { DeviceId = "old", CreateAccount = true });
+            Assert.Equal(BackendErrors.TooManyRequests, Assert.Throws<BackendException>(() =>
+                svc.LoginWithDevice(new LoginRequest { DeviceId = "new", CreateAccount = true }, () => false)).Code);
+            Assert.Null(t.Store.FindAccountByDevice(BackendService.Hash("device:new")));
+            // A known device logs in whatever the limit says.
+            Assert.Equal(old.PlayerId, svc.LoginWithDevice(new LoginRequest { DeviceId = "old", CreateAccount = true }, () => false).PlayerId);
+        }
+
         [SkippableTheory]
         [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
         public void ABatchSentTwiceCountsOnce(string kind)
@@ -279,7 +361,8 @@ namespace Kavlo.Backend.Tests
             Grant(me, "e-night-of-museums-1");
             Grant(me, "e-night-of-museums-1", "e-night-of-museums-reward");
             var mine = OthersInventory(svc, other, me);
-            Assert.Equal(new[] { ("e-night-of-museums-1", 2), ("e-night-of-museums-reward", 1) }, mine.Select(i => (i.ItemId, i.RemainingUses ?? 0)));
+            // Each event award is given once; the repeat in the second call gave nothing.
+            Assert.Equal(new[] { ("e-night-of-museums-1", 1), ("e-night-of-museums-reward", 1) }, mine.Select(i => (i.ItemId, i.RemainingUses ?? 0)));
             Assert.All(mine, i => Assert.False(string.IsNullOrEmpty(i.ItemInstanceId)));
 
             Assert.Equal(BackendErrors.Forbidden, Assert.Throws<BackendException>(() => Grant(other, "e-night-of-museums-2")).Code);
@@ -291,6 +374,29 @@ namespace Kavlo.Backend.Tests
             Assert.Empty(OthersInventory(svc, me, ""));
             Assert.Equal(BackendErrors.UnknownScript, Assert.Throws<BackendException>(() =>
                 svc.ExecuteScript(me, new ScriptRequest { FunctionName = "GrantCoins", FunctionParameter = Param(new { }) })).Code);
+        }
+
+        [SkippableTheory]
+        [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+        public void ARepeatedSelfGrantSucceedsAndGivesNothingMore(string kind)
+        {
+            using var t = new TestStore(kind);
+            var (svc, _) = Service(t);
+            var me = Login(svc, "dev-me");
+            List<InventoryItemMessage> Grant(params string[] items) =>
+                svc.ExecuteScript(me, new ScriptRequest { FunctionName = "CloudGrantItemsToUser", FunctionParameter = Param(new { ID = me, ItemIds = items }) })
+                    .FunctionResult.Value.Deserialize<InventoryResultMessage>(BackendJson.Options).Inventory;
+
+            // A retry after a lost answer, or a client calling without end: each answer is the inventory.
+            for (int i = 0; i < 200; i++)
+                Assert.Equal(1, Grant("four-leaf-clover").Single(x => x.ItemId == "four-leaf-clover").RemainingUses);
+            Assert.Equal(1, Grant(Enumerable.Repeat("e-night-of-museums-2", 10).ToArray()).Single(x => x.ItemId == "e-night-of-museums-2").RemainingUses);
+            // The backend's own awards still add up.
+            var weekly = ItemCatalogue.Find("top-1-weekly");
+            svc.GrantFromBackend(me, new[] { weekly });
+            svc.GrantFromBackend(me, new[] { weekly });
+            Assert.Equal(new[] { ("e-night-of-museums-2", 1), ("four-leaf-clover", 1), ("top-1-weekly", 2) },
+                OthersInventory(svc, me, me).Select(i => (i.ItemId, i.RemainingUses ?? 0)));
         }
 
         [SkippableTheory]

@@ -56,6 +56,30 @@ namespace Kavlo.Backend.Tests
         }
 
         [Fact]
+        public void AGarbageAnswerIsLoggedAsAShortEscapedExcerpt()
+        {
+            using var log = new LogRecorder();
+            var garbage = "\u001b[2J\u0000\uFFFD\uFFFD<html>\n" + new string('#', 5000) + "\r\n";
+            _cloud.Answer = _ => new CloudAnswer { StatusCode = 502, Body = garbage };
+            _connect.PostUserData(null, null, "Ann", null, null);
+            Frames.Until(_host, () => log.Contains("LoginTask response: "));
+            var line = log.Lines.Select(l => l.line).Single(l => l.StartsWith("LoginTask response: ", StringComparison.Ordinal));
+            Assert.Equal("LoginTask response: " + Log.Excerpt(garbage), line);
+            Assert.True(line.Length < 200, line);
+            Assert.DoesNotContain(line, c => char.IsControl(c) || c == '\uFFFD');
+            Assert.Contains("(" + garbage.Length + " characters)", line);
+        }
+
+        [Fact]
+        public void ABackendErrorReportEscapesWhatTheServerSaid()
+        {
+            var report = new BackendError("Bad\nCode", "\u001b[31m" + new string('m', 400), 500).GenerateErrorReport();
+            Assert.DoesNotContain(report, char.IsControl);
+            Assert.StartsWith("Bad\\nCode (500): \\x1B[31m", report);
+            Assert.True(report.Length < 250, report);
+        }
+
+        [Fact]
         public void ANetworkFailureIsLoggedAsAnEmptyAnswer()
         {
             using var log = new LogRecorder();

@@ -15,6 +15,8 @@ namespace Kavlo.Backend.Tests
         public bool Offline;
         /// <summary>Applied, and then the answer is lost on the way back.</summary>
         public bool LoseNextStatisticsAnswer;
+        /// <summary>So many next statistics posts are answered as the server does past its limit, unapplied.</summary>
+        public int BusyStatisticsAnswers;
         /// <summary>When set, a name change reaches the service only once this is released (a slow network).</summary>
         public TaskCompletionSource NameGate;
 
@@ -44,6 +46,11 @@ namespace Kavlo.Backend.Tests
             StatisticUpdates.Add((statistics.ToList(), batchId));
             return Call("statistics", async () =>
             {
+                if (BusyStatisticsAnswers > 0)
+                {
+                    BusyStatisticsAnswers--;
+                    return BackendAnswer<bool>.Failure(new BackendError("TooManyRequests", "statistics are posted once per finished game", 429));
+                }
                 var a = await _inner.UpdateStatistics(statistics, batchId);
                 if (LoseNextStatisticsAnswer)
                 {

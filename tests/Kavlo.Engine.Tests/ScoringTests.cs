@@ -95,5 +95,31 @@ namespace Kavlo.Engine.Tests
             Assert.Equal(150, data.PlayersLowerSectionSum["p1"]);
             Assert.Equal(30, e.PlayersBoardResults[2].UpperSectionSum);
         }
+
+        // The backend refuses a posted game above these figures: they must be the rules' own.
+        [Theory]
+        [InlineData(GameVariant.Classic, Kavlo.Backend.GameLimits.HighestClassicScore)]
+        [InlineData(GameVariant.Solo, Kavlo.Backend.GameLimits.HighestSoloScore)]
+        [InlineData(GameVariant.Triples, Kavlo.Backend.GameLimits.HighestTriplesScore)]
+        public void The_highest_score_of_a_variant_is_the_backends_cap_and_a_game_of_five_of_a_kinds_reaches_it(GameVariant game, int backendCap)
+        {
+            Assert.Equal(backendCap, GameManager.HighestScore(game));
+            var limits = Kavlo.Backend.GameLimits.Variants[(int)game - 1];
+            Assert.Equal(GameManager.SheetsOf(game) * GameManager.CombinationsPerBoard, limits.MostKavlos);
+            Assert.Equal(GameManager.SheetsOf(game), limits.MostUpperBonuses);
+
+            // Kavlo first, then every other box through the joker: the bound is reached.
+            var e = TestEngine.Started(game);
+            while (e.IsGameStarted())
+            {
+                Assert.Equal(ErrorVariant.None, e.Roll(6, 6, 6, 6, 6));
+                var sheets = e.GetPlayerBoardResults(e.Active);
+                var kavlo = sheets.FirstOrDefault(b => b.Contains(C.Kavlo));
+                var sheet = kavlo == null ? sheets[0] : sheets.First(b => b.CompletedCombinations.Count < GameManager.CombinationsPerBoard);
+                var box = kavlo == null ? C.Kavlo : GameManager.AllCombinations.First(c => !sheet.Contains(c));
+                Assert.Equal(ErrorVariant.None, e.Play(box, sheet.BoardIndex));
+            }
+            Assert.All(e.PackGameData().PlayersScore.Values, score => Assert.Equal(backendCap, score));
+        }
     }
 }

@@ -181,6 +181,7 @@ namespace Kavlo.OnlinePlayer
                         continue;
                     }
                     turns++;
+                    Say("my turn " + turns);
                     if (turns == _o.QuitAfterTurns)
                     {
                         Say("quitting at my turn " + turns);

@@ -24,7 +24,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void CopyRemapsInnerReferencesKeepsOuterAndSetsFieldsBeforeAwake()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var outside = new Node("outside");
             var template = new Node("row");
             var icon = new Node("icon", template);

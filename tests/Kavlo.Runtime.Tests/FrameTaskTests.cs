@@ -13,7 +13,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void FirstStepRunsAtOnceAndNestedChildResumesParentInSameStep()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var host = NewHost();
             var trace = new List<string>();
             IEnumerator Child() { trace.Add("child"); yield break; }
@@ -28,7 +28,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void GameSecondsFreezeUnderTimeScaleZeroWhileRealSecondsGoOn()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var host = NewHost();
             bool game = false, real = false; int frames = 0;
             IEnumerator G() { yield return new WaitSeconds(0.5f); game = true; }
@@ -48,7 +48,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void SecondsWaitNeverResumesInTheSameFrame()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var host = NewHost();
             bool done = false;
             IEnumerator Z() { yield return new WaitSeconds(0); done = true; }
@@ -61,7 +61,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void EndOfFrameWaitsFireAfterRenderAndTwoSpanTwoFrames()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var host = NewHost();
             var frames = new List<long>();
             bool rendered = false;
@@ -80,7 +80,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void ExceptionEndsOnlyItsOwnTaskAndStopRunsNoCleanup()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             using var log = new LogRecorder();
             var host = NewHost();
             int ok = 0; bool cleanup = false;
@@ -100,7 +100,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void DestroyingTheHostEndsItsTasks()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var host = NewHost();
             int n = 0;
             IEnumerator L() { while (true) { n++; yield return null; } }
@@ -114,7 +114,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void ConditionWaitAndHandleWait()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var host = NewHost();
             bool flag = false, afterCond = false, afterHandle = false;
             IEnumerator Cond() { yield return new WaitUntil(() => flag); afterCond = true; }

@@ -33,7 +33,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void SwitchingATreeOnAndOffRunsItsHooksWithoutAllocating()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var root = new Node("root");
             var counters = new List<Counter>();
             for (int i = 0; i < 4; i++) counters.Add(new Node("child" + i, root).AddComponent<Counter>());
@@ -48,7 +48,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void StartRunsNextFrameBeforeUpdateAndDestroyIsDeferred()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             Probe.Calls = new();
             var n = new Node("a");
             var p = n.AddComponent<Probe>();
@@ -67,7 +67,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void InactiveNodeWakesOnFirstActivationAndDeactivationStopsTasks()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             Probe.Calls = new();
             var parent = new Node("p");
             parent.SetActive(false);
@@ -92,7 +92,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void FocusAndPauseReachActiveComponents()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             Probe.Calls = new();
             new Node("a").AddComponent<Probe>();
             h.Step();
@@ -106,7 +106,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void ExceptionInUpdateIsLoggedAndLoopGoesOn()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             using var log = new LogRecorder();
             new Node("bad").AddComponent<Thrower>();
             Probe.Calls = new();

@@ -64,7 +64,7 @@ namespace Kavlo.Runtime.Tests
         public void AFailingWriteIsLoggedOncePerChangeOfStateAndTriedAgainAfterAPause()
         {
             var blocker = Directory.CreateDirectory(File_ + ".tmp");
-            using var h = new TestHost(new EngineOptions { DataDir = _dir });
+            using var h = new RuntimeTestHost(new EngineOptions { DataDir = _dir });
             var states = new List<bool>();
             h.Engine.Prefs.WriteStateChanged += states.Add;
             using var log = new LogRecorder();

@@ -22,7 +22,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void AdditiveLoadCreatesNewBeforeOldIsDestroyedAndHoldsActivation()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             Marker.Log = new();
             var sm = h.Engine.Scenes;
             sm.Register(0, "A", s => Build(s, "a"));
@@ -54,7 +54,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void SceneComponentsStartOnTheFrameAfterActivation()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             Starter s = null;
             h.Engine.Scenes.Register(0, "A", _ => s = new Node("s").AddComponent<Starter>());
             h.Engine.Scenes.LoadScene(0);
@@ -67,7 +67,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void KeptRootsSurviveSingleLoads()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var sm = h.Engine.Scenes;
             sm.Register(0, "A", s => Build(s, "a"));
             sm.Register(1, "B", s => Build(s, "b"));
@@ -87,14 +87,14 @@ namespace Kavlo.Runtime.Tests
             var dir = Path.Combine(Path.GetTempPath(), "kavlo-prefs-" + Guid.NewGuid().ToString("N"));
             try
             {
-                using (var h = new TestHost(new EngineOptions { DataDir = dir }))
+                using (var h = new RuntimeTestHost(new EngineOptions { DataDir = dir }))
                 {
                     PlayerPrefs.SetInt("coins", 750);
                     PlayerPrefs.SetFloat("vol", 0.25f);
                     PlayerPrefs.SetString("name", "Ада \"q\"");
                     h.Step();
                 }
-                using (var h = new TestHost(new EngineOptions { DataDir = dir }))
+                using (var h = new RuntimeTestHost(new EngineOptions { DataDir = dir }))
                 {
                     Assert.Equal(750, PlayerPrefs.GetInt("coins"));
                     Assert.Equal(0.25f, PlayerPrefs.GetFloat("vol"));
@@ -103,7 +103,7 @@ namespace Kavlo.Runtime.Tests
                 }
                 File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"values\":{\"coins\":[0,");
                 using var log = new LogRecorder();
-                using (var h = new TestHost(new EngineOptions { DataDir = dir }))
+                using (var h = new RuntimeTestHost(new EngineOptions { DataDir = dir }))
                 {
                     Assert.False(PlayerPrefs.HasKey("coins"));
                     Assert.True(File.Exists(Path.Combine(dir, "prefs.json.bad")));

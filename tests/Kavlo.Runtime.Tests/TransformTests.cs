@@ -13,7 +13,7 @@ namespace Kavlo.Runtime.Tests
         [InlineData(45f, 45f)]
         public void EulerAnglesReadBackBetween0And360(float set, float expected)
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var n = new Node("n");
             n.Transform.LocalEulerAngles = new Vector3(0, 0, set);
             Assert.Equal(expected, n.Transform.LocalEulerAngles.Z, 2);
@@ -22,7 +22,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void ReparentingKeepsWorldPositionOrLocalLayout()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var a = new Node("a"); a.Transform.LocalPosition = new Vector3(100, 0, 0);
             var b = new Node("b"); b.Transform.LocalPosition = new Vector3(0, 50, 0);
             var c = new Node("c"); c.Transform.LocalPosition = new Vector3(10, 10, 0);
@@ -37,7 +37,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void SiblingIndexOrdersChildrenAndNewChildrenGoLast()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var p = new Node("p");
             var x = new Node("x", p); var y = new Node("y", p); var z = new Node("z", p);
             z.SiblingIndex = 0;
@@ -49,7 +49,7 @@ namespace Kavlo.Runtime.Tests
         [Fact]
         public void StretchedRectFollowsItsParentsSize()
         {
-            using var h = new TestHost();
+            using var h = new RuntimeTestHost();
             var p = new Node("p");
             p.RectTransform.SizeDelta = new Vector2(400, 200);
             var c = new Node("c", p);

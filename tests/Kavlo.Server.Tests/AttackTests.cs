@@ -78,6 +78,14 @@ namespace Kavlo.Server.Tests
             other.Room.Disconnect();
         }
 
+        [Theory]
+        [InlineData("203.0.113.7", "203.0.113.7")]
+        [InlineData("::ffff:203.0.113.7", "203.0.113.7")]       // the same IPv4 host through a dual-stack socket
+        [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::")]
+        [InlineData("2001:db8:1:2::1", "2001:db8:1:2::")]       // another address of the same /64 counts the same
+        public void One_host_counts_as_one_address_however_it_spells_it(string remote, string counted) =>
+            Assert.Equal(IPAddress.Parse(counted), RoomConnectionLimits.PartitionOf(IPAddress.Parse(remote)));
+
         [Fact]
         public async Task A_connection_that_starts_its_hello_and_never_ends_it_is_dropped_in_time()
         {
@@ -86,6 +94,28 @@ namespace Kavlo.Server.Tests
             // The first half of a frame: the server must not wait for the rest for ever.
             await slow.Socket.SendAsync(System.Text.Encoding.UTF8.GetBytes("{\"op\":\"hel"), System.Net.WebSockets.WebSocketMessageType.Text, false, CancellationToken.None);
             Assert.Equal(RoomCloseCodes.HelloTimeout, await slow.ClosedWith());
+        }
+
+        [Fact]
+        public async Task A_member_that_stops_reading_while_big_events_come_is_dropped_before_they_pile_up()
+        {
+            // Pings would drop it too, much later: the test must see the queue's own limit.
+            await using var server = await RoomServer.Start(null, "--Rooms:KeepAliveSeconds=600");
+            using var sink = await RawRoomSocket.Open(server.Gateway, receiveBuffer: 16 * 1024);
+            Assert.True((await sink.Greet("sink", server.Token("account-sink"))).welcomed);
+            await sink.Send("{\"op\":\"create\",\"name\":\"big\",\"max\":2,\"props\":{\"t\":\"big\"},\"lobbyKeys\":[\"t\"]}");
+            Assert.Contains("\"ev\":\"joined\"", await sink.Next());
+
+            using var source = await RawRoomSocket.Open(server.Gateway);
+            Assert.True((await source.Greet("source", server.Token("account-source"))).welcomed);
+            await source.Send("{\"op\":\"joinRandom\",\"filter\":{\"t\":\"big\"}}");
+            Assert.Contains("\"ev\":\"joined\"", await source.Next());
+            // Within the flood limit, but far more text than a reader that stopped may be owed.
+            var big = "{\"op\":\"event\",\"code\":1,\"data\":\"" + new string('a', 60_000) + "\"}";
+            for (int i = 0; i < RoomLimits.FloodBurst - 10; i++) await source.Send(big);
+            string heard;
+            do heard = await source.Next(); while (heard != null && !heard.Contains("\"ev\":\"playerLeft\""));
+            Assert.NotNull(heard);
         }
 
         static string Forged(string account) =>
@@ -143,10 +173,10 @@ namespace Kavlo.Server.Tests
             }
         }
 
-        [Fact]
+        [SkippableFact]
         public async Task A_token_of_one_process_is_taken_by_another_with_the_same_key_and_the_id_stays_bound_across_them()
         {
-            await using var first = await RoomServer.Start(null, "--Rooms:TokenKey=" + Key);
+            await using var first = await RoomServer.Start(null, TestRedis.NewCluster().Append("--Rooms:TokenKey=" + Key).ToArray());
             await using var second = await RoomServer.Start(first, "--Rooms:TokenKey=" + Key);
             var deadline = DateTime.UtcNow + NetWait.Limit;
             while (await first.ActiveSilos() < 2 || await second.ActiveSilos() < 2)
@@ -172,9 +202,11 @@ namespace Kavlo.Server.Tests
 
             var backend = new Kavlo.Platform.Net.Backend.HttpGameBackend(server.Http);
             Assert.Null(await backend.GetRoomToken());
-            var login = await backend.LoginWithDevice(new Kavlo.Platform.Backend.BackendDevice { DeviceId = "device-1" }, true);
-            Assert.True(login.Ok);
+            // Asked for while the login is on its way (a game that searches at once): it waits for the session.
+            var loggingIn = backend.LoginWithDevice(new Kavlo.Platform.Backend.BackendDevice { DeviceId = "device-1" }, true);
             var token = await backend.GetRoomToken();
+            var login = await loggingIn;
+            Assert.True(login.Ok);
             Assert.Equal(login.Result.PlayerId, server.App.Services.GetRequiredService<RoomTokens>().Verify(token));
             using var socket = await RawRoomSocket.Open(server.Gateway);
             Assert.True((await socket.Greet("phone-1", token)).welcomed);

@@ -52,16 +52,18 @@ namespace Kavlo.Server.Tests
         /// could each create a room and never meet. The second player boots meanwhile and searches
         /// only when told, so its start-up does not eat into the first one's room wait.
         /// </summary>
-        static async Task InRoom(Run run, int seconds = 120)
+        static Task InRoom(Run run, int seconds = 120) => Said(run, "in a room", "the first player never got a room", seconds);
+
+        static async Task Said(Run run, string line, string failure, int seconds = 120, int poll = 50)
         {
             var end = DateTime.UtcNow.AddSeconds(seconds);
             while (DateTime.UtcNow < end)
             {
-                lock (run.Log) if (run.Log.ToString().Contains("in a room")) return;
+                lock (run.Log) if (run.Log.ToString().Contains(line)) return;
                 if (run.Process.HasExited) break;
-                await Task.Delay(50);
+                await Task.Delay(poll);
             }
-            Assert.Fail("the first player never got a room:\n" + run.Log);
+            Assert.Fail(failure + ":\n" + run.Log);
         }
 
         static async Task<int> Finish(Run run, int seconds = 420)
@@ -143,6 +145,50 @@ namespace Kavlo.Server.Tests
             var sheets = JsonSerializer.Deserialize<List<JsonElement>>(a.S("sheets"));
             Assert.Equal(2, sheets.Count);
             Assert.All(sheets, s => Assert.Equal(13, s.GetProperty("Boxes").GetArrayLength()));
+            try { Directory.Delete(root, true); } catch { }
+        }
+    
+        /// <summary>
+        /// Two server processes share the rooms through Redis, each player on its own; one process is
+        /// killed mid-game. The player on the other plays on against the bot to a whole, consistent end.
+        /// </summary>
+        [SkippableTheory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public async Task When_the_server_process_of_one_player_dies_mid_game_the_other_finishes_against_the_bot(bool killTheJoiners)
+        {
+            var cluster = TestRedis.NewCluster();
+            var root = Path.Combine(Path.GetTempPath(), "kavlo-online-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(root);
+            using var first = ServerProcess.Start(cluster);
+            using var second = ServerProcess.Start(cluster);
+            await Task.WhenAll(first.Ready(), second.Ready());
+            string go = Path.Combine(root, "go");
+            var b = Start(second.Http.ToString(), root, "b", 6, "--search-after", go);
+            var a = Start(first.Http.ToString(), root, "a", 5);
+            await InRoom(a);
+            File.WriteAllText(go, "");
+            var (dies, stays, victim, survivor) = killTheJoiners ? (b, a, second, first) : (a, b, first, second);
+            // Killed as its own turn begins: the stayer waits for the other seat's moves, none of its own is pending.
+            await Said(stays, "my turn 2", "the match did not get going");
+            await Said(dies, "my turn 3", "the match did not go on", poll: 5);
+            victim.Kill();
+            dies.Process.Kill();
+            int code = await Finish(stays);
+            string log = stays.Log + "\n" + dies.Log + "\n" + survivor.Log;
+            Assert.True(code == 0, "the stayer's exit code " + code + "\n" + log);
+            Assert.Equal("over", stays.S("how"));
+            Assert.False(stays.B("botGame"), log);
+            Assert.False(stays.B("online"), log);
+            Assert.False(stays.B("reRollAllowed"));
+            // The bot finished the other seat: thirteen boxes on each sheet, and the winner is the higher score.
+            var sheets = JsonSerializer.Deserialize<List<JsonElement>>(stays.S("sheets"));
+            Assert.Equal(2, sheets.Count);
+            Assert.All(sheets, s => Assert.Equal(13, s.GetProperty("Boxes").GetArrayLength()));
+            var scores = stays.S("scores").Split(',').Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
+            Assert.Equal(2, scores.Count);
+            var best = scores.Values.Max();
+            Assert.Equal(scores.Count(p => p.Value == best) > 1 ? "draw" : scores.First(p => p.Value == best).Key, stays.S("winner"));
             try { Directory.Delete(root, true); } catch { }
         }
     }

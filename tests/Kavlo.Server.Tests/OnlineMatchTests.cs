@@ -74,11 +74,11 @@ namespace Kavlo.Server.Tests
             master.Room.Disconnect();
         }
 
-        [Fact]
+        [SkippableFact]
         public async Task Two_clients_on_the_gateways_of_two_silos_still_play_a_whole_game()
         {
-            await using var first = await RoomServer.Start();
-            await using var second = await RoomServer.Start(primary: first);
+            await using var first = await RoomServer.Start(null, TestRedis.NewCluster());
+            await using var second = await RoomServer.Start(peer: first);
             var deadline = DateTime.UtcNow + NetWait.Limit;
             while (await first.ActiveSilos() < 2 || await second.ActiveSilos() < 2)
             {
@@ -90,6 +90,33 @@ namespace Kavlo.Server.Tests
             PlayToTheEnd(host, master, other);
             master.Room.Disconnect();
             other.Room.Disconnect();
+        }
+    
+        /// <summary>Two phones start their search in the same frame: each finds no room and goes to make one, yet they meet.</summary>
+        [SkippableTheory]
+        [InlineData(1)]
+        [InlineData(2)]
+        public async Task Two_searches_started_in_the_same_instant_meet(int servers)
+        {
+            await using var first = await RoomServer.Start(null, servers > 1 ? TestRedis.NewCluster() : Array.Empty<string>());
+            await using var second = servers > 1 ? await RoomServer.Start(peer: first) : null;
+            using var host = new TestHost();
+            var ra = RoomConnect.Create(first.NewClient());
+            var rb = RoomConnect.Create((second ?? first).NewClient());
+            bool okA = false, okB = false;
+            Run(host, ra, ra.Connect("phone-a:|:0.1", "v1.0", r => okA = r), "a connects");
+            Run(host, rb, rb.Connect("phone-b:|:0.2", "v1.0", r => okB = r), "b connects");
+            Assert.True(okA && okB);
+            okA = okB = false;
+            var a = ra.StartTask(ra.FindGame("classic", r => okA = r));
+            var b = rb.StartTask(rb.FindGame("classic", r => okB = r));
+            NetWait.Until(() => !a.IsRunning && !b.IsRunning, () => host.Step(), "both searches end");
+            Assert.True(okA && okB);
+            Assert.Equal(ra.Stream.GameRoom.Name, rb.Stream.GameRoom.Name);
+            NetWait.Until(() => ra.Stream.IsAllPlayersConnected && rb.Stream.IsAllPlayersConnected, () => host.Step(), "each sees the other");
+            Assert.True(ra.IsMaster ^ rb.IsMaster);
+            ra.Disconnect();
+            rb.Disconnect();
         }
     }
 }

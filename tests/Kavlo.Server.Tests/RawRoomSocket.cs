@@ -14,7 +14,7 @@ namespace Kavlo.Server.Tests
         readonly SocketsHttpHandler _handler;
         public readonly ClientWebSocket Socket = new ClientWebSocket();
 
-        RawRoomSocket(IPAddress from)
+        RawRoomSocket(IPAddress from, int receiveBuffer)
         {
             _handler = new SocketsHttpHandler
             {
@@ -24,6 +24,7 @@ namespace Kavlo.Server.Tests
                     try
                     {
                         if (from != null) socket.Bind(new IPEndPoint(from, 0));
+                        if (receiveBuffer > 0) socket.ReceiveBufferSize = receiveBuffer;
                         await socket.ConnectAsync(context.DnsEndPoint, cancel);
                         return new NetworkStream(socket, ownsSocket: true);
                     }
@@ -36,9 +37,10 @@ namespace Kavlo.Server.Tests
             };
         }
 
-        public static async Task<RawRoomSocket> Open(Uri gateway, IPAddress from = null)
+        /// <param name="receiveBuffer">The socket's receive buffer in bytes (0: the system's, which grows).</param>
+        public static async Task<RawRoomSocket> Open(Uri gateway, IPAddress from = null, int receiveBuffer = 0)
         {
-            var raw = new RawRoomSocket(from);
+            var raw = new RawRoomSocket(from, receiveBuffer);
             using var timeout = new CancellationTokenSource(NetWait.Limit);
             await raw.Socket.ConnectAsync(gateway, new HttpMessageInvoker(raw._handler, disposeHandler: false), timeout.Token);
             return raw;

@@ -19,6 +19,8 @@ namespace Kavlo.Server.Tests
         public Uri Http { get; private set; }
         public Uri Gateway => new Uri("ws://" + Http.Authority + "/rooms");
         public int SiloPort { get; private set; }
+        /// <summary>The clustering arguments this server was started with (a peer joins with the same).</summary>
+        public string[] Cluster { get; private set; } = Array.Empty<string>();
         string _db;
 
         public static int FreePort()
@@ -30,10 +32,17 @@ namespace Kavlo.Server.Tests
             return port;
         }
 
-        /// <param name="primary">Another server whose silo this one joins (localhost clustering).</param>
-        public static async Task<RoomServer> Start(RoomServer primary = null, params string[] extra)
+        /// <param name="peer">Another server whose cluster (on Redis) this one joins.</param>
+        public static async Task<RoomServer> Start(RoomServer peer = null, params string[] extra)
         {
             var server = new RoomServer { SiloPort = FreePort(), _db = Path.Combine(Path.GetTempPath(), "kavlo-rooms-test-" + Guid.NewGuid().ToString("N") + ".db") };
+            if (peer != null)
+            {
+                if (peer.Cluster.Length == 0) throw new ArgumentException("a peer must cluster on Redis (TestRedis.NewCluster)");
+                server.Cluster = peer.Cluster;
+            }
+            else server.Cluster = extra.Where(a => a.StartsWith("--Rooms:Clustering=", StringComparison.Ordinal)
+                || a.StartsWith("--Rooms:Redis=", StringComparison.Ordinal) || a.StartsWith("--Rooms:ClusterId=", StringComparison.Ordinal)).ToArray();
             var args = new List<string>
             {
                 "--urls", "http://127.0.0.1:0",
@@ -43,7 +52,7 @@ namespace Kavlo.Server.Tests
                 // A backend file of its own (a later --Backend:Sqlite in extra wins).
                 "--Backend:Sqlite=" + server._db,
             };
-            if (primary != null) args.Add("--Rooms:PrimarySiloPort=" + primary.SiloPort);
+            if (peer != null) args.AddRange(peer.Cluster);
             args.AddRange(extra);
             server.App = ServerHost.Build(args.ToArray());
             await server.App.StartAsync();

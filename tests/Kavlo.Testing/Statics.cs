@@ -1,31 +1,18 @@
 using System.Runtime.CompilerServices;
-using Kavlo.Runtime;
-using Kavlo.Runtime.Audio;
 
 namespace Kavlo.Testing
 {
     /// <summary>
     /// Every process-wide value a test may leave behind, put back to its start in one place.
-    /// The game's part runs only once the game is loaded: runtime tests never load it, and an
-    /// assembly that was never loaded has nothing to put back.
+    /// The game's part runs only once the game is loaded: an assembly that was never loaded has
+    /// nothing to put back.
     /// </summary>
     public static class Statics
     {
         public static void Reset()
         {
-            ResetRuntime();
+            RuntimeStatics.Reset();
             if (AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == "Kavlo")) ResetGame();
-        }
-
-        static void ResetRuntime()
-        {
-            Input.Reset();
-            AudioSystem.Backend = null;
-            Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
-            Application.TargetFrameRate = 60;
-            Application.VSyncCount = 1;
-            Application.WindowTitle = "Kavlo";
-            PrefsStore.ResetForTests();
         }
 
         // Kept out of line so that compiling Reset never loads the game.

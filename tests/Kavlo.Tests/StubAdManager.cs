@@ -7,11 +7,11 @@ namespace Kavlo.Tests
     public abstract class StubAdManager : IAdManager
     {
         public event Action<AdType, bool> OnFullScreenAdVisible;
-        public event Action<AdType, bool> OnRequestedAd;
+        public event Action<AdType, bool> OnRequestedAd { add { } remove { } }
         public event Action<bool> OnMrecAdVisible;
-        public event Action<bool> OnBannerAdVisible;
+        public event Action<bool> OnBannerAdVisible { add { } remove { } }
         public event Action OnWatchRewardedAd;
-        public event Action OnWatchInterstitialAd;
+        public event Action OnWatchInterstitialAd { add { } remove { } }
 
         protected void RaiseFullScreenAdVisible(AdType type, bool visible) => OnFullScreenAdVisible?.Invoke(type, visible);
         protected void RaiseWatchRewardedAd() => OnWatchRewardedAd?.Invoke();

@@ -16,6 +16,7 @@ namespace Kavlo.Backend
         public const string Forbidden = "Forbidden";
         public const string TooLarge = "TooLarge";
         public const string StoreUnavailable = "StoreUnavailable";
+        public const string TooManyRequests = "TooManyRequests";
 
         public static int HttpStatus(string code) => code switch
         {
@@ -23,6 +24,7 @@ namespace Kavlo.Backend
             Forbidden => 403,
             AccountNotFound or PlayerNotFound => 404,
             TooLarge => 413,
+            TooManyRequests => 429,
             StoreUnavailable => 503,
             _ => 400,
         };

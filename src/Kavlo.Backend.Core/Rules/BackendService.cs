@@ -48,7 +48,8 @@ namespace Kavlo.Backend
 
         // --- accounts and sessions ---
 
-        public LoginResultMessage LoginWithDevice(LoginRequest request)
+        /// <param name="mayCreate">asked before a new account is made; no refuses the login (too many new accounts from one place)</param>
+        public LoginResultMessage LoginWithDevice(LoginRequest request, Func<bool> mayCreate = null)
         {
             if (request == null) throw Refuse(BackendErrors.BadRequest, "missing login");
             var deviceId = request.DeviceId;
@@ -60,6 +61,7 @@ namespace Kavlo.Backend
             if (account == null)
             {
                 if (!request.CreateAccount) throw Refuse(BackendErrors.AccountNotFound, "no account for this device");
+                if (mayCreate != null && !mayCreate()) throw Refuse(BackendErrors.TooManyRequests, "too many new accounts from this address; try again later");
                 var fresh = new AccountRow
                 {
                     PlayerId = NewPlayerId(),
@@ -171,8 +173,9 @@ namespace Kavlo.Backend
         public void UpdateDisplayName(string callerId, DisplayNameRequest request)
         {
             var name = request?.DisplayName;
-            if (string.IsNullOrWhiteSpace(name) || name.Length > MaxDisplayNameLength || HasControl(name))
-                throw Refuse(BackendErrors.InvalidName, "display name must be 1 to " + MaxDisplayNameLength + " printable characters");
+            var why = ProfileRules.CheckDisplayName(name, MaxDisplayNameLength);
+            if (why != null)
+                throw Refuse(BackendErrors.InvalidName, "display name refused (1 to " + MaxDisplayNameLength + " visible characters): it " + why);
             RequireAccount(callerId);
             _store.UpdateDisplayName(callerId, name);
             Interlocked.Increment(ref _boardsVersion);
@@ -181,8 +184,9 @@ namespace Kavlo.Backend
         public void UpdateAvatarUrl(string callerId, AvatarUrlRequest request)
         {
             var url = request?.ImageUrl ?? "";
-            if (url.Length > MaxAvatarUrlLength || HasControl(url))
-                throw Refuse(BackendErrors.InvalidUrl, "avatar url too long or malformed");
+            // Other players' games show it: only a picture of the game's library or a public web address.
+            if (url.Length > 0 && !ProfileRules.IsAvatar(url, MaxAvatarUrlLength))
+                throw Refuse(BackendErrors.InvalidUrl, "avatar must be a library picture or an http(s) address on a public host, at most " + MaxAvatarUrlLength + " characters");
             RequireAccount(callerId);
             _store.UpdateAvatarUrl(callerId, url);
             Interlocked.Increment(ref _boardsVersion);
@@ -236,7 +240,8 @@ namespace Kavlo.Backend
 
         /// <summary>
         /// A client grants only to its own account and only items the catalogue lets a client
-        /// grant; board awards are given by the backend alone.
+        /// grant; board awards are given by the backend alone. Each event award is an item of its
+        /// own and is given once: a repeated grant (a retry after a lost answer) succeeds and gives nothing.
         /// </summary>
         InventoryResultMessage GrantItems(string callerId, JsonElement parameter)
         {
@@ -256,7 +261,7 @@ namespace Kavlo.Backend
                 items.Add(item);
             }
             RequireAccount(callerId);
-            _store.GrantItems(callerId, items, _clock.UtcNow);
+            _store.GrantItemsOnce(callerId, items, _clock.UtcNow);
             return new InventoryResultMessage { Inventory = Inventory(callerId) };
         }
 
@@ -295,7 +300,8 @@ namespace Kavlo.Backend
             }
         }
 
-        public StatisticsUpdateResultMessage UpdateStatistics(string callerId, StatisticsUpdateRequest request)
+        /// <param name="permit">asked with the account once the post is known to be sound; no refuses it (too many posts)</param>
+        public StatisticsUpdateResultMessage UpdateStatistics(string callerId, StatisticsUpdateRequest request, Func<string, bool> permit = null)
         {
             var stats = request?.Statistics ?? throw Refuse(BackendErrors.BadRequest, "missing statistics");
             if (stats.Count > StatisticCatalogue.All.Count * 2) throw Refuse(BackendErrors.TooLarge, "too many statistics");
@@ -304,15 +310,19 @@ namespace Kavlo.Backend
                 throw Refuse(BackendErrors.BadRequest, "malformed batch id");
             var now = _clock.UtcNow;
             var changes = new List<StatisticChange>(stats.Count);
+            var post = new List<(StatisticDefinition, long)>(stats.Count);
             // Everything is checked before anything is stored.
             foreach (var s in stats)
             {
                 var def = StatisticCatalogue.Find(s?.Name) ?? throw Refuse(BackendErrors.UnknownStatistic, "unknown statistic");
                 if (s.Value < 0 || s.Value > def.MaxPerPost)
                     throw Refuse(BackendErrors.InvalidStatisticValue, def.Name + " takes 0 to " + def.MaxPerPost + " per post");
+                post.Add((def, s.Value));
                 changes.Add(new StatisticChange(def.Name, s.Value, def.Aggregation, StatisticPeriods.Key(def.Period, now), def.Board));
             }
+            GameLimits.CheckPost(post);
             RequireAccount(callerId);
+            if (permit != null && !permit(callerId)) throw Refuse(BackendErrors.TooManyRequests, "statistics are posted once per finished game; try again later");
             // A finished period is awarded before the first value of the new one is folded in.
             CloseFinishedPeriods();
             bool applied = _store.ApplyStatistics(callerId, changes, now, batch);

@@ -50,6 +50,17 @@ namespace Kavlo.Backend
             return null;
         }
 
+        // A name and a picture are held to the rules of the backend's profiles.
+        static string CheckedDataField(string name, string value)
+        {
+            if (value.Length == 0) return value;
+            if (name == "name" && !ProfileRules.IsDisplayName(value, BackendService.MaxDisplayNameLength))
+                throw Refuse(BackendErrors.InvalidName, "name holds characters a display name cannot");
+            if (name == "avatar" && !ProfileRules.IsAvatar(value, BackendService.MaxAvatarUrlLength))
+                throw Refuse(BackendErrors.InvalidUrl, "avatar must be a library picture or an http(s) address on a public host");
+            return value;
+        }
+
         /// <summary>"/createUser": makes the record and answers its id.</summary>
         public string CreateUser(IReadOnlyList<KeyValuePair<string, string>> form, string deviceIdHeader)
         {
@@ -70,25 +81,34 @@ namespace Kavlo.Backend
             return id;
         }
 
-        /// <summary>"/updateUser": adds or changes fields of the caller's record.</summary>
-        public void UpdateUser(IReadOnlyList<KeyValuePair<string, string>> form, string deviceIdHeader)
+        /// <summary>
+        /// "/updateUser": adds or changes fields of the caller's record. A post with statistics
+        /// asks <paramref name="statisticsPermit"/> (given the record id, once the record is known
+        /// to be the caller's) and is refused when it says no.
+        /// </summary>
+        public void UpdateUser(IReadOnlyList<KeyValuePair<string, string>> form, string deviceIdHeader, Func<string, bool> statisticsPermit = null)
         {
             CheckValues(form);
             var id = Field(form, "id");
             if (string.IsNullOrEmpty(id) || id.Length > 64) throw Refuse(BackendErrors.BadRequest, "missing id");
             var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+            var post = new List<(StatisticDefinition, long)>();
             foreach (var kv in form)
             {
                 if (kv.Key == "id") continue;
-                if (DataFields.Contains(kv.Key)) { fields[kv.Key] = kv.Value ?? ""; continue; }
+                if (DataFields.Contains(kv.Key)) { fields[kv.Key] = CheckedDataField(kv.Key, kv.Value ?? ""); continue; }
                 var def = StatisticCatalogue.Find(kv.Key) ?? throw Refuse(BackendErrors.UnknownStatistic, "unknown field " + kv.Key);
                 if (!int.TryParse(kv.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v > def.MaxPerPost)
                     throw Refuse(BackendErrors.InvalidStatisticValue, def.Name + " takes 0 to " + def.MaxPerPost);
+                post.Add((def, v));
                 fields[def.Name] = v.ToString(CultureInfo.InvariantCulture);
             }
+            GameLimits.CheckPost(post);
             var owner = _store.FindCloudUserDevice(id) ?? throw Refuse(BackendErrors.AccountNotFound, "no such record");
             if (!CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(owner), System.Text.Encoding.ASCII.GetBytes(DeviceHash(deviceIdHeader))))
                 throw Refuse(BackendErrors.Forbidden, "the record belongs to another device");
+            if (post.Count > 0 && statisticsPermit != null && !statisticsPermit(id))
+                throw Refuse(BackendErrors.TooManyRequests, "statistics are posted once per game");
             _store.UpdateCloudUser(id, fields, _clock.UtcNow);
         }
     }

@@ -54,6 +54,11 @@ namespace Kavlo.Backend.Store
         List<InventoryRow> GetInventory(string playerId);
         /// <summary>Adds one to the count of an item the player holds, or gives a new one.</summary>
         void GrantItems(string playerId, IReadOnlyList<CatalogueItem> items, DateTime nowUtc);
+        /// <summary>
+        /// Gives each item the player was never given through this call before, in one transaction;
+        /// a repeated item changes nothing. Answers how many were given now.
+        /// </summary>
+        int GrantItemsOnce(string playerId, IReadOnlyList<CatalogueItem> items, DateTime nowUtc);
 
         void InsertCloudUser(string cloudId, string deviceHash, IReadOnlyDictionary<string, string> fields, DateTime nowUtc);
         /// <summary>The hash of the device that made the record, or null when there is none.</summary>

@@ -42,6 +42,8 @@ namespace Kavlo.Backend.Store
             "CREATE TABLE IF NOT EXISTS board_counts (name TEXT NOT NULL, period BIGINT NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (name, period, bucket))",
             "CREATE TABLE IF NOT EXISTS board_closings (name TEXT NOT NULL, period BIGINT NOT NULL, closed_at BIGINT NOT NULL, PRIMARY KEY (name, period))",
             "CREATE TABLE IF NOT EXISTS statistic_batches (player_id TEXT NOT NULL, batch_id TEXT NOT NULL, applied_at BIGINT NOT NULL, PRIMARY KEY (player_id, batch_id))",
+            // The event awards a client granted itself: each once per player.
+            "CREATE TABLE IF NOT EXISTS client_grants (player_id TEXT NOT NULL, item_id TEXT NOT NULL, granted_at BIGINT NOT NULL, PRIMARY KEY (player_id, item_id))",
             "CREATE TABLE IF NOT EXISTS inventory (instance_id TEXT PRIMARY KEY, player_id TEXT NOT NULL, item_id TEXT NOT NULL, item_class TEXT, display_name TEXT, item_count INTEGER NOT NULL, granted_at BIGINT NOT NULL, UNIQUE (player_id, item_id))",
             "CREATE TABLE IF NOT EXISTS cloud_users (cloud_id TEXT PRIMARY KEY, device_hash TEXT NOT NULL, created_at BIGINT NOT NULL, updated_at BIGINT NOT NULL)",
             "CREATE TABLE IF NOT EXISTS cloud_fields (cloud_id TEXT NOT NULL, field TEXT NOT NULL, value TEXT, PRIMARY KEY (cloud_id, field))",
@@ -410,6 +412,23 @@ namespace Kavlo.Backend.Store
             using var tx = c.BeginTransaction();
             foreach (var item in items) Grant(c, tx, playerId, item, nowUtc);
             tx.Commit();
+        }
+
+        public int GrantItemsOnce(string playerId, IReadOnlyList<CatalogueItem> items, DateTime nowUtc)
+        {
+            using var c = Open();
+            using var tx = c.BeginTransaction();
+            int granted = 0;
+            foreach (var item in items)
+            {
+                int fresh = Exec(c, tx, "INSERT INTO client_grants (player_id, item_id, granted_at) VALUES (@p, @item, @t) ON CONFLICT DO NOTHING",
+                    ("@p", playerId), ("@item", item.ItemId), ("@t", Ms(nowUtc)));
+                if (fresh == 0) continue;
+                Grant(c, tx, playerId, item, nowUtc);
+                granted++;
+            }
+            tx.Commit();
+            return granted;
         }
 
         public void InsertCloudUser(string cloudId, string deviceHash, IReadOnlyDictionary<string, string> fields, DateTime nowUtc)

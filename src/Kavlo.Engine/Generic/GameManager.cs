@@ -472,7 +472,7 @@ namespace Kavlo.Game.Generic
             }
             catch (FormatException e)
             {
-                Log.Error("GameManager: response dropped: " + e.Message);
+                Log.Error("GameManager: response dropped: " + Log.Excerpt(e.Message));
                 return null;
             }
             var requests = response?.ClientRequests;

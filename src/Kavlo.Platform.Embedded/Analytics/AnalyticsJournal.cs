@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Kavlo.Platform.Embedded.Analytics
@@ -17,7 +16,7 @@ namespace Kavlo.Platform.Embedded.Analytics
         readonly object _lock = new object();
         readonly string _path;
         readonly long _maxBytes;
-        bool _broken;
+        bool _broken, _repaired;
 
         /// <summary>UTC clock of the lines.</summary>
         public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
@@ -32,7 +31,7 @@ namespace Kavlo.Platform.Embedded.Analytics
 
         public void Write(string sink, string kind, string name, IEnumerable<KeyValuePair<string, object>> parameters)
         {
-            string line;
+            byte[] line;
             try { line = Line(sink, kind, name, parameters); }
             catch (Exception e)
             {
@@ -48,20 +47,64 @@ namespace Kavlo.Platform.Embedded.Analytics
                     var info = new FileInfo(_path);
                     if (info.Exists && info.Length + line.Length > _maxBytes)
                         File.Move(_path, System.IO.Path.Combine(dir ?? "", OldFileName), overwrite: true);
-                    File.AppendAllText(_path, line + "\n", Encoding.UTF8);
+                    if (!_repaired) Repair(_path);
+                    _repaired = true;
+                    // One write of the whole line, so a kill leaves it whole or missing, never half a line glued to the next.
+                    using (var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1))
+                        file.Write(line, 0, line.Length);
+                    if (_broken) Log.Info("AnalyticsJournal: " + _path + " can be written again");
                     _broken = false;
                 }
                 catch (Exception e)
                 {
-                    // Dropped events go to the log only; one warning per run of failures.
-                    if (!_broken) Log.Warning("AnalyticsJournal: can't write " + _path + ": " + e.Message);
+                    // Once per run of failures; the events themselves are not copied into the log.
+                    if (!_broken) Log.Warning("AnalyticsJournal: can't write " + _path + " (" + e.Message + "); analytics events are dropped until it can be written");
                     _broken = true;
-                    Log.Info("analytics (dropped): " + line);
                 }
             }
         }
 
-        string Line(string sink, string kind, string name, IEnumerable<KeyValuePair<string, object>> parameters)
+        /// <summary>
+        /// Before the first line of a run: the byte-order mark earlier builds wrote at the start (a
+        /// JSON-lines reader refuses line 1 with it) and a last line cut short by a killed run are removed.
+        /// </summary>
+        static void Repair(string path)
+        {
+            if (!File.Exists(path)) return;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            long length = file.Length;
+            if (length == 0) return;
+            var tail = new byte[(int)Math.Min(length, 64 * 1024)];
+            long end = length;
+            // The last line's end, searched backwards a block at a time.
+            while (end > 0)
+            {
+                int n = (int)Math.Min(tail.Length, end);
+                file.Seek(end - n, SeekOrigin.Begin);
+                file.ReadExactly(tail, 0, n);
+                int at = Array.LastIndexOf(tail, (byte)'\n', n - 1, n);
+                if (at >= 0) { end = end - n + at + 1; break; }
+                end -= n;
+            }
+            var head = new byte[3];
+            file.Seek(0, SeekOrigin.Begin);
+            bool mark = end >= 3 && file.Read(head, 0, 3) == 3 && head[0] == 0xEF && head[1] == 0xBB && head[2] == 0xBF;
+            if (!mark)
+            {
+                if (end < length) file.SetLength(end);
+                return;
+            }
+            // Rewritten beside and moved over it, so a kill now leaves the old file or the new one.
+            var rest = new byte[end - 3];
+            file.ReadExactly(rest, 0, rest.Length);
+            file.Dispose();
+            var tmp = path + ".tmp";
+            File.WriteAllBytes(tmp, rest);
+            File.Move(tmp, path, overwrite: true);
+        }
+
+        // UTF-8 without a byte-order mark: a JSON-lines reader takes every line as JSON.
+        byte[] Line(string sink, string kind, string name, IEnumerable<KeyValuePair<string, object>> parameters)
         {
             using var ms = new MemoryStream();
             using (var w = new Utf8JsonWriter(ms))
@@ -77,7 +120,8 @@ namespace Kavlo.Platform.Embedded.Analytics
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
-            return Encoding.UTF8.GetString(ms.ToArray());
+            ms.WriteByte((byte)'\n');
+            return ms.ToArray();
         }
 
         static void WriteValue(Utf8JsonWriter w, string key, object value)

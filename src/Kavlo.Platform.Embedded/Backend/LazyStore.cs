@@ -41,6 +41,7 @@ namespace Kavlo.Platform.Embedded.Backend
         public bool CloseBoard(string statisticName, long periodKey, IReadOnlyList<CatalogueItem> awardsByPosition, DateTime nowUtc) => S.CloseBoard(statisticName, periodKey, awardsByPosition, nowUtc);
         public List<InventoryRow> GetInventory(string playerId) => S.GetInventory(playerId);
         public void GrantItems(string playerId, IReadOnlyList<CatalogueItem> items, DateTime nowUtc) => S.GrantItems(playerId, items, nowUtc);
+        public int GrantItemsOnce(string playerId, IReadOnlyList<CatalogueItem> items, DateTime nowUtc) => S.GrantItemsOnce(playerId, items, nowUtc);
         public void InsertCloudUser(string cloudId, string deviceHash, IReadOnlyDictionary<string, string> fields, DateTime nowUtc) => S.InsertCloudUser(cloudId, deviceHash, fields, nowUtc);
         public string FindCloudUserDevice(string cloudId) => S.FindCloudUserDevice(cloudId);
         public void UpdateCloudUser(string cloudId, IReadOnlyDictionary<string, string> fields, DateTime nowUtc) => S.UpdateCloudUser(cloudId, fields, nowUtc);

@@ -232,7 +232,7 @@ namespace Kavlo.Platform.Embedded.Rooms
                     try { message = ServerMessage.Parse(arrived.Text); }
                     catch (ProtocolException e)
                     {
-                        Log.Warning("rooms: the server sent a bad message (" + e.Message + "); dropping the connection");
+                        Log.Warning("rooms: the server sent a bad message (" + Log.Excerpt(e.Message) + "); dropping the connection");
                         Drop(DisconnectCause.DisconnectByServer);
                         return;
                     }
@@ -240,7 +240,7 @@ namespace Kavlo.Platform.Embedded.Rooms
                     break;
                 case Closed closed:
                     if (closed.Reason != null && _state != State.Disconnected)
-                        Log.Info("rooms: connection ended: " + closed.Reason);
+                        Log.Info("rooms: connection ended: " + Log.Excerpt(closed.Reason));
                     _transport = null;
                     _state = State.Disconnected;
                     _room = null;
@@ -371,7 +371,7 @@ namespace Kavlo.Platform.Embedded.Rooms
                     Raise(t => t.OnEvent(m.EventCode, m.Data, m.Actor));
                     break;
                 case ServerMessage.Error:
-                    Log.Warning("rooms: the server refused a request: " + m.Message);
+                    Log.Warning("rooms: the server refused a request: " + Log.Excerpt(m.Message));
                     break;
             }
         }

@@ -17,6 +17,8 @@ namespace Kavlo.Platform.Net.Backend
 
         readonly HttpClient _http;
         volatile string _token;
+        // The login on its way, if any: a room token asked for meanwhile waits for its session.
+        volatile Task _login = Task.CompletedTask;
 
         public HttpGameBackend(Uri serverAddress, HttpMessageHandler handler = null)
         {
@@ -69,7 +71,14 @@ namespace Kavlo.Platform.Net.Backend
             return BackendAnswer<T>.Failure(new BackendError(BackendError.BadResponse, "answer is not a " + typeof(T).Name));
         }
 
-        public async Task<BackendAnswer<BackendLoginResult>> LoginWithDevice(BackendDevice device, bool createAccount)
+        public Task<BackendAnswer<BackendLoginResult>> LoginWithDevice(BackendDevice device, bool createAccount)
+        {
+            var call = LogIn(device, createAccount);
+            _login = call;
+            return call;
+        }
+
+        async Task<BackendAnswer<BackendLoginResult>> LogIn(BackendDevice device, bool createAccount)
         {
             var raw = await Post(BackendPaths.Login, new LoginRequest
             {
@@ -141,6 +150,7 @@ namespace Kavlo.Platform.Net.Backend
         /// <summary>A room token for the logged-in account (the hello of a room connection carries it); null when there is none.</summary>
         public async Task<string> GetRoomToken()
         {
+            if (_token == null) await _login.ConfigureAwait(false);
             if (_token == null) return null;
             var answer = Read<RoomTokenMessage>(await Post(RoomTokenMessage.Path, new { }).ConfigureAwait(false));
             return answer.Ok && !string.IsNullOrEmpty(answer.Result.Token) ? answer.Result.Token : null;

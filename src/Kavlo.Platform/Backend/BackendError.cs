@@ -20,8 +20,9 @@ namespace Kavlo.Platform.Backend
             HttpStatus = httpStatus;
         }
 
+        /// <summary>The code and message come from the server's answer: both are shortened and escaped.</summary>
         public string GenerateErrorReport() =>
-            HttpStatus > 0 ? Code + " (" + HttpStatus + "): " + Message : Code + ": " + Message;
+            HttpStatus > 0 ? Log.Excerpt(Code, 40) + " (" + HttpStatus + "): " + Log.Excerpt(Message) : Log.Excerpt(Code, 40) + ": " + Log.Excerpt(Message);
 
         public override string ToString() => GenerateErrorReport();
     }

@@ -33,6 +33,9 @@ namespace Kavlo.Rooms
         bool _joining;
         readonly List<(string room, int actor, long seq, string json)> _early = new List<(string, int, long, string)>();
         readonly SortedDictionary<long, string> _ahead = new SortedDictionary<long, string>();
+        // The room's other members as this member last heard, oldest first: who leaves when the room's host is lost.
+        readonly SortedSet<int> _others = new SortedSet<int>();
+        int _master;
         bool _closed;
 
         public string UserId { get; private set; }
@@ -220,6 +223,11 @@ namespace Kavlo.Rooms
                 _actor = reply.Actor;
                 _nextSeq = 1;
                 _ahead.Clear();
+                _others.Clear();
+                var snapshot = ServerMessage.Parse(reply.JoinedJson).Room;
+                _master = snapshot.Master;
+                foreach (var p in snapshot.Players)
+                    if (p.Actor != reply.Actor) _others.Add(p.Actor);
                 if (!_closed) _send(reply.JoinedJson);
                 foreach (var e in _early)
                     if (e.room == room && e.actor == reply.Actor) Accept(e.seq, e.json);
@@ -250,12 +258,50 @@ namespace Kavlo.Rooms
                 if (_ahead.Count < RoomLimits.MaxQueuedOutgoing) _ahead[seq] = json;
                 return;
             }
-            if (!_closed) _send(json);
+            Pass(json);
             _nextSeq++;
             while (_ahead.Remove(_nextSeq, out var next))
             {
-                if (!_closed) _send(next);
+                Pass(next);
                 _nextSeq++;
+            }
+        }
+
+        const string EnteredPrefix = "{\"ev\":\"" + ServerMessage.Entered + "\"";
+        const string PlayerLeftPrefix = "{\"ev\":\"" + ServerMessage.PlayerLeft + "\"";
+
+        // Under the lock: one notification to the client; arrivals and leaves keep the member list.
+        void Pass(string json)
+        {
+            if (json.StartsWith(EnteredPrefix, StringComparison.Ordinal)) _others.Add(ServerMessage.Parse(json).Player.Actor);
+            else if (json.StartsWith(PlayerLeftPrefix, StringComparison.Ordinal))
+            {
+                var left = ServerMessage.Parse(json);
+                _others.Remove(left.Actor);
+                _master = left.MasterActor;
+            }
+            if (!_closed) _send(json);
+        }
+
+        /// <summary>
+        /// The room's host is gone with its state: what was held back goes out, then every other member
+        /// leaves as if it had quit, so this member plays on alone (as master).
+        /// </summary>
+        public void RoomLost(string room)
+        {
+            lock (_gate)
+            {
+                if (room != _room) return;
+                foreach (var held in _ahead.Values) Pass(held);
+                _nextSeq = _ahead.Count > 0 ? _ahead.Keys.Max() + 1 : _nextSeq;
+                _ahead.Clear();
+                while (_others.Count > 0)
+                {
+                    int gone = _others.Min;
+                    int master = _master;
+                    if (master == gone) master = _others.Count > 1 ? Math.Min(_others.Where(a => a != gone).Min(), _actor) : _actor;
+                    Pass(new ServerMessage { Ev = ServerMessage.PlayerLeft, Actor = gone, MasterActor = master }.ToJson(_nextSeq++));
+                }
             }
         }
 

@@ -4,5 +4,7 @@ namespace Kavlo.Rooms
     public interface IMemberSink
     {
         void Deliver(string room, int actor, long seq, string json);
+        /// <summary>The room's host died and the room with it: the member hears the others leave.</summary>
+        void RoomLost(string room);
     }
 }

@@ -12,7 +12,9 @@ namespace Kavlo.Rooms
         readonly WebSocket _socket;
         readonly CancellationToken _stop;
         readonly int _maxQueued;
+        readonly long _maxQueuedChars;
         readonly Queue<string> _queue = new Queue<string>();
+        long _queuedChars;
         readonly TaskCompletionSource _idle = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         bool _sending;
         bool _completed;
@@ -20,20 +22,24 @@ namespace Kavlo.Rooms
         /// <summary>Raised once when a send fails.</summary>
         public event Action<Exception> Failed;
 
-        public WebSocketSender(WebSocket socket, int maxQueued, CancellationToken stop)
+        /// <param name="maxQueuedChars">Text that may wait, in all; a frame that finds the queue empty is always taken.</param>
+        public WebSocketSender(WebSocket socket, int maxQueued, CancellationToken stop, long maxQueuedChars = long.MaxValue)
         {
             _socket = socket;
             _maxQueued = maxQueued;
+            _maxQueuedChars = maxQueuedChars;
             _stop = stop;
         }
 
-        /// <summary>Queues a frame; false when too many wait (the reader is not keeping up) or sending has ended.</summary>
+        /// <summary>Queues a frame; false when too much waits (the reader is not keeping up) or sending has ended.</summary>
         public bool Send(string text)
         {
             lock (_queue)
             {
                 if (_completed || _queue.Count >= _maxQueued) return false;
+                if (_queue.Count > 0 && _queuedChars + text.Length > _maxQueuedChars) return false;
                 _queue.Enqueue(text);
+                _queuedChars += text.Length;
                 if (_sending) return true;
                 _sending = true;
             }
@@ -68,6 +74,7 @@ namespace Kavlo.Rooms
                             return;
                         }
                         next = _queue.Dequeue();
+                        _queuedChars -= next.Length;
                     }
                     // Not on the caller's scheduler: a room grain may be the first caller, and must not be woken for this.
                     await _socket.SendAsync(Encoding.UTF8.GetBytes(next), WebSocketMessageType.Text, true, _stop).ConfigureAwait(false);
@@ -79,6 +86,7 @@ namespace Kavlo.Rooms
                 {
                     _completed = true;
                     _queue.Clear();
+                    _queuedChars = 0;
                     _sending = false;
                     _idle.TrySetResult();
                 }

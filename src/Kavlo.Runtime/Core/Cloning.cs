@@ -2,6 +2,9 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
+// [Serializable] and [NonSerialized] are the model's copy marks here, read as metadata; no formatter runs.
+#pragma warning disable SYSLIB0050
+
 namespace Kavlo.Runtime
 {
     /// <summary>

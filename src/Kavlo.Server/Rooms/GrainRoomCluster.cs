@@ -1,4 +1,5 @@
 using Kavlo.Rooms;
+using Orleans.Runtime;
 
 namespace Kavlo.Server.Rooms
 {
@@ -22,6 +23,8 @@ namespace Kavlo.Server.Rooms
         Observer _observer;
         IRoomObserver _reference;
         Guid _session;
+        // The other silo the session's room runs on: when it dies the room is gone.
+        SiloAddress _roomSilo;
 
         public GrainRoomCluster(IGrainFactory grains, LocalSessions local)
         {
@@ -40,17 +43,57 @@ namespace Kavlo.Server.Rooms
             return _reference;
         }
 
-        public Task<string> ClaimRoom(string lobbyKey, int maxPlayers) => _grains.GetGrain<ILobbyGrain>(lobbyKey).Claim(maxPlayers);
+        public Task<string> ClaimRoom(string lobbyKey, int maxPlayers) => Retried(() => _grains.GetGrain<ILobbyGrain>(lobbyKey).Claim(maxPlayers));
 
-        public Task<bool> ClaimMissed(string lobbyKey, string claimant) => _grains.GetGrain<ILobbyGrain>(lobbyKey).Missed(claimant);
+        public Task<bool> ClaimMissed(string lobbyKey, string claimant) => Retried(() => _grains.GetGrain<ILobbyGrain>(lobbyKey).Missed(claimant));
 
-        public Task ReleaseClaim(string lobbyKey, string room) => _grains.GetGrain<ILobbyGrain>(lobbyKey).Release(room);
+        public Task ReleaseClaim(string lobbyKey, string room) => Retried(async () =>
+        {
+            await _grains.GetGrain<ILobbyGrain>(lobbyKey).Release(room);
+            return true;
+        });
+
+        static bool SiloLost(Exception e) => e is SiloUnavailableException || e is OrleansMessageRejectionException || e is TimeoutException;
+
+        // A lobby whose silo just died comes back on another once the cluster has declared it dead.
+        static async Task<T> Retried<T>(Func<Task<T>> call)
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                try { return await call(); }
+                catch (Exception e) when (SiloLost(e) && attempt < 4) { await Task.Delay(TimeSpan.FromSeconds(attempt)); }
+            }
+        }
+
+        // A room whose silo died is gone; its members hear so through the silo watch, and the request goes nowhere.
+        static async Task Lost(Task call)
+        {
+            try { await call; }
+            catch (Exception e) when (SiloLost(e)) { }
+        }
 
         public async Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSetup setup, string createJson, MemberInfo me, IMemberSink sink) =>
-            Reply(await _grains.GetGrain<IRoomGrain>(room).Create(lobbyKey, createJson, me.ToJson(), SessionOf(sink), ReferenceFor(sink)));
+            Entered(room, sink, await _grains.GetGrain<IRoomGrain>(room).Create(lobbyKey, createJson, me.ToJson(), SessionOf(sink), ReferenceFor(sink), _local.Silo));
 
         public async Task<JoinReply> JoinRoom(string room, MemberInfo me, IMemberSink sink) =>
-            Reply(await _grains.GetGrain<IRoomGrain>(room).Join(me.ToJson(), SessionOf(sink), ReferenceFor(sink)));
+            Entered(room, sink, await _grains.GetGrain<IRoomGrain>(room).Join(me.ToJson(), SessionOf(sink), ReferenceFor(sink), _local.Silo));
+
+        JoinReply Entered(string room, IMemberSink sink, JoinAnswer a)
+        {
+            if (a.Error == RoomErrors.None && a.Silo != null && !a.Silo.Equals(_local.Silo))
+            {
+                Unwatch();
+                _roomSilo = a.Silo;
+                _local.Watch.Watch(a.Silo, this, () => sink.RoomLost(room));
+            }
+            return Reply(a);
+        }
+
+        void Unwatch()
+        {
+            if (_roomSilo != null) _local.Watch.Unwatch(_roomSilo, this);
+            _roomSilo = null;
+        }
 
         Guid SessionOf(IMemberSink sink)
         {
@@ -58,13 +101,18 @@ namespace Kavlo.Server.Rooms
             return _session;
         }
 
-        public Task Leave(string room, int actor) => _grains.GetGrain<IRoomGrain>(room).Leave(actor);
+        public Task Leave(string room, int actor)
+        {
+            Unwatch();
+            return Lost(_grains.GetGrain<IRoomGrain>(room).Leave(actor));
+        }
 
         public Task Apply(string room, int actor, ClientMessage request, string requestJson) =>
-            _grains.GetGrain<IRoomGrain>(room).Apply(actor, requestJson);
+            Lost(_grains.GetGrain<IRoomGrain>(room).Apply(actor, requestJson));
 
         public void Release(IMemberSink sink)
         {
+            Unwatch();
             if (_reference != null) _grains.DeleteObjectReference<IRoomObserver>(_reference);
             _local.Remove(_session);
             _reference = null;

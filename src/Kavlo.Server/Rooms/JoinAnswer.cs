@@ -8,5 +8,7 @@ namespace Kavlo.Server.Rooms
         [Id(1)] public string Message;
         [Id(2)] public int Actor;
         [Id(3)] public string JoinedJson;
+        /// <summary>The silo the room runs on: its members elsewhere leave when it dies.</summary>
+        [Id(4)] public Orleans.Runtime.SiloAddress Silo;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Kavlo.Rooms;
+using Orleans.Runtime;
 
 namespace Kavlo.Server.Rooms
 {
@@ -11,6 +12,16 @@ namespace Kavlo.Server.Rooms
     public sealed class LocalSessions
     {
         readonly ConcurrentDictionary<Guid, IMemberSink> _sinks = new ConcurrentDictionary<Guid, IMemberSink>();
+
+        public LocalSessions(ILocalSiloDetails silo, SiloWatch watch)
+        {
+            Silo = silo.SiloAddress;
+            Watch = watch;
+        }
+
+        /// <summary>This process's silo: where its gateway sessions are.</summary>
+        public SiloAddress Silo { get; }
+        public SiloWatch Watch { get; }
 
         public Guid Add(IMemberSink sink)
         {

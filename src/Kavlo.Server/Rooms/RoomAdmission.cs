@@ -53,12 +53,13 @@ namespace Kavlo.Server.Rooms
             }
             if (string.IsNullOrEmpty(hello.User)) return new Verdict(default, account, null);
             // Connections without a token (when allowed) count as one account of their own.
-            if (!await _grains.GetGrain<IRoomUserGrain>(hello.User).Claim(account ?? "", connection))
+            if (!await _grains.GetGrain<IRoomUserGrain>(RoomUsers.ShareOf(hello.User)).Claim(hello.User, account ?? "", connection))
                 return new Verdict(new RoomRefusal(RoomCloseCodes.Forbidden, "user id in use by another account"), account, null);
             return new Verdict(default, account, hello.User);
         }
 
         public Task Release(Verdict verdict, Guid connection) =>
-            verdict.ClaimedUser == null ? Task.CompletedTask : _grains.GetGrain<IRoomUserGrain>(verdict.ClaimedUser).Release(connection);
+            verdict.ClaimedUser == null ? Task.CompletedTask
+                : _grains.GetGrain<IRoomUserGrain>(RoomUsers.ShareOf(verdict.ClaimedUser)).Release(verdict.ClaimedUser, connection);
     }
 }

@@ -52,11 +52,16 @@ namespace Kavlo.Server.Rooms
         /// <param name="admission">Checks the hello (token, user id) and bounds the wait for it; none: any hello is taken.</param>
         public static async Task Serve(WebSocket socket, IRoomCluster cluster, ILogger log, CancellationToken aborted, RoomAdmission admission = null)
         {
-            var outgoing = new WebSocketSender(socket, RoomLimits.MaxQueuedOutgoing, aborted);
+            var outgoing = new WebSocketSender(socket, RoomLimits.MaxQueuedOutgoing, aborted, RoomLimits.MaxQueuedOutgoingChars);
             bool overflow = false;
+            // A connection that does not read may not be sending either: stop waiting for it at once.
+            using var reading = CancellationTokenSource.CreateLinkedTokenSource(aborted);
             var session = new GatewaySession(cluster, text =>
             {
-                if (!outgoing.Send(text)) overflow = true;
+                if (outgoing.Send(text) || overflow) return;
+                overflow = true;
+                // Called from a room: its cancellation (which aborts the socket) runs elsewhere.
+                _ = reading.CancelAsync();
             }, Clock, delay => Task.Delay(delay, aborted));
             string problem = null;
             WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure;
@@ -67,7 +72,7 @@ namespace Kavlo.Server.Rooms
             {
                 while (socket.State == WebSocketState.Open && !overflow)
                 {
-                    var receive = ReceiveAsync(socket, aborted);
+                    var receive = ReceiveAsync(socket, reading.Token);
                     if (first && admission != null && !await Within(receive, admission.HelloTimeout, aborted))
                     {
                         // The read goes on until the socket is closed below; nothing waits for it.
@@ -106,7 +111,8 @@ namespace Kavlo.Server.Rooms
             }
             catch (Exception e) when (e is WebSocketException || e is OperationCanceledException || e is IOException)
             {
-                // The client went away.
+                // The client went away, or stopped reading.
+                if (overflow) (status, problem) = (WebSocketCloseStatus.PolicyViolation, "not reading its messages");
             }
             catch (Exception e)
             {
@@ -124,7 +130,7 @@ namespace Kavlo.Server.Rooms
             if (problem != null)
             {
                 // Only a verified account is named: a claimed id may be anyone's.
-                log.LogInformation("rooms: closed a connection of account {Account}: {Reason}", verdict.Account ?? "(not verified)", problem);
+                log.LogInformation("rooms: closed a connection of account {Account}: {Reason}", verdict.Account ?? "(not verified)", Log.Excerpt(problem));
                 outgoing.Send(ServerMessage.Fail(ServerMessage.Error, RoomErrors.BadRequest, problem).ToJson());
             }
             await Task.WhenAny(outgoing.CompleteAsync(), Task.Delay(TimeSpan.FromSeconds(2)));

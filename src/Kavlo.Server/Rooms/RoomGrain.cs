@@ -1,17 +1,29 @@
 using Kavlo.Rooms;
+using Orleans.Runtime;
 
 namespace Kavlo.Server.Rooms
 {
     /// <summary>
     /// A room as a grain over the room rules. Orleans runs one command at a time per grain, which
     /// is the order every member sees; each member's notifications are numbered so its gateway,
-    /// wherever it runs, passes them on in that order.
+    /// wherever it runs, passes them on in that order. A member whose gateway's silo the cluster
+    /// declares dead leaves at once, as if it had quit.
     /// </summary>
     public sealed class RoomGrain : Grain, IRoomGrain
     {
         RoomState _state;
-        readonly Dictionary<int, (Guid session, IRoomObserver observer)> _observers = new Dictionary<int, (Guid, IRoomObserver)>();
+        readonly Dictionary<int, Member> _members = new Dictionary<int, Member>();
         readonly LocalSessions _local;
+        // The other silos this room's members came through; it hears when one dies.
+        readonly HashSet<SiloAddress> _watched = new HashSet<SiloAddress>();
+
+        readonly struct Member
+        {
+            public readonly Guid Session;
+            public readonly IRoomObserver Observer;
+            public readonly SiloAddress Gateway;
+            public Member(Guid session, IRoomObserver observer, SiloAddress gateway) { Session = session; Observer = observer; Gateway = gateway; }
+        }
 
         public RoomGrain(LocalSessions local)
         {
@@ -22,51 +34,88 @@ namespace Kavlo.Server.Rooms
 
         ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(State.LobbyKey);
 
-        public async Task<JoinAnswer> Create(string lobbyKey, string createJson, string memberJson, Guid session, IRoomObserver observer)
+        public async Task<JoinAnswer> Create(string lobbyKey, string createJson, string memberJson, Guid session, IRoomObserver observer, SiloAddress gateway)
         {
             var request = ClientMessage.Parse(createJson);
             if (request.Op != ClientMessage.Create) return Refused(RoomErrors.BadRequest, "not a create request");
             var result = State.Create(lobbyKey, request.Setup, MemberInfo.FromJson(memberJson));
-            return await Joined(result, session, observer);
+            return await Joined(result, new Member(session, observer, gateway));
         }
 
-        public async Task<JoinAnswer> Join(string memberJson, Guid session, IRoomObserver observer)
+        public async Task<JoinAnswer> Join(string memberJson, Guid session, IRoomObserver observer, SiloAddress gateway)
         {
             var result = State.Join(MemberInfo.FromJson(memberJson));
             if (!result.Ok && result.Error == RoomErrors.RoomNotFound) DeactivateOnIdle();
-            return await Joined(result, session, observer);
+            return await Joined(result, new Member(session, observer, gateway));
         }
 
-        async Task<JoinAnswer> Joined(RoomState.JoinResult result, Guid session, IRoomObserver observer)
+        async Task<JoinAnswer> Joined(RoomState.JoinResult result, Member member)
         {
             if (!result.Ok) return Refused(result.Error, result.Message);
-            _observers[result.Actor] = (session, observer);
+            _members[result.Actor] = member;
+            if (member.Gateway != null && !member.Gateway.Equals(_local.Silo) && _watched.Add(member.Gateway))
+            {
+                var grain = this.AsReference<IRoomGrain>();
+                var silo = member.Gateway;
+                // Called from the membership loop: back into the grain as a call, one command at a time.
+                _local.Watch.Watch(silo, State.Name, () => _ = grain.GatewayLost(silo));
+            }
             await ReportListing();
             Send(result.Others);
-            return new JoinAnswer { Actor = result.Actor, JoinedJson = result.Joined.ToJson(0) };
+            return new JoinAnswer { Actor = result.Actor, JoinedJson = result.Joined.ToJson(0), Silo = _local.Silo };
         }
 
         public async Task Leave(int actor)
         {
-            if (_state == null) return;
+            if (_state == null)
+            {
+                // A room lost with its silo: nothing here, and nothing to keep.
+                DeactivateOnIdle();
+                return;
+            }
             var output = _state.Leave(actor, out bool changed);
-            _observers.Remove(actor);
+            _members.Remove(actor);
             Send(output);
             if (!_state.Exists)
             {
                 if (changed) await Lobby.Remove(_state.Name);
-                _observers.Clear();
+                Forget();
                 DeactivateOnIdle();
             }
             else if (changed) await ReportListing();
         }
 
+        public async Task GatewayLost(SiloAddress gateway)
+        {
+            _watched.Remove(gateway);
+            if (_state == null) DeactivateOnIdle();
+            foreach (var actor in _members.Where(m => gateway.Equals(m.Value.Gateway)).Select(m => m.Key).ToList())
+                await Leave(actor);
+        }
+
         public async Task Apply(int actor, string requestJson)
         {
-            if (_state == null || !_state.Exists) return;
+            if (_state == null || !_state.Exists)
+            {
+                if (_state == null) DeactivateOnIdle();
+                return;
+            }
             var output = _state.Apply(actor, ClientMessage.Parse(requestJson), out bool changed);
             Send(output);
             if (changed) await ReportListing();
+        }
+
+        public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken token)
+        {
+            Forget();
+            return Task.CompletedTask;
+        }
+
+        void Forget()
+        {
+            foreach (var silo in _watched) _local.Watch.Unwatch(silo, State.Name);
+            _watched.Clear();
+            _members.Clear();
         }
 
         Task ReportListing()
@@ -79,9 +128,9 @@ namespace Kavlo.Server.Rooms
         {
             foreach (var d in output)
             {
-                if (!_observers.TryGetValue(d.Actor, out var member)) continue;
-                if (_local.TryGet(member.session, out var sink)) sink.Deliver(State.Name, d.Actor, d.Seq, d.ToJson());
-                else _ = member.observer.Deliver(State.Name, d.Actor, d.Seq, d.ToJson());
+                if (!_members.TryGetValue(d.Actor, out var member)) continue;
+                if (_local.TryGet(member.Session, out var sink)) sink.Deliver(State.Name, d.Actor, d.Seq, d.ToJson());
+                else _ = member.Observer.Deliver(State.Name, d.Actor, d.Seq, d.ToJson());
             }
         }
 

@@ -5,22 +5,25 @@ namespace Kavlo.Server.Rooms
 {
     /// <summary>
     /// The "Rooms" settings (appsettings, environment as Rooms__X, or --Rooms:X=value).
-    /// Clustering "localhost" (default) keeps the silos on this machine; a second process joins the
-    /// first by naming its silo port as PrimarySiloPort. "redis" shares membership through Redis,
-    /// so gateway+silo processes on many machines hold the rooms together.
+    /// Clustering "localhost" (default) is one process alone. "redis" shares membership through
+    /// Redis, so gateway+silo processes on one machine or many hold the rooms together, none of
+    /// them first: any may die and the others carry on.
     /// </summary>
     public sealed class RoomsOptions
     {
         public string Clustering = "localhost";
         public int SiloPort = 11111;
         public int GatewayPort = 30000;
-        /// <summary>Localhost clustering: the silo port of the first process (0: this one is the first).</summary>
-        public int PrimarySiloPort;
         public string Redis;
         /// <summary>The address other silos reach this one at (Redis clustering); loopback when unset.</summary>
         public string AdvertisedAddress;
         public string ClusterId = "kavlo";
         public string ServiceId = "kavlo-rooms";
+        /// <summary>
+        /// Redis clustering: seconds a silo may leave the others' probes unanswered before it is declared
+        /// dead; then its members leave their rooms and its rooms' members hear the others leave.
+        /// </summary>
+        public double DeadSiloSeconds = 2;
         /// <summary>Seconds between pings, and how long a ping may go unanswered before the connection is dropped.</summary>
         public int KeepAliveSeconds = 15;
         /// <summary>The WebSocket path of the room gateway.</summary>
@@ -48,7 +51,8 @@ namespace Kavlo.Server.Rooms
             o.Clustering = (s["Clustering"] ?? o.Clustering).Trim().ToLowerInvariant();
             o.SiloPort = Port(s, "SiloPort", o.SiloPort);
             o.GatewayPort = Port(s, "GatewayPort", o.GatewayPort);
-            o.PrimarySiloPort = Port(s, "PrimarySiloPort", 0);
+            if (!string.IsNullOrEmpty(s["PrimarySiloPort"]))
+                throw new InvalidOperationException("Rooms:PrimarySiloPort is gone: a second process clusters through Redis (Rooms:Clustering=redis, Rooms:Redis=HOST:PORT)");
             o.Redis = s["Redis"];
             o.AdvertisedAddress = s["AdvertisedAddress"];
             o.ClusterId = s["ClusterId"] ?? o.ClusterId;
@@ -71,6 +75,13 @@ namespace Kavlo.Server.Rooms
                 if (!double.TryParse(window, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var w) || w < 0 || w > 60)
                     throw new InvalidOperationException("Rooms:CreateWindowSeconds must be 0 to 60, not " + window);
                 o.CreateWindowSeconds = w;
+            }
+            var dead = s["DeadSiloSeconds"];
+            if (!string.IsNullOrEmpty(dead))
+            {
+                if (!double.TryParse(dead, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) || d < 0.5 || d > 300)
+                    throw new InvalidOperationException("Rooms:DeadSiloSeconds must be 0.5 to 300, not " + dead);
+                o.DeadSiloSeconds = d;
             }
             if (o.KeepAliveSeconds < 1) throw new InvalidOperationException("Rooms:KeepAliveSeconds must be at least 1");
             if (o.Clustering != "localhost" && o.Clustering != "redis")

@@ -21,6 +21,7 @@ using Vesk.Core;
 using Vesk.Core.Generic;
 using Vesk.Dialogs;
 using Vesk.Threads;
+using Kavlo.UI;
 
 namespace Kavlo
 {
@@ -29,7 +30,7 @@ namespace Kavlo
     /// order, and then serves them to the view models. Creation only builds objects; starting
     /// services is the launcher's work.
     /// </summary>
-    public class KavloApplication : IApplication, IAdManagerProvider, IEnvironmentProvider, IDialogPaletteSource
+    public class KavloApplication : IApplication, IAdManagerProvider, IEnvironmentProvider, IDialogPaletteSource, INavigatorHost
     {
         public static KavloApplication Instance { get; private set; }
 
@@ -62,9 +63,13 @@ namespace Kavlo
 
         public KavloApplication() : this(new PlatformServices()) { }
 
-        public KavloApplication(PlatformServices services)
+        /// <summary>The one set of roads between the screens.</summary>
+        public Navigator Navigator { get; }
+
+        public KavloApplication(PlatformServices services, Navigator navigator = null)
         {
             Services = services ?? throw new ArgumentNullException(nameof(services));
+            Navigator = navigator ?? new Navigator();
         }
 
         public void OnCreate()

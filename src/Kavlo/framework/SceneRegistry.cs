@@ -4,6 +4,7 @@ using Kavlo.Runtime;
 using System.Numerics;
 using Kavlo.Runtime.UI;
 using Vesk.Scenes;
+using Kavlo.UI;
 
 namespace Kavlo.Scenes
 {
@@ -11,13 +12,16 @@ namespace Kavlo.Scenes
     public static class SceneRegistry
     {
         public const string EntryScene = "Entry";
-        public const string LauncherScene = "Launcher";
+        public const string LauncherScene = Kavlo.UI.Launcher.LauncherScene.SceneName;
 
-        /// <summary>Registers the scenes; the entry scene builds the application over these services (none: an empty set).</summary>
-        public static void RegisterAll(SceneManager scenes, PlatformServices services = null)
+        /// <summary>
+        /// Registers the scenes; the entry scene builds the application over these services (none: an
+        /// empty set) and this navigator (none: the plain one).
+        /// </summary>
+        public static void RegisterAll(SceneManager scenes, PlatformServices services = null, Navigator navigator = null)
         {
             services ??= new PlatformServices();
-            scenes.Register(0, EntryScene, scene => BuildEntry(scene, services));
+            scenes.Register(0, EntryScene, scene => BuildEntry(scene, services, navigator));
             scenes.Register(1, LauncherScene, BuildLauncher);
             Kavlo.UI.MainMenu.MainMenuScene.Register(scenes);
             Kavlo.UI.Game.GameTemplates.RegisterScene(scenes);
@@ -31,15 +35,17 @@ namespace Kavlo.Scenes
         }
 
         /// <summary>Registers the scenes and loads scene 0, which starts the application.</summary>
-        public static SceneLoadOp Boot(SceneManager scenes, PlatformServices services = null)
+        public static SceneLoadOp Boot(SceneManager scenes, PlatformServices services = null, Navigator navigator = null)
         {
-            RegisterAll(scenes, services);
+            RegisterAll(scenes, services, navigator);
             return scenes.LoadScene(0, LoadSceneMode.Single);
         }
 
-        static void BuildEntry(Scene scene, PlatformServices services)
+        static void BuildEntry(Scene scene, PlatformServices services, Navigator navigator)
         {
-            new Node("ApplicationEnterPoint").AddComponent<ApplicationEnterPoint>().Services = services;
+            var entry = new Node("ApplicationEnterPoint").AddComponent<ApplicationEnterPoint>();
+            entry.Services = services;
+            entry.Navigator = navigator;
             DialogCanvas.Build();
         }
 

@@ -22,7 +22,7 @@ namespace Kavlo.Runtime.Tests.UI
         public void The_first_layout_uses_the_drivers_metrics_and_is_the_last()
         {
             var metrics = new WideMetrics();
-            using var host = new TestHost(new EngineOptions { TextMetrics = metrics });
+            using var host = new RuntimeTestHost(new EngineOptions { TextMetrics = metrics });
             var canvas = new Node("Canvas");
             canvas.AddComponent<Canvas>();
             var label = new Node("Label", canvas);
@@ -44,14 +44,14 @@ namespace Kavlo.Runtime.Tests.UI
         [Fact]
         public void Without_driver_metrics_layout_is_the_deterministic_headless_one()
         {
-            using var host = new TestHost();
+            using var host = new RuntimeTestHost();
             Assert.IsType<NullRenderer>(UISystem.Metrics);
         }
     
         [Fact]
         public void A_new_surface_size_rescales_the_canvases_at_the_next_layout()
         {
-            using var host = new TestHost();
+            using var host = new RuntimeTestHost();
             var canvas = new Node("Canvas").AddComponent<Canvas>();
             host.Step();
             host.Engine.SetScreenSize(800, 600);

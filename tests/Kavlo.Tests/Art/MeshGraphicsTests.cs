@@ -9,7 +9,7 @@ namespace Kavlo.Tests.Art
 {
     public sealed class MeshGraphicsTests : IDisposable
     {
-        readonly UIFixture _ui = new UIFixture();
+        readonly UIFixture _ui = new UIFixture(new TestHost());
         readonly Sprite _sprite = new Sprite(new Texture2D(30, 30)) { Border = new Vector4(10, 10, 10, 10) };
 
         public void Dispose() => _ui.Dispose();

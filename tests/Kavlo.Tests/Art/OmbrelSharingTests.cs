@@ -12,6 +12,9 @@ namespace Kavlo.Tests.Art
     {
         readonly LocalImageServer _server = new LocalImageServer();
 
+        // The test server is on loopback, where players' pictures are never fetched from.
+        public OmbrelSharingTests() { Ombrel.AllowPrivateHosts = true; }
+
         public override void Dispose()
         {
             _server.Dispose();
@@ -169,6 +172,33 @@ namespace Kavlo.Tests.Art
             Job(url, postcard).start();
             Pump(() => postcard.Ended);
             Assert.Equal(1024, postcard.Sprite.Texture.Width);
+        }
+
+        // A player's picture address that points into the player's own machine or network is never fetched.
+        [Fact]
+        public void PlayerPicturesAreNeverFetchedFromPrivateHosts()
+        {
+            var url = _server.Serve("inside.png", 200, Png());
+            var port = new Uri(url).Port;
+            var addresses = new[]
+            {
+                url, "http://localhost:" + port + "/inside.png", "http://[::1]:" + port + "/inside.png", "http://2130706433:" + port + "/inside.png",
+                "http://169.254.169.254/latest/meta-data/", "http://192.168.1.1/a.png", "file:///etc/passwd",
+            };
+            Ombrel.AllowPrivateHosts = false;
+            var shown = new List<Sprite>();
+            using var log = new LogRecorder();
+            foreach (var a in addresses) WidgetPictures.RemoteLoader(a, shown.Add);
+            Pump(() => shown.Count == addresses.Length);
+            Assert.All(shown, Assert.Null);
+            Assert.Equal(0, _server.Hits("inside.png"));
+            Assert.True(log.Contains(LogLevel.Warning, "is refused: not an address on a public host"));
+
+            // Below the address check, the connection itself goes to public addresses only: a name
+            // that resolves inside, or a redirect that points inside, fails there.
+            var refused = Assert.ThrowsAny<HttpRequestException>(() => Ombrel.PublicHttp.GetAsync(url).GetAwaiter().GetResult());
+            Assert.Contains("not on the public internet", refused.Message + refused.InnerException?.Message);
+            Assert.Equal(0, _server.Hits("inside.png"));
         }
 
         [Fact]

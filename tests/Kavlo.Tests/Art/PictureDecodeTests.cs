@@ -67,14 +67,14 @@ namespace Kavlo.Tests.Art
         // Found by the fuzzer: a JPEG segment whose length runs past the end of the file had the
         // decoder seek beyond it and scan for the next marker for ever.
         [Fact]
-        public void AJpegSegmentRunningPastTheEndOfTheFileEnds()
+        public async Task AJpegSegmentRunningPastTheEndOfTheFileEnds()
         {
             var jpeg = HostilePictures.Jpeg(8, 8, new Color32(1, 2, 3, 255));
             Assert.Equal(0xE0, jpeg[3]);
             jpeg[4] = 0x29; jpeg[5] = 0xB6;
             var work = Task.Run(() => (ImageDecoder.TryReadSize(jpeg, out _, out _), ImageDecoder.TryDecode(jpeg, "cut", 256, 256, out _, out _)));
-            Assert.True(work.Wait(TimeSpan.FromSeconds(30)), "the decoder did not come back");
-            Assert.Equal((false, false), work.Result);
+            Assert.True(await Task.WhenAny(work, Task.Delay(TimeSpan.FromSeconds(30))) == work, "the decoder did not come back");
+            Assert.Equal((false, false), await work);
         }
 
         // Found by the fuzzer: the decoder sizes its buffer by a chunk's stated length.

@@ -5,8 +5,15 @@ using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 using Kavlo.Testing;
 using Kavlo.Tests.Menu;
+using Kavlo.UI;
+using Kavlo.UI.EditProfile;
 using Kavlo.UI.Game;
+using Kavlo.UI.Leaderboard;
+using Kavlo.UI.LiveEvent;
 using Kavlo.UI.MainMenu;
+using Kavlo.UI.Profile;
+using Kavlo.UI.Tournaments;
+using Kavlo.UI.Tutorial;
 using Vesk;
 using Vesk.Dialogs;
 using Vesk.Scenes;
@@ -25,8 +32,8 @@ namespace Kavlo.Tests.Audit
         static string Home(Type t) => t.Namespace switch
         {
             "Kavlo.UI.Game" => "Game",
-            "Kavlo.UI.LiveEvent" => MenuRoutes.LiveEventScene,
-            "Kavlo.UI.Tutorial" => MenuRoutes.TutorialScene,
+            "Kavlo.UI.LiveEvent" => LiveEventScene.SceneName,
+            "Kavlo.UI.Tutorial" => TutorialScene.SceneName,
             _ when t.Name is "ActiveAwardDialog" or "ActiveTournamentDialog" or "GameHistoryDialog" => "Game",
             _ => "MainMenu",
         };
@@ -56,13 +63,20 @@ namespace Kavlo.Tests.Audit
             {
                 run.Scene("MainMenu", () => { }, closeDialogs: false);
                 run.Dialogs(t => Home(t) == "MainMenu");
-                foreach (var scene in new[] { MenuRoutes.ProfileScene, MenuRoutes.EditProfileScene, MenuRoutes.TournamentsScene, MenuRoutes.LeaderboardScene })
+                var roads = new (string scene, Func<bool> open)[]
                 {
-                    run.Scene(scene, () => MenuRoutes.OpenScene(scene));
+                    (ProfileScene.SceneName, () => Navigator.Current.OpenProfile()),
+                    (EditProfileScene.SceneName, () => Navigator.Current.OpenEditProfile()),
+                    (TournamentsScene.SceneName, () => Navigator.Current.OpenTournaments()),
+                    (LeaderboardScene.SceneName, () => Navigator.Current.OpenLeaderboard()),
+                };
+                foreach (var (scene, open) in roads)
+                {
+                    run.Scene(scene, () => open());
                     run.Scene("MainMenu", () => MainMenuScene.OpenScene());
                 }
-                run.Scene(MenuRoutes.LiveEventScene, () => MenuRoutes.OpenScene(MenuRoutes.LiveEventScene));
-                run.Dialogs(t => Home(t) == MenuRoutes.LiveEventScene);
+                run.Scene(LiveEventScene.SceneName, () => Navigator.Current.OpenLiveEvent());
+                run.Dialogs(t => Home(t) == LiveEventScene.SceneName);
                 foreach (var variant in new[] { GameVariant.Classic, GameVariant.Solo, GameVariant.Triples })
                 {
                     run.Scene("Game", () => GameScene.OpenScene(variant, GameScene.GameSceneMode.Auto, ""));
@@ -71,8 +85,8 @@ namespace Kavlo.Tests.Audit
                     // Three rolls in: the extra rolls are offered beside Play.
                     run.Act("Game (three rolls)", RollThreeTimes);
                 }
-                run.Scene(MenuRoutes.TutorialScene, () => MenuRoutes.OpenScene(MenuRoutes.TutorialScene));
-                run.Dialogs(t => Home(t) == MenuRoutes.TutorialScene);
+                run.Scene(TutorialScene.SceneName, () => Navigator.Current.OpenTutorial());
+                run.Dialogs(t => Home(t) == TutorialScene.SceneName);
             }
             Assert.Empty(AuditRun.DialogTypes().Except(run.Opened));
             var fresh = run.Findings.Distinct().Where(f => !KnownFindings.Open.Contains(KnownFindings.Key(f))).ToList();

@@ -123,7 +123,7 @@ namespace Kavlo.Tests.Game
             Vm.CreateBotMatch(GameVariant.Classic, true, "");
             Assert.Contains(log.Lines, l => l.line.Contains("can't be resumed"));
             Assert.NotEqual("someone", Vm.GetMainPlayerID());
-            Assert.True(Vm.KavloGameManager.PlayersID.Contains(Vm.GetMainPlayerID()));
+            Assert.Contains(Vm.GetMainPlayerID(), Vm.KavloGameManager.PlayersID);
             Assert.Contains("game_start Classic False", Analytics.Events);
 
             PlayerPrefs.SetString("tcgs-tgs-saved-game-solo", "{broken");

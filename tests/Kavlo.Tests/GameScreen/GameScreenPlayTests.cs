@@ -98,8 +98,7 @@ namespace Kavlo.Tests.GameScreen
         public void After_three_rolls_the_extra_rolls_cost_coins_once_and_a_short_balance_opens_the_shop()
         {
             using var f = new GameScreenFixture(GameVariant.Solo);
-            var shops = 0;
-            GameRoutes.ShowCoinShop = () => { shops++; return null; };
+            f.Host.Navigator.Hold("coin-shop");
             var repo = KavloApplication.Instance.DataRepository;
             repo.SetUserBalance(120);
             for (int i = 0; i < 3; i++) { f.Tap(f.MainControls.BtnRoll.Node); f.WaitIdle(); }
@@ -121,7 +120,7 @@ namespace Kavlo.Tests.GameScreen
             // The re-roll costs 100: not enough coins opens the shop and changes nothing.
             f.Tap(f.MainControls.BtnReRoll.Node);
             f.WaitIdle();
-            Assert.Equal(1, shops);
+            Assert.Equal(1, f.Host.Navigator.Count("coin-shop"));
             Assert.Equal(70, repo.GetUserBalance());
             Assert.Equal(State.ReRollnPlay, f.MainControls.State);
 
@@ -255,8 +254,7 @@ namespace Kavlo.Tests.GameScreen
         public void Pause_then_quit_saves_the_game_and_a_resumed_screen_shows_it_again()
         {
             using var f = new GameScreenFixture(GameVariant.Solo);
-            int mainMenu = 0;
-            GameRoutes.OpenMainMenu = () => mainMenu++;
+            f.Host.Navigator.Hold("menu");
             f.Tap(f.MainControls.BtnRoll.Node); f.WaitIdle();
             var box = f.Scene.Board.Columns[0].CombinationCells[12];
             f.Tap(box.Node); f.Tap(f.MainControls.BtnPlay.Node); f.WaitIdle();
@@ -277,7 +275,7 @@ namespace Kavlo.Tests.GameScreen
             f.Host.StepSeconds(0.5f);
             f.Tap(quit.BtnNo.Node);
             Assert.True(f.Host.StepUntil(() => !quit.Alive(), 120));
-            Assert.Equal(0, mainMenu);
+            Assert.Equal(0, f.Host.Navigator.Count("menu"));
 
             f.Tap(f.Scene.BtnHome.Node);
             pause = f.Host.All<PauseGameDialog>().Single(p => p.Alive());
@@ -287,7 +285,7 @@ namespace Kavlo.Tests.GameScreen
             quit = f.Host.All<QuitGameDialog>().Single(q => q.Alive());
             f.Host.StepSeconds(0.5f);
             f.Tap(quit.BtnYes.Node);
-            Assert.True(f.Host.StepUntil(() => mainMenu == 1, 120));
+            Assert.True(f.Host.StepUntil(() => f.Host.Navigator.Count("menu") == 1, 120));
             Assert.Equal(AdPlacements.InterQuitGame, f.Scene.OnLeaveAdPlacement);
 
             // Back into the saved game: the booked box is there again.

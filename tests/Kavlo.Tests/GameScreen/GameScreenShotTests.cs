@@ -12,7 +12,7 @@ namespace Kavlo.Tests.GameScreen
     /// <summary>The game screen in the real window, driven by a small script through its own buttons.</summary>
     public class GameScreenShotTests
     {
-        public enum Script { MidGame, MidRoll, EndPanel, PauseMenu, Tournament, Chat }
+        public enum Script { MidGame, MidRoll, EndPanel, PauseMenu, Tournament, Chat, ScoreFlying }
 
         [SkippableTheory]
         [InlineData("Default", GameVariant.Classic, Script.MidGame, 540, 960)]
@@ -22,6 +22,7 @@ namespace Kavlo.Tests.GameScreen
         [InlineData("Lavender", GameVariant.Solo, Script.PauseMenu, 540, 960)]
         [InlineData("Default", GameVariant.Solo, Script.Tournament, 540, 960)]
         [InlineData("Contrast", GameVariant.Classic, Script.Chat, 540, 960)]
+        [InlineData("Default", GameVariant.Solo, Script.ScoreFlying, 540, 960)]
         public void The_game_screen_in_the_window(string style, GameVariant variant, Script script, int width, int height)
         {
             Display.Require();
@@ -80,11 +81,13 @@ namespace Kavlo.Tests.GameScreen
             {
                 yield return Play();
                 // Let the last animation (a dialog's entry, the end panel) finish.
-                yield return new WaitSeconds(Script == Script.MidRoll ? 0f : 0.8f);
+                yield return new WaitSeconds(Script == Script.MidRoll || Script == Script.ScoreFlying ? 0f : 0.8f);
                 Ready = true;
             }
 
             protected override void Start() => StartTask(Run());
+
+            static float Vector3Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b);
 
             IEnumerator Play()
             {
@@ -139,6 +142,18 @@ namespace Kavlo.Tests.GameScreen
                 yield return Idle();
                 var free = scene.Board.Columns[0].CombinationCells.First(c => c.State == BoardCellView.CellState.Normal);
                 free.SelfButton.Press();
+                if (Script == Script.ScoreFlying)
+                {
+                    controls.BtnPlay.SelfButton.Press();
+                    var template = scene.ScoreProjectile.ProjectileRef;
+                    Kavlo.UI.View.ScoreProjectileView flying = null;
+                    while ((flying = Engine.Current.FindAll<Kavlo.UI.View.ScoreProjectileView>().FirstOrDefault(p => p != template && p.Alive())) == null) yield return null;
+                    // Frozen half way between the dice and the box.
+                    var start = flying.Node.Transform.Position;
+                    while (flying.Alive() && Vector3Distance(start, flying.Node.Transform.Position) < 0.45f * Vector3Distance(start, free.Transform.Position)) yield return null;
+                    Time.TimeScale = 0f;
+                    yield break;
+                }
                 if (Script == Script.PauseMenu)
                 {
                     yield return new WaitSeconds(0.3f);

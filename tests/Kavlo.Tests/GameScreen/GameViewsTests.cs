@@ -236,6 +236,10 @@ namespace Kavlo.Tests.GameScreen
         [InlineData("file:///etc/passwd", null)]
         [InlineData("javascript:alert(1)", null)]
         [InlineData("../VeskAvatars/x", null)]
+        [InlineData("http://127.0.0.1:8080/a.png", null)]
+        [InlineData("http://169.254.169.254/latest/meta-data/", null)]
+        [InlineData("https://localhost/a.png", null)]
+        [InlineData("http://[::1]/a.png", null)]
         public void Avatars_are_our_pictures_or_web_addresses(string path, string expected) => Assert.Equal(expected, PeerValues.Avatar(path));
 
         [Fact]
@@ -244,6 +248,11 @@ namespace Kavlo.Tests.GameScreen
             Assert.Equal("Eve", PeerValues.Name("\u0007Eve\n"));
             Assert.Equal("colorred", PeerValues.Name("<color=red>").Replace("=", ""));
             Assert.Equal(PeerValues.MaxNameLength, PeerValues.Name(new string('x', 200)).Length);
+            // Names that would reorder or hide text around them, or pile marks over the rows below.
+            Assert.Equal("evilgnp.exe", PeerValues.Name("evil‮gnp.exe"));
+            Assert.Equal("zerowidth", PeerValues.Name("zero​width﻿"));
+            Assert.Equal("", PeerValues.Name("﻿"));
+            Assert.Equal("Ź́́", PeerValues.Name("Z" + new string('́', 25)));
             Assert.Null(PeerValues.EmojiName("../x"));
         }
     }

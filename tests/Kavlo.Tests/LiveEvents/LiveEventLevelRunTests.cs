@@ -108,7 +108,7 @@ namespace Kavlo.Tests.LiveEvents
             // A later visit offers nothing more and pays nothing more.
             scene = OpenEvent(scene);
             Host.StepSeconds(1f);
-            Assert.Empty(Host.All<RewardPostcardDialog>().Where(d => d.Alive()));
+            Assert.DoesNotContain(Host.All<RewardPostcardDialog>(), d => d.Alive());
             Assert.Equal(balance + 500, data.GetUserBalance());
             Assert.Equal(LiveEventPostcardState.Active, scene.PostcardViews[1].PostcardData.State);
         }

@@ -15,7 +15,8 @@ namespace Kavlo.Tests.SearchingMatch
         public readonly TestHost Host;
         public GameViewModel ViewModel { get; private set; }
         public SearchingMatchScene Scene { get; private set; }
-        public int Gets, Releases, MainMenuOpens;
+        public int Gets, Releases;
+        public int MainMenuOpens => Host.Navigator.Count("menu");
 
         public SearchingMatchFixture(IGameRoom room = null)
         {
@@ -46,7 +47,7 @@ namespace Kavlo.Tests.SearchingMatch
                 return ViewModel;
             };
             GameViewModels.Release = _ => Releases++;
-            GameRoutes.OpenMainMenu = () => MainMenuOpens++;
+            Host.Navigator.Hold("menu");
         }
 
         public void Open(GameVariant variant = GameVariant.Classic)

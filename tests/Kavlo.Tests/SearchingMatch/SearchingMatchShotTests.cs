@@ -36,7 +36,8 @@ namespace Kavlo.Tests.SearchingMatch
                     Boot = engine =>
                     {
                         Kavlo.UI.Launcher.LauncherScene.Passive = true;
-                        WindowRun.BootGame(engine);
+                        // Stay on the reveal: the road back to the menu is held.
+                        WindowRun.BootGame(engine, new RecordingNavigator().Hold("menu"));
                         var node = new Node("SearchDirector");
                         node.KeepAcrossScenes();
                         var d = node.AddComponent<Director>();
@@ -83,8 +84,6 @@ namespace Kavlo.Tests.SearchingMatch
                     return vm;
                 };
                 GameViewModels.Release = _ => { };
-                // Stay on the reveal: the game screen is not opened.
-                GameRoutes.OpenMainMenu = () => { };
                 SearchingMatchScene.OpenScene(GameVariant.Classic);
                 SearchingMatchFixture.CloseSplash();
                 SearchingMatchScene scene = null;

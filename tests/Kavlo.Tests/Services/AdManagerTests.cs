@@ -180,8 +180,8 @@ namespace Kavlo.Tests.Services
     public class ConsentFlowTests : AdManagerFixture, IConsentResultListener
     {
         readonly List<string> _heard = new();
-        public void OnConsentFormOpen() => _heard.Add("open");
-        public void OnConsentResult(bool hasConsent) => _heard.Add("result " + hasConsent);
+        void IConsentResultListener.OnConsentFormOpen() => _heard.Add("open");
+        void IConsentResultListener.OnConsentResult(bool hasConsent) => _heard.Add("result " + hasConsent);
 
         bool? Request()
         {

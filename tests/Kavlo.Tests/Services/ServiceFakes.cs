@@ -34,7 +34,7 @@ namespace Kavlo.Tests.Services
         Dictionary<string, string> _active = new();
 
         public event Action<string> TokenReceived;
-        public event Action<PushMessage> MessageReceived;
+        public event Action<PushMessage> MessageReceived { add { } remove { } }
         public event Action<string> DynamicLinkReceived;
 
         public void CheckAndFixDependencies(Action<DependencyStatus> continuation) => PendingDependencies = continuation;

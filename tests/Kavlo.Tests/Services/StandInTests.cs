@@ -21,8 +21,8 @@ namespace Kavlo.Tests.Services
         readonly List<string> _heard = new();
 
         public void Dispose() => _host.Dispose();
-        public void OnConsentFormOpen() => _heard.Add("open");
-        public void OnConsentResult(bool hasConsent) => _heard.Add("result " + hasConsent);
+        void IConsentResultListener.OnConsentFormOpen() => _heard.Add("open");
+        void IConsentResultListener.OnConsentResult(bool hasConsent) => _heard.Add("result " + hasConsent);
 
         string Data(string file) => Path.Combine(_host.Engine.DataDir, file);
 

@@ -17,8 +17,8 @@ namespace Kavlo.Tests.Services
         bool _answered;
 
         public void Dispose() => _host.Dispose();
-        public void OnConsentFormOpen() { }
-        public void OnConsentResult(bool hasConsent) => _answered = true;
+        void IConsentResultListener.OnConsentFormOpen() { }
+        void IConsentResultListener.OnConsentResult(bool hasConsent) => _answered = true;
 
         sealed class Runner : Component { }
 

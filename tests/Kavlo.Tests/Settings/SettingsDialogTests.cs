@@ -2,6 +2,7 @@ using Kavlo.Core.Environment.Audio;
 using Kavlo.Core.GameSettings;
 using Kavlo.Runtime;
 using Kavlo.Testing;
+using Kavlo.UI;
 using Kavlo.UI.About;
 using Kavlo.UI.Common;
 using Kavlo.UI.Game;
@@ -118,18 +119,18 @@ namespace Kavlo.Tests.Settings
             Tap(rules.BtnTutorial.Node);
             SettingsTestKit.Closed(_host, d);
             Assert.Equal(SettingsDialog.DialogResult.RequestTutorial, d.Result);
-            Assert.Equal(1, MenuRoutes.ResultOf(d));
+            Assert.Equal(1, Navigator.ResultOf(d));
         }
 
         [Fact]
         public void The_menus_open_settings_and_styles_by_path()
         {
-            var settings = MenuRoutes.ShowDialog(MenuRoutes.SettingsDialog);
+            var settings = Navigator.Current.ShowSettings();
             Assert.IsType<SettingsDialog>(settings);
-            var styles = GameRoutes.ShowStyles();
+            var styles = Navigator.Current.ShowStyles();
             Assert.IsType<StylesDialog>(styles);
             _host.Frames(3);
-            Assert.Equal(0, MenuRoutes.ResultOf(settings));
+            Assert.Equal(0, Navigator.ResultOf(settings));
         }
 
         [Fact]

@@ -16,16 +16,16 @@ namespace Kavlo.Tests.Tutorial
         public TutorialScene Scene { get; private set; }
         public TutorialViewModel ViewModel => (TutorialViewModel)Scene.ViewModel;
         public TutorialStepData Step { get; private set; }
-        public readonly List<string> Roads = new();
+        /// <summary>The roads out of the tutorial, held so the tutorial stays on screen.</summary>
+        public IReadOnlyList<string> Roads => Host.Navigator.Roads;
         /// <summary>Game time of the frame in which the screen was found, and of the frame its controls first showed.</summary>
         public float OpenedAt, FirstAnimationAt = -1, FrameSeconds;
 
         public TutorialScreenFixture()
         {
             Host = new TestHost(new EngineOptions { Seed = 3, ScreenWidth = 540, ScreenHeight = 960 });
+            Host.Navigator.Hold("menu", "search");
             Host.BootGame();
-            GameRoutes.OpenMainMenu = () => Roads.Add("menu");
-            GameRoutes.OpenSearchingMatch = g => Roads.Add("search " + g);
             TutorialStartup.Open();
             Assert.True(Host.StepUntil(() => (Scene = Host.All<TutorialScene>().FirstOrDefault()) != null, 600), "the tutorial never opened");
             OpenedAt = Time.GameTime;

@@ -47,7 +47,10 @@ namespace Kavlo.Tests.Window
     public static class WindowRun
     {
         /// <summary>The game's boot as the desktop program does it: the embedded services over the engine's data folder.</summary>
-        public static void BootGame(Engine engine) => GameBoot.Boot(engine, EmbeddedServices.Create(engine.DataDir));
+        public static void BootGame(Engine engine) => BootGame(engine, null);
+
+        /// <summary>The same boot with the roads between screens of the caller's.</summary>
+        public static void BootGame(Engine engine, Kavlo.UI.Navigator navigator) => GameBoot.Boot(engine, EmbeddedServices.Create(engine.DataDir), navigator);
 
         /// <summary>Folder of the pictures: KAVLO_SHOTS, else one under the temporary folder (kept for a look).</summary>
         public static string ShotsDir(string fallback)

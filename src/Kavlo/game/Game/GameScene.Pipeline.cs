@@ -195,6 +195,9 @@ namespace Kavlo.UI.Game
             var instigator = d.InstigatorPlayerView?.PlayerControlls;
             if (instigator.Alive() && instigator.DicesCombination.Alive() && cell.Alive())
                 DiceProjectileView.ThrowDice(instigator.DicesCombination.Dices, cell.Transform, () => CreateDiceProjectile(AnimationLayer), ProjectileSeconds, ProjectileInterval);
+            // The booked score flies beside the dice into its box.
+            if (ScoreProjectile.Alive() && cell.Alive() && BookedScore(d.InstigatorPlayerData, e.Action) is int booked)
+                ScoreProjectile.Launch(booked, cell.Transform.Position);
             if (instigator.Alive())
             {
                 if (instigator.DicesCombination.Alive()) instigator.DicesCombination.SetVisible(false);
@@ -214,6 +217,19 @@ namespace Kavlo.UI.Game
             if (active.Alive() && active.GameControlls.Alive() && active.GameControlls.BtnRoll.Alive()) active.GameControlls.BtnRoll.SetInteractable(true);
             if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, false));
             foreach (var c in PlayableColumns) c.SetPlayable(d.MainPlayerData?.IsActivePlayer == true);
+        }
+
+        /// <summary>The score a played box holds on the player's sheet (an action carries none of its own).</summary>
+        static int? BookedScore(PlayerData player, GameActionData action)
+        {
+            if (player?.BoardsResults == null || action == null) return null;
+            foreach (var board in player.BoardsResults)
+            {
+                if (board?.Results == null || board.BoardIndex != action.BoardIndex) continue;
+                foreach (var r in board.Results)
+                    if (r != null && r.IsConfirmed && r.Combination == action.ResultCombination) return r.Score;
+            }
+            return null;
         }
 
         IEnumerator ActivePlayerChangedAction(GameEventData e, GameViewData d)

@@ -50,7 +50,7 @@ namespace Kavlo.UI.Game
         public Text TVBalance;
         public BoardView Board;
         public TavlorinGameOverView GameOverView;
-        public Node ScoreProjectile;
+        public ScoreProjectileManager ScoreProjectile;
         public ConsoleMessager Messager;
         public PlayerCoreView MainPlayerView = new PlayerCoreView();
         public PlayerCoreView OpponentPlayerView = new PlayerCoreView();
@@ -296,7 +296,7 @@ namespace Kavlo.UI.Game
         }
 
         void OnBtnHomeClick() => OpenTracked(() => PauseGameDialog.Show(), OnPauseDismiss);
-        void OnBtnSettingsClick() => OpenTracked(() => GameRoutes.ShowSettings(), OnSettingsDismiss);
+        void OnBtnSettingsClick() => OpenTracked(() => Navigator.Current.ShowSettings(), OnSettingsDismiss);
 
         void OnBtnBalanceClick()
         {
@@ -398,8 +398,8 @@ namespace Kavlo.UI.Game
             {
                 case PauseGameDialog.DialogResult.MainMenu: OpenTracked(() => QuitGameDialog.Show(), OnQuitDismiss); break;
                 case PauseGameDialog.DialogResult.RestartGame: OpenTracked(() => RestartGameDialog.Show(), OnRestartDismiss); break;
-                case PauseGameDialog.DialogResult.Settings: OpenTracked(() => GameRoutes.ShowSettings(), OnSettingsDismiss); break;
-                case PauseGameDialog.DialogResult.Styles: OpenTracked(() => GameRoutes.ShowStyles(), _ => ResetAndBanner()); break;
+                case PauseGameDialog.DialogResult.Settings: OpenTracked(() => Navigator.Current.ShowSettings(), OnSettingsDismiss); break;
+                case PauseGameDialog.DialogResult.Styles: OpenTracked(() => Navigator.Current.ShowStyles(), _ => ResetAndBanner()); break;
                 case PauseGameDialog.DialogResult.Rules: OpenTracked(() => GameRulesDialog.Show(), OnRulesDismiss); break;
                 default: ShowBanner(); break;
             }
@@ -419,32 +419,32 @@ namespace Kavlo.UI.Game
 
         void OnSettingsDismiss(DialogController d)
         {
-            if (GameRoutes.ResultOf(d) == 1) GameRoutes.OpenTutorial();
+            if (Navigator.ResultOf(d) == 1) Navigator.Current.OpenTutorial();
             else ResetAndBanner();
         }
 
         void OnRulesDismiss(DialogController d)
         {
-            if (d.GetResult(GameRulesDialog.DialogResult.None) == GameRulesDialog.DialogResult.RequestTutorial) GameRoutes.OpenTutorial();
+            if (d.GetResult(GameRulesDialog.DialogResult.None) == GameRulesDialog.DialogResult.RequestTutorial) Navigator.Current.OpenTutorial();
             else ResetAndBanner();
         }
 
         void OpenCoinShop()
         {
             ViewModel?.HideBannerAd();
-            var shop = GameRoutes.ShowCoinShop();
+            var shop = Navigator.Current.ShowCoinShop();
             ActiveDialog = shop;
             if (shop == null) return;
             shop.SetOnStartDismissAction(d =>
             {
-                if (GameRoutes.ResultOf(d) != 1) return;
-                var coins = GameRoutes.ShowRewardedCoins(true);
+                if (Navigator.ResultOf(d) != 1) return;
+                var coins = Navigator.Current.ShowRewardedCoins(true);
                 ActiveDialog = coins;
                 coins?.SetOnDismissAction(_ => ResetAndBanner());
             });
             shop.SetOnDismissAction(d =>
             {
-                if (GameRoutes.ResultOf(d) == 0) ResetAndBanner();
+                if (Navigator.ResultOf(d) == 0) ResetAndBanner();
             });
         }
 
@@ -460,21 +460,21 @@ namespace Kavlo.UI.Game
             OnLeaveAdPlacement = AdPlacements.InterQuitGame;
             ViewModel?.HideBannerAd();
             ViewModel?.SaveGame();
-            GameRoutes.OpenMainMenu();
+            Navigator.Current.OpenMainMenu();
         }
 
         void LeaveToProfile()
         {
             ViewModel?.HideBannerAd();
             ViewModel?.SaveGame();
-            GameRoutes.OpenProfile();
+            Navigator.Current.OpenProfile();
         }
 
         public void RestartGame(bool requestAds)
         {
             if (!string.IsNullOrEmpty(LiveEventLevelId))
             {
-                GameRoutes.OpenLiveEvent();
+                Navigator.Current.OpenLiveEvent();
                 return;
             }
             OnLeaveAdPlacement = requestAds ? AdPlacements.InterGameStart : null;
@@ -482,7 +482,7 @@ namespace Kavlo.UI.Game
             if (ViewModel == null || ViewModel.IsSupportOnlineGame())
             {
                 ViewModel?.HideBannerAd();
-                GameRoutes.OpenSearchingMatch(RequestedGameType);
+                Navigator.Current.OpenSearchingMatch(RequestedGameType);
                 return;
             }
             ClearGameView();

@@ -22,7 +22,6 @@ namespace Kavlo.UI.Game
             Release = DefaultRelease;
             Clock.UtcNow = () => DateTime.UtcNow;
             GameScene.Random = new RandomSource();
-            GameRoutes.ResetForTests();
         }
     }
 

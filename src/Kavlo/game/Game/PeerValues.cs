@@ -6,7 +6,8 @@ namespace Kavlo.UI.Game
     /// <summary>
     /// Names, emoji, country codes and avatars that came from another player or the backend, made
     /// safe to show: pictures only by names our libraries know (unknown ones are dropped), avatar
-    /// addresses only over http(s), names trimmed of control characters and capped in length.
+    /// addresses only over http(s) to public hosts, names without invisible or control characters
+    /// or towers of combining marks, capped in length.
     /// </summary>
     public static class PeerValues
     {
@@ -24,7 +25,7 @@ namespace Kavlo.UI.Game
         {
             if (string.IsNullOrEmpty(path) || path.Length > MaxUrlLength) return null;
             if (path.StartsWith("https://", StringComparison.OrdinalIgnoreCase) || path.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
-                return Uri.TryCreate(path, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) ? path : null;
+                return ProfileRules.IsPublicWebAddress(path) ? path : null;
             for (int i = 1; i <= AvatarArt.Count; i++) if (path == AvatarArt.NameOf(i)) return path;
             return path == AvatarArt.StarName ? path : null;
         }
@@ -32,9 +33,7 @@ namespace Kavlo.UI.Game
         public static string Name(string name)
         {
             if (string.IsNullOrEmpty(name)) return "";
-            var chars = name.Where(c => !char.IsControl(c) && c != '<' && c != '>').ToArray();
-            var s = new string(chars).Trim();
-            return s.Length > MaxNameLength ? s.Substring(0, MaxNameLength) : s;
+            return ProfileRules.CleanDisplayName(name.Replace("<", "").Replace(">", ""), MaxNameLength);
         }
 
         /// <summary>A copy of a profile with every shown value made safe; null stays null.</summary>

@@ -102,7 +102,7 @@ namespace Kavlo.UI.SeacrhingMatch
         void OnBtnCloseClick()
         {
             if (IsGameReady) return;
-            GameRoutes.OpenMainMenu();
+            Navigator.Current.OpenMainMenu();
         }
 
         void OnMainProfile(UserProfile profile)

@@ -196,7 +196,7 @@ namespace Kavlo.UI.Tutorial
             OpenMainMenu();
         }
 
-        public void OpenMainMenu() => GameRoutes.OpenMainMenu();
+        public void OpenMainMenu() => Navigator.Current.OpenMainMenu();
 
         /// <summary>Switches off the turn ring of the player's avatar (the tutorial has no turn timer).</summary>
         public void DisableActivePlayerIndicator()
@@ -224,7 +224,7 @@ namespace Kavlo.UI.Tutorial
         /// <summary>Online play when the game mode allows it (or nothing is known), else an offline Classic game.</summary>
         public void StartGame()
         {
-            if (ViewModel == null || ViewModel.IsSupportOnlineGame()) GameRoutes.OpenSearchingMatch(GameVariant.Classic);
+            if (ViewModel == null || ViewModel.IsSupportOnlineGame()) Navigator.Current.OpenSearchingMatch(GameVariant.Classic);
             else GameScene.OpenScene(GameVariant.Classic, GameScene.GameSceneMode.Resume, "");
         }
 

@@ -15,7 +15,7 @@ namespace Vesk.Ads.Model
         public void OnFailedToUpdateConsentInfo(string reason)
         {
             OnConsentResult?.Invoke(null);
-            Log.Warning("ConsentStatusListener: " + reason);
+            Log.Warning("ConsentStatusListener: " + Log.Excerpt(reason));
         }
     }
 }

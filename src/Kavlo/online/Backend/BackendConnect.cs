@@ -234,8 +234,9 @@ namespace Vesk.Connect
             else callback?.Invoke(false);
         }
 
-        // The service never saw it (or lost the session before applying it): worth sending again.
-        static bool Undelivered(BackendError e) => e == null || e.IsUnreachable || e.HttpStatus == 401 || e.HttpStatus >= 500;
+        // The service never saw it (or lost the session before applying it, or asked for it later:
+        // games queued offline arrive faster than it takes them): worth sending again.
+        static bool Undelivered(BackendError e) => e == null || e.IsUnreachable || e.HttpStatus == 401 || e.HttpStatus == 429 || e.HttpStatus >= 500;
 
         /// <summary>Sends the kept batches in order; a batch leaves the queue once the service has answered it.</summary>
         internal IEnumerator SendPending()

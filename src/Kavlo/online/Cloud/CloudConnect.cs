@@ -79,7 +79,7 @@ namespace Vesk.Connect
             string text = EmptyResponse;
             yield return Post(CreateUserPath, form, t => text = t);
             var response = ReadLoginResponse(text);
-            Log.Info("LoginTask response: " + text);
+            Log.Info("LoginTask response: " + Log.Excerpt(text));
             if (!string.IsNullOrEmpty(response?.id)) UserID = response.id;
             yield return null;
             IsAuthorizationInProgress = false;
@@ -120,7 +120,7 @@ namespace Vesk.Connect
             Add("push_token", pushToken);
             string text = EmptyResponse;
             yield return Post(UpdateUserPath, form, t => text = t);
-            Log.Info("PostBackendID response: " + text);
+            Log.Info("PostBackendID response: " + Log.Excerpt(text));
             yield return null;
         }
 
@@ -133,7 +133,7 @@ namespace Vesk.Connect
                 foreach (var kv in stats) form.Add(new(kv.Key, kv.Value.ToString(CultureInfo.InvariantCulture)));
             string text = EmptyResponse;
             yield return Post(UpdateUserPath, form, t => text = t);
-            Log.Info("PostUserStatisticsTask response: " + text);
+            Log.Info("PostUserStatisticsTask response: " + Log.Excerpt(text));
             yield return null;
         }
     }

@@ -102,7 +102,7 @@ namespace Vesk.Connect
             }
             catch (FormatException e)
             {
-                Log.Warning(Tag + ": unreadable conversion data (" + e.Message + ")");
+                Log.Warning(Tag + ": unreadable conversion data (" + Log.Excerpt(e.Message) + ")");
                 map.Clear();
             }
             ConversationData = map;
@@ -113,7 +113,7 @@ namespace Vesk.Connect
         public void OnConversionDataFail(string error)
         {
             ConversationStatus = ConversationDataStatus.Unavailable;
-            Log.Info(Tag + ": no conversion data: " + error);
+            Log.Info(Tag + ": no conversion data: " + Log.Excerpt(error));
             OnConversationDataResponse?.Invoke();
         }
 

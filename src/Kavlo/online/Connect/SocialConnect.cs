@@ -111,7 +111,7 @@ namespace Vesk.Connect
                 answered = true;
             });
             while (!answered) yield return null;
-            if (!string.IsNullOrEmpty(result?.Error)) Log.Info(result.Error);
+            if (!string.IsNullOrEmpty(result?.Error)) Log.Info(Tag + ": " + Log.Excerpt(result.Error));
             callback?.Invoke(result);
         }
 

@@ -15,7 +15,7 @@ namespace Kavlo.UI.Launcher
     [VeskScene(SceneName)]
     public class LauncherScene : SceneController
     {
-        public const string SceneName = Kavlo.Scenes.SceneRegistry.LauncherScene;
+        public const string SceneName = "Launcher";
         public const string TutorialSceneName = "Tutorial";
 
         /// <summary>

@@ -21,7 +21,7 @@ namespace Kavlo.UI.MainMenu
             {
                 case MainMenuActionVariant.ChangeName:
                     if (IsActiveDialogOpen) return;
-                    ActiveDialog = MenuRoutes.ShowDialog(MenuRoutes.ChangeNameDialog);
+                    ActiveDialog = Navigator.Current.ShowChangeName();
                     ActiveDialog?.SetOnDismissAction(OnChangeNameDismissed);
                     break;
                 case MainMenuActionVariant.RateApp:
@@ -37,7 +37,7 @@ namespace Kavlo.UI.MainMenu
                     break;
                 case MainMenuActionVariant.OutOfCoinsOffer:
                     ActiveDialog = Kavlo.UI.CoinAd.CoinAdDialog.Show();
-                    ActiveDialog?.SetOnStartDismissAction(d => { if (MenuRoutes.ResultOf(d) != 0) ActiveDialog = ShowRewardedCoins(); });
+                    ActiveDialog?.SetOnStartDismissAction(d => { if (Navigator.ResultOf(d) != 0) ActiveDialog = ShowRewardedCoins(); });
                     break;
                 case MainMenuActionVariant.RequiredUpdate:
                     ActiveDialog = UpdateAppDialog.Show(UpdateAppRequirement.Required);
@@ -53,7 +53,7 @@ namespace Kavlo.UI.MainMenu
                     else ShowStartLiveEventDialog();
                     break;
                 case MainMenuActionVariant.EndLiveEvent:
-                    var over = MenuRoutes.ShowDialog(MenuRoutes.EventOverDialog);
+                    var over = Navigator.Current.ShowEventOver();
                     over?.SetOnStartDismissAction(_ => ViewModel?.SetPlayerEndLiveEvent(true));
                     break;
             }
@@ -61,7 +61,7 @@ namespace Kavlo.UI.MainMenu
 
         void OnChangeNameDismissed(DialogController dialog)
         {
-            switch ((Kavlo.UI.ChangeName.ChangeNameDialog.DialogResult)MenuRoutes.ResultOf(dialog))
+            switch ((Kavlo.UI.ChangeName.ChangeNameDialog.DialogResult)Navigator.ResultOf(dialog))
             {
                 case Kavlo.UI.ChangeName.ChangeNameDialog.DialogResult.LoggedWithSocial: ViewModel?.LoadData(); break;
                 case Kavlo.UI.ChangeName.ChangeNameDialog.DialogResult.OpenEditProfile: Kavlo.UI.EditProfile.EditProfileScene.OpenScene(); break;
@@ -72,11 +72,11 @@ namespace Kavlo.UI.MainMenu
         {
             // The card's animation may end after the player left; the start stays unmarked, so due next visit.
             if (!CanShowPopup) return;
-            var dialog = MenuRoutes.ShowDialog(MenuRoutes.StartLiveEventDialog);
+            var dialog = Navigator.Current.ShowStartLiveEvent();
             dialog?.SetOnStartDismissAction(_ =>
             {
                 ViewModel?.SetPlayerStartLiveEvent(true);
-                MenuRoutes.OpenScene(MenuRoutes.LiveEventScene);
+                Navigator.Current.OpenLiveEvent();
             });
         }
 
@@ -95,9 +95,9 @@ namespace Kavlo.UI.MainMenu
         void OnSettingsTapped()
         {
             if (IsActiveDialogOpen) return;
-            ActiveDialog = MenuRoutes.ShowDialog(MenuRoutes.SettingsDialog);
+            ActiveDialog = Navigator.Current.ShowSettings();
             // The settings' "show the tutorial" answer.
-            ActiveDialog?.SetOnDismissAction(d => { if (MenuRoutes.ResultOf(d) == SettingsRequestTutorial) MenuRoutes.OpenScene(MenuRoutes.TutorialScene); });
+            ActiveDialog?.SetOnDismissAction(d => { if (Navigator.ResultOf(d) == SettingsRequestTutorial) Navigator.Current.OpenTutorial(); });
         }
 
         public const int SettingsRequestTutorial = 1;
@@ -106,7 +106,7 @@ namespace Kavlo.UI.MainMenu
         {
             if (IsActiveDialogOpen) return;
             var shop = Kavlo.UI.CoinShop.CoinShopDialog.Show();
-            shop?.SetOnStartDismissAction(d => { if (MenuRoutes.ResultOf(d) != 0) ActiveDialog = ShowRewardedCoins(); });
+            shop?.SetOnStartDismissAction(d => { if (Navigator.ResultOf(d) != 0) ActiveDialog = ShowRewardedCoins(); });
         }
 
         static DialogController ShowRewardedCoins() => Kavlo.UI.RewardedCoins.RewardedCoinsDialog.Show(true);
@@ -135,7 +135,7 @@ namespace Kavlo.UI.MainMenu
         {
             if (DarkZoneView.Alive()) DarkZoneView.SetVisible(false);
             if (resume || data.BotMatchOnly) OpenGame(data.Game, resume);
-            else if (!MenuRoutes.OpenScene(MenuRoutes.SearchingMatchScene, a => a.Set(MenuRoutes.ArgsGameType, data.Game)))
+            else if (!Navigator.Current.OpenSearchingMatch(data.Game))
                 // No match search yet: the bot takes the seat, as it does when no opponent is found.
                 OpenGame(data.Game, false);
         }

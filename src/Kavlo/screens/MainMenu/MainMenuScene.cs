@@ -102,11 +102,11 @@ namespace Kavlo.UI.MainMenu
             Listen(BtnPlayClassic?.SelfButton, () => ViewModel?.StartGame(GameVariant.Classic));
             Listen(BtnPlayTriples?.SelfButton, () => ViewModel?.StartGame(GameVariant.Triples));
             Listen(BtnPlaySolo?.SelfButton, () => ViewModel?.StartGame(GameVariant.Solo));
-            Listen(BtnAvatar, () => MenuRoutes.OpenScene(MenuRoutes.ProfileScene));
+            Listen(BtnAvatar, () => Navigator.Current.OpenProfile());
             Listen(BtnDailyGift, OnDailyGiftTapped);
             Listen(BtnTournaments, OpenTournaments);
             if (TournamentView.Alive()) TournamentView.OnClick = OpenTournaments;
-            Listen(BtnLeaderboard, () => MenuRoutes.OpenScene(MenuRoutes.LeaderboardScene));
+            Listen(BtnLeaderboard, () => Navigator.Current.OpenLeaderboard());
             Listen(BtnSettings, OnSettingsTapped);
             Listen(BtnShareApp, () => ViewModel?.ShareApp());
             Listen(Balance?.SelfButton, OnBalanceTapped);
@@ -137,7 +137,7 @@ namespace Kavlo.UI.MainMenu
                 ViewModel.GetMainMenuOrder().Subscribe(OnButtonOrder));
         }
 
-        void OpenTournaments() => MenuRoutes.OpenScene(MenuRoutes.TournamentsScene);
+        void OpenTournaments() => Navigator.Current.OpenTournaments();
 
         void OnUserProfile(UserProfile profile)
         {
@@ -215,8 +215,8 @@ namespace Kavlo.UI.MainMenu
 
         void OnLiveEventTapped()
         {
-            if (UtcNow() < StartEventDate) MenuRoutes.ShowDialog(MenuRoutes.AboutLiveEventDialog);
-            else MenuRoutes.OpenScene(MenuRoutes.LiveEventScene);
+            if (UtcNow() < StartEventDate) Navigator.Current.ShowAboutLiveEvent();
+            else Navigator.Current.OpenLiveEvent();
         }
     }
 }

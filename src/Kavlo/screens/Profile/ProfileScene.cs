@@ -72,8 +72,8 @@ namespace Kavlo.UI.Profile
             if (button.Alive()) button.OnClick.AddListener(action);
         }
 
-        static void OpenEditProfile() => MenuRoutes.OpenScene(MenuRoutes.EditProfileScene);
-        static void OpenStyles() => GameRoutes.ShowStyles?.Invoke();
+        static void OpenEditProfile() => Navigator.Current.OpenEditProfile();
+        static void OpenStyles() => Navigator.Current.ShowStyles();
 
         void OnUserProfileChanged(UserProfile p)
         {

@@ -1,13 +1,12 @@
 using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Kavlo.UI.AwardDetails;
-using Kavlo.UI.Game;
 using Vesk.Dialogs;
 using Vesk.Scenes;
 
 namespace Kavlo.UI.Profile
 {
-    /// <summary>The profile's dialog templates by path; the game screen's routes open them directly.</summary>
+    /// <summary>The profile's dialog templates by path, registered as the game loads so any screen can show them.</summary>
     public static class ProfileTemplates
     {
         [ModuleInitializer]
@@ -17,8 +16,6 @@ namespace Kavlo.UI.Profile
         {
             DialogTemplates.Register(typeof(ProfileDialog), ProfileDialog.BuildTemplate);
             DialogTemplates.Register(typeof(AwardDetailsDialog), AwardDetailsDialog.BuildTemplate);
-            GameRoutes.ShowProfileDialog = id => ProfileDialog.Show(id);
-            GameRoutes.ShowAwardDetails = (name, path, description, mine) => AwardDetailsDialog.Show(name, path, description, mine);
         }
 
         /// <summary>Registers a screen of the profile's family (the profile, the boards) under its own name, with the dialogs it opens.</summary>

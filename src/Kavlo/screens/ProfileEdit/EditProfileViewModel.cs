@@ -85,31 +85,16 @@ namespace Kavlo.Presentation.EditProfile
             state.Accept(value);
         }
 
-        /// <summary>A name the backend may get: not blank, at most 25 UTF-16 units, no control characters, well-formed UTF-16.</summary>
-        public static bool IsSendableName(string name)
-        {
-            if (string.IsNullOrWhiteSpace(name) || name.Length > MaxNameLength) return false;
-            for (int i = 0; i < name.Length; i++)
-            {
-                char c = name[i];
-                if (char.IsControl(c)) return false;
-                if (char.IsHighSurrogate(c))
-                {
-                    if (i + 1 >= name.Length || !char.IsLowSurrogate(name[i + 1])) return false;
-                    i++;
-                }
-                else if (char.IsLowSurrogate(c)) return false;
-            }
-            return true;
-        }
+        /// <summary>A name the backend may get: not blank, at most 25 UTF-16 units, well-formed, no invisible or control characters, no towers of combining marks.</summary>
+        public static bool IsSendableName(string name) => ProfileRules.IsDisplayName(name, MaxNameLength);
 
-        /// <summary>An avatar the backend may get: a picture id of our library, or an http(s) address.</summary>
+        /// <summary>An avatar the backend may get: a picture id of our library, or an http(s) address on a public host.</summary>
         public static bool IsSendableAvatar(string avatar)
         {
             if (string.IsNullOrWhiteSpace(avatar) || avatar.Length > 2048) return false;
             foreach (var c in avatar) if (char.IsControl(c) || char.IsWhiteSpace(c)) return false;
             if (!avatar.Contains(':')) return true;
-            return Uri.TryCreate(avatar, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+            return ProfileRules.IsPublicWebAddress(avatar);
         }
 
         IEnumerator LoadDataTask()

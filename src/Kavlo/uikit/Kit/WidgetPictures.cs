@@ -14,7 +14,10 @@ namespace Vesk.UIKit
         public const string EmojiFolder = "VeskEmoji/";
         public const string LocalAvatarMark = "vesk_avatar_";
 
-        /// <summary>Asks for a picture at an http(s) address; the callback gets the sprite or null. Replaceable for tests.</summary>
+        /// <summary>
+        /// Asks for a picture at an http(s) address, which other players may have given: only a
+        /// public host is reached. The callback gets the sprite or null. Replaceable for tests.
+        /// </summary>
         public static Action<string, Action<Sprite>> RemoteLoader = LoadThroughOmbrel;
 
         internal static void ResetForTests() => RemoteLoader = LoadThroughOmbrel;
@@ -22,6 +25,6 @@ namespace Vesk.UIKit
         public static bool IsRemote(string path) => path.Contains("https://") || path.Contains("http://");
 
         static void LoadThroughOmbrel(string url, Action<Sprite> done)
-            => Ombrel.get().CreateJob().SetCheckInto(false).setMaxSize(Ombrel.MaxAvatarSide, Ombrel.MaxAvatarSide).load(url).withEndSpriteAction(done).start();
+            => Ombrel.get().CreateJob().SetCheckInto(false).setMaxSize(Ombrel.MaxAvatarSide, Ombrel.MaxAvatarSide).setPublicHostsOnly().load(url).withEndSpriteAction(done).start();
     }
 }

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Kavlo.Runtime;
@@ -20,7 +22,7 @@ namespace Vesk.Images
         public static TimeSpan DownloadTimeout = DefaultDownloadTimeout;
         static readonly TimeSpan DefaultDownloadTimeout = TimeSpan.FromSeconds(30);
 
-        internal static void ResetForTests() { MaxDownloadBytes = DefaultMaxDownloadBytes; DownloadTimeout = DefaultDownloadTimeout; }
+        internal static void ResetForTests() { MaxDownloadBytes = DefaultMaxDownloadBytes; DownloadTimeout = DefaultDownloadTimeout; AllowPrivateHosts = false; }
 
         /// <summary>Largest picture side a job accepts unless it names its own cap.</summary>
         public static int MaxPictureSide = 2048;
@@ -39,6 +41,40 @@ namespace Vesk.Images
 
         static HttpClient _http;
         internal static HttpClient Http => _http ??= new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+        static HttpClient _publicHttp;
+
+        /// <summary>
+        /// The client for addresses that other players gave: it connects only to public addresses,
+        /// whatever a name resolves to or a redirect points at, and never through a proxy that
+        /// would hide where it goes.
+        /// </summary>
+        internal static HttpClient PublicHttp => _publicHttp ??= new HttpClient(new SocketsHttpHandler { UseProxy = false, ConnectCallback = ConnectToPublicHost })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+
+        /// <summary>Tests only: jobs that ask for public hosts also take the loopback test server.</summary>
+        internal static bool AllowPrivateHosts;
+
+        static async ValueTask<Stream> ConnectToPublicHost(SocketsHttpConnectionContext context, CancellationToken cancel)
+        {
+            var host = context.DnsEndPoint.Host;
+            var addresses = IPAddress.TryParse(host, out var literal) ? new[] { literal } : await Dns.GetHostAddressesAsync(host, cancel).ConfigureAwait(false);
+            var allowed = addresses.Where(ProfileRules.IsPublicAddress).ToArray();
+            if (allowed.Length == 0) throw new HttpRequestException("the host " + host + " is not on the public internet");
+            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                await socket.ConnectAsync(allowed, context.DnsEndPoint.Port, cancel).ConfigureAwait(false);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        }
 
         public static Ombrel get()
         {

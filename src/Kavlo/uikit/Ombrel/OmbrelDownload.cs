@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 namespace Vesk.Images
 {
     /// <summary>
-    /// One GET over the shared HttpClient. The I/O runs on HttpClient's async machinery; the
+    /// One GET over one of the loader's shared HttpClients. The I/O runs on HttpClient's async machinery; the
     /// main thread only polls IsDone, Progress, Error and Bytes.
     /// </summary>
     internal sealed class OmbrelDownload
@@ -14,10 +14,10 @@ namespace Vesk.Images
         string _error;
         byte[] _bytes;
 
-        public OmbrelDownload(string url, long maxBytes, TimeSpan timeout)
+        public OmbrelDownload(HttpClient http, string url, long maxBytes, TimeSpan timeout)
         {
             _max = maxBytes;
-            _ = Run(url, timeout);
+            _ = Run(http, url, timeout);
         }
 
         public bool IsDone => _done;
@@ -33,14 +33,14 @@ namespace Vesk.Images
             }
         }
 
-        async Task Run(string url, TimeSpan timeout)
+        async Task Run(HttpClient http, string url, TimeSpan timeout)
         {
             using var cts = new CancellationTokenSource(timeout);
             try
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, url);
                 request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("image/*"));
-                using var response = await Ombrel.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                 {
                     _error = "HTTP/1.1 " + (int)response.StatusCode + " " + response.ReasonPhrase;

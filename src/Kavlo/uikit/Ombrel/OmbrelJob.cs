@@ -17,6 +17,7 @@ namespace Vesk.Images
         float fadeTime;
         bool cached = true;
         bool checkInto = true;
+        bool publicOnly;
         RendererType rendererType = RendererType.none;
         EngineObject targetObj;
         string url;
@@ -59,6 +60,11 @@ namespace Vesk.Images
         public OmbrelJob setFadeTime(float fadeTime) { this.fadeTime = fadeTime; L("[Ombrel] Fading time set : " + fadeTime); return this; }
         public OmbrelJob SetCheckInto(bool checkInto) { this.checkInto = checkInto; return this; }
 
+        /// <summary>For addresses other players gave: only http(s) on a public host, connected to a public address.</summary>
+        public OmbrelJob setPublicHostsOnly(bool publicOnly = true) { this.publicOnly = publicOnly; return this; }
+
+        bool PublicOnly => publicOnly && !Ombrel.AllowPrivateHosts;
+
         /// <summary>Largest picture accepted, checked in the file's header before it is decoded.</summary>
         public OmbrelJob setMaxSize(int width, int height)
         {
@@ -95,6 +101,12 @@ namespace Vesk.Images
             catch (Exception) { error("Url is not correct."); return; }
             // Only web addresses: a file or data address must not read local files or skip the cache rules.
             if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { error("Url is not correct."); return; }
+            if (PublicOnly && !ProfileRules.IsPublicWebAddress(url))
+            {
+                Log.Warning("[Ombrel] Picture from " + url + " is refused: not an address on a public host");
+                error("Url is not correct.");
+                return;
+            }
             if (checkInto && (rendererType == RendererType.none || !targetObj.Alive()))
             {
                 error("Target has not been set. Use 'into' function to set target component.");
@@ -151,7 +163,7 @@ namespace Vesk.Images
         IEnumerator Download(bool keepFile)
         {
             L("[Ombrel] Download started.");
-            var request = new OmbrelDownload(url, Ombrel.MaxDownloadBytes, Ombrel.DownloadTimeout);
+            var request = new OmbrelDownload(PublicOnly ? Ombrel.PublicHttp : Ombrel.Http, url, Ombrel.MaxDownloadBytes, Ombrel.DownloadTimeout);
             while (!request.IsDone)
             {
                 progress = (int)Math.Floor(request.Progress * 100);
@@ -180,7 +192,7 @@ namespace Vesk.Images
             if (writeProblem != null) Ombrel.WarnCacheOnce("the image cache file can't be written (" + writeProblem + ")");
             if (texture == null)
             {
-                Log.Warning("[Ombrel] Picture from " + url + " " + problem);
+                Log.Warning("[Ombrel] Picture from " + Log.Excerpt(url) + " " + problem);
                 // A broken cache file would fail forever: drop it so the next job downloads anew.
                 if (fromCache) { try { File.Delete(file); } catch (Exception) { } }
                 Fail("Loading image file has been failed.");
@@ -252,7 +264,7 @@ namespace Vesk.Images
             heldTexture = texture;
             if (texture.Width > maxWidth || texture.Height > maxHeight)
             {
-                Log.Warning("[Ombrel] Picture from " + url + " is refused: " + texture.Width + "x" + texture.Height + " is larger than " + maxWidth + "x" + maxHeight);
+                Log.Warning("[Ombrel] Picture from " + Log.Excerpt(url) + " is refused: " + texture.Width + "x" + texture.Height + " is larger than " + maxWidth + "x" + maxHeight);
                 error("Loading image file has been failed.");
                 return;
             }

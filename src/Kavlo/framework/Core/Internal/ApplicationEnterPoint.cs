@@ -1,6 +1,7 @@
 using Kavlo.Platform;
 using Kavlo.Runtime;
 using Vesk;
+using Kavlo.UI;
 
 namespace Kavlo.Core.Internal
 {
@@ -9,8 +10,10 @@ namespace Kavlo.Core.Internal
     {
         /// <summary>The head's services, set by the scene builder before this wakes.</summary>
         public PlatformServices Services;
+        /// <summary>The roads between screens (none: the plain one), set with the services.</summary>
+        public Navigator Navigator;
 
-        protected override void Awake() => VeskApplication.Initialize(() => new KavloApplication(Services ?? new PlatformServices()));
+        protected override void Awake() => VeskApplication.Initialize(() => new KavloApplication(Services ?? new PlatformServices(), Navigator));
 
         // The launcher is build index 1; the single load replaces scene 0.
         protected override void Start() => Engine.Current.Scenes.LoadScene(1, LoadSceneMode.Single);

@@ -104,6 +104,7 @@ namespace Kavlo.UI.Game
             var animationLayer = scene.AnimationLayer = new Node("AnimationLayer", canvasNode);
             animationLayer.RectTransform.Stretch();
             scene.DiceProjectileViewRef = BuildProjectile(animationLayer);
+            scene.ScoreProjectile = BuildScoreProjectile(canvasNode);
 
             BuildChat(scene, canvasNode, frame);
             BuildConsole(scene, frame);
@@ -299,6 +300,33 @@ namespace Kavlo.UI.Game
             fitter.Containers = containers;
             fitter.Probes = columns.Select(col => col.CombinationCells[0].Node).ToArray();
             return board;
+        }
+
+        /// <summary>Under the sheet's last row: bonus, total and weighted total per column, then the player's sum.</summary>
+        public static BoardTotalsView BuildBoardTotals(BoardView board, string bonusLabel, string totalLabel, string weightedLabel)
+        {
+            float y = 12 + HeaderHeight + 8 + 13 * RowHeight + BonusHeight + 6 + 14;
+            var root = board.Node;
+            var view = root.AddComponent<BoardTotalsView>();
+            var divider = Img(N(root, "TotalsDivider", new Vector2(0.5f, 1f), new Vector2(root.RectTransform.Rect.Width - 40, 3), new Vector2(0, -y + 7)), null, Color.White);
+            board.SectionDividers = board.SectionDividers.Append(divider).ToArray();
+            var containers = board.Columns.Select(c => c.CombinationCells[0].Node.Parent).ToArray();
+            Text[] RowOf(string name, string label, float rowY, bool bold, out Node labelNode)
+            {
+                labelNode = N(root, name + "Label", new Vector2(0f, 1f), new Vector2(LabelWidth - 20, RowHeight), new Vector2(32, -rowY - RowHeight / 2), new Vector2(0f, 0.5f));
+                Styled(Lbl(labelNode, label, 32, Color.White, TextAnchor.MiddleLeft, bold), main: true, label: !bold);
+                var values = new Text[containers.Length];
+                for (int c = 0; c < containers.Length; c++)
+                    values[c] = Styled(Lbl(Row(containers[c], name + c, rowY, RowHeight), "", 34, Color.White, TextAnchor.MiddleCenter, bold: true)).Target;
+                return values;
+            }
+            view.BonusValues = RowOf("Bonus", bonusLabel, y, false, out _);
+            view.TotalValues = RowOf("Total", totalLabel, y += RowHeight, true, out _);
+            view.WeightedValues = RowOf("Weighted", weightedLabel, y += RowHeight, true, out var weightedLabelNode);
+            view.WeightedRow = view.WeightedValues.Select(t => t.Node).Append(weightedLabelNode).ToArray();
+            var grand = N(root, "GrandTotal", new Vector2(0.5f, 1f), new Vector2(root.RectTransform.Rect.Width - 60, 80), new Vector2(0, -(y += RowHeight) - 60));
+            view.GrandTotal = Styled(Lbl(grand, "", 44, Color.White, TextAnchor.MiddleRight, bold: true)).Target;
+            return view;
         }
 
         static BoardView.BoardColumn BuildColumn(Node container, float top)
@@ -594,6 +622,26 @@ namespace Kavlo.UI.Game
             return view;
         }
 
+        /// <summary>
+        /// The "+score" thrown from the dice row to the booked box: on the canvas after the animation layer,
+        /// so it flies over the sheet and the thrown dice; it starts where the portrait frame has its dice row.
+        /// </summary>
+        public static ScoreProjectileManager BuildScoreProjectile(Node canvas)
+        {
+            var root = N(canvas, "ScoreProjectile", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 445 - DesignSize.Y / 2));
+            var manager = root.AddComponent<ScoreProjectileManager>();
+            manager.SpawnPoint = root;
+            manager.FlyTime = 0.45f; manager.LaunchTime = 0.15f;
+            var node = N(root, "Projectile", new Vector2(0.5f, 0.5f), new Vector2(220, 110));
+            var view = node.AddComponent<ScoreProjectileView>();
+            var (enter, exit) = PillLook(node, Color.Hex("#E8A33D"), 12, 64, 0.18f, 0.5f, "ScoreProjectile", out view.Shadow, out view.Background, out view.TVScore);
+            view.EnterAnimation = enter; view.ExitAnimation = exit;
+            var outline = view.TVScore.Node.AddComponent<Outline>();
+            outline.EffectColor = new Color(0, 0, 0, 0.35f); outline.EffectDistance = new Vector2(2, 2);
+            manager.ProjectileRef = view;
+            return manager;
+        }
+
         // ---------------- chat, console, celebrations, end panel, ad break ----------------
 
         static void BuildChat(GameScene scene, Node canvas, Node frame)
@@ -707,19 +755,30 @@ namespace Kavlo.UI.Game
             messager.MaxMessages = 2;
             var toast = N(root, "Toast", new Vector2(0.5f, 0.5f), new Vector2(640, 96));
             var view = toast.AddComponent<ConsoleMessageView>();
-            var look = Stretched(toast, "Look", 0, 0, 0, 0);
-            view.Shadow = Img(Stretched(look, "Shadow", 0, -6, 0, 6), Shape("button-pill"), new Color(0, 0, 0, 0.3f), sliced: true);
-            view.Background = Img(Stretched(look, "Background", 0, 0, 0, 0), Shape("button-pill"), Color.White, sliced: true);
-            var text = Lbl(Stretched(look, "Text", 20, 0, 20, 0), "", 40, Color.White, TextAnchor.MiddleCenter, bold: true);
+            var (enter, exit) = PillLook(toast, Color.White, 20, 40, 0.2f, 0.7f, "Toast", out view.Shadow, out view.Background, out var text);
             view.MessageText = toast.AddComponent<TextArray>();
             view.MessageText.Texts = new[] { text };
-            var (enter, exit) = ViewAnimations.FadeScale(toast, look, 0.2f, 0.7f, "Toast");
             view.EnterAnimation = enter; view.ExitAnimation = exit;
-            look.SetActive(false);
-            look.GetComponent<CanvasGroup>().Alpha = 0f;
-            toast.SetActive(false);
             messager.MessageViewRef = view;
             scene.Messager = messager;
+        }
+
+        /// <summary>
+        /// A hidden shadowed pill with a bold white text that pops in and fades out (toasts, thrown scores);
+        /// the node itself starts inactive.
+        /// </summary>
+        static (AnimationGroup enter, AnimationGroup exit) PillLook(Node node, Color background, float textInset, int textSize, float seconds, float fromScale, string name,
+            out Image shadow, out Image backgroundImage, out Text text)
+        {
+            var look = Stretched(node, "Look", 0, 0, 0, 0);
+            shadow = Img(Stretched(look, "Shadow", 0, -6, 0, 6), Shape("button-pill"), new Color(0, 0, 0, 0.3f), sliced: true);
+            backgroundImage = Img(Stretched(look, "Background", 0, 0, 0, 0), Shape("button-pill"), background, sliced: true);
+            text = Lbl(Stretched(look, "Text", textInset, 0, textInset, 0), "", textSize, Color.White, TextAnchor.MiddleCenter, bold: true);
+            var animations = ViewAnimations.FadeScale(node, look, seconds, fromScale, name);
+            look.SetActive(false);
+            look.GetComponent<CanvasGroup>().Alpha = 0f;
+            node.SetActive(false);
+            return animations;
         }
 
         public static AnimationGroup BuildKavlo(GameScene scene, Node frame)

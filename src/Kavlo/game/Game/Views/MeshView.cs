@@ -7,7 +7,8 @@ namespace Kavlo.UI.View.Kavlo
     public class MeshView : Component
     {
         public float Depth = 1f;
-        public RectTransform Transform;
+        /// <summary>The layout rectangle to fit, which may be another node's; this node's own stays <see cref="Component.Transform"/>.</summary>
+        public new RectTransform Transform;
         public global::Kavlo.Runtime.Transform Box;
         public bool AlignToScreenSize;
 

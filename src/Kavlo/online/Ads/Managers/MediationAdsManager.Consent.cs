@@ -127,7 +127,7 @@ namespace Vesk.Ads.Managers
 
         public void OnConsentFormError(string reason)
         {
-            Log.Warning("MediationAdsManager: consent form error: " + reason);
+            Log.Warning("MediationAdsManager: consent form error: " + Log.Excerpt(reason));
             PendingConsentRequest = null;
             OnConsetAgreementFormLoadedCallback?.Invoke(false);
         }

@@ -1,7 +1,7 @@
 using Vesk.Extentions;
 using Vesk.Utils;
 
-namespace Kavlo.Engine.Tests
+namespace Kavlo.Foundation.Tests
 {
     public class HelpersTests
     {

@@ -4,7 +4,7 @@ using Kavlo.Game.Generic;
 using Kavlo.Game.Model;
 using Kavlo.Game.Model.Serializable;
 
-namespace Kavlo.Rooms.Tests
+namespace Kavlo.Foundation.Tests
 {
     /// <summary>The texts a real Classic game between two bots sends to its remote clients.</summary>
     public static class EngineTexts

@@ -7,13 +7,17 @@ namespace Kavlo.Testing
     /// <summary>A headless host with one root canvas whose reference equals the screen (scale 1).</summary>
     public sealed class UIFixture : IDisposable
     {
-        public readonly TestHost Host;
+        public readonly RuntimeTestHost Host;
         public readonly Node Root;
         public readonly Canvas Canvas;
 
         public UIFixture(int w = 540, int h = 960, int refW = 540, int refH = 960)
+            : this(new RuntimeTestHost(new EngineOptions { ScreenWidth = w, ScreenHeight = h }), refW, refH) { }
+
+        /// <summary>The canvas over a host of the caller's (the game's tests bring theirs).</summary>
+        public UIFixture(RuntimeTestHost host, int refW = 540, int refH = 960)
         {
-            Host = new TestHost(new EngineOptions { ScreenWidth = w, ScreenHeight = h });
+            Host = host;
             Root = new Node("Canvas");
             Canvas = Root.AddComponent<Canvas>();
             Root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(refW, refH);

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Kavlo.Rooms.Tests
+namespace Kavlo.Foundation.Tests
 {
     /// <summary>Our codec against the reference liblzf, both ways, and its handling of bad input.</summary>
     public class LzfTests

@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kavlo.Core.Environment.Styles;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Vesk.Animations;
+
+namespace Kavlo.UI.View
+{
+    /// <summary>Throws a "+score" label from its spawn point to a position, shrinking on the way.</summary>
+    public class ScoreProjectileManager : Component
+    {
+        public const float EndScale = 0.6f;
+
+        public ScoreProjectileView ProjectileRef;
+        public Node SpawnPoint;
+        public float FlyTime = 0.5f;
+        public float LaunchTime = 0.15f;
+
+        /// <summary>The new projectile, or null without a template.</summary>
+        public ScoreProjectileView Launch(int score, Vector3 endPosition)
+        {
+            if (!ProjectileRef.Alive()) return null;
+            var node = EngineObject.Instantiate(ProjectileRef.Node, SpawnPoint.Alive() ? SpawnPoint : Node, false);
+            node.Transform.LocalPosition = Vector3.Zero;
+            node.SetActive(true);
+            var view = node.GetComponent<ScoreProjectileView>();
+            view.SetScore(score);
+            StartTask(FlightTask(view, endPosition));
+            return view;
+        }
+
+        IEnumerator FlightTask(ScoreProjectileView view, Vector3 endPosition)
+        {
+            if (view.EnterAnimation.Alive()) yield return view.EnterAnimation.PlayStepByStep();
+            if (LaunchTime > 0) yield return new WaitSeconds(LaunchTime);
+            if (!view.Alive()) yield break;
+            var t = view.Node.Transform;
+            var start = t.Position;
+            var startScale = t.LocalScale;
+            var endScale = startScale * EndScale;
+            float time = 0f;
+            while (true)
+            {
+                yield return null;
+                if (!view.Alive()) yield break;
+                time += Time.DeltaTime;
+                if (time > FlyTime) break;
+                float k = FlyTime <= 0 ? 1f : time / FlyTime;
+                t.Position = Vector3.Lerp(start, endPosition, k);
+                t.LocalScale = Vector3.Lerp(startScale, endScale, k);
+            }
+            t.Position = endPosition;
+            t.LocalScale = endScale;
+            view.HasArrived = true;
+            if (view.ExitAnimation.Alive()) yield return view.ExitAnimation.PlayStepByStep();
+            if (view.Alive()) Destroy(view.Node);
+        }
+    }
+
+    /// <summary>One flying "+score" label on the style's accent colour.</summary>
+    public class ScoreProjectileView : EnvironmentView
+    {
+        public Image Background;
+        public Image Shadow;
+        public Text TVScore;
+        public AbstractAnimation EnterAnimation;
+        public AbstractAnimation ExitAnimation;
+
+        /// <summary>It reached its end position (its exit animation plays or has played).</summary>
+        public bool HasArrived { get; set; }
+
+        public void SetScore(int score)
+        {
+            if (TVScore.Alive()) TVScore.Value = "+" + score.ToString(CultureInfo.InvariantCulture);
+        }
+
+        static readonly Color DarkText = Color.Hex("#1F1A14");
+
+        protected override void OnApplicationStlyeChanged(ApplicationStyle style)
+        {
+            if (style?.Game == null || !Background.Alive()) return;
+            var accent = style.Game.GameActionAccentColor;
+            Background.Color = accent;
+            // The accents are light in some styles and dark in others: the score takes whichever reads better.
+            if (TVScore.Alive()) TVScore.Color = Contrast(accent, Color.White) >= Contrast(accent, DarkText) ? Color.White : DarkText;
+        }
+
+        /// <summary>WCAG's contrast ratio of two opaque colours (1 to 21).</summary>
+        public static double Contrast(Color a, Color b)
+        {
+            double la = Luminance(a), lb = Luminance(b);
+            return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+        }
+
+        static double Luminance(Color c)
+        {
+            static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+        }
+    }
+}

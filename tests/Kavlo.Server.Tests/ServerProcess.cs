@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Kavlo.Server.Tests
+{
+    /// <summary>The real server program in a process of its own, which a test can kill as the system would.</summary>
+    public sealed class ServerProcess : IDisposable
+    {
+        readonly Process _process;
+        readonly string _dir;
+        public readonly System.Text.StringBuilder Log = new();
+        public Uri Http { get; }
+
+        ServerProcess(Process process, string dir, Uri http)
+        {
+            _process = process;
+            _dir = dir;
+            Http = http;
+        }
+
+        public static ServerProcess Start(params string[] extra)
+        {
+            var dir = Directory.CreateTempSubdirectory("kavlo-server-").FullName;
+            int port = RoomServer.FreePort();
+            var info = new ProcessStartInfo("dotnet") { WorkingDirectory = dir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add("exec");
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KavloServer.dll"));
+            foreach (var a in new[] { "--urls", "http://127.0.0.1:" + port, "--Rooms:SiloPort=" + RoomServer.FreePort(), "--Rooms:GatewayPort=" + RoomServer.FreePort(),
+                         "--Backend:Sqlite=" + Path.Combine(dir, "backend.db"), "--Logging:LogLevel:Default=Warning" })
+                info.ArgumentList.Add(a);
+            foreach (var a in extra) info.ArgumentList.Add(a);
+            var process = new Process { StartInfo = info };
+            var server = new ServerProcess(process, dir, new Uri("http://127.0.0.1:" + port + "/"));
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (server.Log) server.Log.AppendLine("server " + port + ": " + e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (server.Log) server.Log.AppendLine("server " + port + "! " + e.Data); };
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            return server;
+        }
+
+        /// <summary>Waits until the server answers HTTP (its silo has joined the cluster by then).</summary>
+        public async Task Ready()
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            var deadline = DateTime.UtcNow + NetWait.Limit;
+            while (true)
+            {
+                if (_process.HasExited) throw new InvalidOperationException("the server exited with " + _process.ExitCode + ":\n" + Log);
+                try
+                {
+                    await http.GetAsync(new Uri(Http, "rooms"));
+                    return;
+                }
+                catch (Exception e) when (e is HttpRequestException || e is TaskCanceledException) { }
+                if (DateTime.UtcNow > deadline) throw new TimeoutException("the server did not start:\n" + Log);
+                await Task.Delay(100);
+            }
+        }
+
+        /// <summary>SIGKILL: no shutdown, no goodbye to the cluster.</summary>
+        public void Kill()
+        {
+            _process.Kill();
+            _process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            try { if (!_process.HasExited) Kill(); } catch (Exception) { }
+            _process.Dispose();
+            try { Directory.Delete(_dir, true); } catch (Exception) { }
+        }
+    }
+}
