@@ -3,7 +3,9 @@ using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 using Kavlo.Testing;
 using Kavlo.Tests.Menu;
+using Kavlo.UI;
 using Kavlo.UI.Game;
+using Kavlo.UI.Profile;
 using Kavlo.UI.LiveEvent;
 using Kavlo.UI.MainMenu;
 using Kavlo.UI.View.Kavlo;
@@ -23,7 +25,7 @@ namespace Kavlo.Tests.Audit
             {
                 var h = run.Host;
                 // The menu greets with the event's start; its answer leads to the event, whose first visit explains it.
-                run.Scene(MenuRoutes.LiveEventScene, () => { if (MenuTestKit.ActiveScene(h) != MenuRoutes.LiveEventScene) MenuRoutes.OpenScene(MenuRoutes.LiveEventScene); });
+                run.Scene(LiveEventScene.SceneName, () => { if (MenuTestKit.ActiveScene(h) != LiveEventScene.SceneName) Navigator.Current.OpenLiveEvent(); });
                 PageThroughTheTutorial(h);
                 Assert.DoesNotContain(h.All<LiveEventTutorialDialog>(), d => d.Node.ActiveInHierarchy && !d.Sleeping);
                 run.Scene(MainMenuScene.SceneName, () => MainMenuScene.OpenScene());
@@ -34,7 +36,7 @@ namespace Kavlo.Tests.Audit
                     PlayToTheEnd(h, variant);
                     run.Scene(MainMenuScene.SceneName, () => MainMenuScene.OpenScene());
                 }
-                run.Scene(MenuRoutes.ProfileScene, () => MenuRoutes.OpenScene(MenuRoutes.ProfileScene));
+                run.Scene(ProfileScene.SceneName, () => Navigator.Current.OpenProfile());
                 run.Scene(MainMenuScene.SceneName, () => MainMenuScene.OpenScene());
                 Assert.True(run.Findings.Count(f => f.Contains("never opened", StringComparison.Ordinal)) == 0, string.Join("\n", run.Findings));
             }
