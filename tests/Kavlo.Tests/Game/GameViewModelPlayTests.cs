@@ -287,6 +287,9 @@ namespace Kavlo.Tests.Game
             Vm.OnGameOver(Over(E.GameVariant.Solo, 20, Vm.MainPlayerID));
             Host.Frames(5);
             Assert.True(Session.GetSessionData().Get(GameViewModel.CompletedLiveEventKey, false));
+            // Also stored: a run that ends before the event screen opens must not lose it.
+            Assert.Equal(1, Kavlo.Runtime.PlayerPrefs.GetInt(GameViewModel.CompletedLiveEventMarkKey, 0));
+            Assert.Equal(GameViewModel.CompletedLiveEventMarkKey, Kavlo.Presentation.LiveEvent.LiveEventViewModel.CompletedLiveEventMarkKey);
             Assert.Equal(new[] { "p4", "ev" }, Grants.Grants.Select(g => g.items.Single()));
         }
 

@@ -152,3 +152,66 @@ namespace Kavlo.Tests.GameScreen
         }
     }
 }
+
+namespace Kavlo.Tests.GameScreen
+{
+    public class TotalScoreDialogTests
+    {
+        static readonly Kavlo.Presentation.Model.Game.CombinationVariant[] Order =
+        {
+            Kavlo.Presentation.Model.Game.CombinationVariant.One, Kavlo.Presentation.Model.Game.CombinationVariant.Two, Kavlo.Presentation.Model.Game.CombinationVariant.Three,
+            Kavlo.Presentation.Model.Game.CombinationVariant.Four, Kavlo.Presentation.Model.Game.CombinationVariant.Five, Kavlo.Presentation.Model.Game.CombinationVariant.Six,
+            Kavlo.Presentation.Model.Game.CombinationVariant.ThreeKind, Kavlo.Presentation.Model.Game.CombinationVariant.FourKind, Kavlo.Presentation.Model.Game.CombinationVariant.FullHouse,
+            Kavlo.Presentation.Model.Game.CombinationVariant.SmallStraight, Kavlo.Presentation.Model.Game.CombinationVariant.LargeStraight,
+            Kavlo.Presentation.Model.Game.CombinationVariant.Kavlo, Kavlo.Presentation.Model.Game.CombinationVariant.Chance,
+        };
+
+        static BoardResults Sheet(int index, params int[] scores) => new BoardResults
+        {
+            IsMe = true, BoardIndex = index, OwnerID = "me",
+            Results = Order.Select((c, i) => new Kavlo.Presentation.Model.Game.CombinationResult { Combination = c, Score = scores[i], IsConfirmed = true }).ToList(),
+            UpperSectionSum = scores.Take(6).Sum(), IsUpperSectionCompleted = scores.Take(6).Sum() >= 63, UpperSectionProgress = scores.Take(6).Sum() / 63f,
+        };
+
+        static List<string> ShownTexts(Node root) =>
+            root.GetComponentsInChildren<Text>().Where(t => t.Node.ActiveInHierarchy).Select(t => t.Value).ToList();
+
+        [Fact]
+        public void The_total_score_of_a_triples_game_shows_each_sheets_bonus_total_and_weighted_total_and_their_sum()
+        {
+            using var f = new GameScreenFixture(GameVariant.Triples);
+            var me = new PlayerData
+            {
+                PlayerID = "me", IsMe = true, Score = 310 + 2 * 101 + 3 * 20,
+                BoardsResults = new List<BoardResults>
+                {
+                    Sheet(0, 3, 6, 9, 12, 15, 18, 20, 25, 25, 30, 40, 50, 22),
+                    Sheet(1, 1, 2, 3, 4, 5, 6, 10, 0, 25, 30, 0, 0, 15),
+                    Sheet(2, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 20),
+                },
+            };
+            var data = new GameEventData { Game = GameVariant.Triples, GameEvent = GameEventVariant.GameOver, PlayersData = new List<PlayerData> { me } };
+            var d = GameHistoryDialog.Show(data);
+            f.Host.StepSeconds(0.6f);
+            var shown = ShownTexts(d.Node);
+            foreach (var expected in new[] { "35", "310", "101", "20", "×1 = 310", "×2 = 202", "×3 = 60" })
+                Assert.Contains(expected, shown);
+            Assert.Contains(shown, t => t.EndsWith(": 572", StringComparison.Ordinal));
+        }
+
+        [Fact]
+        public void A_solo_total_shows_the_bonus_and_total_rows_without_weights()
+        {
+            using var f = new GameScreenFixture(GameVariant.Solo);
+            var me = new PlayerData { PlayerID = "me", IsMe = true, Score = 101, BoardsResults = new List<BoardResults> { Sheet(0, 1, 2, 3, 4, 5, 6, 10, 0, 25, 30, 0, 0, 15) } };
+            var data = new GameEventData { Game = GameVariant.Solo, GameEvent = GameEventVariant.GameOver, PlayersData = new List<PlayerData> { me } };
+            var d = GameHistoryDialog.Show(data);
+            f.Host.StepSeconds(0.6f);
+            var shown = ShownTexts(d.Node);
+            Assert.Contains("101", shown);
+            Assert.Contains("0", shown);
+            Assert.DoesNotContain(shown, t => t.StartsWith("×1 = ", StringComparison.Ordinal));
+            Assert.Contains(shown, t => t.EndsWith(": 101", StringComparison.Ordinal));
+        }
+    }
+}

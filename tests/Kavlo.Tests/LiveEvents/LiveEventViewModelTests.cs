@@ -100,6 +100,29 @@ namespace Kavlo.Tests.LiveEvents
         }
 
         [Fact]
+        public void An_event_completed_in_a_run_that_ended_before_the_event_screen_is_shown_and_logged_at_the_next_visit_once()
+        {
+            using var h = _folder.Start();
+            var data = Frames.Repository(h);
+            var module = LiveOpsModule.Create();
+            Frames.Run(h, module.DataRepository.Initialize());
+            var record = new SinkRecord();
+            // The game stored the mark, then the run ended: the next run's session knows nothing.
+            Kavlo.Runtime.PlayerPrefs.SetInt(LiveEventViewModel.CompletedLiveEventMarkKey, 1);
+            var session = new Vesk.Core.Generic.VeskGameSession();
+
+            var next = Open(h, module, data, session, record);
+            Assert.Equal(1, next.Completions);
+            Assert.Equal(1, Finishes(record));
+            Assert.Equal(0, Kavlo.Runtime.PlayerPrefs.GetInt(LiveEventViewModel.CompletedLiveEventMarkKey, 0));
+            next.Vm.OnDestroy();
+
+            var later = Open(h, module, data, new Vesk.Core.Generic.VeskGameSession(), record);
+            Assert.Equal(0, later.Completions);
+            Assert.Equal(1, Finishes(record));
+        }
+
+        [Fact]
         public void The_finish_is_logged_once_when_the_event_completes_and_not_on_plain_visits()
         {
             using var h = _folder.Start();

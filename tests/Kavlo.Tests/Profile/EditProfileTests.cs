@@ -65,6 +65,29 @@ namespace Kavlo.Tests.Profile
             return scene;
         }
 
+        [Fact]
+        public void A_tapped_picture_is_marked_alone_and_after_save_it_is_the_stored_and_shown_avatar()
+        {
+            var scene = OpenEditor();
+            var chosen = scene.AvatarPreviews.Where(c => c.Node.ActiveSelf && c.AvatarPath != scene.ActiveAvatarPath).Skip(2).First();
+            Assert.True(Host.Tap(chosen.Node), "the picture cannot be tapped");
+            Host.Step();
+            Assert.True(chosen.IsSelected && chosen.IndicatorSelected.ActiveInHierarchy, "the tapped picture shows no selection");
+            Assert.All(scene.AvatarPreviews.Where(c => c != chosen), c => Assert.False(c.IsSelected, c.AvatarPath));
+            Assert.True(scene.IsProfileChanged);
+
+            Assert.True(Host.Tap(scene.BtnFooterSave.Node));
+            Assert.True(ProfileTestKit.Until(Host, () => ProfileTestKit.StoredProfile(Host)?.AvatarUrl == chosen.AvatarPath), "the picture was not saved");
+            // Saving closes the editor; then the profile screen shows the picture.
+            Assert.True(ProfileTestKit.Until(Host, () => !scene.Alive() && !Vesk.Scenes.VeskScenesManager.IsTransitionActive), "the editor did not close");
+            Assert.True(Kavlo.UI.Profile.ProfileScene.OpenScene());
+            Kavlo.UI.Profile.ProfileScene profile = null;
+            Assert.True(ProfileTestKit.Until(Host, () => (profile = Host.All<Kavlo.UI.Profile.ProfileScene>().FirstOrDefault()) != null && !Vesk.Scenes.VeskScenesManager.IsTransitionActive));
+            Host.StepSeconds(1f);
+            var sprite = Resources.Load<Sprite>(Vesk.UIKit.WidgetPictures.AvatarsFolder + chosen.AvatarPath);
+            Assert.Contains(Host.All<Vesk.UIKit.AvatarView>(), a => a.Alive() && a.Node.ActiveInHierarchy && a.IVAvatar.Alive() && a.IVAvatar.Sprite == sprite);
+        }
+
         [Theory]
         [InlineData("save")]
         [InlineData("discard")]

@@ -148,6 +148,26 @@ namespace Kavlo.Tests.Rewards
             Assert.True(_host.StepUntil(() => !offer.Alive(), 60 * 6));
         }
 
+        [Theory]
+        [InlineData(0, false)]
+        [InlineData(2, false)]
+        [InlineData(4, true)]
+        public void Come_back_later_is_said_only_once_the_ladder_is_used_up(int phase, bool said)
+        {
+            Boot();
+            var repo = KavloApplication.Instance.DataRepository;
+            repo.ASetRewardCoinsActivePhase(phase);
+            repo.ASetRewardCoinsResetTime(DateTime.UtcNow.AddMinutes(30).ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+            var dialog = RewardedCoinsDialog.Show(true);
+            Assert.True(_host.StepUntil(() => dialog.RewardedPhases.Count == 4, 60));
+            _host.StepSeconds(0.6f);
+            var hint = Vesk.Localizations.LocalizationUtils.ToText(StringID.ComeBackReceiveFreeCoins);
+            Assert.False(string.IsNullOrEmpty(hint));
+            bool shown = _host.All<Text>().Any(t => t.Alive() && t.Node.ActiveInHierarchy && t.Value == hint);
+            Assert.Equal(said, shown);
+            Assert.Equal(!said, dialog.BtnGetReward.MainContent.ActiveSelf);
+        }
+
         [Fact]
         public void A_completed_ladder_shows_the_countdown_on_the_button_and_a_tap_asks_for_no_ad()
         {

@@ -14,6 +14,8 @@ namespace Kavlo.Presentation.Game
         public const string GrantedAchievementsKey = "granted-achievements";
         public const string CompletedPostcardIdKey = "completed-postcard-id";
         public const string CompletedLiveEventKey = "completed-live-event";
+        /// <summary>The stored twin of the run's completed-event flag: the live-event screen shows the completion even after a restart.</summary>
+        public const string CompletedLiveEventMarkKey = "qblo-ldr-completed-live-event";
 
         /// <summary>The figures of a finished game that go to the statistics, for the own sheets only.</summary>
         public readonly struct GameFigures
@@ -214,6 +216,8 @@ namespace Kavlo.Presentation.Game
             if (outcome.EventCompleted)
             {
                 session?.Set(CompletedLiveEventKey, true);
+                PlayerPrefs.SetInt(CompletedLiveEventMarkKey, 1);
+                PlayerPrefs.Save();
                 Handler.StartTask(Services.Grants.GrantItemToUser(_ => { }, backendId, new[] { outcome.EventRewardID }));
             }
         }

@@ -26,6 +26,8 @@ namespace Kavlo.Presentation.LiveEvent
         public const string LiveEventId = Config.Immutable.LiveEventID;
         public const string CompletedPostcardIdSessionKey = "completed-postcard-id";
         public const string CompletedLiveEventSessionKey = "completed-live-event";
+        /// <summary>Stored by the game when a won level completes the event; cleared once the completion has been shown.</summary>
+        public const string CompletedLiveEventMarkKey = "qblo-ldr-completed-live-event";
         /// <summary>Ids of the postcards whose coins were paid, kept with the balance.</summary>
         public const string PaidPostcardsKey = "qblo-ldr-paid-postcards";
 
@@ -111,7 +113,8 @@ namespace Kavlo.Presentation.LiveEvent
 
             var bundle = Session?.GetSessionData();
             string completedId = bundle?.Get<string>(CompletedPostcardIdSessionKey, null);
-            bool completedEvent = bundle?.Get(CompletedLiveEventSessionKey, false) ?? false;
+            // The run's flag is lost when the run ends before this screen opens; the stored mark is not.
+            bool completedEvent = (bundle?.Get(CompletedLiveEventSessionKey, false) ?? false) || PlayerPrefs.GetInt(CompletedLiveEventMarkKey, 0) == 1;
 
             var data = (LiveEventDataState.HasData ? LiveEventDataState.LastData : null);
             var paid = PaidPostcards();
@@ -131,6 +134,11 @@ namespace Kavlo.Presentation.LiveEvent
                 TrackLiveEventFinish("win", "final");
             }
             bundle?.Set(CompletedLiveEventSessionKey, false);
+            if (completedEvent)
+            {
+                PlayerPrefs.DeleteKey(CompletedLiveEventMarkKey);
+                PlayerPrefs.Save();
+            }
         }
 
         public static HashSet<string> PaidPostcards() =>

@@ -153,6 +153,8 @@ namespace Kavlo.UI.EditProfile
             Image(sel, Shape("avatar-circle"), p.Primary.WithAlpha(0.45f));
             sel.SetActive(false);
             cell.SelfButton = Button(cellNode);
+            // The button takes its taps through this picture.
+            cell.Background.RaycastTarget = true;
             cell.SelfButton.TargetGraphic = cell.Background;
 
             var footer = Rect(f.Frame, "Footer", new Vector2(960, 130), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(0.5f, 0));

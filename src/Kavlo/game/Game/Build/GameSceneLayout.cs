@@ -302,6 +302,33 @@ namespace Kavlo.UI.Game
             return board;
         }
 
+        /// <summary>Under the sheet's last row: bonus, total and weighted total per column, then the player's sum.</summary>
+        public static BoardTotalsView BuildBoardTotals(BoardView board, string bonusLabel, string totalLabel, string weightedLabel)
+        {
+            float y = 12 + HeaderHeight + 8 + 13 * RowHeight + BonusHeight + 6 + 14;
+            var root = board.Node;
+            var view = root.AddComponent<BoardTotalsView>();
+            var divider = Img(N(root, "TotalsDivider", new Vector2(0.5f, 1f), new Vector2(root.RectTransform.Rect.Width - 40, 3), new Vector2(0, -y + 7)), null, Color.White);
+            board.SectionDividers = board.SectionDividers.Append(divider).ToArray();
+            var containers = board.Columns.Select(c => c.CombinationCells[0].Node.Parent).ToArray();
+            Text[] RowOf(string name, string label, float rowY, bool bold, out Node labelNode)
+            {
+                labelNode = N(root, name + "Label", new Vector2(0f, 1f), new Vector2(LabelWidth - 20, RowHeight), new Vector2(32, -rowY - RowHeight / 2), new Vector2(0f, 0.5f));
+                Styled(Lbl(labelNode, label, 32, Color.White, TextAnchor.MiddleLeft, bold), main: true, label: !bold);
+                var values = new Text[containers.Length];
+                for (int c = 0; c < containers.Length; c++)
+                    values[c] = Styled(Lbl(Row(containers[c], name + c, rowY, RowHeight), "", 34, Color.White, TextAnchor.MiddleCenter, bold: true)).Target;
+                return values;
+            }
+            view.BonusValues = RowOf("Bonus", bonusLabel, y, false, out _);
+            view.TotalValues = RowOf("Total", totalLabel, y += RowHeight, true, out _);
+            view.WeightedValues = RowOf("Weighted", weightedLabel, y += RowHeight, true, out var weightedLabelNode);
+            view.WeightedRow = view.WeightedValues.Select(t => t.Node).Append(weightedLabelNode).ToArray();
+            var grand = N(root, "GrandTotal", new Vector2(0.5f, 1f), new Vector2(root.RectTransform.Rect.Width - 60, 80), new Vector2(0, -(y += RowHeight) - 60));
+            view.GrandTotal = Styled(Lbl(grand, "", 44, Color.White, TextAnchor.MiddleRight, bold: true)).Target;
+            return view;
+        }
+
         static BoardView.BoardColumn BuildColumn(Node container, float top)
         {
             var column = new BoardView.BoardColumn();

@@ -473,6 +473,7 @@ namespace Kavlo.UI.Game
         public Button BtnClose;
         public RectTransform ContainerContent;
         public BoardView Board;
+        public BoardTotalsView Totals;
 
         public GameEventData Data => GetArgs().Get<GameEventData>(ArgsData, null);
 
@@ -491,7 +492,9 @@ namespace Kavlo.UI.Game
                 Board.Columns[i].SetVisible(i < visible);
                 Board.Columns[i].SetPlayable(false);
             }
-            Board.SetState(ViewDataMapper.GetBoardState(data, false));
+            var state = ViewDataMapper.GetBoardState(data, false);
+            Board.SetState(state);
+            if (Totals.Alive()) Totals.SetState(state, data.Game == GameVariant.Triples, DialogText.Of(StringID.TotalScore, "Total score"));
         }
 
         internal static Node BuildTemplate()
@@ -502,6 +505,7 @@ namespace Kavlo.UI.Game
             container.RectTransform.Stretch(30, 40, 30, 170);
             d.ContainerContent = container.RectTransform;
             d.Board = GameSceneLayout.BuildBoard(container, new Vector2(940, 1420));
+            d.Totals = GameSceneLayout.BuildBoardTotals(d.Board, "Bonus (63+)", "Total", "Weighted");
             d.BtnClose = GameDialogKit.CloseButton(b);
             return b.Parts.Root;
         }

@@ -59,7 +59,8 @@ namespace Kavlo.UI.RewardedCoins
             d.TimerText = Label(d.Timer, "TimerText", new Vector2(330, 60), "", 40, p.Message, new Vector2(-95, 0), TextAnchor.MiddleRight);
             d.TimerNumText = Label(d.Timer, "TimerNumText", new Vector2(300, 70), "", 46, p.Title, new Vector2(230, 0), TextAnchor.MiddleLeft, bold: true);
 
-            Label(f.Body, "Hint", new Vector2(size.X - 140, 60), LocalizationUtils.ToText(StringID.ComeBackReceiveFreeCoins), 32, p.Message, new Vector2(0, top - 750));
+            d.Hint = Label(f.Body, "Hint", new Vector2(size.X - 140, 60), LocalizationUtils.ToText(StringID.ComeBackReceiveFreeCoins), 32, p.Message, new Vector2(0, top - 750));
+            d.Hint.Node.SetActive(false);
 
             d.BtnGetReward = CoinDialogKit.WatchButton(f.Body, "BtnGetReward", new Vector2(660, 150), new Vector2(0, -top + 170), p);
 

@@ -36,6 +36,8 @@ namespace Kavlo.UI.RewardedCoins
         public Node TimerIcon;
         public Text TimerText;
         public Text TimerNumText;
+        /// <summary>"Come back later…": only once the ladder is used up, never beside a reward on offer.</summary>
+        public Text Hint;
         public AnimationGroup EnterOnCollectAnimation;
 
         public List<RewardCoinPhaseView> RewardedPhases;
@@ -58,7 +60,11 @@ namespace Kavlo.UI.RewardedCoins
             {
                 vm.GetRewardPhaseState().Subscribe(OnPhase),
                 vm.OnCollectedReward().Subscribe(OnCollected),
-                vm.GetFreeCoinsAvailabilityState().Subscribe(OnAvailability),
+                vm.GetFreeCoinsAvailabilityState().Subscribe(s =>
+                {
+                    OnAvailability(s);
+                    if (Hint.Alive()) Hint.Node.SetActive(s == BooleanState.False);
+                }),
             });
         }
 
