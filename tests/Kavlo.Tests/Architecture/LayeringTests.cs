@@ -105,6 +105,7 @@ namespace Kavlo.Tests.Architecture
         [InlineData("Kavlo.Platform", "Kavlo.Foundation")]
         [InlineData("Kavlo.Runtime", "Kavlo.Foundation")]
         [InlineData("Kavlo.Runtime.Raylib", "Kavlo.Foundation Kavlo.Runtime")]
+        [InlineData("Kavlo.Rooms.Client", "Kavlo.Foundation Kavlo.Platform Kavlo.Rooms.Core")]
         [InlineData("Kavlo", "Kavlo.Foundation Kavlo.Runtime Kavlo.Engine Kavlo.Platform")]
         public void Each_project_references_only_the_layers_below_it(string project, string allowed)
         {
