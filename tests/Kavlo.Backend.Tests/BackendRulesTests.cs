@@ -220,6 +220,35 @@ namespace Kavlo.Backend.Tests
             Assert.Equal(new[] { "top-1-hourlyx1", "top-10-hourlyx1" }, Items(0));
         }
 
+        // Games posted under a device clock that jumps (the embedded backend runs on it): every hour
+        // that got a score is awarded once, whichever clock closed it, and none is awarded twice.
+        [Theory]
+        [InlineData("steady", new[] { "10:15", "11:20", "12:05" }, 3)]
+        [InlineData("ahead once", new[] { "10:15", "2027-06-01 12:00", "10:40", "11:20" }, 2)]          // the hour ahead waits for its time
+        [InlineData("behind once", new[] { "10:15", "2025-01-01 09:00", "10:40", "11:20" }, 3)]
+        [InlineData("ahead twice", new[] { "10:15", "2027-06-01 12:00", "10:40", "2027-06-01 12:30", "11:20" }, 2)]
+        public void Hours_posted_under_a_jumping_clock_are_each_awarded_once(string clock, string[] posts, int awardedHours)
+        {
+            Assert.NotNull(clock);
+            using var t = new TestStore("sqlite");
+            var (svc, manual) = Service(t);
+            DateTime At(string text) => text.Length == 5
+                ? new DateTime(2026, 12, 27, int.Parse(text[..2]), int.Parse(text[3..]), 0, DateTimeKind.Utc)
+                : DateTime.SpecifyKind(DateTime.Parse(text, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+            manual.UtcNow = At(posts[0]);
+            var me = Login(svc, "dev", "Me");
+            foreach (var post in posts)
+            {
+                manual.UtcNow = At(post);
+                Post(svc, me, ("ScoreHourly", 10));
+            }
+            // The real clock after the last game: each hour played before it is over and closed.
+            manual.UtcNow = new DateTime(2026, 12, 27, 13, 5, 0, DateTimeKind.Utc);
+            svc.GetLeaderboard(new LeaderboardRequest { StatisticName = "ScoreHourly", MaxResultsCount = 10 });
+            var hourly = svc.GetCombinedInfo(me).Inventory.Where(x => x.ItemId == "top-1-hourly").Sum(x => x.RemainingUses);
+            Assert.Equal(awardedHours, hourly);
+        }
+
         public static IEnumerable<object[]> RefusedPosts()
         {
             foreach (var kind in new[] { "sqlite", "postgres" })

@@ -14,31 +14,69 @@ namespace Kavlo.Runtime
         public static int ProcessorCount = Environment.ProcessorCount;
         public static bool SupportsVibration = false;
 
+        /// <summary>The preferences' copy of the installation id: the file alone is one deletion away from a new account.</summary>
+        public const string InstallationIdKey = "krt-si-installation-id";
+        public const string InstallationIdFile = "installation-id";
+
+        /// <summary>
+        /// The installation's id, the key of its backend account. Kept in a file of the data folder
+        /// and copied into the preferences; either one restores the other. A damaged file is set
+        /// aside as ".bad"; only when neither holds an id is a new one made.
+        /// </summary>
         public static string DeviceUniqueIdentifier
         {
             get
             {
                 if (_deviceId != null) return _deviceId;
-                var path = Path.Combine(Application.PersistentDataPath, "installation-id");
+                var path = Path.Combine(Application.PersistentDataPath, InstallationIdFile);
+                var copy = Parse(PlayerPrefs.GetString(InstallationIdKey, null));
+                string fromFile = null;
+                bool fileReadable = true;
+                string why = null;
                 try
                 {
-                    if (File.Exists(path))
+                    if (!File.Exists(path)) why = "missing";
+                    else
                     {
-                        var text = File.ReadAllText(path).Trim();
-                        if (Guid.TryParse(text, out var g)) return _deviceId = g.ToString("N");
-                        Log.Warning("SystemInfo: unreadable installation id, making a new one");
+                        fromFile = Parse(File.ReadAllText(path));
+                        if (fromFile == null)
+                        {
+                            why = "damaged";
+                            var bad = DamagedFile.KeepCopy(path, DateTime.UtcNow, 3, "SystemInfo");
+                            Log.Warning("SystemInfo: the installation id file is damaged; set aside as " + Path.GetFileName(bad));
+                        }
                     }
-                    var id = Guid.NewGuid().ToString("N");
-                    AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(id));
-                    return _deviceId = id;
                 }
-                catch (Exception e)
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
                 {
-                    Log.Warning("SystemInfo: can't keep the installation id: " + e.Message);
-                    return _deviceId = Guid.NewGuid().ToString("N");
+                    fileReadable = false;
+                    why = "unreadable";
+                    Log.Warning("SystemInfo: can't read the installation id file: " + e.Message);
                 }
+
+                var id = fromFile ?? copy;
+                if (id == null)
+                {
+                    id = Guid.NewGuid().ToString("N");
+                    Log.Info("SystemInfo: no installation id kept here; made a new one (a new account)");
+                }
+                else if (fromFile == null)
+                    Log.Warning("SystemInfo: the installation id file was " + why + "; restored the id from the preferences (the same account)");
+                else if (copy != null && copy != fromFile)
+                    Log.Warning("SystemInfo: the preferences held another installation id; the file's stands");
+
+                if (fromFile == null && fileReadable)
+                {
+                    try { AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(id)); }
+                    catch (Exception e) { Log.Warning("SystemInfo: can't keep the installation id file: " + e.Message); }
+                }
+                if (copy != id) PlayerPrefs.SetString(InstallationIdKey, id);
+                return _deviceId = id;
             }
         }
+
+        static string Parse(string text) =>
+            text != null && Guid.TryParse(text.Trim(), out var g) && g != Guid.Empty ? g.ToString("N") : null;
 
         internal static void ResetForDataFolder() => _deviceId = null;
     }

@@ -263,21 +263,29 @@ namespace Kavlo.Runtime
             }
         }
 
-        // ".bad" holds the latest damaged file; dated copies beside it keep the earlier ones, so a
-        // second damaged start does not overwrite the first one's evidence.
-        string KeepBadCopy()
+        string KeepBadCopy() => DamagedFile.KeepCopy(FilePath, UtcNow(), BadCopiesKept, "Prefs");
+    }
+
+    /// <summary>Copies of a damaged store file, kept for a look later.</summary>
+    public static class DamagedFile
+    {
+        /// <summary>
+        /// ".bad" holds the latest damaged file; dated copies beside it keep the earlier ones, so a
+        /// second damaged start does not overwrite the first one's evidence. Returns the ".bad" path.
+        /// </summary>
+        public static string KeepCopy(string path, DateTime utc, int datedCopiesKept, string owner)
         {
-            var bad = FilePath + ".bad";
-            var dated = bad + "-" + UtcNow().ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            var bad = path + ".bad";
+            var dated = bad + "-" + utc.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
             try
             {
-                File.Copy(FilePath, bad, overwrite: true);
-                File.Copy(FilePath, dated, overwrite: true);
-                var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-                var old = Directory.GetFiles(dir, Path.GetFileName(FilePath) + ".bad-*").OrderByDescending(f => f, StringComparer.Ordinal).Skip(BadCopiesKept);
+                File.Copy(path, bad, overwrite: true);
+                File.Copy(path, dated, overwrite: true);
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                var old = Directory.GetFiles(dir, Path.GetFileName(path) + ".bad-*").OrderByDescending(f => f, StringComparer.Ordinal).Skip(datedCopiesKept);
                 foreach (var f in old) { try { File.Delete(f); } catch { } }
             }
-            catch (Exception e) { Log.Warning("Prefs: can't keep a copy of the damaged file: " + e.Message); }
+            catch (Exception e) { Log.Warning(owner + ": can't keep a copy of the damaged file: " + e.Message); }
             return bad;
         }
     }

@@ -27,9 +27,10 @@ namespace Kavlo.Tests.Data
         }
 
         [Theory]
-        [InlineData("turn_time", "abc", "tca-c-turn-time-key", 0)]
-        [InlineData("turn_time", " -12 ", "tca-c-turn-time-key", -12)]
-        [InlineData("start_balance", "99999999999", "tca-c-start-balance", 0)]
+        [InlineData("turn_time", "abc", "tca-c-turn-time-key", 12345)]
+        [InlineData("turn_time", " 12 ", "tca-c-turn-time-key", 12)]
+        [InlineData("turn_time", " -12 ", "tca-c-turn-time-key", 12345)]
+        [InlineData("start_balance", "99999999999", "tca-c-start-balance", 12345)]
         [InlineData("tutorial_enabled", "true", "tutorial_enabled", 0)]
         [InlineData("tutorial_enabled", "1", "tutorial_enabled", 1)]
         [InlineData("app_default_game_mode", "online-offline", "tca-c-game-mode", 0)]
@@ -45,12 +46,72 @@ namespace Kavlo.Tests.Data
 
         [Theory]
         [InlineData("100;200;300", "150,200,250,500")]
-        [InlineData("100;x;300;400", "100,0,300,400")]
+        [InlineData("100;x;300;400", "150,200,250,500")]
+        [InlineData("100;0;300;400", "100,0,300,400")]
+        [InlineData("100;-1;300;400", "150,200,250,500")]
         [InlineData("1;2;3;4;5", "150,200,250,500")]
         public void RewardLadderNeedsExactlyFourPieces(string text, string expected)
         {
             Config.Accept(new Dictionary<string, string> { ["reward_coin_values"] = text });
             Assert.Equal(expected, string.Join(",", App.RewardCoinValues));
+        }
+
+        // Every numeric setting: a value inside its range is taken, one outside it (or no number)
+        // keeps what was read before and says so once; a stored value outside it reads as the default.
+        [Theory]
+        [InlineData("start_balance", "0", "-1", "99999999999", 500)]
+        [InlineData("balance_base_value", "0", "-5", "1e3", 100)]
+        [InlineData("re_roll_price", "0", "-1", "", 100)]
+        [InlineData("bonus_roll_price", "0", "-1000000", "fifty", 50)]
+        [InlineData("rewards_interval_reset_time", "1", "0", "2592001", 3600)]
+        [InlineData("gift_ad_multiply_value", "0", "-7", "3.5", 3)]
+        [InlineData("turn_time", "1", "0", "-35000", 35000)]
+        public void Every_numeric_setting_keeps_its_default_outside_its_range(string key, string lowest, string below, string bad, int def)
+        {
+            var range = new[] { Config.Ranges.StartBalance, Config.Ranges.BalanceBaseValue, Config.Ranges.ReRollPrice, Config.Ranges.BonusRollPrice,
+                Config.Ranges.RewardIntervalResetTime, Config.Ranges.GiftAdMultiplier, Config.Ranges.TurnTime }.Single(r => r.Remote == key);
+            Assert.Equal(def, range.Default);
+            int Read() => range.Key switch
+            {
+                App.StartBalanceKey => App.StartBalance, App.BalanceBaseValueKey => App.BalanceBaseValue, App.ReRollPriceKey => App.ReRollPrice,
+                App.BonusRollPriceKey => App.BonusRollPrice, App.RewardIntervalResetTimeKey => App.RewardIntervalResetTime,
+                App.GiftAdMultiplierValueKey => App.DailyGiftAdMultiplierValue, _ => App.TurnTime,
+            };
+            foreach (var text in new[] { below, bad })
+            {
+                using var log = new LogRecorder();
+                Config.Accept(new Dictionary<string, string> { [key] = text });
+                Assert.Equal(def, Read());
+                Assert.False(PlayerPrefs.HasKey(range.Key));
+                Assert.Single(log.Lines, e => e.level == LogLevel.Warning && e.line.Contains(key));
+            }
+            Config.Accept(new Dictionary<string, string> { [key] = lowest });
+            Assert.Equal(int.Parse(lowest), Read());
+            // A refused value leaves an accepted one in place.
+            Config.Accept(new Dictionary<string, string> { [key] = below });
+            Assert.Equal(int.Parse(lowest), Read());
+
+            // Stored by an older build that took anything: read as the default, one warning for many
+            // reads (the game reads a stored turn time with its own rule).
+            if (key == "turn_time") return;
+            PlayerPrefs.SetInt(range.Key, int.Parse(below) - 1000);
+            using (var log = new LogRecorder())
+            {
+                Assert.Equal(def, Read());
+                Assert.Equal(def, Read());
+                Assert.Single(log.Lines, e => e.level == LogLevel.Warning && e.line.Contains(range.Key));
+            }
+        }
+
+        [Theory]
+        [InlineData("400-900", "400-900")]
+        [InlineData("900-400", "600-1200")]
+        [InlineData("-5-100", "600-1200")]
+        [InlineData("fast", "600-1200")]
+        public void The_bot_time_needs_two_times_least_first(string text, string read)
+        {
+            Config.Accept(new Dictionary<string, string> { ["ai_turn_time"] = text });
+            Assert.Equal(read, App.AITurnTime);
         }
 
         [Fact]

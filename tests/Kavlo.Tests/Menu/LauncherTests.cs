@@ -114,8 +114,8 @@ namespace Kavlo.Tests.Menu
         }
 
         [Theory]
-        [InlineData("-300", 0)]
-        [InlineData("lots", 0)]
+        [InlineData("-300", 500)] // refused: the default stands
+        [InlineData("lots", 500)]
         [InlineData("2147483647", int.MaxValue)]
         public void A_bad_configured_start_balance_never_takes_coins_or_overflows(string configured, int expected)
         {

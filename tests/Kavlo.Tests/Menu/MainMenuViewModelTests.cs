@@ -132,6 +132,32 @@ namespace Kavlo.Tests.Menu
             Assert.Equal(expected, vm.FindOnStartAction());
         }
 
+        // Menu opens over an event of ten days, each at the day the clock reads; "+ahead" marks a
+        // clock ahead of the real day. A popup seen under it comes again when its moment does.
+        [Theory]
+        [InlineData(new[] { "1", "11" }, "StartLiveEvent,EndLiveEvent")]
+        [InlineData(new[] { "1", "11+ahead", "2", "11" }, "StartLiveEvent,EndLiveEvent,None,EndLiveEvent")]
+        [InlineData(new[] { "-1", "11+ahead", "-1", "1", "11" }, "None,EndLiveEvent,None,StartLiveEvent,EndLiveEvent")]
+        [InlineData(new[] { "-1", "5+ahead", "-1", "1", "2", "11" }, "None,StartLiveEvent,None,StartLiveEvent,None,EndLiveEvent")]
+        public void Live_event_popups_seen_under_a_clock_ahead_come_again_at_their_moment(string[] opens, string shown)
+        {
+            var vm = Make();
+            var start = Now.AddDays(30);
+            vm.LiveEventState.Accept(new LiveEventData { Name = "Night", StartDate = start, EndDate = start.AddDays(10) });
+            var seen = new List<MainMenuActionVariant>();
+            foreach (var open in opens)
+            {
+                var day = double.Parse(open.Split('+')[0], System.Globalization.CultureInfo.InvariantCulture);
+                var at = start.AddDays(day).AddHours(1);
+                vm.UtcNow = () => at;
+                var action = vm.FindOnStartAction();
+                seen.Add(action);
+                if (action == MainMenuActionVariant.StartLiveEvent) vm.SetPlayerStartLiveEvent(true);
+                if (action == MainMenuActionVariant.EndLiveEvent) vm.SetPlayerEndLiveEvent(true);
+            }
+            Assert.Equal(shown, string.Join(",", seen));
+        }
+
         [Fact]
         public void Seen_live_event_popups_and_a_missing_event_ask_for_nothing()
         {

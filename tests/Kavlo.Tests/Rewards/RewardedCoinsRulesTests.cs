@@ -103,6 +103,30 @@ namespace Kavlo.Tests.Rewards
             Assert.Equal(0, Ladder().GetCurrentPhase().ActivePhase);
         }
 
+        // Visits that watch every ad they can, each at the minute the clock reads (offsets from the
+        // start); a jump either way never pays a visit more than one ladder, and an hour after the
+        // last visit on the real clock the ladder is open again.
+        [Theory]
+        [InlineData(new[] { 0, 10, 70 })]
+        [InlineData(new[] { 0, 525600, 10 })]      // a year ahead, then back
+        [InlineData(new[] { 525600, 0 })]          // first used under a clock a year ahead
+        [InlineData(new[] { 0, -2880, 10 })]       // two days behind, then right
+        [InlineData(new[] { -2880, 0, 5 })]
+        public void A_clock_that_jumps_never_pays_more_than_a_ladder_a_visit_nor_locks_it_for_good(int[] minutes)
+        {
+            foreach (var m in minutes)
+            {
+                _now = Start.AddMinutes(m);
+                var ladder = Ladder();
+                int paid = 0, balance = Repo.GetUserBalance();
+                while (!ladder.GetCurrentPhase().IsCompleted && paid < 10) { ladder.CollectReward(); paid++; }
+                Assert.True(paid <= 4, paid + " rungs in one visit");
+                Assert.True(Repo.GetUserBalance() - balance <= 1100);
+            }
+            _now = Start.AddMinutes(minutes[^1]).AddHours(1).AddSeconds(1);
+            Assert.Equal(0, Ladder().GetCurrentPhase().ActivePhase);
+        }
+
         [Fact]
         public void A_clock_moved_backwards_waits_at_most_one_interval()
         {

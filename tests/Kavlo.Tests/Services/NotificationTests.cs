@@ -64,6 +64,47 @@ namespace Kavlo.Tests.Services
             Assert.All(NotificationManager.PlannedTimes(local.ToUniversalTime()), t => Assert.Equal(DateTimeKind.Local, t.Value.Kind));
         }
 
+        // Starts of the game, each a day apart on the real calendar, under a clock that may jump:
+        // every invitation is delivered once, and none waits beyond three weeks from a real start.
+        [Theory]
+        [InlineData("steady", new[] { 0, 0, 0 })]
+        [InlineData("ahead at the first start", new[] { 200, 0, 0 })]
+        [InlineData("ahead at a later start", new[] { 0, 200, 0 })]
+        [InlineData("behind at the first start", new[] { -200, 0, 0 })]
+        public void Invitations_planned_under_a_wrong_clock_are_delivered_once_and_never_wait_for_months(string clock, int[] offsetDays)
+        {
+            Assert.NotNull(clock);
+            var folder = Path.Combine(Path.GetTempPath(), "kavlo-notes-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            try
+            {
+                var real = new DateTime(2026, 5, 4, 15, 0, 0, DateTimeKind.Local);
+                var delivered = new List<string>();
+                for (int start = 0; start < offsetDays.Length; start++)
+                {
+                    var now = real.AddDays(start + offsetDays[start]);
+                    var service = new Kavlo.Platform.Embedded.Notifications.FileLocalNotifications(folder) { Now = () => now };
+                    var manager = new NotificationManager(service) { Now = () => now };
+                    manager.Initialize();
+                    manager.LaunchLocalNotifications();
+                    delivered.AddRange(service.Delivered.Select(n => n.CategoryId));
+                    manager.ClearAll();
+                }
+                // The real clock from the last start on: everything left arrives, each once.
+                var end = real.AddDays(offsetDays.Length - 1);
+                var last = new Kavlo.Platform.Embedded.Notifications.FileLocalNotifications(folder) { Now = () => end };
+                IReadOnlyList<PendingNotification> pending = null;
+                last.GetPendingNotificationRequests(p => pending = p);
+                Assert.All(pending, p => Assert.True(p.FireTime <= end.AddDays(22), p.Id + " waits until " + p.FireTime));
+                last.Now = () => end.AddDays(30);
+                last.Initialize();
+                delivered.AddRange(last.Delivered.Select(n => n.CategoryId));
+                Assert.Equal(delivered.Distinct().Count(), delivered.Count);
+                Assert.Equal(9, delivered.Count);
+            }
+            finally { try { Directory.Delete(folder, true); } catch { } }
+        }
+
         [Fact]
         public void The_schedule_is_made_once_per_installation_and_delivered_ones_are_cleared_every_start()
         {

@@ -34,22 +34,27 @@ namespace Kavlo
         public static void Accept(Dictionary<string, string> values)
         {
             if (values == null || values.Count == 0) return;
-            if (values.TryGetValue("start_balance", out var v)) Application.StartBalance = ParseInt(v);
-            if (values.TryGetValue("auto_offline_mode", out v)) Application.AutoOfflineMode = ParseBool(v);
+            AcceptInt(values, Ranges.StartBalance);
+            if (values.TryGetValue("auto_offline_mode", out var v)) Application.AutoOfflineMode = ParseBool(v);
             if (values.TryGetValue("main_menu_order", out v)) Application.MainMenuOrder = v;
             if (values.TryGetValue("tutorial_enabled", out v)) Application.TutorialEnabled = ParseBool(v);
-            if (values.TryGetValue("balance_base_value", out v)) Application.BalanceBaseValue = ParseInt(v);
-            if (values.TryGetValue("re_roll_price", out v)) Application.ReRollPrice = ParseInt(v);
-            if (values.TryGetValue("bonus_roll_price", out v)) Application.BonusRollPrice = ParseInt(v);
-            if (values.TryGetValue("rewards_interval_reset_time", out v)) Application.RewardIntervalResetTime = ParseInt(v);
+            AcceptInt(values, Ranges.BalanceBaseValue);
+            AcceptInt(values, Ranges.ReRollPrice);
+            AcceptInt(values, Ranges.BonusRollPrice);
+            AcceptInt(values, Ranges.RewardIntervalResetTime);
             if (values.TryGetValue("reward_coin_values", out v))
             {
                 var pieces = (v ?? "").Split(';');
-                if (pieces.Length == 4) Application.RewardCoinValues = pieces.Select(ParseInt).ToList();
+                if (pieces.Length == 4)
+                {
+                    var coins = pieces.Select(p => TryParseInt(p, out var n) ? n : -1).ToList();
+                    if (coins.All(Ranges.RewardCoin.Holds)) Application.RewardCoinValues = coins;
+                    else Refuse("reward_coin_values", v, Ranges.RewardCoin, string.Join(";", Application.RewardCoinValues));
+                }
             }
-            if (values.TryGetValue("gift_ad_multiply_value", out v)) Application.DailyGiftAdMultiplierValue = ParseInt(v);
+            AcceptInt(values, Ranges.GiftAdMultiplier);
             if (values.TryGetValue("dark_zone_enabled", out v)) Application.DarkZoneEnabled = ParseBool(v);
-            if (values.TryGetValue("turn_time", out v)) Application.TurnTime = ParseInt(v);
+            AcceptInt(values, Ranges.TurnTime);
             if (values.TryGetValue("app_default_sound_enabled", out v)) Application.SoundsEnabled = ParseBool(v);
             if (values.TryGetValue("app_default_music_enabled", out v)) Application.MusicEnabled = ParseBool(v);
             if (values.TryGetValue("app_default_game_mode", out v))
@@ -58,7 +63,11 @@ namespace Kavlo
             if (values.TryGetValue("app_default_vibro_enabled", out v)) Application.VibrationEnabled = ParseBool(v);
             if (values.TryGetValue("app_default_app_style", out v)) Application.ApplicationStyle = v;
             if (values.TryGetValue("app_default_dices_style", out v)) Application.DicesStyle = v;
-            if (values.TryGetValue("ai_turn_time", out v)) Application.AITurnTime = v;
+            if (values.TryGetValue("ai_turn_time", out v))
+            {
+                if (IsTimeRange(v)) Application.AITurnTime = v;
+                else Log.Warning("Config: ai_turn_time \"" + Excerpt(v) + "\" is not two times in ms, least first; kept " + Application.AITurnTime);
+            }
             if (values.TryGetValue("cohort_name", out v)) Application.CohortName = v;
             if (values.TryGetValue("config_version", out v)) Application.ConfigVersion = v;
             if (values.TryGetValue("app_version_info", out v) && !string.IsNullOrEmpty(v))
@@ -68,12 +77,71 @@ namespace Kavlo
             }
         }
 
-        static int ParseInt(string text) =>
-            int.TryParse((text ?? "").Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        /// <summary>The valid range of a numeric setting; a value outside it keeps what is stored.</summary>
+        public sealed record Range(string Remote, string Key, int Default, int Min, int Max)
+        {
+            public bool Holds(int value) => value >= Min && value <= Max;
+        }
+
+        /// <summary>Every numeric setting with its range: prices and coins not negative, times above zero.</summary>
+        public static class Ranges
+        {
+            public static readonly Range StartBalance = new("start_balance", Application.StartBalanceKey, 500, 0, int.MaxValue);
+            public static readonly Range BalanceBaseValue = new("balance_base_value", Application.BalanceBaseValueKey, 100, 0, int.MaxValue);
+            public static readonly Range ReRollPrice = new("re_roll_price", Application.ReRollPriceKey, 100, 0, int.MaxValue);
+            public static readonly Range BonusRollPrice = new("bonus_roll_price", Application.BonusRollPriceKey, 50, 0, int.MaxValue);
+            // A ladder that resets only after a month or more would be closed for good.
+            public static readonly Range RewardIntervalResetTime = new("rewards_interval_reset_time", Application.RewardIntervalResetTimeKey, 3600, 1, 30 * 86400);
+            public static readonly Range RewardCoin = new("reward_coin_values", Application.RewardCoinValuesKey, 0, 0, int.MaxValue);
+            public static readonly Range GiftAdMultiplier = new("gift_ad_multiply_value", Application.GiftAdMultiplierValueKey, 3, 0, int.MaxValue);
+            public static readonly Range TurnTime = new("turn_time", Application.TurnTimeKey, 35000, 1, int.MaxValue);
+            public static readonly Range GameMode = new("app_default_game_mode", Application.GameModeKey, 0, -1, 1);
+            public static readonly Range LiveEventBaseReward = new(null, Application.LiveEventBaseRewardValueKey, 500, 0, int.MaxValue);
+        }
+
+        static void AcceptInt(Dictionary<string, string> values, Range range)
+        {
+            if (!values.TryGetValue(range.Remote, out var text)) return;
+            if (TryParseInt(text, out var n) && range.Holds(n)) PlayerPrefs.SetInt(range.Key, n);
+            else Refuse(range.Remote, text, range, ReadInt(range).ToString(CultureInfo.InvariantCulture));
+        }
+
+        static void Refuse(string remote, string text, Range range, string kept) =>
+            Log.Warning("Config: " + remote + " \"" + Excerpt(text) + "\" is not a whole number in " + range.Min + ".." + range.Max + "; kept " + kept);
+
+        static readonly HashSet<string> WarnedStored = new();
+
+        /// <summary>A stored value outside its range (from an older build) reads as the default, with one warning.</summary>
+        static int ReadInt(Range range)
+        {
+            int value = PlayerPrefs.GetInt(range.Key, range.Default);
+            if (range.Holds(value)) return value;
+            lock (WarnedStored)
+                if (WarnedStored.Add(range.Key + "=" + value))
+                    Log.Warning("Config: stored " + range.Key + " " + value + " is outside " + range.Min + ".." + range.Max + "; using " + range.Default);
+            return range.Default;
+        }
+
+        static bool TryParseInt(string text, out int n) =>
+            int.TryParse((text ?? "").Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n);
+
+        static bool IsTimeRange(string text)
+        {
+            var parts = (text ?? "").Split('-');
+            return parts.Length == 2 && TryParseInt(parts[0], out var a) && TryParseInt(parts[1], out var b) && a >= 0 && a <= b;
+        }
+
+        static string Excerpt(string text)
+        {
+            text ??= "";
+            var cut = text.Length > 40 ? text[..40] + "…" : text;
+            var sb = new StringBuilder(cut.Length);
+            foreach (var c in cut) sb.Append(char.IsControl(c) ? '?' : c);
+            return sb.ToString();
+        }
 
         static bool ParseBool(string text) => string.Equals(text, "1", StringComparison.Ordinal);
 
-        static int GetInt(string key, int def) => PlayerPrefs.GetInt(key, def);
         static bool GetBool(string key, bool def) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key, 0) == 1 : def;
         static void SetBool(string key, bool value) => PlayerPrefs.SetInt(key, value ? 1 : 0);
 
@@ -106,35 +174,36 @@ namespace Kavlo
             public const string EcoModeEnabledKey = "tca-c-eco";
             public const string LiveEventBaseRewardValueKey = "tca-c-live-event-base-reward-value";
 
-            public static int StartBalance { get => GetInt(StartBalanceKey, 500); set => PlayerPrefs.SetInt(StartBalanceKey, value); }
+            public static int StartBalance { get => ReadInt(Ranges.StartBalance); set => PlayerPrefs.SetInt(StartBalanceKey, value); }
             public static bool AutoOfflineMode { get => GetBool(AutoOfflineModeKey, false); set => SetBool(AutoOfflineModeKey, value); }
             public static string MainMenuOrder { get => GetText(MainMenuOrderKey, "solo;triples;classic"); set => PlayerPrefs.SetString(MainMenuOrderKey, value); }
             public static bool TutorialEnabled { get => GetBool(TutorialEnabledKey, true); set => SetBool(TutorialEnabledKey, value); }
-            public static int BalanceBaseValue { get => GetInt(BalanceBaseValueKey, 100); set => PlayerPrefs.SetInt(BalanceBaseValueKey, value); }
-            public static int ReRollPrice { get => GetInt(ReRollPriceKey, 100); set => PlayerPrefs.SetInt(ReRollPriceKey, value); }
-            public static int BonusRollPrice { get => GetInt(BonusRollPriceKey, 50); set => PlayerPrefs.SetInt(BonusRollPriceKey, value); }
-            public static int RewardIntervalResetTime { get => GetInt(RewardIntervalResetTimeKey, 3600); set => PlayerPrefs.SetInt(RewardIntervalResetTimeKey, value); }
+            public static int BalanceBaseValue { get => ReadInt(Ranges.BalanceBaseValue); set => PlayerPrefs.SetInt(BalanceBaseValueKey, value); }
+            public static int ReRollPrice { get => ReadInt(Ranges.ReRollPrice); set => PlayerPrefs.SetInt(ReRollPriceKey, value); }
+            public static int BonusRollPrice { get => ReadInt(Ranges.BonusRollPrice); set => PlayerPrefs.SetInt(BonusRollPriceKey, value); }
+            public static int RewardIntervalResetTime { get => ReadInt(Ranges.RewardIntervalResetTime); set => PlayerPrefs.SetInt(RewardIntervalResetTimeKey, value); }
 
             public static List<int> RewardCoinValues
             {
                 get
                 {
                     var list = VeskPlayerPrefs.GetIntList(RewardCoinValuesKey);
-                    return list != null && list.Count == 4 ? list : new List<int> { 150, 200, 250, 500 };
+                    return list != null && list.Count == 4 && list.All(Ranges.RewardCoin.Holds) ? list : new List<int> { 150, 200, 250, 500 };
                 }
                 set => VeskPlayerPrefs.SetIntArray(RewardCoinValuesKey, value);
             }
 
-            public static int DailyGiftAdMultiplierValue { get => GetInt(GiftAdMultiplierValueKey, 3); set => PlayerPrefs.SetInt(GiftAdMultiplierValueKey, value); }
+            public static int DailyGiftAdMultiplierValue { get => ReadInt(Ranges.GiftAdMultiplier); set => PlayerPrefs.SetInt(GiftAdMultiplierValueKey, value); }
             public static bool DarkZoneEnabled { get => GetBool(DarkZoneEnabledKey, false); set => SetBool(DarkZoneEnabledKey, value); }
-            public static int TurnTime { get => GetInt(TurnTimeKey, 35000); set => PlayerPrefs.SetInt(TurnTimeKey, value); }
+            // Stored values are read as they are: the game reads a non-positive time with a rule of its own.
+            public static int TurnTime { get => PlayerPrefs.GetInt(TurnTimeKey, Ranges.TurnTime.Default); set => PlayerPrefs.SetInt(TurnTimeKey, value); }
             public static bool SoundsEnabled { get => GetBool(SoundsEnabledKey, true); set => SetBool(SoundsEnabledKey, value); }
             public static bool MusicEnabled { get => GetBool(MusicEnabledKey, true); set => SetBool(MusicEnabledKey, value); }
-            public static int GameMode { get => GetInt(GameModeKey, 0); set => PlayerPrefs.SetInt(GameModeKey, value); }
+            public static int GameMode { get => ReadInt(Ranges.GameMode); set => PlayerPrefs.SetInt(GameModeKey, value); }
             public static bool VibrationEnabled { get => GetBool(VibroEnabledKey, false); set => SetBool(VibroEnabledKey, value); }
             public static string ApplicationStyle { get => GetText(ApplicationStyleKey, null); set => PlayerPrefs.SetString(ApplicationStyleKey, value); }
             public static string DicesStyle { get => GetText(DicesStyleKey, null); set => PlayerPrefs.SetString(DicesStyleKey, value); }
-            public static string AITurnTime { get => GetText(AITurnTimeKey, "600-1200"); set => PlayerPrefs.SetString(AITurnTimeKey, value); }
+            public static string AITurnTime { get { var t = GetText(AITurnTimeKey, "600-1200"); return IsTimeRange(t) ? t : "600-1200"; } set => PlayerPrefs.SetString(AITurnTimeKey, value); }
 
             /// <summary>Written once: the first non-empty cohort stays.</summary>
             public static string CohortName
@@ -148,7 +217,7 @@ namespace Kavlo
 
             public static string ConfigVersion { get => GetText(ConfigVersionKey, "cv-1"); set => PlayerPrefs.SetString(ConfigVersionKey, value); }
             public static bool EcoModeEnabled { get => GetBool(EcoModeEnabledKey, false); set => SetBool(EcoModeEnabledKey, value); }
-            public static int LiveEventBaseRewardValue { get => GetInt(LiveEventBaseRewardValueKey, 500); set => PlayerPrefs.SetInt(LiveEventBaseRewardValueKey, value); }
+            public static int LiveEventBaseRewardValue { get => ReadInt(Ranges.LiveEventBaseReward); set => PlayerPrefs.SetInt(LiveEventBaseRewardValueKey, value); }
         }
 
         public static class Meta

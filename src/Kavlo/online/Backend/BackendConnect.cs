@@ -115,6 +115,10 @@ namespace Vesk.Connect
             if (answer.Ok && answer.Result != null && !string.IsNullOrEmpty(answer.Result.PlayerId))
             {
                 result = answer.Result;
+                var before = BackendId;
+                // Worth a line in the log: the profile, statistics and awards of the earlier account are no longer reached.
+                if (before != null && before != result.PlayerId)
+                    Log.Warning("BackendConnect: this installation now logs in as another account than before (" + Short(before) + " -> " + Short(result.PlayerId) + ")");
                 BackendId = result.PlayerId;
                 // Statistics of games that could not be sent go now, each batch once.
                 if (Pending.Count > 0 && IsActiveAndEnabled) StartTask(SendPending());
@@ -122,6 +126,8 @@ namespace Vesk.Connect
             else LogError(answer.Error ?? new BackendError(BackendError.BadResponse, "login answer without a player"));
             callback?.Invoke(result);
         }
+
+        static string Short(string id) => id.Length <= 8 ? id : id[..8] + "…";
 
         static BackendDevice Device()
         {

@@ -56,13 +56,30 @@ namespace Kavlo.Core.Notifications
 
         public void LaunchLocalNotifications()
         {
-            if (PlayerPrefs.GetInt(PrefsKey_NotificationsLaunched, 0) == 1) return;
             if (Notifications == null) return;
-            var times = PlannedTimes(Now());
-            Notifications.CancelAllPending();
+            var now = Now();
+            if (PlayerPrefs.GetInt(PrefsKey_NotificationsLaunched, 0) == 1)
+            {
+                if (!PlannedUnderAClockAhead(now)) return;
+                // Else they would wait for a date the player may not see for months.
+                Log.Warning("NotificationManager: the invitations were planned under a clock that ran ahead; planned again from now");
+                foreach (var id in NotificationID) Notifications.CancelPending(id);
+            }
+            else Notifications.CancelAllPending();
+            var times = PlannedTimes(now);
             for (int i = 0; i < times.Length; i++)
                 if (times[i].HasValue) Notifications.Schedule(BuildDailyNotificationContent(i), times[i].Value);
             PlayerPrefs.SetInt(PrefsKey_NotificationsLaunched, 1);
+        }
+
+        /// <summary>Whether one of the invitations waits for later than a first start made now would plan it.</summary>
+        bool PlannedUnderAClockAhead(DateTime now)
+        {
+            var latest = (now.Kind == DateTimeKind.Utc ? now.ToLocalTime() : now).AddHours(OffsetHours[^1] + 24);
+            bool ahead = false;
+            Notifications.GetPendingNotificationRequests(list =>
+                ahead = list != null && list.Any(p => p != null && Array.IndexOf(NotificationID, p.Id) >= 0 && p.FireTime > latest));
+            return ahead;
         }
 
         /// <summary>

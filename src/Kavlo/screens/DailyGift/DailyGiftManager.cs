@@ -31,29 +31,11 @@ namespace Kavlo.Presentation.DailyGift
             Analytics = analytics;
         }
 
-        /// <summary>The coin unit; a negative configured value reads as the default.</summary>
-        public static int BaseValue
-        {
-            get
-            {
-                int value = Config.Application.BalanceBaseValue;
-                if (value >= 0) return value;
-                Log.Warning("DailyGift: balance base value " + value + " is out of range; using " + DefaultBase);
-                return DefaultBase;
-            }
-        }
+        /// <summary>The coin unit (the configuration keeps it within its range).</summary>
+        public static int BaseValue => Config.Application.BalanceBaseValue;
 
-        /// <summary>The extra gift's multiplier; a negative configured value reads as the default.</summary>
-        public static int Multiplier
-        {
-            get
-            {
-                int value = Config.Application.DailyGiftAdMultiplierValue;
-                if (value >= 0) return value;
-                Log.Warning("DailyGift: gift multiplier " + value + " is out of range; using " + DefaultMultiplier);
-                return DefaultMultiplier;
-            }
-        }
+        /// <summary>The extra gift's multiplier.</summary>
+        public static int Multiplier => Config.Application.DailyGiftAdMultiplierValue;
 
         /// <summary>The current run day, at least 1.</summary>
         public int RunDay => Math.Max(1, DayTracker?.GetSDayRetention() ?? 1);
@@ -169,6 +151,21 @@ namespace Kavlo.Presentation.DailyGift
             // Also when nothing changed but the marks read differ from the stored ones (a clock
             // that was ahead): today's reading becomes the stored one.
             if (marks != read || read != GiftMarks.Stored(DataRepository)) GiftMarks.Write(DataRepository, marks, Now(), RunStart(d));
+        }
+
+        /// <summary>
+        /// A calendar day that began with the game open is a visit like a start: recorded and caught
+        /// up here, so the gift offered is the one that will be paid.
+        /// </summary>
+        public void RecordDayBegunWhileOpen()
+        {
+            if (DayTracker == null) return;
+            var now = Now();
+            var last = DayTracker.GetLastVisitDay();
+            if (last == null || now.Date <= last.Value.Date) return;
+            Log.Info("DailyGift: a new day began with the game open; recording the visit");
+            DayTracker.Track(now);
+            InvalidateDailyGift();
         }
 
         GiftMarks Marks(int runDay) => GiftMarks.Read(DataRepository, Now(), RunStart(runDay), runDay);

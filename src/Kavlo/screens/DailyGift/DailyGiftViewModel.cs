@@ -97,6 +97,7 @@ namespace Kavlo.Presentation.DailyGift
                 yield break;
             }
             DaysCount = days;
+            GiftManager.RecordDayBegunWhileOpen();
             GiftDaysState.Accept(GiftManager.GetDays(days));
         }
 

@@ -214,20 +214,7 @@ namespace Kavlo.Presentation.MainMenu
             DailyGiftState.Accept(day == null || (day.IsCollected && day.IsCollectedExtra) ? BooleanState.False : BooleanState.True);
         }
 
-        /// <summary>
-        /// A calendar day that began with the game open is a visit like a start: recorded and caught
-        /// up here, so the gift the menu offers is the one that will be paid.
-        /// </summary>
-        void RecordNewDay()
-        {
-            if (DayTracker == null || GiftManager == null) return;
-            var now = LocalNow();
-            var last = DayTracker.GetLastVisitDay();
-            if (last == null || now.Date <= last.Value.Date) return;
-            Log.Info("MainMenuViewModel: a new day began with the game open; recording the visit");
-            DayTracker.Track(now);
-            GiftManager.InvalidateDailyGift();
-        }
+        void RecordNewDay() => GiftManager?.RecordDayBegunWhileOpen();
 
         /// <summary>A valid record announces a newer required version for this platform.</summary>
         public bool IsMustUpdateApp()
@@ -271,6 +258,7 @@ namespace Kavlo.Presentation.MainMenu
             var e = ValueOf(LiveEventState);
             if (e == null || DataRepository == null) return MainMenuActionVariant.None;
             var now = UtcNow();
+            ForgetMarksFromAClockAhead(e, now);
             // Not once the event is over: the end popup takes over from there.
             return now >= e.StartDate && now <= e.EndDate && !DataRepository.APlayerStartLiveEvent()
                 ? MainMenuActionVariant.StartLiveEvent : MainMenuActionVariant.None;
@@ -281,8 +269,27 @@ namespace Kavlo.Presentation.MainMenu
             var e = ValueOf(LiveEventState);
             if (e == null || DataRepository == null) return MainMenuActionVariant.None;
             var now = UtcNow();
+            ForgetMarksFromAClockAhead(e, now);
             return now >= e.EndDate && now <= e.EndDate.AddDays(2) && !DataRepository.APlayerEndLiveEvent()
                 ? MainMenuActionVariant.EndLiveEvent : MainMenuActionVariant.None;
+        }
+
+        /// <summary>
+        /// A popup seen before its moment can only have been seen under a clock that ran ahead: the
+        /// mark is dropped, so the popup comes when the moment really does.
+        /// </summary>
+        void ForgetMarksFromAClockAhead(LiveEventData e, DateTime now)
+        {
+            if (now < e.StartDate && DataRepository.APlayerStartLiveEvent())
+            {
+                Log.Warning("MainMenuViewModel: the live event's start was seen before it began (a clock ahead); it will show again");
+                DataRepository.ASetPlayerStartLiveEvent(false);
+            }
+            if (now < e.EndDate && DataRepository.APlayerEndLiveEvent())
+            {
+                Log.Warning("MainMenuViewModel: the live event's end was seen before it ended (a clock ahead); it will show again");
+                DataRepository.ASetPlayerEndLiveEvent(false);
+            }
         }
 
         MainMenuActionVariant DarkZoneRule() =>

@@ -11,7 +11,6 @@ namespace Kavlo.Presentation.RewardedCoins
     public class RewardedCoinsManager
     {
         public const int RewardAfterLadder = 100;
-        public const int DefaultInterval = 3600;
         public static readonly IReadOnlyList<int> DefaultRewards = new[] { 150, 200, 250, 500 };
 
         /// <summary>The stored form of the reset time: UTC, culture-free.</summary>
@@ -37,17 +36,8 @@ namespace Kavlo.Presentation.RewardedCoins
             return new List<int>(DefaultRewards);
         }
 
-        /// <summary>Seconds from a ladder's first payment to its reset; a value below one second reads as the default.</summary>
-        public static int Interval
-        {
-            get
-            {
-                int value = Config.Application.RewardIntervalResetTime;
-                if (value >= 1) return value;
-                Log.Warning("RewardedCoins: reset interval " + value + " is out of range; using " + DefaultInterval);
-                return DefaultInterval;
-            }
-        }
+        /// <summary>Seconds from a ladder's first payment to its reset (the configuration keeps it within its range).</summary>
+        public static int Interval => Config.Application.RewardIntervalResetTime;
 
         public RewardPhaseData GetCurrentPhase()
         {
