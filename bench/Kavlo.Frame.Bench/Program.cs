@@ -9,6 +9,7 @@ using Kavlo.Runtime;
 using Kavlo.Runtime.Raylib;
 using Kavlo.UI.Game;
 using Kavlo.UI.Showcase;
+using Kavlo.UI.MainMenu;
 using Kavlo.UI.View.Kavlo;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -21,9 +22,11 @@ using Rectangle = Raylib_cs.Rectangle;
 // main-thread frame time (median, p99, worst), bytes allocated per frame on the main thread, frames
 // painted; for the game also the time from process start to its first frame and its slowest frame
 // after that. Cases: the loading screen, the widget showcase held still, the showcase with its coins
-// flying (continuous animation), and the game screen rolling dice.
+// flying (continuous animation), the game screen rolling dice, and the scene changes (launcher, menu,
+// a Solo game to its end panel and result dialog, menu, tutorial, menu, live event, menu, game again),
+// each printed with its slowest frame.
 //
-// dotnet run -c Release --project bench/Kavlo.Frame.Bench [-- --frames N] [--cases loading,showcase,animation,game] [--legacy]
+// dotnet run -c Release --project bench/Kavlo.Frame.Bench [-- --frames N] [--cases loading,showcase,animation,game,scenes] [--legacy]
 // --legacy runs the game window as it was first built (every frame painted, 4x multisampling) for comparison.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -48,7 +51,7 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
     Console.Error.WriteLine("Kavlo.Frame.Bench needs a display (run it under Xvfb: xvfb-run -a dotnet run ...)");
     return 2;
 }
-var cases = Arg("--cases", "loading,showcase,animation,game").Split(',', StringSplitOptions.RemoveEmptyEntries);
+var cases = Arg("--cases", "loading,showcase,animation,game,scenes").Split(',', StringSplitOptions.RemoveEmptyEntries);
 bool legacy = args.Contains("--legacy");
 Console.WriteLine($"Kavlo frame bench: window 540x960 at 60 fps, {frames} measured frames after {warm} warm-up frames, " +
                   $"game and bare Raylib run side by side; {Environment.ProcessorCount} cores, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}" +
@@ -64,6 +67,10 @@ foreach (var c in cases)
     if (g == null || b == null) { Console.WriteLine($"{c,-10} failed (see above)"); continue; }
     Print(c, "game", g);
     Print("", "bare Raylib", b);
+    foreach (var seg in g.Segments)
+        Console.WriteLine($"{"",-10} {"  scene",-12} {seg.Name,-34} frames #{seg.From}-#{seg.To}, slowest {seg.SlowestMs,6:0.0} ms (#{seg.SlowestFrame})" +
+                          (seg.SlowestMs > 50 ? "  over 50 ms" : ""));
+    if (g.Segments.Count > 0) Console.WriteLine($"{"",-10} {"  bare",-12} {"slowest frame of its run",-34} {b.Worst,6:0.0} ms");
     Console.WriteLine($"{"",-10} {"game/bare",-12} CPU x{Ratio(g.CpuSeconds, b.CpuSeconds)}, frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
                       $"; game: first drawn frame (#{g.FirstFrame}) {g.FirstFrameMs:0} ms after process start (bare: {b.FirstFrameMs:0} ms), slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})" +
                       (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)"));
@@ -84,25 +91,22 @@ public sealed class Result
     public int WorstAfterFirstFrame, FirstFrame;
     public bool WarmJitProfile;
     public string Draws = "";
+    /// <summary>The scenes case: each scene change with its frames and slowest frame.</summary>
+    public List<Segment> Segments = new List<Segment>();
+}
+
+public sealed class Segment
+{
+    public string Name = "";
+    public int From, To, SlowestFrame;
+    public double SlowestMs;
 }
 
 static class Child
 {
     public const string Marker = "KAVLO_FRAME_BENCH_CHILD";
 
-    public static Process Start(string arguments)
-    {
-        // Under `dotnet run` this process is the app host, which takes no assembly path: the path
-        // would become the first argument and the child would run as a parent (and start children).
-        var host = Environment.ProcessPath!;
-        bool viaDotnet = Path.GetFileNameWithoutExtension(host) == "dotnet";
-        var self = typeof(Child).Assembly.Location;
-        var psi = new ProcessStartInfo(host, (viaDotnet ? "\"" + self + "\" " : "") + arguments)
-        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment[Marker] = "1";
-        var p = Process.Start(psi)!;
-        return p;
-    }
+    public static Process Start(string arguments) => Kavlo.Bench.BenchProcess.Start(Marker, arguments);
 
     public static Result Result(Process p)
     {
@@ -118,12 +122,7 @@ static class Child
 
 static class Measure
 {
-    public static double PeakMb()
-    {
-        foreach (var line in File.ReadAllLines("/proc/self/status"))
-            if (line.StartsWith("VmHWM:")) return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
-        return 0;
-    }
+    public static double PeakMb() => Kavlo.Bench.BenchProcess.StatusMb("VmHWM");
 
     public static double Cpu() { using var p = Process.GetCurrentProcess(); return p.TotalProcessorTime.TotalSeconds; }
 
@@ -164,6 +163,7 @@ static class GameChild
         Func<bool> ready = () => true;
         Action drive = null;
         Action<Engine> boot;
+        SceneWalk walk = null;
         switch (kase)
         {
             case "loading":
@@ -188,6 +188,14 @@ static class GameChild
                 drive = roller.Drive;
                 break;
             }
+            case "scenes":
+            {
+                var services = EmbeddedServices.Create(data);
+                boot = e => GameBoot.Boot(e, services);
+                walk = new SceneWalk(r);
+                ready = () => true;
+                break;
+            }
             default: throw new ArgumentException("unknown case " + kase);
         }
 
@@ -206,6 +214,27 @@ static class GameChild
         driver.BeforeFrame = () =>
         {
             long n = driver.FramesRun;
+            if (walk != null)
+            {
+                var shown0 = driver.Recorder;
+                if (r.FirstFrame == 0 && shown0 != null && shown0.LastFramePresented && shown0.LastTriangles > 0)
+                {
+                    r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
+                    r.FirstFrame = (int)n;
+                }
+                if (readyAt < 0) { readyAt = n; cpu0 = Measure.Cpu(); wall.Start(); alloc0 = GC.GetAllocatedBytesForCurrentThread(); painted0 = driver.FramesPainted; }
+                if (walk.Step((int)n + 1))
+                {
+                    r.CpuSeconds = Measure.Cpu() - cpu0;
+                    r.WallSeconds = wall.Elapsed.TotalSeconds;
+                    r.Frames = (int)(n - readyAt);
+                    r.BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(1, r.Frames);
+                    r.Painted = (int)(driver.FramesPainted - painted0);
+                    from = readyAt; frames = r.Frames;
+                    done = true;
+                }
+                return;
+            }
             // The first frame that painted a picture (the first frames may show nothing yet).
             var shown = driver.Recorder;
             if (r.FirstFrame == 0 && (shown == null ? n == 1 : shown.LastFramePresented && shown.LastTriangles > 0))
@@ -239,6 +268,9 @@ static class GameChild
         Measure.Times(driver.FrameCpuMs, (int)from - 2, (int)(from + frames) - 2, r);
         for (int k = Math.Max(0, r.FirstFrame - 1); k < driver.FrameCpuMs.Count; k++)
             if (driver.FrameCpuMs[k] > r.WorstAfterFirstMs) { r.WorstAfterFirstMs = driver.FrameCpuMs[k]; r.WorstAfterFirstFrame = k + 2; }
+        foreach (var seg in r.Segments)
+            for (int fr = Math.Max(seg.From, Math.Max(2, r.FirstFrame + 1)); fr <= seg.To && fr - 2 < driver.FrameCpuMs.Count; fr++)
+                if (driver.FrameCpuMs[fr - 2] > seg.SlowestMs) { seg.SlowestMs = driver.FrameCpuMs[fr - 2]; seg.SlowestFrame = fr; }
         try { Directory.Delete(data, true); } catch { }
         return r;
     }
@@ -274,6 +306,85 @@ static class GameChild
 }
 
 /// <summary>
+/// Walks the scene changes a player meets, one after another, each once its screen has settled:
+/// the launcher to the menu (or the tutorial, on a first start), a Solo game played to its end panel,
+/// the result dialog, back to the menu, the tutorial, the menu, the live event, the menu, and a game again.
+/// </summary>
+sealed class SceneWalk
+{
+    readonly Result _r;
+    readonly BotMatchPlayer _player = new BotMatchPlayer();
+    int _step = -1, _settled;
+    Segment _seg;
+    public SceneWalk(Result r) { _r = r; }
+
+    static string Active => Engine.Current.Scenes.GetActiveScene()?.Name;
+    static bool Calm(string scene) => Active == scene && !Vesk.Scenes.VeskScenesManager.IsTransitionActive;
+    static GameScene Game() { foreach (var s in Engine.Current.FindAll<GameScene>()) if (s.Alive() && s.IsActiveAndEnabled) return s; return null; }
+
+    // Each step: its name, what starts it (null: it follows on its own) and when it is over.
+    (string name, Action start, Func<bool> over)[] Steps() => new (string, Action, Func<bool>)[]
+    {
+        ("launcher -> menu", null, () =>
+        {
+            // A first start asks for consent before it goes on: the player answers at once.
+            var consent = Kavlo.Platform.Faces.PlatformServicesHost.Instance?.Faces?.Consent;
+            if (consent?.Open != null && consent.Buttons.Count > 0) consent.Buttons[0].Press();
+            return Calm(MainMenuScene.SceneName) || Calm(Kavlo.UI.Tutorial.TutorialScene.SceneName);
+        }),
+        ("(first start) tutorial -> menu", () => { if (Active != MainMenuScene.SceneName) MainMenuScene.OpenScene(); }, () => Calm(MainMenuScene.SceneName)),
+        ("menu -> game", () => GameScene.OpenScene(GameVariant.Solo, GameScene.GameSceneMode.Auto, ""), () => Game() is { } g && g.CanShowBannerAd && g.GameActionsThread.isIdle),
+        ("game played to its end panel", null, () => { if (_player.GamesFinished == 0) _player.Act(); return _player.GamesFinished > 0; }),
+        ("end panel -> result dialog", () => Game()?.GameOverView.BtnContinue.Press(), () => Game() is { } g && (g.TournamentDialog.Alive() || g.AwardDialog.Alive())),
+        ("result dialog -> menu", null, () =>
+        {
+            var g = Game();
+            if (g != null && g.TournamentDialog is ActiveTournamentDialog t && t.Alive() && !t.Sleeping) t.BtnMainMenu.Press();
+            else if (g != null && g.AwardDialog is Kavlo.UI.AwardDetails.ActiveAwardDialog a && a.Alive() && !a.Sleeping) a.BtnMainMenu.Press();
+            return Calm(MainMenuScene.SceneName);
+        }),
+        ("menu -> tutorial", () => Kavlo.UI.Tutorial.TutorialScene.OpenScene(), () => Calm(Kavlo.UI.Tutorial.TutorialScene.SceneName)),
+        ("tutorial -> menu", () => MainMenuScene.OpenScene(), () => Calm(MainMenuScene.SceneName)),
+        ("menu -> live event", () => Kavlo.UI.LiveEvent.LiveEventScene.OpenScene(), () => Calm(Kavlo.UI.LiveEvent.LiveEventScene.SceneName)),
+        ("live event -> menu", () => MainMenuScene.OpenScene(), () => Calm(MainMenuScene.SceneName)),
+        ("menu -> game (again)", () => GameScene.OpenScene(GameVariant.Solo, GameScene.GameSceneMode.Auto, ""), () => Game() is { } g && g.CanShowBannerAd && g.GameActionsThread.isIdle),
+    };
+
+    (string name, Action start, Func<bool> over)[] _steps;
+    const int SettleFrames = 90; // a screen's enter animations and late work, after it is up
+    const int StepFrames = 60 * 120;
+
+    /// <summary>Called before frame n; true once every step is over.</summary>
+    public bool Step(int n)
+    {
+        _steps ??= Steps();
+        if (_step < 0) { Begin(0, n); }
+        var (name, start, over) = _steps[_step];
+        if (_settled == 0 && (over() || n - _seg.From > StepFrames))
+        {
+            if (n - _seg.From > StepFrames) _seg.Name += " (timed out on " + Active + ")";
+            _settled = 1;
+        }
+        else if (_settled > 0 && ++_settled > SettleFrames)
+        {
+            _seg.To = n - 1;
+            if (_step + 1 >= _steps.Length) return true;
+            Begin(_step + 1, n);
+        }
+        return false;
+    }
+
+    void Begin(int step, int n)
+    {
+        _step = step;
+        _settled = 0;
+        _seg = new Segment { Name = _steps[step].name, From = n };
+        _r.Segments.Add(_seg);
+        _steps[step].start?.Invoke();
+    }
+}
+
+/// <summary>
 /// Bare Raylib: a full-window textured background, textured panels and texts of the sizes the game's
 /// screens use, every frame, paced the same way; moving in the animated cases, five cubes while the
 /// dice roll.
@@ -287,55 +398,20 @@ static class Bare
         // Roughly what the game's screen of the same case draws (the game's row shows its own counts).
         var (quads, texts) = kase switch { "loading" => (8, 2), "showcase" => (160, 40), "animation" => (170, 40), _ => (120, 45) };
         bool moving = kase == "animation" || kase == "game";
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(540, 960, "bare");
-        var font = RL.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), 28, null, 0);
-        var img = RL.GenImageGradientRadial(256, 256, 0.2f, RColor.White, RColor.SkyBlue);
-        var tex = RL.LoadTextureFromImage(img);
-        RL.UnloadImage(img);
-        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var scene = new Kavlo.Bench.BareScene(quads, texts);
         var ms = new List<double>(warm + frames + 8);
         var clock = Stopwatch.StartNew();
         var frame = new Stopwatch();
         var wall = new Stopwatch();
         double cpu0 = 0;
         long alloc0 = 0;
-        var labels = new string[texts];
-        for (int i = 0; i < texts; i++) labels[i] = "Label " + i;
-        var cam = new Camera3D(new Vector3(0, 0, 6), Vector3.Zero, Vector3.UnitY, 28, CameraProjection.Perspective);
         for (int f = 0; f < warm + frames; f++)
         {
             if (f == warm) { cpu0 = Measure.Cpu(); wall.Start(); alloc0 = GC.GetAllocatedBytesForCurrentThread(); }
             double start = clock.Elapsed.TotalSeconds;
             frame.Restart();
             float t = moving ? f / 60f : 0f;
-            RL.BeginDrawing();
-            RL.ClearBackground(new RColor(20, 33, 61, 255));
-            RL.DrawTexturePro(tex, new Rectangle(0, 0, 256, 256), new Rectangle(0, 0, 540, 960), Vector2.Zero, 0, RColor.White);
-            for (int i = 1; i < quads; i++)
-            {
-                float x = 20 + (i % 6) * 85 + MathF.Sin(t + i) * 10, y = 20 + (i / 6 % 11) * 85;
-                RL.DrawTexturePro(tex, new Rectangle(0, 0, 256, 256), new Rectangle(x, y, 80, 80), Vector2.Zero, 0, new RColor(255, 255, 255, 230));
-            }
-            for (int i = 0; i < texts; i++)
-                RL.DrawTextEx(font, labels[i], new Vector2(30 + (i % 4) * 125, 40 + (i / 4) * 90 + MathF.Cos(t + i) * 6), 28, 0, RColor.White);
-            if (kase == "game")
-            {
-                for (int i = 0; i < 5; i++)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.Viewport(38 + i * 97 - 40, 960 - 780, 160, 160);
-                    RL.BeginMode3D(cam);
-                    Rlgl.PushMatrix();
-                    Rlgl.Rotatef(f * 17 + i * 40, 1, 1, 0);
-                    RL.DrawCube(Vector3.Zero, 1, 1, 1, RColor.White);
-                    Rlgl.PopMatrix();
-                    RL.EndMode3D();
-                    Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
-                }
-            }
-            RL.EndDrawing();
+            scene.Draw(f, t, kase == "game");
             frame.Stop();
             if (f == 0) r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
             ms.Add(frame.Elapsed.TotalMilliseconds);
@@ -348,9 +424,7 @@ static class Bare
         r.Painted = frames;
         r.Draws = $"{quads} quads, {texts} texts" + (kase == "game" ? ", 5 cubes" : "");
         Measure.Times(ms, warm, warm + frames, r);
-        RL.UnloadTexture(tex);
-        RL.UnloadFont(font);
-        RL.CloseWindow();
+        scene.Dispose();
         r.PeakMb = Measure.PeakMb();
         return r;
     }

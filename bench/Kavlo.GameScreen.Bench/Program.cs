@@ -28,7 +28,7 @@ var game = GameRun.Run(idleFrames, rollTarget);
 
 static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture) + " ms";
 static string Ratio(double g, double b) => b <= 0 ? "" : "  (x" + (g / b).ToString("0.0", CultureInfo.InvariantCulture) + ")";
-Console.WriteLine($"Kavlo game screen bench ({(quick ? "quick" : "full")}), window 540x960, .NET {Environment.Version}");
+Console.WriteLine($"Kavlo game screen bench ({(quick ? "quick" : "full")}), window 540x960, .NET {Environment.Version}, game and bare Raylib side by side; load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
 Console.WriteLine($"{"",-34}{"bare Raylib",-16}{"game screen",-16}");
 Console.WriteLine($"{"idle: CPU per frame, median",-34}{Ms(baseline.IdleMedian),-16}{Ms(game.IdleMedian),-16}{Ratio(game.IdleMedian, baseline.IdleMedian)}");
 Console.WriteLine($"{"idle: CPU per frame, p99",-34}{Ms(baseline.IdleP99),-16}{Ms(game.IdleP99),-16}{Ratio(game.IdleP99, baseline.IdleP99)}");

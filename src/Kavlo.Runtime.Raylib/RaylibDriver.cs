@@ -171,6 +171,7 @@ namespace Kavlo.Runtime.Raylib
 
                 // A text drawn from a stand-in atlas looks sharper once its own is in: paint again.
                 if (rr != null && rr.TakeFinishedFonts()) Recorder?.Invalidate();
+                rr?.SweepDroppedTextures();
                 long painted = rr?.FramesPresented ?? 0;
                 double now = clock.Elapsed.TotalSeconds;
                 if (rr == null) RL.BeginDrawing();

@@ -28,17 +28,60 @@ namespace Kavlo.Runtime.Raylib
         sealed class GpuTexture : IDisposable
         {
             public RTexture Texture; public int Version = -1; public bool Smooth; public RaylibRenderer Owner;
+            /// <summary>The texture this copies; one dropped without being destroyed is noticed by the sweep.</summary>
+            public WeakReference<Texture2D> Source;
 
             public void Dispose()
             {
-                if (Texture.Id != 0 && Owner != null && !Owner._disposed) RL.UnloadTexture(Texture);
+                if (Texture.Id != 0 && Owner != null && !Owner._disposed)
+                {
+                    RL.UnloadTexture(Texture);
+                    Owner.TexturesLive--;
+                    Owner.TextureBytes -= (long)Texture.Width * Texture.Height * 4;
+                }
                 Texture = default;
             }
         }
 
         bool _disposed;
 
-        readonly Dictionary<(string, int), RFont> _fonts = new();
+        /// <summary>Textures uploaded and not yet freed, and their pixels' size in video memory.</summary>
+        public int TexturesLive { get; private set; }
+        public long TextureBytes { get; private set; }
+        /// <summary>Font atlases in video memory (one per font and pixel size).</summary>
+        public int FontAtlases => _fonts.Count;
+        /// <summary>The pixel sizes with an atlas of their own, smallest first (for diagnostics).</summary>
+        public string FontSizes => string.Join(",", _fonts.Keys.Select(k => k.Item2).Distinct().OrderBy(x => x));
+        /// <summary>Video memory the font atlases take.</summary>
+        public long FontAtlasBytes { get; private set; }
+
+        // One atlas per font and pixel size, drawn from while the size is in use.
+        sealed class FontEntry
+        {
+            public RFont Font;
+            /// <summary>False for a stand-in shared with another entry: freed with that one.</summary>
+            public bool Owned;
+            public long Bytes, LastUsed;
+        }
+
+        // A size asked for in this many painted frames in a row gets an atlas of its own; a text
+        // whose size animates passes through sizes and draws from the nearest atlas meanwhile.
+        const int SettleFrames = 3;
+
+        /// <summary>
+        /// Atlases beyond this much video memory are freed, least recently drawn first (never one
+        /// drawn in the last frame): each costs megabytes, and a session meets many sizes.
+        /// </summary>
+        public long FontBudgetBytes = 32L * 1024 * 1024;
+
+        sealed class SizeAsk { public long LastFrame = -2; public int Run; }
+        long _presentedAtCheck = -1;
+        bool _stillSeen;
+
+        readonly Dictionary<(string, int), FontEntry> _fonts = new();
+        readonly Dictionary<(string, int), SizeAsk> _asks = new();
+        readonly Dictionary<string, bool> _fileExists = new(StringComparer.Ordinal);
+        readonly List<(string, int)> _evict = new List<(string, int)>(4);
         readonly List<Rect> _clips = new List<Rect>(8);
         readonly int[] _codepoints = new int[256];
         int[] _codepointBuffer;
@@ -197,8 +240,9 @@ namespace Kavlo.Runtime.Raylib
             // A handle from another renderer (an earlier window) is stale: upload again.
             if (t.NativeHandle is not GpuTexture g || g.Owner != this)
             {
-                g = new GpuTexture { Owner = this };
+                g = new GpuTexture { Owner = this, Source = new WeakReference<Texture2D>(t) };
                 t.NativeHandle = g;
+                _uploaded.Add(g);
             }
             if (g.Version != t.Version || g.Texture.Id == 0)
             {
@@ -208,9 +252,10 @@ namespace Kavlo.Runtime.Raylib
                         RL.UpdateTexture(g.Texture, p);
                     else
                     {
-                        if (g.Texture.Id != 0) RL.UnloadTexture(g.Texture);
+                        if (g.Texture.Id != 0) { RL.UnloadTexture(g.Texture); TexturesLive--; TextureBytes -= (long)g.Texture.Width * g.Texture.Height * 4; }
                         var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
                         g.Texture = RL.LoadTextureFromImage(img);
+                        if (g.Texture.Id != 0) { TexturesLive++; TextureBytes += (long)t.Width * t.Height * 4; }
                     }
                 }
                 g.Version = t.Version;
@@ -222,6 +267,40 @@ namespace Kavlo.Runtime.Raylib
                 g.Smooth = t.Smooth;
             }
             return g.Texture;
+        }
+
+        readonly List<GpuTexture> _uploaded = new List<GpuTexture>(64);
+        int _sweepIn = SweepFrames;
+        long _textureBytesAtSweep;
+        const int SweepFrames = 300;
+
+        /// <summary>
+        /// Frees, now and then, the video memory of textures the game dropped without destroying
+        /// them (a picture replaced, a screen's art let go): nothing else would free it. Call
+        /// between frames.
+        /// </summary>
+        public void SweepDroppedTextures(bool now = false)
+        {
+            if (!now && --_sweepIn > 0) return;
+            _sweepIn = SweepFrames;
+            int kept = 0;
+            for (int i = 0; i < _uploaded.Count; i++)
+            {
+                var g = _uploaded[i];
+                if (g.Texture.Id == 0) continue; // freed already
+                if (!g.Source.TryGetTarget(out _)) { g.Dispose(); continue; }
+                _uploaded[kept++] = g;
+            }
+            _uploaded.RemoveRange(kept, _uploaded.Count - kept);
+            if (TextureBytes < _textureBytesAtSweep) NativeHeap.TrimSoon();
+            _textureBytesAtSweep = TextureBytes;
+        }
+
+        /// <summary>The names and sizes of the textures in video memory (for diagnostics).</summary>
+        public IEnumerable<string> LiveTextures()
+        {
+            foreach (var g in _uploaded)
+                if (g.Texture.Id != 0 && g.Source.TryGetTarget(out var t)) yield return t.Name + " " + t.Width + "x" + t.Height;
         }
 
         /// <summary>Frees the GPU copy of a texture.</summary>
@@ -243,14 +322,15 @@ namespace Kavlo.Runtime.Raylib
         {
             int px = Math.Clamp((int)MathF.Round(size), 4, 256);
             var path = font?.Path ?? UIFonts.Regular.Path;
-            if (_fonts.TryGetValue((path, px), out var f)) return f;
-            if (!exact && px != MeasureBaseSize && File.Exists(path))
+            if (_fonts.TryGetValue((path, px), out var entry)) { entry.LastUsed = FramesPresented; return entry.Font; }
+            if (!exact && px != MeasureBaseSize && FileExists(path))
             {
-                // Drawn from the measuring atlas, scaled, until this size's own atlas is ready:
-                // building one takes longer than a frame.
-                if (!_pending.ContainsKey((path, px))) _pending[(path, px)] = StartAtlas(path, px);
-                return FontAt(font, MeasureBaseSize, exact: true);
+                // Building an atlas takes longer than a frame: it is built on a worker once the
+                // size has settled, and drawn meanwhile from the nearest atlas there is, scaled.
+                if (Settled(path, px) && !_pending.ContainsKey((path, px))) _pending[(path, px)] = StartAtlas(path, px);
+                return Nearest(font, path, px);
             }
+            RFont f = default;
             if (px == MeasureBaseSize && Early.TryRemove(Path.GetFullPath(path), out var early))
             {
                 try
@@ -263,13 +343,89 @@ namespace Kavlo.Runtime.Raylib
                 f = FromAtlas(early, px);
             }
             if (f.Texture.Id == 0 && File.Exists(path)) f = FromAtlas(Task.FromResult(BuildAtlas(path, px)), px);
+            bool owned = true;
             if (f.Texture.Id == 0)
             {
                 Log.Warning("Font not found or unreadable, using the built-in one: " + path);
                 f = RL.GetFontDefault();
+                owned = false;
             }
-            _fonts[(path, px)] = f;
+            Keep((path, px), f, owned);
             return f;
+        }
+
+        bool FileExists(string path)
+        {
+            if (!_fileExists.TryGetValue(path, out bool exists)) _fileExists[path] = exists = File.Exists(path);
+            return exists;
+        }
+
+        bool Settled(string path, int px)
+        {
+            if (!_asks.TryGetValue((path, px), out var ask)) _asks[(path, px)] = ask = new SizeAsk();
+            long frame = FramesPresented;
+            if (ask.LastFrame != frame)
+            {
+                ask.Run = ask.LastFrame == frame - 1 ? ask.Run + 1 : 1;
+                ask.LastFrame = frame;
+            }
+            return ask.Run >= SettleFrames;
+        }
+
+        /// <summary>The atlas of this font closest above the size (else the largest below it), the measuring one at worst.</summary>
+        RFont Nearest(Font font, string path, int px)
+        {
+            FontEntry best = null;
+            int bestPx = 0;
+            foreach (var kv in _fonts)
+            {
+                if (!string.Equals(kv.Key.Item1, path, StringComparison.Ordinal)) continue;
+                int k = kv.Key.Item2;
+                bool better = best == null || (k >= px ? bestPx < px || k < bestPx : bestPx < px && k > bestPx);
+                if (better) { best = kv.Value; bestPx = k; }
+            }
+            if (best == null) return FontAt(font, MeasureBaseSize, exact: true);
+            best.LastUsed = FramesPresented;
+            return best.Font;
+        }
+
+        void Keep((string, int) key, RFont f, bool owned)
+        {
+            long bytes = owned ? (long)f.Texture.Width * f.Texture.Height * 2 : 0; // grey and alpha
+            _fonts[key] = new FontEntry { Font = f, Owned = owned, Bytes = bytes, LastUsed = FramesPresented };
+            FontAtlasBytes += bytes;
+        }
+
+        /// <summary>Frees the least recently drawn atlases while over budget; between frames, so no batch still holds them.</summary>
+        void TrimFonts()
+        {
+            long before = FontAtlasBytes;
+            TrimFontsOverBudget();
+            if (FontAtlasBytes < before) NativeHeap.TrimSoon();
+        }
+
+        void TrimFontsOverBudget()
+        {
+            while (FontAtlasBytes > FontBudgetBytes)
+            {
+                (string, int) victim = default;
+                FontEntry oldest = null;
+                foreach (var kv in _fonts)
+                {
+                    var e = kv.Value;
+                    if (!e.Owned || kv.Key.Item2 == MeasureBaseSize || e.LastUsed >= FramesPresented - 1) continue;
+                    if (oldest == null || e.LastUsed < oldest.LastUsed) { oldest = e; victim = kv.Key; }
+                }
+                if (oldest == null) return;
+                _fonts.Remove(victim);
+                // A stand-in that shares this atlas goes with it.
+                _evict.Clear();
+                foreach (var kv in _fonts) if (!kv.Value.Owned && kv.Value.Font.Texture.Id == oldest.Font.Texture.Id) _evict.Add(kv.Key);
+                foreach (var k in _evict) _fonts.Remove(k);
+                FontAtlasBytes -= oldest.Bytes;
+                if (_asks.TryGetValue(victim, out var ask)) ask.Run = 0;
+                RL.UnloadFont(oldest.Font);
+            }
         }
 
         const int GlyphPadding = 4;
@@ -289,6 +445,8 @@ namespace Kavlo.Runtime.Raylib
                 // Packed by each glyph's own bitmap (skyline): a glyph taller than the em box, such as
                 // Ĵ, would spill into the next row of the plain row packer.
                 var atlas = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, px, GlyphPadding, 1);
+                // Drawing reads the atlas and the glyphs' metrics only: the glyphs' own pictures go.
+                for (int i = 0; i < GlyphSet.Length; i++) { RL.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
                 return ((IntPtr)glyphs, (IntPtr)recs, atlas);
             }
         }
@@ -342,9 +500,20 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>Uploads the atlases finished since the last frame; true when any came in.</summary>
         public bool TakeFinishedFonts()
         {
+            if (FontAtlasBytes > FontBudgetBytes) TrimFonts();
+            // Nothing painted since the last call: the picture stands still, so the sizes it shows are settled.
+            if (FramesPresented != _presentedAtCheck) { _presentedAtCheck = FramesPresented; _stillSeen = false; }
+            else if (!_stillSeen)
+            {
+                _stillSeen = true;
+                foreach (var kv in _asks)
+                    if (kv.Value.LastFrame == FramesPresented - 1 && !_fonts.ContainsKey(kv.Key) && !_pending.ContainsKey(kv.Key))
+                        _pending[kv.Key] = StartAtlas(kv.Key.Item1, kv.Key.Item2);
+            }
             if (_pending.Count == 0) return false;
             _done.Clear();
             foreach (var kv in _pending) if (kv.Value.Job.IsCompleted) _done.Add(kv.Key);
+            if (_done.Count == 0) return false;
             foreach (var key in _done)
             {
                 var job = _pending[key].Job;
@@ -354,11 +523,12 @@ namespace Kavlo.Runtime.Raylib
                 {
                     Log.Warning("Font atlas " + key.Item2 + " px could not be built: " + key.Item1);
                     f = FontAt(null, MeasureBaseSize, exact: true);
-                    _fonts[key] = f;
+                    Keep(key, f, owned: false);
                     continue;
                 }
-                _fonts[key] = f;
+                Keep(key, f, owned: true);
             }
+            NativeHeap.TrimSoon();
             ContentVersion++;
             return true;
         }
@@ -505,8 +675,10 @@ namespace Kavlo.Runtime.Raylib
             _disposed = true;
             // A fallback is kept under two sizes: free each atlas once.
             var freed = new HashSet<uint>();
-            foreach (var f in _fonts.Values) if (f.Texture.Id != 0 && f.Texture.Id != RL.GetFontDefault().Texture.Id && freed.Add(f.Texture.Id)) RL.UnloadFont(f);
+            foreach (var e in _fonts.Values)
+                if (e.Owned && e.Font.Texture.Id != 0 && e.Font.Texture.Id != RL.GetFontDefault().Texture.Id && freed.Add(e.Font.Texture.Id)) RL.UnloadFont(e.Font);
             _fonts.Clear();
+            FontAtlasBytes = 0;
         }
     }
 }

@@ -100,5 +100,47 @@ namespace Kavlo.Runtime.Tests
             Assert.True(store.SaveIfDue(1.0));
             Assert.False(store.WriteFailing);
         }
+
+        [Theory]
+        [InlineData("{\"version\":1,\"values\":{\"tcdl-ldr-player-balance\":[0,77]}}", true)]
+        [InlineData("{\"version\":1,\"values\":{\"tcdl-ldr-player-balance\":[0,7", false)]
+        [InlineData("", false)]
+        public void ATempFileWithoutTheFileIsTakenOnlyWhenItReadsWhole(string tmp, bool taken)
+        {
+            // A first write killed before its rename: only the temp file is there.
+            File.WriteAllText(File_ + ".tmp", tmp);
+            using var log = new LogRecorder();
+            var store = new PrefsStore(File_);
+            Assert.Equal(taken ? 77 : 0, store.GetInt("tcdl-ldr-player-balance"));
+            Assert.Equal(taken, File.Exists(File_));
+            Assert.False(File.Exists(File_ + ".bad"));
+            Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+        }
+
+        [Fact]
+        public void SavesFromTwoThreadsLandInOrderAndNeverShareTheTempFile()
+        {
+            var store = new PrefsStore(File_);
+            using var log = new LogRecorder();
+            int failures = 0;
+            void Writer(string key)
+            {
+                for (int i = 1; i <= 300; i++)
+                {
+                    store.SetInt(key, i);
+                    if (!store.Save()) Interlocked.Increment(ref failures);
+                }
+            }
+            var a = new Thread(() => Writer("a"));
+            var b = new Thread(() => Writer("b"));
+            a.Start(); b.Start();
+            a.Join(); b.Join();
+            Assert.Equal(0, failures);
+            Assert.False(store.WriteFailing);
+            Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+            // The last write holds the last values of both: no older snapshot landed after it.
+            var disk = new PrefsStore(File_);
+            Assert.Equal((300, 300), (disk.GetInt("a"), disk.GetInt("b")));
+        }
     }
 }

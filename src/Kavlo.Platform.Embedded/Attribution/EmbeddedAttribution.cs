@@ -64,7 +64,10 @@ namespace Kavlo.Platform.Embedded.Attribution
                 var ms = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
                 var id = ms.ToString(CultureInfo.InvariantCulture) + "-" + Rng.Shared.NextLong(1_000_000_000L, 9_999_999_999L).ToString(CultureInfo.InvariantCulture);
                 Directory.CreateDirectory(Path.GetDirectoryName(_idPath) ?? ".");
-                File.WriteAllText(_idPath, id);
+                // Beside and moved over, so a run killed while writing leaves no empty id behind.
+                var tmp = _idPath + ".tmp";
+                File.WriteAllText(tmp, id);
+                File.Move(tmp, _idPath, overwrite: true);
                 return _id = id;
             }
             catch (Exception e)

@@ -224,7 +224,7 @@ namespace Kavlo.Runtime
             Tasks.RunEndOfFramePhase();
             FlushDestroy();
 
-            if (Prefs.IsDirty && (realNow - _lastPrefsSave >= 0.5 || IsPaused))
+            if (Prefs.IsDirty && (realNow - _lastPrefsSave >= 0.5 || IsPaused || Prefs.SaveRequested))
             {
                 Prefs.SaveIfDue(realNow);
                 _lastPrefsSave = realNow;

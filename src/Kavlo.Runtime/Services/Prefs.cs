@@ -4,7 +4,9 @@ namespace Kavlo.Runtime
 {
     /// <summary>
     /// The key-value preferences store: int, float and string values per key, kept in one JSON
-    /// file in the data folder. Writes are atomic (temp file, fsync, rename). A value that does not
+    /// file in the data folder. Writes are atomic (temp file, fsync, rename), one at a time, so a
+    /// write leaves the old file or the new one and the file on disk is always one whole snapshot:
+    /// an operation whose values change together is durable in one <see cref="Save"/>. A value that does not
     /// read is dropped alone; a file that does not read at all leaves the store empty. Either way
     /// the file is first copied aside as ".bad", and under a dated ".bad-" name (the newest few are kept).
     /// A write that fails is tried again after a growing pause, and logged once per change of state.
@@ -26,6 +28,7 @@ namespace Kavlo.Runtime
 
         readonly Dictionary<string, Entry> _map = new(StringComparer.Ordinal);
         readonly object _gate = new object();
+        readonly object _writeGate = new object();
         bool _dirty;
         double _retryAt, _backoff;
 
@@ -57,6 +60,17 @@ namespace Kavlo.Runtime
         public static PrefsStore InMemory() => new PrefsStore(null);
 
         public bool IsDirty { get { lock (_gate) return _dirty; } }
+
+        bool _saveRequested;
+
+        /// <summary>
+        /// Asks for the changes to be written at the end of this frame instead of at the next
+        /// periodic flush: coins, purchases and saved games are not left in memory for long.
+        /// </summary>
+        public void RequestSave() { lock (_gate) _saveRequested = true; }
+
+        /// <summary>True from <see cref="RequestSave"/> until the changes are written.</summary>
+        public bool SaveRequested { get { lock (_gate) return _saveRequested && _dirty; } }
 
         public int GetInt(string key, int defaultValue = 0)
         {
@@ -111,13 +125,21 @@ namespace Kavlo.Runtime
         bool Write(double? now)
         {
             if (FilePath == null) { lock (_gate) _dirty = false; return true; }
+            // One writer at a time, from taking the snapshot to the rename: a writer on another thread
+            // (a signal, a worker) can't land an older snapshot over a newer one, nor share the temp file.
+            lock (_writeGate) return WriteSnapshot(now);
+        }
+
+        bool WriteSnapshot(double? now)
+        {
             byte[] bytes;
             lock (_gate)
             {
-                if (!_dirty) return true;
+                if (!_dirty) { _saveRequested = false; return true; }
                 if (now.HasValue && WriteFailing && now.Value < _retryAt) return false;
                 bytes = Serialize();
                 _dirty = false;
+                _saveRequested = false;
             }
             try
             {
@@ -194,10 +216,20 @@ namespace Kavlo.Runtime
         {
             if (!File.Exists(FilePath))
             {
-                // A crash between rename steps can leave only the temp file behind.
+                // A temp file without the file: a first write was cut before its rename, or the file
+                // was removed. Taken only when it reads whole: a write cut short is no file at all.
                 var tmp = FilePath + ".tmp";
                 if (!File.Exists(tmp)) return;
-                try { File.Move(tmp, FilePath); } catch { return; }
+                try
+                {
+                    ReadValues(File.ReadAllBytes(tmp), new Dictionary<string, Entry>(StringComparer.Ordinal), new List<string>());
+                    File.Move(tmp, FilePath);
+                }
+                catch (Exception e)
+                {
+                    Log.Warning("Prefs: left aside the unfinished " + tmp + " (" + e.Message + ")");
+                    return;
+                }
             }
             byte[] bytes;
             try { bytes = File.ReadAllBytes(FilePath); }
@@ -322,5 +354,7 @@ namespace Kavlo.Runtime
         public static void DeleteKey(string key) => Store.DeleteKey(key);
         public static void DeleteAll() => Store.DeleteAll();
         public static void Save() => Store.Save();
+        /// <summary>The changes are written at the end of this frame (see <see cref="PrefsStore.RequestSave"/>).</summary>
+        public static void RequestSave() => Store.RequestSave();
     }
 }

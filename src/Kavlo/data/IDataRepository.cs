@@ -33,7 +33,13 @@ namespace Kavlo.Core.Data
         IEnumerator SaveLiveEventLevelProgress(LiveEventLevelProgressModel levelProgress);
         IDataSource<int> GetUserBalanceState();
         int GetUserBalance();
+        /// <summary>Sets the balance; it is written at the end of the frame at the latest.</summary>
         void SetUserBalance(int balance);
+        /// <summary>
+        /// Writes what an operation changed, now and in one durable write: the coins together with
+        /// what they paid for or what paid them (a purchase, a gift's mark, a saved game).
+        /// </summary>
+        void SaveNow() => Kavlo.Runtime.PlayerPrefs.Save();
         int GetAppFirstOpenTime();
         void SetAppFirstOpenTime(int timestamp);
         int AGetTotalGames();

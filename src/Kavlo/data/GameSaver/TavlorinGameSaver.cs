@@ -103,6 +103,7 @@ namespace Kavlo.Core.GameSaver
             }
             PlayerPrefs.SetString(SaveKey(key), savedJson);
             PlayerPrefs.SetString(MetadataKey(key), metadataJson);
+            PlayerPrefs.RequestSave();
         }
 
         static bool ValidParams(string mainPlayerId, string opponentPlayerId, GameData gameState)

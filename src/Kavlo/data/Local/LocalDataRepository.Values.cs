@@ -56,6 +56,8 @@ namespace Kavlo.Core.Data.Local
         public void SetPlayerBalance(int value)
         {
             Prefs.SetInt(PrefsKeys.PlayerBalance, value);
+            // Coins are not left for the periodic flush; an operation that moves them saves itself at its end.
+            Prefs.RequestSave();
             UserBalanceState.Accept(value);
         }
 
@@ -84,6 +86,8 @@ namespace Kavlo.Core.Data.Local
             if (balance < price) return false;
             SetPlayerBalance(balance - price);
             VeskPlayerPrefs.Append(key, itemId);
+            // The coins and the style in one write: a purchase is whole or absent.
+            Prefs.Save();
             return true;
         }
 

@@ -101,8 +101,24 @@ namespace Vesk.Scenes
             bundle = new ArgsBundle();
             BuildArgs(withArgs, bundle);
             if (t.FromSceneName == null) t.FromSceneName = GetCurrentScene();
-            if (addToBackStack) ScenesBackStack.Push(t);
+            if (addToBackStack) PushBack(t);
             return true;
+        }
+
+        /// <summary>Transitions kept for going back; game after game would otherwise pile them up for the whole session.</summary>
+        public const int MaxBackStack = 32;
+
+        static void PushBack(SceneTransition t)
+        {
+            var stack = ScenesBackStack;
+            if (stack.Count >= MaxBackStack)
+            {
+                // Newest first: keep the newest ones, drop the oldest.
+                var newest = stack.ToArray();
+                stack.Clear();
+                for (int i = MaxBackStack - 2; i >= 0; i--) stack.Push(newest[i]);
+            }
+            stack.Push(t);
         }
 
         /// <summary>Opens the scene, or reloads it with "Reloaded" = true when it is the active one.</summary>

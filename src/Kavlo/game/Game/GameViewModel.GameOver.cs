@@ -63,6 +63,8 @@ namespace Kavlo.Presentation.Game
             var variant = gameEvent?.DataSnapshot?.Game ?? E.GameVariant.None;
             if (variant != E.GameVariant.None) Services.GameSaver.Clear(variant);
             HandleGameResult(gameEvent);
+            // The game's coins and the cleared save in one write: the game is paid once, never resumed after.
+            Repository.SaveNow();
             LeaveRoomAfterGameOver();
             Server.SetMasterServer(true);
             GameEventsDistributionChannel.Accept(Map(gameEvent));

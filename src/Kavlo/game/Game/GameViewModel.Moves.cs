@@ -49,6 +49,9 @@ namespace Kavlo.Presentation.Game
             finally { _pendingExtraRoll = null; }
             if (!_pendingExtraRollAccepted) return false;
             Repository.SetUserBalance(Math.Max(0, Repository.GetUserBalance() - price));
+            // The coins and the roll they bought, in one write: a kill now resumes the game with the roll.
+            SaveGame();
+            Repository.SaveNow();
             return true;
         }
 
@@ -94,6 +97,13 @@ namespace Kavlo.Presentation.Game
             if (_pendingExtraRoll.HasValue && action != null && action.ActionVariant == _pendingExtraRoll.Value
                 && string.Equals(action.InstigatorID, MainPlayerID, StringComparison.Ordinal))
                 _pendingExtraRollAccepted = true;
+
+            // A booked box is saved at once: a killed game resumes at its last box, not at its last pause.
+            if (action != null && action.ActionVariant == E.GameActionVariant.Play && Server.IsGameStarted())
+            {
+                SaveGame();
+                Repository?.SaveNow();
+            }
 
             var data = Map(gameEvent);
             GameEventsDistributionChannel.Accept(data);

@@ -156,7 +156,7 @@ namespace Kavlo.Presentation.LiveEvent
             // The mark and the coins go into the store together and are saved in one write.
             VeskPlayerPrefs.SetArray(PaidPostcardsKey, paid.OrderBy(x => x, StringComparer.Ordinal).ToList());
             DataRepository.SetUserBalance(DataRepository.GetUserBalance() + postcard.Reward);
-            PlayerPrefs.Save();
+            DataRepository.SaveNow();
             CollectPostcardEmitter.Accept(BooleanState.True);
         }
 

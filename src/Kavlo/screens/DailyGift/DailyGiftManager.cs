@@ -120,6 +120,8 @@ namespace Kavlo.Presentation.DailyGift
             DataRepository.SetUserBalance(newBalance);
             var now = Now();
             GiftMarks.Write(DataRepository, new GiftMarks(current.DayID, extra, DayMark.Of(now)), now, RunStart(current.DayID));
+            // The coins and the marks that say they were paid, in one write: the gift is paid once.
+            DataRepository.SaveNow();
             Analytics?.LogDailyGiftCollect(extraReward);
             return Tuple.Create(newBalance, amount);
         }
@@ -151,6 +153,7 @@ namespace Kavlo.Presentation.DailyGift
             // Also when nothing changed but the marks read differ from the stored ones (a clock
             // that was ahead): today's reading becomes the stored one.
             if (marks != read || read != GiftMarks.Stored(DataRepository)) GiftMarks.Write(DataRepository, marks, Now(), RunStart(d));
+            DataRepository.SaveNow();
         }
 
         /// <summary>

@@ -303,6 +303,7 @@ namespace Kavlo.Presentation.Launcher
             long balance = (long)DataRepository.GetUserBalance() + start;
             DataRepository.SetUserBalance((int)Math.Clamp(balance, 0, int.MaxValue));
             DataRepository.ASetCoinsBoostRecieved(true);
+            DataRepository.SaveNow();
             Log.Info("LauncherViewModel: start balance of " + start + " added");
         }
 

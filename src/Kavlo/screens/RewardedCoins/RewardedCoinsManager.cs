@@ -64,6 +64,8 @@ namespace Kavlo.Presentation.RewardedCoins
             long sum = (long)DataRepository.GetUserBalance() + p.CurrentReward;
             int balance = sum > int.MaxValue ? int.MaxValue : (int)sum;
             DataRepository.SetUserBalance(balance);
+            // The coins and the rung they paid, in one write.
+            DataRepository.SaveNow();
             return Tuple.Create(p, balance);
         }
 

@@ -103,7 +103,7 @@ namespace Vesk.Images
             if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { error("Url is not correct."); return; }
             if (PublicOnly && !ProfileRules.IsPublicWebAddress(url))
             {
-                Log.Warning("[Ombrel] Picture from " + url + " is refused: not an address on a public host");
+                Log.Warning("[Ombrel] Picture from " + Log.Excerpt(url) + " is refused: not an address on a public host");
                 error("Url is not correct.");
                 return;
             }

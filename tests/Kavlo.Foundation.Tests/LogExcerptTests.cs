@@ -1,4 +1,4 @@
-namespace Kavlo.Engine.Tests
+namespace Kavlo.Foundation.Tests
 {
     public class LogExcerptTests
     {
