@@ -38,12 +38,21 @@ namespace Kavlo.Rooms.Bench
                 await Program.Wait(() => stayers.All(p => p.Joined), "rooms made");
                 for (int i = 1; i < all.Count; i += 2) all[i].Stream.SearchGame("failover-" + (i - 1));
                 await Program.Wait(() => all.All(p => p.Joined || p.Failed), "joined");
+                // Each creator has heard its opponent enter (or its opponent never came).
+                await Program.Wait(() => stayers.Where((p, i) => all[2 * i + 1].Joined).All(p => p.Service.CurrentRoom?.PlayerCount == 2), "opponents seen");
                 Console.WriteLine($"failover: {matches} matches, each with one player on either of two server processes ({all.Count(p => p.Joined)} seated)");
 
+                // Only matches that met count: a player alone hears nobody leave.
+                stayers = stayers.Where((p, i) => all[2 * i + 1].Joined).ToList();
                 var clock = Stopwatch.StartNew();
                 victim.Kill();
                 var probe = FirstMatch(survivor, "after-kill", clock);
-                await Program.Wait(() => stayers.All(p => p.OtherLeft || p.Failed), "every survivor hears", null, 120);
+                try { await Program.Wait(() => stayers.All(p => p.OtherLeft || p.Failed), "every survivor hears", null, 60); }
+                catch (TimeoutException)
+                {
+                    Console.WriteLine($"  after 60 s: {stayers.Count(p => p.OtherLeft)} of {stayers.Count} heard, {stayers.Count(p => p.Failed)} lost their connection");
+                    throw;
+                }
                 double heard = clock.Elapsed.TotalSeconds;
                 double started = await probe;
                 Console.WriteLine($"  kill -9 of one process: every player on the other heard its opponent leave after {heard.ToString("0.0", Inv)} s"

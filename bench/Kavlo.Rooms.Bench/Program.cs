@@ -43,7 +43,7 @@ namespace Kavlo.Rooms.Bench
             int seconds = args.Length > 1 ? int.Parse(args[1], Inv) : 20;
             int samples = args.Length > 2 ? int.Parse(args[2], Inv) : 2000;
             int serverCount = args.Length > 3 ? int.Parse(args[3], Inv) : 1;
-            // A client process holds at most this many matches' sockets.
+            // A client process holds at most this many matches' sockets (each process may open only so many).
             int workers = Math.Max(1, (matches + 2499) / 2500);
 
             using var redis = serverCount > 1 ? RedisProcess.Find() : null;

@@ -23,13 +23,19 @@ namespace Kavlo.Server
                     // Every process is a peer in the Redis table: a dead one is declared dead within
                     // about DeadSiloSeconds (two missed probes, one vote), and a restarted cluster does not
                     // wait long on its dead entries.
+                    // Records of matches whose players sit on different processes cross between silos:
+                    // more than one connection per peer, so one socket's reader and writer do not carry them all.
+                    silo.Configure<ConnectionOptions>(c => c.ConnectionsPerEndpoint = Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
                     silo.Configure<ClusterMembershipOptions>(m =>
                     {
                         m.ProbeTimeout = TimeSpan.FromSeconds(options.DeadSiloSeconds / 2);
                         m.NumMissedProbesLimit = 2;
                         m.NumVotesForDeathDeclaration = 1;
                         m.TableRefreshTimeout = TimeSpan.FromSeconds(2);
-                        m.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(5);
+                        // A process started after every other died waits until their rows in the table
+                        // look stale (two missed heartbeats): keep that short, a row write every 2 s is cheap.
+                        m.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(2);
+                        m.NumMissedTableIAmAliveLimit = 2;
                     });
                     silo.Configure<ClusterOptions>(c =>
                     {

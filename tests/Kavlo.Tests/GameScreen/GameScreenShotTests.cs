@@ -12,7 +12,7 @@ namespace Kavlo.Tests.GameScreen
     /// <summary>The game screen in the real window, driven by a small script through its own buttons.</summary>
     public class GameScreenShotTests
     {
-        public enum Script { MidGame, MidRoll, EndPanel, PauseMenu, Tournament, Chat, ScoreFlying }
+        public enum Script { MidGame, MidRoll, EndPanel, PauseMenu, Tournament, Chat, ScoreFlying, TotalScore }
 
         [SkippableTheory]
         [InlineData("Default", GameVariant.Classic, Script.MidGame, 540, 960)]
@@ -23,6 +23,7 @@ namespace Kavlo.Tests.GameScreen
         [InlineData("Default", GameVariant.Solo, Script.Tournament, 540, 960)]
         [InlineData("Contrast", GameVariant.Classic, Script.Chat, 540, 960)]
         [InlineData("Default", GameVariant.Solo, Script.ScoreFlying, 540, 960)]
+        [InlineData("Default", GameVariant.Triples, Script.TotalScore, 540, 960)]
         public void The_game_screen_in_the_window(string style, GameVariant variant, Script script, int width, int height)
         {
             Display.Require();
@@ -98,15 +99,15 @@ namespace Kavlo.Tests.GameScreen
                 var controls = scene.MainPlayerView.PlayerControlls.GameControlls;
                 IEnumerator Idle() { while (!scene.GameActionsThread.isIdle) yield return null; }
 
-                if (Script == Script.EndPanel)
+                if (Script == Script.EndPanel || Script == Script.TotalScore)
                 {
                     // Play the whole game: roll once and book the first free box, thirteen times.
                     for (int turn = 0; turn < 13 * (scene.RequestedGameType == GameVariant.Triples ? 3 : 1); turn++)
                     {
                         controls.BtnRoll.SelfButton.Press();
                         yield return Idle();
-                        var column = scene.Board.Columns[0];
-                        var cell = column.CombinationCells.FirstOrDefault(c => c.State == BoardCellView.CellState.Normal && c.IsPlayable);
+                        // Triples books into any of its three sheets.
+                        var cell = scene.Board.Columns.SelectMany(c => c.CombinationCells).FirstOrDefault(c => c.State == BoardCellView.CellState.Normal && c.IsPlayable);
                         if (cell == null) break;
                         cell.SelfButton.Press();
                         controls.BtnPlay.SelfButton.Press();
@@ -114,6 +115,12 @@ namespace Kavlo.Tests.GameScreen
                     }
                     var panel = scene.GameOverView;
                     while (!panel.Content.ActiveSelf || panel.ContentHandler.EnterAnimation.IsPlaying) yield return null;
+                    // "More": the finished sheets with their totals.
+                    if (Script == Script.TotalScore)
+                    {
+                        yield return new WaitSeconds(0.5f);
+                        panel.BtnMore.Press();
+                    }
                     yield break;
                 }
 

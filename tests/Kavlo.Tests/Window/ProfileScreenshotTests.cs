@@ -11,13 +11,14 @@ namespace Kavlo.Tests.Window
     /// <summary>The real window: the profile, the tournaments, the editor and the change-name prompt after a few played games.</summary>
     public class ProfileScreenshotTests
     {
-        public enum Which { Profile, Tournaments, EditProfile, ChangeName }
+        public enum Which { Profile, Tournaments, EditProfile, ChangeName, ChosenPicture }
 
         [SkippableTheory]
         [InlineData(Which.Profile)]
         [InlineData(Which.Tournaments)]
         [InlineData(Which.EditProfile)]
         [InlineData(Which.ChangeName)]
+        [InlineData(Which.ChosenPicture)]
         public void A_meta_game_screen_after_played_games(Which which)
         {
             Display.Require();
@@ -56,6 +57,23 @@ namespace Kavlo.Tests.Window
                 StartTask(PlayThenOpen());
             }
 
+            /// <summary>The name and a picture chosen in the editor and saved, as a player would, then the profile.</summary>
+            static IEnumerator ChoosePictureThenOpenProfile()
+            {
+                EditProfileScene.OpenScene();
+                EditProfileScene editor = null;
+                while ((editor = Engine.Current.FindAll<EditProfileScene>().FirstOrDefault()) == null || Vesk.Scenes.VeskScenesManager.IsTransitionActive
+                    || editor.AvatarPreviews.Count(c => c.Node.ActiveSelf) < 4) yield return null;
+                yield return new WaitSeconds(0.3f);
+                editor.ViewModel.SetActiveName("Guest16619188Dicey Tester");
+                editor.AvatarPreviews.Where(c => c.Node.ActiveSelf).ElementAt(3).SelfButton.Press();
+                yield return new WaitSeconds(0.3f);
+                editor.BtnFooterSave.Press();
+                while (editor.Alive() || Vesk.Scenes.VeskScenesManager.IsTransitionActive) yield return null;
+                ProfileScene.OpenScene();
+                while (Engine.Current.FindAll<ProfileScene>().FirstOrDefault() == null || Vesk.Scenes.VeskScenesManager.IsTransitionActive) yield return null;
+            }
+
             IEnumerator PlayThenOpen()
             {
                 var repo = KavloApplication.Instance.DataRepository;
@@ -67,6 +85,7 @@ namespace Kavlo.Tests.Window
                     case Which.Profile: ProfileScene.OpenScene(); break;
                     case Which.Tournaments: TournamentsScene.OpenScene(); break;
                     case Which.EditProfile: EditProfileScene.OpenScene(); break;
+                    case Which.ChosenPicture: yield return ChoosePictureThenOpenProfile(); break;
                     default: ChangeNameDialog.Show(); break;
                 }
             }

@@ -499,12 +499,12 @@ namespace Kavlo.UI.Game
 
         internal static Node BuildTemplate()
         {
-            var b = GameDialogKit.Build<GameHistoryDialog>("GameHistoryDialog", DialogText.Of(StringID.TotalScore, "Total score"), new Vector2(1000, 1640), badge: false);
+            var b = GameDialogKit.Build<GameHistoryDialog>("GameHistoryDialog", DialogText.Of(StringID.TotalScore, "Total score"), new Vector2(1000, 1520), badge: false);
             var d = b.Parts.Root.GetComponent<GameHistoryDialog>();
             var container = new Node("Content", b.Body);
             container.RectTransform.Stretch(30, 40, 30, 170);
             d.ContainerContent = container.RectTransform;
-            d.Board = GameSceneLayout.BuildBoard(container, new Vector2(940, 1420));
+            d.Board = GameSceneLayout.BuildBoard(container, new Vector2(940, 1300));
             d.Totals = GameSceneLayout.BuildBoardTotals(d.Board, "Bonus (63+)", "Total", "Weighted");
             d.BtnClose = GameDialogKit.CloseButton(b);
             return b.Parts.Root;
