@@ -15,6 +15,23 @@ namespace Kavlo.Tests.GameScreen
             f.Tap(f.MainControls.BtnRoll.Node);
             f.WaitIdle();
 
+            // A callback posted from another thread (a backend answer, a picture) may land in the measured
+            // frames of a loaded machine; the tumble itself allocates in every roll, so a second roll that
+            // allocates nothing clears the first.
+            string first = null;
+            for (int roll = 2; roll <= 3; roll++)
+            {
+                if (roll > 2) f.WaitIdle();
+                var (frames, bytes) = MeasureTumble(f);
+                Assert.True(frames >= 30, "the tumble lasted " + frames + " frames");
+                if (bytes == 0) { f.WaitIdle(); return; }
+                first ??= bytes + " bytes allocated in " + frames + " frames";
+            }
+            Assert.Fail(first + ", and again in the next roll");
+        }
+
+        (int frames, long bytes) MeasureTumble(GameScreenFixture f)
+        {
             // Slow time down so the tumble spans many frames, with the button labels still animating.
             f.Tap(f.MainControls.BtnRoll.Node);
             Assert.True(f.Host.StepUntil(() => AllRotating(f), 60), "the dice never tumbled");
@@ -33,9 +50,7 @@ namespace Kavlo.Tests.GameScreen
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             f.Host.FrameTime = 1f / 60f;
-            Assert.True(frames >= 30, "the tumble lasted " + frames + " frames");
-            Assert.True(bytes == 0, bytes + " bytes allocated in " + frames + " frames");
-            f.WaitIdle();
+            return (frames, bytes);
         }
     }
 }
