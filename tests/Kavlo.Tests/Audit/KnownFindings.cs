@@ -143,6 +143,9 @@ namespace Kavlo.Tests.Audit
             s = Regex.Replace(s, " \\[[^\\]]*\\]", "");
             s = Regex.Replace(s, "has contrast [\\d.]+:1", "has low contrast");
             s = Regex.Replace(s, "\\d+", "#");
+            // The event's own popup opens over the menu by itself when its moment has come, so its
+            // timer may be met under whichever menu dialog is being audited: one fault, one line.
+            s = Regex.Replace(s, "^MainMenu > \\w+: (Panel/Body/EventTimerView/TVTimer)", "MainMenu: $1");
             return s.Trim();
         }
     }
