@@ -71,7 +71,7 @@ foreach (var c in cases)
         Console.WriteLine($"{"",-10} {"  scene",-12} {seg.Name,-34} frames #{seg.From}-#{seg.To}, slowest {seg.SlowestMs,6:0.0} ms (#{seg.SlowestFrame})" +
                           (seg.SlowestMs > 50 ? "  over 50 ms" : ""));
     if (g.Segments.Count > 0) Console.WriteLine($"{"",-10} {"  bare",-12} {"slowest frame of its run",-34} {b.Worst,6:0.0} ms");
-    Console.WriteLine($"{"",-10} {"game/bare",-12} CPU x{Ratio(g.CpuSeconds, b.CpuSeconds)}, frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
+    Console.WriteLine($"{"",-10} {"game/bare",-12} CPU (share of a core) x{Ratio(g.CpuSeconds / g.WallSeconds, b.CpuSeconds / b.WallSeconds)}, frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
                       $"; game: first drawn frame (#{g.FirstFrame}) {g.FirstFrameMs:0} ms after process start (bare: {b.FirstFrameMs:0} ms), slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})" +
                       (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)"));
 }
@@ -202,8 +202,9 @@ static class GameChild
         RaylibDriver driver = null;
         driver = new RaylibDriver(new RaylibDriverOptions
         {
-            Width = 540, Height = 960, DataDir = data, RecordFrameTimes = true, Frames = 1_000_000,
-            SkipUnchangedFrames = !legacy, Msaa = legacy,
+            // Frames 0, as the program runs: a still picture steps at the idle rate (StopWhen ends the run).
+            Width = 540, Height = 960, DataDir = data, RecordFrameTimes = true, Frames = 0,
+            SkipUnchangedFrames = !legacy, Msaa = legacy, IdleFrameRate = legacy ? 0 : RaylibDriverOptions.DefaultIdleFrameRate,
             Boot = boot,
             StopWhen = () => done,
         });

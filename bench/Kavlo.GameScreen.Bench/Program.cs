@@ -36,10 +36,11 @@ Console.WriteLine($"{"rolling: CPU per frame, median",-34}{Ms(baseline.RollMedia
 Console.WriteLine($"{"rolling: longest frame of a roll",-34}{Ms(baseline.RollMax),-16}{Ms(game.RollMax),-16}{Ratio(game.RollMax, baseline.RollMax)}");
 Console.WriteLine($"{"idle: bytes allocated per frame",-34}{"-",-16}{game.IdleAlloc.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}");
 Console.WriteLine($"{"rolling: bytes allocated per frame",-34}{"-",-16}{game.RollAlloc.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}");
+Console.WriteLine($"{"rolling, after the first roll",-34}{"-",-16}{game.RollAllocAfterFirst.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}  ({game.RollFramesAllocating} frames allocated)");
 Console.WriteLine($"rolls measured: {game.Rolls}, rolling frames {game.RollFrames}, idle frames {game.IdleFrames}");
 return 0;
 
-record Figures(double IdleMedian, double IdleP99, double RollMedian, double RollMax, double IdleAlloc, double RollAlloc, int Rolls, int RollFrames, int IdleFrames);
+record Figures(double IdleMedian, double IdleP99, double RollMedian, double RollMax, double IdleAlloc, double RollAlloc, int Rolls, int RollFrames, int IdleFrames, double RollAllocAfterFirst = 0, int RollFramesAllocating = 0);
 
 static class Stats
 {
@@ -130,6 +131,7 @@ static class GameRun
         // Sized up front: the bench's own bookkeeping must not allocate while it measures.
         var phases = new List<char>(40000);
         var allocs = new List<long>(40000);
+        var rollOf = new List<int>(40000);
         long lastAlloc = 0;
         int idleSeen = 0, rolls = 0;
         GameScene scene = null;
@@ -159,6 +161,8 @@ static class GameRun
                 return;
             }
             phases.Add(rolling ? 'r' : '-');
+            while (rollOf.Count < phases.Count - 1) rollOf.Add(0);
+            rollOf.Add(rolls);
             if (!idle) return;
             if (rolls >= rollTarget || scene.GameOverView.Content.ActiveSelf) { done = true; return; }
             var gc = controls.GameControlls;
@@ -173,7 +177,7 @@ static class GameRun
 
         // FrameCpuMs[k] is frame k + 2; phases[j] and allocs[j] were noted before frame j + 1 (allocs: during frame j).
         var idleMs = new List<double>(); var rollMs = new List<double>();
-        var idleAlloc = new List<long>(); var rollAlloc = new List<long>();
+        var idleAlloc = new List<long>(); var rollAlloc = new List<long>(); var laterRollAlloc = new List<long>();
         for (int k = 0; k < driver.FrameCpuMs.Count && k + 1 < phases.Count; k++)
         {
             char p = phases[k + 1];
@@ -181,8 +185,11 @@ static class GameRun
             else if (p == 'r') rollMs.Add(driver.FrameCpuMs[k]);
             // The bytes of frame k + 2 are noted before frame k + 3.
             if (k + 2 < allocs.Count) { if (p == 'i') idleAlloc.Add(allocs[k + 2]); else if (p == 'r') rollAlloc.Add(allocs[k + 2]); }
+            // The first roll runs every path once (caches fill, buffers grow): the later ones show the steady cost.
+            if (k + 2 < allocs.Count && p == 'r' && k + 1 < rollOf.Count && rollOf[k + 1] > 1) laterRollAlloc.Add(allocs[k + 2]);
         }
         return new Figures(Stats.Median(idleMs), Stats.P99(idleMs), Stats.Median(rollMs), rollMs.Count == 0 ? 0 : rollMs.Max(),
-            idleAlloc.Count == 0 ? 0 : idleAlloc.Average(), rollAlloc.Count == 0 ? 0 : rollAlloc.Average(), rolls, rollMs.Count, idleMs.Count);
+            idleAlloc.Count == 0 ? 0 : idleAlloc.Average(), rollAlloc.Count == 0 ? 0 : rollAlloc.Average(), rolls, rollMs.Count, idleMs.Count,
+            laterRollAlloc.Count == 0 ? 0 : laterRollAlloc.Average(), laterRollAlloc.Count(b => b > 0));
     }
 }

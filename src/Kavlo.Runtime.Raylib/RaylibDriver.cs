@@ -36,6 +36,14 @@ namespace Kavlo.Runtime.Raylib
         /// its atlas, so it only sharpens the edges of the dice meshes, at about twice the fill cost.
         /// </summary>
         public bool Msaa;
+        /// <summary>
+        /// Engine steps a second once the picture has stood still for a moment (0 keeps the full
+        /// rate). Input is still looked at every display frame in between and ends the wait at once;
+        /// a timer's change shows at the next step. Applies to a window that runs until it is closed
+        /// (<see cref="Frames"/> 0), so a run of a counted number of frames keeps its length.
+        /// </summary>
+        public int IdleFrameRate = DefaultIdleFrameRate;
+        public const int DefaultIdleFrameRate = 15;
     }
 
     /// <summary>
@@ -56,6 +64,8 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>Frames run and frames that were painted and presented.</summary>
         public long FramesRun { get; private set; }
         public long FramesPainted { get; private set; }
+        /// <summary>Steps after which the window waited at its idle rate, the picture standing still.</summary>
+        public long IdleSteps { get; private set; }
         public TimeSpan StartupToFirstFrame { get; private set; }
         /// <summary>CPU time of every frame after the first, kept only when <see cref="RaylibDriverOptions.RecordFrameTimes"/> is set.</summary>
         public List<double> FrameCpuMs { get; } = new List<double>();
@@ -153,8 +163,9 @@ namespace Kavlo.Runtime.Raylib
                 bool m = RL.IsWindowMinimized();
                 if (m != minimized) { minimized = m; Engine.QueuePause(m); Recorder?.Invalidate(); }
                 // A window system without a compositor may lose what is shown when other windows
-                // cover it: a still picture is painted again now and then.
-                if (frameStart - lastPaint >= 1.0) Recorder?.Invalidate();
+                // cover it: a still picture is painted again now and then (not often: a software
+                // renderer spends more on one repaint than a still window on seconds of steps).
+                if (frameStart - lastPaint >= StillRepaintSeconds) Recorder?.Invalidate();
                 if (closing) Engine.QueuePause(true);
 
                 PumpInput();
@@ -202,7 +213,10 @@ namespace Kavlo.Runtime.Raylib
                     continue;
                 }
                 if (lastFrame) break;
-                Pace(clock, frameStart);
+                // Skipped frames that looked the same as the one on screen: nothing animates.
+                _stillFrames = Recorder != null && !Recorder.LastFrameChanged ? _stillFrames + 1 : 0;
+                if (_o.IdleFrameRate > 0 && _o.Frames == 0 && _stillFrames >= StillFramesBeforeIdle) IdleWait(clock, frameStart, focused, minimized);
+                else Pace(clock, frameStart);
             }
 
             Engine.Shutdown(); // writes the preferences
@@ -223,6 +237,44 @@ namespace Kavlo.Runtime.Raylib
         }
 
         int _displayRate;
+        int _stillFrames;
+
+        /// <summary>Seconds after which a picture that has not changed is painted again all the same.</summary>
+        public const double StillRepaintSeconds = 5;
+
+        /// <summary>Frames in a row that change nothing on screen before the window steps at its idle rate.</summary>
+        public const int StillFramesBeforeIdle = 20;
+
+        /// <summary>Waits out an idle step, polling the window's events each display frame; returns early on any input.</summary>
+        void IdleWait(Stopwatch clock, double frameStart, bool focused, bool minimized)
+        {
+            IdleSteps++;
+            double until = frameStart + 1.0 / Math.Max(1, _o.IdleFrameRate);
+            double poll = 1.0 / Math.Max(1, _displayRate > 0 ? _displayRate : 60);
+            var mouse = RL.GetMousePosition();
+            while (true)
+            {
+                double left = until - clock.Elapsed.TotalSeconds;
+                if (left <= 0) return;
+                Sleep(Math.Min(left, poll));
+                RL.PollInputEvents();
+                // The key queue is not read elsewhere (keys are read by state): taking one here loses nothing.
+                if (RL.WindowShouldClose() || CloseRequested || RL.GetMousePosition() != mouse || RL.GetMouseWheelMove() != 0
+                    || RL.IsMouseButtonPressed(MouseButton.Left) || RL.IsMouseButtonReleased(MouseButton.Left) || RL.GetKeyPressed() != 0
+                    || RL.IsWindowFocused() != focused || RL.IsWindowMinimized() != minimized || RL.IsWindowResized())
+                {
+                    _stillFrames = 0;
+                    return;
+                }
+            }
+        }
+
+        static void Sleep(double seconds)
+        {
+#pragma warning disable RS0030 // frame pacing: the one place that sleeps
+            if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(seconds));
+#pragma warning restore RS0030
+        }
 
         void Pace(Stopwatch clock, double frameStart)
         {
@@ -232,10 +284,7 @@ namespace Kavlo.Runtime.Raylib
             int display = _displayRate > 0 ? _displayRate : 60;
             int fps = Application.EffectiveFrameRate(display);
             double target = frameStart + 1.0 / Math.Max(1, fps);
-            double remaining = target - clock.Elapsed.TotalSeconds;
-#pragma warning disable RS0030 // frame pacing: the one place that sleeps
-            if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
-#pragma warning restore RS0030
+            Sleep(target - clock.Elapsed.TotalSeconds);
         }
 
         static readonly (KeyboardKey rl, Key key)[] Keys =

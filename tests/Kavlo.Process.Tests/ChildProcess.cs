@@ -26,7 +26,11 @@ namespace Kavlo.Process.Tests
         /// <summary>Starts bin/&lt;configuration&gt;/&lt;framework&gt;/dll of the project under src/ or tests/, with these environment changes (null removes).</summary>
         public static ChildProcess Start(string project, string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string> environment = null)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // A shell without job control starts its background children with SIGINT ignored, and the
+            // child would inherit that: the signal tests must see the game's own handling.
+            var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add("dotnet");
             start.ArgumentList.Add("exec");
             start.ArgumentList.Add(Built(project, dll));
             foreach (var a in args) start.ArgumentList.Add(a);

@@ -165,6 +165,25 @@ namespace Kavlo.Rooms.Tests
         }
 
         [Fact]
+        public void A_room_listed_between_a_claim_and_its_miss_is_claimed_instead_of_making_another()
+        {
+            var lobby = new LobbyState(createWindowSeconds: 2);
+            Assert.Null(lobby.Claim(2));              // a and b both find nothing
+            Assert.Null(lobby.Claim(2));
+            Assert.False(lobby.Missed("b", 10));      // b creates
+            lobby.Update(new LobbyListing { Name = "rb", MaxPlayers = 2, Players = 1, Visible = true, Open = true, Revision = 1 });
+            Assert.True(lobby.Missed("a", 10.1));     // b's room came after a's claim: a claims again
+            Assert.Equal("rb", lobby.Claim(2));
+            Assert.False(lobby.Missed("c", 10.2));    // full now: c creates
+
+            // A listed room that nobody claims stops holding misses back after the window.
+            lobby.Update(new LobbyListing { Name = "rc", MaxPlayers = 4, Players = 1, Visible = true, Open = true, Revision = 1 });
+            Assert.True(lobby.Missed("d", 11));
+            Assert.True(lobby.Missed("d", 12.9));
+            Assert.False(lobby.Missed("d", 13.1));
+        }
+
+        [Fact]
         public void Lobby_keys_tell_versions_and_filters_apart_and_ignore_key_order()
         {
             var a = LobbyKey.Of("v1.0", new Dictionary<string, object> { ["x"] = "classic", ["y"] = 2L });

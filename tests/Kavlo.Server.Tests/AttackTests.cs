@@ -177,13 +177,7 @@ namespace Kavlo.Server.Tests
         public async Task A_token_of_one_process_is_taken_by_another_with_the_same_key_and_the_id_stays_bound_across_them()
         {
             await using var first = await RoomServer.Start(null, TestRedis.NewCluster().Append("--Rooms:TokenKey=" + Key).ToArray());
-            await using var second = await RoomServer.Start(first, "--Rooms:TokenKey=" + Key);
-            var deadline = DateTime.UtcNow + NetWait.Limit;
-            while (await first.ActiveSilos() < 2 || await second.ActiveSilos() < 2)
-            {
-                if (DateTime.UtcNow > deadline) throw new TimeoutException("the second silo did not join");
-                await Task.Delay(50);
-            }
+            await using var second = await RoomServer.StartPeer(first, "--Rooms:TokenKey=" + Key);
             using var owner = await RawRoomSocket.Open(first.Gateway);
             Assert.True((await owner.Greet("phone-1", first.Token("account-1"))).welcomed);
             using var thief = await RawRoomSocket.Open(second.Gateway);

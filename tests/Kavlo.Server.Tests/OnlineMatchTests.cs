@@ -78,13 +78,7 @@ namespace Kavlo.Server.Tests
         public async Task Two_clients_on_the_gateways_of_two_silos_still_play_a_whole_game()
         {
             await using var first = await RoomServer.Start(null, TestRedis.NewCluster());
-            await using var second = await RoomServer.Start(peer: first);
-            var deadline = DateTime.UtcNow + NetWait.Limit;
-            while (await first.ActiveSilos() < 2 || await second.ActiveSilos() < 2)
-            {
-                if (DateTime.UtcNow > deadline) throw new TimeoutException("the second silo did not join");
-                await Task.Delay(50);
-            }
+            await using var second = await RoomServer.StartPeer(first);
             using var host = new TestHost();
             var (master, other) = Meet(host, RoomConnect.Create(first.NewClient()), RoomConnect.Create(second.NewClient()));
             PlayToTheEnd(host, master, other);
@@ -99,7 +93,7 @@ namespace Kavlo.Server.Tests
         public async Task Two_searches_started_in_the_same_instant_meet(int servers)
         {
             await using var first = await RoomServer.Start(null, servers > 1 ? TestRedis.NewCluster() : Array.Empty<string>());
-            await using var second = servers > 1 ? await RoomServer.Start(peer: first) : null;
+            await using var second = servers > 1 ? await RoomServer.StartPeer(first) : null;
             using var host = new TestHost();
             var ra = RoomConnect.Create(first.NewClient());
             var rb = RoomConnect.Create((second ?? first).NewClient());

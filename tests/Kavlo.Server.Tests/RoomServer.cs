@@ -61,6 +61,19 @@ namespace Kavlo.Server.Tests
             return server;
         }
 
+        /// <summary>A second process on the first one's cluster, started once each sees the other: until then each may keep a lobby of its own.</summary>
+        public static async Task<RoomServer> StartPeer(RoomServer first, params string[] extra)
+        {
+            var second = await Start(first, extra);
+            var deadline = DateTime.UtcNow + NetWait.Limit;
+            while (await first.ActiveSilos() < 2 || await second.ActiveSilos() < 2)
+            {
+                if (DateTime.UtcNow > deadline) throw new TimeoutException("the second silo did not join");
+                await Task.Delay(50);
+            }
+            return second;
+        }
+
         public async Task<int> ActiveSilos()
         {
             var management = App.Services.GetRequiredService<IGrainFactory>().GetGrain<IManagementGrain>(0);

@@ -20,6 +20,10 @@ namespace Kavlo.Rooms
         readonly SortedDictionary<long, LobbyListing> _byAge = new SortedDictionary<long, LobbyListing>();
         // Claimants whose random join found nothing, oldest first, with when.
         readonly List<(string claimant, double at)> _creating = new List<(string, double)>();
+        // Rooms listed lately, with when a miss first saw them: a claim that came just before
+        // one was listed found nothing, yet its miss must not send it off to make a room of its own.
+        readonly List<(string name, double seen)> _listed = new List<(string, double)>();
+        const int ListedKept = 1024;
         long _order;
 
         public int Count => _rooms.Count;
@@ -54,16 +58,27 @@ namespace Kavlo.Rooms
             _byAge[listing.Order] = listing;
             // A new room is most likely the one the oldest waiting creator was about to make.
             if (_creating.Count > 0) _creating.RemoveAt(0);
+            if (_listed.Count == ListedKept) _listed.RemoveAt(0);
+            _listed.Add((listing.Name, double.NaN));
         }
 
         /// <summary>
         /// A claim by <paramref name="claimant"/> found no room at <paramref name="now"/> (seconds).
-        /// True: another claimant missed moments ago and is creating a room, so wait and claim again.
+        /// True: another claimant missed moments ago and is creating a room, or a room came since the
+        /// claim, so wait and claim again.
         /// False: nobody is, the caller creates one (and is remembered as creating).
         /// </summary>
         public bool Missed(string claimant, double now)
         {
             _creating.RemoveAll(c => now - c.at > _createWindow || now < c.at - _createWindow);
+            for (int i = _listed.Count - 1; i >= 0; i--)
+            {
+                var (name, seen) = _listed[i];
+                if (double.IsNaN(seen)) _listed[i] = (name, now);
+                else if (now - seen > _createWindow || now < seen - _createWindow) _listed.RemoveAt(i);
+            }
+            foreach (var (name, _) in _listed)
+                if (Find(name)?.Joinable == true) return true;
             foreach (var c in _creating)
                 if (!string.Equals(c.claimant, claimant, StringComparison.Ordinal)) return true;
             _creating.RemoveAll(c => string.Equals(c.claimant, claimant, StringComparison.Ordinal));
@@ -74,6 +89,7 @@ namespace Kavlo.Rooms
         public void Remove(string name)
         {
             if (!_rooms.Remove(name, out var listing)) return;
+            _listed.RemoveAll(l => string.Equals(l.name, name, StringComparison.Ordinal));
             _byAge.Remove(listing.Order);
         }
 

@@ -42,6 +42,8 @@ namespace Kavlo.Runtime
         public long FramesSkipped { get; private set; }
         /// <summary>Frames that differed from the one on screen only under something opaque, and were not played.</summary>
         public long FramesHidden { get; private set; }
+        /// <summary>Whether the last ended frame looked different from the one before it (a repaint that was only asked for does not count).</summary>
+        public bool LastFrameChanged { get; private set; }
         /// <summary>Whether the last ended frame was played into the target.</summary>
         public bool LastFramePresented { get; private set; }
         /// <summary>What the last recorded frame held: triangles, texts and meshes.</summary>
@@ -150,8 +152,10 @@ namespace Kavlo.Runtime
             _recording = false;
             LastTriangles = _triangles; LastTexts = _texts; LastMeshes = _current.MeshCount;
             bool same = _hasShown && Same(_current, _shown);
-            bool changed = _force || !_hasShown || (!same && !OnlyHiddenChanges(_current, _shown));
+            bool differs = !_hasShown || (!same && !OnlyHiddenChanges(_current, _shown));
+            bool changed = _force || differs;
             LastFramePresented = changed;
+            LastFrameChanged = differs;
             if (!changed)
             {
                 FramesSkipped++;

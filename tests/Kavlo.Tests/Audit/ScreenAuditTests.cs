@@ -2,6 +2,7 @@ using System.Reflection;
 using Kavlo.Platform.Faces;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
 using Kavlo.Testing;
 using Kavlo.Tests.Menu;
 using Kavlo.UI;
@@ -37,6 +38,19 @@ namespace Kavlo.Tests.Audit
             _ => "MainMenu",
         };
 
+        static bool RollThreeTimes(TestHost h)
+        {
+            var scene = h.All<GameScene>().First();
+            var gc = scene.MainPlayerView.PlayerControlls.GameControlls;
+            for (int i = 0; i < 3; i++)
+            {
+                if (!h.StepUntil(() => scene.GameActionsThread.isIdle && gc.BtnRoll.Interactable && gc.BtnRoll.Playable
+                        && gc.BtnRoll.Node.ActiveInHierarchy && CanvasGroup.InteractableAt(gc.BtnRoll.Node), 6000)) return false;
+                if (!h.Tap(gc.BtnRoll.SelfButton.Node)) return false;
+            }
+            return h.StepUntil(() => scene.GameActionsThread.isIdle && gc.BtnBonusRoll.Node.ActiveInHierarchy, 3000);
+        }
+
         public static IEnumerable<object[]> Cases() =>
             from style in Styles from landscape in new[] { false, true } select new object[] { style, landscape };
 
@@ -47,7 +61,7 @@ namespace Kavlo.Tests.Audit
             var run = new AuditRun(style, landscape);
             using (run)
             {
-                run.Scene("MainMenu", () => { });
+                run.Scene("MainMenu", () => { }, closeDialogs: false);
                 run.Dialogs(t => Home(t) == "MainMenu");
                 var roads = new (string scene, Func<bool> open)[]
                 {
@@ -66,7 +80,10 @@ namespace Kavlo.Tests.Audit
                 foreach (var variant in new[] { GameVariant.Classic, GameVariant.Solo, GameVariant.Triples })
                 {
                     run.Scene("Game", () => GameScene.OpenScene(variant, GameScene.GameSceneMode.Auto, ""));
-                    if (variant == GameVariant.Classic) run.Dialogs(t => Home(t) == "Game");
+                    if (variant != GameVariant.Classic) continue;
+                    run.Dialogs(t => Home(t) == "Game");
+                    // Three rolls in: the extra rolls are offered beside Play.
+                    run.Act("Game (three rolls)", RollThreeTimes);
                 }
                 run.Scene(TutorialScene.SceneName, () => Navigator.Current.OpenTutorial());
                 run.Dialogs(t => Home(t) == TutorialScene.SceneName);
@@ -101,12 +118,21 @@ namespace Kavlo.Tests.Audit
             Settle();
         }
 
-        static AdOverlayFace Ads => PlatformServicesHost.Instance?.Faces?.Ads;
+        public static AdOverlayFace Ads => PlatformServicesHost.Instance?.Faces?.Ads;
 
         /// <summary>Opens a scene, waits until it stands, and audits it.</summary>
-        public void Scene(string name, Action open)
+        public void Scene(string name, Action open, bool closeDialogs = true)
         {
             _where = name;
+            // A player closes what the last screen left open before going on (one that refuses is closed at once).
+            foreach (var d in Host.All<DialogController>().Where(d => closeDialogs && d.Node.ActiveInHierarchy && !d.Sleeping).ToList())
+            {
+                d.Close();
+                if (!d.Sleeping) d.CloseImmediate();
+            }
+            Host.StepUntil(() => !Host.All<DialogController>().Any(d => d.Node.ActiveInHierarchy && !d.Sleeping), 300);
+            // A dialog's answer may itself lead to a screen: that move ends first.
+            Host.StepUntil(() => !VeskScenesManager.IsTransitionActive, 3000);
             open();
             if (!Host.StepUntilAnswered(() => MenuTestKit.ActiveScene(Host) == name && !VeskScenesManager.IsTransitionActive, 3000))
             {
@@ -115,6 +141,20 @@ namespace Kavlo.Tests.Audit
             }
             Settle();
             Audit(name);
+        }
+
+        /// <summary>Does something on the current scene, waits until it stands, and audits it.</summary>
+        public void Act(string label, Func<TestHost, bool> act)
+        {
+            var scene = _where;
+            _where = label;
+            if (!act(Host)) Findings.Add(label + ": could not be reached");
+            else
+            {
+                Settle();
+                Audit(label);
+            }
+            _where = scene;
         }
 
         /// <summary>Opens each dialog of the namespaces on the current scene, audits it open, closes it.</summary>
@@ -168,16 +208,23 @@ namespace Kavlo.Tests.Audit
             for (int i = 0; i < 4; i++)
             {
                 Host.StepSeconds(1.5f);
-                var ad = Ads?.Current;
-                if (ad != null)
+                if (Ads?.Current != null)
                 {
                     Audit(_where + " (full-screen ad)");
-                    Host.AdvanceRealTime(ad.Seconds + 1);
-                    Host.Step();
-                    Ads.Close();
+                    CloseAd(Host);
                 }
             }
             Host.Frames(3);
+        }
+
+        /// <summary>Closes a full-screen ad once its countdown has run, as a player would.</summary>
+        public static void CloseAd(TestHost host)
+        {
+            var ad = Ads?.Current;
+            if (ad == null) return;
+            host.AdvanceRealTime(ad.Seconds + 1);
+            host.Step();
+            Ads.Close();
         }
 
         void Audit(string where)

@@ -421,12 +421,14 @@ namespace Kavlo.UI.Game
             var fillNode = Stretched(node, "Fill", 8, 10, 8, 10);
             view.Progress = Img(fillNode, Shape("card"), Color.White.WithAlpha(0.55f));
             view.Progress.Type = ImageType.Filled; view.Progress.FillMethod = FillMethod.Horizontal; view.Progress.FillAmount = 0;
+            // The sum is read over its own bar: in the text colour, not the bar's.
             view.TVCurrentValue = Lbl(Stretched(node, "Value", 0, 0, 0, 0), "0", 30, Color.White, TextAnchor.MiddleCenter, bold: true);
+            Styled(view.TVCurrentValue);
             var done = Stretched(node, "Completed", 4, 4, 4, 4);
             var doneBg = Img(done, Shape("button-pill"), Color.White, sliced: true);
             var doneText = Lbl(Stretched(done, "Bonus", 0, 0, 0, 0), "+35", 30, Color.White, TextAnchor.MiddleCenter, bold: true);
             doneText.Node.AddComponent<OnCellTextView>().Target = doneText;
-            view.NormalContent = new Graphic[] { track, view.Progress, view.TVCurrentValue };
+            view.NormalContent = new Graphic[] { track, view.Progress };
             view.ConfirmedContent = new Graphic[] { doneBg };
             var (cin, cout) = ViewAnimations.FadeScale(node, done, 0.3f, 0.6f, "Completed");
             view.CompletedStateAnimations = new BonusCellView.StateAnimations { EnterAnimation = cin, ExitAnimation = cout };
@@ -572,6 +574,7 @@ namespace Kavlo.UI.Game
             b.LightTop = Img(Stretched(node, "LightTop", 10, 70, 10, 8), Shape("button-pill"), Color.White.WithAlpha(0.18f), sliced: true);
             b.SelfButton = node.AddComponent<Button>();
             b.SelfButton.TargetGraphic = b.Background;
+            b.SelfButton.DisabledColor = Color.White; // the state colourings paint the disabled look
             // One look for both: the opponent's buttons show the same labels in the display-only colours.
             var playable = Stretched(node, "Look", 0, 0, 0, 0);
             var text = Lbl(Stretched(playable, "Label", 30, 0, 30, 0), label, 46, Color.White, TextAnchor.MiddleCenter, bold: true);

@@ -135,7 +135,10 @@ namespace Kavlo.UI.Game
         {
             var b = GameDialogKit.Build<T>(name, title, new Vector2(900, 1180));
             var d = b.Parts.Root.GetComponent<T>();
-            GameDialogKit.Label(b.Body, "Question", question, 44, b.Palette.Message, new Vector2(0.5f, 1f), new Vector2(760, 150), new Vector2(0, -300));
+            // The question stays clear of the medium rectangle below it: wrapped, and smaller when long.
+            var q = GameDialogKit.Label(b.Body, "Question", question, 44, b.Palette.Message, new Vector2(0.5f, 1f), new Vector2(760, 110), new Vector2(0, -250));
+            q.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            q.ResizeTextForBestFit = true; q.ResizeTextMinSize = 30; q.ResizeTextMaxSize = 44;
             d.Mrec = GameDialogKit.MrecSlot(b, b.Body, new Vector2(0, -40));
             var size = new Vector2(340, 124);
             d.BtnNo = GameDialogKit.PillButton(b, b.Body, DialogText.Of(StringID.No, "No"), size, new Vector2(-190, 120), false, new Vector2(0.5f, 0f));

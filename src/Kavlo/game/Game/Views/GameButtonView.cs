@@ -53,10 +53,17 @@ namespace Kavlo.UI.View.Kavlo
         public void SetInteractable(bool interactable)
         {
             Interactable = interactable;
+            // The button itself says so too, so that what reads the screen knows it can't be used now.
+            if (SelfButton.Alive()) SelfButton.Interactable = interactable;
             ApplyPlayableStateProperties(interactable ? InteractableProps : NonInteractableProps);
         }
 
-        public void InvalidateNonPlayableState() => SetColor(NonPlayableProps.ContentColor, NonPlayableContent);
+        public void InvalidateNonPlayableState()
+        {
+            SetColor(NonPlayableProps.ContentColor, NonPlayableContent);
+            // Both looks may share their graphics: a playable button keeps the colouring of its state.
+            if (Playable) SetColor((Interactable ? InteractableProps : NonInteractableProps)?.ContentColor ?? NonPlayableProps.ContentColor, PlayableContent);
+        }
 
         public void InvalidatePlayableState() => ApplyPlayableStateProperties(Interactable ? InteractableProps : NonInteractableProps);
 
