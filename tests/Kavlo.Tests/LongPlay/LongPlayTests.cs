@@ -26,15 +26,19 @@ namespace Kavlo.Tests.LongPlay
             GameScene.Random = new Kavlo.Foundation.RandomSource(3);
             host.BootGame();
             GameStartup.Open(GameVariant.Classic);
-            var player = new BotMatchPlayer();
+            // The panel is looked at a while: what the last turn threw (dice, scores) is gone by then.
+            var player = new BotMatchPlayer { ReadSeconds = 4 };
             var held = new Dictionary<int, Held>();
-            // Counted on each end panel, when the same screens are up.
-            player.GameEnded = n => held[n] = Count(host);
+            int ended = 0;
+            double countAt = double.MaxValue;
+            player.GameEnded = n => { ended = n; countAt = host.RealTime + 3; };
             const int games = 20;
-            for (int frame = 0; player.GamesFinished < games && frame < games * 20000; frame++)
+            for (int frame = 0; held.Count < games && frame < games * 30000; frame++)
             {
                 player.Act();
                 host.Step();
+                // Counted on each end panel, when the same screens are up.
+                if (host.RealTime >= countAt) { held[ended] = Count(host); countAt = double.MaxValue; }
             }
             Assert.Equal(games, player.GamesFinished);
             var second = held[2];
