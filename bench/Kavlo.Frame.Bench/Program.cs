@@ -329,7 +329,7 @@ sealed class SceneWalk
         ("launcher -> menu", null, () =>
         {
             // A first start asks for consent before it goes on: the player answers at once.
-            var consent = Kavlo.Platform.Faces.PlatformServicesHost.Instance?.Faces?.Consent;
+            var consent = Kavlo.Faces.PlatformServicesHost.Instance?.Faces?.Consent;
             if (consent?.Open != null && consent.Buttons.Count > 0) consent.Buttons[0].Press();
             return Calm(MainMenuScene.SceneName) || Calm(Kavlo.UI.Tutorial.TutorialScene.SceneName);
         }),

@@ -4,7 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
-using Kavlo.Platform.Embedded.Rooms;
+using Kavlo.Rooms.Client;
 using Kavlo.Platform.Net.Rooms;
 using Kavlo.Platform.Rooms;
 using Vesk.Connect;

@@ -79,24 +79,13 @@ namespace Kavlo.Desktop
             // (bot games) and the backend is the embedded one in the data folder.
             if (!string.IsNullOrWhiteSpace(server))
             {
-                Uri gateway;
-                try { gateway = Kavlo.Platform.Net.Rooms.WebSocketRoomTransport.GatewayOf(server); }
-                catch (Exception e) when (e is ArgumentException || e is UriFormatException)
+                // The same server keeps the backend: accounts, statistics, boards and awards.
+                try { Kavlo.Platform.Net.NetServices.UseServer(services, server); }
+                catch (ArgumentException e)
                 {
                     Console.Error.WriteLine("--server: " + e.Message);
                     return 64;
                 }
-                // The same server keeps the backend: accounts, statistics, boards and awards.
-                var backend = Kavlo.Platform.Net.NetServices.ParseServerAddress(server);
-                if (backend == null)
-                {
-                    Console.Error.WriteLine("--server: the backend needs an http:// or https:// address");
-                    return 64;
-                }
-                Kavlo.Platform.Net.NetServices.UseServer(services, backend);
-                // Each room connection shows the account logged in at that backend.
-                services.Rooms = new Kavlo.Platform.Embedded.Rooms.RoomServiceClient(() => new Kavlo.Platform.Net.Rooms.WebSocketRoomTransport(gateway),
-                    roomTokens: Kavlo.Platform.Net.NetServices.RoomTokens(services));
             }
             o.Boot = engine => GameBoot.Boot(engine, services);
             if (open != null)

@@ -1,4 +1,6 @@
 using Kavlo.Platform.Net.Backend;
+using Kavlo.Platform.Net.Rooms;
+using Kavlo.Rooms.Client;
 
 namespace Kavlo.Platform.Net
 {
@@ -31,11 +33,20 @@ namespace Kavlo.Platform.Net
         public static Func<Task<string>> RoomTokens(PlatformServices services) =>
             services.Backend is HttpGameBackend http ? http.GetRoomToken : null;
 
-        /// <summary>The backend and the cloud functions of the server at this address.</summary>
-        public static PlatformServices UseServer(PlatformServices services, Uri server)
+        /// <summary>
+        /// The backend, the cloud functions and the rooms of the server at this address, as a player
+        /// types it; each room connection shows the account logged in at that backend. A text that is
+        /// no server address throws <see cref="ArgumentException"/> saying why, and changes nothing.
+        /// </summary>
+        public static PlatformServices UseServer(PlatformServices services, string server)
         {
-            services.Backend = new HttpGameBackend(server);
-            services.Cloud = new HttpCloudFunctions(server);
+            Uri gateway;
+            try { gateway = WebSocketRoomTransport.GatewayOf(server); }
+            catch (UriFormatException e) { throw new ArgumentException(e.Message, e); }
+            var backend = ParseServerAddress(server) ?? throw new ArgumentException("the backend needs an http:// or https:// address");
+            services.Backend = new HttpGameBackend(backend);
+            services.Cloud = new HttpCloudFunctions(backend);
+            services.Rooms = new RoomServiceClient(() => new WebSocketRoomTransport(gateway), roomTokens: RoomTokens(services));
             return services;
         }
     }

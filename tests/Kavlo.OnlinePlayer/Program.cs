@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kavlo.Core.GameSettings;
-using Kavlo.Platform.Embedded.Rooms;
 using Kavlo.Platform.Net;
-using Kavlo.Platform.Net.Rooms;
 using Kavlo.Presentation.Game;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
@@ -121,9 +119,7 @@ namespace Kavlo.OnlinePlayer
                 _host = new TestHost(new EngineOptions { DataDir = _o.Data, Seed = _o.Seed, ScreenWidth = 540, ScreenHeight = 960 });
                 _host.FrameTime = 1f / 60f;
                 var services = _host.Services;
-                var gateway = WebSocketRoomTransport.GatewayOf(_o.Server);
-                NetServices.UseServer(services, NetServices.ParseServerAddress(_o.Server));
-                services.Rooms = new RoomServiceClient(() => new WebSocketRoomTransport(gateway), roomTokens: NetServices.RoomTokens(services));
+                NetServices.UseServer(services, _o.Server);
                 // The launcher keeps to its loading screen: this player opens the search itself.
                 Kavlo.UI.Launcher.LauncherScene.Passive = true;
                 _host.BootGame();

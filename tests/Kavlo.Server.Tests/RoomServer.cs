@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Kavlo.Platform.Embedded.Rooms;
+using Kavlo.Rooms.Client;
 using Kavlo.Platform.Net.Rooms;
 using Kavlo.Platform.Rooms;
 using Microsoft.AspNetCore.Builder;

@@ -33,7 +33,7 @@ namespace Kavlo.Testing
             Quillbrook.LiveOps.Core.LiveOpsModule.ResetForTests();
             Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.ResetForTests();
             Vesk.Connect.AttributionConnect.ResetForTests();
-            Kavlo.Platform.Faces.PlatformServicesHost.ResetForTests();
+            Kavlo.Faces.PlatformServicesHost.ResetForTests();
             Kavlo.UI.Launcher.LauncherScene.ResetForTests();
             Kavlo.UI.Launcher.LauncherDialog.ResetForTests();
             Kavlo.UI.Game.GameViewModels.ResetForTests();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kavlo.Platform.Rooms;
+using Kavlo.Rooms.Client;
 using Kavlo.Rooms;
 
 namespace Kavlo.Platform.Embedded.Rooms

@@ -1,4 +1,5 @@
 using Kavlo.Platform.Rooms;
+using Kavlo.Rooms.Client;
 
 namespace Kavlo.Platform.Embedded.Rooms
 {

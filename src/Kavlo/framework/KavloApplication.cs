@@ -12,7 +12,7 @@ using Kavlo.Platform;
 using Kavlo.Runtime;
 using Kavlo.Core.Analytics;
 using Kavlo.Core.Notifications;
-using Kavlo.Platform.Faces;
+using Kavlo.Faces;
 using Quillbrook.LiveOps.Core;
 using Vesk.Ads;
 using Vesk.Ads.Managers;

@@ -43,7 +43,7 @@ namespace Kavlo.Tests.Architecture
                 "framework" => Layer.Framework,
                 "data" => Layer.Data,
                 "uikit" => Layer.UIKit,
-                "online" or "platform" => Layer.Connectors,
+                "online" or "faces" => Layer.Connectors,
                 "game" or "screens" or "liveevents" => Layer.Screens,
                 _ => null,
             };
@@ -85,6 +85,19 @@ namespace Kavlo.Tests.Architecture
             Assert.True(unplaced.Count == 0, "types outside the layer folders:\n" + string.Join("\n", unplaced));
         }
     
+        // A namespace of a project below names that project: the game's own code never takes one.
+        [Fact]
+        public void No_type_of_the_game_sits_in_the_namespace_of_a_project_below_it()
+        {
+            var game = typeof(KavloApplication).Assembly;
+            var below = game.GetReferencedAssemblies().Select(a => a.Name).Where(n => n.StartsWith("Kavlo.", StringComparison.Ordinal)).ToList();
+            Assert.Contains("Kavlo.Platform", below);
+            var wrong = game.GetTypes().Where(t => t.Namespace != null && !t.IsDefined(typeof(CompilerGeneratedAttribute), false))
+                .Where(t => below.Any(p => t.Namespace == p || t.Namespace.StartsWith(p + ".", StringComparison.Ordinal)))
+                .Select(t => t.FullName).OrderBy(n => n, StringComparer.Ordinal).ToList();
+            Assert.True(wrong.Count == 0, "types in another project's namespace:\n" + string.Join("\n", wrong));
+        }
+
         // The projects under the game, and what each may stand on.
         [Theory]
         [InlineData("Kavlo.Foundation", "")]
@@ -92,6 +105,7 @@ namespace Kavlo.Tests.Architecture
         [InlineData("Kavlo.Platform", "Kavlo.Foundation")]
         [InlineData("Kavlo.Runtime", "Kavlo.Foundation")]
         [InlineData("Kavlo.Runtime.Raylib", "Kavlo.Foundation Kavlo.Runtime")]
+        [InlineData("Kavlo.Rooms.Client", "Kavlo.Foundation Kavlo.Platform Kavlo.Rooms.Core")]
         [InlineData("Kavlo", "Kavlo.Foundation Kavlo.Runtime Kavlo.Engine Kavlo.Platform")]
         public void Each_project_references_only_the_layers_below_it(string project, string allowed)
         {

@@ -1,4 +1,4 @@
-using Kavlo.Platform.Faces;
+using Kavlo.Faces;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kavlo.Platform.Faces;
+using Kavlo.Faces;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
 using Kavlo.Runtime.Raylib;

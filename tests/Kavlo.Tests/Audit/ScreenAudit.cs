@@ -76,7 +76,7 @@ namespace Kavlo.Tests.Audit
         // A full-screen ad, else the open dialog on top, takes every tap; what lies under it is not checked.
         static Node TopLayer(Engine engine)
         {
-            var ad = Kavlo.Platform.Faces.PlatformServicesHost.Instance?.Faces?.Ads?.FullScreen;
+            var ad = Kavlo.Faces.PlatformServicesHost.Instance?.Faces?.Ads?.FullScreen;
             if (ad.Alive()) return ad;
             Node top = null;
             foreach (var d in Kavlo.Testing.LiveTree.All<DialogController>(engine))

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Kavlo.Platform.Faces;
+using Kavlo.Faces;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;

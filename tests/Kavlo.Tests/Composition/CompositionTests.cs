@@ -94,7 +94,7 @@ namespace Kavlo.Tests.Composition
             Assert.Single(Host.Engine.FindAll<DialogManager>());
             // Above every scene; only the faces of the outside services (advertisements, consent) draw over dialogs.
             var drawn = UISystem.CanvasList.Where(c => c.IsActiveAndEnabled).ToList();
-            Assert.All(drawn.Skip(drawn.IndexOf(manager.Canvas) + 1), c => Assert.Equal(Kavlo.Platform.Faces.ServiceFaces.CanvasSortOrder, c.SortingOrder));
+            Assert.All(drawn.Skip(drawn.IndexOf(manager.Canvas) + 1), c => Assert.Equal(Kavlo.Faces.ServiceFaces.CanvasSortOrder, c.SortingOrder));
             Assert.Contains(manager.Canvas, drawn);
 
             var dialog = SimpleDialog.Show("Welcome", "Roll five dice.", "Play");

@@ -52,9 +52,9 @@ namespace Kavlo.Tests.Menu
         {
             MenuTestKit.SkipTutorial(Host);
             Host.BootGame();
-            var faces = Kavlo.Platform.Faces.PlatformServicesHost.Instance;
-            Assert.True(Host.StepUntil(() => Kavlo.Platform.Faces.PlatformServicesHost.Instance?.Faces?.Consent?.Open != null, 3000), "no consent form");
-            var consent = Kavlo.Platform.Faces.PlatformServicesHost.Instance.Faces.Consent;
+            var faces = Kavlo.Faces.PlatformServicesHost.Instance;
+            Assert.True(Host.StepUntil(() => Kavlo.Faces.PlatformServicesHost.Instance?.Faces?.Consent?.Open != null, 3000), "no consent form");
+            var consent = Kavlo.Faces.PlatformServicesHost.Instance.Faces.Consent;
             var vm = MenuTestKit.Launcher();
             Host.Frames(30);
             // The start-up waits for the answer.

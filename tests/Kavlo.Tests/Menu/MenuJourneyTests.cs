@@ -1,4 +1,4 @@
-using Kavlo.Platform.Faces;
+using Kavlo.Faces;
 using Kavlo.Runtime;
 using Kavlo.Testing;
 using Kavlo.UI.DailyGift;

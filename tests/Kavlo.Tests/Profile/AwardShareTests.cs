@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kavlo.Platform.Faces;
+using Kavlo.Faces;
 using Kavlo.Presentation.AwardDetails;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;

@@ -1,4 +1,4 @@
-using Kavlo.Platform.Faces;
+using Kavlo.Faces;
 using Kavlo.Presentation.EditProfile;
 using Kavlo.Presentation.MainMenu;
 using Kavlo.Presentation.Model;

@@ -1,4 +1,4 @@
-using Kavlo.Platform.Faces;
+using Kavlo.Faces;
 using Kavlo.Presentation.DailyGift;
 using Kavlo.Presentation.RewardedCoins;
 using Kavlo.Runtime;

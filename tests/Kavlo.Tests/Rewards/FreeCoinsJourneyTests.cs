@@ -1,4 +1,4 @@
-using Kavlo.Platform.Faces;
+using Kavlo.Faces;
 using Kavlo.Presentation.RewardedCoins;
 using Kavlo.Runtime;
 using Kavlo.Testing;

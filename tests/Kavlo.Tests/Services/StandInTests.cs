@@ -4,7 +4,7 @@ using Kavlo.Core.Notifications;
 using Kavlo.Platform.Consent;
 using Kavlo.Platform.Embedded.Analytics;
 using Kavlo.Platform.Embedded.Notifications;
-using Kavlo.Platform.Faces;
+using Kavlo.Faces;
 using Kavlo.Platform.Notifications;
 using Kavlo.Runtime;
 using Kavlo.Scenes;

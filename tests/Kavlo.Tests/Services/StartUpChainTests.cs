@@ -77,7 +77,7 @@ namespace Kavlo.Tests.Services
             for (int i = 0; i < 60 * 30 && !steps.Contains("done"); i++)
             {
                 _host.Step();
-                var form = Kavlo.Platform.Faces.PlatformServicesHost.Instance.Faces.Consent;
+                var form = Kavlo.Faces.PlatformServicesHost.Instance.Faces.Consent;
                 if (answerForm && form.Open.Alive() && _host.RealTime - start > 0.5) _host.Tap(form.Buttons[0].Node);
             }
             return (float)(_host.RealTime - start);

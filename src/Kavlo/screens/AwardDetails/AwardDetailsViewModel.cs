@@ -1,6 +1,6 @@
 using System.Collections;
 using System.IO;
-using Kavlo.Platform.Faces;
+using Kavlo.Faces;
 using Kavlo.Platform.Notifications;
 using Kavlo.Platform.Share;
 using Kavlo.Runtime;

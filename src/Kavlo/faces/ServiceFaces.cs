@@ -8,7 +8,7 @@ using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 using Vesk.Dialogs;
 
-namespace Kavlo.Platform.Faces
+namespace Kavlo.Faces
 {
     /// <summary>
     /// The on-screen faces of the stand-in services, on one canvas drawn above every scene and

@@ -3,7 +3,7 @@ using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 using Vesk.Dialogs;
 
-namespace Kavlo.Platform.Faces
+namespace Kavlo.Faces
 {
     /// <summary>The few shapes the stand-ins' faces are made of, in the dialogs' look and palette.</summary>
     internal static class FaceKit

@@ -7,7 +7,7 @@ using Kavlo.UI.Art;
 using Vesk.Ads;
 using Vesk.Dialogs;
 
-namespace Kavlo.Platform.Faces
+namespace Kavlo.Faces
 {
     /// <summary>
     /// Where the simulated advertisements appear: a full-window interstitial that may be closed

@@ -5,7 +5,7 @@ using Kavlo.Runtime.UI;
 using Kavlo.UI.Art;
 using Vesk.Dialogs;
 
-namespace Kavlo.Platform.Faces
+namespace Kavlo.Faces
 {
     /// <summary>
     /// Delivered notifications as toasts at the top of the window (a few at a time, each for a

@@ -1,7 +1,8 @@
+using Kavlo.Platform;
 using Kavlo.Platform.Services;
 using Kavlo.Runtime;
 
-namespace Kavlo.Platform.Faces
+namespace Kavlo.Faces
 {
     /// <summary>
     /// Keeps the head's platform services going: steps every service that answers later once a

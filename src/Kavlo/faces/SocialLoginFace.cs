@@ -1,6 +1,6 @@
 using Kavlo.Platform.Social;
 
-namespace Kavlo.Platform.Faces
+namespace Kavlo.Faces
 {
     /// <summary>The simulated social login: may the game use the account's name and picture?</summary>
     public sealed class SocialLoginFace : ModalFace, ISocialLoginFace

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Kavlo.Platform.Rooms;
 using Kavlo.Rooms;
 
-namespace Kavlo.Platform.Embedded.Rooms
+namespace Kavlo.Rooms.Client
 {
     /// <summary>
     /// The room service over any transport that carries the room protocol (in process, or a

@@ -3,7 +3,7 @@ using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 using Vesk.Dialogs;
 
-namespace Kavlo.Platform.Faces
+namespace Kavlo.Faces
 {
     /// <summary>
     /// A question a stand-in asks the player, in the dialogs' look: a dim, a panel with a title,

@@ -1,6 +1,6 @@
 using Kavlo.Platform.Consent;
 
-namespace Kavlo.Platform.Faces
+namespace Kavlo.Faces
 {
     /// <summary>The simulated consent form: personalised ads, only some partners, or non-personalised ads.</summary>
     public sealed class ConsentDialogFace : ModalFace, IConsentFace
