@@ -4,6 +4,7 @@ using Kavlo.Presentation.Game;
 using Kavlo.Presentation.Game.Services;
 using Kavlo.Presentation.Model;
 using Kavlo.Presentation.Model.Game;
+using Kavlo.Rooms.Client;
 using Kavlo.Runtime;
 using Kavlo.Tests.Game;
 using Vesk.Connect;
