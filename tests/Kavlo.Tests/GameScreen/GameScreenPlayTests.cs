@@ -72,6 +72,25 @@ namespace Kavlo.Tests.GameScreen
             Assert.DoesNotContain(f.Host.All<DiceProjectileView>(), Thrown);
         }
 
+        [Theory]
+        [InlineData(0)]
+        [InlineData(1)]
+        public void A_box_tapped_while_our_dice_spin_is_selected_when_they_stop_and_can_be_played(int earlierRolls)
+        {
+            using var f = new GameScreenFixture(GameVariant.Solo);
+            for (int i = 0; i < earlierRolls; i++) { f.Tap(f.MainControls.BtnRoll.Node); f.WaitIdle(); }
+            var box = f.Scene.Board.Columns[0].CombinationCells[12];
+            f.Tap(f.MainControls.BtnRoll.Node);
+            Assert.True(f.Host.StepUntil(() => f.MainDice.Dices[0].Dice3D.IsRotating, 60));
+            f.Tap(box.Node);
+            f.WaitIdle();
+            Assert.Equal(BoardCellView.CellState.Selected, box.State);
+            Assert.True(f.MainControls.BtnPlay.Interactable);
+            f.Tap(f.MainControls.BtnPlay.Node);
+            f.WaitIdle();
+            Assert.Equal(BoardCellView.CellState.Confirmed, box.State);
+        }
+
         [Fact]
         public void The_bonus_cell_fills_towards_the_upper_sum_in_045_seconds()
         {

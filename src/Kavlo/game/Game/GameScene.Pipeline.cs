@@ -135,6 +135,8 @@ namespace Kavlo.UI.Game
         IEnumerator PlayerActionRoll(GameEventData e, GameViewData d)
         {
             if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, false));
+            bool ownRoll = d.ActivePlayerData?.IsMe == true;
+            if (ownRoll) { IsOwnRollAnimating = true; CellTappedDuringRoll = null; }
             yield return DisplayPlayerGameControlls(d.ActivePlayerData?.PlayerID);
             int rolls = d.ActivePlayerData?.RollsRemains ?? 0;
             var controls = d.ActivePlayerView?.PlayerControlls;
@@ -148,7 +150,9 @@ namespace Kavlo.UI.Game
                 }
             }
             yield return new WaitSeconds(RollSeconds);
+            if (ownRoll) IsOwnRollAnimating = false;
             if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, true));
+            if (ownRoll) ReselectCellTappedDuringRoll();
             if (controls.Alive() && controls.GameControlls.Alive() && controls.GameControlls.BtnRoll.Alive())
                 controls.GameControlls.BtnRoll.SetInteractable(rolls > 0);
             if (d.IsCompletedKavlo)
