@@ -4,6 +4,7 @@ using Kavlo.Presentation.Game;
 using Kavlo.Presentation.Game.Services;
 using Kavlo.Presentation.Model;
 using Kavlo.Presentation.Model.Game;
+using Kavlo.Rooms.Client;
 using Kavlo.Runtime;
 using Kavlo.Tests.Game;
 using Vesk.Connect;
@@ -16,6 +17,8 @@ namespace Kavlo.Tests.Online
     {
         public GameViewModel Vm;
         public RoomConnect Connect;
+        /// <summary>The side's latest connection to the room server.</summary>
+        public Kavlo.Rooms.IRoomTransport Transport;
         public readonly List<GameEventData> Events = new();
         public readonly List<FindMatchResult> Found = new();
         public readonly List<BooleanState> WentOffline = new();
@@ -29,6 +32,12 @@ namespace Kavlo.Tests.Online
         public void PlayTurn()
         {
             Vm.Roll();
+            BookBest();
+        }
+
+        /// <summary>Books the best free box for the dice already rolled.</summary>
+        public void BookBest()
+        {
             var me = Me;
             int bestBoard = -1, bestScore = -1;
             CombinationVariant bestBox = default;
@@ -54,7 +63,7 @@ namespace Kavlo.Tests.Online
             var side = new MatchSide();
             if (room == null)
             {
-                side.Connect = RoomConnect.Create(Server.CreateClient());
+                side.Connect = RoomConnect.Create(new RoomServiceClient(() => side.Transport = Server.CreateTransport()));
                 room = new RoomConnectGameRoom(side.Connect, () => instanceId);
             }
             int ids = 0;

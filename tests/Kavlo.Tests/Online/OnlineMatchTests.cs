@@ -167,6 +167,69 @@ namespace Kavlo.Tests.Online
             Assert.True(a.Over);
         }
 
+        /// <summary>
+        /// The master's process dies while the other phone's last move is still on its way to it: the
+        /// other phone learns of the leave, takes the master role and finishes the game against the bot.
+        /// </summary>
+        [Theory]
+        [InlineData("roll", false)]
+        [InlineData("book", false)]
+        [InlineData("roll", true)]
+        [InlineData("book", true)]
+        public void The_master_dying_while_a_move_of_the_other_phone_is_on_its_way_hands_its_seat_to_the_bot(string lastMove, bool serverToo)
+        {
+            var (a, b) = Matched();
+            for (int i = 0; i < 2000 && !(b.Me?.IsActivePlayer == true && !b.Vm.IsOpponentMove()); i++)
+            {
+                if (a.Me?.IsActivePlayer == true && !a.Vm.IsOpponentMove()) a.PlayTurn();
+                Host.Step();
+            }
+            Assert.True(b.Me.IsActivePlayer);
+            int eventsBefore = b.Events.Count;
+            if (lastMove == "roll") b.Vm.Roll();
+            else b.PlayTurn();
+            Assert.True(b.Events.Count > eventsBefore, "the move was not taken on its own phone");
+            string taken = PlainJson.Serialize(State(b).PlayersCombination) + PlainJson.Serialize(State(b).PlayersBoardResults);
+            // The master's connection and process end before it read the move; with the server too,
+            // the other phone loses its own connection as well.
+            if (serverToo) Server.DropAll();
+            else a.Transport.Close();
+            a.Vm.OnDestroy();
+
+            Assert.True(Host.StepUntil(() => !b.Connect.IsConnected, 400), "the other phone never left the room");
+            Assert.True(b.Vm.KavloGameManager.IsMasterServer());
+            // The own move stands as it was taken: it is neither undone nor applied twice.
+            Assert.Equal(taken, PlainJson.Serialize(State(b).PlayersCombination) + PlainJson.Serialize(State(b).PlayersBoardResults));
+            var opponent = b.Vm.GetOpponentPlayerID();
+            int bot = 0;
+            for (int i = 0; i < 20000 && !b.Over; i++)
+            {
+                if (b.Vm.IsOpponentMove())
+                {
+                    int n = b.Events.Count;
+                    if (lastMove == "book" && bot == 0)
+                        Assert.True(Host.StepUntil(() => b.Events.Count > n, 400), "the bot made no step for the leaver");
+                    else
+                    {
+                        b.Vm.CompleteOpponentMove();
+                        Assert.True(Host.StepUntil(() => b.Events.Count > n, 400), "the bot made no step");
+                    }
+                    bot++;
+                }
+                else if (b.Me.IsActivePlayer)
+                {
+                    if (b.Me.RollsRemains < 3) b.BookBest();
+                    else b.PlayTurn();
+                }
+                else Host.Step();
+            }
+            Assert.True(b.Over, "the game did not reach its end");
+            Assert.True(bot > 0);
+            var end = State(b);
+            Assert.Equal(26, end.ActionsHistory.Count(x => x.ActionVariant == E.GameActionVariant.Play));
+            Assert.Contains(opponent, end.PlayersID);
+        }
+
         [Fact]
         public void The_opponent_leaving_before_the_start_arrived_makes_this_side_start_the_game()
         {
