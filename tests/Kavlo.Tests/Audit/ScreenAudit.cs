@@ -203,7 +203,7 @@ namespace Kavlo.Tests.Audit
             }
             if (behind == null) return;
             var fg = Over(t.Color, CanvasGroup.AlphaOf(t.Node), behind.Value);
-            double ratio = Contrast(fg, behind.Value);
+            double ratio = Color.Contrast(fg, behind.Value);
             // A phone's short side is about 360 CSS pixels.
             float css = t.ResolvedFontSize * (t.Canvas?.Mapping.Scale ?? 1f) * 360f / Math.Min(Screen.Width, Screen.Height);
             bool large = css >= 24 || t.FontStyle == FontStyle.Bold && css >= 18.66f;
@@ -232,17 +232,6 @@ namespace Kavlo.Tests.Audit
             return new Color(fg.R * a + bg.R * (1 - a), fg.G * a + bg.G * (1 - a), fg.B * a + bg.B * (1 - a), 1f);
         }
 
-        public static double Contrast(Color a, Color b)
-        {
-            double la = Luminance(a), lb = Luminance(b);
-            return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-        }
-
-        static double Luminance(Color c)
-        {
-            static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-            return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
-        }
 
         static string Name(Node n)
         {

@@ -23,12 +23,12 @@ namespace Kavlo.Tests.Audit
             (Color text, Color back) = pair switch
             {
                 "upper-section label" => (s.Text.LabelSecondaryColor, board),
-                "upper-section sum" => (s.Text.ContentMainColor, ScreenAudit.Contrast(s.Text.ContentMainColor, track) < ScreenAudit.Contrast(s.Text.ContentMainColor, fill) ? track : fill),
+                "upper-section sum" => (s.Text.ContentMainColor, Color.Contrast(s.Text.ContentMainColor, track) < Color.Contrast(s.Text.ContentMainColor, fill) ? track : fill),
                 "extra-roll labels" => (s.Dialog.ButtonAccentContentColor, s.Dialog.ButtonAccentBackgroundColor),
                 "roll and play labels" => (s.Dialog.ButtonMainContentColor, s.PlayableGameControlls.ContentColor),
                 _ => (s.Text.ContentSecondaryColor, board),
             };
-            double ratio = ScreenAudit.Contrast(text, back);
+            double ratio = Color.Contrast(text, back);
             Assert.True(ratio >= ScreenAudit.TextContrast, styleName + " " + pair + ": " + ratio.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + ":1");
         }
 

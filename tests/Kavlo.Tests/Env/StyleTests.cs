@@ -117,29 +117,17 @@ namespace Kavlo.Tests.Env
             Assert.Equal(0, ApplicationStylesLibrary.Load().GetByName("Contrast").Price.Amount);
         }
 
-        static double Luminance(Color c)
-        {
-            double L(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-            return 0.2126 * L(c.R) + 0.7152 * L(c.G) + 0.0722 * L(c.B);
-        }
-
-        static double Contrast(Color a, Color b)
-        {
-            double x = Luminance(a), y = Luminance(b);
-            return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
-        }
-
         [Fact]
         public void MainTextIsReadableInEveryStyleAndHighContrastInTheContrastStyle()
         {
             foreach (var s in ApplicationStylesLibrary.Load().Styles)
             {
-                Assert.True(Contrast(s.Text.ContentMainColor, s.Card.BackgroundColor) >= 4.5, s.Name + " text on cards");
-                Assert.True(Contrast(s.Dialog.ButtonMainContentColor, s.Dialog.ButtonMainBackgroundColor) >= 3, s.Name + " dialog buttons");
+                Assert.True(Color.Contrast(s.Text.ContentMainColor, s.Card.BackgroundColor) >= 4.5, s.Name + " text on cards");
+                Assert.True(Color.Contrast(s.Dialog.ButtonMainContentColor, s.Dialog.ButtonMainBackgroundColor) >= 3, s.Name + " dialog buttons");
             }
             var hc = ApplicationStylesLibrary.Load().GetByName("Contrast");
-            Assert.True(Contrast(hc.Text.ContentMainColor, hc.Card.BackgroundColor) >= 7);
-            Assert.True(Contrast(hc.Board.CellSelectedTextColor, hc.Board.CellSelectedColor) >= 7);
+            Assert.True(Color.Contrast(hc.Text.ContentMainColor, hc.Card.BackgroundColor) >= 7);
+            Assert.True(Color.Contrast(hc.Board.CellSelectedTextColor, hc.Board.CellSelectedColor) >= 7);
         }
 
         // Each face reads by its pips alone: the pip-coloured area grows with the face value.
@@ -154,7 +142,7 @@ namespace Kavlo.Tests.Env
                 // Index 0 is the blank die shown before the first roll: body, no pips.
                 var blank = s.Combinations[0].Texture.Pixels.Count(p => p.A > 200 && Distance(p, m.PipColor) < Distance(p, m.BodyColor) && Distance(p, m.PipColor) < Distance(p, m.EdgeColor));
                 Assert.True(blank < counts[0], s.Name + " blank die");
-                Assert.True(Contrast(s.DicesMaterial.PipColor, s.DicesMaterial.BodyColor) >= 3, s.Name + " pips stand out");
+                Assert.True(Color.Contrast(s.DicesMaterial.PipColor, s.DicesMaterial.BodyColor) >= 3, s.Name + " pips stand out");
             }
         }
 

@@ -84,20 +84,7 @@ namespace Kavlo.UI.View
             var accent = style.Game.GameActionAccentColor;
             Background.Color = accent;
             // The accents are light in some styles and dark in others: the score takes whichever reads better.
-            if (TVScore.Alive()) TVScore.Color = Contrast(accent, Color.White) >= Contrast(accent, DarkText) ? Color.White : DarkText;
-        }
-
-        /// <summary>WCAG's contrast ratio of two opaque colours (1 to 21).</summary>
-        public static double Contrast(Color a, Color b)
-        {
-            double la = Luminance(a), lb = Luminance(b);
-            return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-        }
-
-        static double Luminance(Color c)
-        {
-            static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-            return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+            if (TVScore.Alive()) TVScore.Color = Color.Contrast(accent, Color.White) >= Color.Contrast(accent, DarkText) ? Color.White : DarkText;
         }
     }
 }
