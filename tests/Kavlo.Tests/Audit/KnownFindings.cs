@@ -12,7 +12,6 @@ namespace Kavlo.Tests.Audit
         public static readonly HashSet<string> Open = new(StringComparer.Ordinal)
         {
             "EditProfile: Canvas/Frame/BtnLoginSocial/Label has low contrast",
-            "EditProfile: Canvas/Frame/ContainerAvatars/AvatarPreview gives its tap to nothing",
             "EditProfile: Canvas/Frame/Header/Title has low contrast",
             "EditProfile: Frame/Footer/BtnFooterClose/Label has low contrast",
             "EditProfile: Frame/Footer/BtnFooterSave/Label has low contrast",
@@ -45,7 +44,6 @@ namespace Kavlo.Tests.Audit
             "Game: Frame/Header/OpponentPlayer/Name has low contrast",
             "Game: Frame/Header/OpponentPlayer/Score has low contrast",
             "Game: Frame/Header/VS/Text has low contrast",
-            "Game: Game/Canvas/Frame/ChatButton gives its tap to nothing",
             "Game: ServiceFacesCanvas/Ads/BannerAd/Placement has low contrast",
             "Leaderboard: Canvas/Frame/Header/Title has low contrast",
             "Leaderboard: Content/LeaderboardRow/Position/Value has low contrast",
@@ -104,7 +102,6 @@ namespace Kavlo.Tests.Audit
             "Profile: Frame/Header/BtnBack/Arrow has low contrast",
             "Profile: Frame/Player/BtnCardStyles/Label has low contrast",
             "Profile: Frame/Player/BtnEditProfile/Label has low contrast",
-            "Profile: Frame/Scroll/Content/AwardsCard gives its tap to Profile/Canvas/Frame/Scroll",
             "Tournaments: Body/Podium/AvatarLeft/UserName has low contrast",
             "Tournaments: Body/Podium/AvatarLeft/UserScore has low contrast",
             "Tournaments: Body/Podium/AvatarMain/UserName has low contrast",

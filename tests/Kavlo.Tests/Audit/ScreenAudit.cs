@@ -50,6 +50,11 @@ namespace Kavlo.Tests.Audit
                 }
             }
 
+            // A control with no graphic that takes taps on it or under it can never be tapped, whatever is shown.
+            foreach (var r in roots)
+                foreach (var s in r.GetComponentsInChildren<Selectable>(includeInactive: true))
+                    if (s.Alive() && s.Enabled && s.Interactable && !TakesTaps(s.Node)) found.Add(Name(s.Node) + " has nothing that takes its tap");
+
             foreach (var t in texts)
             {
                 if (!Visible(t) || string.IsNullOrWhiteSpace(t.PlainText)) continue;
@@ -114,6 +119,13 @@ namespace Kavlo.Tests.Audit
                 }
             }
             return true;
+        }
+
+        static bool TakesTaps(Node n)
+        {
+            foreach (var c in n.Components) if (c is Graphic { RaycastTarget: true } && c.Enabled) return true;
+            for (int i = 0; i < n.ChildCount; i++) if (TakesTaps(n.GetChild(i))) return true;
+            return false;
         }
 
         static bool Visible(Graphic g) => g.Alive() && g.Enabled && g.Node.ActiveInHierarchy && g.Color.A * CanvasGroup.AlphaOf(g.Node) > 0.05f;

@@ -55,7 +55,11 @@ namespace Kavlo.UI.Profile
             layout.ChildAlignment = TextAnchor.UpperLeft;
             scene.ContainerAchievements = grid;
             scene.AwardViewRef = WidgetTemplates.BuildAward(ScreenFrame.Templates(awards), 140);
+            // The whole card opens the styles: its own picture takes the tap, not the scroll view under it.
+            var cardLook = awards.GetComponent<Image>();
+            cardLook.RaycastTarget = true;
             scene.BtnCardDices = Button(awards);
+            scene.BtnCardDices.TargetGraphic = cardLook;
             scene.EmptyViewAchievements = Label(awards, "EmptyAchievements", new Vector2(900, 120), DialogText.Of(StringID.NoAhievementsYet, "No achievements yet"), 40, p.Message, new Vector2(0, -20)).Node;
 
             scene.GameStatsOverview = Stats(content, "GameStatsOverview", DialogText.Of(StringID.Overview, "Overview"), p, true);
