@@ -89,14 +89,14 @@ namespace Kavlo.App
 
         /// <summary>
         /// The application over the head's services, with this navigator (none: the plain one), clock
-        /// (none: the machine's) and random source (none: an unseeded one).
+        /// (none: the machine's) and random source (none: the engine's shared one, which its options seed).
         /// </summary>
         public KavloApplication(PlatformServices services, Navigator navigator = null, TimeProvider clock = null, RandomSource random = null)
         {
             Services = services ?? throw new ArgumentNullException(nameof(services));
             Navigator = navigator ?? new Navigator();
             _clock = clock ?? SystemClock.Provider;
-            _random = random ?? new RandomSource();
+            _random = random ?? Rng.Shared;
         }
 
         public void OnCreate()

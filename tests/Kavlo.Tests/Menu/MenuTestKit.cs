@@ -18,7 +18,7 @@ namespace Kavlo.Tests.Menu
             File.WriteAllText(Path.Combine(host.Engine.DataDir, "remote-config.json"), JsonSerializer.Serialize(values));
 
         public static LauncherViewModel Launcher() =>
-            Kavlo.Testing.TestGame.Context.ViewModels.Storage != null && Kavlo.Testing.TestGame.Context.ViewModels.Storage.TryGetValue(typeof(LauncherViewModel).FullName, out var vm)
+            Kavlo.Testing.TestGame.Context?.ViewModels.Storage.TryGetValue(typeof(LauncherViewModel).FullName, out var vm) == true
                 ? (LauncherViewModel)vm : null;
 
         /// <summary>
