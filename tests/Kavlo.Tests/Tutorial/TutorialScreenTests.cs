@@ -158,6 +158,26 @@ namespace Kavlo.Tests.Tutorial
             Assert.Equal(new[] { "menu" }, f.Roads);
         }
 
+        [Theory]
+        [InlineData(0)]
+        [InlineData(1)]
+        public void After_the_script_a_box_tapped_while_the_dice_spin_is_selected_when_they_stop_and_can_be_played(int earlierRolls)
+        {
+            using var f = new TutorialScreenFixture();
+            WalkTo(f, TutorialStep.EmptyStep);
+            for (int i = 0; i < earlierRolls; i++) { f.Tap(f.Buttons.BtnRoll.Node); f.WaitIdle(); }
+            var box = f.Scene.Board.Columns[0].CombinationCells.Last(c => c.State == BoardCellView.CellState.Normal && c.IsPlayable);
+            f.Tap(f.Buttons.BtnRoll.Node);
+            Assert.True(f.Host.StepUntil(() => f.Dice.Dices[0].Dice3D.IsRotating, 60), "the dice never spun");
+            f.Tap(box.Node);
+            f.WaitIdle();
+            Assert.Equal(BoardCellView.CellState.Selected, box.State);
+            Assert.True(f.Buttons.BtnPlay.Interactable, "Play cannot be tapped");
+            f.Tap(f.Buttons.BtnPlay.Node);
+            f.WaitIdle();
+            Assert.Equal(BoardCellView.CellState.Confirmed, box.State);
+        }
+
         [Fact]
         public void Ready_to_play_on_the_skip_offer_leaves_for_the_match_search_and_close_for_the_menu()
         {

@@ -136,7 +136,7 @@ namespace Kavlo.UI.Game
         {
             if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, false));
             bool ownRoll = d.ActivePlayerData?.IsMe == true;
-            if (ownRoll) { IsOwnRollAnimating = true; CellTappedDuringRoll = null; }
+            if (ownRoll) BoxTapDuringRoll.RollStarted();
             yield return DisplayPlayerGameControlls(d.ActivePlayerData?.PlayerID);
             int rolls = d.ActivePlayerData?.RollsRemains ?? 0;
             var controls = d.ActivePlayerView?.PlayerControlls;
@@ -150,9 +150,9 @@ namespace Kavlo.UI.Game
                 }
             }
             yield return new WaitSeconds(RollSeconds);
-            if (ownRoll) IsOwnRollAnimating = false;
-            if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, true));
-            if (ownRoll) ReselectCellTappedDuringRoll();
+            void ShowNewValues() { if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, true)); }
+            if (ownRoll) BoxTapDuringRoll.RollEnded(ShowNewValues);
+            else ShowNewValues();
             if (controls.Alive() && controls.GameControlls.Alive() && controls.GameControlls.BtnRoll.Alive())
                 controls.GameControlls.BtnRoll.SetInteractable(rolls > 0);
             if (d.IsCompletedKavlo)

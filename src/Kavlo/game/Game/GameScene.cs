@@ -288,20 +288,12 @@ namespace Kavlo.UI.Game
 
         void OnDiceClick(DicesCombinationView row, DiceView die, int index) => ViewModel?.ToggleDice(index);
 
-        // The board's new values after our roll reset every box, so a box tapped while the dice spin is kept here.
-        bool IsOwnRollAnimating;
-        BoardCellView CellTappedDuringRoll;
-
-        void ReselectCellTappedDuringRoll()
-        {
-            var cell = CellTappedDuringRoll;
-            CellTappedDuringRoll = null;
-            if (cell.Alive() && cell.IsPlayable && cell.State == BoardCellView.CellState.Normal) cell.OnClick?.Invoke(cell);
-        }
+        [NonSerialized] BoxTapDuringRoll _boxTapDuringRoll;
+        BoxTapDuringRoll BoxTapDuringRoll => _boxTapDuringRoll ??= new BoxTapDuringRoll();
 
         void OnBoardSelectedCellChagned(BoardView board, BoardView.BoardColumn column, BoardCellView cell)
         {
-            if (IsOwnRollAnimating && cell != null) CellTappedDuringRoll = cell;
+            BoxTapDuringRoll.Selected(cell);
             var c = MainPlayerView.PlayerControlls;
             if (c.Alive() && c.GameControlls.Alive() && c.GameControlls.BtnPlay.Alive())
                 c.GameControlls.BtnPlay.SetInteractable(column != null && cell != null);

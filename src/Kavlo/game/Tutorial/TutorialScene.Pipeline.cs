@@ -97,6 +97,7 @@ namespace Kavlo.UI.Tutorial
         IEnumerator RollAnimation(GameEventData e, GameViewData d)
         {
             if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, false));
+            BoxTapDuringRoll.RollStarted();
             if (DiceRow.Alive()) DiceRow.RollTo(d.ActivePlayerDices, RollSeconds);
             int rolls = d.ActivePlayerData?.RollsRemains ?? 0;
             var state = d.ActivePlayerData != null
@@ -104,7 +105,7 @@ namespace Kavlo.UI.Tutorial
                 : GameControllsView.GameControllsState.Roll;
             ShowControls(d, state);
             yield return new WaitSeconds(RollSeconds);
-            if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, true));
+            BoxTapDuringRoll.RollEnded(() => { if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, true)); });
             if (d.IsCompletedKavlo)
             {
                 if (OnKavloAnimation.Alive()) OnKavloAnimation.Play();

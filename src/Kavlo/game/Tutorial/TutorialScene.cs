@@ -156,8 +156,12 @@ namespace Kavlo.UI.Tutorial
             ViewModel.Play(GameScene.ToPresentation(cell.CombinationTarget));
         }
 
+        [NonSerialized] BoxTapDuringRoll _boxTapDuringRoll;
+        BoxTapDuringRoll BoxTapDuringRoll => _boxTapDuringRoll ??= new BoxTapDuringRoll();
+
         void OnBoardSelectedCellChanged(BoardView board, BoardView.BoardColumn column, BoardCellView cell)
         {
+            BoxTapDuringRoll.Selected(cell);
             var c = MainPlayerView.PlayerControlls;
             if (c.Alive() && c.GameControlls.Alive() && c.GameControlls.BtnPlay.Alive())
                 c.GameControlls.BtnPlay.SetInteractable(column != null && cell != null);
