@@ -5,15 +5,13 @@ namespace Kavlo.Tests.Audit
     /// <summary>
     /// What the audit found and is not mended yet, one line per kind of fault and place (numbers,
     /// texts and positions left out). A finding not listed fails the audit; mend one and delete its line.
-    /// The medium rectangle is larger than its slot on a landscape screen (its size follows the
-    /// screen's density, the slot the canvas scale).
+    /// Those left are controls whose taps go elsewhere.
     /// </summary>
     public static class KnownFindings
     {
         public static readonly HashSet<string> Open = new(StringComparer.Ordinal)
         {
             "EditProfile: Canvas/Frame/ContainerAvatars/AvatarPreview gives its tap to nothing",
-            "Game > PauseGameDialog: PauseGameDialog/Panel/Body/BtnMainmenu gives its tap to ServiceFacesCanvas/Ads/MrecAd/Edge",
             "Game: Game/Canvas/Frame/ChatButton gives its tap to nothing",
             "Profile: Frame/Scroll/Content/AwardsCard gives its tap to Profile/Canvas/Frame/Scroll",
         };
