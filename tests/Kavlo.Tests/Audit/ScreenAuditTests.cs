@@ -139,8 +139,25 @@ namespace Kavlo.Tests.Audit
                 Findings.Add(name + ": never opened (active: " + MenuTestKit.ActiveScene(Host) + ")");
                 return;
             }
+            AwaitMenuData();
             Settle();
             Audit(name);
+        }
+
+        /// <summary>
+        /// The menu shows what the store answers (the profile, the rush hour, the event: the logo stands
+        /// in the event card's place until then): on a slow machine the answers come late, so the menu is
+        /// measured once they are in, not in whichever state the frames had reached.
+        /// </summary>
+        void AwaitMenuData()
+        {
+            if (Host.All<MainMenuScene>().FirstOrDefault(s => s.Alive())?.ViewModel is not Kavlo.Presentation.MainMenu.MainMenuViewModel vm) return;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!(vm.UserProfileState.HasValue() && vm.DailyTournamenState.HasValue() && vm.LiveEventState.HasValue()))
+            {
+                if (clock.Elapsed.TotalSeconds > 60) { Findings.Add(_where + ": the menu's data never came"); return; }
+                Host.Step();
+            }
         }
 
         /// <summary>Does something on the current scene, waits until it stands, and audits it.</summary>

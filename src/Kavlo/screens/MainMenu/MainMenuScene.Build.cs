@@ -128,7 +128,8 @@ namespace Kavlo.UI.MainMenu
             var clock = Image(node, "Clock", new Vector2(64, 64), MenuArt.Clock, Color.White, new Vector2(-420, 50));
             var kind = Label(node, "Kind", new Vector2(520, 50), "RUSH HOUR", 36, Color.White, new Vector2(-110, 50), TextAnchor.MiddleLeft, bold: true);
             kind.CharacterSpacing = 3;
-            view.TVTimeRemains = Label(node, "TimeRemains", new Vector2(360, 56), "", 40, Color.White, new Vector2(280, 50), TextAnchor.MiddleRight, bold: true);
+            // Room for the processing text the countdown ends on, shrinking where a language's is longer.
+            view.TVTimeRemains = FitOneLine(Label(node, "TimeRemains", new Vector2(420, 56), "", 40, Color.White, new Vector2(250, 50), TextAnchor.MiddleRight, bold: true), 28);
             paint.Add(view.TVTimeRemains, Role.Accent);
             var divider = Image(node, "Divider", new Vector2(900, 3), null, Color.White, new Vector2(0, 4));
             view.TVUserName = Label(node, "UserName", new Vector2(430, 60), "", 40, Color.White, new Vector2(-235, -52), TextAnchor.MiddleLeft, bold: true);

@@ -199,7 +199,10 @@ namespace Kavlo.UI.MainMenu
         {
             if (liveEvent == null)
             {
+                // No event (or none any more): the logo takes the card's place again.
+                if (Logo.Alive()) Logo.SetActive(true);
                 if (LiveEventView.Alive()) LiveEventView.SetVisible(false);
+                if (BtnLiveEvent.Alive()) BtnLiveEvent.Interactable = false;
                 return;
             }
             bool over = UtcNow() > liveEvent.EndDate;
