@@ -45,7 +45,7 @@ namespace Kavlo.Tests.Audit
             // What the menu greets with is put aside unanswered (an answer would leave the menu).
             foreach (var d in run.Host.All<DialogController>()) d.Node.SetActive(false);
             var scene = run.Host.All<MainMenuScene>().Single();
-            scene.OnRushHourBoard(new LeaderboardData { ResetTime = scene.UtcNow().AddSeconds(seconds + 0.5) });
+            scene.OnRushHourBoard(new LeaderboardData { ResetTime = Kavlo.UI.GameContext.CurrentUtcNow().AddSeconds(seconds + 0.5) });
             run.Host.Frames(3);
             Assert.True(scene.TournamentView.TVTimeRemains.Node.ActiveInHierarchy);
             var found = ScreenAudit.Check(run.Host.Engine);
