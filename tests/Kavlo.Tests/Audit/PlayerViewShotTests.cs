@@ -14,7 +14,8 @@ namespace Kavlo.Tests.Audit
 {
     /// <summary>
     /// The real window on the screens the audit found faults on, each judged by what a player sees
-    /// in the picture: the advertisement in its slot and the buttons in their colour, a pager page
+    /// in the picture: the advertisement in its slot and the buttons in their colour (upright and on
+    /// a short landscape window), a pager page
     /// with nothing beside its card, a long name inside its box.
     /// </summary>
     public class PlayerViewShotTests
@@ -25,6 +26,9 @@ namespace Kavlo.Tests.Audit
         [InlineData("pause-ad")]
         [InlineData("quit-ad")]
         [InlineData("restart-ad")]
+        [InlineData("pause-ad-landscape")]
+        [InlineData("quit-ad-landscape")]
+        [InlineData("restart-ad-landscape")]
         [InlineData("pager-1")]
         [InlineData("pager-2")]
         [InlineData("pager-3")]
@@ -35,7 +39,8 @@ namespace Kavlo.Tests.Audit
             Display.Require();
             Statics.Reset();
             var png = Path.Combine(WindowRun.ShotsDir("kavlo-audit-shots"), shot + ".png");
-            var director = ShotKit.Shoot<Director>(png, d => d.Shot = shot);
+            bool landscape = shot.EndsWith("-landscape", StringComparison.Ordinal);
+            var director = ShotKit.Shoot<Director>(png, d => d.Shot = shot.Replace("-landscape", ""), landscape ? 1280 : 540, landscape ? 720 : 960);
             using var picture = new ShotPicture(png);
             foreach (var (what, area, colour, least) in director.Expect)
             {

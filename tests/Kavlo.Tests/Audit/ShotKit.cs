@@ -24,10 +24,10 @@ namespace Kavlo.Tests.Audit
     public static class ShotKit
     {
         /// <summary>
-        /// Boots the game in a 540x960 window with medium rectangles filled at once, no full-screen ad
-        /// and no tutorial in the way, adds the director, and keeps the frame it is ready on as the PNG.
+        /// Boots the game in a window (540x960 unless told) with medium rectangles filled at once, no
+        /// full-screen ad and no tutorial in the way, adds the director, and keeps the frame it is ready on as the PNG.
         /// </summary>
-        public static T Shoot<T>(string png, Action<T> setup) where T : ShotDirector, new()
+        public static T Shoot<T>(string png, Action<T> setup, int width = 540, int height = 960) where T : ShotDirector, new()
         {
             File.Delete(png);
             T director = null;
@@ -40,7 +40,7 @@ namespace Kavlo.Tests.Audit
                 File.WriteAllText(Path.Combine(data, "remote-config.json"), "{\"tutorial_enabled\":\"0\"}");
                 var driver = new RaylibDriver(new RaylibDriverOptions
                 {
-                    Width = 540, Height = 960, Frames = 3000, ScreenshotPath = png, DataDir = data,
+                    Width = width, Height = height, Frames = 3000, ScreenshotPath = png, DataDir = data,
                     Boot = engine =>
                     {
                         WindowRun.BootGame(engine);
