@@ -9,16 +9,16 @@ namespace Kavlo.Runtime
         public static int VSyncCount = 1;
         public static bool IsPlaying => Engine.Current != null;
         public static string PersistentDataPath { get; internal set; } = Path.Combine(Path.GetTempPath(), "kavlo-data");
-        public static string Version = "1.0.0";
-        public static string ProductName = "Kavlo";
+        public static readonly string Version = "1.0.0";
+        public static readonly string ProductName = "Kavlo";
         /// <summary>The window's title; the desktop driver shows a change on the next frame.</summary>
         public static string WindowTitle = "Kavlo";
-        public static string CompanyName = "Kavlo";
-        public static string Identifier = "games.kavlo.desktop";
-        public static RuntimePlatform Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        public static readonly string CompanyName = "Kavlo";
+        public static readonly string Identifier = "games.kavlo.desktop";
+        public static readonly RuntimePlatform Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
             : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
-        public static SystemLanguage SystemLanguage = DetectLanguage();
-        public static NetworkReachability InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        public static readonly SystemLanguage SystemLanguage = DetectLanguage();
+        public static readonly NetworkReachability InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
 
         /// <summary>Where opened links go (the desktop driver hands them to the system; tests record them).</summary>
         public static Action<string> UrlSink = url => Log.Info("OpenURL: " + url);

@@ -4,15 +4,15 @@ namespace Kavlo.Runtime
     public static class SystemInfo
     {
         static string _deviceId;
-        public static string DeviceModel = Environment.MachineName;
-        public static string OperatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-        public static string DeviceType = "Desktop";
-        public static int SystemMemorySize = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
-        public static string GraphicsDeviceName = "OpenGL";
-        public static int GraphicsMemorySize = 0;
-        public static string ProcessorType = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
-        public static int ProcessorCount = Environment.ProcessorCount;
-        public static bool SupportsVibration = false;
+        public static readonly string DeviceModel = Environment.MachineName;
+        public static readonly string OperatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+        public static readonly string DeviceType = "Desktop";
+        public static readonly int SystemMemorySize = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+        public static readonly string GraphicsDeviceName = "OpenGL";
+        public static readonly int GraphicsMemorySize = 0;
+        public static readonly string ProcessorType = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
+        public static readonly int ProcessorCount = Environment.ProcessorCount;
+        public static readonly bool SupportsVibration = false;
 
         /// <summary>The preferences' copy of the installation id: the file alone is one deletion away from a new account.</summary>
         public const string InstallationIdKey = "krt-si-installation-id";

@@ -9,7 +9,7 @@ namespace Kavlo.Runtime.UI
     public static class EventSystem
     {
         /// <summary>Screen pixels the pointer must travel before a press becomes a drag.</summary>
-        public static float PixelDragThreshold = 10f;
+        public static readonly float PixelDragThreshold = 10f;
         static readonly Dictionary<int, PointerEventData> Pointers = new Dictionary<int, PointerEventData>();
         static Node _selected;
         static readonly PointerEventData SelectData = new PointerEventData();

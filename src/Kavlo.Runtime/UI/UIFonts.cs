@@ -7,7 +7,7 @@ namespace Kavlo.Runtime.UI
     public static class UIFonts
     {
         static Font _regular, _bold;
-        public static Font Regular => _regular ??= Font.Default ?? new Font(Path.Combine(Resources.AssetsRoot, "fonts", "DejaVuSans.ttf"), "DejaVuSans");
+        public static Font Regular => _regular ??= new Font(Path.Combine(Resources.AssetsRoot, "fonts", "DejaVuSans.ttf"), "DejaVuSans");
         public static Font Bold => _bold ??= new Font(Path.Combine(Resources.AssetsRoot, "fonts", "DejaVuSans-Bold.ttf"), "DejaVuSans-Bold");
     }
 }

@@ -20,7 +20,7 @@ namespace Kavlo.Runtime.UI
         internal static int MetricsVersion { get; private set; }
 
         /// <summary>Clear colour used by <see cref="RenderFrame"/>.</summary>
-        public static Color ClearColor = Color.Black;
+        public static readonly Color ClearColor = Color.Black;
 
         /// <summary>Text measurement for layout: the current engine's (its driver's renderer), else deterministic headless metrics.</summary>
         public static ITextMetrics Metrics

@@ -16,7 +16,7 @@ namespace Vesk.Scenes
         /// Real seconds a scene animation may take before the transition goes on without its
         /// callback; a callback that never came would otherwise refuse all navigation for good.
         /// </summary>
-        public static float AnimationTimeoutSeconds = 15f;
+        public static readonly float AnimationTimeoutSeconds = 15f;
 
         static Dictionary<string, ArgsBundle> _sceneArgs;
         static Stack<SceneTransition> _backStack;

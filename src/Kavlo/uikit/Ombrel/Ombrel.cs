@@ -12,7 +12,7 @@ namespace Vesk.Images
     /// </summary>
     public class Ombrel : Component
     {
-        public static bool ENABLE_GLOBAL_LOGS = true;
+        public static readonly bool ENABLE_GLOBAL_LOGS = true;
 
         /// <summary>Largest download accepted, in bytes.</summary>
         public static long MaxDownloadBytes = DefaultMaxDownloadBytes;
@@ -25,7 +25,7 @@ namespace Vesk.Images
         internal static void ResetForTests() { MaxDownloadBytes = DefaultMaxDownloadBytes; DownloadTimeout = DefaultDownloadTimeout; AllowPrivateHosts = false; }
 
         /// <summary>Largest picture side a job accepts unless it names its own cap.</summary>
-        public static int MaxPictureSide = 2048;
+        public static readonly int MaxPictureSide = 2048;
 
         /// <summary>Largest side of a player's picture: addresses that come from other players.</summary>
         public const int MaxAvatarSide = 512;
