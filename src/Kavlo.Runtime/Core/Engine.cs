@@ -351,6 +351,37 @@ namespace Kavlo.Runtime
             if (w < list.Count) list.RemoveRange(w, list.Count - w);
         }
 
+        readonly Dictionary<Type, object> _held = new Dictionary<Type, object>();
+
+        /// <summary>
+        /// This run's one object of type T, or null: the managers the game keeps for a run (the
+        /// dialog canvas, the scene transitions, ...) live here, so a new engine starts without them.
+        /// </summary>
+        public T Held<T>() where T : class
+        {
+            lock (_held) return _held.TryGetValue(typeof(T), out var o) ? (T)o : null;
+        }
+
+        /// <summary>This run's one T, made on first use.</summary>
+        public T Hold<T>() where T : class, new()
+        {
+            lock (_held)
+            {
+                if (!_held.TryGetValue(typeof(T), out var o)) _held[typeof(T)] = o = new T();
+                return (T)o;
+            }
+        }
+
+        /// <summary>Holds this run's one T; null lets it go.</summary>
+        public void Hold<T>(T value) where T : class
+        {
+            lock (_held)
+            {
+                if (value == null) _held.Remove(typeof(T));
+                else _held[typeof(T)] = value;
+            }
+        }
+
         /// <summary>Every live component of type T in loaded scenes (including kept ones).</summary>
         public List<T> FindAll<T>() where T : class
         {

@@ -11,8 +11,8 @@ namespace Kavlo.Tests.Architecture
     public class StaticStateTests
     {
         // Raise neither: move the state into the engine, the application or the services instead.
-        const int MutableStaticsAllowed = 72;
-        const int ModuleInitializersAllowed = 11;
+        const int MutableStaticsAllowed = 36;
+        const int ModuleInitializersAllowed = 1;
 
         /// <summary>Every static field that is neither const nor readonly, and every static auto-property with a setter, in src/.</summary>
         internal static List<string> MutableStatics(DirectoryInfo repo)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Kavlo.UI.AwardDetails;
 using Vesk.Dialogs;
@@ -9,8 +8,6 @@ namespace Kavlo.UI.Profile
     /// <summary>The profile's dialog templates by path, registered as the game loads so any screen can show them.</summary>
     public static class ProfileTemplates
     {
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => RegisterDialogs();
 
         public static void RegisterDialogs()
         {

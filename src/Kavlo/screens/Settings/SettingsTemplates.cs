@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kavlo.Internal;
 using Kavlo.UI.About;
 using Kavlo.UI.Styles;
@@ -11,8 +10,6 @@ namespace Kavlo.UI.Settings
     /// </summary>
     public static class SettingsTemplates
     {
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => EnsureRegistered();
 
         public static void EnsureRegistered()
         {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Kavlo.UI.AwardDetails;
 using Vesk.Dialogs;
@@ -21,9 +20,6 @@ namespace Kavlo.UI.Game
             (typeof(ActiveTournamentDialog), ActiveTournamentDialog.BuildTemplate),
             (typeof(ActiveAwardDialog), ActiveAwardDialog.BuildTemplate),
         };
-
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => RegisterDialogs();
 
         public static void RegisterDialogs()
         {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Vesk.Dialogs;
 
@@ -14,9 +13,6 @@ namespace Kavlo.UI.Tutorial
             (typeof(ReadyToPlayDialog), ReadyToPlayDialog.BuildTemplate),
             (typeof(TutorialCompleteDialog), TutorialCompleteDialog.BuildTemplate),
         };
-
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => RegisterDialogs();
 
         public static void RegisterDialogs()
         {
