@@ -20,14 +20,12 @@ namespace Kavlo.Testing
         static void ResetGame()
         {
             Vesk.VeskApplication.ResetForTests();
-            Vesk.Threads.MainThreadDispatcher.ResetForTests();
             Vesk.Images.OmbrelJob.ResetForTests();
             Kavlo.UI.View.ViewEnvironment.ResetForTests();
             Vesk.UIKit.WidgetPictures.ResetForTests();
             Kavlo.Platform.Haptics.HapticFeedback.IsEnabled = false;
             Quillbrook.LiveOps.Core.LiveOpsModule.ResetForTests();
             Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.ResetForTests();
-            Kavlo.UI.Launcher.LauncherScene.ResetForTests();
             Kavlo.UI.Game.GameViewModels.ResetForTests();
             Kavlo.UI.Tutorial.TutorialScene.ResetForTests();
             Kavlo.Internal.DeveloperMode.ResetForTests();
