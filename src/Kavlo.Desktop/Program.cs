@@ -12,7 +12,7 @@ namespace Kavlo.Desktop
         {
             CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture;
             var o = new RaylibDriverOptions();
-            bool perf = false;
+            bool perf = false, developer = false;
             string server = Environment.GetEnvironmentVariable("KAVLO_SERVER");
             string open = null, variant = "solo";
             for (int i = 0; i < args.Length; i++)
@@ -32,7 +32,7 @@ namespace Kavlo.Desktop
                         case "--live-events-db": Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.GetFullPath(Next()); break;
                         case "--open": open = Next(); break;
                         case "--variant": variant = Next(); break;
-                        case "--developer": Kavlo.Internal.DeveloperMode.Enabled = true; break;
+                        case "--developer": developer = true; break;
                         case "--help":
                             Console.WriteLine("Kavlo [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--width W --height H] [--perf] [--live-events-db FILE.db] [--server URL] [--open game --variant solo|classic|triples] [--open tutorial] [--developer]");
                             return 0;
@@ -73,7 +73,6 @@ namespace Kavlo.Desktop
             System.Runtime.ProfileOptimization.SetProfileRoot(o.DataDir);
             System.Runtime.ProfileOptimization.StartProfile(StartupJitProfile);
             // The services are built once, here; the driver makes the engine with the renderer's facts.
-            Kavlo.Internal.DeveloperMode.ReadFrom(o.DataDir);
             var services = EmbeddedServices.Create(o.DataDir);
             // A server address selects the networked rooms and backend; without one, rooms stay offline
             // (bot games) and the backend is the embedded one in the data folder.
@@ -101,6 +100,14 @@ namespace Kavlo.Desktop
                 }
                 else o.Boot = engine => { GameBoot.Boot(engine, services); Kavlo.UI.Game.GameStartup.Open(game.Value); };
             }
+            var boot = o.Boot;
+            o.Boot = engine =>
+            {
+                // Developer mode belongs to the engine's run: known only once the engine exists.
+                if (developer) Kavlo.Internal.DeveloperMode.Enabled = true;
+                Kavlo.Internal.DeveloperMode.ReadFrom(o.DataDir);
+                boot(engine);
+            };
             o.RecordFrameTimes = perf;
             var driver = new RaylibDriver(o);
             // A logout, a shutdown or Ctrl+C ends the game as closing its window does: the running

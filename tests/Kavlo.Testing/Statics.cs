@@ -21,14 +21,11 @@ namespace Kavlo.Testing
         {
             Vesk.VeskApplication.ResetForTests();
             Vesk.Images.OmbrelJob.ResetForTests();
-            Kavlo.UI.View.ViewEnvironment.ResetForTests();
-            Vesk.UIKit.WidgetPictures.ResetForTests();
             Kavlo.Platform.Haptics.HapticFeedback.IsEnabled = false;
             Quillbrook.LiveOps.Core.LiveOpsModule.ResetForTests();
             Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.ResetForTests();
             Kavlo.UI.Game.GameViewModels.ResetForTests();
             Kavlo.UI.Tutorial.TutorialScene.ResetForTests();
-            Kavlo.Internal.DeveloperMode.ResetForTests();
         }
     }
 }

@@ -10,11 +10,16 @@ namespace Kavlo.UI.View
     public static class ViewEnvironment
     {
         /// <summary>The application's environment, or null without an application; screens shown on their own (tests, the showcase) install theirs.</summary>
-        public static Func<IEnvironment> Resolve = FromApplication;
+        public static Func<IEnvironment> Resolve
+        {
+            get => Engine.Current?.Held<Installed>()?.Resolve ?? FromApplication;
+            set { if (Engine.Current != null) Engine.Current.Hold<Installed>().Resolve = value; }
+        }
 
-        static IEnvironment FromApplication() => (VeskApplication.Instance as IEnvironmentProvider)?.Environment;
+        // What this engine run was given in place of the application's environment.
+        sealed class Installed { public Func<IEnvironment> Resolve; }
 
-        internal static void ResetForTests() => Resolve = FromApplication;
+        static readonly Func<IEnvironment> FromApplication = () => (VeskApplication.Instance as IEnvironmentProvider)?.Environment;
     }
 
     /// <summary>
