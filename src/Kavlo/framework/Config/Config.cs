@@ -5,24 +5,6 @@ using Vesk.Core;
 
 namespace Kavlo
 {
-    public class AppVersionDetails
-    {
-        public int VersionCode;
-        public string VersionName;
-        public string Required;
-
-        public bool IsValid => !string.IsNullOrEmpty(VersionName) && !string.IsNullOrEmpty(Required);
-        public bool IsRequired => Required == "1";
-    }
-
-    public class AppVersionInfo
-    {
-        public AppVersionDetails AndroidVersion;
-        public AppVersionDetails iOSVersion;
-
-        public bool IsValid => AndroidVersion != null && AndroidVersion.IsValid && iOSVersion != null && iOSVersion.IsValid;
-        public AppVersionDetails CurrentPlatform => AndroidVersion;
-    }
 
     /// <summary>
     /// Remote-configuration values, copied into the preferences store by <see cref="Accept"/> and

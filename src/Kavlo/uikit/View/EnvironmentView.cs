@@ -6,21 +6,6 @@ using Vesk.Flow;
 
 namespace Kavlo.UI.View
 {
-    /// <summary>Where style-following views find the application's environment.</summary>
-    public static class ViewEnvironment
-    {
-        /// <summary>The application's environment, or null without an application; screens shown on their own (tests, the showcase) install theirs.</summary>
-        public static Func<IEnvironment> Resolve
-        {
-            get => Engine.Current?.Held<Installed>()?.Resolve ?? FromApplication;
-            set { if (Engine.Current != null) Engine.Current.Hold<Installed>().Resolve = value; }
-        }
-
-        // What this engine run was given in place of the application's environment.
-        sealed class Installed { public Func<IEnvironment> Resolve; }
-
-        static readonly Func<IEnvironment> FromApplication = () => (VeskApplication.Instance as IEnvironmentProvider)?.Environment;
-    }
 
     /// <summary>
     /// Base of every view that paints itself from the active style: it gets both styles at

@@ -68,69 +68,8 @@ namespace Kavlo.Core.Data.Local.Entities
             Kavlo, UpperSection, Score, ScoreMonthly, ScoreWeekly, ScoreDaily, ScoreHourly, Country,
         };
     }
-
-    public class AchievementEntity
-    {
-        public string InstanceID { get; set; }
-        public string OwnerID { get; set; }
-        public string ItemID { get; set; }
-        public string ItemName { get; set; }
-        public string ItemClass { get; set; }
-        public int ItemCount { get; set; }
-
-        public static AchievementEntity FromDataRow(object[] row) => new AchievementEntity
-        {
-            InstanceID = DbCells.Text(row, 0),
-            OwnerID = DbCells.Text(row, 1),
-            ItemID = DbCells.Text(row, 2),
-            ItemName = DbCells.Text(row, 3),
-            ItemClass = DbCells.Text(row, 4),
-            ItemCount = DbCells.ParsedInt(row, 5),
-        };
-
-        public object[] InsertArgs => new object[] { InstanceID, OwnerID, ItemID, ItemName, ItemClass, ItemCount };
-    }
-
-    public class LeaderboardEntity
-    {
-        public string Id { get; set; }
-        /// <summary>Unix seconds of the next reset; 0 = none.</summary>
-        public long ResetTime { get; set; }
-
-        // Read back at the 64-bit width it is written with, so dates after 2038 survive.
-        public static LeaderboardEntity FromDataRow(object[] row) => new LeaderboardEntity
-        {
-            Id = DbCells.Text(row, 0),
-            ResetTime = DbCells.Long(row, 1),
-        };
-
-        public object[] InsertArgs => new object[] { Id, ResetTime };
-    }
-
-    public class LeaderboardUsersCrossRefEntity
-    {
-        public string UserID { get; set; }
-        public string LeaderboardID { get; set; }
-        public int Score { get; set; }
-        public int Position { get; set; }
-
-        public object[] InsertArgs => new object[] { UserID, LeaderboardID, Score, Position };
-    }
 }
 
 namespace Kavlo.Core.Data.Local.Entities.Embed
 {
-    public class LeaderboardUserEntity
-    {
-        public UserEntity User { get; set; }
-        public int Score { get; set; }
-        public int Position { get; set; }
-
-        public static LeaderboardUserEntity FromDataRow(object[] row) => new LeaderboardUserEntity
-        {
-            User = UserEntity.FromDataRow(row),
-            Position = DbCells.Int(row, 26),
-            Score = DbCells.Int(row, 27),
-        };
-    }
 }

@@ -8,38 +8,6 @@ using Vesk.UIKit;
 
 namespace Kavlo.UI.View
 {
-    /// <summary>The button that opens the chat panel.</summary>
-    public class ChatPannelButton : EnvironmentView
-    {
-        public Image Background;
-        public Image Icon;
-        public Button SelfButton;
-        public AbstractAnimation EnterAnimation;
-        public AbstractAnimation ExitAnimation;
-        public bool IsVisisble;
-
-        public UIEvent OnClick => SelfButton.OnClick;
-
-        protected override void OnAwake() => IsVisisble = Node.ActiveSelf && (!EnterAnimationTarget.Alive() || EnterAnimationTarget.ActiveSelf);
-
-        /// <summary>The object the animations show and hide (the content under the button's node).</summary>
-        public Node EnterAnimationTarget;
-
-        public void SetVisible(bool visible)
-        {
-            if (IsVisisble == visible) return;
-            IsVisisble = visible;
-            TwoLook.Switch(visible, EnterAnimation, ExitAnimation);
-        }
-
-        protected override void OnApplicationStlyeChanged(ApplicationStyle style)
-        {
-            var c = style?.ChatButton;
-            if (c == null) return;
-            if (Background.Alive()) Background.Color = c.BackgroundColor;
-            if (Icon.Alive()) Icon.Color = c.IconColor;
-        }
-    }
 
     /// <summary>The chat panel: a page of emoji and a page of quick messages.</summary>
     public class ChatPannelView : EnvironmentView
@@ -149,81 +117,6 @@ namespace Kavlo.UI.View
         protected override void OnApplicationStlyeChanged(ApplicationStyle style)
         {
             if (style?.ChatPannel != null && Background.Alive()) Background.Color = style.ChatPannel.BackgroudColor;
-        }
-    }
-
-    /// <summary>Chat bubbles: each quick message shows for a while, then leaves.</summary>
-    public class ChatFlowView : Component
-    {
-        public ChatFlowMessageView LeftMessageRef;
-        public ChatFlowMessageView RightMessageRef;
-        public Node MessagesContainer;
-        public float MessagesDuration = 2.5f;
-        [NonSerialized] public ChatFlowMessageView ActiveMessage;
-        [NonSerialized] public TaskHandle ShowActiveMessageTask;
-
-        public void ShowMessage(bool left, string message)
-        {
-            var template = left ? LeftMessageRef : RightMessageRef;
-            if (!template.Alive()) return;
-            var node = EngineObject.Instantiate(template.Node, MessagesContainer, false);
-            var bubble = node.GetComponent<ChatFlowMessageView>();
-            bubble.SetMessage(message);
-            ShowActiveMessageTask = StartTask(ShowTask(bubble));
-        }
-
-        IEnumerator ShowTask(ChatFlowMessageView bubble)
-        {
-            ActiveMessage = bubble;
-            bubble.Node.SetActive(true);
-            if (bubble.EnterAnimation.Alive()) yield return bubble.EnterAnimation.PlayStepByStep();
-            yield return new WaitSeconds(MessagesDuration);
-            if (bubble.ExitAnimation.Alive()) yield return bubble.ExitAnimation.PlayStepByStep();
-            if (bubble.Alive()) Destroy(bubble.Node);
-            ActiveMessage = null;
-        }
-
-        public void Clear()
-        {
-            StopAllTasks();
-            ActiveMessage = null;
-            if (!MessagesContainer.Alive()) return;
-            for (int i = MessagesContainer.ChildCount - 1; i >= 0; i--) Destroy(MessagesContainer.GetChild(i));
-        }
-
-        public void DestroyMessageTask(ChatFlowMessageView bubble) => StartTask(FadeAndDestroy(bubble));
-
-        IEnumerator FadeAndDestroy(ChatFlowMessageView bubble)
-        {
-            if (!bubble.Alive()) yield break;
-            if (bubble.EnterAnimation.Alive()) bubble.EnterAnimation.Stop();
-            if (bubble.ExitAnimation.Alive()) bubble.ExitAnimation.Stop();
-            if (bubble.FadeOutAnimation.Alive()) yield return bubble.FadeOutAnimation.PlayStepByStep();
-            if (bubble.Alive()) Destroy(bubble.Node);
-        }
-    }
-
-    /// <summary>One chat bubble.</summary>
-    public class ChatFlowMessageView : EnvironmentView
-    {
-        public Image Shadow;
-        public Image Background;
-        public Text Message;
-        public AbstractAnimation EnterAnimation;
-        public AbstractAnimation ExitAnimation;
-        public AbstractAnimation FadeOutAnimation;
-
-        public void SetMessage(string message)
-        {
-            if (Message.Alive()) Message.Value = message;
-        }
-
-        protected override void OnApplicationStlyeChanged(ApplicationStyle style)
-        {
-            var c = style?.ChatMessage;
-            if (c == null) return;
-            if (Background.Alive()) Background.Color = c.BackgroundColor;
-            if (Message.Alive()) Message.Color = c.ContentColor;
         }
     }
 }

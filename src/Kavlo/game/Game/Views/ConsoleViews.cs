@@ -41,24 +41,4 @@ namespace Kavlo.UI.View
             if (toast.Alive()) Destroy(toast.Node);
         }
     }
-
-    /// <summary>One toast.</summary>
-    public class ConsoleMessageView : EnvironmentView
-    {
-        public TextArray MessageText;
-        public Image Background;
-        public Image Shadow;
-        public AbstractAnimation EnterAnimation;
-        public AbstractAnimation ExitAnimation;
-
-        public void SetMessage(string message)
-        {
-            if (MessageText.Alive()) MessageText.Text = message;
-        }
-
-        protected override void OnApplicationStlyeChanged(ApplicationStyle style)
-        {
-            if (style?.Game != null && Background.Alive()) Background.Color = style.Game.GameActionAccentColor;
-        }
-    }
 }
