@@ -45,7 +45,7 @@ namespace Kavlo.UI.ChangeName
 
         protected override void Awake()
         {
-            ViewModel = VeskApplication.GetViewModel<EditProfileViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<EditProfileViewModel>(this);
             Listen(BtnClose, () => { if (!Sleeping) Close(); });
             Listen(BtnOther, OpenEditor);
             Listen(BtnEditName, OpenEditor);
@@ -64,7 +64,7 @@ namespace Kavlo.UI.ChangeName
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            VeskApplication.EndHold<EditProfileViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<EditProfileViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 
