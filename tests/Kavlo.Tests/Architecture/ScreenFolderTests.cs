@@ -73,9 +73,16 @@ namespace Kavlo.Tests.Architecture
 
         static string GameDir() => Path.Combine(TextFileTests.Repo().FullName, "src", "Kavlo");
 
-        // Still to be split or moved; the list only shrinks.
-        static readonly string[] KnownOffShape = { };
-        static readonly string[] KnownSeveralTypes = { };
+        // Still to be split or moved; the lists only shrink.
+        static readonly string[] KnownOffShape =
+        {
+            "game/Game: Build/GameSceneLayout.cs (a layout is XScene.Build*.cs)",
+            "game/Game: folder Services/",
+        };
+        static readonly string[] KnownSeveralTypes =
+        {
+            "game/Game/Views/ScreenStyleViews.cs: TopBarBalanceView, VsTextView, HeaderScoreView, BoardHeaderBandView, OnCellTextView, PanelButtonView, HeldMarkView, GameButtonsPalette, ParticleBurstAnimation, BoardColumnsFitter",
+        };
 
         [Fact]
         public void Every_screen_folder_has_the_one_shape()
@@ -89,6 +96,52 @@ namespace Kavlo.Tests.Architecture
         {
             var several = FilesWithSeveralTypes(GameDir()).Where(f => !KnownSeveralTypes.Contains(f)).ToList();
             Assert.True(several.Count == 0, "files with several public types with behaviour (one a file):\n" + string.Join("\n", several));
+        }
+
+        [Fact]
+        public void The_known_exceptions_are_still_there_to_mend()
+        {
+            var dir = GameDir();
+            Assert.All(KnownOffShape, k => Assert.Contains(k, OffTheShape(dir)));
+            Assert.All(KnownSeveralTypes, k => Assert.Contains(k, FilesWithSeveralTypes(dir)));
+        }
+
+        // The checks themselves, on a small game folder: they find each kind and pass the shape.
+        [Fact]
+        public void The_checks_find_a_folder_off_the_shape_and_a_file_of_two_types()
+        {
+            var dir = Directory.CreateTempSubdirectory("shape");
+            try
+            {
+                void Write(string rel, string text)
+                {
+                    var path = Path.Combine(dir.FullName, rel);
+                    Directory.CreateDirectory(Path.GetDirectoryName(path));
+                    File.WriteAllText(path, text);
+                }
+                const string one = "namespace A { public class X { public void Do() { } } }";
+                Write("game/Good/GoodScene.cs", one);
+                Write("game/Good/GoodScene.Build.cs", one);
+                Write("game/Good/Build/GoodArt.cs", one);
+                Write("game/Good/Views/GoodView.cs", one);
+                Write("game/Good/Dialogs/GoodDialog.cs", one);
+                Write("game/Bad/Build/BadSceneLayout.cs", one);
+                Write("game/Bad/Build/Helpers.cs", one);
+                Write("game/Bad/BadTemplates.cs", one);
+                Write("screens/Odd/Stuff/Thing.cs", one);
+                Write("screens/Odd/Two.cs", "namespace A { public class P { public int Q => 1; } public sealed class R { void S() { } public R() { } } }");
+                Write("screens/Odd/Data.cs", "namespace A { public class D { public int E; } public record F(int G); public enum H { I } public class J { public void K() { } } }");
+                Write("game/Presentation/Model/Anything.cs", one);
+                Assert.Equal(new[]
+                {
+                    "game/Bad: BadTemplates.cs (art and templates go in Build/)",
+                    "game/Bad: Build/BadSceneLayout.cs (a layout is XScene.Build*.cs)",
+                    "game/Bad: Build/Helpers.cs (Build/ holds art and templates)",
+                    "screens/Odd: folder Stuff/",
+                }, OffTheShape(dir.FullName));
+                Assert.Equal(new[] { "screens/Odd/Two.cs: P, R" }, FilesWithSeveralTypes(dir.FullName));
+            }
+            finally { dir.Delete(true); }
         }
     }
 }

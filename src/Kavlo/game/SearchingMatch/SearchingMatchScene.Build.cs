@@ -11,11 +11,11 @@ using Vesk.UIKit;
 namespace Kavlo.UI.SeacrhingMatch
 {
     /// <summary>
-    /// The match-search screen in the portrait design size (1080 × 1920), centred in the window: a
+    /// The match-search screen's layout in the portrait design size (1080 × 1920), centred in the window: a
     /// close button, the title, a card with both players face to face and a card with the tips.
     /// The cards take the game header's style colours, so the screen matches the game it leads to.
     /// </summary>
-    public static class SearchingMatchLayout
+    public partial class SearchingMatchScene
     {
         public static readonly Vector2 DesignSize = new Vector2(1080, 1920);
         const float AvatarSize = 280f;

@@ -16,7 +16,7 @@ namespace Kavlo.UI.Tutorial
     /// the header, the tutor's bubble under it, one score-sheet column and the player's dice and
     /// buttons. Without a banner to make room for, the sheet and the dice sit lower than in a game.
     /// </summary>
-    public static class TutorialSceneLayout
+    public partial class TutorialScene
     {
         public static readonly Color PointerColor = Color.Hex("#FFC857");
 

@@ -70,6 +70,3 @@ namespace Kavlo.Core.Data.Local.Entities
     }
 }
 
-namespace Kavlo.Core.Data.Local.Entities.Embed
-{
-}

@@ -10,7 +10,7 @@ namespace Kavlo.UI.SeacrhingMatch
         public static void RegisterScene(SceneManager scenes)
         {
             if (!scenes.IsRegistered(SearchingMatchScene.SceneName))
-                scenes.Register(SceneBuildIndex, SearchingMatchScene.SceneName, _ => SearchingMatchLayout.Build(new Node("SearchingMatch")));
+                scenes.Register(SceneBuildIndex, SearchingMatchScene.SceneName, _ => SearchingMatchScene.Build(new Node("SearchingMatch")));
         }
     }
 }

@@ -26,6 +26,6 @@ namespace Kavlo.UI.Tutorial
             if (!scenes.IsRegistered(TutorialScene.SceneName)) scenes.Register(SceneBuildIndex, TutorialScene.SceneName, BuildScene);
         }
 
-        static void BuildScene(Scene scene) => TutorialSceneLayout.Build(new Node("Tutorial"));
+        static void BuildScene(Scene scene) => TutorialScene.Build(new Node("Tutorial"));
     }
 }
