@@ -79,10 +79,7 @@ namespace Kavlo.Tests.Architecture
             "game/Game: Build/GameSceneLayout.cs (a layout is XScene.Build*.cs)",
             "game/Game: folder Services/",
         };
-        static readonly string[] KnownSeveralTypes =
-        {
-            "game/Game/Views/ScreenStyleViews.cs: TopBarBalanceView, VsTextView, HeaderScoreView, BoardHeaderBandView, OnCellTextView, PanelButtonView, HeldMarkView, GameButtonsPalette, ParticleBurstAnimation, BoardColumnsFitter",
-        };
+        static readonly string[] KnownSeveralTypes = { };
 
         [Fact]
         public void Every_screen_folder_has_the_one_shape()
