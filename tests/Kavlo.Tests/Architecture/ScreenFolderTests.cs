@@ -76,7 +76,6 @@ namespace Kavlo.Tests.Architecture
         // Still to be split or moved; the lists only shrink.
         static readonly string[] KnownOffShape =
         {
-            "game/Game: Build/GameSceneLayout.cs (a layout is XScene.Build*.cs)",
             "game/Game: folder Services/",
         };
         static readonly string[] KnownSeveralTypes = { };

@@ -21,27 +21,27 @@ namespace Kavlo.UI.SeacrhingMatch
         const float AvatarSize = 280f;
 
         static Node N(Node parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default, Vector2? pivot = null) =>
-            GameSceneLayout.N(parent, name, anchor, size, position, pivot);
+            GameScene.N(parent, name, anchor, size, position, pivot);
         static Image Img(Node node, Sprite sprite, Color color, bool sliced = false, bool raycast = false) =>
-            GameSceneLayout.Img(node, sprite, color, sliced, raycast);
+            GameScene.Img(node, sprite, color, sliced, raycast);
         static Text Lbl(Node node, string value, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false) =>
-            GameSceneLayout.Lbl(node, value, size, color, align, bold);
+            GameScene.Lbl(node, value, size, color, align, bold);
         static Sprite Shape(string name) => UIBuild.Shape(name);
         static readonly Vector2 Center = new Vector2(0.5f, 0.5f);
 
         public static SearchingMatchScene Build(Node root)
         {
-            var canvasNode = GameSceneLayout.ScreenCanvas(root, out var screenGroup);
+            var canvasNode = GameScene.ScreenCanvas(root, out var screenGroup);
             var scene = root.AddComponent<SearchingMatchScene>();
-            GameSceneLayout.StyleBackground(canvasNode);
+            GameScene.StyleBackground(canvasNode);
 
             var frame = N(canvasNode, "Frame", Center, DesignSize);
             BuildTopBar(scene, frame);
             BuildPlayers(scene, frame);
             BuildAdvice(scene, frame);
 
-            scene.EnterAnimation = GameSceneLayout.ScreenFade(root, screenGroup, 1f, "EnterAnimation");
-            scene.ExitAnimation = GameSceneLayout.ScreenFade(root, screenGroup, 0f, "ExitAnimation");
+            scene.EnterAnimation = GameScene.ScreenFade(root, screenGroup, 1f, "EnterAnimation");
+            scene.ExitAnimation = GameScene.ScreenFade(root, screenGroup, 0f, "ExitAnimation");
             return scene;
         }
 

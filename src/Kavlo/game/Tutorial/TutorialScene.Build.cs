@@ -7,7 +7,7 @@ using Kavlo.UI.View;
 using Kavlo.UI.View.Kavlo;
 using Vesk.Localizations;
 using Vesk.UIKit;
-using static Kavlo.UI.Game.GameSceneLayout;
+using static Kavlo.UI.Game.GameScene;
 
 namespace Kavlo.UI.Tutorial
 {

@@ -33,6 +33,6 @@ namespace Kavlo.UI.Game
             if (!scenes.IsRegistered(GameScene.SceneName)) scenes.Register(SceneBuildIndex, GameScene.SceneName, BuildScene);
         }
 
-        static void BuildScene(Scene scene) => GameSceneLayout.Build(new Node("Game"));
+        static void BuildScene(Scene scene) => GameScene.Build(new Node("Game"));
     }
 }

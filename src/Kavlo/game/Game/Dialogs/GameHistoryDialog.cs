@@ -60,8 +60,8 @@ namespace Kavlo.UI.Game
             var container = new Node("Content", b.Body);
             container.RectTransform.Stretch(30, 40, 30, 170);
             d.ContainerContent = container.RectTransform;
-            d.Board = GameSceneLayout.BuildBoard(container, new Vector2(940, 1300));
-            d.Totals = GameSceneLayout.BuildBoardTotals(d.Board, "Bonus (63+)", "Total", "Weighted");
+            d.Board = GameScene.BuildBoard(container, new Vector2(940, 1300));
+            d.Totals = GameScene.BuildBoardTotals(d.Board, "Bonus (63+)", "Total", "Weighted");
             d.BtnClose = GameDialogKit.CloseButton(b);
             return b.Parts.Root;
         }
