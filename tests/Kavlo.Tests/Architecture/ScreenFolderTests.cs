@@ -74,10 +74,7 @@ namespace Kavlo.Tests.Architecture
         static string GameDir() => Path.Combine(TextFileTests.Repo().FullName, "src", "Kavlo");
 
         // Still to be split or moved; the lists only shrink.
-        static readonly string[] KnownOffShape =
-        {
-            "game/Game: folder Services/",
-        };
+        static readonly string[] KnownOffShape = { };
         static readonly string[] KnownSeveralTypes = { };
 
         [Fact]
