@@ -7,7 +7,6 @@ namespace Kavlo.Testing
     {
         public static void Reset()
         {
-            PrefsStore.ResetForTests();
         }
     }
 }

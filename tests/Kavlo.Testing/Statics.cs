@@ -24,8 +24,6 @@ namespace Kavlo.Testing
             Kavlo.Platform.Haptics.HapticFeedback.IsEnabled = false;
             Quillbrook.LiveOps.Core.LiveOpsModule.ResetForTests();
             Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.ResetForTests();
-            Kavlo.UI.Game.Clock.UtcNow = () => DateTime.UtcNow;
-            Kavlo.UI.Game.GameScene.Random = new Kavlo.Foundation.RandomSource();
         }
     }
 }
