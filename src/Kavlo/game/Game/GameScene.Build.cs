@@ -214,7 +214,8 @@ namespace Kavlo.UI.Game
             btn.EnterAnimationTarget = content;
             btn.Background = Img(content, GameArt.Disc, Color.White, raycast: true);
             btn.Icon = Img(N(content, "Icon", new Vector2(0.5f, 0.5f), new Vector2(64, 64)), GameArt.Chat, Color.White);
-            btn.SelfButton = btnNode.AddComponent<Button>();
+            // The button lives on what the animations show and hide: hidden, it is no control at all.
+            btn.SelfButton = content.AddComponent<Button>();
             btn.SelfButton.TargetGraphic = btn.Background;
             var (bin, bout) = ViewAnimations.FadeScale(btnNode, content, 0.2f, 0.5f, "ChatButton");
             btn.EnterAnimation = bin; btn.ExitAnimation = bout;
