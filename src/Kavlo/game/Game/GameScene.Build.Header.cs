@@ -76,13 +76,12 @@ namespace Kavlo.UI.Game
             v.BtnDetails.TargetGraphic = outline;
             outline.RaycastTarget = true;
 
-            // The name and score start clear of the turn ring (184 wide round the avatar), their outer ends where they were.
-            float textX = side * -87;
+            float textX = side * -80;
             var align = left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
-            var name = UIBuild.FitOneLine(Lbl(N(root, "Name", new Vector2(0.5f, 0.5f), new Vector2(246, 60), new Vector2(textX, 42)), "", 30, Color.White, align, bold: true), 22);
+            var name = UIBuild.FitOneLine(Lbl(N(root, "Name", new Vector2(0.5f, 0.5f), new Vector2(260, 60), new Vector2(textX, 42)), "", 30, Color.White, align, bold: true), 22);
             name.Node.AddComponent<GamePlayerName>().Target = name;
             v.Name = name;
-            var scoreNode = N(root, "Score", new Vector2(0.5f, 0.5f), new Vector2(236, 90), new Vector2(textX, -26));
+            var scoreNode = N(root, "Score", new Vector2(0.5f, 0.5f), new Vector2(250, 90), new Vector2(textX, -26));
             var score = scoreNode.AddComponent<ScoreTextView>();
             score.Target = Lbl(scoreNode, "", 76, Color.White, align, bold: true);
             score.MaxScore = 999;
