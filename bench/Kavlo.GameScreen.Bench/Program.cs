@@ -17,13 +17,15 @@ using Rectangle = Raylib_cs.Rectangle;
 // comparable screen (the same number of panels and texts, five cubes in perspective while
 // "rolling"), in one run, both paced to 60 frames a second. Figures: CPU time per frame while
 // idle and while the dice roll, the longest frame of a roll, and (game only) bytes allocated per
-// frame. Usage: dotnet run -c Release --project bench/Kavlo.GameScreen.Bench [quick]
+// frame. Usage: dotnet run -c Release --project bench/Kavlo.GameScreen.Bench [quick] [game]
+// ("game" runs the game alone, for a profiler).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 Log.ConsoleEnabled = false;
 bool quick = args.Contains("quick");
 int idleFrames = quick ? 120 : 300, rollTarget = quick ? 8 : 30;
 
-var baseline = Baseline.Run(idleFrames, quick ? 180 : 600);
+bool gameOnly = args.Contains("game");
+var baseline = gameOnly ? new Figures(0, 0, 0, 0, 0, 0, 0, 0, 0) : Baseline.Run(idleFrames, quick ? 180 : 600);
 var game = GameRun.Run(idleFrames, rollTarget);
 
 static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture) + " ms";
