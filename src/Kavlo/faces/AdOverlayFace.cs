@@ -196,16 +196,20 @@ namespace Kavlo.Faces
             HideMrec();
             var px = AdStandarts.MrecRectPx;
             var mrec = Mrec = new Node("MrecAd", Node);
-            float w = FaceKit.ToCanvas(Canvas, px.X), h = FaceKit.ToCanvas(Canvas, px.Y);
-            // The screen's slot asks for its left edge and for its centre's distance from the window's top,
-            // in pixels: the rectangle sits over the slot, not below it.
-            var world = Canvas.Alive() ? Canvas.Mapping.ScreenToWorld(new Vector2(x, Screen.Height - y)) : Vector2.Zero;
-            mrec.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(w, h), world, new Vector2(0f, 0.5f));
+            // Sized by the density alone it outgrows its place on a short window (the place follows the canvas
+            // scale) and covers the buttons beside it: it takes the place's size, as large as its shape allows.
+            var slot = AdStandarts.MrecSlot;
+            float fit = px.X > 0 && px.Y > 0 ? MathF.Min(slot.X / px.X, slot.Y / px.Y) : 0f;
+            float w = px.X * fit, h = px.Y * fit;
+            // The screen asks for the left edge of a rectangle of the density's width centred on the window, and
+            // for its centre's distance from the window's top, in pixels: the rectangle's centre is the place's.
+            var world = Canvas.Alive() ? Canvas.Mapping.ScreenToWorld(new Vector2(x + px.X / 2f, Screen.Height - y)) : Vector2.Zero;
+            mrec.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(w, h), world, new Vector2(0.5f, 0.5f));
             var edge = FaceKit.Box("Edge", mrec, Color.Hex("#C9BFA9"), null, raycast: true);
             edge.RectTransform.Stretch();
             var face = FaceKit.Box("Face", mrec, Paper);
             face.RectTransform.Stretch(3, 3, 3, 3);
-            float u = h / 250f; // one density-independent unit in canvas units
+            float u = h / 250f; // one unit of the creative's 300 × 250 design, in canvas units
             FaceKit.Tag(mrec, FaceKit.SimulatedLabel, new Vector2(0.5f, 1f), new Vector2(0, -22 * u), 250 * u, Ink.WithAlpha(0.08f), Ink.WithAlpha(0.7f), (int)MathF.Max(9, 14 * u))
                 .Node.Parent.RectTransform.Pivot = new Vector2(0.5f, 1f);
             for (int i = 0; i < 2; i++)

@@ -1,8 +1,10 @@
 using Kavlo.Faces;
+using Kavlo.Presentation.Model;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 using Kavlo.UI.Game;
+using Kavlo.UI.MainMenu;
 using Vesk.Dialogs;
 using Vesk.UIKit;
 
@@ -10,23 +12,29 @@ namespace Kavlo.Tests.Audit
 {
     public class AdSlotTests
     {
-        public enum Which { Pause, Quit, Restart }
+        public enum Which { Pause, Quit, Restart, StartGame }
 
-        // The medium rectangle covers the slot the dialog keeps for it, and none of the dialog's buttons.
+        // A short landscape window scales the layout down; a dense screen makes the rectangle's pixels many.
+        public static IEnumerable<object[]> Cases() =>
+            from which in Enum.GetValues<Which>()
+            from screen in new[] { (false, 160f), (true, 160f), (false, 320f) }
+            select new object[] { which, screen.Item1, screen.Item2 };
+
+        // The medium rectangle lies inside the slot the dialog keeps for it, centred, and covers none of the dialog's buttons.
         [Theory]
-        [InlineData(Which.Pause)]
-        [InlineData(Which.Quit)]
-        [InlineData(Which.Restart)]
-        public void The_medium_rectangle_sits_in_its_slot_and_leaves_the_buttons_free(Which which)
+        [MemberData(nameof(Cases))]
+        public void The_medium_rectangle_sits_in_its_slot_and_leaves_the_buttons_free(Which which, bool landscape, float dpi)
         {
-            using var run = new AuditRun("Default", landscape: false);
-            run.Scene(GameScene.SceneName, () => GameScene.OpenScene(GameVariant.Classic, GameScene.GameSceneMode.Auto, ""));
+            using var run = new AuditRun("Default", landscape, dpi);
+            if (which != Which.StartGame)
+                run.Scene(GameScene.SceneName, () => GameScene.OpenScene(GameVariant.Classic, GameScene.GameSceneMode.Auto, ""));
             var host = run.Host;
             DialogController dialog = which switch
             {
                 Which.Pause => PauseGameDialog.Show(),
                 Which.Quit => QuitGameDialog.Show(),
-                _ => RestartGameDialog.Show(),
+                Which.Restart => RestartGameDialog.Show(),
+                _ => StartGameDialog.Show(new SaveGamePreview { Game = GameVariant.Classic, Round = 4, MainPlayerScore = 45, OpponentPlayerScore = 30 }),
             };
             var ads = PlatformServicesHost.Instance.Faces.Ads;
             Assert.True(host.StepUntil(() => ads.Mrec.Alive(), 600), "no medium rectangle was shown");
@@ -35,6 +43,9 @@ namespace Kavlo.Tests.Audit
             var ad = ScreenAudit.ScreenRect(ads.Mrec.RectTransform);
             Assert.Equal(slot.Center.X, ad.Center.X, 2f);
             Assert.Equal(slot.Center.Y, ad.Center.Y, 2f);
+            Assert.True(ad.Width <= slot.Width + 1 && ad.Height <= slot.Height + 1, "the advertisement " + ad + " is larger than its slot " + slot);
+            // Nor is it a speck in a large slot: it fills the slot's width or its height.
+            Assert.True(ad.Width >= slot.Width - 2 || ad.Height >= slot.Height - 2, "the advertisement " + ad + " leaves its slot " + slot + " half empty");
             foreach (var button in dialog.Node.GetComponentsInChildren<Button>().Where(b => !ReferenceEquals(b, dialog.Dim)))
             {
                 var hit = EventSystem.Raycast(ScreenAudit.ScreenRect(button.RectTransform).Center);

@@ -5,9 +5,7 @@ namespace Kavlo.Tests.Audit
     /// <summary>
     /// What the audit found and is not mended yet, one line per kind of fault and place (numbers,
     /// texts and positions left out). A finding not listed fails the audit; mend one and delete its line.
-    /// Most are text read against a background of too little contrast in some application style;
-    /// the medium rectangle is larger than its slot on a landscape screen (its size follows the
-    /// screen's density, the slot the canvas scale).
+    /// Most are text read against a background of too little contrast in some application style.
     /// </summary>
     public static class KnownFindings
     {
@@ -32,7 +30,6 @@ namespace Kavlo.Tests.Audit
             "Game > PauseGameDialog: Panel/Body/BtnRules/Label has low contrast",
             "Game > PauseGameDialog: Panel/Body/BtnSettings/Label has low contrast",
             "Game > PauseGameDialog: Panel/Body/BtnStyles/Label has low contrast",
-            "Game > PauseGameDialog: PauseGameDialog/Panel/Body/BtnMainmenu gives its tap to ServiceFacesCanvas/Ads/MrecAd/Edge",
             "Game > PlayerCardDialog: Panel/Body/BtnClose/X has low contrast",
             "Game > QuitGameDialog: Panel/Body/BtnClose/X has low contrast",
             "Game > QuitGameDialog: Panel/Body/BtnNo/Label has low contrast",

@@ -104,12 +104,12 @@ namespace Kavlo.Tests.Audit
         int _logSeen;
         string _where = "start-up";
 
-        public AuditRun(string style, bool landscape)
+        public AuditRun(string style, bool landscape, float dpi = 160f)
         {
             Host = new TestHost(new EngineOptions
             {
                 Seed = 7,
-                ScreenWidth = landscape ? 1280 : 540, ScreenHeight = landscape ? 720 : 960,
+                ScreenWidth = landscape ? 1280 : 540, ScreenHeight = landscape ? 720 : 960, Dpi = dpi,
                 TextMetrics = new Kavlo.Runtime.Raylib.FontFileMetrics(),
             });
             GameScene.Random = new Kavlo.Foundation.RandomSource(7);

@@ -44,7 +44,8 @@ namespace Vesk.UIKit
             if (_adManager == null) return;
             var size = AdStandarts.MrecRectPx;
             var camera = UICamera.CurrentOrMain;
-            var p = camera.WorldToScreenPoint(Transform.Position);
+            // The view's centre, whatever its pivot: the advertisement is centred on the point it is given.
+            var p = camera.WorldToScreenPoint(Transform.TransformPoint(new Vector3(RectTransform.Rect.Center, 0f)));
             Log.Info("mrec_sreen: h=" + Screen.Height + "; w=" + Screen.Width + "; sp=" + Format(p));
             int x = Screen.Width / 2 - size.X / 2;
             int y = Screen.Height - (int)p.Y;

@@ -96,7 +96,7 @@ namespace Kavlo.UI.Game
         {
             var p = b.Palette;
             var node = new Node("Mrec", parent);
-            node.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 500), position);
+            node.RectTransform.Place(new Vector2(0.5f, 0.5f), Vesk.Ads.AdStandarts.MrecSlot, position);
             var content = new Node("Content", node);
             content.RectTransform.Stretch();
             var img = content.AddComponent<Image>();

@@ -94,9 +94,8 @@ namespace Kavlo.UI.MainMenu
             extra.Add(pill);
             extra.Add(dialog.CurrentGamePreview);
 
-            // The medium rectangle's place; its own picture shows while no advertisement covers it. The
-            // advertisement is placed by its top-left corner, so the view's pivot is its top edge.
-            var mrecNode = Rect(parts.Panel, "Mrec", new Vector2(600, 500), new Vector2(0.5f, 0), new Vector2(0, 760), new Vector2(0.5f, 1));
+            // The medium rectangle's place; its own picture shows while no advertisement covers it.
+            var mrecNode = Rect(parts.Panel, "Mrec", Vesk.Ads.AdStandarts.MrecSlot, new Vector2(0.5f, 0), new Vector2(0, 760), new Vector2(0.5f, 1));
             dialog.Mrec = mrecNode.AddComponent<MrecView>();
             var content = Fill(mrecNode, "Content");
             dialog.Mrec.Content = content;
