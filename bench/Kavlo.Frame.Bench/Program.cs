@@ -26,8 +26,10 @@ using Rectangle = Raylib_cs.Rectangle;
 // a Solo game to its end panel and result dialog, menu, tutorial, menu, live event, menu, game again),
 // each printed with its slowest frame.
 //
-// dotnet run -c Release --project bench/Kavlo.Frame.Bench [-- --frames N] [--cases loading,showcase,animation,game,scenes] [--legacy]
+// dotnet run -c Release --project bench/Kavlo.Frame.Bench [-- --frames N] [--cases loading,showcase,animation,game,scenes] [--legacy] [--shots DIR]
 // --legacy runs the game window as it was first built (every frame painted, 4x multisampling) for comparison.
+// --shots DIR writes the scenes case's window as each step has settled (DIR/NN-step.png), to compare screens between
+// builds; the frames that write them are slow, so time a run without it.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -53,13 +55,14 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 }
 var cases = Arg("--cases", "loading,showcase,animation,game,scenes").Split(',', StringSplitOptions.RemoveEmptyEntries);
 bool legacy = args.Contains("--legacy");
+var shots = Arg("--shots", null);
 Console.WriteLine($"Kavlo frame bench: window 540x960 at 60 fps, {frames} measured frames after {warm} warm-up frames, " +
                   $"game and bare Raylib run side by side; {Environment.ProcessorCount} cores, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}" +
                   (legacy ? "; game window in legacy mode (every frame painted, 4x MSAA)" : ""));
 Console.WriteLine($"{"case",-10} {"program",-12} {"frames",6} {"painted",7} {"CPU s",6} {"% core",6} {"peak MB",7} {"median",7} {"p99",7} {"worst",7} {"B/frame",8}  draws");
 foreach (var c in cases)
 {
-    var extra = legacy ? " --legacy" : "";
+    var extra = (legacy ? " --legacy" : "") + (shots != null ? " --shots \"" + Path.GetFullPath(shots) + "\"" : "");
     var game = Child.Start($"--child game {c} --frames {frames} --warm {warm}{extra}");
     var bare = Child.Start($"--child bare {c} --frames {frames} --warm {warm}");
     var g = Child.Result(game);
@@ -193,6 +196,13 @@ static class GameChild
                 var services = EmbeddedServices.Create(data);
                 boot = e => GameBoot.Boot(e, services);
                 walk = new SceneWalk(r);
+                var shots = Array.IndexOf(Environment.GetCommandLineArgs(), "--shots");
+                if (shots >= 0 && shots + 1 < Environment.GetCommandLineArgs().Length)
+                {
+                    var dir = Environment.GetCommandLineArgs()[shots + 1];
+                    Directory.CreateDirectory(dir);
+                    walk.Shot = name => Engine.Current.Renderer.SaveScreenshot(Path.Combine(dir, name + ".png"));
+                }
                 ready = () => true;
                 break;
             }
@@ -317,6 +327,8 @@ sealed class SceneWalk
     readonly BotMatchPlayer _player = new BotMatchPlayer();
     int _step = -1, _settled;
     Segment _seg;
+    /// <summary>Asked for a picture of the window once a step's screen has settled, with the step's file name.</summary>
+    public Action<string> Shot;
     public SceneWalk(Result r) { _r = r; }
 
     static string Active => Engine.Current.Scenes.GetActiveScene()?.Name;
@@ -366,7 +378,9 @@ sealed class SceneWalk
             if (n - _seg.From > StepFrames) _seg.Name += " (timed out on " + Active + ")";
             _settled = 1;
         }
-        else if (_settled > 0 && ++_settled > SettleFrames)
+        else if (_settled > 0 && ++_settled == SettleFrames)
+            Shot?.Invoke($"{_step:00}-" + string.Join("-", name.Split(' ', '(', ')', '-', '>').Where(w => w.Length > 0)));
+        else if (_settled > SettleFrames)
         {
             _seg.To = n - 1;
             if (_step + 1 >= _steps.Length) return true;

@@ -51,7 +51,7 @@ var services = new GameServices
     Grants = new OfflineRewardGrants(),
 };
 var vm = new GameViewModel(services);
-vm.OnCreate(null);
+vm.OnCreate();
 GameEventData last = null;
 vm.OnGameEvent().Subscribe(e => last = e);
 

@@ -18,7 +18,7 @@ namespace Kavlo
             Kavlo.Scenes.LoadingScreen.PaintAhead();
             Kavlo.UI.Art.ArtRegistry.PaintAhead();
             Kavlo.Core.Environment.Styles.StyleAssets.PaintDicesAhead();
-            Kavlo.Scenes.SceneRegistry.Boot(engine.Scenes, services, navigator);
+            Kavlo.App.SceneRegistry.Boot(engine.Scenes, services, navigator);
         }
     }
 }

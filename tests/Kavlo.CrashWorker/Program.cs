@@ -57,7 +57,7 @@ namespace Kavlo.CrashWorker
         readonly DateTime _day;
         readonly Random _random;
         TestHost _host;
-        KavloApplication _app;
+        Kavlo.App.KavloApplication _app;
         IDataRepository _repo;
         GameViewModel _vm;
         readonly List<GameEventData> _events = new();
@@ -80,15 +80,15 @@ namespace Kavlo.CrashWorker
             _host.FrameTime = 1f / 60f;
             Kavlo.UI.Launcher.LauncherScene.Passive = true;
             _host.BootGame();
-            Until(() => KavloApplication.Instance != null && Engine.Current.Scenes.GetActiveScene()?.Name == Kavlo.Scenes.SceneRegistry.LauncherScene);
-            _app = KavloApplication.Instance;
+            Until(() => Kavlo.Testing.TestGame.App != null && Engine.Current.Scenes.GetActiveScene()?.Name == Kavlo.App.SceneRegistry.LauncherScene);
+            _app = Kavlo.Testing.TestGame.App;
             _repo = _app.DataRepository;
             RunTask(_repo.Initialize());
             if (_app.DayTracker is VeskDayTracker days) days.Now = () => _day;
             _app.DayTracker.Track(_day);
             Write("I " + SystemInfo.DeviceUniqueIdentifier);
 
-            _vm = (GameViewModel)VeskApplication.GetViewModel<GameViewModel>(this);
+            _vm = (GameViewModel)Kavlo.Testing.TestGame.Context.ViewModels.Get<GameViewModel>(this);
             _vm.OnGameEvent().Subscribe(_events.Add);
             _vm.CreateBotMatch(GameVariant.Solo, true, "");
             Write("R " + Boxes() + " " + History());
@@ -198,7 +198,7 @@ namespace Kavlo.CrashWorker
         LiveEventViewModel OpenLiveEvent()
         {
             var vm = new LiveEventViewModel(_repo, _app.LiveOps.DataRepository, new VeskGameSession(), null) { BaseReward = 500 };
-            vm.OnCreate(null);
+            vm.OnCreate();
             vm.LoadData();
             Until(() => vm.LiveEventDataState.HasData);
             _host.Step(); _host.Step();

@@ -123,8 +123,8 @@ namespace Kavlo.OnlinePlayer
                 // The launcher keeps to its loading screen: this player opens the search itself.
                 Kavlo.UI.Launcher.LauncherScene.Passive = true;
                 _host.BootGame();
-                Until(() => KavloApplication.Instance != null && Engine.Current.Scenes.GetActiveScene()?.Name == Kavlo.Scenes.SceneRegistry.LauncherScene, "the launcher");
-                var app = KavloApplication.Instance;
+                Until(() => Kavlo.Testing.TestGame.App != null && Engine.Current.Scenes.GetActiveScene()?.Name == Kavlo.App.SceneRegistry.LauncherScene, "the launcher");
+                var app = Kavlo.Testing.TestGame.App;
                 var handler = CoroutinesHandler.Create();
                 var init = handler.StartTask(app.DataRepository.Initialize());
                 Until(() => !init.IsRunning, "the local data");

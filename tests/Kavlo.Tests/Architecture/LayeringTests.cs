@@ -13,14 +13,8 @@ namespace Kavlo.Tests.Architecture
             [Layer.Data] = new[] { Layer.Framework, Layer.Data },
             [Layer.UIKit] = new[] { Layer.Framework, Layer.Data, Layer.UIKit },
             [Layer.Connectors] = new[] { Layer.Framework, Layer.Data, Layer.Connectors },
-            [Layer.Screens] = new[] { Layer.Framework, Layer.Data, Layer.UIKit, Layer.Connectors, Layer.Screens, Layer.Composition },
+            [Layer.Screens] = new[] { Layer.Framework, Layer.Data, Layer.UIKit, Layer.Connectors, Layer.Screens },
             [Layer.Composition] = Enum.GetValues<Layer>(),
-        };
-
-        // The composition root and the boot sit above everything, wherever their files are.
-        static readonly string[] CompositionFiles =
-        {
-            "framework/KavloApplication.cs", "framework/SceneRegistry.cs", "framework/Core/Internal/ApplicationEnterPoint.cs",
         };
 
         /// <summary>The layer of a source file of the game, by its folder under src/Kavlo.</summary>
@@ -30,7 +24,6 @@ namespace Kavlo.Tests.Architecture
             int at = f.LastIndexOf("/src/Kavlo/", StringComparison.Ordinal);
             if (at < 0) return null;
             var rel = f.Substring(at + "/src/Kavlo/".Length);
-            if (CompositionFiles.Contains(rel)) return Layer.Composition;
             int slash = rel.IndexOf('/');
             if (slash < 0) return Layer.Composition; // GameBoot and the like, beside the folders
             var top = rel.Substring(0, slash);
@@ -45,6 +38,7 @@ namespace Kavlo.Tests.Architecture
                 "uikit" => Layer.UIKit,
                 "online" or "faces" => Layer.Connectors,
                 "game" or "screens" or "liveevents" => Layer.Screens,
+                "app" => Layer.Composition,
                 _ => null,
             };
         }

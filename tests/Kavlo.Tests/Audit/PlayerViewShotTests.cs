@@ -100,7 +100,7 @@ namespace Kavlo.Tests.Audit
             protected override void Update()
             {
                 if (Ready) return;
-                var app = KavloApplication.Instance;
+                var app = Kavlo.Testing.TestGame.App;
                 switch (Step)
                 {
                     case "start":

@@ -28,7 +28,12 @@ namespace Kavlo.Tests.Composition
             using var log = new LogRecorder();
             app.OnCreate();
 
-            Assert.Same(app, KavloApplication.Instance);
+            // The context comes last, over the services just built.
+            Assert.NotNull(app.Context);
+            Assert.Same(app.Navigator, app.Context.Navigator);
+            Assert.Same(app.DataRepository, app.Context.DataRepository);
+            Assert.Same(app.Environment, app.Context.Environment);
+            Assert.Same(app.Analytics, app.Context.Analytics);
             Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
             // Every declared service is built.
             var unset = typeof(KavloApplication).GetProperties(BindingFlags.Public | BindingFlags.Instance)
@@ -66,6 +71,29 @@ namespace Kavlo.Tests.Composition
             Assert.Equal(0, app.Migration.CurrentAppVersion);
             Host.Frames(3);
             Assert.False(app.AudioManager.IsInitialized);
+        }
+
+        [Fact]
+        public void No_context_exists_before_the_services_and_then_every_view_model_of_the_game_is_built_over_them()
+        {
+            var app = new KavloApplication();
+            Assert.Null(app.Context);
+            app.OnCreate();
+            var get = typeof(Vesk.ViewModelRegistry).GetMethod(nameof(Vesk.ViewModelRegistry.Get));
+            var release = typeof(Vesk.ViewModelRegistry).GetMethod(nameof(Vesk.ViewModelRegistry.Release));
+            var types = typeof(KavloApplication).Assembly.GetTypes()
+                .Where(t => typeof(Vesk.Core.IViewModel).IsAssignableFrom(t) && t.IsClass && !t.IsAbstract).ToList();
+            Assert.True(types.Count >= 14, string.Join(", ", types));
+            foreach (var type in types)
+            {
+                var holder = new object();
+                object vm;
+                try { vm = get.MakeGenericMethod(type).Invoke(app.Context.ViewModels, new[] { holder }); }
+                catch (TargetInvocationException e) { throw new Xunit.Sdk.XunitException(type.FullName + ": " + e.InnerException?.Message); }
+                Assert.IsType(type, vm);
+                release.MakeGenericMethod(type).Invoke(app.Context.ViewModels, new[] { holder });
+            }
+            Assert.Empty(app.Context.ViewModels.Storage);
         }
 
         [Theory]

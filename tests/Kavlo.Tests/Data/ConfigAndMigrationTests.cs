@@ -1,7 +1,7 @@
 using Kavlo.Core.Data.Local;
 using Kavlo.Core.Migration;
 using Kavlo.Runtime;
-using App = Kavlo.Config.Application;
+using AppConfig = Kavlo.Config.Application;
 
 namespace Kavlo.Tests.Data
 {
@@ -15,13 +15,13 @@ namespace Kavlo.Tests.Data
         {
             Config.Accept(null);
             Config.Accept(new Dictionary<string, string>());
-            Assert.Equal((500, 100, 50, 100, 3600, 3, 35000, 0, 500), (App.StartBalance, App.BalanceBaseValue, App.BonusRollPrice, App.ReRollPrice,
-                App.RewardIntervalResetTime, App.DailyGiftAdMultiplierValue, App.TurnTime, App.GameMode, App.LiveEventBaseRewardValue));
-            Assert.Equal((true, true, true, false, false, false, false), (App.TutorialEnabled, App.SoundsEnabled, App.MusicEnabled,
-                App.VibrationEnabled, App.AutoOfflineMode, App.DarkZoneEnabled, App.EcoModeEnabled));
-            Assert.Equal(("solo;triples;classic", "600-1200", "default", "cv-1"), (App.MainMenuOrder, App.AITurnTime, App.CohortName, App.ConfigVersion));
-            Assert.Null(App.ApplicationStyle);
-            Assert.Equal(new[] { 150, 200, 250, 500 }, App.RewardCoinValues);
+            Assert.Equal((500, 100, 50, 100, 3600, 3, 35000, 0, 500), (AppConfig.StartBalance, AppConfig.BalanceBaseValue, AppConfig.BonusRollPrice, AppConfig.ReRollPrice,
+                AppConfig.RewardIntervalResetTime, AppConfig.DailyGiftAdMultiplierValue, AppConfig.TurnTime, AppConfig.GameMode, AppConfig.LiveEventBaseRewardValue));
+            Assert.Equal((true, true, true, false, false, false, false), (AppConfig.TutorialEnabled, AppConfig.SoundsEnabled, AppConfig.MusicEnabled,
+                AppConfig.VibrationEnabled, AppConfig.AutoOfflineMode, AppConfig.DarkZoneEnabled, AppConfig.EcoModeEnabled));
+            Assert.Equal(("solo;triples;classic", "600-1200", "default", "cv-1"), (AppConfig.MainMenuOrder, AppConfig.AITurnTime, AppConfig.CohortName, AppConfig.ConfigVersion));
+            Assert.Null(AppConfig.ApplicationStyle);
+            Assert.Equal(new[] { 150, 200, 250, 500 }, AppConfig.RewardCoinValues);
             Assert.False(Config.Meta.RemoteAppVersion.IsValid);
             Assert.Empty(PlayerPrefs.Store.Keys);
         }
@@ -53,7 +53,7 @@ namespace Kavlo.Tests.Data
         public void RewardLadderNeedsExactlyFourPieces(string text, string expected)
         {
             Config.Accept(new Dictionary<string, string> { ["reward_coin_values"] = text });
-            Assert.Equal(expected, string.Join(",", App.RewardCoinValues));
+            Assert.Equal(expected, string.Join(",", AppConfig.RewardCoinValues));
         }
 
         // Every numeric setting: a value inside its range is taken, one outside it (or no number)
@@ -73,9 +73,9 @@ namespace Kavlo.Tests.Data
             Assert.Equal(def, range.Default);
             int Read() => range.Key switch
             {
-                App.StartBalanceKey => App.StartBalance, App.BalanceBaseValueKey => App.BalanceBaseValue, App.ReRollPriceKey => App.ReRollPrice,
-                App.BonusRollPriceKey => App.BonusRollPrice, App.RewardIntervalResetTimeKey => App.RewardIntervalResetTime,
-                App.GiftAdMultiplierValueKey => App.DailyGiftAdMultiplierValue, _ => App.TurnTime,
+                AppConfig.StartBalanceKey => AppConfig.StartBalance, AppConfig.BalanceBaseValueKey => AppConfig.BalanceBaseValue, AppConfig.ReRollPriceKey => AppConfig.ReRollPrice,
+                AppConfig.BonusRollPriceKey => AppConfig.BonusRollPrice, AppConfig.RewardIntervalResetTimeKey => AppConfig.RewardIntervalResetTime,
+                AppConfig.GiftAdMultiplierValueKey => AppConfig.DailyGiftAdMultiplierValue, _ => AppConfig.TurnTime,
             };
             foreach (var text in new[] { below, bad })
             {
@@ -111,7 +111,7 @@ namespace Kavlo.Tests.Data
         public void The_bot_time_needs_two_times_least_first(string text, string read)
         {
             Config.Accept(new Dictionary<string, string> { ["ai_turn_time"] = text });
-            Assert.Equal(read, App.AITurnTime);
+            Assert.Equal(read, AppConfig.AITurnTime);
         }
 
         [Fact]
@@ -119,7 +119,7 @@ namespace Kavlo.Tests.Data
         {
             Config.Accept(new Dictionary<string, string> { ["cohort_name"] = "a", ["main_menu_order"] = "", ["app_default_app_style"] = "night" });
             Config.Accept(new Dictionary<string, string> { ["cohort_name"] = "b" });
-            Assert.Equal(("a", "", "night"), (App.CohortName, App.MainMenuOrder, App.ApplicationStyle));
+            Assert.Equal(("a", "", "night"), (AppConfig.CohortName, AppConfig.MainMenuOrder, AppConfig.ApplicationStyle));
         }
 
         [Fact]
@@ -132,17 +132,17 @@ namespace Kavlo.Tests.Data
             var info = Config.Meta.RemoteAppVersion;
             Assert.True(info.IsValid);
             Assert.True(info.CurrentPlatform.IsRequired);
-            Assert.Equal(9, App.TurnTime);
+            Assert.Equal(9, AppConfig.TurnTime);
             Assert.True(log.Contains(LogLevel.Warning, "unreadable app_version_info"));
         }
 
         [Fact]
         public void WrongTypedStoredValuesReadAsDefaults()
         {
-            PlayerPrefs.SetString(App.TurnTimeKey, "35");
-            PlayerPrefs.SetInt(App.AITurnTimeKey, 5);
+            PlayerPrefs.SetString(AppConfig.TurnTimeKey, "35");
+            PlayerPrefs.SetInt(AppConfig.AITurnTimeKey, 5);
             PlayerPrefs.SetString(Config.Meta.AppVersionInfoKey, "][");
-            Assert.Equal((35000, "600-1200"), (App.TurnTime, App.AITurnTime));
+            Assert.Equal((35000, "600-1200"), (AppConfig.TurnTime, AppConfig.AITurnTime));
             Assert.False(Config.Meta.RemoteAppVersion.IsValid);
         }
 

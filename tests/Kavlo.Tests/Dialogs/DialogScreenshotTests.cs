@@ -40,7 +40,7 @@ namespace Kavlo.Tests.Dialogs
             {
                 if (_opened || Engine.Current.Scenes.GetActiveScene().Name != SceneRegistry.LauncherScene || Time.FrameCount < 20) return;
                 _opened = true;
-                KavloApplication.Instance.StyleManager.SetApplicatinoStyle(Style);
+                Kavlo.Testing.TestGame.App.StyleManager.SetApplicatinoStyle(Style);
                 Shown = SimpleDialog.Show("Leave the game?", "Your game is saved. You can come back and finish it later.", "Leave", "Stay") != null;
             }
         }

@@ -1,4 +1,3 @@
-using Kavlo.Core.Internal;
 using Kavlo.Runtime;
 using Kavlo.Scenes;
 using Vesk;
@@ -16,8 +15,8 @@ namespace Kavlo.Tests.Framework
             SceneRegistry.Boot(scenes);
             Host.Step();
             Assert.IsType<KavloApplication>(VeskApplication.Instance);
-            Assert.Same(KavloApplication.Instance, VeskApplication.Instance);
-            Assert.NotNull(VeskApplication.ViewModelsStorage);
+            Assert.Same(Kavlo.Testing.TestGame.App, VeskApplication.Instance);
+            Assert.NotNull(Kavlo.Testing.TestGame.Context.ViewModels.Storage);
             Assert.Equal(60, Application.TargetFrameRate);
             Assert.True(MainThreadDispatcher.MainInstance.Alive());
 
@@ -35,7 +34,7 @@ namespace Kavlo.Tests.Framework
         {
             Host.BootGame();
             Host.Step();
-            Assert.Same(Host.Services, KavloApplication.Instance.Services);
+            Assert.Same(Host.Services, Kavlo.Testing.TestGame.App.Services);
             Assert.True(Host.StepUntil(() => Host.All<LoadingScreen>().Count == 1, 10));
             Assert.Empty(Host.All<ApplicationEnterPoint>());
             Assert.True(Host.Find<LoadingScreen>("Launcher").Alive());

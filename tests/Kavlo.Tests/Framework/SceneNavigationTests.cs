@@ -18,9 +18,11 @@ namespace Kavlo.Tests.Framework
         public sealed class SharedViewModel : IViewModel
         {
             public static int Created, Destroyed;
-            public void OnCreate(IApplication application) => Created++;
+            public void OnCreate() => Created++;
             public void OnDestroy() => Destroyed++;
         }
+
+        static readonly ViewModelRegistry ViewModels = new ViewModelRegistry().Register(() => new SharedViewModel());
 
         public abstract class ProbeScene : SceneController, ISceneAnimation
         {
@@ -28,12 +30,12 @@ namespace Kavlo.Tests.Framework
             protected override void Awake()
             {
                 Events.Add(N + ".awake");
-                VeskApplication.GetViewModel<SharedViewModel>(this);
+                ViewModels.Get<SharedViewModel>(this);
             }
             protected override void OnDestroy()
             {
                 Events.Add(N + ".destroy");
-                VeskApplication.ReleaseViewModel<SharedViewModel>(this);
+                ViewModels.Release<SharedViewModel>(this);
             }
             public override void OnSceneLoaded() => Events.Add(N + ".loaded:" + GetSceneArgs().Get("arg", "-"));
             public override void OnCollapseScene() => Events.Add(N + ".collapse");

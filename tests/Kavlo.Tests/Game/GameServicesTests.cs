@@ -15,7 +15,7 @@ namespace Kavlo.Tests.Game
         {
             var app = new KavloApplication();
             app.OnCreate();
-            var services = GameServices.FromApplication(app);
+            var services = app.BuildGameServices();
             Assert.Same(app.DataRepository, services.DataRepository);
             Assert.Same(app.GameSaver, services.GameSaver);
             Assert.IsType<RoomConnectGameRoom>(services.Room);
@@ -31,16 +31,16 @@ namespace Kavlo.Tests.Game
             VeskApplication.Initialize<KavloApplication>();
             var screen = new object();
             var dialog = new object();
-            var vm = VeskApplication.GetViewModel<GameViewModel>(screen);
-            Assert.Same(vm, VeskApplication.GetViewModel<GameViewModel>(dialog));
-            Frames.Run(Host, KavloApplication.Instance.DataRepository.Initialize());
+            var vm = Kavlo.Testing.TestGame.Context.ViewModels.Get<GameViewModel>(screen);
+            Assert.Same(vm, Kavlo.Testing.TestGame.Context.ViewModels.Get<GameViewModel>(dialog));
+            Frames.Run(Host, Kavlo.Testing.TestGame.App.DataRepository.Initialize());
             var events = new List<GameEventData>();
             vm.OnGameEvent().Subscribe(events.Add);
             vm.CreateBotMatch(GameVariant.Classic, false, "");
             Assert.Equal(GameEventVariant.GameStart, Assert.Single(events).GameEvent);
-            VeskApplication.ReleaseViewModel<GameViewModel>(screen);
-            VeskApplication.ReleaseViewModel<GameViewModel>(dialog);
-            Assert.Empty(VeskApplication.ViewModelsStorage);
+            Kavlo.Testing.TestGame.Context.ViewModels.Release<GameViewModel>(screen);
+            Kavlo.Testing.TestGame.Context.ViewModels.Release<GameViewModel>(dialog);
+            Assert.Empty(Kavlo.Testing.TestGame.Context.ViewModels.Storage);
         }
 
         const string NightOfMuseum = @"

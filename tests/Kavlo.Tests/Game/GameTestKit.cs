@@ -149,7 +149,7 @@ namespace Kavlo.Tests.Game
         protected GameViewModel Create()
         {
             Vm = new GameViewModel(Services);
-            Vm.OnCreate(null);
+            Vm.OnCreate();
             Vm.OnGameEvent().Subscribe(Events.Add);
             return Vm;
         }

@@ -161,7 +161,7 @@ namespace Kavlo.Tests.Game
 
             // The same move applied by a second engine fed from the room text.
             var peer = new GameViewModel(Services);
-            peer.OnCreate(null);
+            peer.OnCreate();
             var peerEvents = new List<GameEventData>();
             peer.OnGameEvent().Subscribe(peerEvents.Add);
             peer.InvalidateGameData(Room.Posted[0]);  // a move before any start is refused

@@ -118,7 +118,7 @@ namespace Kavlo.Tests.GameScreen
         {
             using var f = new GameScreenFixture(GameVariant.Solo);
             f.Host.Navigator.Hold("coin-shop");
-            var repo = KavloApplication.Instance.DataRepository;
+            var repo = Kavlo.Testing.TestGame.App.DataRepository;
             repo.SetUserBalance(120);
             for (int i = 0; i < 3; i++) { f.Tap(f.MainControls.BtnRoll.Node); f.WaitIdle(); }
             Assert.Equal(State.BonusRollnPlay, f.MainControls.State);

@@ -92,7 +92,7 @@ namespace Kavlo.Tests.GameScreen
 
             IEnumerator Play()
             {
-                KavloApplication.Instance.StyleManager.SetApplicatinoStyle(Style);
+                Kavlo.Testing.TestGame.App.StyleManager.SetApplicatinoStyle(Style);
                 GameScene scene = null;
                 while ((scene = Engine.Current.FindAll<GameScene>().FirstOrDefault()) == null || !scene.CanShowBannerAd) yield return null;
                 var vm = scene.ViewModel;

@@ -61,7 +61,7 @@ namespace Kavlo.Tests.LiveEvents
         public void Winning_the_last_level_of_a_postcard_completes_it_and_its_claim_pays_once()
         {
             MenuTestKit.BootToMainMenu(Host);
-            var app = KavloApplication.Instance;
+            var app = Kavlo.Testing.TestGame.App;
             var data = app.DataRepository;
             var scene = OpenEvent();
             if (scene.IsEventOver) return; // the shipped event is over on this clock: nothing to play

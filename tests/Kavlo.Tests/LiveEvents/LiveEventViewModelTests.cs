@@ -27,7 +27,7 @@ namespace Kavlo.Tests.LiveEvents
         static Visit Open(Kavlo.Testing.TestHost h, LiveOpsModule module, GameDataRepository data, Vesk.Core.ISession session, SinkRecord record)
         {
             var v = new Visit { Vm = new LiveEventViewModel(data, module.DataRepository, session, TutorialTestKit.Analytics(record)) { BaseReward = 500 } };
-            v.Vm.OnCreate(null);
+            v.Vm.OnCreate();
             v.Vm.RequestShowTutorial().Subscribe(_ => v.Tutorials++);
             v.Vm.RequestShowCompleteEvent().Subscribe(_ => v.Completions++);
             v.Vm.RequestCollectPostcardReward().Subscribe(_ => v.Paid++);

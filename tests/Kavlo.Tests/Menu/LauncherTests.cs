@@ -37,7 +37,7 @@ namespace Kavlo.Tests.Menu
             Assert.True(Host.StepUntil(() => LauncherDialog.Instance == null, 120));
             Assert.Null(Host.Engine.Scenes.GetSceneByName(SceneRegistry.LauncherScene));
             Assert.Null(MenuTestKit.Launcher());
-            var app = KavloApplication.Instance;
+            var app = Kavlo.Testing.TestGame.App;
             Assert.Equal(500, app.DataRepository.GetUserBalance());
             Assert.True(app.DataRepository.AIsCoinsBoostRecieved());
             Assert.Equal(1, PlayerPrefsSession());
@@ -79,7 +79,7 @@ namespace Kavlo.Tests.Menu
                 ["app_default_game_mode"] = "online",
             });
             MenuTestKit.BootToMainMenu(Host);
-            var app = KavloApplication.Instance;
+            var app = Kavlo.Testing.TestGame.App;
             var ads = (SimulatedAdMediation)Host.Services.AdMediation;
             // Keywords, start balance and game mode were all taken after the configuration arrived.
             Assert.Equal("spring-cohort,cv-1,app_version_v2", ads.ExtraData["keywords"]);
@@ -110,7 +110,7 @@ namespace Kavlo.Tests.Menu
         {
             MenuTestKit.RemoteConfig(Host, new Dictionary<string, string> { ["app_default_game_mode"] = text });
             MenuTestKit.BootToMainMenu(Host);
-            Assert.Equal(expected, KavloApplication.Instance.GameSettings.DefaultGameMode);
+            Assert.Equal(expected, Kavlo.Testing.TestGame.App.GameSettings.DefaultGameMode);
         }
 
         [Theory]
@@ -121,7 +121,7 @@ namespace Kavlo.Tests.Menu
         {
             MenuTestKit.RemoteConfig(Host, new Dictionary<string, string> { ["start_balance"] = configured });
             MenuTestKit.BootToMainMenu(Host);
-            var repo = KavloApplication.Instance.DataRepository;
+            var repo = Kavlo.Testing.TestGame.App.DataRepository;
             Assert.Equal(expected, repo.GetUserBalance());
             Assert.True(repo.AIsCoinsBoostRecieved());
         }
@@ -139,7 +139,7 @@ namespace Kavlo.Tests.Menu
         public void The_start_balance_is_added_once_on_top_of_a_stored_balance()
         {
             MenuTestKit.BootToMainMenu(Host);
-            var repo = KavloApplication.Instance.DataRepository;
+            var repo = Kavlo.Testing.TestGame.App.DataRepository;
             Assert.Equal(500, repo.GetUserBalance());
             // A stored balance with the flag unset gets the start balance on top, and only once.
             repo.SetUserBalance(120);
@@ -153,10 +153,10 @@ namespace Kavlo.Tests.Menu
         void RunStartUpAgain()
         {
             var holder = new object();
-            var vm = VeskApplication.GetViewModel<LauncherViewModel>(holder);
+            var vm = Kavlo.Testing.TestGame.Context.ViewModels.Get<LauncherViewModel>(holder);
             vm.InitializeApp();
             Assert.True(Host.StepUntil(() => vm.AppInitializationState.GetValue().State == InitializationState.Completed, 3000));
-            VeskApplication.ReleaseViewModel<LauncherViewModel>(holder);
+            Kavlo.Testing.TestGame.Context.ViewModels.Release<LauncherViewModel>(holder);
         }
 
         [Theory]
@@ -197,7 +197,7 @@ namespace Kavlo.Tests.Menu
             vm.InitializeApp();
             Host.Frames(5);
             Assert.Equal(1, completions);
-            Assert.Equal(500, KavloApplication.Instance.DataRepository.GetUserBalance());
+            Assert.Equal(500, Kavlo.Testing.TestGame.App.DataRepository.GetUserBalance());
             Assert.Equal(SceneRegistry.LauncherScene, MenuTestKit.ActiveScene(Host));
         }
     }

@@ -20,7 +20,7 @@ namespace Kavlo.Tests.Menu
         public void Dispose() => Host.Dispose();
 
         static MainMenuViewModel ViewModel() =>
-            (MainMenuViewModel)VeskApplication.ViewModelsStorage[typeof(MainMenuViewModel).FullName];
+            (MainMenuViewModel)Kavlo.Testing.TestGame.Context.ViewModels.Storage[typeof(MainMenuViewModel).FullName];
 
         [Fact]
         public void The_configured_order_places_the_game_buttons()
@@ -135,7 +135,7 @@ namespace Kavlo.Tests.Menu
             Host.Frames(60);
             Assert.Empty(Host.All<Vesk.Dialogs.DialogController>());
             // Not shown, so not marked: today's gift is still due.
-            Assert.False(DayMark.IsSameDay(KavloApplication.Instance.DataRepository.AGetDailyGiftOpenDay(), SystemClock.Now));
+            Assert.False(DayMark.IsSameDay(Kavlo.Testing.TestGame.App.DataRepository.AGetDailyGiftOpenDay(), SystemClock.Now));
 
             // Back on the menu, the gift is offered.
             Host.All<Kavlo.UI.Leaderboard.LeaderboardScene>().Single().BtnBack.OnClick.Invoke();
@@ -164,7 +164,7 @@ namespace Kavlo.Tests.Menu
         public void A_game_button_opens_a_new_game_and_without_a_match_search_the_bot_plays_classic(GameMode mode, GameVariant game)
         {
             MenuTestKit.BootToMainMenu(Host);
-            KavloApplication.Instance.GameSettings.ActiveGameMode = mode;
+            Kavlo.Testing.TestGame.App.GameSettings.ActiveGameMode = mode;
             var scene = Host.All<MainMenuScene>().Single();
             var button = game == GameVariant.Classic ? scene.BtnPlayClassic : game == GameVariant.Solo ? scene.BtnPlaySolo : scene.BtnPlayTriples;
             Host.Frames(30);
@@ -179,7 +179,7 @@ namespace Kavlo.Tests.Menu
         public void A_saved_game_asks_first_and_continuing_resumes_it_even_online()
         {
             MenuTestKit.BootToMainMenu(Host);
-            var app = KavloApplication.Instance;
+            var app = Kavlo.Testing.TestGame.App;
             app.GameSettings.ActiveGameMode = GameMode.Online;
             app.GameSaver.SaveGame("me", "bot", Kavlo.Tests.Data.GameSaverTests.Game(Kavlo.Game.Model.Serializable.GameVariant.Classic));
             var scene = Host.All<MainMenuScene>().Single();

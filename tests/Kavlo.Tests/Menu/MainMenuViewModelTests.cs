@@ -35,8 +35,8 @@ namespace Kavlo.Tests.Menu
         MainMenuViewModel Make(int session = 2, GameDataRepository repo = null, bool giftSeen = true)
         {
             PlayerPrefs.SetInt(VeskGameSession.DataSessionKey, session);
-            var vm = new MainMenuViewModel();
-            vm.OnCreate(null);
+            var vm = new MainMenuViewModel(null, null, null, null, null, new VeskGameSession(), null, null);
+            vm.OnCreate();
             vm.DataRepository = repo ?? Frames.Repository(Host);
             vm.GameSettings = new TavlorinGameSettings();
             vm.GameSaver = new OneSave();

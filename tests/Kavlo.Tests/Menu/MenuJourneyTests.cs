@@ -22,7 +22,7 @@ namespace Kavlo.Tests.Menu
             // No live event file: no event popup goes before the gift, and its card stays hidden.
             Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.Combine(Host.Engine.DataDir, "no-events.db");
             MenuTestKit.BootToMainMenu(Host);
-            var app = KavloApplication.Instance;
+            var app = Kavlo.Testing.TestGame.App;
             Assert.Equal(500, app.DataRepository.GetUserBalance());
             var scene = Host.All<MainMenuScene>().Single();
             Assert.False(scene.LiveEventView.IsVisible);

@@ -18,7 +18,7 @@ namespace Kavlo.Tests.Menu
             File.WriteAllText(Path.Combine(host.Engine.DataDir, "remote-config.json"), JsonSerializer.Serialize(values));
 
         public static LauncherViewModel Launcher() =>
-            VeskApplication.ViewModelsStorage != null && VeskApplication.ViewModelsStorage.TryGetValue(typeof(LauncherViewModel).FullName, out var vm)
+            Kavlo.Testing.TestGame.Context?.ViewModels.Storage.TryGetValue(typeof(LauncherViewModel).FullName, out var vm) == true
                 ? (LauncherViewModel)vm : null;
 
         /// <summary>
@@ -26,7 +26,7 @@ namespace Kavlo.Tests.Menu
         /// tests that drive the services themselves.
         /// </summary>
         public static void HoldLauncher(TestHost host) =>
-            host.Engine.Scenes.Register(1, Kavlo.Scenes.SceneRegistry.LauncherScene, _ => new Node("Launcher").AddComponent<Vesk.Scenes.SceneController>());
+            host.Engine.Scenes.Register(1, Kavlo.App.SceneRegistry.LauncherScene, _ => new Node("Launcher").AddComponent<Vesk.Scenes.SceneController>());
 
         public static string ActiveScene(TestHost host) => host.Engine.Scenes.GetActiveScene()?.Name;
 

@@ -39,7 +39,8 @@ namespace Kavlo.Tests.Menu
         {
             using var host = new TestHost();
             MenuTestKit.BootToMainMenu(host);
-            Assert.Same(host.Navigator, ((INavigatorHost)VeskApplication.Instance).Navigator);
+            Assert.Same(host.Navigator, Kavlo.Testing.TestGame.App.Navigator);
+            Assert.Same(host.Navigator, Kavlo.Testing.TestGame.Context.Navigator);
             Assert.Same(host.Navigator, Navigator.Current);
             var (road, scene) = SceneRoads[name];
             Assert.True(road(Navigator.Current), name + " refused");

@@ -83,7 +83,7 @@ namespace Kavlo.Tests.Online
                 CurrentDicesStyle = () => "classic",
             };
             side.Vm = new GameViewModel(services);
-            side.Vm.OnCreate(null);
+            side.Vm.OnCreate();
             side.Vm.OnGameEvent().Subscribe(side.Events.Add);
             side.Vm.OnFindMatch().Subscribe(side.Found.Add);
             side.Vm.OnGoOfflineMode().Subscribe(side.WentOffline.Add);

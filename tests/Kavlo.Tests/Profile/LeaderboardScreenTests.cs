@@ -87,7 +87,7 @@ namespace Kavlo.Tests.Profile
         {
             MenuTestKit.BootToMainMenu(Host);
             var done = false;
-            Vesk.Threads.CoroutinesHandler.Create().StartTask(Wrap(KavloApplication.Instance.DataRepository.SaveClassicGameResult(true, 260, 1, 1, 15), () => done = true));
+            Vesk.Threads.CoroutinesHandler.Create().StartTask(Wrap(Kavlo.Testing.TestGame.App.DataRepository.SaveClassicGameResult(true, 260, 1, 1, 15), () => done = true));
             Assert.True(ProfileTestKit.Until(Host, () => done));
             var scene = Open();
             Assert.True(ProfileTestKit.Until(Host, () => scene.UsersAdapter.Me != null && scene.LRIVMain.UserScore.Value.Contains("15")),

@@ -30,7 +30,7 @@ namespace Kavlo.Tests.Profile
         void BootAndPlay()
         {
             MenuTestKit.BootToMainMenu(Host);
-            var repo = KavloApplication.Instance.DataRepository;
+            var repo = Kavlo.Testing.TestGame.App.DataRepository;
             Run(repo.SaveClassicGameResult(true, 240, 1, 1, 12));
             Run(repo.SaveSoloGameResult(true, 310, 0, 1, 14));
             Run(repo.SaveTriplesGameResult(true, 500, 2, 0, 20));
@@ -66,7 +66,7 @@ namespace Kavlo.Tests.Profile
         public void The_own_profile_dialog_offers_the_profile_screen_and_another_players_does_not()
         {
             BootAndPlay();
-            var myId = KavloApplication.Instance.DataRepository.GetRemoteUserID();
+            var myId = Kavlo.Testing.TestGame.App.DataRepository.GetRemoteUserID();
             Assert.False(string.IsNullOrEmpty(myId));
             var mine = ProfileDialog.Show(myId);
             Assert.True(ProfileTestKit.Until(Host, () => mine.IsMe && mine.GameStatsPreview.TVPlayed.Value != "0"), "own profile never marked as mine");

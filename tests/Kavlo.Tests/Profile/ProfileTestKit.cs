@@ -29,7 +29,7 @@ namespace Kavlo.Tests.Profile
 
         static System.Collections.IEnumerator Read(Action<Kavlo.Core.Data.Model.UserProfileModel> cb, Action done)
         {
-            yield return Kavlo.KavloApplication.Instance.DataRepository.GetUserProfile(cb);
+            yield return Kavlo.Testing.TestGame.App.DataRepository.GetUserProfile(cb);
             done();
         }
     }

@@ -39,7 +39,7 @@ namespace Kavlo.Tests.Profile
         public void After_a_played_game_every_board_holds_the_player_marked_and_counting_down()
         {
             MenuTestKit.BootToMainMenu(Host);
-            Run(KavloApplication.Instance.DataRepository.SaveClassicGameResult(true, 222, 1, 1, 12));
+            Run(Kavlo.Testing.TestGame.App.DataRepository.SaveClassicGameResult(true, 222, 1, 1, 12));
             var scene = Open();
             // The cached board may come first; the refreshed one holds the game's board points (its log score).
             Assert.True(ProfileTestKit.Until(Host, () => scene.RushHourAdapter.Me.Alive() && scene.WeeklyAdapter.Me.Alive()

@@ -27,14 +27,14 @@ namespace Kavlo.Tests.Rewards
             _host.BootGame();
             Kavlo.Tests.Menu.MenuTestKit.HoldLauncher(_host); // these tests open the coin dialogs themselves
             Assert.True(_host.StepUntil(() => _host.Engine.Scenes.GetActiveScene().Name == SceneRegistry.LauncherScene, 60));
-            var ads = KavloApplication.Instance.AdManager;
+            var ads = Kavlo.Testing.TestGame.App.AdManager;
             ads.Initialize();
             _host.Step();
             return ads;
         }
 
         static AdOverlayFace Face => PlatformServicesHost.Instance.Faces.Ads;
-        static int Balance => KavloApplication.Instance.DataRepository.GetUserBalance();
+        static int Balance => Kavlo.Testing.TestGame.App.DataRepository.GetUserBalance();
 
         void WatchTheAdToTheEnd()
         {
@@ -93,7 +93,7 @@ namespace Kavlo.Tests.Rewards
             _host.StepSeconds(3f);
             Assert.True(_host.Tap(dialog.BtnClose.Node));
             Assert.True(_host.StepUntil(() => !dialog.Alive(), 120));
-            Assert.False(VeskApplication.ViewModelsStorage.ContainsKey(typeof(DailyGiftViewModel).FullName));
+            Assert.False(Kavlo.Testing.TestGame.Context.ViewModels.Storage.ContainsKey(typeof(DailyGiftViewModel).FullName));
         }
 
         [Fact]
@@ -155,7 +155,7 @@ namespace Kavlo.Tests.Rewards
         public void Come_back_later_is_said_only_once_the_ladder_is_used_up(int phase, bool said)
         {
             Boot();
-            var repo = KavloApplication.Instance.DataRepository;
+            var repo = Kavlo.Testing.TestGame.App.DataRepository;
             repo.ASetRewardCoinsActivePhase(phase);
             repo.ASetRewardCoinsResetTime(DateTime.UtcNow.AddMinutes(30).ToString("o", System.Globalization.CultureInfo.InvariantCulture));
             var dialog = RewardedCoinsDialog.Show(true);
@@ -172,7 +172,7 @@ namespace Kavlo.Tests.Rewards
         public void A_completed_ladder_shows_the_countdown_on_the_button_and_a_tap_asks_for_no_ad()
         {
             Boot();
-            var repo = KavloApplication.Instance.DataRepository;
+            var repo = Kavlo.Testing.TestGame.App.DataRepository;
             repo.ASetRewardCoinsActivePhase(4);
             repo.ASetRewardCoinsResetTime(DateTime.UtcNow.AddMinutes(30).ToString("o", System.Globalization.CultureInfo.InvariantCulture));
             int start = Balance;

@@ -29,7 +29,7 @@ namespace Kavlo.Tests.Rewards
         {
             Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.Combine(Host.Engine.DataDir, "no-events.db");
             MenuTestKit.BootToMainMenu(Host);
-            var repo = KavloApplication.Instance.DataRepository;
+            var repo = Kavlo.Testing.TestGame.App.DataRepository;
             Assert.Equal(500, repo.GetUserBalance());
             var scene = Host.All<MainMenuScene>().Single();
             Host.StepSeconds(1f);
@@ -59,7 +59,7 @@ namespace Kavlo.Tests.Rewards
 
             Assert.True(Host.Tap(free.BtnClose.Node));
             Assert.True(Host.StepUntil(() => !free.Alive(), 120));
-            Assert.False(VeskApplication.ViewModelsStorage.ContainsKey(typeof(RewardedCoinsViewModel).FullName));
+            Assert.False(Kavlo.Testing.TestGame.Context.ViewModels.Storage.ContainsKey(typeof(RewardedCoinsViewModel).FullName));
             Assert.True(Host.StepUntil(() => scene.Balance.TVBalance.Value == "850", 300), scene.Balance.TVBalance.Value);
         }
     }

@@ -16,7 +16,7 @@ namespace Kavlo.Tests.Rewards
         DailyGiftViewModel Gift()
         {
             var vm = new DailyGiftViewModel(Repo, _days, _ads);
-            vm.OnCreate(null);
+            vm.OnCreate();
             vm.LoadData(6);
             Host.Step();
             Host.Step();
@@ -26,7 +26,7 @@ namespace Kavlo.Tests.Rewards
         RewardedCoinsViewModel Coins()
         {
             var vm = new RewardedCoinsViewModel(Repo, _ads, new VeskGameSession());
-            vm.OnCreate(null);
+            vm.OnCreate();
             vm.UtcNow = () => _now;
             vm.LoadData(ShopSource.FreeCoinsShop);
             Host.Step();
@@ -123,13 +123,13 @@ namespace Kavlo.Tests.Rewards
         {
             var session = new VeskGameSession();
             var coins = new RewardedCoinsViewModel(Repo, _ads, session);
-            coins.OnCreate(null);
+            coins.OnCreate();
             coins.LoadData(ShopSource.OutOfCoins);
             Assert.True(new Kavlo.Presentation.Session.SessionData(session).SeenCoinAdDialog);
             coins.OnDestroy();
 
             var gift = new DailyGiftViewModel(Repo, _days, _ads);
-            gift.OnCreate(null);
+            gift.OnCreate();
             using var log = new LogRecorder();
             gift.CollectReward(false);
             Assert.True(log.Contains(LogLevel.Warning, "!gift days data not loaded yet"));

@@ -25,28 +25,28 @@ namespace Kavlo.Tests.SearchingMatch
             // The launcher keeps to its loading screen: the test opens the search itself.
             Kavlo.UI.Launcher.LauncherScene.Passive = true;
             Host.BootGame();
-            Assert.True(Host.StepUntil(() => KavloApplication.Instance != null
-                && Engine.Current.Scenes.GetActiveScene()?.Name == Kavlo.Scenes.SceneRegistry.LauncherScene, 600), "the launcher never came");
-            var app = KavloApplication.Instance;
+            Assert.True(Host.StepUntil(() => Kavlo.Testing.TestGame.App != null
+                && Engine.Current.Scenes.GetActiveScene()?.Name == Kavlo.App.SceneRegistry.LauncherScene, 600), "the launcher never came");
+            var app = Kavlo.Testing.TestGame.App;
             var handler = CoroutinesHandler.Create();
             var init = handler.StartTask(app.DataRepository.Initialize());
             Assert.True(Host.StepUntilAnswered(() => !init.IsRunning, 600), "the data never became ready");
             app.Environment?.Initialize();
 
-            var services = GameServices.FromApplication(app);
+            var services = app.BuildGameServices();
             if (room != null) services.Room = room;
             // One shared view model for both screens, as the registry hands it out.
-            GameViewModels.Get = _ =>
+            Kavlo.Testing.TestGame.Context.GameViewModels.Get = _ =>
             {
                 Gets++;
                 if (ViewModel == null)
                 {
                     ViewModel = new GameViewModel(services);
-                    ViewModel.OnCreate(null);
+                    ViewModel.OnCreate();
                 }
                 return ViewModel;
             };
-            GameViewModels.Release = _ => Releases++;
+            Kavlo.Testing.TestGame.Context.GameViewModels.Release = _ => Releases++;
             Host.Navigator.Hold("menu");
         }
 

@@ -68,22 +68,22 @@ namespace Kavlo.Tests.SearchingMatch
 
             IEnumerator Run()
             {
-                while (KavloApplication.Instance == null || Engine.Current.Scenes.GetActiveScene()?.Name != Kavlo.Scenes.SceneRegistry.LauncherScene)
+                while (Kavlo.Testing.TestGame.App == null || Engine.Current.Scenes.GetActiveScene()?.Name != Kavlo.App.SceneRegistry.LauncherScene)
                     yield return null;
-                var app = KavloApplication.Instance;
+                var app = Kavlo.Testing.TestGame.App;
                 yield return app.DataRepository.Initialize();
                 app.Environment?.Initialize();
                 app.StyleManager.SetApplicatinoStyle(Style);
-                var services = GameServices.FromApplication(app);
+                var services = app.BuildGameServices();
                 // Searching: a room that never answers; found: no room, so the bot is revealed.
                 if (!Found) services.Room = new SilentRoom();
                 GameViewModel vm = null;
-                GameViewModels.Get = _ =>
+                Kavlo.Testing.TestGame.Context.GameViewModels.Get = _ =>
                 {
-                    if (vm == null) { vm = new GameViewModel(services); vm.OnCreate(null); }
+                    if (vm == null) { vm = new GameViewModel(services); vm.OnCreate(); }
                     return vm;
                 };
-                GameViewModels.Release = _ => { };
+                Kavlo.Testing.TestGame.Context.GameViewModels.Release = _ => { };
                 SearchingMatchScene.OpenScene(GameVariant.Classic);
                 SearchingMatchFixture.CloseSplash();
                 SearchingMatchScene scene = null;

@@ -49,7 +49,7 @@ namespace Kavlo.Tests.Services
 
             IEnumerator Run()
             {
-                var ads = KavloApplication.Instance.AdManager;
+                var ads = Kavlo.Testing.TestGame.App.AdManager;
                 ads.Initialize();
                 yield return null;
                 switch (Scene)
@@ -62,7 +62,7 @@ namespace Kavlo.Tests.Services
                         ads.ShowMrecAd("mrec-pause-menu", new Vector2Int(Screen.Width / 2 - size.X / 2, Screen.Height / 2 - size.Y / 2 - 40));
                         break;
                     case "toast":
-                        var notifications = KavloApplication.Instance.Services.LocalNotifications;
+                        var notifications = Kavlo.Testing.TestGame.App.Services.LocalNotifications;
                         notifications.Schedule(new Kavlo.Platform.Notifications.NotificationContent
                         {
                             Title = "Your dice are waiting!", Body = "Come back and roll for a Kavlo.", Badge = 1, CategoryId = "shot",

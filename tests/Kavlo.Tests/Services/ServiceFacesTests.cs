@@ -20,7 +20,7 @@ namespace Kavlo.Tests.Services
             _host.BootGame();
             Kavlo.Tests.Menu.MenuTestKit.HoldLauncher(_host); // these tests run the start-up's calls themselves
             Assert.True(_host.StepUntil(() => _host.Engine.Scenes.GetActiveScene().Name == SceneRegistry.LauncherScene, 30));
-            var ads = KavloApplication.Instance.AdManager;
+            var ads = Kavlo.Testing.TestGame.App.AdManager;
             ads.OnFullScreenAdVisible += (t, v) => _events.Add(t + " " + v);
             ads.OnWatchRewardedAd += () => _events.Add("watched rewarded");
             ads.OnWatchInterstitialAd += () => _events.Add("watched interstitial");

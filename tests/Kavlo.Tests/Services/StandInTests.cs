@@ -31,7 +31,7 @@ namespace Kavlo.Tests.Services
             if (settings != null) File.WriteAllText(Data("platform-services.json"), settings);
             _host.BootGame();
             Assert.True(_host.StepUntil(() => _host.Engine.Scenes.GetActiveScene().Name == SceneRegistry.LauncherScene, 30));
-            return KavloApplication.Instance;
+            return Kavlo.Testing.TestGame.App;
         }
 
         TaskHandle Run(IEnumerator task) => new Node("task").AddComponent<Runner>().StartTask(task);

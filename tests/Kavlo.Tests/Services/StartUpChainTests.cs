@@ -71,7 +71,7 @@ namespace Kavlo.Tests.Services
             _host.BootGame();
             Kavlo.Tests.Menu.MenuTestKit.HoldLauncher(_host); // these tests run the start-up's calls themselves
             Assert.True(_host.StepUntil(() => _host.Engine.Scenes.GetActiveScene().Name == SceneRegistry.LauncherScene, 30));
-            var app = KavloApplication.Instance;
+            var app = Kavlo.Testing.TestGame.App;
             double start = _host.RealTime;
             new Node("launcher").AddComponent<Runner>().StartTask(Chain(app, steps));
             for (int i = 0; i < 60 * 30 && !steps.Contains("done"); i++)
@@ -90,8 +90,8 @@ namespace Kavlo.Tests.Services
             float took = Run(null, steps);
             Assert.Equal(new[] { "services", "configuration", "form", "consent", "done" }, steps);
             Assert.InRange(took, 0.5f, 4f);
-            Assert.Equal(ServiceStatus.Available, KavloApplication.Instance.MobileServicesBridge.Status);
-            Assert.True(((Vesk.Ads.Managers.MediationAdsManager)KavloApplication.Instance.AdManager).HasConsent);
+            Assert.Equal(ServiceStatus.Available, Kavlo.Testing.TestGame.App.MobileServicesBridge.Status);
+            Assert.True(((Vesk.Ads.Managers.MediationAdsManager)Kavlo.Testing.TestGame.App.AdManager).HasConsent);
         }
 
         [Theory]

@@ -159,7 +159,7 @@ namespace Kavlo.Tests.Settings
         [Fact]
         public void Plus_one_hundred_coins()
         {
-            var repo = KavloApplication.Instance.DataRepository;
+            var repo = Kavlo.Testing.TestGame.App.DataRepository;
             repo.SetUserBalance(250);
             var menu = OpenMenu();
             Assert.True(_host.Tap(menu.BtnAddCoints.Node));
@@ -184,14 +184,14 @@ INSERT INTO EVENT_LEVELS VALUES ('L2', 'NightOfMuseum', 'P1', 150);
 INSERT INTO EVENT_LEVELS VALUES ('L3', 'NightOfMuseum', 'P1', 200);
 INSERT INTO EVENT_LEVELS VALUES ('L4', 'NightOfMuseum', 'P2', 100);
 ");
-            Kavlo.Tests.Data.Frames.Run(_host, KavloApplication.Instance.DataRepository.Initialize(), 3000);
+            Kavlo.Tests.Data.Frames.Run(_host, Kavlo.Testing.TestGame.App.DataRepository.Initialize(), 3000);
             var menu = OpenMenu();
             menu.LODataRepository = LiveOps.Open(_host, file);
             Assert.True(_host.Tap(menu.BtnCompletePostcardsLevels.Node));
             Assert.True(_host.StepUntil(() => menu.DebugLabel.Value.EndsWith("\nComplete levels", StringComparison.Ordinal), 600));
             _host.Frames(10);
             List<LiveEventLevelProgressModel> saved = null;
-            var repo = KavloApplication.Instance.DataRepository;
+            var repo = Kavlo.Testing.TestGame.App.DataRepository;
             Kavlo.Tests.Data.Frames.Run(_host, repo.GetLiveEventLevelProgress(l => saved = l));
             Assert.NotNull(saved);
             Assert.Equal(new[] { "L1", "L2" }, saved.Where(s => s.Progress == 1).Select(s => s.LevelID).OrderBy(s => s));

@@ -38,13 +38,13 @@ namespace Kavlo.Tests.Settings
         [Fact]
         public void The_music_row_follows_the_stored_choice()
         {
-            var env = KavloApplication.Instance.Environment;
+            var env = Kavlo.Testing.TestGame.App.Environment;
             env.SetMusicMode(true);
             var d = Open();
             Assert.True(d.BtnMusic.IsSelected);
             Tap(d.BtnMusic.Node);
             Assert.Equal(MusicMode.Disabled, env.GetActiveMusicMode());
-            Assert.Equal(MusicMode.Disabled, KavloApplication.Instance.AudioManager.PreferredMusicMode);
+            Assert.Equal(MusicMode.Disabled, Kavlo.Testing.TestGame.App.AudioManager.PreferredMusicMode);
             Assert.False(d.BtnMusic.IsSelected);
             Assert.False(d.BtnMusic.CheckBox.IndicatorSelected.Node.ActiveSelf);
             Tap(d.BtnMusic.Node);
@@ -62,7 +62,7 @@ namespace Kavlo.Tests.Settings
         [InlineData(GameMode.OnlineOffline, 2, -1, GameMode.OnlineOffline, StringID.OnlineOffline)]
         public void The_game_mode_choice_preselects_the_stored_mode_and_stores_the_pick(GameMode stored, int preselected, int pick, GameMode expected, StringID text)
         {
-            var settings = KavloApplication.Instance.GameSettings;
+            var settings = Kavlo.Testing.TestGame.App.GameSettings;
             settings.ActiveGameMode = stored;
             var d = Open();
             Assert.Equal(preselected, d.ActiveGameMode);

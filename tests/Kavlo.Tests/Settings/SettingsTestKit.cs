@@ -14,7 +14,7 @@ namespace Kavlo.Tests.Settings
             host.BootGame();
             Kavlo.Tests.Menu.MenuTestKit.HoldLauncher(host);
             Assert.True(host.StepUntil(() => host.Engine.Scenes.GetActiveScene()?.Name == SceneRegistry.LauncherScene, 120));
-            KavloApplication.Instance.Environment.Initialize();
+            Kavlo.Testing.TestGame.App.Environment.Initialize();
             host.Step();
         }
 

@@ -18,7 +18,7 @@ namespace Kavlo.Tests.Settings
 
         public void Dispose() => _host.Dispose();
 
-        static Kavlo.Core.Data.GameDataRepository Repo => KavloApplication.Instance.DataRepository;
+        static Kavlo.Core.Data.GameDataRepository Repo => Kavlo.Testing.TestGame.App.DataRepository;
 
         StylesDialog Open()
         {
@@ -67,9 +67,9 @@ namespace Kavlo.Tests.Settings
             // Owned cells show no price; others do.
             Assert.False(Dice(d, "Gold").PriceContent.ActiveSelf);
             Assert.True(Dice(d, order.Last()).PriceContent.ActiveSelf);
-            var active = KavloApplication.Instance.Environment.GetActiveDicesStyle().Name;
+            var active = Kavlo.Testing.TestGame.App.Environment.GetActiveDicesStyle().Name;
             Assert.Equal(new[] { active }, d.TavlorinAdapter.ViewInstances.Where(v => v.IsSelected).Select(v => v.StyleId));
-            var activeApp = KavloApplication.Instance.Environment.GetActiveApplicationStyle().Name;
+            var activeApp = Kavlo.Testing.TestGame.App.Environment.GetActiveApplicationStyle().Name;
             Assert.Equal(new[] { activeApp }, d.ApplicationAdapter.ViewInstances.Where(v => v.IsSelected).Select(v => v.StyleId));
             // The application list is sorted on its own.
             var appPrices = d.ApplicationAdapter.ViewInstances.Where(v => !v.Data.Owned).Select(v => v.Data.Style.Price.Amount).ToList();
@@ -88,7 +88,7 @@ namespace Kavlo.Tests.Settings
             _host.Frames(6);
             Assert.Equal(200, Repo.GetUserBalance());
             Assert.Equal("200", d.TVBalance.Value);
-            Assert.Equal("Classic", KavloApplication.Instance.Environment.GetActiveDicesStyle().Name);
+            Assert.Equal("Classic", Kavlo.Testing.TestGame.App.Environment.GetActiveDicesStyle().Name);
             Assert.True(_host.StepUntil(() => d.TavlorinAdapter.SetDataTask?.IsRunning != true, 120));
             Assert.True(Dice(d, "Classic").Data.Owned);
             Assert.True(Dice(d, "Classic").IsSelected);
@@ -102,7 +102,7 @@ namespace Kavlo.Tests.Settings
             Assert.True(_host.Tap(Dice(d, "Classic").Node));
             _host.Frames(6);
             Assert.Equal(200, Repo.GetUserBalance());
-            Assert.Equal("Classic", KavloApplication.Instance.Environment.GetActiveDicesStyle().Name);
+            Assert.Equal("Classic", Kavlo.Testing.TestGame.App.Environment.GetActiveDicesStyle().Name);
         }
 
         [Fact]
@@ -110,11 +110,11 @@ namespace Kavlo.Tests.Settings
         {
             Repo.SetUserBalance(250);
             var d = Open();
-            var active = KavloApplication.Instance.Environment.GetActiveDicesStyle().Name;
+            var active = Kavlo.Testing.TestGame.App.Environment.GetActiveDicesStyle().Name;
             Assert.True(_host.Tap(Dice(d, "Classic").Node));
             _host.Frames(6);
             Assert.Equal(250, Repo.GetUserBalance());
-            Assert.Equal(active, KavloApplication.Instance.Environment.GetActiveDicesStyle().Name);
+            Assert.Equal(active, Kavlo.Testing.TestGame.App.Environment.GetActiveDicesStyle().Name);
             var shop = Assert.Single(SettingsTestKit.Live<CoinShopDialog>(_host));
             // Another short pick while the shop is open opens no second one.
             d.ViewModel.SetTavlorinStlye("Gold");
@@ -138,18 +138,18 @@ namespace Kavlo.Tests.Settings
             shop.Close();
             SettingsTestKit.Closed(_host, shop);
             Assert.Empty(SettingsTestKit.Live<RewardedCoinsDialog>(_host));
-            Assert.NotEqual("Midnight", KavloApplication.Instance.Environment.GetActiveApplicationStyle().Name);
+            Assert.NotEqual("Midnight", Kavlo.Testing.TestGame.App.Environment.GetActiveApplicationStyle().Name);
         }
 
         [Fact]
         public void A_pick_before_the_catalogues_are_loaded_does_nothing()
         {
             Repo.SetUserBalance(500);
-            var vm = Vesk.VeskApplication.GetViewModel<StylesViewModel>(this);
+            var vm = Kavlo.Testing.TestGame.Context.ViewModels.Get<StylesViewModel>(this);
             vm.SetTavlorinStlye("Classic");
             _host.Frames(4);
             Assert.Equal(500, Repo.GetUserBalance());
-            Vesk.VeskApplication.ReleaseViewModel<StylesViewModel>(this);
+            Kavlo.Testing.TestGame.Context.ViewModels.Release<StylesViewModel>(this);
         }
     }
 }

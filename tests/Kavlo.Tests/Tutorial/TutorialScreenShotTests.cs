@@ -64,7 +64,7 @@ namespace Kavlo.Tests.Tutorial
 
             IEnumerator Run()
             {
-                KavloApplication.Instance.StyleManager.SetApplicatinoStyle(Style);
+                Kavlo.Testing.TestGame.App.StyleManager.SetApplicatinoStyle(Style);
                 TutorialScene scene = null;
                 while ((scene = Engine.Current.FindAll<TutorialScene>().FirstOrDefault()) == null || scene.ViewModel == null) yield return null;
                 TutorialStepData step = null;

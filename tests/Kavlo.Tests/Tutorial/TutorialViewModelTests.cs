@@ -19,7 +19,7 @@ namespace Kavlo.Tests.Tutorial
         public TutorialViewModelTests()
         {
             _vm = new TutorialViewModel(TutorialTestKit.Analytics(_sent), _settings, new RandomSource(7));
-            _vm.OnCreate(null);
+            _vm.OnCreate();
             _vm.OnGameEvent().Subscribe(_events.Add);
             _vm.OnTutorialStep().Subscribe(_steps.Add);
         }

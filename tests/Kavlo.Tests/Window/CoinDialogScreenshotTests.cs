@@ -49,7 +49,7 @@ namespace Kavlo.Tests.Window
                 if (_gift.Alive() && Which == Which.DailyGiftCollected && Time.FrameCount == 50) _gift.ViewModel.CollectReward(false);
                 if (_opened || Engine.Current.Scenes.GetActiveScene().Name != SceneRegistry.LauncherScene || Time.FrameCount < 20) return;
                 _opened = true;
-                var app = KavloApplication.Instance;
+                var app = Kavlo.Testing.TestGame.App;
                 var repo = app.DataRepository;
                 repo.SetUserBalance(1250);
                 switch (Which)

@@ -42,7 +42,7 @@ namespace Kavlo.Tests.Window
                 {
                     _opened = true;
                     // Seen before: no tutorial over the pages.
-                    KavloApplication.Instance.DataRepository.ASetSeenLiveEventTutorial(true);
+                    Kavlo.Testing.TestGame.App.DataRepository.ASetSeenLiveEventTutorial(true);
                     if (StartDialog)
                     {
                         Kavlo.UI.Launcher.LauncherDialog.Instance?.Close();
@@ -53,7 +53,7 @@ namespace Kavlo.Tests.Window
                 if (Reward && !_shown && active == LiveEventScene.SceneName && Time.FrameCount >= 60)
                 {
                     _shown = true;
-                    var vm = (Kavlo.Presentation.LiveEvent.LiveEventViewModel)Vesk.VeskApplication.ViewModelsStorage[typeof(Kavlo.Presentation.LiveEvent.LiveEventViewModel).FullName];
+                    var vm = (Kavlo.Presentation.LiveEvent.LiveEventViewModel)Kavlo.Testing.TestGame.Context.ViewModels.Storage[typeof(Kavlo.Presentation.LiveEvent.LiveEventViewModel).FullName];
                     var first = vm.LiveEventDataState.LastData?.Postcards?.FirstOrDefault();
                     if (first != null) vm.CompletedPostcardDataState.Accept(first);
                 }

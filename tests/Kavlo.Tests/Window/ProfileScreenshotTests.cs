@@ -76,7 +76,7 @@ namespace Kavlo.Tests.Window
 
             IEnumerator PlayThenOpen()
             {
-                var repo = KavloApplication.Instance.DataRepository;
+                var repo = Kavlo.Testing.TestGame.App.DataRepository;
                 yield return repo.SaveClassicGameResult(true, 241, 1, 1, 18);
                 yield return repo.SaveSoloGameResult(true, 187, 0, 1, 9);
                 yield return repo.SaveTriplesGameResult(false, 455, 1, 0, 12);

@@ -42,9 +42,9 @@ namespace Kavlo.Tests.Window
             {
                 if (_opened || Engine.Current.Scenes.GetActiveScene().Name != SceneRegistry.LauncherScene || Time.FrameCount < 20) return;
                 _opened = true;
-                KavloApplication.Instance.DataRepository.SetUserBalance(1250);
+                Kavlo.Testing.TestGame.App.DataRepository.SetUserBalance(1250);
                 // The start-up would have put the sound and vibration modes into effect.
-                KavloApplication.Instance.Environment.Initialize();
+                Kavlo.Testing.TestGame.App.Environment.Initialize();
                 switch (Which)
                 {
                     case Which.Settings: SettingsDialog.Show(); break;

@@ -6,10 +6,13 @@ namespace Vesk.Core
         void OnCreate();
     }
 
-    /// <summary>A view model kept by the registry while some holder requests it.</summary>
+    /// <summary>
+    /// A view model kept by the registry while some holder requests it; its services come through
+    /// its constructor, <see cref="OnCreate"/> builds its state once they are there.
+    /// </summary>
     public interface IViewModel
     {
-        void OnCreate(IApplication application);
+        void OnCreate();
         void OnDestroy();
     }
 }

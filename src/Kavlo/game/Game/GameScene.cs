@@ -101,7 +101,7 @@ namespace Kavlo.UI.Game
 
         protected override void Awake()
         {
-            ViewModel = GameViewModels.Get(this);
+            ViewModel = GameContext.Current?.GameViewModels.Get(this);
             BindView();
             if (ViewModel != null) BindViewModel();
         }
@@ -138,7 +138,7 @@ namespace Kavlo.UI.Game
         {
             // A screen left without a transition must not leave the game frozen.
             if (Time.TimeScale == 0f) Time.TimeScale = 1f;
-            if (ViewModel != null) GameViewModels.Release(this);
+            if (ViewModel != null) GameContext.Current?.GameViewModels.Release(this);
             Disposables?.Dispose();
         }
 

@@ -52,11 +52,11 @@ namespace Kavlo.UI.Game
 
             IEnumerator Run()
             {
-                while (KavloApplication.Instance == null || Engine.Current.Scenes.GetActiveScene()?.Name != Kavlo.Scenes.SceneRegistry.LauncherScene)
+                while (GameContext.Current == null || Engine.Current.Scenes.GetActiveScene()?.Name != Kavlo.UI.Launcher.LauncherScene.SceneName)
                     yield return null;
-                var app = KavloApplication.Instance;
-                if (app.DataRepository != null) yield return app.DataRepository.Initialize();
-                app.Environment?.Initialize();
+                var context = GameContext.Current;
+                if (context.DataRepository != null) yield return context.DataRepository.Initialize();
+                context.Environment?.Initialize();
                 yield return null;
                 Open?.Invoke();
                 AfterOpen?.Invoke();

@@ -104,22 +104,10 @@ namespace Kavlo.Presentation.Game
         E.GameActionVariant? _pendingExtraRoll;
         bool _pendingExtraRollAccepted;
 
-        public GameViewModel() { }
+        public GameViewModel(GameServices services) { Services = services ?? throw new ArgumentNullException(nameof(services)); }
 
-        /// <summary>A view model over the given services instead of the application's.</summary>
-        public GameViewModel(GameServices services) { Services = services; }
-
-        public void OnCreate(IApplication application)
+        public void OnCreate()
         {
-            Services ??= GameServices.FromApplication(application);
-            Services.Ads ??= new AdManagerGameAds(null);
-            Services.Room ??= new OfflineGameRoom();
-            Services.Analytics ??= new LogGameAnalytics();
-            Services.Grants ??= new OfflineRewardGrants();
-            Services.LiveEvents ??= new StoredProgressLiveEvents(Services.DataRepository);
-            Services.GameSaver ??= new TavlorinGameSaver();
-            Services.GameSettings ??= new TavlorinGameSettings();
-
             GameEventsDistributionChannel = new DistributionChannel<GameEventData>();
             GameAdviceState = new DataSource<GameAdvice>();
             MainPlayerProfileState = new DataSource<UserProfile>();

@@ -66,7 +66,7 @@ namespace Kavlo.UI.SeacrhingMatch
 
         protected override void Awake()
         {
-            ViewModel = GameViewModels.Get(this);
+            ViewModel = GameContext.Current?.GameViewModels.Get(this);
             BindView();
             if (ViewModel == null) return;
             Disposables = new CompositeDisposable(
@@ -175,7 +175,7 @@ namespace Kavlo.UI.SeacrhingMatch
             Disposables = null;
             if (_released || ViewModel == null) return;
             _released = true;
-            GameViewModels.Release(this);
+            GameContext.Current?.GameViewModels.Release(this);
         }
 
         public void PlaySceneAnimIn(Action callback, string previousScene) => StartTask(Play(EnterAnimation, callback));

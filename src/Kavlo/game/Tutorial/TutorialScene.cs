@@ -58,24 +58,6 @@ namespace Kavlo.UI.Tutorial
         public TargetPointerView CellPointer { get; set; }
         [NonSerialized] public TargetPointerView[] DicesPointers = new TargetPointerView[5];
 
-        /// <summary>Where the screen gets its view model from and gives it back: the registry, unless a test installs its own.</summary>
-        public static Func<object, ITutorialViewModel> GetViewModel = DefaultGet;
-        public static Action<object> ReleaseViewModel = DefaultRelease;
-
-        static ITutorialViewModel DefaultGet(object instigator) =>
-            VeskApplication.Instance == null ? null : VeskApplication.GetViewModel<TutorialViewModel>(instigator);
-
-        static void DefaultRelease(object instigator)
-        {
-            if (VeskApplication.Instance != null) VeskApplication.ReleaseViewModel<TutorialViewModel>(instigator);
-        }
-
-        internal static void ResetForTests()
-        {
-            GetViewModel = DefaultGet;
-            ReleaseViewModel = DefaultRelease;
-        }
-
         public string MainPlayerID => ViewModel?.GetMainPlayerID();
         public string OpponentPlayerID => ViewModel?.GetOpponentPlayerID();
 
@@ -85,7 +67,7 @@ namespace Kavlo.UI.Tutorial
 
         protected override void Awake()
         {
-            ViewModel = GetViewModel(this);
+            ViewModel = GameContext.Current?.TutorialViewModels.Get(this);
             BindView();
             if (ViewModel != null) BindViewModel();
         }
@@ -96,7 +78,7 @@ namespace Kavlo.UI.Tutorial
         {
             // A screen left without a transition must not leave the game frozen.
             if (Time.TimeScale == 0f) Time.TimeScale = 1f;
-            if (ViewModel != null) ReleaseViewModel(this);
+            if (ViewModel != null) GameContext.Current?.TutorialViewModels.Release(this);
             Disposables?.Dispose();
         }
 

@@ -35,22 +35,16 @@ namespace Kavlo.Presentation.Tutorial
 
         readonly RandomSource _random;
 
-        public TutorialViewModel() { }
-
-        /// <summary>A view model over the given services instead of the application's (tests).</summary>
+        /// <summary>A view model over these services; the random source throws the dice (none: the engine's shared one).</summary>
         public TutorialViewModel(AnalyticsManager analytics, TavlorinGameSettings settings, RandomSource random = null)
         {
             Analytics = analytics;
-            GameSettings = settings;
+            GameSettings = settings ?? throw new ArgumentNullException(nameof(settings));
             _random = random;
         }
 
-        public void OnCreate(IApplication application)
+        public void OnCreate()
         {
-            var app = application as KavloApplication ?? KavloApplication.Instance;
-            Analytics ??= app?.Analytics;
-            GameSettings ??= app?.GameSettings ?? new TavlorinGameSettings();
-
             TutorialManager = new TutorialManager();
             KavloGameManager = new GameManager(_random);
             GameDataMapper = new GameDataMapper();

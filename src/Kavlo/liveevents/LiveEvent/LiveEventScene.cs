@@ -54,7 +54,7 @@ namespace Kavlo.UI.LiveEvent
 
         protected override void Awake()
         {
-            ViewModel = VeskApplication.GetViewModel<LiveEventViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<LiveEventViewModel>(this);
             CurrentAction = ActionState.Play;
             if (BtnBack.Alive()) BtnBack.OnClick.AddListener(() => MainMenuScene.OpenScene());
             if (BtnInfo.Alive()) BtnInfo.OnClick.AddListener(() => LiveEventTutorialDialog.Show(true));
@@ -76,7 +76,7 @@ namespace Kavlo.UI.LiveEvent
 
         protected override void OnDestroy()
         {
-            VeskApplication.EndHold<LiveEventViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<LiveEventViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

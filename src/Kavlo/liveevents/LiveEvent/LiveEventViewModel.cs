@@ -44,9 +44,6 @@ namespace Kavlo.Presentation.LiveEvent
         public CoroutinesHandler Handler;
         public int BaseReward = -1;
 
-        public LiveEventViewModel() { }
-
-        /// <summary>A view model over the given services instead of the application's (tests).</summary>
         public LiveEventViewModel(IDataRepository repository, ILiveOpsDataRepository liveOps, ISession session, AnalyticsManager analytics = null)
         {
             DataRepository = repository;
@@ -55,13 +52,8 @@ namespace Kavlo.Presentation.LiveEvent
             Analytics = analytics;
         }
 
-        public void OnCreate(IApplication application)
+        public void OnCreate()
         {
-            var app = application as KavloApplication ?? KavloApplication.Instance;
-            DataRepository ??= app?.DataRepository;
-            LODataRepository ??= (app?.LiveOps ?? LiveOpsModule.Instance)?.DataRepository;
-            Session ??= app?.Session;
-            Analytics ??= app?.Analytics;
             LiveEventDataState = new DataSource<LiveEventData>();
             CompletedPostcardDataState = new DataSource<LiveEventPostcardData>();
             RequestShowTutorialEmitter = new EventsSource<BooleanState>();

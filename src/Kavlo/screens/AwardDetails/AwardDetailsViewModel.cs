@@ -25,9 +25,10 @@ namespace Kavlo.Presentation.AwardDetails
         public string LastSharedText;
         public string LastScreenshotPath;
 
-        public void OnCreate(IApplication application)
+        public AwardDetailsViewModel(IShareSheet shareSheet) { ShareSheet = shareSheet; }
+
+        public void OnCreate()
         {
-            ShareSheet = (application as KavloApplication)?.Services?.ShareSheet;
             Handler = CoroutinesHandler.Create();
         }
 

@@ -49,7 +49,7 @@ namespace Kavlo.UI.ChangeName
 
         protected override void Awake()
         {
-            ViewModel = VeskApplication.GetViewModel<EditProfileViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<EditProfileViewModel>(this);
             Listen(BtnClose, () => { if (!Sleeping) Close(); });
             Listen(BtnOther, OpenEditor);
             Listen(BtnEditName, OpenEditor);
@@ -68,7 +68,7 @@ namespace Kavlo.UI.ChangeName
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            VeskApplication.EndHold<EditProfileViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<EditProfileViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

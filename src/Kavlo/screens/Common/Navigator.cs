@@ -23,12 +23,6 @@ using Kavlo.UI.Tutorial;
 
 namespace Kavlo.UI
 {
-    /// <summary>Whatever holds the one navigator of the running game (the application).</summary>
-    public interface INavigatorHost
-    {
-        Navigator Navigator { get; }
-    }
-
     /// <summary>
     /// Every road from one screen to another, by the screens' own scene names and dialog paths, so
     /// a screen reaches another without knowing it. A scene or dialog that is not registered logs a
@@ -38,7 +32,7 @@ namespace Kavlo.UI
     public class Navigator
     {
         /// <summary>The running application's navigator; before there is one, a plain one.</summary>
-        public static Navigator Current => (VeskApplication.Instance as INavigatorHost)?.Navigator ?? new Navigator();
+        public static Navigator Current => GameContext.Current?.Navigator ?? new Navigator();
 
         public virtual bool OpenMainMenu() => Open(IsRegistered(MainMenuScene.SceneName) ? MainMenuScene.SceneName : LauncherScene.SceneName);
         public virtual bool OpenProfile() => Open(ProfileScene.SceneName);

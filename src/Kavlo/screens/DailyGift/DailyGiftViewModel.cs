@@ -41,9 +41,6 @@ namespace Kavlo.Presentation.DailyGift
             set { if (_adWatch != null) _adWatch.IsWatching = value; }
         }
 
-        public DailyGiftViewModel() { }
-
-        /// <summary>A view model over the given services instead of the application's (tests).</summary>
         public DailyGiftViewModel(IDataRepository repository, IDayTracker dayTracker, IAdManager ads, AnalyticsManager analytics = null)
         {
             DataRepository = repository;
@@ -52,14 +49,8 @@ namespace Kavlo.Presentation.DailyGift
             Analytics = analytics;
         }
 
-        public void OnCreate(IApplication application)
+        public void OnCreate()
         {
-            var app = application as KavloApplication ?? KavloApplication.Instance;
-            AdManager ??= app?.AdManager;
-            DayTracker ??= app?.DayTracker;
-            DataRepository ??= app?.DataRepository;
-            Analytics ??= app?.Analytics;
-
             UserBalanceState = new DataSource<int>(DataRepository?.GetUserBalance() ?? 0);
             GiftDaysState = new DataSource<List<DailyGiftDayData>>();
             GiftMultiplayerState = new DataSource<BooleanState>(BooleanState.True);

@@ -1,3 +1,4 @@
+using Kavlo.UI;
 using Kavlo.Platform.Ads;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
@@ -24,7 +25,7 @@ namespace Kavlo.Internal
         public List<AdsButton> Buttons = new List<AdsButton>();
 
         /// <summary>The mediation service the play buttons call directly, past the ad manager.</summary>
-        public Func<IAdMediation> Mediation = () => KavloApplication.Instance?.Services?.AdMediation;
+        public Func<IAdMediation> Mediation = () => GameContext.Current?.AdMediation;
 
         bool _bound;
 

@@ -1,3 +1,4 @@
+using Kavlo.UI;
 using System.Collections;
 using System.Numerics;
 using System.Text;
@@ -72,9 +73,9 @@ namespace Kavlo.Internal
             Bind(BtnAddCoints, () => DataRepository?.SetUserBalance(UserBalance + CoinsPerTap));
             Bind(BtnCompletePostcardsLevels, () => StartTask(CompleteLevels()));
 
-            var app = KavloApplication.Instance;
-            DataRepository ??= app?.DataRepository;
-            LODataRepository ??= app?.LiveOps?.DataRepository;
+            var context = GameContext.Current;
+            DataRepository ??= context?.DataRepository;
+            LODataRepository ??= context?.LiveOpsData;
             if (DataRepository != null)
             {
                 UserBalance = DataRepository.GetUserBalance();

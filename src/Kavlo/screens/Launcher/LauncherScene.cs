@@ -36,7 +36,7 @@ namespace Kavlo.UI.Launcher
 
         protected override void Awake()
         {
-            ViewModel = VeskApplication.GetViewModel<LauncherViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<LauncherViewModel>(this);
             if (ViewModel != null) Disposables = new CompositeDisposable(ViewModel.GetInitializationState().Subscribe(OnAppInitializationStateChanged));
         }
 
@@ -47,7 +47,7 @@ namespace Kavlo.UI.Launcher
 
         protected override void OnDestroy()
         {
-            VeskApplication.EndHold<LauncherViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<LauncherViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

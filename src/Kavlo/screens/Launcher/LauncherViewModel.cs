@@ -69,27 +69,29 @@ namespace Kavlo.Presentation.Launcher
         Dictionary<string, object> _conversionData = new Dictionary<string, object>();
         Dictionary<string, string> _remoteConfig = new Dictionary<string, string>();
 
-        public void OnCreate(IApplication application)
+        public LauncherViewModel(IEnvironment environment, TavlorinGameSettings settings, MobileServicesConnect mobileServices, SocialConnect social,
+            AttributionConnect attribution, MetricsConnect metrics, IDayTracker dayTracker, ISession session, IDataRepository repository,
+            NotificationManager notifications, LiveOpsModule liveOps, IAdManager ads, AnalyticsManager analytics, MigrationManager migration)
         {
-            if (application is KavloApplication app)
-            {
-                Environment = app.Environment;
-                GameSettings = app.GameSettings;
-                MobileServices = app.MobileServicesBridge;
-                Social = app.SocialBridge;
-                Attribution = app.AttributionBridge;
-                Metrics = app.MetricsBridge;
-                DayTracker = app.DayTracker;
-                Session = app.Session;
-                DataRepository = app.DataRepository;
-                Notifications = app.TavlorinNotifications;
-                LiveOps = app.LiveOps;
-                LiveOpsData = app.LiveOps?.DataRepository;
-                AdManager = app.AdManager;
-                Analytics = app.Analytics;
-                Migration = app.Migration;
-            }
-            else Log.Warning("LauncherViewModel: created without the game's application; the start-up has no services");
+            Environment = environment;
+            GameSettings = settings;
+            MobileServices = mobileServices;
+            Social = social;
+            Attribution = attribution;
+            Metrics = metrics;
+            DayTracker = dayTracker;
+            Session = session;
+            DataRepository = repository;
+            Notifications = notifications;
+            LiveOps = liveOps;
+            LiveOpsData = liveOps?.DataRepository;
+            AdManager = ads;
+            Analytics = analytics;
+            Migration = migration;
+        }
+
+        public void OnCreate()
+        {
             AppInitializationState = new DataSource<InitializationResult>(InitializationResult.None);
             if (DataRepository != null && DayTracker != null)
             {

@@ -43,7 +43,7 @@ namespace Kavlo.UI.Leaderboard
 
         protected override void Awake()
         {
-            ViewModel = VeskApplication.GetViewModel<LeaderboardViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<LeaderboardViewModel>(this);
             if (ResultScroll.Alive()) ResultScroll.OnValueChanged.AddListener(_ => OnScrollStateChanged());
             if (BtnBack.Alive()) BtnBack.OnClick.AddListener(() => MainMenuScene.OpenScene());
             UsersAdapter = new LeaderboardUsersAdapter(LeaderboardRowItemViewRef) { OnClick = OnLeaderboardUserClick, LastPrizePlace = PrizeLimit };
@@ -56,7 +56,7 @@ namespace Kavlo.UI.Leaderboard
 
         protected override void OnDestroy()
         {
-            VeskApplication.EndHold<LeaderboardViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<LeaderboardViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

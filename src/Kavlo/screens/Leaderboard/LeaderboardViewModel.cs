@@ -17,9 +17,10 @@ namespace Kavlo.Presentation.Leaderboard
         public IDataRepository DataRepository;
         public CoroutinesHandler Handler;
 
-        public void OnCreate(IApplication application)
+        public LeaderboardViewModel(IDataRepository repository) { DataRepository = repository; }
+
+        public void OnCreate()
         {
-            DataRepository = (application as KavloApplication)?.DataRepository;
             LeaderboardState = new DataSource<LeaderboardData>();
             Handler = CoroutinesHandler.Create();
         }

@@ -67,7 +67,7 @@ namespace Kavlo.UI.MainMenu
 
         protected override void Awake()
         {
-            var vm = VeskApplication.GetViewModel<MainMenuViewModel>(this);
+            var vm = GameContext.Current.ViewModels.Get<MainMenuViewModel>(this);
             ViewModel = vm;
             if (vm != null) vm.CanShowStartAction = () => CanShowPopup;
             WireViews();
@@ -85,7 +85,7 @@ namespace Kavlo.UI.MainMenu
             Disposables?.Dispose();
             Disposables = null;
             StopCountdown();
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<MainMenuViewModel>(this);
+            if (ViewModel != null) GameContext.Current?.ViewModels.Release<MainMenuViewModel>(this);
             ViewModel = null;
         }
 

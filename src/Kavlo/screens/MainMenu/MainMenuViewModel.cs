@@ -71,22 +71,21 @@ namespace Kavlo.Presentation.MainMenu
         /// </summary>
         public Func<bool> CanShowStartAction = () => true;
 
-        public void OnCreate(IApplication application)
+        public MainMenuViewModel(IGameSaver saver, TavlorinGameSettings settings, IDataRepository repository, ILiveOpsDataRepository liveOps,
+            AnalyticsManager analytics, ISession session, IDayTracker dayTracker, IShareSheet shareSheet)
         {
-            var app = application as KavloApplication;
-            if (app != null)
-            {
-                GameSaver = app.GameSaver;
-                GameSettings = app.GameSettings;
-                DataRepository = app.DataRepository;
-                LiveOpsData = app.LiveOps?.DataRepository;
-                Analytics = app.Analytics;
-                Session = app.Session;
-                DayTracker = app.DayTracker;
-                ShareSheet = app.Services?.ShareSheet;
-            }
-            else Log.Warning("MainMenuViewModel: created without the game's application; the menu has no data");
-            Session ??= new Vesk.Core.Generic.VeskGameSession();
+            GameSaver = saver;
+            GameSettings = settings;
+            DataRepository = repository;
+            LiveOpsData = liveOps;
+            Analytics = analytics;
+            Session = session ?? throw new ArgumentNullException(nameof(session));
+            DayTracker = dayTracker;
+            ShareSheet = shareSheet;
+        }
+
+        public void OnCreate()
+        {
             SessionData = new SessionData(Session);
             UserProfileState = new DataSource<UserProfile>();
             DailyTournamenState = new DataSource<LeaderboardData>();

@@ -40,7 +40,7 @@ namespace Kavlo.UI.Profile
 
         protected override void Awake()
         {
-            ViewModel = VeskApplication.GetViewModel<ProfileViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<ProfileViewModel>(this);
             AchievementsAdapter = new AchievementListAdapter(AwardViewRef);
             AchievementsAdapter.SetContainers(EmptyViewAchievements, ContainerAchievements);
             AchievementsAdapter.OnClick = OnAwardClick;
@@ -63,7 +63,7 @@ namespace Kavlo.UI.Profile
 
         protected override void OnDestroy()
         {
-            VeskApplication.EndHold<ProfileViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<ProfileViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

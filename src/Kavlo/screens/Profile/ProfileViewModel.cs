@@ -27,13 +27,14 @@ namespace Kavlo.Presentation.Profile
         public IDataRepository DataRepository;
         public TavlorinRewardsLibrary RewardsLibrary;
 
-        public void OnCreate(IApplication application)
+        public ProfileViewModel(IDataRepository repository, AnalyticsManager analytics)
         {
-            if (application is KavloApplication app)
-            {
-                DataRepository = app.DataRepository;
-                Analytics = app.Analytics;
-            }
+            DataRepository = repository;
+            Analytics = analytics;
+        }
+
+        public void OnCreate()
+        {
             UserProfileState = new DataSource<UserProfile>();
             AchievementsState = new DataSource<List<Achievement>>();
             RewardsLibrary = TavlorinRewardsLibrary.Instance;

@@ -46,7 +46,7 @@ namespace Kavlo.UI.EditProfile
         protected override void Awake()
         {
             AvatarPreviews = new List<AvatarPreviewView>();
-            ViewModel = VeskApplication.GetViewModel<EditProfileViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<EditProfileViewModel>(this);
             if (ViewModel != null)
                 Disposables = new CompositeDisposable(
                     ViewModel.GetActiveNameState().Subscribe(n => { if (InputUserName.Alive()) InputUserName.SetTextWithoutNotify(n ?? ""); }),
@@ -68,7 +68,7 @@ namespace Kavlo.UI.EditProfile
 
         protected override void OnDestroy()
         {
-            VeskApplication.EndHold<EditProfileViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<EditProfileViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

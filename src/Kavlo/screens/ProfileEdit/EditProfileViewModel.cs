@@ -33,14 +33,15 @@ namespace Kavlo.Presentation.EditProfile
         public bool IsSaving => SavingDataState?.GetValue() == ProcessingState.InProgress;
         public bool IsLoadingSocial => LoadingSocialDataState?.GetValue() == ProcessingState.InProgress;
 
-        public void OnCreate(IApplication application)
+        public EditProfileViewModel(IDataRepository repository, AnalyticsManager analytics, Vesk.Connect.SocialConnect social)
         {
-            if (application is KavloApplication app)
-            {
-                DataRepository = app.DataRepository;
-                Analytics = app.Analytics;
-                SocialBridge = app.SocialBridge;
-            }
+            DataRepository = repository;
+            Analytics = analytics;
+            SocialBridge = social;
+        }
+
+        public void OnCreate()
+        {
             UserNameActiveState = new DataSource<string>();
             UserAvatarActiveState = new DataSource<string>();
             ProfileChangedState = new DataSource<bool>();

@@ -49,9 +49,6 @@ namespace Kavlo.Presentation.RewardedCoins
             set { if (_adWatch != null) _adWatch.IsWatching = value; }
         }
 
-        public RewardedCoinsViewModel() { }
-
-        /// <summary>A view model over the given services instead of the application's (tests).</summary>
         public RewardedCoinsViewModel(IDataRepository repository, IAdManager ads, ISession session, AnalyticsManager analytics = null)
         {
             DataRepository = repository;
@@ -60,14 +57,8 @@ namespace Kavlo.Presentation.RewardedCoins
             Analytics = analytics;
         }
 
-        public void OnCreate(IApplication application)
+        public void OnCreate()
         {
-            var app = application as KavloApplication ?? KavloApplication.Instance;
-            DataRepository ??= app?.DataRepository;
-            AdManager ??= app?.AdManager;
-            Analytics ??= app?.Analytics;
-            Session ??= app?.Session;
-
             Handler = CoroutinesHandler.Create();
             UserBalanceState = new DataSource<int>(DataRepository?.GetUserBalance() ?? 0);
             FreeCoinsAvailabilityState = new DataSource<BooleanState>();

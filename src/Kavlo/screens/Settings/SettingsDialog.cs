@@ -56,7 +56,7 @@ namespace Kavlo.UI.Settings
         protected override void Awake()
         {
             base.Awake();
-            ViewModel = VeskApplication.GetViewModel<SettingsViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<SettingsViewModel>(this);
             Wire(BtnClose, Close);
             Wire(BtnGameMode?.SelfButton, OpenGameModeChoice);
             Wire(BtnEcoMode?.SelfButton, () => ViewModel?.ToggleEcoMode());
@@ -77,7 +77,7 @@ namespace Kavlo.UI.Settings
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            VeskApplication.EndHold<SettingsViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<SettingsViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

@@ -26,13 +26,16 @@ namespace Kavlo.Presentation.Settings
         public IAdManager AdManager;
         public AnalyticsManager Analytics;
 
-        public void OnCreate(IApplication application)
+        public SettingsViewModel(AnalyticsManager analytics, TavlorinGameSettings settings, IEnvironment environment, IAdManager ads)
         {
-            var app = application as KavloApplication ?? KavloApplication.Instance;
-            Analytics = app?.Analytics;
-            GameSettings = app?.GameSettings;
-            Environment = app?.Environment;
-            AdManager = app?.AdManager;
+            Analytics = analytics;
+            GameSettings = settings;
+            Environment = environment;
+            AdManager = ads;
+        }
+
+        public void OnCreate()
+        {
             CurrentSettingsState = new DataSource<SettingsState>(BuildState());
         }
 

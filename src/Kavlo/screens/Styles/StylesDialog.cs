@@ -44,7 +44,7 @@ namespace Kavlo.UI.Styles
         protected override void Awake()
         {
             base.Awake();
-            ViewModel = VeskApplication.GetViewModel<StylesViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<StylesViewModel>(this);
             ApplicationAdapter = new ApplicationStylesAdapter(ApplicationStyleRef) { OnClick = OnApplicationStyleClick };
             ApplicationAdapter.SetContainers(null, ContainerApplicationStyles);
             TavlorinAdapter = new TavlorinStylesAdapter(DicesStylePreviewRef) { OnClick = OnTavlorinStyleClick };
@@ -69,7 +69,7 @@ namespace Kavlo.UI.Styles
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            VeskApplication.EndHold<StylesViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<StylesViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

@@ -34,12 +34,15 @@ namespace Kavlo.Presentation.Styles
         public DicesStylesLibrary TavlorinStylesLib;
         public ApplicationStylesLibrary ApplicationStylesLib;
 
-        public void OnCreate(IApplication application)
+        public StylesViewModel(IDataRepository repository, IEnvironment environment, AnalyticsManager analytics)
         {
-            var app = application as KavloApplication ?? KavloApplication.Instance;
-            DataRepository = app?.DataRepository;
-            Environment = app?.Environment;
-            Analytics = app?.Analytics;
+            DataRepository = repository;
+            Environment = environment;
+            Analytics = analytics;
+        }
+
+        public void OnCreate()
+        {
             Handler = CoroutinesHandler.Create();
             ActiveTavlorinStyleState = new DataSource<string>(Environment?.GetActiveDicesStyle()?.Name);
             ActiveApplicationStyleState = new DataSource<string>(Environment?.GetActiveApplicationStyle()?.Name);

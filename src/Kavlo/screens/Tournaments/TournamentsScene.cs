@@ -46,7 +46,7 @@ namespace Kavlo.UI.Tournaments
 
         protected override void Awake()
         {
-            ViewModel = VeskApplication.GetViewModel<TournamentsViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<TournamentsViewModel>(this);
             if (BtnBack.Alive()) BtnBack.OnClick.AddListener(ProfileScene.GoBack);
             Footer(BtnWeek, 2); Footer(BtnMonth, 3); Footer(BtnRushHour, 0); Footer(BtnDailyRace, 1);
             RushHourAdapter = Adapter(Pages[0], RushHourPrizeLimit);
@@ -78,7 +78,7 @@ namespace Kavlo.UI.Tournaments
             Disposables?.Dispose();
             ViewDisposables = Disposables = null;
             StopAllTasks();
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<TournamentsViewModel>(this);
+            if (ViewModel != null) GameContext.Current?.ViewModels.Release<TournamentsViewModel>(this);
             ViewModel = null;
         }
 

@@ -21,13 +21,14 @@ namespace Kavlo.Presentation.Tournaments
         public DataSource<ProcessingState> RushHourLoadingState, DailyRaceLoadingState, WeeklyLeaderboardLoadingState, MonthlyLeaderboardLoadingState;
         public DataSource<LeaderboardData> RushHourState, DailyRaceState, WeeklyLeaderboardState, MonthlyLeaderboardState;
 
-        public void OnCreate(IApplication application)
+        public TournamentsViewModel(IDataRepository repository, AnalyticsManager analytics)
         {
-            if (application is KavloApplication app)
-            {
-                DataRepository = app.DataRepository;
-                Analytics = app.Analytics;
-            }
+            DataRepository = repository;
+            Analytics = analytics;
+        }
+
+        public void OnCreate()
+        {
             RushHourLoadingState = new DataSource<ProcessingState>();
             DailyRaceLoadingState = new DataSource<ProcessingState>();
             WeeklyLeaderboardLoadingState = new DataSource<ProcessingState>();

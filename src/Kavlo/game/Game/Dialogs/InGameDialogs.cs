@@ -37,14 +37,14 @@ namespace Kavlo.UI.Game
 
         protected override void Awake()
         {
-            _viewModel = GameViewModels.Get(this);
+            _viewModel = GameContext.Current?.GameViewModels.Get(this);
             _viewModel?.LogPauseMenuOpen();
         }
 
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            if (_viewModel != null) GameViewModels.Release(this);
+            if (_viewModel != null) GameContext.Current?.GameViewModels.Release(this);
         }
 
         protected override void OnCreate()
@@ -205,13 +205,13 @@ namespace Kavlo.UI.Game
 
         public bool IsMainPlayerView => GetArgs().Get(ArgsMainPlayerView, false);
 
-        protected override void Awake() => _viewModel = GameViewModels.Get(this);
+        protected override void Awake() => _viewModel = GameContext.Current?.GameViewModels.Get(this);
 
         protected override void OnDestroy()
         {
             base.OnDestroy();
             _disposables?.Dispose();
-            if (_viewModel != null) GameViewModels.Release(this);
+            if (_viewModel != null) GameContext.Current?.GameViewModels.Release(this);
         }
 
         protected override void OnCreate()

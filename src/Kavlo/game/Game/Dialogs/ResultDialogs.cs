@@ -38,13 +38,13 @@ namespace Kavlo.UI.AwardDetails
 
         public static ActiveAwardDialog Show() => DialogManager.CreateDialog<ActiveAwardDialog>();
 
-        protected override void Awake() => ViewModel = GameViewModels.Get(this);
+        protected override void Awake() => ViewModel = GameContext.Current?.GameViewModels.Get(this);
 
         protected override void OnDestroy()
         {
             base.OnDestroy();
             Disposables?.Dispose();
-            if (ViewModel != null) GameViewModels.Release(this);
+            if (ViewModel != null) GameContext.Current?.GameViewModels.Release(this);
         }
 
         protected override void OnCreate()
@@ -184,13 +184,13 @@ namespace Kavlo.UI.Game
 
         public static ActiveTournamentDialog Show() => DialogManager.CreateDialog<ActiveTournamentDialog>();
 
-        protected override void Awake() => ViewModel = GameViewModels.Get(this);
+        protected override void Awake() => ViewModel = GameContext.Current?.GameViewModels.Get(this);
 
         protected override void OnDestroy()
         {
             base.OnDestroy();
             Disposables?.Dispose();
-            if (ViewModel != null) GameViewModels.Release(this);
+            if (ViewModel != null) GameContext.Current?.GameViewModels.Release(this);
         }
 
         protected override void OnCreate()

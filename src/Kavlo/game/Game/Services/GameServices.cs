@@ -8,7 +8,7 @@ using Vesk.Core;
 
 namespace Kavlo.Presentation.Game.Services
 {
-    /// <summary>Everything the game view model takes from the application object when it is created.</summary>
+    /// <summary>Everything the game view model takes in its constructor; the composition root builds it.</summary>
     public sealed class GameServices
     {
         public IDataRepository DataRepository;
@@ -28,32 +28,5 @@ namespace Kavlo.Presentation.Game.Services
         public Func<string> NewPlayerId = () => Guid.NewGuid().ToString();
         /// <summary>The asset name of the own dice style, published to the other player of a match.</summary>
         public Func<string> CurrentDicesStyle = () => null;
-
-        /// <summary>
-        /// The services of the composition root; a connector the root has not built is replaced by its
-        /// offline form.
-        /// </summary>
-        public static GameServices FromApplication(IApplication application)
-        {
-            if (application is IGameServicesProvider provider) return provider.GetGameServices();
-            var app = application as KavloApplication ?? KavloApplication.Instance;
-            var services = new GameServices
-            {
-                DataRepository = app?.DataRepository,
-                GameSaver = app?.GameSaver ?? new TavlorinGameSaver(),
-                Session = app?.Session,
-                GameSettings = app?.GameSettings ?? new TavlorinGameSettings(),
-                Ads = new AdManagerGameAds(app?.AdManager),
-                Room = app?.Room != null ? new RoomConnectGameRoom(app.Room) : new OfflineGameRoom(),
-                Analytics = app?.Analytics != null ? new AnalyticsManagerGameAnalytics(app.Analytics) : new LogGameAnalytics(),
-                Grants = app?.VeskPlay != null ? new BackendConnectRewardGrants(app.VeskPlay) : new OfflineRewardGrants(),
-            };
-            if (app?.StyleManager != null) services.CurrentDicesStyle = () => app.StyleManager.GetCurrentDicesStyle()?.Name;
-            var liveOps = app?.LiveOps?.DataRepository;
-            services.LiveEvents = liveOps != null
-                ? new LiveOpsGameLiveEvents(liveOps, services.DataRepository)
-                : new StoredProgressLiveEvents(services.DataRepository);
-            return services;
-        }
     }
 }

@@ -46,7 +46,7 @@ namespace Kavlo.UI.LiveEvent
         protected override void Awake()
         {
             base.Awake();
-            ViewModel = VeskApplication.GetViewModel<LiveEventViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<LiveEventViewModel>(this);
         }
 
         protected override void OnCreate()
@@ -99,7 +99,7 @@ namespace Kavlo.UI.LiveEvent
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            VeskApplication.EndHold<LiveEventViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<LiveEventViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

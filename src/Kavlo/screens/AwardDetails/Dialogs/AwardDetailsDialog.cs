@@ -44,7 +44,7 @@ namespace Kavlo.UI.AwardDetails
                 args.Set(Args.Owner, isMeOwner);
             });
 
-        protected override void Awake() => ViewModel = VeskApplication.GetViewModel<AwardDetailsViewModel>(this);
+        protected override void Awake() => ViewModel = GameContext.Current.ViewModels.Get<AwardDetailsViewModel>(this);
 
         protected override void OnCreate()
         {
@@ -62,7 +62,7 @@ namespace Kavlo.UI.AwardDetails
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            if (ViewModel != null) VeskApplication.ReleaseViewModel<AwardDetailsViewModel>(this);
+            if (ViewModel != null) GameContext.Current?.ViewModels.Release<AwardDetailsViewModel>(this);
             ViewModel = null;
         }
 

@@ -67,7 +67,7 @@ namespace Kavlo.UI.Rate
             Close();
         }
 
-        static Kavlo.Core.Analytics.AnalyticsManager Analytics() => (VeskApplication.Instance as KavloApplication)?.Analytics;
+        static Kavlo.Core.Analytics.AnalyticsManager Analytics() => GameContext.Current?.Analytics;
 
         static Sprite StarSprite(bool filled) => new Sprite(ArtKit.Draw(128, filled ? "rate-star-on" : "rate-star-off", c =>
         {

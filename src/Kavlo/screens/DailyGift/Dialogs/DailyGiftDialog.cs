@@ -59,7 +59,7 @@ namespace Kavlo.UI.DailyGift
         protected override void Awake()
         {
             base.Awake();
-            ViewModel = VeskApplication.GetViewModel<DailyGiftViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<DailyGiftViewModel>(this);
             RewardAdapter = new RewardAdapter(RewardViewRef) { ScatterScale = CoinScatter };
             RewardAdapter.SetContainers(ContainterCoins, this);
             if (BtnClose.Alive()) BtnClose.OnClick.AddListener(() => { if (!Sleeping) Close(); });
@@ -79,7 +79,7 @@ namespace Kavlo.UI.DailyGift
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            VeskApplication.EndHold<DailyGiftViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<DailyGiftViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

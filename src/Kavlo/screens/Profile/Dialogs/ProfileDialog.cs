@@ -42,7 +42,7 @@ namespace Kavlo.UI.Profile
 
         protected override void Awake()
         {
-            ViewModel = VeskApplication.GetViewModel<ProfileViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<ProfileViewModel>(this);
             if (BtnClose.Alive()) BtnClose.OnClick.AddListener(() => { if (!Sleeping) Close(); });
             if (BtnOpenProfile.Alive()) BtnOpenProfile.OnClick.AddListener(OnBtnOpenProfileClick);
             AchievementsAdapter = new AchievementListAdapter(AwardViewRef);
@@ -63,7 +63,7 @@ namespace Kavlo.UI.Profile
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            VeskApplication.EndHold<ProfileViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<ProfileViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

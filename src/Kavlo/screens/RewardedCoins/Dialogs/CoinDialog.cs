@@ -45,7 +45,7 @@ namespace Kavlo.UI.RewardedCoins
         /// </summary>
         protected void Bind(Node coinRef, Node container, Func<IRewardedCoinsViewModel, IDisposable[]> own)
         {
-            ViewModel = VeskApplication.GetViewModel<RewardedCoinsViewModel>(this);
+            ViewModel = GameContext.Current.ViewModels.Get<RewardedCoinsViewModel>(this);
             if (ViewModel is RewardedCoinsViewModel vm) UtcNow = () => vm.UtcNow();
             RewardAdapter = new RewardAdapter(coinRef) { ScatterScale = CoinScatter };
             RewardAdapter.SetContainers(container, this);
@@ -64,7 +64,7 @@ namespace Kavlo.UI.RewardedCoins
         protected override void OnDestroy()
         {
             base.OnDestroy();
-            VeskApplication.EndHold<RewardedCoinsViewModel>(this, ViewModel, ref Disposables);
+            GameContext.Current?.ViewModels.EndHold<RewardedCoinsViewModel>(this, ViewModel, ref Disposables);
             ViewModel = null;
         }
 

@@ -1,12 +1,12 @@
-using Kavlo.Core.Internal;
 using Kavlo.Platform;
 using Kavlo.Runtime;
 using System.Numerics;
 using Kavlo.Runtime.UI;
 using Vesk.Scenes;
 using Kavlo.UI;
+using Kavlo.Scenes;
 
-namespace Kavlo.Scenes
+namespace Kavlo.App
 {
     /// <summary>The game's scenes by build index and name, built in code.</summary>
     public static class SceneRegistry

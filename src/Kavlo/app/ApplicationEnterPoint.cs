@@ -3,7 +3,7 @@ using Kavlo.Runtime;
 using Vesk;
 using Kavlo.UI;
 
-namespace Kavlo.Core.Internal
+namespace Kavlo.App
 {
     /// <summary>The entry component of scene 0: builds the application, then opens the launcher.</summary>
     public class ApplicationEnterPoint : Component

@@ -22,17 +22,32 @@ using Vesk.Core.Generic;
 using Vesk.Dialogs;
 using Vesk.Threads;
 using Kavlo.UI;
+using Kavlo.Presentation.AwardDetails;
+using Kavlo.Presentation.DailyGift;
+using Kavlo.Presentation.EditProfile;
+using Kavlo.Presentation.Game;
+using Kavlo.Presentation.Game.Services;
+using Kavlo.Presentation.Launcher;
+using Kavlo.Presentation.Leaderboard;
+using Kavlo.Presentation.LiveEvent;
+using Kavlo.Presentation.MainMenu;
+using Kavlo.Presentation.Profile;
+using Kavlo.Presentation.RewardedCoins;
+using Kavlo.Presentation.Settings;
+using Kavlo.Presentation.Styles;
+using Kavlo.Presentation.Tournaments;
+using Kavlo.Presentation.Tutorial;
 
-namespace Kavlo
+namespace Kavlo.App
 {
     /// <summary>
     /// The composition root: builds every long-lived service once, synchronously and in a fixed
-    /// order, and then serves them to the view models. Creation only builds objects; starting
-    /// services is the launcher's work.
+    /// order, then the context the screens take from, with a factory per view model that hands it
+    /// the services its constructor lists. Creation only builds objects; starting services is the
+    /// launcher's work.
     /// </summary>
-    public class KavloApplication : IApplication, IAdManagerProvider, IEnvironmentProvider, IDialogPaletteSource, INavigatorHost
+    public class KavloApplication : IApplication, IAdManagerProvider, IEnvironmentProvider, IDialogPaletteSource, IGameContextHost
     {
-        public static KavloApplication Instance { get; private set; }
 
         // Service properties in their fixed order.
         public SocialConnect SocialBridge { get; set; }
@@ -66,15 +81,26 @@ namespace Kavlo
         /// <summary>The one set of roads between the screens.</summary>
         public Navigator Navigator { get; }
 
-        public KavloApplication(PlatformServices services, Navigator navigator = null)
+        /// <summary>What the screens take from; null until <see cref="OnCreate"/> has built every service.</summary>
+        public GameContext Context { get; private set; }
+
+        readonly TimeProvider _clock;
+        readonly RandomSource _random;
+
+        /// <summary>
+        /// The application over the head's services, with this navigator (none: the plain one), clock
+        /// (none: the machine's) and random source (none: the engine's shared one, which its options seed).
+        /// </summary>
+        public KavloApplication(PlatformServices services, Navigator navigator = null, TimeProvider clock = null, RandomSource random = null)
         {
             Services = services ?? throw new ArgumentNullException(nameof(services));
             Navigator = navigator ?? new Navigator();
+            _clock = clock ?? SystemClock.Provider;
+            _random = random ?? Rng.Shared;
         }
 
         public void OnCreate()
         {
-            Instance = this;
             Application.TargetFrameRate = 60;
             MainThreadDispatcher.Initialize();
             SaveProblemNotice.Watch(PlayerPrefs.Store);
@@ -109,6 +135,58 @@ namespace Kavlo
             Migration = new MigrationManager(DayTracker, DataRepository, Analytics);
 
             if (AdManager != null) AdManager.OnFullScreenAdVisible += OnFullScreenAdVisible;
+
+            // Built last, so no view model can be requested while the services are built.
+            var context = new GameContext(Navigator, _clock, _random)
+            {
+                DataRepository = DataRepository,
+                LiveOpsData = LiveOps?.DataRepository,
+                Environment = Environment,
+                Analytics = Analytics,
+                AdMediation = Services.AdMediation,
+            };
+            RegisterViewModels(context.ViewModels);
+            Context = context;
+        }
+
+        void RegisterViewModels(Vesk.ViewModelRegistry viewModels) => viewModels
+            .Register(() => new LauncherViewModel(Environment, GameSettings, MobileServicesBridge, SocialBridge, AttributionBridge, MetricsBridge,
+                DayTracker, Session, DataRepository, TavlorinNotifications, LiveOps, AdManager, Analytics, Migration))
+            .Register(() => new MainMenuViewModel(GameSaver, GameSettings, DataRepository, LiveOps?.DataRepository, Analytics, Session, DayTracker, Services.ShareSheet))
+            .Register(() => new GameViewModel(BuildGameServices()))
+            .Register(() => new TutorialViewModel(Analytics, GameSettings, _random))
+            .Register(() => new LiveEventViewModel(DataRepository, LiveOps?.DataRepository, Session, Analytics))
+            .Register(() => new StylesViewModel(DataRepository, Environment, Analytics))
+            .Register(() => new RewardedCoinsViewModel(DataRepository, AdManager, Session, Analytics))
+            .Register(() => new DailyGiftViewModel(DataRepository, DayTracker, AdManager, Analytics))
+            .Register(() => new SettingsViewModel(Analytics, GameSettings, Environment, AdManager))
+            .Register(() => new EditProfileViewModel(DataRepository, Analytics, SocialBridge))
+            .Register(() => new ProfileViewModel(DataRepository, Analytics))
+            .Register(() => new TournamentsViewModel(DataRepository, Analytics))
+            .Register(() => new LeaderboardViewModel(DataRepository))
+            .Register(() => new AwardDetailsViewModel(Services.ShareSheet));
+
+        /// <summary>The game view model's services over this root's connectors; one it has not built is replaced by its offline form.</summary>
+        public GameServices BuildGameServices()
+        {
+            var services = new GameServices
+            {
+                DataRepository = DataRepository,
+                GameSaver = GameSaver ?? new TavlorinGameSaver(),
+                Session = Session,
+                GameSettings = GameSettings ?? new TavlorinGameSettings(),
+                Ads = new AdManagerGameAds(AdManager),
+                Room = Room != null ? new RoomConnectGameRoom(Room) : new OfflineGameRoom(),
+                Analytics = Analytics != null ? new AnalyticsManagerGameAnalytics(Analytics) : new LogGameAnalytics(),
+                Grants = VeskPlay != null ? new BackendConnectRewardGrants(VeskPlay) : new OfflineRewardGrants(),
+                Random = _random,
+            };
+            if (StyleManager != null) services.CurrentDicesStyle = () => StyleManager.GetCurrentDicesStyle()?.Name;
+            var liveOps = LiveOps?.DataRepository;
+            services.LiveEvents = liveOps != null
+                ? new LiveOpsGameLiveEvents(liveOps, services.DataRepository)
+                : new StoredProgressLiveEvents(services.DataRepository);
+            return services;
         }
 
         public IAdManager GetAdManager() => AdManager;
