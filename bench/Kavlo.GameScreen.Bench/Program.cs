@@ -37,6 +37,7 @@ Console.WriteLine($"{"",-34}{"bare Raylib",-16}{"game screen",-16}");
 Console.WriteLine($"{"idle: CPU per frame, median",-34}{Ms(baseline.IdleMedian),-16}{Ms(game.IdleMedian),-16}{Ratio(game.IdleMedian, baseline.IdleMedian)}");
 Console.WriteLine($"{"idle: CPU per frame, p99",-34}{Ms(baseline.IdleP99),-16}{Ms(game.IdleP99),-16}{Ratio(game.IdleP99, baseline.IdleP99)}");
 Console.WriteLine($"{"rolling: CPU per frame, median",-34}{Ms(baseline.RollMedian),-16}{Ms(game.RollMedian),-16}{Ratio(game.RollMedian, baseline.RollMedian)}");
+Console.WriteLine($"{"rolling: CPU per frame, p99",-34}{Ms(baseline.RollP99),-16}{Ms(game.RollP99),-16}{Ratio(game.RollP99, baseline.RollP99)}");
 Console.WriteLine($"{"rolling: longest frame of a roll",-34}{Ms(baseline.RollMax),-16}{Ms(game.RollMax),-16}{Ratio(game.RollMax, baseline.RollMax)}");
 Console.WriteLine($"{"idle: bytes allocated per frame",-34}{"-",-16}{game.IdleAlloc.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}");
 Console.WriteLine($"{"rolling: bytes allocated per frame",-34}{"-",-16}{game.RollAlloc.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}");
@@ -47,6 +48,7 @@ return 0;
 record Figures(double IdleMedian, double IdleP99, double RollMedian, double RollMax, double IdleAlloc, double RollAlloc, int Rolls, int RollFrames, int IdleFrames, double RollAllocAfterFirst = 0, int RollFramesAllocating = 0)
 {
     public long Painted, Partial;
+    public double RollP99;
 }
 
 static class Stats
@@ -123,7 +125,7 @@ static class Baseline
         RL.UnloadTexture(tex);
         RL.UnloadFont(font);
         RL.CloseWindow();
-        return new Figures(Stats.Median(idle), Stats.P99(idle), Stats.Median(rolling), rolling.Count == 0 ? 0 : rolling.Max(), 0, 0, 0, rolling.Count, idle.Count);
+        return new Figures(Stats.Median(idle), Stats.P99(idle), Stats.Median(rolling), rolling.Count == 0 ? 0 : rolling.Max(), 0, 0, 0, rolling.Count, idle.Count) { RollP99 = Stats.P99(rolling) };
     }
 }
 
@@ -206,7 +208,7 @@ static class GameRun
         }
         return new Figures(Stats.Median(idleMs), Stats.P99(idleMs), Stats.Median(rollMs), rollMs.Count == 0 ? 0 : rollMs.Max(),
             idleAlloc.Count == 0 ? 0 : idleAlloc.Average(), rollAlloc.Count == 0 ? 0 : rollAlloc.Average(), rolls, rollMs.Count, idleMs.Count,
-            laterRollAlloc.Count == 0 ? 0 : laterRollAlloc.Average(), laterRollAlloc.Count(b => b > 0)) { Painted = painted, Partial = partial };
+            laterRollAlloc.Count == 0 ? 0 : laterRollAlloc.Average(), laterRollAlloc.Count(b => b > 0)) { Painted = painted, Partial = partial, RollP99 = Stats.P99(rollMs) };
     }
 
     // A tumbling frame as painted, then the same picture painted whole with time stopped.
