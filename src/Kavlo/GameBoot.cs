@@ -13,7 +13,6 @@ namespace Kavlo
         public static void Boot(Engine engine, PlatformServices services, Kavlo.UI.Navigator navigator = null)
         {
             ArgumentNullException.ThrowIfNull(services);
-            Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
             // The pictures are painted on a worker while the first screens show, not on the frame that needs one.
             Kavlo.Scenes.LoadingScreen.PaintAhead();
             Kavlo.UI.Art.ArtRegistry.PaintAhead();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Kavlo.UI.Art.Drawing;
 using static Kavlo.UI.Art.Drawing.ArtKit;
@@ -19,22 +18,18 @@ namespace Quillbrook.LiveOps.Art
         public static readonly string[] Names = { "night-museum-gallery", "night-museum-dinosaur", "night-museum-pharaoh", "night-museum-observatory" };
 
         static readonly object Gate = new object();
-        static bool _done;
-
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => Register();
 
         public static void Register()
         {
+            // Once: the registry itself tells (registering again would drop the postcards drawn since).
             lock (Gate)
             {
-                if (_done) return;
-                _done = true;
-            }
-            foreach (var n in Names)
-            {
-                var name = n;
-                Resources.RegisterAsset(Folder + name, () => new Sprite(Draw(name), name));
+                if (Resources.Exists(Folder + Names[^1])) return;
+                foreach (var n in Names)
+                {
+                    var name = n;
+                    Resources.RegisterAsset(Folder + name, () => new Sprite(Draw(name), name));
+                }
             }
         }
 
