@@ -290,6 +290,8 @@ namespace Kavlo.UI.Game
 
         [NonSerialized] BoxTapDuringRoll _boxTapDuringRoll;
         BoxTapDuringRoll BoxTapDuringRoll => _boxTapDuringRoll ??= new BoxTapDuringRoll();
+        /// <summary>Our dice tumble: the roll is set up and its result not yet shown.</summary>
+        public bool IsOwnRollAnimating => BoxTapDuringRoll.Rolling;
 
         void OnBoardSelectedCellChagned(BoardView board, BoardView.BoardColumn column, BoardCellView cell)
         {

@@ -12,6 +12,9 @@ namespace Kavlo.UI.View.Kavlo
         bool _rolling;
         BoardCellView _cell;
 
+        /// <summary>One's own dice spin: started and not yet ended.</summary>
+        public bool Rolling => _rolling;
+
         /// <summary>One's own dice start to spin: a box selected from now on is kept.</summary>
         public void RollStarted()
         {
