@@ -43,8 +43,9 @@ namespace Kavlo.Rooms.Bench
             int seconds = args.Length > 1 ? int.Parse(args[1], Inv) : 20;
             int samples = args.Length > 2 ? int.Parse(args[2], Inv) : 2000;
             int serverCount = args.Length > 3 ? int.Parse(args[3], Inv) : 1;
-            // A client process holds at most this many matches' sockets (each process may open only so many).
-            int workers = Math.Max(1, (matches + 2499) / 2500);
+            // A client process holds at most this many matches: each may open only so many sockets, and
+            // one process's collector, pausing all of its clients, must not be what the delivery times show.
+            int workers = Math.Max(1, (matches + MatchesPerClientProcess - 1) / MatchesPerClientProcess);
 
             using var redis = serverCount > 1 ? RedisProcess.Find() : null;
             // Room for every client of the run on any one process, and the latency pair.
@@ -237,10 +238,12 @@ namespace Kavlo.Rooms.Bench
             var before = servers.Select(s => s.Now()).ToList();
             foreach (var p in procs) { p.StandardInput.WriteLine("go"); p.StandardInput.Flush(); }
             long written = 0, delivered = 0, lost = 0, reordered = 0, undelivered = 0;
+            double clientCpu = 0, clientPause = 0, clientWall = 0;
             foreach (var p in procs)
             {
-                var f = (await Line(p, "its result")).Split(' ').Skip(1).Select(x => long.Parse(x, Inv)).ToArray();
-                written += f[0]; delivered += f[1]; lost += f[2]; reordered += f[3]; undelivered += f[4];
+                var f = (await Line(p, "its result")).Split(' ').Skip(1).Select(x => double.Parse(x, Inv)).ToArray();
+                written += (long)f[0]; delivered += (long)f[1]; lost += (long)f[2]; reordered += (long)f[3]; undelivered += (long)f[4];
+                clientCpu += f[5]; clientPause = Math.Max(clientPause, f[6] / f[7]); clientWall = Math.Max(clientWall, f[7]);
             }
             var after = servers.Select(s => s.Now()).ToList();
             foreach (var p in procs) { p.StandardInput.WriteLine("bye"); p.StandardInput.Flush(); p.WaitForExit(30000); }
@@ -267,9 +270,12 @@ namespace Kavlo.Rooms.Bench
             Console.WriteLine($"  server cpu per match {(1e6 * cpu / wall / matches).ToString("0.0", Inv)} us/s; per delivered record {(delivered > 0 ? 1e6 * cpu / delivered : 0).ToString("0.0", Inv)} us"
                 + $", above idle {(delivered > 0 ? 1e6 * aboveIdle / delivered : 0).ToString("0.0", Inv)} us");
             Console.WriteLine($"    baseline: the bare echo's cpu per message, above idle {EchoCpuPerMessageUs.ToString("0.0", Inv)} us");
+            // The clients' own share of the times above: their cores, and the collector's pauses (all of a process's clients wait).
+            Console.WriteLine($"  client processes: {(clientCpu / clientWall).ToString("0.0", Inv)} cores in all; the most paused by its collector {(100 * clientPause).ToString("0.0", Inv)}% of the time");
         }
 
         static double EchoCpuPerMessageUs;
+        const int MatchesPerClientProcess = 1000;
 
         /// <summary>A client process: its slice of the matches, seated, then writing once told.</summary>
         static async Task<int> Worker(string[] args)
@@ -308,6 +314,9 @@ namespace Kavlo.Rooms.Bench
                 await Task.Delay(5);
             }
 
+            var cpuAtGo = Process.GetCurrentProcess().TotalProcessorTime;
+            var pauseAtGo = GC.GetTotalPauseDuration();
+            var wallAtGo = Stopwatch.StartNew();
             // Every client writes a numbered record once a second; the other checks the numbers.
             long lost = 0, reordered = 0, delivered = 0, written = 0;
             var last = new int[phones.Count];
@@ -373,7 +382,10 @@ namespace Kavlo.Rooms.Bench
             for (int i = 0; i < phones.Count; i++) undelivered += counters[i ^ 1] - last[i];
             using (var f = File.Create(delaysFile))
                 foreach (var d in delays.SelectMany(x => x)) f.Write(BitConverter.GetBytes(d));
-            Console.WriteLine(string.Join(" ", new object[] { "result", written, delivered, lost, reordered, undelivered }.Select(x => Convert.ToString(x, Inv))));
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuAtGo;
+            var pause = GC.GetTotalPauseDuration() - pauseAtGo;
+            Console.WriteLine(string.Join(" ", new object[] { "result", written, delivered, lost, reordered, undelivered,
+                cpu.TotalSeconds, pause.TotalSeconds, wallAtGo.Elapsed.TotalSeconds }.Select(x => Convert.ToString(x, Inv))));
             Console.In.ReadLine();
             foreach (var p in phones) p.Close();
             return 0;

@@ -60,6 +60,11 @@ namespace Kavlo.Server
             builder.Services.AddSingleton<RoomAdmission>();
             // Kestrel's caps are the backstop behind the gateway's own (which refuse with a close code):
             // room connections, the few being refused, and the backend's HTTP clients beside them.
+            // A record crosses from one socket to another through a room grain. Kestrel's default hands each
+            // read and each write to a queue of its own first: two more threads to wake per record, each a wait
+            // for a core when the machine is busy. Here the bytes are read and written on the thread that has
+            // them (the gateway's code does not block).
+            if (options.InlineSockets) builder.WebHost.UseSockets(s => s.UnsafePreferInlineScheduling = true);
             builder.WebHost.ConfigureKestrel(k =>
             {
                 k.Limits.MaxConcurrentUpgradedConnections ??= options.MaxConnections + RefusalsInFlight;

@@ -13,6 +13,27 @@ namespace Kavlo.Rooms.Tests
         }
 
         [Fact]
+        public void Messages_written_one_after_another_on_a_thread_are_each_whole()
+        {
+            // The writer of a thread is kept between messages: a big one, a broken one and one written
+            // inside another must leave nothing behind in the next.
+            var big = new ServerMessage { Ev = ServerMessage.RoomProps, Actor = 1, Props = new Dictionary<string, object> { ["b"] = new byte[200_000] } };
+            using (var doc = System.Text.Json.JsonDocument.Parse(big.ToJson(3)))
+                Assert.Equal(200_000, doc.RootElement.GetProperty("props").GetProperty("b").GetProperty("$b").GetBytesFromBase64().Length);
+            var broken = new ServerMessage { Ev = ServerMessage.Event, Actor = 1, Data = new object() };
+            Assert.Throws<ArgumentException>(() => broken.ToJson(4));
+            var inner = string.Empty;
+            var outer = WireJson.Write(w =>
+            {
+                w.WriteString("ev", ServerMessage.Pong);
+                inner = new ServerMessage { Ev = ServerMessage.Left }.ToJson(0);
+            });
+            Assert.Equal("{\"ev\":\"pong\"}", outer);
+            Assert.Equal("{\"ev\":\"left\"}", inner);
+            Assert.Equal("{\"ev\":\"master\",\"seq\":5,\"master\":2}", new ServerMessage { Ev = ServerMessage.Master, MasterActor = 2 }.ToJson(5));
+        }
+
+        [Fact]
         public void A_joined_message_carries_the_whole_room()
         {
             var room = new RoomState("r");

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
 
@@ -76,8 +77,15 @@ namespace Kavlo.Rooms
                         next = _queue.Dequeue();
                         _queuedChars -= next.Length;
                     }
-                    // Not on the caller's scheduler: a room grain may be the first caller, and must not be woken for this.
-                    await _socket.SendAsync(Encoding.UTF8.GetBytes(next), WebSocketMessageType.Text, true, _stop).ConfigureAwait(false);
+                    // Encoded into a borrowed buffer: the socket is done with it once the send completes.
+                    var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(next.Length));
+                    try
+                    {
+                        int length = Encoding.UTF8.GetBytes(next, bytes);
+                        // Not on the caller's scheduler: a room grain may be the first caller, and must not be woken for this.
+                        await _socket.SendAsync(bytes.AsMemory(0, length), WebSocketMessageType.Text, true, _stop).ConfigureAwait(false);
+                    }
+                    finally { ArrayPool<byte>.Shared.Return(bytes); }
                 }
             }
             catch (Exception e)

@@ -23,16 +23,40 @@ namespace Kavlo.Rooms
             catch (JsonException e) { throw new ProtocolException("malformed JSON: " + e.Message); }
         }
 
+        // Every notification is written here, thousands a second: each thread keeps its buffer and
+        // writer (a fresh writer grows its buffer by 4 KiB at the first value, whatever the message's size).
+        [ThreadStatic] static ArrayBufferWriter<byte> t_buffer;
+        [ThreadStatic] static Utf8JsonWriter t_writer;
+        const int KeptBufferBytes = 16 * 1024;
+
         public static string Write(Action<Utf8JsonWriter> body)
         {
-            var buffer = new ArrayBufferWriter<byte>(256);
-            using (var writer = new Utf8JsonWriter(buffer))
+            // Taken while in use, so a body that writes another message gets its own.
+            var buffer = t_buffer ?? new ArrayBufferWriter<byte>(KeptBufferBytes);
+            var writer = t_writer;
+            t_buffer = null;
+            t_writer = null;
+            if (writer == null) writer = new Utf8JsonWriter(buffer);
+            else writer.Reset(buffer);
+            try
             {
                 writer.WriteStartObject();
                 body(writer);
                 writer.WriteEndObject();
+                writer.Flush();
+                return Encoding.UTF8.GetString(buffer.WrittenSpan);
             }
-            return Encoding.UTF8.GetString(buffer.WrittenSpan);
+            finally
+            {
+                // A message that grew the buffer far past the usual leaves it to the collector.
+                if (buffer.Capacity <= 4 * KeptBufferBytes)
+                {
+                    buffer.ResetWrittenCount();
+                    writer.Reset();
+                    t_buffer = buffer;
+                    t_writer = writer;
+                }
+            }
         }
 
         public static string String(JsonElement root, string name, int maxLength, bool required = true)

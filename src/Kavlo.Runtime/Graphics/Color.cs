@@ -32,6 +32,24 @@ namespace Kavlo.Runtime
             return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
         }
 
+        /// <summary>
+        /// The ink as it stands when it reads at the ratio against the background; else moved toward
+        /// black or white, whichever the background leaves more room for, just as far as it takes
+        /// (its hue kept, its alpha too).
+        /// </summary>
+        public static Color Readable(Color ink, Color back, double least = 4.5)
+        {
+            if (Contrast(ink, back) >= least) return ink;
+            var end = Contrast(Black, back) >= Contrast(White, back) ? Black : White;
+            float lo = 0f, hi = 1f;
+            for (int i = 0; i < 24; i++)
+            {
+                float mid = (lo + hi) / 2;
+                if (Contrast(Lerp(ink, end, mid), back) >= least) hi = mid; else lo = mid;
+            }
+            return Lerp(ink, end, hi).WithAlpha(ink.A);
+        }
+
         static double Luminance(Color c)
         {
             static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);

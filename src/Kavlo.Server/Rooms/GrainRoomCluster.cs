@@ -108,7 +108,7 @@ namespace Kavlo.Server.Rooms
         }
 
         public Task Apply(string room, int actor, ClientMessage request, string requestJson) =>
-            Lost(_grains.GetGrain<IRoomGrain>(room).Apply(actor, requestJson));
+            Lost(_grains.GetGrain<IRoomGrain>(room).Apply(actor, request));
 
         public void Release(IMemberSink sink)
         {

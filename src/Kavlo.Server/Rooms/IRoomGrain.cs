@@ -1,3 +1,5 @@
+using Kavlo.Rooms;
+using Orleans.Concurrency;
 using Orleans.Runtime;
 
 namespace Kavlo.Server.Rooms
@@ -9,8 +11,11 @@ namespace Kavlo.Server.Rooms
         Task<JoinAnswer> Create(string lobbyKey, string createJson, string memberJson, Guid session, IRoomObserver observer, SiloAddress gateway);
         Task<JoinAnswer> Join(string memberJson, Guid session, IRoomObserver observer, SiloAddress gateway);
         Task Leave(int actor);
-        /// <summary>An in-room request as the gateway checked it (room or player properties, flags, events).</summary>
-        Task Apply(int actor, string requestJson);
+        /// <summary>
+        /// An in-room request as the gateway parsed and checked it (room or player properties, flags,
+        /// events). Neither side changes it afterwards: in the same silo it is not copied.
+        /// </summary>
+        Task Apply(int actor, [Immutable] ClientMessage request);
         /// <summary>The cluster declared that silo dead: its gateway's members leave.</summary>
         Task GatewayLost(SiloAddress gateway);
     }

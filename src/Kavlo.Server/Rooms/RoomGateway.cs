@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Kavlo.Rooms;
 using Microsoft.AspNetCore.Http;
@@ -72,15 +73,20 @@ namespace Kavlo.Server.Rooms
             {
                 while (socket.State == WebSocketState.Open && !overflow)
                 {
-                    var receive = ReceiveAsync(socket, reading.Token);
-                    if (first && admission != null && !await Within(receive, admission.HelloTimeout, aborted))
+                    Frame frame;
+                    if (first && admission != null)
                     {
-                        // The read goes on until the socket is closed below; nothing waits for it.
-                        _ = receive.ContinueWith(t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
-                        (status, problem) = ((WebSocketCloseStatus)RoomCloseCodes.HelloTimeout, "no hello within " + admission.HelloTimeout.TotalSeconds + " s");
-                        break;
+                        var hello = ReceiveAsync(socket, reading.Token).AsTask();
+                        if (!await Within(hello, admission.HelloTimeout, aborted))
+                        {
+                            // The read goes on until the socket is closed below; nothing waits for it.
+                            _ = hello.ContinueWith(t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+                            (status, problem) = ((WebSocketCloseStatus)RoomCloseCodes.HelloTimeout, "no hello within " + admission.HelloTimeout.TotalSeconds + " s");
+                            break;
+                        }
+                        frame = await hello;
                     }
-                    var frame = await receive;
+                    else frame = await ReceiveAsync(socket, reading.Token);
                     if (frame.Closed) break;
                     if (frame.Problem != null)
                     {
@@ -181,7 +187,10 @@ namespace Kavlo.Server.Rooms
 
         // An idle connection holds no buffer: it waits with an empty read, and only a frame that has
         // begun to arrive borrows one, sized to the protocol's limit (and one byte past it, to see it broken).
-        static async Task<Frame> ReceiveAsync(WebSocket socket, CancellationToken aborted)
+        // Nor a fresh state machine: every connection waits here, and a wait begun since the last
+        // collection would be copied out of the young generation by it, ten thousand at a time.
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        static async ValueTask<Frame> ReceiveAsync(WebSocket socket, CancellationToken aborted)
         {
             var head = await socket.ReceiveAsync(Memory<byte>.Empty, aborted);
             if (head.MessageType == WebSocketMessageType.Close) return Frame.End;

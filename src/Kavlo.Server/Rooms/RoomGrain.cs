@@ -93,14 +93,14 @@ namespace Kavlo.Server.Rooms
                 await Leave(actor);
         }
 
-        public async Task Apply(int actor, string requestJson)
+        public async Task Apply(int actor, ClientMessage request)
         {
             if (_state == null || !_state.Exists)
             {
                 if (_state == null) DeactivateOnIdle();
                 return;
             }
-            var output = _state.Apply(actor, ClientMessage.Parse(requestJson), out bool changed);
+            var output = _state.Apply(actor, request, out bool changed);
             Send(output);
             if (changed) await ReportListing();
         }

@@ -43,6 +43,8 @@ namespace Kavlo.Server.Rooms
         /// needs the same key; unset, each process makes its own and takes only its own tokens.
         /// </summary>
         public string TokenKey;
+        /// <summary>Sockets read and written on the thread that completes them, not handed to Kestrel's queues first.</summary>
+        public bool InlineSockets;
 
         public static RoomsOptions From(IConfiguration configuration)
         {
@@ -62,13 +64,9 @@ namespace Kavlo.Server.Rooms
             o.MaxConnections = Count(s, "MaxConnections", o.MaxConnections, 1, 1_000_000);
             o.MaxConnectionsPerAddress = Count(s, "MaxConnectionsPerAddress", o.MaxConnectionsPerAddress, 1, 1_000_000);
             o.HelloSeconds = Count(s, "HelloSeconds", o.HelloSeconds, 1, 600);
-            var require = s["RequireToken"];
-            if (!string.IsNullOrEmpty(require))
-            {
-                if (!bool.TryParse(require, out var r)) throw new InvalidOperationException("Rooms:RequireToken must be true or false, not " + require);
-                o.RequireToken = r;
-            }
+            o.RequireToken = Flag(s, "RequireToken", o.RequireToken);
             o.TokenKey = s["TokenKey"];
+            o.InlineSockets = Flag(s, "InlineSockets", o.InlineSockets);
             var window = s["CreateWindowSeconds"];
             if (!string.IsNullOrEmpty(window))
             {
@@ -89,6 +87,14 @@ namespace Kavlo.Server.Rooms
             if (o.Clustering == "redis" && string.IsNullOrWhiteSpace(o.Redis))
                 throw new InvalidOperationException("Rooms:Clustering=redis needs Rooms:Redis (a Redis connection string)");
             return o;
+        }
+
+        static bool Flag(IConfigurationSection s, string key, bool fallback)
+        {
+            var text = s[key];
+            if (string.IsNullOrEmpty(text)) return fallback;
+            if (!bool.TryParse(text, out var flag)) throw new InvalidOperationException("Rooms:" + key + " must be true or false, not " + text);
+            return flag;
         }
 
         static int Count(IConfigurationSection s, string key, int fallback, int min, int max)

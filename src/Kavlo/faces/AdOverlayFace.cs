@@ -20,6 +20,8 @@ namespace Kavlo.Faces
         public static readonly Vector2Int BannerSize = new Vector2Int(320, 50);
 
         static readonly Color Ink = Color.Hex("#12355B");
+        // The ink of the small print (where an ad is placed): faint, yet it reads on the paper.
+        static readonly Color SmallPrint = Ink.WithAlpha(0.75f);
         static readonly Color Accent = Color.Hex("#FCA311");
         static readonly Color Paper = Color.Hex("#F7F3EA");
 
@@ -181,7 +183,7 @@ namespace Kavlo.Faces
             die.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(icon, icon), new Vector2(h * 0.18f, 0), new Vector2(0f, 0.5f));
             var label = FaceKit.Label("Label", banner, FaceKit.SimulatedLabel, (int)MathF.Max(10, h * 0.3f), Ink, FontStyle.Bold, TextAnchor.LowerLeft);
             label.RectTransform.Stretch(icon + h * 0.42f, h * 0.5f, 8, h * 0.1f);
-            var where = FaceKit.Label("Placement", banner, placement, (int)MathF.Max(9, h * 0.26f), Ink.WithAlpha(0.62f), FontStyle.Normal, TextAnchor.UpperLeft);
+            var where = FaceKit.Label("Placement", banner, placement, (int)MathF.Max(9, h * 0.26f), SmallPrint, FontStyle.Normal, TextAnchor.UpperLeft);
             where.RectTransform.Stretch(icon + h * 0.42f, h * 0.08f, 8, h * 0.54f);
         }
 
@@ -210,7 +212,7 @@ namespace Kavlo.Faces
             var face = FaceKit.Box("Face", mrec, Paper);
             face.RectTransform.Stretch(3, 3, 3, 3);
             float u = h / 250f; // one unit of the creative's 300 × 250 design, in canvas units
-            FaceKit.Tag(mrec, FaceKit.SimulatedLabel, new Vector2(0.5f, 1f), new Vector2(0, -22 * u), 250 * u, Ink.WithAlpha(0.08f), Ink.WithAlpha(0.7f), (int)MathF.Max(9, 14 * u))
+            FaceKit.Tag(mrec, FaceKit.SimulatedLabel, new Vector2(0.5f, 1f), new Vector2(0, -22 * u), 250 * u, Ink.WithAlpha(0.08f), SmallPrint, (int)MathF.Max(9, 14 * u))
                 .Node.Parent.RectTransform.Pivot = new Vector2(0.5f, 1f);
             for (int i = 0; i < 2; i++)
             {
@@ -220,7 +222,7 @@ namespace Kavlo.Faces
             }
             var title = FaceKit.Label("Title", mrec, "Medium rectangle", (int)MathF.Max(10, 22 * u), Ink, FontStyle.Bold);
             title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(w, 30 * u), new Vector2(0, 58 * u), new Vector2(0.5f, 0.5f));
-            var where = FaceKit.Label("Placement", mrec, placement, (int)MathF.Max(9, 17 * u), Ink.WithAlpha(0.62f));
+            var where = FaceKit.Label("Placement", mrec, placement, (int)MathF.Max(9, 17 * u), SmallPrint);
             where.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(w, 26 * u), new Vector2(0, 30 * u), new Vector2(0.5f, 0.5f));
         }
 

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Kavlo.Faces;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
-using Kavlo.Runtime.Raylib;
 using Kavlo.Runtime.UI;
 using Kavlo.Testing;
 using Kavlo.Tests.Window;
@@ -11,7 +9,6 @@ using Kavlo.UI.LiveEvent;
 using Kavlo.UI.Profile;
 using Vesk.Dialogs;
 using Vesk.UIKit;
-using RL = Raylib_cs.Raylib;
 
 namespace Kavlo.Tests.Audit
 {
@@ -38,35 +35,8 @@ namespace Kavlo.Tests.Audit
             Display.Require();
             Statics.Reset();
             var png = Path.Combine(WindowRun.ShotsDir("kavlo-audit-shots"), shot + ".png");
-            File.Delete(png);
-            Director director = null;
-            var data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"))).FullName;
-            try
-            {
-                File.WriteAllText(Path.Combine(data, "consent.json"), "{\"status\":\"Personalized\"}");
-                // Medium rectangles fill at once; no full-screen ad stands between the steps.
-                File.WriteAllText(Path.Combine(data, "platform-services.json"),
-                    "{\"Ads\":{\"FillDelaySeconds\":0,\"NoFillPlacements\":[\"inter-game-start\",\"inter-game-end\",\"inter-quit-game\",\"inter-app-restore\"]}}");
-                File.WriteAllText(Path.Combine(data, "remote-config.json"), "{\"tutorial_enabled\":\"0\"}");
-                var driver = new RaylibDriver(new RaylibDriverOptions
-                {
-                    Width = 540, Height = 960, Frames = 3000, ScreenshotPath = png, DataDir = data,
-                    Boot = engine =>
-                    {
-                        WindowRun.BootGame(engine);
-                        var node = new Node("ShotDirector");
-                        node.KeepAcrossScenes();
-                        director = node.AddComponent<Director>();
-                        director.Shot = shot;
-                    },
-                    StopWhen = () => director != null && director.Ready,
-                });
-                Assert.Equal(0, driver.Run());
-            }
-            finally { try { Directory.Delete(data, true); } catch { } }
-            Assert.True(director.Ready, shot + ": the screen was never reached (" + director.Step + ")");
-            Assert.True(File.Exists(png), "no screenshot written");
-            using var picture = new Picture(png);
+            var director = ShotKit.Shoot<Director>(png, d => d.Shot = shot);
+            using var picture = new ShotPicture(png);
             foreach (var (what, area, colour, least) in director.Expect)
             {
                 double share = picture.Share(area, colour);
@@ -81,21 +51,14 @@ namespace Kavlo.Tests.Audit
         }
 
         /// <summary>Drives the game to the screen of one shot, then names what the picture must show.</summary>
-        sealed class Director : Component
+        sealed class Director : ShotDirector
         {
-            public string Shot, Step = "start";
-            public bool Ready;
+            public string Shot;
             public readonly List<(string, Rect, Color, double)> Expect = new();
             /// <summary>Areas where at most a share may be (near: true) or may differ from (near: false) a colour.</summary>
             public readonly List<(string, Rect, Color, double, bool)> Forbid = new();
             public readonly List<string> Findings = new();
-            long _at;
             int _pages;
-
-            string Active => Engine.Current.Scenes.GetActiveScene()?.Name;
-            bool Moving => Vesk.Scenes.VeskScenesManager.IsTransitionActive;
-            long Since => Time.FrameCount - _at;
-            void Go(string step) { Step = step; _at = Time.FrameCount; }
 
             protected override void Update()
             {
@@ -165,7 +128,7 @@ namespace Kavlo.Tests.Audit
                 var ad = ScreenAudit.ScreenRect(ads.Mrec.RectTransform);
                 foreach (var t in dialog.Node.GetComponentsInChildren<Text>().Where(t => t.Node.ActiveInHierarchy && !string.IsNullOrWhiteSpace(t.PlainText)
                              && t.Node.GetComponentInParent<MrecView>() == null))
-                    if (Overlaps(Drawn(t), ad)) Findings.Add("\"" + t.PlainText + "\" lies under the medium rectangle");
+                    if (Overlaps(ShotKit.Drawn(t), ad)) Findings.Add("\"" + t.PlainText + "\" lies under the medium rectangle");
                 Ready = true;
             }
 
@@ -180,7 +143,7 @@ namespace Kavlo.Tests.Audit
                 Forbid.Add(("the panel left of the page", new Rect(panel.XMin + 9, view.YMin + 10, view.XMin - panel.XMin - 12, view.Height - 20), surface, 0.02, false));
                 var page = d.TutorialSliderView.PagesScroll.Content.Node.GetChild(d.TutorialSliderView.CurrentPage);
                 var text = page.FindDeep("Text").GetComponent<Text>();
-                Expect.Add(("the page's text", Drawn(text), text.Color, 0.01));
+                Expect.Add(("the page's text", ShotKit.Drawn(text), text.Color, 0.01));
                 Ready = true;
             }
 
@@ -189,7 +152,7 @@ namespace Kavlo.Tests.Audit
                 var game = Kavlo.Testing.LiveTree.All<GameScene>(Engine.Current).First();
                 var name = game.OpponentPlayerView.Name;
                 var vs = game.Node.FindDeep("VS");
-                var nameArea = Drawn(name);
+                var nameArea = ShotKit.Drawn(name);
                 if (vs != null && Overlaps(nameArea, ScreenAudit.ScreenRect(vs.RectTransform)))
                     Findings.Add("the opponent's name \"" + name.Value + "\" runs under the VS badge");
                 Expect.Add(("the opponent's name", nameArea, name.Color, 0.03));
@@ -201,7 +164,7 @@ namespace Kavlo.Tests.Audit
                 var scene = Kavlo.Testing.LiveTree.All<ProfileScene>(Engine.Current).First();
                 var t = scene.TVUserName;
                 if (t.PlainText != LongName) Findings.Add("the profile shows \"" + t.PlainText + "\", not the saved name");
-                var drawn = Drawn(t);
+                var drawn = ShotKit.Drawn(t);
                 var box = ScreenAudit.ScreenRect(t.RectTransform);
                 if (drawn.XMax > box.XMax + 2 || drawn.XMax > Screen.Width) Findings.Add("the name runs past its box to x=" + drawn.XMax);
                 // Past the name's box to the screen's edge: nothing in the name's colour.
@@ -210,59 +173,8 @@ namespace Kavlo.Tests.Audit
                 Ready = true;
             }
 
-            // Where the text's runs are drawn, in screen pixels.
-            static Rect Drawn(Text t)
-            {
-                var runs = t.Runs;
-                var map = t.Canvas.Mapping;
-                float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
-                foreach (var r in runs)
-                {
-                    float w = UISystem.Metrics.MeasureText(t.Font, r.Text, t.ResolvedFontSize, t.CharacterSpacing).X;
-                    var a = map.WorldToScreen(V(t.Node.Transform.TransformPoint(new Vector3(r.X, r.Top - t.ResolvedFontSize, 0))));
-                    var b = map.WorldToScreen(V(t.Node.Transform.TransformPoint(new Vector3(r.X + w, r.Top, 0))));
-                    x0 = Math.Min(x0, a.X); y0 = Math.Min(y0, a.Y); x1 = Math.Max(x1, b.X); y1 = Math.Max(y1, b.Y);
-                }
-                return runs.Count == 0 ? default : new Rect(x0, y0, x1 - x0, y1 - y0);
-            }
-
-            static Vector2 V(Vector3 v) => new Vector2(v.X, v.Y);
             static Rect Inset(Rect r, float f) => new Rect(r.X + r.Width * f, r.Y + r.Height * f, r.Width * (1 - 2 * f), r.Height * (1 - 2 * f));
             static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
-        }
-
-        /// <summary>A written PNG, asked what share of an area (screen pixels, y up) is near a colour.</summary>
-        sealed class Picture : IDisposable
-        {
-            readonly Raylib_cs.Image _img;
-            readonly unsafe Raylib_cs.Color* _px;
-
-            public unsafe Picture(string png)
-            {
-                _img = RL.LoadImage(png);
-                _px = RL.LoadImageColors(_img);
-            }
-
-            public unsafe double Share(Rect area, Color colour, bool near = true)
-            {
-                int hits = 0, all = 0;
-                for (int y = (int)area.YMin; y < (int)area.YMax; y++)
-                    for (int x = (int)area.XMin; x < (int)area.XMax; x++)
-                    {
-                        if (x < 0 || y < 0 || x >= _img.Width || y >= _img.Height) continue;
-                        var c = _px[(_img.Height - 1 - y) * _img.Width + x];
-                        float d = MathF.Abs(c.R / 255f - colour.R) + MathF.Abs(c.G / 255f - colour.G) + MathF.Abs(c.B / 255f - colour.B);
-                        all++;
-                        if (near ? d < 0.12f : d >= 0.12f) hits++;
-                    }
-                return all == 0 ? 0 : hits / (double)all;
-            }
-
-            public unsafe void Dispose()
-            {
-                RL.UnloadImageColors(_px);
-                RL.UnloadImage(_img);
-            }
         }
     }
 }

@@ -191,14 +191,16 @@ namespace Kavlo.Tests.Audit
             var at = ScreenRect(t.RectTransform).Center;
             int index = graphics.IndexOf(t);
             Color? behind = null;
+            Graphic under = null;
             // The last opaque enough graphic drawn before the text under its centre is what it is read against.
             for (int i = index - 1; i >= 0; i--)
             {
                 var g = graphics[i];
                 if (g is Text || !Visible(g) || !ReferenceEquals(g.Canvas, t.Canvas)) continue;
-                float a = g.Color.A * CanvasGroup.AlphaOf(g.Node);
-                if (a < 0.85f || !ScreenRect(g.RectTransform).Contains(at) || !InsideMasks(g.RectTransform, at)) continue;
-                behind = g.Color;
+                if (!ScreenRect(g.RectTransform).Contains(at) || !InsideMasks(g.RectTransform, at) || PaintedAt(g, at) is not { } painted) continue;
+                if (painted.A * CanvasGroup.AlphaOf(g.Node) < 0.85f) continue;
+                behind = painted with { A = 1f };
+                under = g;
                 break;
             }
             if (behind == null) return;
@@ -209,7 +211,45 @@ namespace Kavlo.Tests.Audit
             bool large = css >= 24 || t.FontStyle == FontStyle.Bold && css >= 18.66f;
             double need = large ? LargeTextContrast : TextContrast;
             if (ratio + 1e-6 < need)
-                found.Add(Name(t.Node) + " \"" + Short(t.PlainText) + "\" has contrast " + ratio.ToString("0.00", CultureInfo.InvariantCulture) + ":1 (needs " + need.ToString("0.0", CultureInfo.InvariantCulture) + ")");
+                found.Add(Name(t.Node) + " \"" + Short(t.PlainText) + "\" has contrast " + ratio.ToString("0.00", CultureInfo.InvariantCulture) + ":1 (needs " + need.ToString("0.0", CultureInfo.InvariantCulture) + ")"
+                    + " [" + Hex(fg) + " on " + Hex(behind.Value) + " of " + Name(under.Node) + "]");
+        }
+
+        /// <summary>
+        /// The colour a graphic puts on a screen point, as the renderer draws it: its mesh's colour there
+        /// times the texel its UVs map there times the control's tint (a picture's own colours count, not
+        /// only the white it is tinted with); null where its mesh leaves the point bare.
+        /// </summary>
+        static Color? PaintedAt(Graphic g, Vector2 screen)
+        {
+            if (!g.EnsureMesh() || !RectTransformUtility.ScreenPointToLocalPointInRectangle(g.RectTransform, screen, out var p)) return null;
+            var verts = g.Mesh.Vertices;
+            var idx = g.Mesh.Indices;
+            var tex = g.MainTexture ?? Texture2D.White;
+            for (int i = 0; i + 2 < idx.Length; i += 3)
+            {
+                UIVertex v0 = verts[idx[i]], v1 = verts[idx[i + 1]], v2 = verts[idx[i + 2]];
+                if (!Barycentric(p, v0.Position, v1.Position, v2.Position, out float w0, out float w1, out float w2)) continue;
+                var uv = v0.UV0 * w0 + v1.UV0 * w1 + v2.UV0 * w2;
+                Color c0 = v0.Color.ToColor(), c1 = v1.Color.ToColor(), c2 = v2.Color.ToColor();
+                var mesh = new Color(c0.R * w0 + c1.R * w1 + c2.R * w2, c0.G * w0 + c1.G * w1 + c2.G * w2, c0.B * w0 + c1.B * w1 + c2.B * w2, c0.A * w0 + c1.A * w1 + c2.A * w2);
+                // Texture rows run top down, UVs bottom up.
+                int x = Math.Clamp((int)(uv.X * tex.Width), 0, tex.Width - 1), y = Math.Clamp((int)((1f - uv.Y) * tex.Height), 0, tex.Height - 1);
+                return mesh * tex.GetPixel(x, y).ToColor() * g.Tint;
+            }
+            return null;
+        }
+
+        static bool Barycentric(Vector2 p, Vector3 a, Vector3 b, Vector3 c, out float wa, out float wb, out float wc)
+        {
+            float d = (b.Y - c.Y) * (a.X - c.X) + (c.X - b.X) * (a.Y - c.Y);
+            wa = wb = wc = 0;
+            if (MathF.Abs(d) < 1e-9f) return false;
+            wa = ((b.Y - c.Y) * (p.X - c.X) + (c.X - b.X) * (p.Y - c.Y)) / d;
+            wb = ((c.Y - a.Y) * (p.X - c.X) + (a.X - c.X) * (p.Y - c.Y)) / d;
+            wc = 1 - wa - wb;
+            const float e = -1e-4f;
+            return wa >= e && wb >= e && wc >= e;
         }
 
         static bool InsideInactiveControl(Node n)
@@ -240,6 +280,8 @@ namespace Kavlo.Tests.Audit
             parts.Reverse();
             return string.Join("/", parts);
         }
+
+        static string Hex(Color c) => "#" + c.ToHtmlRGBA().TrimStart('#').Substring(0, 6);
 
         static string Short(string s) => s.Length <= 40 ? s.Replace("\n", " ") : s.Substring(0, 40).Replace("\n", " ") + "…";
         static string Fmt(Vector2 p) => "(" + p.X.ToString("0", CultureInfo.InvariantCulture) + ", " + p.Y.ToString("0", CultureInfo.InvariantCulture) + ")";

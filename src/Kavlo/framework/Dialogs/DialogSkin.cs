@@ -33,10 +33,25 @@ namespace Vesk.Dialogs
                 Primary = primary; OnPrimary = onPrimary; Accent = accent; OnAccent = onAccent;
             }
 
+            /// <summary>
+            /// The colour of a glyph on a disc of the given colour (the close button's ×): the title's
+            /// colour where it reads there, else the panel's (a cut-out), else the title's moved until it reads.
+            /// </summary>
+            public Color GlyphOn(Color disc) =>
+                Color.Contrast(Title, disc) >= ReadableContrast ? Title
+                : Color.Contrast(Panel, disc) >= ReadableContrast ? Panel
+                : Color.Readable(Title, disc, ReadableContrast);
+
+            /// <summary>The close button's × on its disc, which is painted in the border's colour.</summary>
+            public Color CloseGlyph => GlyphOn(Border);
+
             /// <summary>Used when no style is loaded (tools, tests without the application).</summary>
             public static readonly Palette Fallback = new Palette(Color.Hex("#FFFFFF"), Color.Hex("#D8CFC0"), Color.Hex("#22302A"),
-                Color.Hex("#5F6E66"), Color.Hex("#1F7A55"), Color.Hex("#FFFFFF"), Color.Hex("#E8A33D"), Color.Hex("#2A1B05"));
+                Color.Hex("#515D57"), Color.Hex("#1F7A55"), Color.Hex("#FFFFFF"), Color.Hex("#E8A33D"), Color.Hex("#2A1B05"));
         }
+
+        /// <summary>WCAG's least contrast for text a player reads.</summary>
+        public const double ReadableContrast = 4.5;
 
         /// <summary>The colours of the application's active style, when the application gives them; else the fallback.</summary>
         public static Palette ActivePalette() =>

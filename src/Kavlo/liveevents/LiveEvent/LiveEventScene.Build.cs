@@ -143,7 +143,7 @@ namespace Kavlo.UI.LiveEvent
             level.SelfButton = Button(node);
             level.SelfButton.TargetGraphic = level.Background;
             level.SelectColor = new EventLevelView.LevelColor(Gold, Ink);
-            level.LevelColors.Add(new EventLevelView.LevelColor(Color.Hex("#3F9B6E"), Color.White));
+            level.LevelColors.Add(new EventLevelView.LevelColor(Color.Hex("#35835D"), Color.White));
             level.LevelColors.Add(new EventLevelView.LevelColor(Color.Hex("#3C6FB4"), Color.White));
             level.LevelColors.Add(new EventLevelView.LevelColor(Color.Hex("#B4463C"), Color.White));
             return node;

@@ -158,7 +158,7 @@ namespace Kavlo.UI.EditProfile
             cell.SelfButton.TargetGraphic = cell.Background;
 
             var footer = Rect(f.Frame, "Footer", new Vector2(960, 130), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(0.5f, 0));
-            scene.BtnFooterClose = Pill(footer, "BtnFooterClose", DialogText.Of(StringID.Cancel, "Cancel"), new Vector2(-240, 0), p.Border, p.Title);
+            scene.BtnFooterClose = Pill(footer, "BtnFooterClose", DialogText.Of(StringID.Cancel, "Cancel"), new Vector2(-240, 0), p.Border, p.GlyphOn(p.Border));
             scene.BtnFooterSave = Pill(footer, "BtnFooterSave", DialogText.Of(StringID.Save, "Save"), new Vector2(240, 0), p.Primary, p.OnPrimary);
             scene.IndicatorSaving = Label(f.Frame, "IndicatorSaving", new Vector2(600, 80), DialogText.Of(StringID.Loading, "Saving"), 40, p.Message, new Vector2(0, -700)).Node;
             scene.IndicatorSaving.SetActive(false);

@@ -107,7 +107,8 @@ namespace Kavlo.UI.Tournaments
             view.Avatar.RectTransform.AnchoredPosition = new Vector2(0, 70);
             var badge = view.PVPosition = Rect(root, "Prize", new Vector2(76, 76), new Vector2(0.5f, 0.5f), new Vector2(size * 0.38f, 70 + size * 0.38f));
             view.PVBackground = Image(badge, Shape("avatar-circle"), Color.Hex("#F5B700"));
-            view.PVPositionValue = Label(Fill(badge, "Value"), "1", 36, Color.White, bold: true);
+            // Dark ink on the gold badge: white does not read on gold.
+            view.PVPositionValue = Label(Fill(badge, "Value"), "1", 36, Color.Hex("#22302A"), bold: true);
             var plain = view.CVPosition = Rect(root, "Place", new Vector2(76, 76), new Vector2(0.5f, 0.5f), new Vector2(size * 0.38f, 70 + size * 0.38f));
             view.CVBackground = Image(plain, Shape("avatar-circle"), p.Border);
             view.CVPositionValue = Label(Fill(plain, "Value"), "1", 32, p.Title, bold: true);

@@ -86,7 +86,7 @@ namespace Kavlo.UI.Game
             var x = new Node("X", node);
             x.RectTransform.Stretch();
             var t = x.AddComponent<Text>();
-            t.Value = "×"; t.FontSize = 64; t.Alignment = TextAnchor.MiddleCenter; t.Color = p.Title; t.RaycastTarget = false;
+            t.Value = "×"; t.FontSize = 64; t.Alignment = TextAnchor.MiddleCenter; t.Color = p.CloseGlyph; t.RaycastTarget = false;
             b.Close = button;
             return button;
         }

@@ -27,7 +27,10 @@ namespace Kavlo.UI.View
     public class VsTextView : EnvironmentView
     {
         public Text Target;
-        protected override void OnApplicationStlyeChanged(ApplicationStyle s) { if (s?.Game != null) TextRoles.Paint(Target, s.Game.HeaderBackgroundColor); }
+        protected override void OnApplicationStlyeChanged(ApplicationStyle s) { if (s?.Game != null) TextRoles.Paint(Target, TextColor(s.Game)); }
+
+        /// <summary>The header's colour cut out of the badge, deepened where it would not read on the badge.</summary>
+        public static Color TextColor(GameStyle g) => Color.Readable(g.HeaderBackgroundColor, g.HeaderIconVsColor, Vesk.Dialogs.DialogSkin.ReadableContrast);
     }
 
     /// <summary>A score in the header, with its leading zeros in the placeholder colour.</summary>

@@ -53,7 +53,7 @@ namespace Kavlo.UI.LiveEvent
             var node = Rect(f.Body, "EventTimerView", new Vector2(460, 76), null, new Vector2(0, y));
             Image(node, Shape("button-pill"), Gold.WithAlpha(0.25f), sliced: true);
             var view = node.AddComponent<Quillbrook.LiveOps.UI.View.EventTimerView>();
-            view.TVTimer = Label(node, "TVTimer", new Vector2(440, 70), "", 42, CoinDialogKit.GoldDeep, bold: true);
+            view.TVTimer = Label(node, "TVTimer", new Vector2(440, 70), "", 42, CoinDialogKit.GoldText(Color.Lerp(f.Palette.Panel, Gold, 0.25f)), bold: true);
             return view;
         }
     }

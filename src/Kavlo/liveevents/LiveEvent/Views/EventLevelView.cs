@@ -56,6 +56,8 @@ namespace Quillbrook.LiveOps.UI.View
             }
             if (Background.Alive()) Background.Color = c.Background;
             if (IVLock.Alive()) IVLock.Color = c.Foreground;
+            // The score is read on the level's colour: it takes the foreground too (white does not read on the selected gold).
+            if (TVScores.Alive()) TVScores.Color = c.Foreground;
             if (IsSelect && SelectAnimation.Alive() && SelectAnimation.IsActiveAndEnabled)
                 SelectAnimation.Play(this, () => { if (IsSelect && Node.Alive()) SetColor(); });
         }

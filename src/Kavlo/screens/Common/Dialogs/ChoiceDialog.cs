@@ -100,9 +100,7 @@ namespace Kavlo.UI.Common
             dialog.Header.Title = Label(Fill(header, "Title"), "", 54, p.Title, TextAnchor.MiddleLeft, bold: true);
             extra.Add(dialog.Header.Title);
 
-            dialog.BtnClose = SmallDialogKit.CloseButton(parts.Panel, out var glyph);
-            dialog.BtnClose.TargetGraphic.Color = p.Border;
-            glyph.Color = p.Title;
+            dialog.BtnClose = SmallDialogKit.CloseButton(parts.Panel, p, out var glyph);
             extra.Add(dialog.BtnClose.TargetGraphic);
             extra.Add(glyph);
 

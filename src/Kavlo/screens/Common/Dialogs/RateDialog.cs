@@ -89,10 +89,8 @@ namespace Kavlo.UI.Rate
             parts.Message.RectTransform.Stretch(64, 420, 64, 232);
             var palette = Common.SmallDialogKit.Palette();
             var extra = new List<Graphic>();
-            dialog.BtnClose = Common.SmallDialogKit.CloseButton(parts.Panel, out var glyph);
+            dialog.BtnClose = Common.SmallDialogKit.CloseButton(parts.Panel, palette, out var glyph);
             var closeDisc = dialog.BtnClose.TargetGraphic;
-            closeDisc.Color = palette.Border;
-            glyph.Color = palette.Title;
             extra.Add(closeDisc);
             extra.Add(glyph);
 

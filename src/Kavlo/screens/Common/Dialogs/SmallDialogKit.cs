@@ -31,14 +31,14 @@ namespace Kavlo.UI.Common
             }
         }
 
-        /// <summary>A round close button in the panel's top right corner.</summary>
-        public static Button CloseButton(Node panel, out Text glyph)
+        /// <summary>A round close button in the panel's top right corner: a disc in the border's colour, an × that reads on it.</summary>
+        public static Button CloseButton(Node panel, DialogSkin.Palette p, out Text glyph)
         {
             var node = Rect(panel, "BtnClose", new Vector2(96, 96), new Vector2(1, 1), new Vector2(-26, -26), new Vector2(1, 1));
-            var disc = Image(node, Shape("avatar-circle"), Color.White, raycast: true);
+            var disc = Image(node, Shape("avatar-circle"), p.Border, raycast: true);
             var button = Button(node);
             button.TargetGraphic = disc;
-            glyph = Label(Fill(node, "X"), "×", 64, Color.White, bold: true);
+            glyph = Label(Fill(node, "X"), "×", 64, p.CloseGlyph, bold: true);
             return button;
         }
 

@@ -52,10 +52,8 @@ namespace Kavlo.UI.UnsavedChanges
             dialog.BtnSave = parts.PrimaryButton;
             dialog.BtnCancel = parts.SecondaryButton;
             var palette = Common.SmallDialogKit.Palette();
-            dialog.BtnClose = Common.SmallDialogKit.CloseButton(parts.Panel, out var glyph);
+            dialog.BtnClose = Common.SmallDialogKit.CloseButton(parts.Panel, palette, out var glyph);
             var disc = dialog.BtnClose.TargetGraphic;
-            disc.Color = palette.Border;
-            glyph.Color = palette.Title;
             Common.SmallDialogKit.FadeWithPanel(dialog, new Graphic[] { disc, glyph });
             return parts.Root;
         }

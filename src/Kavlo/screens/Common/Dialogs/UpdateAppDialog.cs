@@ -85,10 +85,8 @@ namespace Kavlo.UI.UpdateApp
             dialog.DescriptionRequiredText.Value = "This version of Kavlo is no longer supported. Please update to keep playing.";
             required.SetActive(false);
             var palette = Common.SmallDialogKit.Palette();
-            dialog.BtnClose = Common.SmallDialogKit.CloseButton(parts.Panel, out var glyph);
+            dialog.BtnClose = Common.SmallDialogKit.CloseButton(parts.Panel, palette, out var glyph);
             var disc = dialog.BtnClose.TargetGraphic;
-            disc.Color = palette.Border;
-            glyph.Color = palette.Title;
             Common.SmallDialogKit.FadeWithPanel(dialog, new Graphic[] { disc, glyph, dialog.DescriptionRequiredText });
             return parts.Root;
         }

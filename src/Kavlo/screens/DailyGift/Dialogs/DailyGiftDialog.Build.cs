@@ -42,7 +42,7 @@ namespace Kavlo.UI.DailyGift
 
             var header = Rect(f.Body, "SHDay", new Vector2(600, 70), null, new Vector2(0, top - 190));
             d.SHDay = header.AddComponent<SectionHeaderView>();
-            d.SHDay.Title = Label(header, "DAY 1", 46, CoinDialogKit.GoldDeep, bold: true);
+            d.SHDay.Title = Label(header, "DAY 1", 46, CoinDialogKit.GoldText(p), bold: true);
             d.SHDay.Title.CharacterSpacing = 4;
 
             // The current day between its neighbours.
@@ -138,7 +138,7 @@ namespace Kavlo.UI.DailyGift
             Image(centre, "Stack", new Vector2(300, 300), CoinDialogKit.CoinSprite("coin_stack"), Color.White);
             d.OverlayView.TVDay = Label(node, "TVDay", new Vector2(size.X - 100, 90), "", 60, p.Title, new Vector2(0, 520), bold: true);
             d.OverlayView.TVDay.CharacterSpacing = 4;
-            d.OverlayView.TVBonus = Label(node, "TVBonus", new Vector2(size.X - 100, 150), "", 120, CoinDialogKit.GoldDeep, new Vector2(0, -380), bold: true);
+            d.OverlayView.TVBonus = Label(node, "TVBonus", new Vector2(size.X - 100, 150), "", 120, CoinDialogKit.GoldText(p), new Vector2(0, -380), bold: true);
 
             var enter = new Node("OverlayEnterAnimation", node);
             d.OverlayEnterAnimation = enter.AddComponent<AnimationGroup>();

@@ -111,9 +111,7 @@ namespace Kavlo.UI.MainMenu
             var caption = Label(content, "Caption", new Vector2(560, 60), "Pick up where you left off", 34, p.Message, new Vector2(0, -160));
             extra.Add(caption);
 
-            dialog.BtnClose = SmallDialogKit.CloseButton(parts.Panel, out var glyph);
-            dialog.BtnClose.TargetGraphic.Color = p.Border;
-            glyph.Color = p.Title;
+            dialog.BtnClose = SmallDialogKit.CloseButton(parts.Panel, p, out var glyph);
             extra.Add(dialog.BtnClose.TargetGraphic);
             extra.Add(glyph);
             SmallDialogKit.FadeWithPanel(dialog, extra);

@@ -97,9 +97,10 @@ namespace Kavlo.UI.Profile
             d.TVUserName = b.Parts.Title;
             d.BtnClose = GameDialogKit.CloseButton(b);
             d.AVUser = WidgetTemplates.BuildAvatar(b.Body, 240);
-            d.AVUser.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(240, 240), new Vector2(0, -330));
+            // Placed by their centres: the picture under the title, its flag on its lower right, both clear of the stats below.
+            d.AVUser.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(240, 240), new Vector2(0, -330), new Vector2(0.5f, 0.5f));
             d.CVUser = WidgetTemplates.BuildCountry(b.Body, new Vector2(96, 68));
-            d.CVUser.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(96, 68), new Vector2(110, -420));
+            d.CVUser.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(96, 68), new Vector2(110, -420), new Vector2(0.5f, 0.5f));
             d.GameStatsPreview = ProfilePreview.Build(b.Body, new Vector2(780, 150), new Vector2(0, 80), b.Palette.Title, b.Palette.Message, b.Palette.Border.WithAlpha(0.35f));
             var grid = new Node("Awards", b.Body);
             grid.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(780, 300), new Vector2(0, 350));

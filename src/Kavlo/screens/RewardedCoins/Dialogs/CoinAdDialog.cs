@@ -100,7 +100,7 @@ namespace Kavlo.UI.CoinAd
             d.CoinsSpawnLocation = Rect(offer, "CoinsSpawnLocation", new Vector2(10, 10));
             var amount = Rect(f.Body, "Amount", new Vector2(400, 110), null, new Vector2(0, top - 800));
             Image(amount, "Coin", new Vector2(80, 80), CoinDialogKit.CoinSprite(), Color.White, new Vector2(-120, 0));
-            d.RewardAmount = Label(amount, "RewardAmount", new Vector2(260, 110), "+0", 80, CoinDialogKit.GoldDeep, new Vector2(50, 0), bold: true);
+            d.RewardAmount = Label(amount, "RewardAmount", new Vector2(260, 110), "+0", 80, CoinDialogKit.GoldText(p), new Vector2(50, 0), bold: true);
             Label(f.Body, "Hint", new Vector2(size.X - 140, 56), LocalizationUtils.ToText(StringID.WatchShortVideoClaim), 34, p.Message, new Vector2(0, top - 890));
 
             d.BtnGetReward = CoinDialogKit.WatchButton(f.Body, "BtnGetReward", new Vector2(640, 150), new Vector2(0, -top + 170), p);

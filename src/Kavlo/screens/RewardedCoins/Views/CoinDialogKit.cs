@@ -29,6 +29,12 @@ namespace Kavlo.UI.RewardedCoins
         public static readonly Color GoldDeep = Color.Hex("#B8741C");
         public static readonly Color Ink = Color.Hex("#22302A");
 
+        /// <summary>Gold for text on a ground: the deep gold, darkened on a light one and lightened on a dark one until it reads.</summary>
+        public static Color GoldText(Color ground) => Color.Readable(GoldDeep, ground, DialogSkin.ReadableContrast);
+
+        /// <summary>Gold for text on the dialog's panel.</summary>
+        public static Color GoldText(DialogSkin.Palette p) => GoldText(p.Panel);
+
         public static void RegisterArt()
         {
             if (Resources.Exists(SpinnerSprite)) return;
@@ -120,10 +126,12 @@ namespace Kavlo.UI.RewardedCoins
         static Button CloseButton(Node panel, DialogSkin.Palette p)
         {
             var node = Rect(panel, "BtnClose", new Vector2(104, 104), new Vector2(1, 1), new Vector2(-70, -70));
-            var disc = Image(node, Shape("avatar-circle"), p.Border.WithAlpha(0.55f), raycast: true);
+            // The border's colour half over the panel, drawn opaque: the same disc, and the × is chosen to read on it.
+            var face = Color.Lerp(p.Panel, p.Border, 0.55f).WithAlpha(1f);
+            var disc = Image(node, Shape("avatar-circle"), face, raycast: true);
             var button = Button(node);
             button.TargetGraphic = disc;
-            Label(Fill(node, "Glyph"), "×", 66, p.Title, bold: true);
+            Label(Fill(node, "Glyph"), "×", 66, p.GlyphOn(face), bold: true);
             return button;
         }
 
@@ -233,17 +241,18 @@ namespace Kavlo.UI.RewardedCoins
             view.MainContent = Fill(view.Content, "MainContent");
             var play = Rect(view.MainContent, "Play", new Vector2(64, 64), new Vector2(0, 0.5f), new Vector2(70, 0));
             Image(play, Shape("avatar-circle"), Color.White.WithAlpha(0.95f));
-            Label(Fill(play, "Mark"), "▶", 30, GoldDeep, bold: true);
-            view.TVName = Label(view.MainContent, "TVName", new Vector2(size.X - 150, size.Y), "", 50, Color.White, new Vector2(30, 0), bold: true);
+            Label(Fill(play, "Mark"), "▶", 30, GoldText(Color.White), bold: true);
+            // Dark ink on the gold face, as on the game's other gold buttons: white does not read on gold.
+            view.TVName = Label(view.MainContent, "TVName", new Vector2(size.X - 150, size.Y), "", 50, Ink, new Vector2(30, 0), bold: true);
             view.TVName.CharacterSpacing = 1;
 
             view.TimerContent = Fill(view.Content, "TimerContent");
-            Image(view.TimerContent, "Clock", new Vector2(56, 56), Art(ClockSprite), Color.White, new Vector2(-120, 0));
-            view.TVTimer = Label(view.TimerContent, "TVTimer", new Vector2(size.X - 200, size.Y), "", 50, Color.White, new Vector2(30, 0), bold: true);
+            Image(view.TimerContent, "Clock", new Vector2(56, 56), Art(ClockSprite), Ink, new Vector2(-120, 0));
+            view.TVTimer = Label(view.TimerContent, "TVTimer", new Vector2(size.X - 200, size.Y), "", 50, Ink, new Vector2(30, 0), bold: true);
             view.TimerContent.SetActive(false);
 
             view.ProgressBar = Rect(node, "ProgressBar", new Vector2(72, 72));
-            Image(view.ProgressBar, Art(SpinnerSprite), Color.White);
+            Image(view.ProgressBar, Art(SpinnerSprite), Ink);
             view.ProgressBar.AddComponent<SpinnerView>();
             view.ProgressBar.SetActive(false);
             return view;
@@ -276,7 +285,7 @@ namespace Kavlo.UI.RewardedCoins
             Image(card, "Bag", new Vector2(260, 260), CoinSprite("coin_bag"), Color.White, new Vector2(0, 60));
             view.TVLevel = Label(card, "TVLevel", new Vector2(size.X - 80, 90), "", 64, p.Title, new Vector2(0, -150), bold: true);
             view.TVLevel.CharacterSpacing = 3;
-            Label(card, "Completed", new Vector2(size.X - 80, 70), Vesk.Localizations.LocalizationUtils.ToText(StringID.Completed).ToUpperInvariant(), 44, Gold, new Vector2(0, -230), bold: true);
+            Label(card, "Completed", new Vector2(size.X - 80, 70), Vesk.Localizations.LocalizationUtils.ToText(StringID.Completed).ToUpperInvariant(), 44, GoldText(p), new Vector2(0, -230), bold: true);
             view.EnterAnimation = Fade(node, group, 1f, 0.25f);
             view.ExitAnimation = Fade(node, group, 0f, 0.25f);
             return view;

@@ -75,7 +75,7 @@ namespace Kavlo.UI.Art.Pictures
             var (top, bottom, pip, pipAlpha) = id switch
             {
                 "midnight" => ("#1B2A4A", "#0B1020", "#4C8DFF", 0.10f),
-                "sunset" => ("#FFD3B0", "#F28C6B", "#FFFFFF", 0.18f),
+                "sunset" => ("#FFD3B0", "#F7A88A", "#FFFFFF", 0.18f),
                 "lavender" => ("#F4F0FB", "#D9D0F0", "#6A4FC7", 0.08f),
                 "contrast" => ("#000000", "#000000", "#FFFFFF", 0.0f),
                 _ => ("#F6F0E4", "#E4D8C3", "#1F7A55", 0.07f),
@@ -110,7 +110,7 @@ namespace Kavlo.UI.Art.Pictures
                 var (primary, accent) = id switch
                 {
                     "midnight" => ("#4C8DFF", "#FFC857"),
-                    "sunset" => ("#D9482B", "#F2A541"),
+                    "sunset" => ("#CF4529", "#F2A541"),
                     "lavender" => ("#6A4FC7", "#2FB8A6"),
                     "contrast" => ("#FFD400", "#00E5FF"),
                     _ => ("#1F7A55", "#E8A33D"),

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Kavlo.Testing;
+
+namespace Kavlo.Tests.Audit
+{
+    /// <summary>The audit's contrast is read against what the renderer paints under a text: a picture's own pixels times its tint.</summary>
+    public class AuditMeasureTests : IDisposable
+    {
+        readonly TestHost _host = new TestHost();
+        public void Dispose() => _host.Dispose();
+
+        [Fact]
+        public void A_text_is_read_against_the_pixels_of_the_picture_under_it_not_its_white_tint()
+        {
+            var canvas = new Node("Canvas");
+            canvas.AddComponent<Canvas>();
+            // A backdrop tinted white (as the styles' pictures are): dark above, light below.
+            var tex = new Texture2D(2, 2, "backdrop");
+            foreach (var x in new[] { 0, 1 })
+            {
+                tex.SetPixel(x, 0, Color.Hex("#101827").ToColor32());
+                tex.SetPixel(x, 1, Color.Hex("#F0F0F0").ToColor32());
+            }
+            var picture = new Node("Picture", canvas);
+            picture.RectTransform.Stretch();
+            var image = picture.AddComponent<Image>();
+            image.Sprite = new Sprite(tex, "backdrop");
+            image.Color = Color.White;
+            Label(canvas, "OnDark", new Vector2(0.5f, 0.75f));
+            Label(canvas, "OnLight", new Vector2(0.5f, 0.25f));
+            _host.Frames(2);
+
+            var found = ScreenAudit.Check(_host.Engine).Where(f => f.Contains("contrast", StringComparison.Ordinal)).ToList();
+            Assert.DoesNotContain(found, f => f.Contains("OnDark", StringComparison.Ordinal));
+            Assert.Contains(found, f => f.Contains("OnLight", StringComparison.Ordinal) && f.Contains("#F0F0F0", StringComparison.Ordinal));
+        }
+
+        static void Label(Node parent, string name, Vector2 anchor)
+        {
+            var n = new Node(name, parent);
+            n.RectTransform.Place(anchor, new Vector2(300, 80), Vector2.Zero, new Vector2(0.5f, 0.5f));
+            var t = n.AddComponent<Text>();
+            t.Value = "Reads?";
+            t.FontSize = 40;
+            t.Color = Color.White;
+            t.Alignment = TextAnchor.MiddleCenter;
+        }
+    }
+}
