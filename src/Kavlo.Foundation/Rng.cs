@@ -6,12 +6,18 @@ namespace Kavlo.Foundation
         Random _random;
         readonly object _gate = new object();
 
-#pragma warning disable RS0030 // the one unseeded source: everything else draws from here
+#pragma warning disable RS0030 // the one place that makes a System.Random: everything else draws from a RandomSource
         public RandomSource() { _random = new Random(); }
-#pragma warning restore RS0030
         public RandomSource(int seed) { _random = new Random(seed); }
 
         public void Seed(int seed) { lock (_gate) _random = new Random(seed); }
+#pragma warning restore RS0030
+
+        /// <summary>A double in [0, 1), as <see cref="System.Random.NextDouble"/> draws it.</summary>
+        public double NextDouble()
+        {
+            lock (_gate) return _random.NextDouble();
+        }
 
         /// <summary>An integer in [min, max): max is never drawn; min when the range is empty.</summary>
         public int Range(int min, int max)

@@ -20,6 +20,12 @@ namespace Kavlo.Server
                 if (options.Clustering == "redis")
                 {
                     silo.UseRedisClustering(options.Redis);
+                    // Where each grain lives, held so that a silo's death loses only the grains that were on it:
+                    // with the default directory, the survivors' own rooms whose entries the dead silo held were
+                    // lost to a fresh, empty activation at the next call.
+#pragma warning disable ORLEANSEXP003
+                    silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
                     // Every process is a peer in the Redis table: a dead one is declared dead within
                     // about DeadSiloSeconds (two missed probes, one vote), and a restarted cluster does not
                     // wait long on its dead entries.
@@ -54,6 +60,7 @@ namespace Kavlo.Server
             builder.Services.AddSingleton(options);
             builder.Services.AddSingleton<LocalSessions>();
             builder.Services.AddSingleton<SiloWatch>();
+            builder.Services.AddSingleton<OpenRooms>();
             builder.Services.AddHostedService(sp => sp.GetRequiredService<SiloWatch>());
             builder.Services.AddSingleton(new RoomConnectionLimits(options));
             builder.Services.AddSingleton(RoomTokens.FromOptions(options));

@@ -26,10 +26,10 @@ namespace Kavlo.Process.Tests
         /// <summary>Starts bin/&lt;configuration&gt;/&lt;framework&gt;/dll of the project under src/ or tests/, with these environment changes (null removes).</summary>
         public static ChildProcess Start(string project, string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string> environment = null)
         {
-            // A shell without job control starts its background children with SIGINT ignored, and the
-            // child would inherit that: the signal tests must see the game's own handling.
+            // A shell without job control starts its background children with SIGINT ignored, nohup
+            // ignores SIGHUP, and the child would inherit either: the signal tests must see the game's own handling.
             var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
             start.ArgumentList.Add("dotnet");
             start.ArgumentList.Add("exec");
             start.ArgumentList.Add(Built(project, dll));

@@ -45,9 +45,9 @@ namespace Kavlo.Runtime.Tests
         {
             for (int start = 0; start < 5; start++)
             {
-                PrefsStore.UtcNow = () => new DateTime(2026, 12, 27, 18, 0, 0, DateTimeKind.Utc).AddMinutes(start);
+                var at = new DateTime(2026, 12, 27, 18, 0, 0, DateTimeKind.Utc).AddMinutes(start);
                 File.WriteAllText(File_, "{\"values\":{\"coins\":[0,1" + start + "],\"gone\":[0,1e99]}}");
-                var store = new PrefsStore(File_);
+                var store = new PrefsStore(File_, () => at);
                 Assert.Equal(10 + start, store.GetInt("coins"));
                 store.SetInt("coins", 1);
                 Assert.True(store.Save());

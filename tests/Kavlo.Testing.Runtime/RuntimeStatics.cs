@@ -14,7 +14,6 @@ namespace Kavlo.Testing
             Application.TargetFrameRate = 60;
             Application.VSyncCount = 1;
             Application.WindowTitle = "Kavlo";
-            PrefsStore.ResetForTests();
         }
     }
 }

@@ -36,8 +36,6 @@ namespace Kavlo.Testing
             Kavlo.Faces.PlatformServicesHost.ResetForTests();
             Kavlo.UI.Launcher.LauncherScene.ResetForTests();
             Kavlo.UI.Launcher.LauncherDialog.ResetForTests();
-            Kavlo.UI.Game.Clock.UtcNow = () => DateTime.UtcNow;
-            Kavlo.UI.Game.GameScene.Random = new Kavlo.Foundation.RandomSource();
             Kavlo.Internal.DeveloperMode.ResetForTests();
         }
     }

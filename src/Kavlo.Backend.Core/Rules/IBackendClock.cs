@@ -9,6 +9,6 @@ namespace Kavlo.Backend
     public sealed class SystemBackendClock : IBackendClock
     {
         public static readonly SystemBackendClock Instance = new SystemBackendClock();
-        public DateTime UtcNow => DateTime.UtcNow;
+        public DateTime UtcNow => SystemClock.UtcNow;
     }
 }

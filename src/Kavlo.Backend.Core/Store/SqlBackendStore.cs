@@ -155,7 +155,7 @@ namespace Kavlo.Backend.Store
             using var c = Open();
             using var tx = c.BeginTransaction();
             // Expired sessions of this player go when a new one is made.
-            Exec(c, tx, "DELETE FROM sessions WHERE player_id = @p AND expires_at < @now", ("@p", playerId), ("@now", Ms(DateTime.UtcNow)));
+            Exec(c, tx, "DELETE FROM sessions WHERE player_id = @p AND expires_at < @now", ("@p", playerId), ("@now", Ms(SystemClock.UtcNow)));
             Exec(c, tx, "INSERT INTO sessions (token_hash, player_id, expires_at) VALUES (@t, @p, @e)",
                 ("@t", tokenHash), ("@p", playerId), ("@e", Ms(expiresUtc)));
             tx.Commit();

@@ -19,7 +19,7 @@ namespace Kavlo.Platform.Embedded.Analytics
         bool _broken, _repaired;
 
         /// <summary>UTC clock of the lines.</summary>
-        public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+        public Func<DateTime> UtcNow { get; set; } = () => SystemClock.UtcNow;
 
         public string Path => _path;
 

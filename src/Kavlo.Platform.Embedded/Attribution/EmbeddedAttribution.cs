@@ -61,7 +61,7 @@ namespace Kavlo.Platform.Embedded.Attribution
                     if (text.Length > 0 && text.Length < 64 && text.All(c => char.IsDigit(c) || c == '-')) return _id = text;
                     Log.Warning("EmbeddedAttribution: unreadable install id, making a new one");
                 }
-                var ms = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                var ms = SystemClock.Provider.GetUtcNow().ToUnixTimeMilliseconds();
                 var id = ms.ToString(CultureInfo.InvariantCulture) + "-" + Rng.Shared.NextLong(1_000_000_000L, 9_999_999_999L).ToString(CultureInfo.InvariantCulture);
                 Directory.CreateDirectory(Path.GetDirectoryName(_idPath) ?? ".");
                 // Beside and moved over, so a run killed while writing leaves no empty id behind.

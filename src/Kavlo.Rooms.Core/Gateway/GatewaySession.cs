@@ -141,7 +141,8 @@ namespace Kavlo.Rooms
                         Enter(name, reply);
                         return;
                     }
-                    await _cluster.ReleaseClaim(lobby, name);
+                    // A room listed but not found went down with its silo: it must not be claimed again.
+                    await _cluster.ReleaseClaim(lobby, name, gone: reply.Error == RoomErrors.RoomNotFound);
                 }
                 Send(ServerMessage.Fail(ServerMessage.JoinRandomFailed, RoomErrors.NoMatchFound, "no open room"));
             }

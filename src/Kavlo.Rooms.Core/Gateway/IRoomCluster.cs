@@ -8,7 +8,8 @@ namespace Kavlo.Rooms
     {
         /// <summary>The oldest joinable room of the lobby with a seat held, or null.</summary>
         Task<string> ClaimRoom(string lobbyKey, int maxPlayers);
-        Task ReleaseClaim(string lobbyKey, string room);
+        /// <summary>Gives back the seat a claim held; <paramref name="gone"/>: the room no longer exists (its host died), and leaves the lobby.</summary>
+        Task ReleaseClaim(string lobbyKey, string room, bool gone);
         /// <summary>A claim found nothing: true when another claimant's room is on its way (claim again soon).</summary>
         Task<bool> ClaimMissed(string lobbyKey, string claimant);
         Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSetup setup, string createJson, MemberInfo me, IMemberSink sink);

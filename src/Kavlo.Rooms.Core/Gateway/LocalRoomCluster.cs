@@ -38,9 +38,14 @@ namespace Kavlo.Rooms
             lock (_gate) return Task.FromResult(Lobby(lobbyKey).Missed(claimant, Clock()));
         }
 
-        public Task ReleaseClaim(string lobbyKey, string room)
+        public Task ReleaseClaim(string lobbyKey, string room, bool gone)
         {
-            lock (_gate) if (_lobbies.TryGetValue(lobbyKey, out var lobby)) lobby.Release(room);
+            lock (_gate)
+                if (_lobbies.TryGetValue(lobbyKey, out var lobby))
+                {
+                    if (gone) lobby.Remove(room);
+                    else lobby.Release(room);
+                }
             return Task.CompletedTask;
         }
 

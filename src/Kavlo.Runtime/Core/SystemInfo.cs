@@ -42,7 +42,7 @@ namespace Kavlo.Runtime
                         if (fromFile == null)
                         {
                             why = "damaged";
-                            var bad = DamagedFile.KeepCopy(path, DateTime.UtcNow, 3, "SystemInfo");
+                            var bad = DamagedFile.KeepCopy(path, SystemClock.UtcNow, 3, "SystemInfo");
                             Log.Warning("SystemInfo: the installation id file is damaged; set aside as " + Path.GetFileName(bad));
                         }
                     }

@@ -38,9 +38,7 @@ namespace Kavlo.Runtime
         public const double LongestBackoff = 30;
 
         /// <summary>Clock of the dated copies' names.</summary>
-        public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
-
-        internal static void ResetForTests() => UtcNow = () => DateTime.UtcNow;
+        readonly Func<DateTime> _utcNow;
 
         /// <summary>True from a failed write until a write succeeds again.</summary>
         public bool WriteFailing { get; private set; }
@@ -51,9 +49,11 @@ namespace Kavlo.Runtime
         /// <summary>File path, or null for a store that lives only in memory.</summary>
         public string FilePath { get; }
 
-        public PrefsStore(string filePath)
+        /// <summary>The store of that file (none: in memory); the clock names the dated copies (none: the machine's).</summary>
+        public PrefsStore(string filePath, Func<DateTime> utcNow = null)
         {
             FilePath = filePath;
+            _utcNow = utcNow ?? (() => SystemClock.UtcNow);
             if (filePath != null) Load();
         }
 
@@ -295,7 +295,7 @@ namespace Kavlo.Runtime
             }
         }
 
-        string KeepBadCopy() => DamagedFile.KeepCopy(FilePath, UtcNow(), BadCopiesKept, "Prefs");
+        string KeepBadCopy() => DamagedFile.KeepCopy(FilePath, _utcNow(), BadCopiesKept, "Prefs");
     }
 
     /// <summary>Copies of a damaged store file, kept for a look later.</summary>

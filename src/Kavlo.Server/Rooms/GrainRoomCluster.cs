@@ -47,23 +47,16 @@ namespace Kavlo.Server.Rooms
 
         public Task<bool> ClaimMissed(string lobbyKey, string claimant) => Retried(() => _grains.GetGrain<ILobbyGrain>(lobbyKey).Missed(claimant));
 
-        public Task ReleaseClaim(string lobbyKey, string room) => Retried(async () =>
+        public Task ReleaseClaim(string lobbyKey, string room, bool gone) => Retried(async () =>
         {
-            await _grains.GetGrain<ILobbyGrain>(lobbyKey).Release(room);
+            var lobby = _grains.GetGrain<ILobbyGrain>(lobbyKey);
+            await (gone ? lobby.Remove(room) : lobby.Release(room));
             return true;
         });
 
-        static bool SiloLost(Exception e) => e is SiloUnavailableException || e is OrleansMessageRejectionException || e is TimeoutException;
+        static bool SiloLost(Exception e) => SiloCalls.SiloLost(e);
 
-        // A lobby whose silo just died comes back on another once the cluster has declared it dead.
-        static async Task<T> Retried<T>(Func<Task<T>> call)
-        {
-            for (int attempt = 1; ; attempt++)
-            {
-                try { return await call(); }
-                catch (Exception e) when (SiloLost(e) && attempt < 4) { await Task.Delay(TimeSpan.FromSeconds(attempt)); }
-            }
-        }
+        static Task<T> Retried<T>(Func<Task<T>> call) => SiloCalls.Retried(call);
 
         // A room whose silo died is gone; its members hear so through the silo watch, and the request goes nowhere.
         static async Task Lost(Task call)
@@ -75,8 +68,14 @@ namespace Kavlo.Server.Rooms
         public async Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSetup setup, string createJson, MemberInfo me, IMemberSink sink) =>
             Entered(room, sink, await _grains.GetGrain<IRoomGrain>(room).Create(lobbyKey, createJson, me.ToJson(), SessionOf(sink), ReferenceFor(sink), _local.Silo));
 
-        public async Task<JoinReply> JoinRoom(string room, MemberInfo me, IMemberSink sink) =>
-            Entered(room, sink, await _grains.GetGrain<IRoomGrain>(room).Join(me.ToJson(), SessionOf(sink), ReferenceFor(sink), _local.Silo));
+        public async Task<JoinReply> JoinRoom(string room, MemberInfo me, IMemberSink sink)
+        {
+            JoinAnswer answer;
+            try { answer = await _grains.GetGrain<IRoomGrain>(room).Join(me.ToJson(), SessionOf(sink), ReferenceFor(sink), _local.Silo); }
+            // A listed room whose silo just died (not yet declared dead) is as gone as one not found.
+            catch (Exception e) when (SiloLost(e)) { answer = new JoinAnswer { Error = RoomErrors.RoomNotFound, Message = "the room's server is gone" }; }
+            return Entered(room, sink, answer);
+        }
 
         JoinReply Entered(string room, IMemberSink sink, JoinAnswer a)
         {

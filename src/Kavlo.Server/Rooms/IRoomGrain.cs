@@ -18,5 +18,7 @@ namespace Kavlo.Server.Rooms
         Task Apply(int actor, [Immutable] ClientMessage request);
         /// <summary>The cluster declared that silo dead: its gateway's members leave.</summary>
         Task GatewayLost(SiloAddress gateway);
+        /// <summary>A silo died, and a lobby may have died with it: the room tells its lobby of itself again.</summary>
+        Task Relist();
     }
 }

@@ -53,13 +53,21 @@ namespace Kavlo.Server.Rooms
             }
             if (string.IsNullOrEmpty(hello.User)) return new Verdict(default, account, null);
             // Connections without a token (when allowed) count as one account of their own.
-            if (!await _grains.GetGrain<IRoomUserGrain>(RoomUsers.ShareOf(hello.User)).Claim(hello.User, account ?? "", connection))
+            var share = _grains.GetGrain<IRoomUserGrain>(RoomUsers.ShareOf(hello.User));
+            if (!await SiloCalls.Retried(() => share.Claim(hello.User, account ?? "", connection)))
                 return new Verdict(new RoomRefusal(RoomCloseCodes.Forbidden, "user id in use by another account"), account, null);
             return new Verdict(default, account, hello.User);
         }
 
-        public Task Release(Verdict verdict, Guid connection) =>
-            verdict.ClaimedUser == null ? Task.CompletedTask
-                : _grains.GetGrain<IRoomUserGrain>(RoomUsers.ShareOf(verdict.ClaimedUser)).Release(verdict.ClaimedUser, connection);
+        public Task Release(Verdict verdict, Guid connection)
+        {
+            if (verdict.ClaimedUser == null) return Task.CompletedTask;
+            var share = _grains.GetGrain<IRoomUserGrain>(RoomUsers.ShareOf(verdict.ClaimedUser));
+            return SiloCalls.Retried(async () =>
+            {
+                await share.Release(verdict.ClaimedUser, connection);
+                return true;
+            });
+        }
     }
 }

@@ -9,6 +9,9 @@ namespace Kavlo.Server.Rooms
     /// wherever it runs, passes them on in that order. A member whose gateway's silo the cluster
     /// declares dead leaves at once, as if it had quit.
     /// </summary>
+    // A room lives where its creator's gateway is: the creator hears every notice without a silo
+    // between them, and a silo that dies takes only rooms whose creators it took too.
+    [Orleans.Placement.PreferLocalPlacement]
     public sealed class RoomGrain : Grain, IRoomGrain
     {
         RoomState _state;
@@ -25,9 +28,12 @@ namespace Kavlo.Server.Rooms
             public Member(Guid session, IRoomObserver observer, SiloAddress gateway) { Session = session; Observer = observer; Gateway = gateway; }
         }
 
-        public RoomGrain(LocalSessions local)
+        readonly OpenRooms _open;
+
+        public RoomGrain(LocalSessions local, OpenRooms open)
         {
             _local = local;
+            _open = open;
         }
 
         RoomState State => _state ??= new RoomState(this.GetPrimaryKeyString());
@@ -113,6 +119,7 @@ namespace Kavlo.Server.Rooms
 
         void Forget()
         {
+            _open.Set(State.Name, null, false);
             foreach (var silo in _watched) _local.Watch.Unwatch(silo, State.Name);
             _watched.Clear();
             _members.Clear();
@@ -121,8 +128,11 @@ namespace Kavlo.Server.Rooms
         Task ReportListing()
         {
             var l = State.Listing();
+            _open.Set(l.Name, this.AsReference<IRoomGrain>(), State.Exists && l.Joinable);
             return Lobby.Update(l.Name, l.MaxPlayers, l.Players, l.Visible, l.Open, l.Revision);
         }
+
+        public Task Relist() => _state != null && _state.Exists ? ReportListing() : Task.CompletedTask;
 
         void Send(List<Delivery> output)
         {

@@ -28,7 +28,7 @@ namespace Kavlo.Server.Rooms
         {
             if (key == null || key.Length < MinKeyBytes) throw new ArgumentException("a room token key has at least " + MinKeyBytes + " bytes");
             _key = key;
-            _now = now ?? (() => DateTimeOffset.UtcNow);
+            _now = now ?? (() => SystemClock.Provider.GetUtcNow());
         }
 
         RoomTokens(byte[] key, bool own) : this(key) { OwnKey = own; }

@@ -107,15 +107,15 @@ namespace Kavlo.App
             // The stand-ins of the outside services answer from the frame loop and show their faces.
             PlatformServicesHost.Create(Services);
 
-            GameSaver = new TavlorinGameSaver();
-            DayTracker = new VeskDayTracker();
+            GameSaver = new TavlorinGameSaver { Now = LocalNow };
+            DayTracker = new VeskDayTracker { Now = LocalNow };
             AudioManager = AudioManager.Create();
             StyleManager = new StyleManager();
             VibroManager = new VibroManager();
             EcoManager = new EcoManager();
             GameSettings = new TavlorinGameSettings();
             Environment = new TavlorinEnvinroment(StyleManager, AudioManager, VibroManager, EcoManager);
-            TavlorinNotifications = new NotificationManager(Services.LocalNotifications);
+            TavlorinNotifications = new NotificationManager(Services.LocalNotifications) { Now = LocalNow };
             Session = new VeskGameSession();
             MetricsBridge = new MetricsConnect(Services.Metrics);
             Cloud = CloudConnect.Create(Services.Cloud);
@@ -134,6 +134,11 @@ namespace Kavlo.App
 
             Migration = new MigrationManager(DayTracker, DataRepository, Analytics);
 
+            if (AdManager is MediationAdsManager mediation)
+            {
+                mediation.UtcNow = UtcNow;
+                mediation.LocalNow = LocalNow;
+            }
             if (AdManager != null) AdManager.OnFullScreenAdVisible += OnFullScreenAdVisible;
 
             // Built last, so no view model can be requested while the services are built.
@@ -149,15 +154,20 @@ namespace Kavlo.App
             Context = context;
         }
 
+        // Every service reads the context's clock, which a test may replace after the boot.
+        DateTime UtcNow() => (Context?.Clock ?? _clock).GetUtcNow().UtcDateTime;
+        DateTime LocalNow() => (Context?.Clock ?? _clock).GetLocalNow().LocalDateTime;
+
         void RegisterViewModels(Vesk.ViewModelRegistry viewModels) => viewModels
             .Register(() => new LauncherViewModel(Environment, GameSettings, MobileServicesBridge, SocialBridge, AttributionBridge, MetricsBridge,
-                DayTracker, Session, DataRepository, TavlorinNotifications, LiveOps, AdManager, Analytics, Migration))
-            .Register(() => new MainMenuViewModel(GameSaver, GameSettings, DataRepository, LiveOps?.DataRepository, Analytics, Session, DayTracker, Services.ShareSheet))
+                DayTracker, Session, DataRepository, TavlorinNotifications, LiveOps, AdManager, Analytics, Migration) { UtcNow = UtcNow, LocalNow = LocalNow })
+            .Register(() => new MainMenuViewModel(GameSaver, GameSettings, DataRepository, LiveOps?.DataRepository, Analytics, Session, DayTracker, Services.ShareSheet)
+                { UtcNow = UtcNow, LocalNow = LocalNow })
             .Register(() => new GameViewModel(BuildGameServices()))
-            .Register(() => new TutorialViewModel(Analytics, GameSettings, _random))
+            .Register(() => new TutorialViewModel(Analytics, GameSettings, Context.Random))
             .Register(() => new LiveEventViewModel(DataRepository, LiveOps?.DataRepository, Session, Analytics))
             .Register(() => new StylesViewModel(DataRepository, Environment, Analytics))
-            .Register(() => new RewardedCoinsViewModel(DataRepository, AdManager, Session, Analytics))
+            .Register(() => new RewardedCoinsViewModel(DataRepository, AdManager, Session, Analytics, UtcNow))
             .Register(() => new DailyGiftViewModel(DataRepository, DayTracker, AdManager, Analytics))
             .Register(() => new SettingsViewModel(Analytics, GameSettings, Environment, AdManager))
             .Register(() => new EditProfileViewModel(DataRepository, Analytics, SocialBridge))
@@ -179,7 +189,7 @@ namespace Kavlo.App
                 Room = Room != null ? new RoomConnectGameRoom(Room) : new OfflineGameRoom(),
                 Analytics = Analytics != null ? new AnalyticsManagerGameAnalytics(Analytics) : new LogGameAnalytics(),
                 Grants = VeskPlay != null ? new BackendConnectRewardGrants(VeskPlay) : new OfflineRewardGrants(),
-                Random = _random,
+                Random = Context?.Random ?? _random,
             };
             if (StyleManager != null) services.CurrentDicesStyle = () => StyleManager.GetCurrentDicesStyle()?.Name;
             var liveOps = LiveOps?.DataRepository;

@@ -112,7 +112,6 @@ namespace Kavlo.Tests.Audit
                 ScreenWidth = landscape ? 1280 : 540, ScreenHeight = landscape ? 720 : 960, Dpi = dpi,
                 TextMetrics = new Kavlo.Runtime.Raylib.FontFileMetrics(),
             });
-            GameScene.Random = new Kavlo.Foundation.RandomSource(7);
             MenuTestKit.BootToMainMenu(Host);
             ((KavloApplication)VeskApplication.Instance).Environment?.SetApplicationStyle(style);
             Settle();

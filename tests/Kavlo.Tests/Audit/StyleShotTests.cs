@@ -7,6 +7,7 @@ using Kavlo.Testing;
 using Kavlo.UI.UnsavedChanges;
 using Kavlo.UI.Game;
 using Kavlo.UI.MainMenu;
+using Kavlo.UI;
 using Kavlo.UI.Profile;
 using Vesk.Dialogs;
 
@@ -29,6 +30,8 @@ namespace Kavlo.Tests.Audit
             ["dialog"] = new[] { "BtnClose/X", "Primary/Label", "Secondary/Label" },
             ["coinshop"] = new[] { "BtnClose/Glyph", "MainContent/TVName", "Body/Title" },
             ["profile"] = new[] { "Header/Title", "Player/UserName", "BtnEditProfile/Label" },
+            ["event"] = new[] { "Content/TVScores", "BtnAction/ActionBtnTV" },
+            ["tournaments"] = new[] { "Prize/Value", "AvatarMain/UserName", "Header/Title" },
         };
 
         public static IEnumerable<object[]> Cases() =>
@@ -81,6 +84,8 @@ namespace Kavlo.Tests.Audit
                         if (Since < 150) return;
                         if (Screen == "pause") GameScene.OpenScene(GameVariant.Classic, GameScene.GameSceneMode.Auto, "");
                         else if (Screen == "profile") ProfileScene.OpenScene();
+                        else if (Screen == "event") Navigator.Current.OpenLiveEvent();
+                        else if (Screen == "tournaments") Navigator.Current.OpenTournaments();
                         Go("opening");
                         return;
                     case "opening":

@@ -96,6 +96,32 @@ namespace Kavlo.Tests.Composition
             Assert.Empty(app.Context.ViewModels.Storage);
         }
 
+        [Fact]
+        public void Every_service_and_view_model_reads_the_one_clock_of_the_context_also_after_a_test_replaces_it()
+        {
+            var start = new DateTime(2026, 12, 27, 9, 30, 0, DateTimeKind.Utc);
+            var app = new KavloApplication(new Kavlo.Platform.PlatformServices(), clock: new Kavlo.Testing.TestClock(start));
+            app.OnCreate();
+            var menu = app.Context.ViewModels.Get<Kavlo.Presentation.MainMenu.MainMenuViewModel>(this);
+            var launcher = app.Context.ViewModels.Get<Kavlo.Presentation.Launcher.LauncherViewModel>(this);
+            var coins = app.Context.ViewModels.Get<Kavlo.Presentation.RewardedCoins.RewardedCoinsViewModel>(this);
+            var ads = Assert.IsType<Vesk.Ads.Managers.MediationAdsManager>(app.AdManager);
+            foreach (var at in new[] { start, start.AddDays(3).AddHours(5) })
+            {
+                app.Context.Clock = new Kavlo.Testing.TestClock(at);
+                var local = at.ToLocalTime();
+                Assert.Equal(at, app.Context.UtcNow);
+                Assert.Equal(local, app.Context.LocalNow);
+                Assert.Equal(local, ((VeskDayTracker)app.DayTracker).Now());
+                Assert.Equal(local, ((Kavlo.Core.GameSaver.TavlorinGameSaver)app.GameSaver).Now());
+                Assert.Equal(local, app.TavlorinNotifications.Now());
+                Assert.Equal((at, local), (ads.UtcNow(), ads.LocalNow()));
+                Assert.Equal((at, local), (menu.UtcNow(), menu.LocalNow()));
+                Assert.Equal((at, local), (launcher.UtcNow(), launcher.LocalNow()));
+                Assert.Equal(at, coins.UtcNow());
+            }
+        }
+
         [Theory]
         [InlineData(AdType.Interstitial, true, "inter_open")]
         [InlineData(AdType.Rewarded, true, "rewarded_open")]

@@ -18,7 +18,6 @@ namespace Kavlo.Tests.GameScreen
         public GameScreenFixture(GameVariant variant, int seed = 5)
         {
             Host = new TestHost(new EngineOptions { Seed = seed, ScreenWidth = 540, ScreenHeight = 960 });
-            GameScene.Random = new Kavlo.Foundation.RandomSource(seed);
             Host.BootGame();
             GameStartup.Open(variant);
             Assert.True(Host.StepUntil(() => (Scene = Host.All<GameScene>().FirstOrDefault()) != null && Scene.IsActiveAndEnabled, 600), "the game screen never opened");

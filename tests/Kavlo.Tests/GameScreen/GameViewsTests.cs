@@ -264,7 +264,7 @@ namespace Kavlo.Tests.GameScreen
         {
             using var f = new GameScreenFixture(GameVariant.Solo);
             var now = new DateTime(2026, 12, 27, 18, 0, 0, DateTimeKind.Utc);
-            Clock.UtcNow = () => now;
+            Kavlo.Testing.TestGame.Context.Clock = new Kavlo.Testing.TestClock(now);
             ((IEmitter<LeaderboardHistory>)f.ViewModel.GetActiveTournamentHistory()).Accept(TournamentFixture.History(12, 7, rows: 25));
             ((IEmitter<LeaderboardData>)f.ViewModel.GetActiveTournamentState()).Accept(new LeaderboardData { ResetTime = now.AddSeconds(3.5) });
             var (mapped, oldIndex, newIndex) = Kavlo.UI.Mapper.ViewDataMapper.MapLeaderboardHistoryData(TournamentFixture.History(12, 7, rows: 25));

@@ -115,7 +115,7 @@ namespace Kavlo.Tests.LiveEvents
             var scene = Host.All<MainMenuScene>().Single();
             // Events come from here only.
             scene.Disposables.Dispose();
-            scene.UtcNow = () => Now;
+            Kavlo.Testing.TestGame.Context.Clock = new Kavlo.Testing.TestClock(Now);
             Host.Frames(30);
             return scene;
         }

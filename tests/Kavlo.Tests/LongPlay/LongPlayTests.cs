@@ -23,7 +23,6 @@ namespace Kavlo.Tests.LongPlay
         public void Classic_games_one_after_another_leave_the_node_tree_tasks_and_scene_history_as_they_were()
         {
             using var host = new TestHost(new EngineOptions { Seed = 3, ScreenWidth = 540, ScreenHeight = 960 });
-            GameScene.Random = new Kavlo.Foundation.RandomSource(3);
             host.BootGame();
             GameStartup.Open(GameVariant.Classic);
             // The panel is looked at a while: what the last turn threw (dice, scores) is gone by then.

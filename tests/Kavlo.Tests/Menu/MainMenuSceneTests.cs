@@ -39,7 +39,7 @@ namespace Kavlo.Tests.Menu
             // Boards come from here only: a late answer of the menu's own load can't interfere.
             scene.Disposables.Dispose();
             var now = new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc);
-            scene.UtcNow = () => now;
+            Kavlo.Testing.TestGame.Context.Clock = new Kavlo.Testing.TestClock(now);
             scene.OnRushHourBoard(new LeaderboardData { ResetTime = now.AddSeconds(90) });
             Assert.Equal(ViewDataMapper.MapLeaderboardTimeToString(90), scene.TournamentView.TVTimeRemains.Value);
             Host.StepSeconds(1.05f);

@@ -15,8 +15,8 @@ namespace Kavlo.UI.Game
         public const float RollSeconds = 0.3f;
         /// <summary>Seconds a thrown die flies to its box; they start this far apart.</summary>
         public const float ProjectileSeconds = 0.6f, ProjectileInterval = 0.1f;
-        /// <summary>Random source of the bot's think times; replaceable in tests.</summary>
-        public static RandomSource Random = new RandomSource();
+        /// <summary>Random source of the bot's think times: the game's.</summary>
+        static RandomSource Random => GameContext.Current?.Random ?? Rng.Shared;
 
         public void OnGameEvent(GameEventData e)
         {

@@ -123,14 +123,14 @@ namespace Kavlo.UI.Game
             if (!focused)
             {
                 Time.TimeScale = 0f;
-                LeaveTime = Clock.UtcNow();
+                LeaveTime = GameContext.CurrentUtcNow();
                 return;
             }
             Time.TimeScale = 1f;
             bool watched = WatchingAds;
             WatchingAds = false;
             bool available = ViewModel?.IsInterstitialAdAvailable(AdPlacements.InterAppRestore) == true;
-            if (available && LeaveTime > DateTime.MinValue && (Clock.UtcNow() - LeaveTime).TotalSeconds > 7.0 && !watched)
+            if (available && LeaveTime > DateTime.MinValue && (GameContext.CurrentUtcNow() - LeaveTime).TotalSeconds > 7.0 && !watched)
                 StartTask(AutoAdBreakAction(AdPlacements.InterAppRestore));
         }
 

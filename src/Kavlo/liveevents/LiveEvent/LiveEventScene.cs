@@ -47,7 +47,7 @@ namespace Kavlo.UI.LiveEvent
         public bool IsEventOver;
 
         /// <summary>The UTC clock of the countdown (tests set their own).</summary>
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+        public Func<DateTime> UtcNow = GameContext.CurrentUtcNow;
 
         public static bool OpenScene() =>
             VeskScenesManager.OpenScene(new SceneTransition { ToSceneName = SceneName, Animate = true }, null, true);

@@ -65,6 +65,8 @@ namespace Kavlo.UI
         public RandomSource Random { get; set; }
 
         public DateTime UtcNow => Clock.GetUtcNow().UtcDateTime;
+        /// <summary>The running game's UTC time; the machine's before there is a game.</summary>
+        public static DateTime CurrentUtcNow() => Current?.UtcNow ?? SystemClock.UtcNow;
         public DateTime LocalNow => Clock.GetLocalNow().LocalDateTime;
 
         // The services a view reads itself, past any view model.

@@ -61,7 +61,7 @@ namespace Kavlo.Presentation.Launcher
 
         /// <summary>The local and the UTC clock (tests set their own).</summary>
         public Func<DateTime> LocalNow = () => SystemClock.Now;
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+        public Func<DateTime> UtcNow = () => SystemClock.UtcNow;
 
         // Working values of one run of the start-up.
         bool _platformReady, _socialReady, _conversionLoaded;

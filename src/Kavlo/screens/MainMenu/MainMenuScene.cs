@@ -48,8 +48,8 @@ namespace Kavlo.UI.MainMenu
         public TaskHandle TournamentTimerTask;
         public DateTime StartEventDate;
 
-        /// <summary>The UTC clock of the live-event and tournament checks (tests set their own).</summary>
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+        /// <summary>The UTC time of the live-event and tournament checks, from the game's clock.</summary>
+        static DateTime UtcNow() => GameContext.CurrentUtcNow();
 
         /// <summary>Opens the main menu (animated, on the back stack); every screen returns this way.</summary>
         public static bool OpenScene() =>

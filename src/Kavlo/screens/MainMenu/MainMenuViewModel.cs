@@ -63,7 +63,7 @@ namespace Kavlo.Presentation.MainMenu
 
         /// <summary>The clocks (tests set their own).</summary>
         public Func<DateTime> LocalNow = () => SystemClock.Now;
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+        public Func<DateTime> UtcNow = () => SystemClock.UtcNow;
 
         /// <summary>
         /// Whether the menu can show a popup now (the scene sets it: only over itself). A popup chosen

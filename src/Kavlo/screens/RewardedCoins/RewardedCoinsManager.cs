@@ -20,7 +20,7 @@ namespace Kavlo.Presentation.RewardedCoins
         public List<int> Rewards { get; }
 
         /// <summary>Current UTC time; tests replace it.</summary>
-        public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+        public Func<DateTime> UtcNow { get; set; } = () => SystemClock.UtcNow;
 
         public RewardedCoinsManager(IDataRepository dataRepository, List<int> rewards)
         {

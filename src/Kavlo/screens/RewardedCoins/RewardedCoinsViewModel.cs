@@ -37,11 +37,12 @@ namespace Kavlo.Presentation.RewardedCoins
         /// <summary>Current UTC time, shared with the ladder rules; tests replace it.</summary>
         public Func<DateTime> UtcNow
         {
-            get => CoinsManager?.UtcNow ?? (() => DateTime.UtcNow);
+            get => CoinsManager?.UtcNow ?? _utcNow;
             set { if (CoinsManager != null) CoinsManager.UtcNow = value; }
         }
 
         RewardedAdWatch _adWatch;
+        readonly Func<DateTime> _utcNow;
 
         public bool IsWatchingAdForCoins
         {
@@ -49,8 +50,9 @@ namespace Kavlo.Presentation.RewardedCoins
             set { if (_adWatch != null) _adWatch.IsWatching = value; }
         }
 
-        public RewardedCoinsViewModel(IDataRepository repository, IAdManager ads, ISession session, AnalyticsManager analytics = null)
+        public RewardedCoinsViewModel(IDataRepository repository, IAdManager ads, ISession session, AnalyticsManager analytics = null, Func<DateTime> utcNow = null)
         {
+            _utcNow = utcNow ?? (() => SystemClock.UtcNow);
             DataRepository = repository;
             AdManager = ads;
             Session = session;
@@ -66,7 +68,7 @@ namespace Kavlo.Presentation.RewardedCoins
             RewardResetState = new DataSource<RewardPhaseData>();
             RequestCollectedRewardEmitter = new EventsSource<Tuple<RewardPhaseData, int>>();
             SessionData = Session != null ? new SessionData(Session) : null;
-            CoinsManager = new RewardedCoinsManager(DataRepository, Config.Application.RewardCoinValues);
+            CoinsManager = new RewardedCoinsManager(DataRepository, Config.Application.RewardCoinValues) { UtcNow = _utcNow };
             _adWatch = new RewardedAdWatch(AdManager, () => Handler, OnAdWatched);
             Analytics?.LogCoinsShopOpen();
         }

@@ -37,7 +37,7 @@ namespace Kavlo.UI.Tournaments
         public TaskHandle RushHourTimer, DailyRaceTimer, WeekTimer, MonthTimer;
 
         /// <summary>The UTC clock of the countdowns (tests set their own).</summary>
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+        public Func<DateTime> UtcNow = GameContext.CurrentUtcNow;
 
         public static bool OpenScene() =>
             VeskScenesManager.OpenScene(SceneTransition.OpenSceneTransaction<TournamentsScene>(true), null, true);

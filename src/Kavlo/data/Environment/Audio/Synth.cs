@@ -5,12 +5,12 @@ namespace Kavlo.Core.Environment.Audio
     {
         public const int Rate = 22050;
         public readonly float[] Buffer;
-        readonly Random _random;
+        readonly RandomSource _random;
 
         public Synth(float seconds, int seed)
         {
             Buffer = new float[Math.Max(1, (int)(seconds * Rate))];
-            _random = new Random(seed);
+            _random = new RandomSource(seed);
         }
 
         public float Seconds => Buffer.Length / (float)Rate;

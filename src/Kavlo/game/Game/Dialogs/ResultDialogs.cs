@@ -271,7 +271,7 @@ namespace Kavlo.UI.Game
 
         IEnumerator TickerTask(DateTime resetTime)
         {
-            long s = (resetTime - Clock.UtcNow()).Ticks / 10_000_000L;
+            long s = (resetTime - GameContext.CurrentUtcNow()).Ticks / 10_000_000L;
             var template = LocalizationUtils.ToText(StringID.nLeft);
             while (true)
             {

@@ -20,7 +20,7 @@ namespace Kavlo.UI.LiveEvent
         public ILiveEventViewModel ViewModel;
         public CompositeDisposable Disposables;
         public TaskHandle TimerTask;
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+        public Func<DateTime> UtcNow = GameContext.CurrentUtcNow;
 
         protected override void Awake()
         {

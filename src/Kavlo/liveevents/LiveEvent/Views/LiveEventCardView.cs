@@ -1,3 +1,4 @@
+using Kavlo.UI;
 using System.Collections;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
@@ -25,7 +26,7 @@ namespace Quillbrook.LiveOps.UI.View
         public bool IsVisible { get; private set; } = true;
 
         /// <summary>The UTC clock of the countdowns (the menu hands over its own).</summary>
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+        public Func<DateTime> UtcNow = GameContext.CurrentUtcNow;
 
         public UIEvent OnClick => SelfButton.OnClick;
 

@@ -38,7 +38,7 @@ namespace Vesk.Ads.Managers
         /// <summary>The device's local clock (the ads-off period is kept in local time).</summary>
         public Func<DateTime> LocalNow = () => SystemClock.Now;
         /// <summary>The UTC clock (the consent request time is kept in UTC).</summary>
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+        public Func<DateTime> UtcNow = () => SystemClock.UtcNow;
 
         public static IAdManager Create(string androidAppId, string iosAppId, AdType[] adTypes,
             IAdMediation mediation = null, IConsentService consentService = null)

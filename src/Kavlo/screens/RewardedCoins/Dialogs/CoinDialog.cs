@@ -37,7 +37,7 @@ namespace Kavlo.UI.RewardedCoins
         public DateTime ResetTime;
 
         /// <summary>Current UTC time of the countdown; the view model's clock when it has one.</summary>
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+        public Func<DateTime> UtcNow = GameContext.CurrentUtcNow;
 
         /// <summary>
         /// Takes the view model, flies coins from copies of coinRef under container, wires the close

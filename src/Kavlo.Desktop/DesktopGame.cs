@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Kavlo.Platform.Embedded;
+using Kavlo.Runtime;
+using Kavlo.Runtime.Raylib;
+
+namespace Kavlo.Desktop
+{
+    /// <summary>What the command line asks of the desktop game.</summary>
+    public sealed class DesktopOptions
+    {
+        public RaylibDriverOptions Driver { get; } = new RaylibDriverOptions();
+        public bool Perf;
+        /// <summary>The Kavlo server's address; none: offline rooms and the embedded backend.</summary>
+        public string Server;
+        public string LiveEventsDb;
+        /// <summary>"game" or "tutorial": straight there instead of the menu.</summary>
+        public string Open;
+        public string Variant = "solo";
+        public bool Developer;
+    }
+
+    /// <summary>The desktop head: checks the data folder and the display, builds the services once, boots the game in a window.</summary>
+    public static class DesktopGame
+    {
+        public static int Run(DesktopOptions options)
+        {
+            var o = options.Driver;
+            if (options.LiveEventsDb != null) Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = options.LiveEventsDb;
+            if (options.Developer) Kavlo.Internal.DeveloperMode.Enabled = true;
+            o.DataDir ??= DefaultDataDir();
+            // Checked before the window opens: a bad folder ends here with a message, not later with a crash.
+            var problem = DataFolderCheck.Problem(o.DataDir);
+            if (problem != null)
+            {
+                Console.Error.WriteLine("Kavlo can't start: " + problem + ". Choose another folder with --data-dir.");
+                return 73;
+            }
+            // Held until the process ends: the system lets the lock go however it ends.
+            using var folderLock = DataFolderLock.Take(o.DataDir, out var running);
+            if (running != null)
+            {
+                Console.Error.WriteLine(running + ": close that window first, or choose another folder with --data-dir.");
+                return Program.AlreadyRunningExitCode;
+            }
+            var noWindow = DisplayCheck.Problem();
+            if (noWindow != null)
+            {
+                Console.Error.WriteLine("can't open a window: " + noWindow);
+                return RaylibDriver.NoWindowExitCode;
+            }
+            // Done on workers while the window opens: the first screens read databases and show pictures.
+            Kavlo.Core.DB.SqliteWarmUp.Start();
+            GameBoot.PaintAhead();
+            // The methods this start compiles are recorded in the data folder; the next start
+            // compiles them ahead on spare cores while it opens its window and builds the first screens.
+            System.Runtime.ProfileOptimization.SetProfileRoot(o.DataDir);
+            System.Runtime.ProfileOptimization.StartProfile(Program.StartupJitProfile);
+            // The services are built once, here; the driver makes the engine with the renderer's facts.
+            Kavlo.Internal.DeveloperMode.ReadFrom(o.DataDir);
+            var services = EmbeddedServices.Create(o.DataDir);
+            // A server address selects the networked rooms and backend; without one, rooms stay offline
+            // (bot games) and the backend is the embedded one in the data folder.
+            if (!string.IsNullOrWhiteSpace(options.Server))
+            {
+                // The same server keeps the backend: accounts, statistics, boards and awards.
+                try { Kavlo.Platform.Net.NetServices.UseServer(services, options.Server); }
+                catch (ArgumentException e)
+                {
+                    Console.Error.WriteLine("--server: " + e.Message);
+                    return 64;
+                }
+            }
+            o.Boot = engine => GameBoot.Boot(engine, services);
+            if (options.Open != null)
+            {
+                // Straight into a bot game, as the menu would start it, or into the tutorial.
+                var game = Kavlo.UI.Game.GameStartup.ParseVariant(options.Variant);
+                if (options.Open == "tutorial")
+                    o.Boot = engine => { GameBoot.Boot(engine, services); Kavlo.UI.Tutorial.TutorialStartup.Open(); };
+                else if (options.Open != "game" || game == null)
+                {
+                    Console.Error.WriteLine("--open takes \"game\" (with --variant one of solo, classic, triples) or \"tutorial\"");
+                    return 64;
+                }
+                else o.Boot = engine => { GameBoot.Boot(engine, services); Kavlo.UI.Game.GameStartup.Open(game.Value); };
+            }
+            o.RecordFrameTimes = options.Perf;
+            var driver = new RaylibDriver(o);
+            // A logout, a shutdown or Ctrl+C ends the game as closing its window does: the running
+            // game is saved and the preferences written. A second signal while that runs ends the process.
+            void Close(PosixSignalContext signal) => signal.Cancel = driver.RequestClose();
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+            using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Close);
+            int rc = driver.Run();
+            if (options.Perf && driver.FrameCpuMs.Count > 0) PrintPerf(driver);
+            return rc;
+        }
+
+        static void PrintPerf(RaylibDriver driver)
+        {
+            var sorted = driver.FrameCpuMs.OrderBy(x => x).ToArray();
+            double Pct(double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "perf: startup-to-first-frame {0:0} ms (first picture on screen at {4:0} ms), frame cpu median {1:0.00} ms, p99 {2:0.00} ms over {3} frames",
+                driver.StartupToFirstFrame.TotalMilliseconds, Pct(0.5), Pct(0.99), sorted.Length, driver.StartupToFirstPicture.TotalMilliseconds));
+            var worst = driver.FrameCpuMs.Select((ms, i) => (ms, frame: i + 2)).OrderByDescending(x => x.ms).Take(3);
+            Console.WriteLine("perf: slowest frames " + string.Join(", ", worst.Select(w => string.Format(CultureInfo.InvariantCulture, "#{0} {1:0.0} ms", w.frame, w.ms))));
+        }
+
+        /// <summary>$XDG_DATA_HOME/Kavlo, else ~/.local/share/Kavlo (the platform's app-data folder elsewhere).</summary>
+        static string DefaultDataDir()
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Kavlo");
+            if (OperatingSystem.IsLinux())
+                return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Kavlo");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Kavlo");
+        }
+    }
+}
