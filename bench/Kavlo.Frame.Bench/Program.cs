@@ -180,7 +180,6 @@ static class GameChild
                 WidgetShowcase.HeldFlight = kase == "showcase" ? 0.45f : null;
                 boot = e =>
                 {
-                    Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
                     WidgetShowcase.Register(e.Scenes, "Default");
                     e.Scenes.LoadScene(WidgetShowcase.SceneName, LoadSceneMode.Single);
                 };

@@ -27,7 +27,6 @@ namespace Kavlo.Desktop
         {
             var o = options.Driver;
             if (options.LiveEventsDb != null) Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = options.LiveEventsDb;
-            if (options.Developer) Kavlo.Internal.DeveloperMode.Enabled = true;
             o.DataDir ??= DefaultDataDir();
             // Checked before the window opens: a bad folder ends here with a message, not later with a crash.
             var problem = DataFolderCheck.Problem(o.DataDir);
@@ -57,7 +56,6 @@ namespace Kavlo.Desktop
             System.Runtime.ProfileOptimization.SetProfileRoot(o.DataDir);
             System.Runtime.ProfileOptimization.StartProfile(Program.StartupJitProfile);
             // The services are built once, here; the driver makes the engine with the renderer's facts.
-            Kavlo.Internal.DeveloperMode.ReadFrom(o.DataDir);
             var services = EmbeddedServices.Create(o.DataDir);
             // A server address selects the networked rooms and backend; without one, rooms stay offline
             // (bot games) and the backend is the embedded one in the data folder.
@@ -85,6 +83,14 @@ namespace Kavlo.Desktop
                 }
                 else o.Boot = engine => { GameBoot.Boot(engine, services); Kavlo.UI.Game.GameStartup.Open(game.Value); };
             }
+            var boot = o.Boot;
+            o.Boot = engine =>
+            {
+                // Developer mode belongs to the engine's run: known only once the engine exists.
+                if (options.Developer) Kavlo.Internal.DeveloperMode.Enabled = true;
+                Kavlo.Internal.DeveloperMode.ReadFrom(o.DataDir);
+                boot(engine);
+            };
             o.RecordFrameTimes = options.Perf;
             var driver = new RaylibDriver(o);
             // A logout, a shutdown or Ctrl+C ends the game as closing its window does: the running

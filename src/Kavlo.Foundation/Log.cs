@@ -13,7 +13,7 @@ namespace Kavlo.Foundation
         static Sink[] _sinks = new Sink[] { ConsoleSink };
 
         /// <summary>Lowest level that reaches the sinks.</summary>
-        public static LogLevel MinLevel = LogLevel.Info;
+        public static readonly LogLevel MinLevel = LogLevel.Info;
 
         public static void Debug(string line) => Write(LogLevel.Debug, line);
         public static void Info(string line) => Write(LogLevel.Info, line);

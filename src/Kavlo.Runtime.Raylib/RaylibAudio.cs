@@ -16,15 +16,11 @@ namespace Kavlo.Runtime.Raylib
 
         RaylibAudio() { }
 
-        /// <summary>Opens the device and installs it; falls back to the silent backend when there is none.</summary>
-        public static IAudioBackend Install()
+        /// <summary>Opens the device; the silent backend when there is none. The engine made next plays through it.</summary>
+        public static IAudioBackend Open()
         {
             IAudioBackend backend;
-            if (!SoundSystemPresent())
-            {
-                AudioSystem.Backend = AudioSystem.CreateSilent("no sound device on this machine");
-                return AudioSystem.Backend;
-            }
+            if (!SoundSystemPresent()) return AudioSystem.CreateSilent("no sound device on this machine");
             try
             {
                 RL.InitAudioDevice();
@@ -34,7 +30,6 @@ namespace Kavlo.Runtime.Raylib
             {
                 backend = AudioSystem.CreateSilent("audio device failed (" + e.Message + ")");
             }
-            AudioSystem.Backend = backend;
             return backend;
         }
 

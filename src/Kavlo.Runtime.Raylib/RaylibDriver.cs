@@ -118,7 +118,7 @@ namespace Kavlo.Runtime.Raylib
                 return NoWindowExitCode;
             }
             RL.SetExitKey(KeyboardKey.Null);
-            RaylibAudio.Install();
+            var audio = RaylibAudio.Open();
 
             // The renderer first: the engine is made knowing the surface and its text metrics, so
             // the first layout is the final one.
@@ -136,7 +136,8 @@ namespace Kavlo.Runtime.Raylib
                 Dpi = WindowDpi(),
             });
             Engine.Renderer = Renderer;
-            Application.UrlSink = OpenUrl;
+            Engine.Audio = audio;
+            Engine.App.UrlSink = OpenUrl;
             bool drawFailed = false;
             if (_o.Draw != null) Engine.RenderPhase += () =>
             {
@@ -154,7 +155,7 @@ namespace Kavlo.Runtime.Raylib
             catch (Exception e) { Log.Error("RaylibDriver: boot failed: " + e); }
 
             string shownTitle = _o.Title;
-            Application.WindowTitle = _o.Title;
+            Engine.App.WindowTitle = _o.Title;
             var clock = Stopwatch.StartNew();
             double last = 0;
             bool focused = RL.IsWindowFocused();
@@ -204,9 +205,9 @@ namespace Kavlo.Runtime.Raylib
                 else if (rr.FramesPresented == painted) RL.PollInputEvents(); // nothing painted: the window's events still come in
                 if (rr == null || rr.FramesPresented != painted) { FramesPainted++; lastPaint = now; }
                 FramesRun++;
-                if (!string.Equals(Application.WindowTitle, shownTitle, StringComparison.Ordinal))
+                if (!string.Equals(Engine.App.WindowTitle, shownTitle, StringComparison.Ordinal))
                 {
-                    shownTitle = Application.WindowTitle;
+                    shownTitle = Engine.App.WindowTitle;
                     RL.SetWindowTitle(shownTitle ?? "");
                 }
                 frame++;
@@ -233,8 +234,7 @@ namespace Kavlo.Runtime.Raylib
 
             Engine.Shutdown(); // writes the preferences
             if (Renderer is IDisposable d) d.Dispose();
-            try { AudioSystem.Backend.Shutdown(); } catch (Exception e) { Log.Warning("Audio shutdown: " + e.Message); }
-            AudioSystem.Backend = null; // later engines in this process fall back to the silent backend
+            try { audio.Shutdown(); } catch (Exception e) { Log.Warning("Audio shutdown: " + e.Message); }
             RL.CloseWindow();
             return 0;
         }
@@ -317,15 +317,15 @@ namespace Kavlo.Runtime.Raylib
             int h = RL.GetScreenHeight();
             var mp = RL.GetMousePosition();
             var p = new Vector2(mp.X, h - mp.Y); // y up from the bottom-left
-            if (RL.IsMouseButtonPressed(MouseButton.Left)) Input.Push(new PointerInput { Phase = PointerPhase.Down, Position = p });
-            else if (p != _lastMouse) Input.Push(new PointerInput { Phase = PointerPhase.Move, Position = p });
-            if (RL.IsMouseButtonReleased(MouseButton.Left)) Input.Push(new PointerInput { Phase = PointerPhase.Up, Position = p });
+            if (RL.IsMouseButtonPressed(MouseButton.Left)) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Down, Position = p });
+            else if (p != _lastMouse) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Move, Position = p });
+            if (RL.IsMouseButtonReleased(MouseButton.Left)) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Up, Position = p });
             _lastMouse = p;
             float wheel = RL.GetMouseWheelMove();
-            if (wheel != 0) Input.Push(new PointerInput { Phase = PointerPhase.Scroll, Position = p, ScrollDelta = wheel });
-            foreach (var (rl, key) in Keys) if (RL.IsKeyPressed(rl) || RL.IsKeyPressedRepeat(rl)) Input.PushKey(key);
+            if (wheel != 0) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Scroll, Position = p, ScrollDelta = wheel });
+            foreach (var (rl, key) in Keys) if (RL.IsKeyPressed(rl) || RL.IsKeyPressedRepeat(rl)) Engine.Input.PushKey(key);
             int ch;
-            while ((ch = RL.GetCharPressed()) != 0) Input.PushText(char.ConvertFromUtf32(ch));
+            while ((ch = RL.GetCharPressed()) != 0) Engine.Input.PushText(char.ConvertFromUtf32(ch));
         }
 
         static void OpenUrl(string url)

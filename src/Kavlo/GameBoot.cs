@@ -23,7 +23,6 @@ namespace Kavlo
         /// </summary>
         public static void PaintAhead()
         {
-            Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
             // Painted while the window opens and the first screens show, not on the frame that needs one.
             Kavlo.Scenes.LoadingScreen.PaintAhead();
             Kavlo.UI.Art.ArtRegistry.PaintAhead();

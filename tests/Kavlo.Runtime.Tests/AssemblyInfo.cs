@@ -1,3 +1,3 @@
-// The engine host keeps process-wide state (the current engine, the preferences store, the
-// canvases), so these tests run one at a time.
+// The engine host keeps process-wide state (the current engine, the preferences store), so
+// these tests run one at a time.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

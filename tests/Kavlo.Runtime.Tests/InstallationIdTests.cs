@@ -6,16 +6,14 @@ namespace Kavlo.Runtime.Tests
     public class InstallationIdTests : IDisposable
     {
         readonly string _dir = Path.Combine(Path.GetTempPath(), "kavlo-install-id-" + Guid.NewGuid().ToString("N"));
-        readonly string _oldPath = Application.PersistentDataPath;
         readonly PrefsStore _oldStore = PlayerPrefs.Store;
 
         public InstallationIdTests() { Directory.CreateDirectory(_dir); }
 
         public void Dispose()
         {
-            Application.PersistentDataPath = _oldPath;
+            Engine.Current?.Shutdown();
             PlayerPrefs.Store = _oldStore;
-            SystemInfo.ResetForDataFolder();
             try { Directory.Delete(_dir, true); } catch { }
         }
 
@@ -25,12 +23,11 @@ namespace Kavlo.Runtime.Tests
         // One run of the game over the folder: its id, then the preferences written at the end.
         string Start()
         {
-            Application.PersistentDataPath = _dir;
-            PlayerPrefs.Store = new PrefsStore(PrefsFile);
-            SystemInfo.ResetForDataFolder();
+            var engine = Engine.Create(new EngineOptions { DataDir = _dir });
+            Assert.Equal(Path.GetFullPath(PrefsFile), Path.GetFullPath(engine.Prefs.FilePath));
             var id = SystemInfo.DeviceUniqueIdentifier;
             Assert.Same(id, SystemInfo.DeviceUniqueIdentifier);
-            PlayerPrefs.Save();
+            engine.Shutdown();
             return id;
         }
 

@@ -20,23 +20,10 @@ namespace Kavlo.Testing
         static void ResetGame()
         {
             Vesk.VeskApplication.ResetForTests();
-            Vesk.Scenes.VeskScenesManager.ResetForTests();
-            Vesk.Threads.MainThreadDispatcher.ResetForTests();
-            Vesk.Dialogs.DialogManager.ResetForTests();
-            Vesk.UI.UICamera.Current = null;
             Vesk.Images.OmbrelJob.ResetForTests();
-            Vesk.Images.Ombrel.ResetForTests();
-            Kavlo.UI.View.ViewEnvironment.ResetForTests();
-            Vesk.UIKit.WidgetPictures.ResetForTests();
-            Vesk.Core.SaveProblemNotice.ResetForTests();
             Kavlo.Platform.Haptics.HapticFeedback.IsEnabled = false;
             Quillbrook.LiveOps.Core.LiveOpsModule.ResetForTests();
             Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.ResetForTests();
-            Vesk.Connect.AttributionConnect.ResetForTests();
-            Kavlo.Faces.PlatformServicesHost.ResetForTests();
-            Kavlo.UI.Launcher.LauncherScene.ResetForTests();
-            Kavlo.UI.Launcher.LauncherDialog.ResetForTests();
-            Kavlo.Internal.DeveloperMode.ResetForTests();
         }
     }
 }

@@ -23,27 +23,25 @@ namespace Kavlo.Runtime.Audio
         void Shutdown();
     }
 
-    /// <summary>The backend every audio source plays through.</summary>
+    /// <summary>The backend every audio source of the current engine plays through.</summary>
     public static class AudioSystem
     {
-        static IAudioBackend _backend;
-        static bool _silentLogged;
-
-        /// <summary>The current backend; the silent one until a device backend is installed.</summary>
+        /// <summary>The current engine's backend; the silent one until a device backend is installed.</summary>
         public static IAudioBackend Backend
         {
-            get => _backend ??= CreateSilent("no audio backend installed");
-            set => _backend = value;
+            get
+            {
+                var e = Engine.Current;
+                if (e == null) return new SilentAudioBackend();
+                return e.Audio ??= CreateSilent("no audio backend installed");
+            }
+            set { if (Engine.Current != null) Engine.Current.Audio = value; }
         }
 
-        /// <summary>The silent backend, logged once per process so a missing device is visible but not noisy.</summary>
+        /// <summary>The silent backend, logged: each engine makes one at most, so a missing device is visible but not noisy.</summary>
         public static SilentAudioBackend CreateSilent(string reason)
         {
-            if (!_silentLogged)
-            {
-                _silentLogged = true;
-                Log.Info("Audio: " + reason + "; sounds are silent");
-            }
+            Log.Info("Audio: " + reason + "; sounds are silent");
             return new SilentAudioBackend();
         }
     }

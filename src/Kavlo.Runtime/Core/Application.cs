@@ -1,33 +1,53 @@
 namespace Kavlo.Runtime
 {
-    /// <summary>Application-wide settings and facts.</summary>
-    public static class Application
+    /// <summary>One engine's application settings: frame pacing, the window's title, where links go.</summary>
+    public sealed class ApplicationState
     {
         /// <summary>Frames per second the driver aims for (-1: the display's rate).</summary>
-        public static int TargetFrameRate = 60;
+        public int TargetFrameRate = 60;
         /// <summary>0: no vertical sync; n: present every n-th display refresh (overrides the target rate).</summary>
-        public static int VSyncCount = 1;
-        public static bool IsPlaying => Engine.Current != null;
-        public static string PersistentDataPath { get; internal set; } = Path.Combine(Path.GetTempPath(), "kavlo-data");
-        public static string Version = "1.0.0";
-        public static string ProductName = "Kavlo";
+        public int VSyncCount = 1;
         /// <summary>The window's title; the desktop driver shows a change on the next frame.</summary>
-        public static string WindowTitle = "Kavlo";
-        public static string CompanyName = "Kavlo";
-        public static string Identifier = "games.kavlo.desktop";
-        public static RuntimePlatform Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        public string WindowTitle = "Kavlo";
+        /// <summary>Where opened links go (the desktop driver hands them to the system; tests record them).</summary>
+        public Action<string> UrlSink = url => Log.Info("OpenURL: " + url);
+        public readonly List<string> OpenedUrls = new List<string>();
+        public string PersistentDataPath = Path.Combine(Path.GetTempPath(), "kavlo-data");
+    }
+
+    /// <summary>Application facts, and the current engine's settings (the defaults without one).</summary>
+    public static class Application
+    {
+        static readonly ApplicationState Defaults = new ApplicationState();
+        static ApplicationState S => Engine.Current?.App ?? Defaults;
+        static ApplicationState Writable => Engine.Current?.App;
+
+        /// <summary>Frames per second the driver aims for (-1: the display's rate).</summary>
+        public static int TargetFrameRate { get => S.TargetFrameRate; set { if (Writable != null) Writable.TargetFrameRate = value; } }
+        /// <summary>0: no vertical sync; n: present every n-th display refresh (overrides the target rate).</summary>
+        public static int VSyncCount { get => S.VSyncCount; set { if (Writable != null) Writable.VSyncCount = value; } }
+        public static bool IsPlaying => Engine.Current != null;
+        public static string PersistentDataPath => S.PersistentDataPath;
+        public static readonly string Version = "1.0.0";
+        public static readonly string ProductName = "Kavlo";
+        /// <summary>The window's title; the desktop driver shows a change on the next frame.</summary>
+        public static string WindowTitle { get => S.WindowTitle; set { if (Writable != null) Writable.WindowTitle = value; } }
+        public static readonly string CompanyName = "Kavlo";
+        public static readonly string Identifier = "games.kavlo.desktop";
+        public static readonly RuntimePlatform Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
             : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
-        public static SystemLanguage SystemLanguage = DetectLanguage();
-        public static NetworkReachability InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        public static readonly SystemLanguage SystemLanguage = DetectLanguage();
+        public static readonly NetworkReachability InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
 
         /// <summary>Where opened links go (the desktop driver hands them to the system; tests record them).</summary>
-        public static Action<string> UrlSink = url => Log.Info("OpenURL: " + url);
-        public static readonly List<string> OpenedUrls = new List<string>();
+        public static Action<string> UrlSink { get => S.UrlSink; set { if (Writable != null) Writable.UrlSink = value; } }
+        public static IReadOnlyList<string> OpenedUrls => S.OpenedUrls;
 
         public static void OpenURL(string url)
         {
-            OpenedUrls.Add(url);
-            try { UrlSink?.Invoke(url); } catch (Exception e) { Log.Warning("OpenURL failed: " + e.Message); }
+            var app = S;
+            if (Writable != null) app.OpenedUrls.Add(url);
+            try { app.UrlSink?.Invoke(url); } catch (Exception e) { Log.Warning("OpenURL failed: " + e.Message); }
         }
 
         /// <summary>Frame rate the driver paces to, from the target rate and the vsync count.</summary>

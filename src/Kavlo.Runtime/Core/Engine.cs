@@ -12,6 +12,8 @@ namespace Kavlo.Runtime
         public int? Seed;
         /// <summary>The driver's text measurement (its renderer); null for the deterministic headless metrics.</summary>
         public ITextMetrics TextMetrics;
+        /// <summary>Where pictures and fonts are read from; null for the assets folder beside the program.</summary>
+        public string AssetsRoot;
     }
 
     /// <summary>
@@ -25,14 +27,25 @@ namespace Kavlo.Runtime
         public static Engine Current { get; private set; }
 
         public TimeState Time { get; } = new TimeState();
+        public InputState Input { get; } = new InputState();
+        /// <summary>Frame pacing, the window's title and where links go, for this engine's run.</summary>
+        public ApplicationState App { get; } = new ApplicationState();
         public FrameTaskScheduler Tasks { get; }
         public SceneManager Scenes { get; }
         public PrefsStore Prefs { get; }
         public string DataDir { get; }
+        /// <summary>Where pictures and fonts are read from.</summary>
+        public string AssetsRoot { get; }
         /// <summary>The driver's renderer; the canvas draws into it during the render phase.</summary>
         public IRenderer Renderer { get; set; }
         /// <summary>Text measurement for layout, fixed when the engine is made; null for the headless metrics.</summary>
         public ITextMetrics TextMetrics { get; }
+        /// <summary>The UI's state for this engine (canvases, pointers, draw batch), made by the UI on first use.</summary>
+        internal UI.UIState Ui;
+        /// <summary>What this engine's audio sources play through (the silent backend until a device is installed).</summary>
+        public Audio.IAudioBackend Audio { get; set; }
+        /// <summary>The installation id read from this engine's data folder.</summary>
+        internal string DeviceId;
         /// <summary>True when the data folder is a temporary one made for this engine.</summary>
         public bool TemporaryDataDir { get; }
 
@@ -60,6 +73,11 @@ namespace Kavlo.Runtime
         double _lastPrefsSave;
         int _updating;
 
+        /// <summary>The surface drawn on, in pixels.</summary>
+        public int ScreenWidth { get; private set; }
+        public int ScreenHeight { get; private set; }
+        public float Dpi { get; set; }
+
         public bool LayoutDirty => _layoutDirty;
         public bool HasFocus { get; private set; } = true;
         public bool IsPaused { get; private set; }
@@ -72,15 +90,13 @@ namespace Kavlo.Runtime
             TemporaryDataDir = o.DataDir == null;
             DataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "kavlo-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(DataDir);
-            Application.PersistentDataPath = Path.GetFullPath(DataDir).TrimEnd('/', '\\');
-            SystemInfo.ResetForDataFolder();
+            App.PersistentDataPath = Path.GetFullPath(DataDir).TrimEnd('/', '\\');
             Prefs = new PrefsStore(Path.Combine(DataDir, "prefs.json"));
             PlayerPrefs.Store = Prefs;
             TextMetrics = o.TextMetrics;
-            Screen.Width = o.ScreenWidth; Screen.Height = o.ScreenHeight; Screen.Dpi = o.Dpi;
+            AssetsRoot = o.AssetsRoot ?? Resources.DefaultAssetsRoot;
+            ScreenWidth = o.ScreenWidth; ScreenHeight = o.ScreenHeight; Dpi = o.Dpi;
             if (o.Seed.HasValue) Rng.Seed(o.Seed.Value);
-            Application.TargetFrameRate = 60;
-            Application.VSyncCount = 1;
         }
 
         /// <summary>Creates the engine (ending any previous one) and makes it current.</summary>
@@ -95,8 +111,8 @@ namespace Kavlo.Runtime
         /// <summary>The surface drawn on changed size: the canvases rescale at the next layout.</summary>
         public void SetScreenSize(int width, int height)
         {
-            if (width <= 0 || height <= 0 || (Screen.Width == width && Screen.Height == height)) return;
-            Screen.Width = width; Screen.Height = height;
+            if (width <= 0 || height <= 0 || (ScreenWidth == width && ScreenHeight == height)) return;
+            ScreenWidth = width; ScreenHeight = height;
             _layoutDirty = true;
         }
 
@@ -333,6 +349,37 @@ namespace Kavlo.Runtime
             int w = 0;
             for (int r = 0; r < list.Count; r++) if (list[r].RegistryIndex >= 0) list[w++] = list[r];
             if (w < list.Count) list.RemoveRange(w, list.Count - w);
+        }
+
+        readonly Dictionary<Type, object> _held = new Dictionary<Type, object>();
+
+        /// <summary>
+        /// This run's one object of type T, or null: the managers the game keeps for a run (the
+        /// dialog canvas, the scene transitions, ...) live here, so a new engine starts without them.
+        /// </summary>
+        public T Held<T>() where T : class
+        {
+            lock (_held) return _held.TryGetValue(typeof(T), out var o) ? (T)o : null;
+        }
+
+        /// <summary>This run's one T, made on first use.</summary>
+        public T Hold<T>() where T : class, new()
+        {
+            lock (_held)
+            {
+                if (!_held.TryGetValue(typeof(T), out var o)) _held[typeof(T)] = o = new T();
+                return (T)o;
+            }
+        }
+
+        /// <summary>Holds this run's one T; null lets it go.</summary>
+        public void Hold<T>(T value) where T : class
+        {
+            lock (_held)
+            {
+                if (value == null) _held.Remove(typeof(T));
+                else _held[typeof(T)] = value;
+            }
         }
 
         /// <summary>Every live component of type T in loaded scenes (including kept ones).</summary>

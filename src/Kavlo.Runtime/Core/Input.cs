@@ -2,45 +2,45 @@ using System.Numerics;
 
 namespace Kavlo.Runtime
 {
-    /// <summary>Input as the frame sees it: the driver queues raw events, the input phase hands them out.</summary>
-    public static class Input
+    /// <summary>One engine's input: the driver queues raw events, the input phase hands them out.</summary>
+    public sealed class InputState
     {
-        static readonly List<PointerInput> Pending = new List<PointerInput>(16);
-        static readonly List<PointerInput> FrameEvents = new List<PointerInput>(16);
-        static readonly HashSet<Key> PendingKeys = new HashSet<Key>();
-        static readonly HashSet<Key> FrameKeys = new HashSet<Key>();
-        static readonly System.Text.StringBuilder PendingText = new System.Text.StringBuilder();
-        static string _frameText = "";
-        static readonly object Gate = new object();
+        readonly List<PointerInput> _pending = new List<PointerInput>(16);
+        readonly List<PointerInput> _frameEvents = new List<PointerInput>(16);
+        readonly HashSet<Key> _pendingKeys = new HashSet<Key>();
+        readonly HashSet<Key> _frameKeys = new HashSet<Key>();
+        readonly System.Text.StringBuilder _pendingText = new System.Text.StringBuilder();
+        string _frameText = "";
+        readonly object _gate = new object();
 
-        public static Vector2 PointerPosition { get; private set; }
-        public static bool PointerPressed { get; private set; }
+        public Vector2 PointerPosition { get; private set; }
+        public bool PointerPressed { get; private set; }
 
-        public static void Push(PointerInput e)
+        public void Push(PointerInput e)
         {
-            lock (Gate) Pending.Add(e);
+            lock (_gate) _pending.Add(e);
         }
 
-        public static void PushKey(Key k) { lock (Gate) PendingKeys.Add(k); }
-        public static void PushText(string s) { lock (Gate) PendingText.Append(s); }
+        public void PushKey(Key k) { lock (_gate) _pendingKeys.Add(k); }
+        public void PushText(string s) { lock (_gate) _pendingText.Append(s); }
 
         /// <summary>Moves the queued events into this frame (called at the start of the input phase).</summary>
-        public static void BeginFrame()
+        public void BeginFrame()
         {
-            lock (Gate)
+            lock (_gate)
             {
-                FrameEvents.Clear();
-                FrameEvents.AddRange(Pending);
-                Pending.Clear();
-                FrameKeys.Clear();
-                foreach (var k in PendingKeys) FrameKeys.Add(k);
-                PendingKeys.Clear();
-                _frameText = PendingText.Length == 0 ? "" : PendingText.ToString();
-                PendingText.Clear();
+                _frameEvents.Clear();
+                _frameEvents.AddRange(_pending);
+                _pending.Clear();
+                _frameKeys.Clear();
+                foreach (var k in _pendingKeys) _frameKeys.Add(k);
+                _pendingKeys.Clear();
+                _frameText = _pendingText.Length == 0 ? "" : _pendingText.ToString();
+                _pendingText.Clear();
             }
-            for (int i = 0; i < FrameEvents.Count; i++)
+            for (int i = 0; i < _frameEvents.Count; i++)
             {
-                var e = FrameEvents[i];
+                var e = _frameEvents[i];
                 if (e.Phase == PointerPhase.Scroll) continue;
                 PointerPosition = e.Position;
                 if (e.Phase == PointerPhase.Down) PointerPressed = true;
@@ -48,14 +48,36 @@ namespace Kavlo.Runtime
             }
         }
 
-        public static IReadOnlyList<PointerInput> Events => FrameEvents;
-        public static bool GetKeyDown(Key k) => FrameKeys.Contains(k);
-        public static string TextTyped => _frameText;
+        public IReadOnlyList<PointerInput> Events => _frameEvents;
+        public bool GetKeyDown(Key k) => _frameKeys.Contains(k);
+        public string TextTyped => _frameText;
 
-        public static void Reset()
+        public void Reset()
         {
-            lock (Gate) { Pending.Clear(); PendingKeys.Clear(); PendingText.Clear(); }
-            FrameEvents.Clear(); FrameKeys.Clear(); _frameText = ""; PointerPressed = false;
+            lock (_gate) { _pending.Clear(); _pendingKeys.Clear(); _pendingText.Clear(); }
+            _frameEvents.Clear(); _frameKeys.Clear(); _frameText = ""; PointerPressed = false;
         }
+    }
+
+    /// <summary>The current engine's input, as the frame sees it; without an engine there is none.</summary>
+    public static class Input
+    {
+        static InputState S => Engine.Current?.Input;
+
+        public static Vector2 PointerPosition => S?.PointerPosition ?? default;
+        public static bool PointerPressed => S?.PointerPressed ?? false;
+
+        public static void Push(PointerInput e) => S?.Push(e);
+        public static void PushKey(Key k) => S?.PushKey(k);
+        public static void PushText(string s) => S?.PushText(s);
+
+        /// <summary>Moves the queued events into this frame (called at the start of the input phase).</summary>
+        public static void BeginFrame() => S?.BeginFrame();
+
+        public static IReadOnlyList<PointerInput> Events => (IReadOnlyList<PointerInput>)S?.Events ?? Array.Empty<PointerInput>();
+        public static bool GetKeyDown(Key k) => S?.GetKeyDown(k) ?? false;
+        public static string TextTyped => S?.TextTyped ?? "";
+
+        public static void Reset() => S?.Reset();
     }
 }

@@ -12,7 +12,9 @@ namespace Kavlo.Runtime
         static readonly object Gate = new object();
 
         /// <summary>Folder of shipped asset files (pictures, data); the app's "assets" folder by default.</summary>
-        public static string AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+        public static string AssetsRoot => Engine.Current?.AssetsRoot ?? DefaultAssetsRoot;
+        /// <summary>The assets folder shipped beside the program.</summary>
+        public static readonly string DefaultAssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
 
         public static void RegisterTemplate(string path, Func<Node> build)
         {

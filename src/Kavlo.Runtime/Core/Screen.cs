@@ -1,10 +1,16 @@
 namespace Kavlo.Runtime
 {
-    /// <summary>Screen facts in pixels (bottom-left origin, y up).</summary>
+    /// <summary>The current engine's screen facts in pixels (bottom-left origin, y up); the defaults without one.</summary>
     public static class Screen
     {
-        public static int Width = 540;
-        public static int Height = 960;
-        public static float Dpi = 160f;
+        static readonly EngineOptions Defaults = new EngineOptions();
+
+        public static int Width => Engine.Current?.ScreenWidth ?? Defaults.ScreenWidth;
+        public static int Height => Engine.Current?.ScreenHeight ?? Defaults.ScreenHeight;
+        public static float Dpi
+        {
+            get => Engine.Current?.Dpi ?? Defaults.Dpi;
+            set { if (Engine.Current != null) Engine.Current.Dpi = value; }
+        }
     }
 }

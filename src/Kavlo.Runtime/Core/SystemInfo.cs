@@ -1,18 +1,17 @@
 namespace Kavlo.Runtime
 {
-    /// <summary>Device facts. The unique id is a GUID kept per data folder.</summary>
+    /// <summary>Device facts. The unique id is a GUID kept per data folder, read once per engine.</summary>
     public static class SystemInfo
     {
-        static string _deviceId;
-        public static string DeviceModel = Environment.MachineName;
-        public static string OperatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-        public static string DeviceType = "Desktop";
-        public static int SystemMemorySize = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
-        public static string GraphicsDeviceName = "OpenGL";
-        public static int GraphicsMemorySize = 0;
-        public static string ProcessorType = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
-        public static int ProcessorCount = Environment.ProcessorCount;
-        public static bool SupportsVibration = false;
+        public static readonly string DeviceModel = Environment.MachineName;
+        public static readonly string OperatingSystem = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+        public static readonly string DeviceType = "Desktop";
+        public static readonly int SystemMemorySize = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+        public static readonly string GraphicsDeviceName = "OpenGL";
+        public static readonly int GraphicsMemorySize = 0;
+        public static readonly string ProcessorType = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
+        public static readonly int ProcessorCount = Environment.ProcessorCount;
+        public static readonly bool SupportsVibration = false;
 
         /// <summary>The preferences' copy of the installation id: the file alone is one deletion away from a new account.</summary>
         public const string InstallationIdKey = "krt-si-installation-id";
@@ -27,7 +26,8 @@ namespace Kavlo.Runtime
         {
             get
             {
-                if (_deviceId != null) return _deviceId;
+                var engine = Engine.Current;
+                if (engine?.DeviceId != null) return engine.DeviceId;
                 var path = Path.Combine(Application.PersistentDataPath, InstallationIdFile);
                 var copy = Parse(PlayerPrefs.GetString(InstallationIdKey, null));
                 string fromFile = null;
@@ -71,13 +71,12 @@ namespace Kavlo.Runtime
                     catch (Exception e) { Log.Warning("SystemInfo: can't keep the installation id file: " + e.Message); }
                 }
                 if (copy != id) PlayerPrefs.SetString(InstallationIdKey, id);
-                return _deviceId = id;
+                if (engine != null) engine.DeviceId = id;
+                return id;
             }
         }
 
         static string Parse(string text) =>
             text != null && Guid.TryParse(text.Trim(), out var g) && g != Guid.Empty ? g.ToString("N") : null;
-
-        internal static void ResetForDataFolder() => _deviceId = null;
     }
 }

@@ -18,7 +18,6 @@ namespace Kavlo.Runtime
         {
             options ??= new EngineOptions();
             Log.ConsoleEnabled = Environment.GetEnvironmentVariable("KAVLO_TEST_LOG") == "1";
-            Input.Reset();
             Renderer = new NullRenderer(options.ScreenWidth, options.ScreenHeight);
             Engine = Engine.Create(options);
             Engine.Renderer = Renderer;
@@ -59,10 +58,10 @@ namespace Kavlo.Runtime
         public void SetFocus(bool focused) => Engine.QueueFocus(focused);
         public void Pause(bool paused) => Engine.QueuePause(paused);
 
-        public void PointerDown(Vector2 p, int id = 0) => Input.Push(new PointerInput { Phase = PointerPhase.Down, Id = id, Position = p });
-        public void PointerMove(Vector2 p, int id = 0) => Input.Push(new PointerInput { Phase = PointerPhase.Move, Id = id, Position = p });
-        public void PointerUp(Vector2 p, int id = 0) => Input.Push(new PointerInput { Phase = PointerPhase.Up, Id = id, Position = p });
-        public void Scroll(Vector2 p, float delta) => Input.Push(new PointerInput { Phase = PointerPhase.Scroll, Position = p, ScrollDelta = delta });
+        public void PointerDown(Vector2 p, int id = 0) => Engine.Input.Push(new PointerInput { Phase = PointerPhase.Down, Id = id, Position = p });
+        public void PointerMove(Vector2 p, int id = 0) => Engine.Input.Push(new PointerInput { Phase = PointerPhase.Move, Id = id, Position = p });
+        public void PointerUp(Vector2 p, int id = 0) => Engine.Input.Push(new PointerInput { Phase = PointerPhase.Up, Id = id, Position = p });
+        public void Scroll(Vector2 p, float delta) => Engine.Input.Push(new PointerInput { Phase = PointerPhase.Scroll, Position = p, ScrollDelta = delta });
 
         /// <summary>Press and release at a screen point over two frames, through the real raycast.</summary>
         public void Tap(Vector2 p)

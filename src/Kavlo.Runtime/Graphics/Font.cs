@@ -8,6 +8,5 @@ namespace Kavlo.Runtime
         public string Path { get; }
         public string Name { get; }
         public Font(string path, string name) { Path = path; Name = name; }
-        public static Font Default;
     }
 }

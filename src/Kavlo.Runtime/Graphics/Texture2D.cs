@@ -60,19 +60,15 @@ namespace Kavlo.Runtime
         public Color32 GetPixel(int x, int y) => (uint)x < Width && (uint)y < Height ? Pixels[y * Width + x] : default;
         public void Apply() => Version++;
 
-        static Texture2D _white;
-        public static Texture2D White
+        /// <summary>A white texture for graphics without a picture, shared by every engine.</summary>
+        public static readonly Texture2D White = MakeWhite();
+
+        static Texture2D MakeWhite()
         {
-            get
-            {
-                if (_white == null)
-                {
-                    _white = new Texture2D(4, 4, "white");
-                    Array.Fill(_white.Pixels, new Color32(255, 255, 255, 255));
-                    _white.Apply();
-                }
-                return _white;
-            }
+            var white = new Texture2D(4, 4, "white");
+            Array.Fill(white.Pixels, new Color32(255, 255, 255, 255));
+            white.Apply();
+            return white;
         }
 
         internal override void DestroyNow() { IsDestroyed = true; ReleaseNative(); }

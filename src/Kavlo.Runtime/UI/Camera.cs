@@ -9,16 +9,15 @@ namespace Kavlo.Runtime.UI
     public sealed class Camera : Component
     {
         static readonly Camera Fallback = new Camera();
-        static Camera _main;
 
         /// <summary>The camera made current last (by enabling), else a camera with no node.</summary>
-        public static Camera Main => _main.Alive() && _main.IsActiveAndEnabled ? _main : Fallback;
+        public static Camera Main { get { var m = Engine.Current?.Ui?.MainCamera; return m.Alive() && m.IsActiveAndEnabled ? m : Fallback; } }
         public static Camera Current => Main;
 
-        protected override void OnEnable() => _main = this;
-        protected override void OnDisable() { if (_main == this) _main = null; }
+        protected override void OnEnable() => UIState.Of(Engine.Current).MainCamera = this;
+        protected override void OnDisable() { var ui = Engine.Current?.Ui; if (ui != null && ui.MainCamera == this) ui.MainCamera = null; }
 
-        public void MakeCurrent() => _main = this;
+        public void MakeCurrent() => UIState.Of(Engine.Current).MainCamera = this;
 
         static CanvasMapping Map => UISystem.PrimaryMapping();
 

@@ -14,7 +14,7 @@ namespace Kavlo.Runtime.UI
         public int SortingOrder
         {
             get => _sortingOrder;
-            set { if (_sortingOrder != value) { _sortingOrder = value; UISystem.SortDirty = true; } }
+            set { if (_sortingOrder != value) { _sortingOrder = value; UISystem.MarkSortDirty(); } }
         }
 
         /// <summary>True when no ancestor carries a canvas (only root canvases draw their trees).</summary>

@@ -8,8 +8,6 @@ namespace Kavlo.Runtime.UI
     /// </summary>
     public static class LayoutRebuilder
     {
-        static bool _running;
-
         /// <summary>Asks for a layout pass before the next render.</summary>
         public static void MarkLayoutForRebuild(RectTransform rt) => Engine.Current?.MarkLayoutDirty();
 
@@ -25,13 +23,14 @@ namespace Kavlo.Runtime.UI
         internal static void EnsureUpToDate()
         {
             var e = Engine.Current;
-            if (e != null && e.LayoutDirty && !_running) e.RunLayout();
+            if (e != null && e.LayoutDirty && !UIState.Of(e).LayoutRunning) e.RunLayout();
         }
 
         internal static void RunLayoutPass()
         {
-            if (_running) return;
-            _running = true;
+            var state = UIState.Of(Engine.Current);
+            if (state.LayoutRunning) return;
+            state.LayoutRunning = true;
             try
             {
                 UISystem.SyncCanvasSizes();
@@ -42,7 +41,7 @@ namespace Kavlo.Runtime.UI
                     if (c.Alive() && c.IsActiveAndEnabled && c.IsRootCanvas) Rebuild(c.Node);
                 }
             }
-            finally { _running = false; }
+            finally { state.LayoutRunning = false; }
         }
 
         static void Rebuild(Node root)

@@ -10,7 +10,7 @@ namespace Kavlo.Runtime.UI
     public static class Png
     {
         static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
-        static uint[] _crcTable;
+        static readonly uint[] CrcTable = MakeTable();
 
         /// <summary>RGBA, 8 bits, row 0 at the top.</summary>
         public static byte[] Encode(Texture2D t) => Encode(t.Pixels, t.Width, t.Height);
@@ -58,7 +58,7 @@ namespace Kavlo.Runtime.UI
 
         static uint Crc(uint crc, ReadOnlySpan<byte> data)
         {
-            var table = _crcTable ??= MakeTable();
+            var table = CrcTable;
             for (int i = 0; i < data.Length; i++) crc = table[(crc ^ data[i]) & 0xFF] ^ (crc >> 8);
             return crc;
         }

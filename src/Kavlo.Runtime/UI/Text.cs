@@ -29,7 +29,7 @@ namespace Kavlo.Runtime.UI
         bool _parsedRich;
         bool _dirty = true;
         float _laidWidth = float.NaN, _laidHeight = float.NaN;
-        int _metricsVersion = -1;
+        ITextMetrics _laidMetrics;
         int _resolvedSize;
         float _preferredWidth, _textHeight;
 
@@ -74,8 +74,8 @@ namespace Kavlo.Runtime.UI
         internal void EnsureLayout()
         {
             var r = RectTransform.Rect;
-            if (!_dirty && r.Width == _laidWidth && r.Height == _laidHeight && _metricsVersion == UISystem.MetricsVersion) return;
-            _dirty = false; _laidWidth = r.Width; _laidHeight = r.Height; _metricsVersion = UISystem.MetricsVersion;
+            if (!_dirty && r.Width == _laidWidth && r.Height == _laidHeight && ReferenceEquals(_laidMetrics, UISystem.Metrics)) return;
+            _dirty = false; _laidWidth = r.Width; _laidHeight = r.Height; _laidMetrics = UISystem.Metrics;
             // A rectangle that animates lays the same text out again every frame: parse only a new value.
             if (!ReferenceEquals(_parsedValue, _value) || _parsedRich != _rich)
             {

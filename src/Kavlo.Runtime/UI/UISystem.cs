@@ -9,81 +9,47 @@ namespace Kavlo.Runtime.UI
     /// </summary>
     public static class UISystem
     {
-        static readonly List<Canvas> Canvases = new List<Canvas>(8);
-        static long _sequence;
-        internal static bool SortDirty;
-        static Engine _attached;
-        static ITextMetrics _metrics;
         static readonly NullRenderer DefaultMetrics = new NullRenderer(540, 960);
 
-        /// <summary>Bumped when the text metrics source changes, so texts lay out again.</summary>
-        internal static int MetricsVersion { get; private set; }
-
         /// <summary>Clear colour used by <see cref="RenderFrame"/>.</summary>
-        public static Color ClearColor = Color.Black;
+        public static readonly Color ClearColor = Color.Black;
 
         /// <summary>Text measurement for layout: the current engine's (its driver's renderer), else deterministic headless metrics.</summary>
-        public static ITextMetrics Metrics
-        {
-            get => _metrics ?? Engine.Current?.TextMetrics ?? DefaultMetrics;
-            set { if (!ReferenceEquals(_metrics, value)) { _metrics = value; MetricsVersion++; Engine.Current?.MarkLayoutDirty(); } }
-        }
+        public static ITextMetrics Metrics => Engine.Current?.TextMetrics ?? DefaultMetrics;
 
         /// <summary>Root canvases in draw order (lowest sort order first).</summary>
-        public static IReadOnlyList<Canvas> CanvasList { get { Sort(); return Canvases; } }
+        public static IReadOnlyList<Canvas> CanvasList { get { var s = S; s.Sort(); return s.Canvases; } }
+
+        static List<Canvas> Canvases => S.Canvases;
 
         internal static void Register(Canvas c)
         {
-            Attach(Engine.Current);
-            if (Canvases.Contains(c)) return;
+            var e = Engine.Current;
+            if (e == null) return; // only an engine draws canvases
+            var s = UIState.Of(e);
+            if (s.Canvases.Contains(c)) return;
             // Order among equal sort orders is the first activation: re-enabling keeps a canvas's place.
-            if (c.Sequence == 0) c.Sequence = ++_sequence;
-            Canvases.Add(c);
-            SortDirty = true;
-            Engine.Current?.MarkLayoutDirty();
+            if (c.Sequence == 0) c.Sequence = ++s.Sequence;
+            s.Canvases.Add(c);
+            s.SortDirty = true;
+            e.MarkLayoutDirty();
         }
 
         internal static void Unregister(Canvas c)
         {
-            if (Canvases.Remove(c)) Engine.Current?.MarkLayoutDirty();
+            var e = Engine.Current;
+            if (e != null && UIState.Of(e).Canvases.Remove(c)) e.MarkLayoutDirty();
         }
 
-        static void Attach(Engine e)
-        {
-            if (e == null || ReferenceEquals(e, _attached)) return;
-            _attached = e;
-            // Metrics belong to one engine run: never measure with the previous driver's.
-            _metrics = null;
-            MetricsVersion++;
-            Canvases.Clear();
-            EventSystem.ResetState();
-            e.InputPhase += EventSystem.ProcessFrame;
-            e.LayoutPhase += LayoutRebuilder.RunLayoutPass;
-        }
+        /// <summary>A canvas's sort order changed: the next draw sorts again.</summary>
+        internal static void MarkSortDirty() => S.SortDirty = true;
 
-        static void Sort()
-        {
-            if (!SortDirty) return;
-            SortDirty = false;
-            // Insertion sort: stable, allocation-free, lists are short.
-            for (int i = 1; i < Canvases.Count; i++)
-            {
-                var c = Canvases[i];
-                int j = i - 1;
-                while (j >= 0 && Before(c, Canvases[j])) { Canvases[j + 1] = Canvases[j]; j--; }
-                Canvases[j + 1] = c;
-            }
-        }
-
-        static bool Before(Canvas a, Canvas b) =>
-            a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.Sequence < b.Sequence;
-
-        static bool Drawable(Canvas c) => c.Alive() && c.IsActiveAndEnabled && c.IsRootCanvas;
+        internal static bool Drawable(Canvas c) => c.Alive() && c.IsActiveAndEnabled && c.IsRootCanvas;
 
         /// <summary>Mapping of the first drawn root canvas that has a scaler (the camera follows it).</summary>
         public static CanvasMapping PrimaryMapping()
         {
-            Sort();
+            var Canvases = CanvasList;
             for (int i = 0; i < Canvases.Count; i++)
             {
                 var c = Canvases[i];
@@ -97,6 +63,7 @@ namespace Kavlo.Runtime.UI
         /// <summary>Gives root canvases their size for the current screen; marks layout when it changed.</summary>
         internal static void SyncCanvasSizes()
         {
+            var Canvases = UISystem.Canvases;
             for (int i = 0; i < Canvases.Count; i++)
             {
                 var c = Canvases[i];
@@ -137,30 +104,47 @@ namespace Kavlo.Runtime.UI
             finally { r.EndFrame(); }
         }
 
-        // Batch state, reused every frame.
-        static Vertex[] _verts = new Vertex[4096];
-        static int[] _indices = new int[6144];
-        static int _vc, _ic;
-        static Texture2D _batchTexture;
-        static IRenderer _r;
-        static readonly Rect[] ClipStack = new Rect[32];
-        static int _clipDepth;
-        static CanvasMapping _map;
+        static UIState S => UIState.Of(Engine.Current);
 
-        public static int LastDrawCalls { get; private set; }
-        public static int LastGraphicsDrawn { get; private set; }
+        public static int LastDrawCalls => S.Batch.LastDrawCalls;
+        public static int LastGraphicsDrawn => S.Batch.LastGraphicsDrawn;
 
         /// <summary>Draws every active root canvas in sort order.</summary>
         public static void Draw(IRenderer r)
         {
-            Sort();
+            var s = S;
+            s.Sort();
             SyncCanvasSizes();
             LayoutRebuilder.EnsureUpToDate();
+            s.Batch.Draw(r, s.Canvases);
+        }
+
+        internal static Rect Intersect(Rect a, Rect b) => CanvasBatch.Intersect(a, b);
+    }
+
+    /// <summary>One engine's draw batch: triangles gathered per texture and clip into buffers reused every frame.</summary>
+    internal sealed class CanvasBatch
+    {
+        Vertex[] _verts = new Vertex[4096];
+        int[] _indices = new int[6144];
+        int _vc, _ic;
+        Texture2D _batchTexture;
+        IRenderer _r;
+        readonly Rect[] ClipStack = new Rect[32];
+        int _clipDepth;
+        CanvasMapping _map;
+
+        public int LastDrawCalls { get; private set; }
+        public int LastGraphicsDrawn { get; private set; }
+
+        /// <summary>Draws every active root canvas in sort order.</summary>
+        public void Draw(IRenderer r, List<Canvas> canvases)
+        {
             _r = r; LastDrawCalls = 0; LastGraphicsDrawn = 0;
-            for (int i = 0; i < Canvases.Count; i++)
+            for (int i = 0; i < canvases.Count; i++)
             {
-                var c = Canvases[i];
-                if (!Drawable(c)) continue;
+                var c = canvases[i];
+                if (!UISystem.Drawable(c)) continue;
                 _map = c.Mapping;
                 _clipDepth = 0;
                 bool boxed = _map.Letterbox.HasValue;
@@ -172,7 +156,7 @@ namespace Kavlo.Runtime.UI
             _r = null; _batchTexture = null;
         }
 
-        static void DrawNode(Node node, float alpha)
+        void DrawNode(Node node, float alpha)
         {
             if (!node.ActiveInHierarchy) return;
             var comps = node.Components;
@@ -201,7 +185,7 @@ namespace Kavlo.Runtime.UI
         }
 
         /// <summary>Axis-aligned screen rectangle of a rect transform on the current canvas.</summary>
-        static Rect ScreenRectOf(RectTransform rt, Vector4 padding)
+        Rect ScreenRectOf(RectTransform rt, Vector4 padding)
         {
             var r = rt.Rect;
             r = new Rect(r.X + padding.X, r.Y + padding.Y, r.Width - padding.X - padding.Z, r.Height - padding.Y - padding.W);
@@ -213,7 +197,7 @@ namespace Kavlo.Runtime.UI
             return new Rect(MathF.Min(sa.X, sb.X), MathF.Min(sa.Y, sb.Y), MathF.Abs(sb.X - sa.X), MathF.Abs(sb.Y - sa.Y));
         }
 
-        static void PushClip(Rect screen)
+        void PushClip(Rect screen)
         {
             if (_clipDepth > 0) screen = Intersect(ClipStack[_clipDepth - 1], screen);
             if (_clipDepth < ClipStack.Length) ClipStack[_clipDepth] = screen;
@@ -221,7 +205,7 @@ namespace Kavlo.Runtime.UI
             _r.PushClip(screen);
         }
 
-        static void PopClip()
+        void PopClip()
         {
             _clipDepth--;
             _r.PopClip();
@@ -234,7 +218,7 @@ namespace Kavlo.Runtime.UI
             return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
         }
 
-        static void Emit(Graphic g, float alpha)
+        void Emit(Graphic g, float alpha)
         {
             // Shadows and outlines draw first, behind the graphic.
             var comps = g.Node.Components;
@@ -254,7 +238,7 @@ namespace Kavlo.Runtime.UI
             EmitOne(g, alpha, Vector2.Zero, null);
         }
 
-        static void EmitOne(Graphic g, float alpha, Vector2 offset, Shadow effect)
+        void EmitOne(Graphic g, float alpha, Vector2 offset, Shadow effect)
         {
             if (g is Text t) { EmitText(t, alpha, offset, effect); return; }
             if (!g.EnsureMesh()) return;
@@ -295,7 +279,7 @@ namespace Kavlo.Runtime.UI
             if (effect == null) LastGraphicsDrawn++;
         }
 
-        static void EmitMesh(MeshRenderer mr, float alpha)
+        void EmitMesh(MeshRenderer mr, float alpha)
         {
             if (!mr.BuildDraw(_map, alpha, out var draw)) return;
             // Drawn in order: what came before stays under it, what comes after goes over it.
@@ -305,7 +289,7 @@ namespace Kavlo.Runtime.UI
             LastGraphicsDrawn++;
         }
 
-        static void EmitText(Text t, float alpha, Vector2 offset, Shadow effect)
+        void EmitText(Text t, float alpha, Vector2 offset, Shadow effect)
         {
             var runs = t.Runs;
             if (runs.Count == 0) return;
@@ -339,7 +323,7 @@ namespace Kavlo.Runtime.UI
             if (effect == null) LastGraphicsDrawn++;
         }
 
-        static void Flush()
+        void Flush()
         {
             if (_ic > 0 && _r != null)
             {

@@ -13,7 +13,11 @@ namespace Kavlo.Faces
     {
         public const string ObjectName = "VeskPlatformServices";
 
-        public static PlatformServicesHost Instance { get; private set; }
+        public static PlatformServicesHost Instance
+        {
+            get => Engine.Current?.Held<PlatformServicesHost>();
+            private set => Engine.Current?.Hold(value);
+        }
 
         readonly List<IFrameDriven> _driven = new List<IFrameDriven>();
 
@@ -67,7 +71,5 @@ namespace Kavlo.Faces
         {
             if (Instance == this) Instance = null;
         }
-
-        internal static void ResetForTests() => Instance = null;
     }
 }

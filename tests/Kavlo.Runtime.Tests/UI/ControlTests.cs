@@ -215,14 +215,14 @@ namespace Kavlo.Runtime.Tests.UI
         [Fact]
         public void SpritesLoadFromPngFilesUnderTheAssetsFolder()
         {
-            var old = Resources.AssetsRoot;
             var dir = Path.Combine(Path.GetTempPath(), "kavlo-sprites-" + Guid.NewGuid().ToString("N"));
             try
             {
                 Directory.CreateDirectory(Path.Combine(dir, "VeskAvatars"));
                 var t = new Texture2D(4, 4); t.SetPixel(1, 1, new Color32(9, 9, 9, 9));
                 File.WriteAllBytes(Path.Combine(dir, "VeskAvatars", "vesk_avatar_1.png"), Png.Encode(t));
-                Resources.AssetsRoot = dir;
+                using var host = new RuntimeTestHost(new EngineOptions { AssetsRoot = dir });
+                Assert.Equal(dir, Resources.AssetsRoot);
                 SpriteLoader.ClearCache();
                 var s = SpriteLoader.Load("VeskAvatars/vesk_avatar_1");
                 Assert.NotNull(s);
@@ -231,7 +231,7 @@ namespace Kavlo.Runtime.Tests.UI
                 Assert.Equal(new Color32(9, 9, 9, 9), s.Texture.GetPixel(1, 1));
                 Assert.Null(SpriteLoader.Load("VeskAvatars/none"));
             }
-            finally { Resources.AssetsRoot = old; SpriteLoader.ClearCache(); Directory.Delete(dir, true); }
+            finally { SpriteLoader.ClearCache(); Directory.Delete(dir, true); }
         }
     }
 }

@@ -113,7 +113,7 @@ namespace Kavlo.Tests.GameScreen
         [Fact]
         public void Roll_then_roll_and_play_slides_roll_aside_and_grows_play_then_play_alone_hides_roll()
         {
-            var scene = GameSceneLayout.Build(new Node("Game"));
+            var scene = GameScene.Build(new Node("Game"));
             var c = scene.MainPlayerView.PlayerControlls.GameControlls;
             scene.MainPlayerView.PlayerControlls.Content.SetActive(true);
             _host.Step();
@@ -138,7 +138,7 @@ namespace Kavlo.Tests.GameScreen
         [Fact]
         public void A_button_that_cannot_be_tapped_reports_no_tap()
         {
-            var scene = GameSceneLayout.Build(new Node("Game"));
+            var scene = GameScene.Build(new Node("Game"));
             var b = scene.MainPlayerView.PlayerControlls.GameControlls.BtnRoll;
             scene.MainPlayerView.PlayerControlls.Content.SetActive(true);
             int taps = 0;

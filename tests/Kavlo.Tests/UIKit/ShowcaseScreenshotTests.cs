@@ -23,7 +23,6 @@ namespace Kavlo.Tests.UIKit
             {
                 WindowRun.Shoot(png, 62, engine =>
                 {
-                    Resources.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
                     WidgetShowcase.Register(engine.Scenes, style);
                     engine.Scenes.LoadScene(WidgetShowcase.SceneName, LoadSceneMode.Single);
                 });

@@ -3,43 +3,6 @@ using Kavlo.Runtime;
 
 namespace Vesk.Animations.Generic
 {
-    /// <summary>Children in parallel, or (queue) one after another; shared by both composites.</summary>
-    public abstract class CompositeAnimation : PlayableAnimation
-    {
-        public List<AbstractAnimation> AnimationsList = new List<AbstractAnimation>();
-
-        public int ActiveAnimationsCount
-        {
-            get
-            {
-                int n = 0;
-                foreach (var a in AnimationsList) if (a.Alive() && a.IsPlaying) n++;
-                return n;
-            }
-        }
-
-        // Stopping a composite stops every child, so each playing child raises its own end.
-        private protected override void OnRunStopped()
-        {
-            foreach (var a in AnimationsList.ToArray()) if (a.Alive()) a.Stop();
-        }
-
-        protected abstract IEnumerator PlayChildren();
-
-        private protected override IEnumerator Run()
-        {
-            int generation = Generation;
-            IsPlaying = true;
-            if (StartDelay > float.Epsilon) yield return new WaitSeconds(StartDelay);
-            NotifyAnimationStart();
-            if (generation != Generation) yield break;
-            yield return PlayChildren();
-            yield return new WaitUntil(() => ActiveAnimationsCount == 0);
-            if (EndDelay > float.Epsilon) yield return new WaitSeconds(EndDelay);
-            IsPlaying = false;
-            NotifyAnimationEnd();
-        }
-    }
 
     /// <summary>Plays its children together and ends when none of them plays.</summary>
     public class AnimationGroup : CompositeAnimation
@@ -48,16 +11,6 @@ namespace Vesk.Animations.Generic
         {
             foreach (var a in AnimationsList.ToArray()) if (a.Alive()) a.Play();
             yield break;
-        }
-    }
-
-    /// <summary>Runs its children one after another inside its own frame task.</summary>
-    public class AnimationQueue : CompositeAnimation
-    {
-        protected override IEnumerator PlayChildren()
-        {
-            foreach (var a in AnimationsList.ToArray())
-                if (a.Alive()) yield return a.PlayStepByStep();
         }
     }
 }

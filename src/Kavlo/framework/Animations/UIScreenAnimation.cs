@@ -9,17 +9,8 @@ namespace Vesk.Animations.Generic
     {
         public enum UIPosition { None = 0, Top = 1, Right = 2, Left = 3, Bottom = 4, Center = 5 }
 
-        /// <summary>The interface camera, when one is announced (the dialog framework sets this); else the main camera is used.</summary>
-        public static Func<Camera> InterfaceCamera = () => null;
-
-        static Camera ProjectionCamera
-        {
-            get
-            {
-                var c = InterfaceCamera?.Invoke();
-                return c.Alive() ? c : Camera.Main;
-            }
-        }
+        /// <summary>The interface camera when one is announced, else the main camera.</summary>
+        static Camera ProjectionCamera => Vesk.UI.UICamera.CurrentOrMain;
 
         public Transform Target;
         public bool LockPositionX;

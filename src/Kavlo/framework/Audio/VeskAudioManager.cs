@@ -6,7 +6,11 @@ namespace Vesk.Audio
     /// <summary>The channel registry: finds the streams among its children and hands them out by type.</summary>
     public class VeskAudioManager : Component
     {
-        public static VeskAudioManager Instance { get; private set; }
+        public static VeskAudioManager Instance
+        {
+            get => Engine.Current?.Held<VeskAudioManager>();
+            private set => Engine.Current?.Hold(value);
+        }
 
         public AudioPlayer Player;
         public Dictionary<StreamType, AudioStream> AudioStreams;

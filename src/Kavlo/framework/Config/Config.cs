@@ -5,24 +5,6 @@ using Vesk.Core;
 
 namespace Kavlo
 {
-    public class AppVersionDetails
-    {
-        public int VersionCode;
-        public string VersionName;
-        public string Required;
-
-        public bool IsValid => !string.IsNullOrEmpty(VersionName) && !string.IsNullOrEmpty(Required);
-        public bool IsRequired => Required == "1";
-    }
-
-    public class AppVersionInfo
-    {
-        public AppVersionDetails AndroidVersion;
-        public AppVersionDetails iOSVersion;
-
-        public bool IsValid => AndroidVersion != null && AndroidVersion.IsValid && iOSVersion != null && iOSVersion.IsValid;
-        public AppVersionDetails CurrentPlatform => AndroidVersion;
-    }
 
     /// <summary>
     /// Remote-configuration values, copied into the preferences store by <see cref="Accept"/> and
@@ -296,7 +278,7 @@ namespace Kavlo
             public const string SettingsFile = "immutable.settings.json";
             public const string LiveEventID = "NightOfMuseum";
 
-            static Dictionary<string, string> _settings;
+            static readonly Lazy<Dictionary<string, string>> Settings = new Lazy<Dictionary<string, string>>(() => Load(Path.Combine(AppContext.BaseDirectory, SettingsFile)));
 
             public static string AndroidBundleId => Setting(nameof(AndroidBundleId));
             public static string iOSBundleId => Setting(nameof(iOSBundleId));
@@ -311,15 +293,11 @@ namespace Kavlo
             public static string ShareUrl => Setting(nameof(ShareUrl));
             public static string EmailReceiver => Setting(nameof(EmailReceiver));
 
-            /// <summary>Reads the settings again (tests, or after the file changed).</summary>
-            public static void Reload(string path = null) => _settings = Load(path ?? Path.Combine(AppContext.BaseDirectory, SettingsFile));
-
             static string Setting(string name)
             {
                 var env = Environment.GetEnvironmentVariable("KAVLO_" + name);
                 if (!string.IsNullOrEmpty(env)) return env;
-                if (_settings == null) Reload();
-                return _settings.TryGetValue(name, out var v) ? v : "";
+                return Settings.Value.TryGetValue(name, out var v) ? v : "";
             }
 
             static Dictionary<string, string> Load(string path)

@@ -17,28 +17,36 @@ namespace Vesk.Dialogs
         public const float PillRadius = 66f;
         public const float ShadowBlur = 36f;
 
-        static Sprite _panel, _pill, _shadow, _disc, _pips;
+        // Each picture is drawn once and drawn again only when its texture was destroyed.
+        static readonly Dictionary<string, Sprite> Drawn = new Dictionary<string, Sprite>(StringComparer.Ordinal);
 
         /// <summary>Rounded rectangle for panels; corners of <see cref="PanelRadius"/> reference pixels.</summary>
-        public static Sprite Panel => Alive(ref _panel) ?? (_panel = Sliced("dialog-panel", PanelRadius, 0f));
+        public static Sprite Panel => Kept("dialog-panel", static () => Sliced("dialog-panel", PanelRadius, 0f));
 
         /// <summary>Fully rounded ends for buttons up to 132 reference pixels high.</summary>
-        public static Sprite Pill => Alive(ref _pill) ?? (_pill = Sliced("dialog-pill", PillRadius, 0f));
+        public static Sprite Pill => Kept("dialog-pill", static () => Sliced("dialog-pill", PillRadius, 0f));
 
         /// <summary>A blurred panel shape whose alpha is in the picture, so its image colour stays opaque.</summary>
-        public static Sprite Shadow => Alive(ref _shadow) ?? (_shadow = Sliced("dialog-shadow", PanelRadius, ShadowBlur));
+        public static Sprite Shadow => Kept("dialog-shadow", static () => Sliced("dialog-shadow", PanelRadius, ShadowBlur));
 
-        public static Sprite Disc => Alive(ref _disc) ?? (_disc = Draw("dialog-disc", 128, c => c.Fill(Circle(64, 64, 63), Color.White)));
+        public static Sprite Disc => Kept("dialog-disc", static () => Draw("dialog-disc", 128, c => c.Fill(Circle(64, 64, 63), Color.White)));
 
         /// <summary>The five face of a die, pips only.</summary>
-        public static Sprite Pips => Alive(ref _pips) ?? (_pips = Draw("dialog-pips", 128, c =>
+        public static Sprite Pips => Kept("dialog-pips", static () => Draw("dialog-pips", 128, c =>
         {
             const float r = 13f;
             foreach (var (x, y) in new[] { (30f, 30f), (98f, 30f), (64f, 64f), (30f, 98f), (98f, 98f) })
                 c.Fill(Circle(x, y, r), Color.White);
         }));
 
-        static Sprite Alive(ref Sprite s) => s.Alive() && s.Texture.Alive() ? s : null;
+        static Sprite Kept(string name, Func<Sprite> draw)
+        {
+            lock (Drawn)
+            {
+                if (Drawn.TryGetValue(name, out var s) && s.Alive() && s.Texture.Alive()) return s;
+                return Drawn[name] = draw();
+            }
+        }
 
         static Sprite Draw(string name, int size, Action<ArtCanvas> paint)
         {

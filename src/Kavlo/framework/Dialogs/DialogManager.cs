@@ -14,9 +14,19 @@ namespace Vesk.Dialogs
         /// <summary>Above every scene canvas.</summary>
         public const int CanvasSortOrder = 30000;
 
-        static readonly Dictionary<string, ArgsBundle> m_DialogArguments = new Dictionary<string, ArgsBundle>(StringComparer.Ordinal);
+        // The argument bundles of the run, one per dialog path.
+        sealed class DialogArguments
+        {
+            public readonly Dictionary<string, ArgsBundle> ByPath = new Dictionary<string, ArgsBundle>(StringComparer.Ordinal);
+        }
 
-        public static DialogManager Instance { get; private set; }
+        static Dictionary<string, ArgsBundle> m_DialogArguments => (Engine.Current?.Hold<DialogArguments>() ?? new DialogArguments()).ByPath;
+
+        public static DialogManager Instance
+        {
+            get => Engine.Current?.Held<DialogManager>();
+            private set => Engine.Current?.Hold(value);
+        }
 
         /// <summary>The engine's camera count when the manager was created.</summary>
         public int LastCamerasCount { get; private set; }
@@ -67,7 +77,7 @@ namespace Vesk.Dialogs
             if (scaler != null) scaler.ReferenceResolution = new Vector2(width, height);
         }
 
-        /// <summary>The path's bundle, created empty on first request and kept for the process.</summary>
+        /// <summary>The path's bundle, created empty on first request and kept for the engine's run.</summary>
         public static ArgsBundle GetDialogArgs(string dialogPath)
         {
             var key = dialogPath ?? DialogController.CommonArgsKey;
@@ -122,7 +132,7 @@ namespace Vesk.Dialogs
         /// <summary>Forgets the bundles and the instance; for tests only.</summary>
         internal static void ResetForTests()
         {
-            m_DialogArguments.Clear();
+            Engine.Current?.Hold<DialogArguments>(null);
             Instance = null;
         }
     }

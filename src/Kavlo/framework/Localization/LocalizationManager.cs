@@ -11,7 +11,14 @@ namespace Vesk.Localizations
             public const string Language = "vl-lm-language";
         }
 
-        public static Localization LocalizationCache;
+        // The table in use, kept for the engine's run.
+        sealed class Kept { public Localization Table; }
+
+        public static Localization LocalizationCache
+        {
+            get => Engine.Current?.Held<Kept>()?.Table;
+            set { if (Engine.Current != null) Engine.Current.Hold<Kept>().Table = value; }
+        }
 
         public static SystemLanguage UserLanguage
         {
@@ -23,7 +30,7 @@ namespace Vesk.Localizations
             }
         }
 
-        public static Localization CurrentLocalization => LocalizationCache ??= FindLocalization(UserLanguage);
+        public static Localization CurrentLocalization => LocalizationCache ?? (LocalizationCache = FindLocalization(UserLanguage));
 
         public static Localization SystemLocalization => FindLocalization(Application.SystemLanguage);
 

@@ -5,7 +5,8 @@ namespace Vesk.Enviroment
 {
     public static class VeskEnviroment
     {
-        static IInfoProvider _infoProvider;
-        public static IInfoProvider Info => _infoProvider ??= new DesktopInfoProvider();
+        // Reads the facts when asked, so one provider serves every engine.
+        static readonly IInfoProvider Provider = new DesktopInfoProvider();
+        public static IInfoProvider Info => Provider;
     }
 }

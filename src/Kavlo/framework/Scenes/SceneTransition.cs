@@ -37,14 +37,6 @@ namespace Vesk.Scenes
         }
     }
 
-    /// <summary>Names the engine scene of a scene class.</summary>
-    [AttributeUsage(AttributeTargets.Class, Inherited = false)]
-    public class VeskScene : Attribute
-    {
-        public string SceneName { get; }
-        public VeskScene(string sceneName) { SceneName = sceneName; }
-    }
-
     /// <summary>A scene's enter and exit animations; each must call its callback once when done.</summary>
     public interface ISceneAnimation
     {

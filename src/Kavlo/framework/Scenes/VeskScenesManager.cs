@@ -16,18 +16,29 @@ namespace Vesk.Scenes
         /// Real seconds a scene animation may take before the transition goes on without its
         /// callback; a callback that never came would otherwise refuse all navigation for good.
         /// </summary>
-        public static float AnimationTimeoutSeconds = 15f;
+        public static readonly float AnimationTimeoutSeconds = 15f;
 
-        static Dictionary<string, ArgsBundle> _sceneArgs;
-        static Stack<SceneTransition> _backStack;
-        static TransitionHost _host;
+        /// <summary>The transitions of one engine run.</summary>
+        sealed class Transitions
+        {
+            public readonly Dictionary<string, ArgsBundle> SceneArgs = new Dictionary<string, ArgsBundle>();
+            public readonly Stack<SceneTransition> BackStack = new Stack<SceneTransition>();
+            public TransitionHost Host;
+            public bool Active;
+        }
+
+        static Transitions Run => Kavlo.Runtime.Engine.Current?.Hold<Transitions>() ?? new Transitions();
 
         /// <summary>The last bundle built for each scene.</summary>
-        public static Dictionary<string, ArgsBundle> SceneArgs => _sceneArgs ??= new Dictionary<string, ArgsBundle>();
+        public static Dictionary<string, ArgsBundle> SceneArgs => Run.SceneArgs;
 
-        public static Stack<SceneTransition> ScenesBackStack => _backStack ??= new Stack<SceneTransition>();
+        public static Stack<SceneTransition> ScenesBackStack => Run.BackStack;
 
-        public static bool IsTransitionActive { get; private set; }
+        public static bool IsTransitionActive
+        {
+            get => Kavlo.Runtime.Engine.Current?.Held<Transitions>()?.Active ?? false;
+            private set => Run.Active = value;
+        }
 
         static SceneManager Engine => Kavlo.Runtime.Engine.Current.Scenes;
 
@@ -266,20 +277,12 @@ namespace Vesk.Scenes
 
         static TransitionHost Host()
         {
-            if (_host.Alive()) return _host;
+            var run = Run;
+            if (run.Host.Alive()) return run.Host;
             var node = new Node("VeskScenesManager");
             node.KeepAcrossScenes();
-            _host = node.AddComponent<TransitionHost>();
-            return _host;
-        }
-
-        /// <summary>Back to a fresh manager; for tests only.</summary>
-        internal static void ResetForTests()
-        {
-            _sceneArgs = null;
-            _backStack = null;
-            _host = null;
-            IsTransitionActive = false;
+            run.Host = node.AddComponent<TransitionHost>();
+            return run.Host;
         }
 
         /// <summary>Persistent host of the transitions' time-outs.</summary>

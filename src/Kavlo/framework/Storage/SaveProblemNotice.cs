@@ -14,19 +14,26 @@ namespace Vesk.Core
         public const string Message = "The game can't write to its data folder. You can play on, but coins, settings and games of this session will be lost when the game closes.";
         public const string Answer = "OK";
 
-        static PrefsStore _watched;
-        static bool _reported;
+        // What one engine run watches and has told.
+        sealed class Run
+        {
+            public PrefsStore Watched;
+            public bool Reported;
+        }
+
+        static Run Current => Engine.Current?.Hold<Run>() ?? new Run();
 
         /// <summary>True once the player has been told in this run.</summary>
-        public static bool Reported => _reported;
+        public static bool Reported => Engine.Current?.Held<Run>()?.Reported ?? false;
 
         /// <summary>Follows the store's write state; a new store starts a new run's notice.</summary>
         public static void Watch(PrefsStore store)
         {
-            if (store == null || ReferenceEquals(store, _watched)) return;
-            if (_watched != null) _watched.WriteStateChanged -= OnWriteStateChanged;
-            _watched = store;
-            _reported = false;
+            var run = Current;
+            if (store == null || ReferenceEquals(store, run.Watched)) return;
+            if (run.Watched != null) run.Watched.WriteStateChanged -= OnWriteStateChanged;
+            run.Watched = store;
+            run.Reported = false;
             store.WriteStateChanged += OnWriteStateChanged;
             if (store.WriteFailing) Report();
         }
@@ -36,18 +43,12 @@ namespace Vesk.Core
             if (failing) Report();
         }
 
-        internal static void ResetForTests()
-        {
-            if (_watched != null) _watched.WriteStateChanged -= OnWriteStateChanged;
-            _watched = null;
-            _reported = false;
-        }
-
         /// <summary>Shows the notice on the next frame, unless it was shown in this run already.</summary>
         public static void Report()
         {
-            if (_reported) return;
-            _reported = true;
+            var run = Current;
+            if (run.Reported) return;
+            run.Reported = true;
             Log.Warning("SaveProblemNotice: telling the player that progress is not saved");
             var engine = Engine.Current;
             if (engine == null) return;

@@ -11,13 +11,21 @@ namespace Vesk.Threads
     {
         public const string ObjectName = "VeskMainThreadDispatcher";
 
+        // One engine run's dispatcher, its thread and its queue.
+        sealed class Run
+        {
+            public readonly Queue<Action> Actions = new Queue<Action>();
+            public MainThreadDispatcher Main;
+            // Known once the dispatcher was made or drained; engine objects are made on this thread only.
+            public int Thread = -1;
+        }
+
+        static Run Current => Engine.Current?.Hold<Run>() ?? new Run();
+
         /// <summary>Pending items, oldest first; also the lock.</summary>
-        public static readonly Queue<Action> Actions = new Queue<Action>();
+        public static Queue<Action> Actions => Current.Actions;
 
-        public static MainThreadDispatcher MainInstance;
-
-        // Known once the dispatcher was made or drained; engine objects are made on this thread only.
-        static int _mainThread = -1;
+        public static MainThreadDispatcher MainInstance { get => Current.Main; set => Current.Main = value; }
 
         /// <summary>The dispatcher, created when missing (a destroyed one counts as missing).</summary>
         public static MainThreadDispatcher Active
@@ -26,7 +34,8 @@ namespace Vesk.Threads
             {
                 var current = MainInstance;
                 if (current.Alive()) return current;
-                if (_mainThread != -1 && Environment.CurrentManagedThreadId != _mainThread)
+                int mainThread = Current.Thread;
+                if (mainThread != -1 && Environment.CurrentManagedThreadId != mainThread)
                 {
                     // Another thread must not build engine objects: the replacement is made on the
                     // main thread next frame, and posts wait in the shared queue until it drains.
@@ -41,7 +50,7 @@ namespace Vesk.Threads
         public static void Initialize()
         {
             if (MainInstance.Alive()) return;
-            _mainThread = Environment.CurrentManagedThreadId;
+            Current.Thread = Environment.CurrentManagedThreadId;
             var node = new Node(ObjectName);
             MainInstance = node.AddComponent<MainThreadDispatcher>();
             node.KeepAcrossScenes();
@@ -50,7 +59,8 @@ namespace Vesk.Threads
         public void Post(IEnumerator action)
         {
             // Started on the dispatcher that drains it.
-            lock (Actions) Actions.Enqueue(() => MainInstance.StartTask(action));
+            var queue = Actions;
+            lock (queue) queue.Enqueue(() => MainInstance.StartTask(action));
         }
 
         public void Post(Action action) => Post(RunOnce(action));
@@ -63,24 +73,19 @@ namespace Vesk.Threads
 
         protected override void LateUpdate() => Drain();
 
-        /// <summary>Forgets the dispatcher, its thread and its queue; for tests only.</summary>
-        internal static void ResetForTests()
-        {
-            MainInstance = null;
-            _mainThread = -1;
-            lock (Actions) Actions.Clear();
-        }
 
         void Drain()
         {
-            _mainThread = Environment.CurrentManagedThreadId;
-            if (MainInstance != this && MainInstance.Alive()) return; // a stray second dispatcher
-            MainInstance = this;
-            lock (Actions)
+            var run = Current;
+            run.Thread = Environment.CurrentManagedThreadId;
+            if (run.Main != this && run.Main.Alive()) return; // a stray second dispatcher
+            run.Main = this;
+            var queue = run.Actions;
+            lock (queue)
             {
-                if (Actions.Count == 0) return;
-                var items = Actions.ToArray();
-                Actions.Clear();
+                if (queue.Count == 0) return;
+                var items = queue.ToArray();
+                queue.Clear();
                 for (int i = 0; i < items.Length; i++)
                 {
                     try { items[i](); }

@@ -1,7 +1,5 @@
-using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
-using Vesk.Animations.Generic;
 using Vesk.Dialogs;
 
 namespace Vesk.UI
@@ -9,14 +7,15 @@ namespace Vesk.UI
     /// <summary>Placed on a scene's interface camera: announces it for screen/world conversions and to the dialog canvas.</summary>
     public class UICamera : Component
     {
-        /// <summary>The interface camera announced last; may be destroyed, so test it with Alive().</summary>
-        public static Camera Current;
+        // The engine run's announced camera.
+        sealed class Announced { public Camera Camera; }
 
-#pragma warning disable CA2255 // the screen animations must see the interface camera before any scene runs
-        [ModuleInitializer]
-        internal static void HookScreenAnimations() =>
-            UIScreenAnimation.InterfaceCamera = () => Current.Alive() ? Current : null;
-#pragma warning restore CA2255
+        /// <summary>The interface camera announced last in this engine's run; may be destroyed, so test it with Alive().</summary>
+        public static Camera Current
+        {
+            get => Engine.Current?.Held<Announced>()?.Camera;
+            set { if (Engine.Current != null) Engine.Current.Hold<Announced>().Camera = value; }
+        }
 
         protected override void Awake()
         {

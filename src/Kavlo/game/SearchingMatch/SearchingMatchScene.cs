@@ -21,7 +21,7 @@ namespace Kavlo.UI.SeacrhingMatch
     /// screen a second later, handing the running match over to it.
     /// </summary>
     [VeskScene(SceneName)]
-    public class SearchingMatchScene : SceneController, ISceneAnimation
+    public partial class SearchingMatchScene : SceneController, ISceneAnimation
     {
         public const string SceneName = "SearchingMatch";
         public const string ArgsGameType = "args-game-type";

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Kavlo.UI.Art.Drawing;
 using static Kavlo.UI.Art.Drawing.ArtKit;
@@ -19,23 +18,19 @@ namespace Quillbrook.LiveOps.Art
         public static readonly string[] Names = { "night-museum-gallery", "night-museum-dinosaur", "night-museum-pharaoh", "night-museum-observatory" };
 
         static readonly object Gate = new object();
-        static bool _done;
-
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => Register();
 
         public static void Register()
         {
+            // Once: the registry itself tells (registering again would drop the postcards drawn since).
             lock (Gate)
             {
-                if (_done) return;
-                _done = true;
-            }
-            // The menu's event card and the event screen show them: painted ahead, not on the frame that opens them.
-            foreach (var n in Names)
-            {
-                var name = n;
-                Kavlo.UI.Art.ArtRegistry.PaintedAhead(Folder + name, () => new Sprite(Draw(name), name));
+                if (Resources.Exists(Folder + Names[^1])) return;
+                // The menu's event card and the event screen show them: painted ahead, not on the frame that opens them.
+                foreach (var n in Names)
+                {
+                    var name = n;
+                    Kavlo.UI.Art.ArtRegistry.PaintedAhead(Folder + name, () => new Sprite(Draw(name), name));
+                }
             }
         }
 

@@ -17,7 +17,11 @@ namespace Vesk.Connect
         public const string PrefsKey_ConversationData = "vesk-app-fly-conversation-data";
         const string Tag = "AttributionConnect";
 
-        public static AttributionConnect Instance { get; private set; }
+        public static AttributionConnect Instance
+        {
+            get => Engine.Current?.Held<AttributionConnect>();
+            private set => Engine.Current?.Hold(value);
+        }
 
         /// <summary>Seconds of real time the conversion data may take.</summary>
         public float RequestsTimeout { get; set; }
@@ -139,7 +143,5 @@ namespace Vesk.Connect
             }
             Sdk.SendEvent(eventName, values);
         }
-
-        internal static void ResetForTests() => Instance = null;
     }
 }

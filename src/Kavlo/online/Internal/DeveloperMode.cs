@@ -1,3 +1,5 @@
+using Kavlo.Runtime;
+
 namespace Kavlo.Internal
 {
     /// <summary>
@@ -9,14 +11,19 @@ namespace Kavlo.Internal
     {
         public const string MarkerFile = "developer-mode";
 
-        public static bool Enabled { get; set; }
+        /// <summary>On for the running engine only; the head turns it on once the engine exists.</summary>
+        public static bool Enabled
+        {
+            get => Engine.Current?.Held<On>() != null;
+            set => Engine.Current?.Hold(value ? new On() : null);
+        }
+
+        sealed class On { }
 
         /// <summary>Turns developer mode on when the data folder holds the marker file.</summary>
         public static void ReadFrom(string dataDir)
         {
             if (!string.IsNullOrEmpty(dataDir) && File.Exists(Path.Combine(dataDir, MarkerFile))) Enabled = true;
         }
-
-        internal static void ResetForTests() => Enabled = false;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kavlo.Presentation.EditProfile;
 using Kavlo.Presentation.Model;
 using Kavlo.Runtime;
@@ -32,9 +31,6 @@ namespace Kavlo.UI.ChangeName
 
         [NonSerialized] public IEditProfileViewModel ViewModel;
         [NonSerialized] public CompositeDisposable Disposables;
-
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => EnsureRegistered();
 
         public static void EnsureRegistered()
         {

@@ -16,22 +16,6 @@ namespace Kavlo.UI
     }
 
     /// <summary>
-    /// Where the screens get one shared view model from and give it back: the registry, unless a
-    /// test installs its own.
-    /// </summary>
-    public sealed class ViewModelHold<T> where T : class
-    {
-        public Func<object, T> Get;
-        public Action<object> Release;
-
-        public ViewModelHold(Func<object, T> get, Action<object> release)
-        {
-            Get = get;
-            Release = release;
-        }
-    }
-
-    /// <summary>
     /// What the composition root builds once and the screens take from: the view models (each
     /// built over the services its constructor lists), the navigator, the clock and the random
     /// source, and the few services a view reads itself.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kavlo.Core.Data;
 using Kavlo.Presentation.Model;
+using Kavlo.Runtime;
 
 namespace Kavlo.Presentation.DailyGift
 {
@@ -14,7 +15,8 @@ namespace Kavlo.Presentation.DailyGift
     public readonly record struct GiftMarks(int Last, int Extra, int Collected)
     {
         const int LogLength = 12;
-        static string _warned;
+        // The last warning given in this engine's run, so a frame loop does not repeat it.
+        sealed class Warned { public string Note; }
 
         public static GiftMarks Stored(IDataRepository repo) =>
             new GiftMarks(repo.AGetLastGiftSDay(), repo.AGetLastExtraGiftSDay(), repo.AGetGiftCollectionDay());
@@ -37,9 +39,10 @@ namespace Kavlo.Presentation.DailyGift
             if (pick == log[^1]) return stored;
             var latest = log[^1];
             string note = latest.Written + ">" + today;
-            if (_warned != note)
+            var warned = Engine.Current?.Hold<Warned>() ?? new Warned();
+            if (warned.Note != note)
             {
-                _warned = note;
+                warned.Note = note;
                 Log.Warning("DailyGift: the gift marks were written on " + latest.Written + ", after today (" + today + "); "
                     + (pick == null ? "none is left from before, so today's gift stays open" : "reading those of " + pick.Written));
             }

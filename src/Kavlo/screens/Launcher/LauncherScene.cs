@@ -22,13 +22,28 @@ namespace Kavlo.UI.Launcher
         /// Where to go once the start-up is done instead of the tutorial or the menu (the head's
         /// direct-open option for tests and tools); null for the ordinary way.
         /// </summary>
-        public static Action DirectOpen;
+        public static Action DirectOpen
+        {
+            get => Engine.Current?.Held<StartWay>()?.DirectOpen;
+            set { if (Engine.Current != null) Engine.Current.Hold<StartWay>().DirectOpen = value; }
+        }
 
         /// <summary>
         /// Shows the loading screen and runs no start-up: a tool that opens a screen straight away
         /// (the game screen for tests) does its own minimal start and navigation.
         /// </summary>
-        public static bool Passive;
+        public static bool Passive
+        {
+            get => Engine.Current?.Held<StartWay>()?.Passive ?? false;
+            set { if (Engine.Current != null) Engine.Current.Hold<StartWay>().Passive = value; }
+        }
+
+        // How this engine run leaves the launcher.
+        sealed class StartWay
+        {
+            public Action DirectOpen;
+            public bool Passive;
+        }
 
         public ILauncherViewModel ViewModel;
         public CompositeDisposable Disposables;
@@ -75,12 +90,6 @@ namespace Kavlo.UI.Launcher
                 return false;
             }
             return VeskScenesManager.OpenScene(new SceneTransition { ToSceneName = TutorialSceneName, Animate = true }, null, true);
-        }
-
-        internal static void ResetForTests()
-        {
-            DirectOpen = null;
-            Passive = false;
         }
     }
 }

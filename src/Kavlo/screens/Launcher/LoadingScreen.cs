@@ -125,7 +125,8 @@ namespace Kavlo.Scenes
             return dialog;
         }
 
-        static Task<Texture2D[]> _facesAhead;
+        // The faces painted ahead for this engine run's next loading screen.
+        sealed class FacesAhead { public Task<Texture2D[]> Job; }
 
         static Texture2D PaintFace(int value) => Kavlo.UI.Art.DiceArt.Face(value, Color.Hex("#FFFFFF"), Color.Hex("#14213D"), Color.Hex("#B8C2D6"), 128);
 
@@ -135,19 +136,22 @@ namespace Kavlo.Scenes
         /// </summary>
         public static void PaintAhead()
         {
-            if (Volatile.Read(ref _facesAhead) != null) return;
+            var ahead = Engine.Current?.Hold<FacesAhead>();
+            if (ahead == null || Volatile.Read(ref ahead.Job) != null) return;
             var job = new Task<Texture2D[]>(() =>
             {
                 var faces = new Texture2D[5];
                 for (int i = 0; i < faces.Length; i++) faces[i] = PaintFace(i + 1);
                 return faces;
             });
-            if (Interlocked.CompareExchange(ref _facesAhead, job, null) == null) job.Start(TaskScheduler.Default);
+            if (Interlocked.CompareExchange(ref ahead.Job, job, null) == null) job.Start(TaskScheduler.Default);
         }
 
         static Texture2D[] TakeFacesPaintedAhead()
         {
-            var job = Interlocked.Exchange(ref _facesAhead, null);
+            var ahead = Engine.Current?.Held<FacesAhead>();
+            if (ahead == null) return null;
+            var job = Interlocked.Exchange(ref ahead.Job, null);
             if (job == null) return null;
             try
             {

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Kavlo.UI.Art.Pictures;
 using Vesk.UIKit;
@@ -19,12 +18,7 @@ namespace Kavlo.UI.Art
         public const string Emoji = "VeskEmoji/";
         public const string Coins = "VeskCoins/";
 
-        static bool _done;
         static readonly object Gate = new object();
-
-        // The registry must be filled before any screen asks for a picture, with no boot step to forget.
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => Register();
 
         /// <summary>Every registered picture path.</summary>
         public static IEnumerable<string> PicturePaths()
@@ -39,11 +33,16 @@ namespace Kavlo.UI.Art
 
         public static void Register()
         {
+            // Once: the registry itself tells (registering again would drop the libraries made since).
             lock (Gate)
             {
-                if (_done) return;
-                _done = true;
+                if (Resources.Exists(MessagesLibrary.LibResName)) return;
+                RegisterPictures();
             }
+        }
+
+        static void RegisterPictures()
+        {
             for (int i = 1; i <= AvatarArt.Count; i++) Picture(Avatars, AvatarArt.NameOf(i), n => AvatarArt.Draw(n));
             Picture(Avatars, AvatarArt.StarName, n => AvatarArt.Draw(n));
             foreach (var c in FlagArt.Codes) Picture(Countries, c, n => FlagArt.Draw(n));
@@ -97,7 +96,12 @@ namespace Kavlo.UI.Art
         // for that one painting instead of painting again.
         static readonly ConcurrentDictionary<string, Lazy<Sprite>> Slots = new ConcurrentDictionary<string, Lazy<Sprite>>();
         static readonly List<string> SlotOrder = new List<string>();
-        static Thread _painter;
+        static readonly Lazy<Thread> Painter = new Lazy<Thread>(() =>
+        {
+            var painter = new Thread(PaintAll) { IsBackground = true, Name = "art painter", Priority = ThreadPriority.BelowNormal };
+            painter.Start();
+            return painter;
+        });
 
         static Lazy<Sprite> Slot(string path, Func<Sprite> paint)
         {
@@ -121,12 +125,7 @@ namespace Kavlo.UI.Art
         public static void PaintAhead()
         {
             Register();
-            lock (Gate)
-            {
-                if (_painter != null) return;
-                _painter = new Thread(PaintAll) { IsBackground = true, Name = "art painter", Priority = ThreadPriority.BelowNormal };
-            }
-            _painter.Start();
+            _ = Painter.Value;
         }
 
         static void PaintAll()

@@ -18,9 +18,14 @@ namespace Vesk.UIKit
         /// Asks for a picture at an http(s) address, which other players may have given: only a
         /// public host is reached. The callback gets the sprite or null. Replaceable for tests.
         /// </summary>
-        public static Action<string, Action<Sprite>> RemoteLoader = LoadThroughOmbrel;
+        public static Action<string, Action<Sprite>> RemoteLoader
+        {
+            get => Engine.Current?.Held<Loader>()?.Load ?? LoadThroughOmbrel;
+            set { if (Engine.Current != null) Engine.Current.Hold<Loader>().Load = value; }
+        }
 
-        internal static void ResetForTests() => RemoteLoader = LoadThroughOmbrel;
+        // The loader this engine run was given in place of the remote image loader.
+        sealed class Loader { public Action<string, Action<Sprite>> Load; }
 
         public static bool IsRemote(string path) => path.Contains("https://") || path.Contains("http://");
 

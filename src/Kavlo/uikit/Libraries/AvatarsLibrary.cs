@@ -12,7 +12,7 @@ namespace Vesk.UIKit
         public Sprite[] Avatars = Array.Empty<Sprite>();
 
         // Shared by every instance, as the avatar names are global.
-        static Dictionary<string, int> _index;
+        static readonly Dictionary<string, int> Index = new Dictionary<string, int>(StringComparer.Ordinal);
         static readonly object Gate = new object();
 
         public static IEnumerator Load(Action<AvatarsLibrary> callback) => LibraryLoad.Run(LibResName, callback);
@@ -25,13 +25,12 @@ namespace Vesk.UIKit
             if (string.IsNullOrEmpty(resName) || Avatars == null) return null;
             lock (Gate)
             {
-                _index ??= new Dictionary<string, int>(StringComparer.Ordinal);
-                if (_index.TryGetValue(resName, out var i) && i < Avatars.Length) return Avatars[i];
+                if (Index.TryGetValue(resName, out var i) && i < Avatars.Length) return Avatars[i];
                 for (i = 0; i < Avatars.Length; i++)
                 {
                     if (Avatars[i] != null && Avatars[i].Name == resName)
                     {
-                        _index[resName] = i;
+                        Index[resName] = i;
                         return Avatars[i];
                     }
                 }

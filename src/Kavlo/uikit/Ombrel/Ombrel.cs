@@ -12,50 +12,64 @@ namespace Vesk.Images
     /// </summary>
     public class Ombrel : Component
     {
-        public static bool ENABLE_GLOBAL_LOGS = true;
+        public static readonly bool ENABLE_GLOBAL_LOGS = true;
 
-        /// <summary>Largest download accepted, in bytes.</summary>
-        public static long MaxDownloadBytes = DefaultMaxDownloadBytes;
         const long DefaultMaxDownloadBytes = 8L * 1024 * 1024;
-
-        /// <summary>Longest a download may take, headers and body together.</summary>
-        public static TimeSpan DownloadTimeout = DefaultDownloadTimeout;
         static readonly TimeSpan DefaultDownloadTimeout = TimeSpan.FromSeconds(30);
 
-        internal static void ResetForTests() { MaxDownloadBytes = DefaultMaxDownloadBytes; DownloadTimeout = DefaultDownloadTimeout; AllowPrivateHosts = false; }
+        /// <summary>The loader's limits and notices for one engine run.</summary>
+        sealed class Run
+        {
+            public long MaxDownloadBytes = DefaultMaxDownloadBytes;
+            public TimeSpan DownloadTimeout = DefaultDownloadTimeout;
+            public bool AllowPrivateHosts;
+            public string CacheWarnedFor;
+        }
+
+        static Run Current => Engine.Current?.Hold<Run>() ?? new Run();
+
+        /// <summary>Largest download accepted, in bytes.</summary>
+        public static long MaxDownloadBytes { get => Current.MaxDownloadBytes; set => Current.MaxDownloadBytes = value; }
+
+        /// <summary>Longest a download may take, headers and body together.</summary>
+        public static TimeSpan DownloadTimeout { get => Current.DownloadTimeout; set => Current.DownloadTimeout = value; }
 
         /// <summary>Largest picture side a job accepts unless it names its own cap.</summary>
-        public static int MaxPictureSide = 2048;
+        public static readonly int MaxPictureSide = 2048;
 
         /// <summary>Largest side of a player's picture: addresses that come from other players.</summary>
         public const int MaxAvatarSide = 512;
 
         // Digest -> the one texture of that address while some view shows it.
         static readonly Dictionary<string, Texture2D> SharedPictures = new(StringComparer.Ordinal);
-        static string _cacheWarnedFor;
 
         // Follows the data folder, which each engine instance may set anew.
         public static string filePath => Application.PersistentDataPath + "/ombrel/";
 
-        public static Ombrel Instance { get; private set; }
+        public static Ombrel Instance
+        {
+            get => Engine.Current?.Held<Ombrel>();
+            private set => Engine.Current?.Hold(value);
+        }
 
-        static HttpClient _http;
-        internal static HttpClient Http => _http ??= new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        // One client each for the process, as HttpClient is meant to be used.
+        static readonly Lazy<HttpClient> SharedHttp = new Lazy<HttpClient>(() => new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan });
+        internal static HttpClient Http => SharedHttp.Value;
 
-        static HttpClient _publicHttp;
+        static readonly Lazy<HttpClient> SharedPublicHttp = new Lazy<HttpClient>(() => new HttpClient(new SocketsHttpHandler { UseProxy = false, ConnectCallback = ConnectToPublicHost })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        });
 
         /// <summary>
         /// The client for addresses that other players gave: it connects only to public addresses,
         /// whatever a name resolves to or a redirect points at, and never through a proxy that
         /// would hide where it goes.
         /// </summary>
-        internal static HttpClient PublicHttp => _publicHttp ??= new HttpClient(new SocketsHttpHandler { UseProxy = false, ConnectCallback = ConnectToPublicHost })
-        {
-            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        };
+        internal static HttpClient PublicHttp => SharedPublicHttp.Value;
 
         /// <summary>Tests only: jobs that ask for public hosts also take the loopback test server.</summary>
-        internal static bool AllowPrivateHosts;
+        internal static bool AllowPrivateHosts { get => Current.AllowPrivateHosts; set => Current.AllowPrivateHosts = value; }
 
         static async ValueTask<Stream> ConnectToPublicHost(SocketsHttpConnectionContext context, CancellationToken cancel)
         {
@@ -144,7 +158,7 @@ namespace Vesk.Images
         internal static void ForgetShared()
         {
             SharedPictures.Clear();
-            _cacheWarnedFor = null;
+            Current.CacheWarnedFor = null;
         }
 
         /// <summary>False (warned once per folder) when the cache folder can't be made: pictures then come from memory only.</summary>
@@ -164,8 +178,9 @@ namespace Vesk.Images
 
         internal static void WarnCacheOnce(string why)
         {
-            if (_cacheWarnedFor == filePath) return;
-            _cacheWarnedFor = filePath;
+            var run = Current;
+            if (run.CacheWarnedFor == filePath) return;
+            run.CacheWarnedFor = filePath;
             Log.Warning("[Ombrel] " + why + "; pictures are downloaded and shown from memory");
         }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 using Kavlo.UI.Art.Drawing;
@@ -31,9 +30,6 @@ namespace Kavlo.UI.Templates
         public const string LaurelSprite = "UIKit/Sprites/laurel";
         public const string StubSprite = "UIKit/Sprites/avatar-stub";
         public const string RingSprite = "UIKit/Sprites/ring";
-
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => Register();
 
         public static void Register()
         {

@@ -6,16 +6,6 @@ using Vesk.Flow;
 
 namespace Kavlo.UI.View
 {
-    /// <summary>Where style-following views find the application's environment.</summary>
-    public static class ViewEnvironment
-    {
-        /// <summary>The application's environment, or null without an application; screens shown on their own (tests, the showcase) install theirs.</summary>
-        public static Func<IEnvironment> Resolve = FromApplication;
-
-        static IEnvironment FromApplication() => (VeskApplication.Instance as IEnvironmentProvider)?.Environment;
-
-        internal static void ResetForTests() => Resolve = FromApplication;
-    }
 
     /// <summary>
     /// Base of every view that paints itself from the active style: it gets both styles at

@@ -8,26 +8,24 @@ namespace Kavlo.Core.Environment.Styles
     {
         public const string ApplicationFile = "styles/ApplicationStylesLibrary.json";
         public const string DicesFile = "styles/DicesStylesLibrary.json";
-        static bool _registered;
 
         public static void EnsureRegistered()
         {
-            if (_registered) return;
-            _registered = true;
             if (!Resources.Exists("ApplicationStylesLibrary")) Resources.RegisterAsset("ApplicationStylesLibrary", () => LoadApplication(ReadFile(ApplicationFile)));
             if (!Resources.Exists("DicesStylesLibrary")) Resources.RegisterAsset("DicesStylesLibrary", () => LoadDices(ReadFile(DicesFile)));
             if (!Resources.Exists("ApplicationStylesPreviewLibrary")) Resources.RegisterAsset("ApplicationStylesPreviewLibrary", () => Previews(ApplicationStylesLibrary.Load()));
         }
 
-        static int _dicesAhead;
-
         /// <summary>
         /// Paints the dice styles' pictures on a worker, once per process, so the first screen that
         /// reads the dice styles (the game screen) does not paint them on its opening frame.
         /// </summary>
-        public static void PaintDicesAhead()
+        public static void PaintDicesAhead() => _ = DicePainter.Value;
+
+        static readonly Lazy<Thread> DicePainter = new Lazy<Thread>(StartDicePainter);
+
+        static Thread StartDicePainter()
         {
-            if (Interlocked.Exchange(ref _dicesAhead, 1) != 0) return;
             var file = Path.Combine(Resources.AssetsRoot, DicesFile);
             var painter = new Thread(() =>
             {
@@ -41,6 +39,7 @@ namespace Kavlo.Core.Environment.Styles
                 catch (Exception) { /* the library's own load reports a broken file */ }
             }) { IsBackground = true, Name = "dice style painter", Priority = ThreadPriority.BelowNormal };
             painter.Start();
+            return painter;
         }
 
         static string ReadFile(string relative) => File.ReadAllText(Path.Combine(Resources.AssetsRoot, relative));

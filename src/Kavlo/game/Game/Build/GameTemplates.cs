@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Kavlo.UI.AwardDetails;
 using Vesk.Dialogs;
@@ -22,9 +21,6 @@ namespace Kavlo.UI.Game
             (typeof(ActiveAwardDialog), ActiveAwardDialog.BuildTemplate),
         };
 
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => RegisterDialogs();
-
         public static void RegisterDialogs()
         {
             foreach (var (type, build) in Dialogs) DialogTemplates.Register(type, build);
@@ -37,6 +33,6 @@ namespace Kavlo.UI.Game
             if (!scenes.IsRegistered(GameScene.SceneName)) scenes.Register(SceneBuildIndex, GameScene.SceneName, BuildScene);
         }
 
-        static void BuildScene(Scene scene) => GameSceneLayout.Build(new Node("Game"));
+        static void BuildScene(Scene scene) => GameScene.Build(new Node("Game"));
     }
 }

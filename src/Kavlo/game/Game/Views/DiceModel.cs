@@ -28,11 +28,11 @@ namespace Kavlo.UI.View.Kavlo
             new Vector3(0, 180, 0),
         };
 
-        static Mesh3D _mesh;
+        static readonly Lazy<Mesh3D> SharedMesh = new Lazy<Mesh3D>(BuildMesh);
         static readonly Dictionary<string, Material> Materials = new Dictionary<string, Material>(StringComparer.Ordinal);
 
         /// <summary>The one die mesh (shared by every die).</summary>
-        public static Mesh3D Mesh => _mesh ??= BuildMesh();
+        public static Mesh3D Mesh => SharedMesh.Value;
 
         /// <summary>The material of a dice style: its face atlas and gloss; made once per style.</summary>
         public static Material MaterialOf(DicesStyle style)

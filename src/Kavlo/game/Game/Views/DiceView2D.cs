@@ -30,16 +30,4 @@ namespace Kavlo.UI.View.Kavlo
 
         protected override void OnDicesStyleChanged(DicesStyle dicesStyle) => SetStyle(dicesStyle);
     }
-
-    /// <summary>Shows a fixed face wherever a template places it.</summary>
-    public class DiceView2DEditor : Component
-    {
-        public DiceView2D Target;
-        public int Side;
-
-        protected override void Start()
-        {
-            if (Target.Alive()) Target.SetSide(Side);
-        }
-    }
 }

@@ -28,16 +28,4 @@ namespace Kavlo.UI.View
             if (ActivePlayerIndicator.Alive()) ActivePlayerIndicator.Node.SetActive(enabled);
         }
     }
-
-    /// <summary>The turn-time ring: its fill is the share of the turn left.</summary>
-    public class ActivePlayerIndicatorView : Component
-    {
-        public Image Background;
-        public Image Progress;
-
-        public void SetProgress(float progress)
-        {
-            if (Progress.Alive()) Progress.FillAmount = progress;
-        }
-    }
 }

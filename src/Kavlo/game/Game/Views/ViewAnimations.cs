@@ -7,38 +7,6 @@ using Vesk.UIKit;
 
 namespace Kavlo.UI.View
 {
-    /// <summary>Fades a canvas group (and so a whole subtree) between its current alpha and an end alpha.</summary>
-    public class CanvasGroupFadeAnimation : BaseAnimation
-    {
-        public CanvasGroup Target;
-        public float EndAlpha = 1f;
-        [NonSerialized] float _start;
-
-        protected override void OnAnimationInit()
-        {
-            if (TargetMissing(!Target.Alive())) return;
-            _start = Target.Alpha;
-        }
-
-        protected override void OnAnimationUpdate(float progress)
-        {
-            if (TargetMissing(!Target.Alive())) return;
-            Target.Alpha = _start + (EndAlpha - _start) * Math.Clamp(progress, 0f, 1f);
-        }
-    }
-
-    /// <summary>The two-look switch of views with an enter and an exit animation.</summary>
-    public static class TwoLook
-    {
-        /// <summary>Stops the other direction if it plays and plays this one unless it already plays.</summary>
-        public static void Switch(bool on, AbstractAnimation enter, AbstractAnimation exit)
-        {
-            var play = on ? enter : exit;
-            var stop = on ? exit : enter;
-            if (stop.Alive() && stop.IsPlaying) stop.Stop();
-            if (play.Alive() && !play.IsPlaying) play.Play();
-        }
-    }
 
     /// <summary>Builds the show and hide animations the game screen's views use, in code.</summary>
     public static class ViewAnimations

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Vesk.Dialogs;
 
@@ -15,9 +14,6 @@ namespace Kavlo.UI.Tutorial
             (typeof(TutorialCompleteDialog), TutorialCompleteDialog.BuildTemplate),
         };
 
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => RegisterDialogs();
-
         public static void RegisterDialogs()
         {
             foreach (var (type, build) in Dialogs) DialogTemplates.Register(type, build);
@@ -30,6 +26,6 @@ namespace Kavlo.UI.Tutorial
             if (!scenes.IsRegistered(TutorialScene.SceneName)) scenes.Register(SceneBuildIndex, TutorialScene.SceneName, BuildScene);
         }
 
-        static void BuildScene(Scene scene) => TutorialSceneLayout.Build(new Node("Tutorial"));
+        static void BuildScene(Scene scene) => TutorialScene.Build(new Node("Tutorial"));
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 using Kavlo.UI.RewardedCoins;
@@ -13,9 +12,6 @@ namespace Kavlo.UI.LiveEvent
     {
         public static readonly Color Gold = Color.Hex("#E8A33D");
         public static readonly Color Ink = Color.Hex("#22302A");
-
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => EnsureRegistered();
 
         public static void EnsureRegistered()
         {

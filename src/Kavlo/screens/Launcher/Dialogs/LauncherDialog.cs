@@ -12,7 +12,11 @@ namespace Kavlo.UI.Launcher
     public class LauncherDialog : DialogController, ISelfAnimatable
     {
         /// <summary>The live overlay, or null.</summary>
-        public static LauncherDialog Instance { get; private set; }
+        public static LauncherDialog Instance
+        {
+            get => Engine.Current?.Held<LauncherDialog>();
+            private set => Engine.Current?.Hold(value);
+        }
 
         public AnimationGroup ExitAnimation;
 
@@ -56,7 +60,5 @@ namespace Kavlo.UI.Launcher
             }
             ownEnter.Play(ownEnter, callback);
         }
-
-        internal static void ResetForTests() => Instance = null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kavlo.UI.CoinAd;
 using Kavlo.UI.CoinShop;
 using Kavlo.UI.DailyGift;
@@ -11,8 +10,6 @@ namespace Kavlo.UI.RewardedCoins
     /// </summary>
     public static class CoinDialogTemplates
     {
-        [ModuleInitializer]
-        internal static void RegisterOnLoad() => EnsureRegistered();
 
         public static void EnsureRegistered()
         {

@@ -1,0 +1,114 @@
+using System.Collections;
+using System.Numerics;
+using Kavlo.Presentation.Game;
+using Kavlo.Presentation.Model;
+using Kavlo.Presentation.Model.Game;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Kavlo.UI.Game;
+using Kavlo.UI.Mapper;
+using Kavlo.UI.View;
+using Kavlo.UI.View.Kavlo;
+using Vesk.Animations;
+using Vesk.Dialogs;
+using Vesk.Dialogs.Example;
+using Vesk.Extentions;
+using Vesk.Flow;
+using Vesk.Localizations;
+using Vesk.UIKit;
+using Kavlo.UI.Templates;
+
+namespace Kavlo.UI.AwardDetails
+{
+    /// <summary>The awards the finished game has just granted.</summary>
+    [DialogPrefab("Dialogs/ActiveAwardDialog")]
+    public class ActiveAwardDialog : AbstractDialog
+    {
+        public enum DialogResult { MainMenu = 0, StartNewGame = 1 }
+
+        public AwardView AwardViewRef;
+        public Node EmptyViewAchievements;
+        public RectTransform ContainerAchievements;
+        public Button BtnMainMenu, BtnStartNewGame;
+        public PriceView PriceView;
+        public Vesk.Animations.Generic.AnimationGroup ExitOfScreenAnimation;
+        [NonSerialized] public IGameViewModel ViewModel;
+        [NonSerialized] public CompositeDisposable Disposables;
+        [NonSerialized] public AchievementListAdapter AchievementsAdapter;
+
+        public static ActiveAwardDialog Show() => DialogManager.CreateDialog<ActiveAwardDialog>();
+
+        protected override void Awake() => ViewModel = GameContext.Current?.GameViewModels.Get(this);
+
+        protected override void OnDestroy()
+        {
+            base.OnDestroy();
+            Disposables?.Dispose();
+            if (ViewModel != null) GameContext.Current?.GameViewModels.Release(this);
+        }
+
+        protected override void OnCreate()
+        {
+            BindView();
+            BindViewModel();
+        }
+
+        void BindView()
+        {
+            AchievementsAdapter = new AchievementListAdapter(AwardViewRef);
+            AchievementsAdapter.SetContainers(EmptyViewAchievements, ContainerAchievements?.Node);
+            AchievementsAdapter.OnClick = OnAwardClick;
+            if (BtnMainMenu.Alive()) BtnMainMenu.OnClick.AddListener(() => Choose(DialogResult.MainMenu));
+            if (BtnStartNewGame.Alive()) BtnStartNewGame.OnClick.AddListener(() => Choose(DialogResult.StartNewGame));
+        }
+
+        void BindViewModel()
+        {
+            if (ViewModel == null) return;
+            Disposables = new CompositeDisposable(ViewModel.GetAchievementHistory().Subscribe(OnGetAchievementHistory));
+        }
+
+        public void UnbindViewModel() => Disposables?.Dispose();
+
+        void OnGetAchievementHistory(List<Achievement> list)
+        {
+            if (list == null || list.Count == 0) return;
+            ViewModel.ClearGrantedAchievements();
+            AchievementsAdapter.SetData(list);
+        }
+
+        void OnAwardClick(Achievement a, AwardView cell)
+        {
+            if (cell.Alive() && a != null) Navigator.Current.ShowAwardDetails(a.RewardName, a.RewardPath, a.RewardDescription, true);
+        }
+
+        void Choose(DialogResult r)
+        {
+            if (Sleeping) return;
+            Result = r;
+            Close();
+        }
+
+        public override void PlayAnimOut(Action animEndCallback) =>
+            ResultDialogs.PlayOut(this, ViewModel, GetResult(DialogResult.MainMenu) == DialogResult.StartNewGame, ExitOfScreenAnimation, animEndCallback, base.PlayAnimOut);
+
+        internal static Node BuildTemplate()
+        {
+            var b = GameDialogKit.Build<ActiveAwardDialog>("ActiveAwardDialog", DialogText.Of(StringID.Achievements, "Achievements"), new Vector2(920, 1100));
+            var d = b.Parts.Root.GetComponent<ActiveAwardDialog>();
+            var grid = new Node("Awards", b.Body);
+            grid.RectTransform.Stretch(60, 320, 60, 230);
+            var layout = grid.AddComponent<GridLayoutGroup>();
+            layout.CellSize = new Vector2(220, 220); layout.Spacing = new Vector2(24, 24);
+            layout.ChildAlignment = TextAnchor.MiddleCenter;
+            d.ContainerAchievements = grid.RectTransform;
+            d.AwardViewRef = WidgetTemplates.BuildAward(b.Body, 220);
+            d.AwardViewRef.Node.SetActive(false);
+            d.EmptyViewAchievements = GameDialogKit.Label(b.Body, "Empty", DialogText.Of(StringID.NoAhievementsYet, "No achievements yet"), 42, b.Palette.Message,
+                new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Vector2(0, 60)).Node;
+            ResultDialogs.Buttons(b, out d.BtnMainMenu, out d.BtnStartNewGame);
+            d.ExitOfScreenAnimation = ResultDialogs.SlideAway(b);
+            return b.Parts.Root;
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using System.Collections;
+using Kavlo.Core.Environment.Styles;
+using Kavlo.Runtime;
+using Kavlo.Runtime.UI;
+using Vesk.Animations;
+
+using Vesk.UIKit;
+
+namespace Kavlo.UI.View
+{
+    /// <summary>One chat bubble.</summary>
+    public class ChatFlowMessageView : EnvironmentView
+    {
+        public Image Shadow;
+        public Image Background;
+        public Text Message;
+        public AbstractAnimation EnterAnimation;
+        public AbstractAnimation ExitAnimation;
+        public AbstractAnimation FadeOutAnimation;
+
+        public void SetMessage(string message)
+        {
+            if (Message.Alive()) Message.Value = message;
+        }
+
+        protected override void OnApplicationStlyeChanged(ApplicationStyle style)
+        {
+            var c = style?.ChatMessage;
+            if (c == null) return;
+            if (Background.Alive()) Background.Color = c.BackgroundColor;
+            if (Message.Alive()) Message.Color = c.ContentColor;
+        }
+    }
+}
