@@ -9,28 +9,20 @@ namespace Kavlo.Core.DB
     /// </summary>
     public static class SqliteWarmUp
     {
-        static Task _job;
+        static readonly Lazy<Task> Job = new Lazy<Task>(() => Task.Run(() =>
+        {
+            try
+            {
+                using var connection = new SqliteConnection("Data Source=:memory:");
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = "SELECT count(*) FROM sqlite_master;";
+                command.ExecuteScalar();
+            }
+            catch (Exception e) { Log.Warning("SQLite could not be set up ahead: " + e.Message); }
+        }), LazyThreadSafetyMode.ExecutionAndPublication);
 
         /// <summary>Starts it once per process and returns at once; the task ends when it is done (it never faults).</summary>
-        public static Task Start()
-        {
-            var job = Volatile.Read(ref _job);
-            if (job != null) return job;
-            var mine = new Task(() =>
-            {
-                try
-                {
-                    using var connection = new SqliteConnection("Data Source=:memory:");
-                    connection.Open();
-                    using var command = connection.CreateCommand();
-                    command.CommandText = "SELECT count(*) FROM sqlite_master;";
-                    command.ExecuteScalar();
-                }
-                catch (Exception e) { Log.Warning("SQLite could not be set up ahead: " + e.Message); }
-            });
-            if (Interlocked.CompareExchange(ref _job, mine, null) != null) return _job;
-            mine.Start(TaskScheduler.Default);
-            return mine;
-        }
+        public static Task Start() => Job.Value;
     }
 }

@@ -21,8 +21,8 @@ namespace Kavlo.Scenes
 
         Image[] _dots;
 
-        static LauncherDialog _ahead;
-        static Image[] _aheadDots;
+        /// <summary>Marks the overlay built ahead on the dialog canvas until the launcher takes it.</summary>
+        sealed class BuiltAhead : Component { public Image[] Dots; }
 
         /// <summary>
         /// Builds the overlay on the dialog canvas before the application starts, so that the very
@@ -32,23 +32,22 @@ namespace Kavlo.Scenes
         {
             var overlay = new Node("LauncherDialog", dialogCanvas);
             overlay.RectTransform.Stretch();
-            _ahead = BuildPictures(overlay, out _aheadDots);
+            var dialog = BuildPictures(overlay, out var dots);
+            overlay.AddComponent<BuiltAhead>().Dots = dots;
         }
 
         /// <summary>Builds the overlay with the loading pictures (or takes the one built ahead) and ties its dice to this screen.</summary>
         public static LauncherDialog BuildView(Node root)
         {
             var screen = root.GetComponent<LoadingScreen>() ?? root.AddComponent<LoadingScreen>();
-            var ahead = _ahead;
-            var aheadDots = _aheadDots;
-            _ahead = null;
-            _aheadDots = null;
-            if (ahead.Alive() && DialogManager.Instance.Alive() && ahead.Node.Parent == DialogManager.Instance.Node)
+            var ahead = DialogManager.Instance.Alive() ? DialogManager.Instance.Node.GetComponentsInChildren<BuiltAhead>(true).FirstOrDefault(b => b.Alive()) : null;
+            var aheadDialog = ahead?.Node.GetComponent<LauncherDialog>();
+            if (ahead != null && aheadDialog.Alive())
             {
-                screen._dots = aheadDots;
-                return ahead;
+                screen._dots = ahead.Dots;
+                DestroyImmediate(ahead);
+                return aheadDialog;
             }
-            if (ahead.Alive()) Destroy(ahead.Node); // built over a dialog canvas that is gone
             // Above the scenes and kept across scene loads; without the dialog canvas it stays in the scene.
             var parent = DialogManager.Instance.Alive() ? DialogManager.Instance.Node : null;
             Node overlay;
