@@ -60,6 +60,7 @@ namespace Kavlo.Tests.Audit
                 // WCAG leaves the text of a control that can't be used now out of its contrast rule.
                 if (!InsideInactiveControl(t.Node)) CheckContrast(t, graphics, found);
             }
+            CheckOverlaps(texts, graphics, top, Flights(engine), found);
 
             foreach (var sc in scrolls)
             {
@@ -184,6 +185,156 @@ namespace Kavlo.Tests.Audit
                     return;
                 }
             }
+        }
+
+        /// <summary>Overlap below this many pixels each way is a touch, not a fault.</summary>
+        const float OverlapSlack = 4f;
+
+        /// <summary>
+        /// Texts laid over what is not theirs: two texts whose letters overlap, a picture drawn over a text
+        /// that is not inside it, or a text that runs across the edge of a picture that is neither its
+        /// backdrop nor its own. A backdrop (an ancestor's picture, or a picture drawn first that holds the
+        /// whole text) and a text's own pictures (under the same control) are meant.
+        /// </summary>
+        static void CheckOverlaps(List<Text> texts, List<Graphic> graphics, Node top, List<Node> flights, List<string> found)
+        {
+            var inks = new List<(Text text, Rect ink)>();
+            foreach (var t in texts)
+            {
+                if (!Visible(t) || string.IsNullOrWhiteSpace(t.PlainText) || top != null && !IsUnder(t.Node, top)) continue;
+                var ink = Intersect(InkRect(t), VisibleArea(t.RectTransform, out _));
+                if (ink.Width >= 1 && ink.Height >= 1) inks.Add((t, ink));
+            }
+            var reported = new HashSet<(Node, Node)>();
+            for (int i = 0; i < inks.Count; i++)
+                for (int j = i + 1; j < inks.Count; j++)
+                {
+                    var (a, ra) = inks[i];
+                    var (b, rb) = inks[j];
+                    if (!ReferenceEquals(a.Canvas, b.Canvas) || Related(a.Node, b.Node) || !Overlaps(ra, rb)) continue;
+                    // A shadow or outline is the same words a few pixels off.
+                    if (a.PlainText == b.PlainText && Within(ra, Grow(rb, a.ResolvedFontSize * 0.2f), 0)) continue;
+                    found.Add(Name(a.Node) + " \"" + Short(a.PlainText) + "\" overlaps the text " + Name(b.Node) + " \"" + Short(b.PlainText) + "\" " + Fmt(Intersect(ra, rb)));
+                }
+            foreach (var (t, ink) in inks)
+            {
+                int ti = graphics.IndexOf(t);
+                for (int gi = 0; gi < graphics.Count; gi++)
+                {
+                    var g = graphics[gi];
+                    if (g is Text || !Visible(g) || g.Color.A * CanvasGroup.AlphaOf(g.Node) < 0.5f || !ReferenceEquals(g.Canvas, t.Canvas)) continue;
+                    if (g is ParticleSystem or TrailRenderer || flights.Any(f => IsUnder(g.Node, f))) continue;
+                    if (top != null && !IsUnder(g.Node, top) || Related(g.Node, t.Node) || SameControl(g.Node, t.Node)) continue;
+                    var area = VisibleArea(g.RectTransform, out _);
+                    if (!Overlaps(ink, area)) continue;
+                    bool above = gi > ti;
+                    if (!above && (IsBackdrop(g, t, ink) || HiddenOrRead(graphics, gi, ti, ink, Intersect(ink, area)))) continue;
+                    // A veil that dims the whole text (a locked day, a disabled card) is meant.
+                    if (above && Within(ink, area, 2f) && g.Color.A * CanvasGroup.AlphaOf(g.Node) < 0.7f) continue;
+                    if (!PaintsOver(g, Intersect(ink, area))) continue;
+                    if (!reported.Add((t.Node, g.Node))) continue;
+                    found.Add(Name(t.Node) + " \"" + Short(t.PlainText) + "\" " + (above ? "is covered by " : "runs across the edge of ") + Name(g.Node) + " " + Fmt(Intersect(ink, area)));
+                }
+            }
+        }
+
+        // Where things fly across the screen for a moment (thrown dice, a pointing hand): over whatever lies under them, on purpose.
+        static List<Node> Flights(Engine engine) =>
+            Kavlo.Testing.LiveTree.All<Kavlo.UI.Game.GameScene>(engine).Select(s => s.AnimationLayer)
+                .Concat(Kavlo.Testing.LiveTree.All<Kavlo.UI.Tutorial.TutorialScene>(engine).Select(s => s.AnimationLayer))
+                .Where(n => n.Alive()).ToList();
+
+        // Whether the graphic paints (not only spans) more than a few pixels of the area: a ring's corners or a picture's clear margin do not count.
+        static bool PaintsOver(Graphic g, Rect area)
+        {
+            const int Steps = 6;
+            float alpha = CanvasGroup.AlphaOf(g.Node);
+            int painted = 0;
+            for (int i = 0; i < Steps; i++)
+                for (int j = 0; j < Steps; j++)
+                {
+                    var p = new Vector2(area.XMin + area.Width * (i + 0.5f) / Steps, area.YMin + area.Height * (j + 0.5f) / Steps);
+                    if (PaintedAt(g, p) is { } c && c.A * alpha >= 0.4f) painted++;
+                }
+            return painted >= 2;
+        }
+
+        /// <summary>
+        /// A picture drawn first is the text's backdrop when the part of the tree it belongs to holds the
+        /// part the text belongs to (a card under its labels), or the text itself is that part and lies
+        /// within it. A neighbour's picture that only holds some of its letters is not.
+        /// </summary>
+        static bool IsBackdrop(Graphic g, Text t, Rect ink)
+        {
+            Node a = t.Node, b = g.Node;
+            var above = new HashSet<Node>();
+            for (var p = a; p != null; p = p.Parent) above.Add(p);
+            Node common = b;
+            while (common != null && !above.Contains(common)) common = common.Parent;
+            if (common == null) return true;
+            while (!ReferenceEquals(a.Parent, common)) a = a.Parent;
+            while (!ReferenceEquals(b.Parent, common)) b = b.Parent;
+            var held = ScreenRect(b.RectTransform);
+            return Within(ReferenceEquals(a, t.Node) ? ink : ScreenRect(a.RectTransform), held, 2f);
+        }
+
+        // Between a picture and a text drawn later: a card that hides the picture where they meet, or
+        // nothing else under the letters (the picture is what the text is read on).
+        static bool HiddenOrRead(List<Graphic> graphics, int gi, int ti, Rect ink, Rect meet)
+        {
+            var canvas = graphics[ti].Canvas;
+            bool other = false;
+            for (int i = gi + 1; i < ti; i++)
+            {
+                var h = graphics[i];
+                if (h is Text || !Visible(h) || !ReferenceEquals(h.Canvas, canvas)) continue;
+                var r = VisibleArea(h.RectTransform, out _);
+                if (Within(meet, r, 1f) && PaintedAt(h, meet.Center) is { } c && c.A * CanvasGroup.AlphaOf(h.Node) >= 0.9f) return true;
+                if (Within(ink, r, 2f)) other = true;
+            }
+            return !other && Within(ink, VisibleArea(graphics[gi].RectTransform, out _), 2f);
+        }
+
+        static bool Overlaps(Rect a, Rect b)
+        {
+            var i = Intersect(a, b);
+            return i.Width > OverlapSlack && i.Height > OverlapSlack;
+        }
+
+        static Rect Grow(Rect r, float by) => new Rect(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+        static bool Related(Node a, Node b) => IsUnder(a, b) || IsUnder(b, a);
+
+        // A control's own parts (its face, its icon, its label) belong together wherever they lie.
+        static bool SameControl(Node a, Node b)
+        {
+            for (var p = a; p != null; p = p.Parent)
+                if (p.GetComponent<Selectable>() != null) return IsUnder(b, p);
+            return false;
+        }
+
+        /// <summary>Where a text's letters lie on the screen: each line's measured width, its body between cap and baseline.</summary>
+        public static Rect InkRect(Text t)
+        {
+            var r = t.RectTransform.Rect;
+            var screen = ScreenRect(t.RectTransform);
+            int size = t.ResolvedFontSize;
+            float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+            foreach (var run in t.Runs)
+            {
+                if (string.IsNullOrWhiteSpace(run.Text)) continue;
+                float w = UISystem.Metrics.MeasureText(t.Font, run.Text, size, t.CharacterSpacing).X;
+                x0 = MathF.Min(x0, run.X); x1 = MathF.Max(x1, run.X + w);
+                y0 = MathF.Min(y0, run.Top - size * 0.85f); y1 = MathF.Max(y1, run.Top - size * 0.15f);
+            }
+            if (x0 > x1 || r.Width <= 0 || r.Height <= 0) return new Rect(screen.Center.X, screen.Center.Y, 0, 0);
+            // Local to screen along each axis, whichever way the screen's y runs.
+            var c = new Vector2[4];
+            RectTransformUtility.GetScreenCorners(t.RectTransform, c);
+            float fx(float x) => c[0].X + (x - r.XMin) / r.Width * (c[2].X - c[0].X);
+            float fy(float y) => c[0].Y + (y - r.YMin) / r.Height * (c[2].Y - c[0].Y);
+            float ax = fx(x0), bx = fx(x1), ay = fy(y0), by = fy(y1);
+            return new Rect(MathF.Min(ax, bx), MathF.Min(ay, by), MathF.Abs(bx - ax), MathF.Abs(by - ay));
         }
 
         static void CheckContrast(Text t, List<Graphic> graphics, List<string> found)

@@ -109,7 +109,7 @@ namespace Kavlo.UI.RewardedCoins
             skin.Panel.RaycastTarget = true; // taps on the panel don't reach the dim behind it
 
             f.Body = Fill(panel, "Body");
-            f.Title = skin.Title = Label(f.Body, "Title", new Vector2(panelSize.X - 220, 90), title, 62, p.Title, new Vector2(0, panelSize.Y / 2 - 96), bold: true);
+            f.Title = skin.Title = Label(f.Body, "Title", new Vector2(panelSize.X - 2 * (CloseInset + CloseSize / 2 + 10), 90), title, 62, p.Title, new Vector2(0, panelSize.Y / 2 - 96), bold: true);
             f.Title.CharacterSpacing = 2;
             // A long title shrinks to stay on one line inside the panel, clear of the close button.
             f.Title.ResizeTextForBestFit = true; f.Title.ResizeTextMinSize = 34; f.Title.ResizeTextMaxSize = 62;
@@ -123,9 +123,12 @@ namespace Kavlo.UI.RewardedCoins
             return f;
         }
 
+        // The close disc's centre sits this far in from the panel's top-right corner; the title keeps clear of it.
+        const float CloseSize = 104, CloseInset = 70;
+
         static Button CloseButton(Node panel, DialogSkin.Palette p)
         {
-            var node = Rect(panel, "BtnClose", new Vector2(104, 104), new Vector2(1, 1), new Vector2(-70, -70));
+            var node = Rect(panel, "BtnClose", new Vector2(CloseSize, CloseSize), new Vector2(1, 1), new Vector2(-CloseInset, -CloseInset));
             // The border's colour half over the panel, drawn opaque: the same disc, and the × is chosen to read on it.
             var face = Color.Lerp(p.Panel, p.Border, 0.55f).WithAlpha(1f);
             var disc = Image(node, Shape("avatar-circle"), face, raycast: true);
