@@ -17,14 +17,18 @@ using Rectangle = Raylib_cs.Rectangle;
 // comparable screen (the same number of panels and texts, five cubes in perspective while
 // "rolling"), in one run, both paced to 60 frames a second. Figures: CPU time per frame while
 // idle and while the dice roll, the longest frame of a roll, and (game only) bytes allocated per
-// frame. Usage: dotnet run -c Release --project bench/Kavlo.GameScreen.Bench [quick]
+// frame. Usage: dotnet run -c Release --project bench/Kavlo.GameScreen.Bench [quick] [game] [shots DIR]
+// ("game" runs the game alone, for a profiler; "shots DIR" writes a frame of the third roll as
+// painted, then the same frame painted whole with time stopped, and the still screen after it).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 Log.ConsoleEnabled = false;
 bool quick = args.Contains("quick");
 int idleFrames = quick ? 120 : 300, rollTarget = quick ? 8 : 30;
 
-var baseline = Baseline.Run(idleFrames, quick ? 180 : 600);
-var game = GameRun.Run(idleFrames, rollTarget);
+bool gameOnly = args.Contains("game");
+var baseline = gameOnly ? new Figures(0, 0, 0, 0, 0, 0, 0, 0, 0) : Baseline.Run(idleFrames, quick ? 180 : 600);
+int shotsAt = Array.IndexOf(args, "shots");
+var game = GameRun.Run(idleFrames, rollTarget, shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null);
 
 static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture) + " ms";
 static string Ratio(double g, double b) => b <= 0 ? "" : "  (x" + (g / b).ToString("0.0", CultureInfo.InvariantCulture) + ")";
@@ -33,14 +37,19 @@ Console.WriteLine($"{"",-34}{"bare Raylib",-16}{"game screen",-16}");
 Console.WriteLine($"{"idle: CPU per frame, median",-34}{Ms(baseline.IdleMedian),-16}{Ms(game.IdleMedian),-16}{Ratio(game.IdleMedian, baseline.IdleMedian)}");
 Console.WriteLine($"{"idle: CPU per frame, p99",-34}{Ms(baseline.IdleP99),-16}{Ms(game.IdleP99),-16}{Ratio(game.IdleP99, baseline.IdleP99)}");
 Console.WriteLine($"{"rolling: CPU per frame, median",-34}{Ms(baseline.RollMedian),-16}{Ms(game.RollMedian),-16}{Ratio(game.RollMedian, baseline.RollMedian)}");
+Console.WriteLine($"{"rolling: CPU per frame, p99",-34}{Ms(baseline.RollP99),-16}{Ms(game.RollP99),-16}{Ratio(game.RollP99, baseline.RollP99)}");
 Console.WriteLine($"{"rolling: longest frame of a roll",-34}{Ms(baseline.RollMax),-16}{Ms(game.RollMax),-16}{Ratio(game.RollMax, baseline.RollMax)}");
 Console.WriteLine($"{"idle: bytes allocated per frame",-34}{"-",-16}{game.IdleAlloc.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}");
 Console.WriteLine($"{"rolling: bytes allocated per frame",-34}{"-",-16}{game.RollAlloc.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}");
 Console.WriteLine($"{"rolling, after the first roll",-34}{"-",-16}{game.RollAllocAfterFirst.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}  ({game.RollFramesAllocating} frames allocated)");
-Console.WriteLine($"rolls measured: {game.Rolls}, rolling frames {game.RollFrames}, idle frames {game.IdleFrames}");
+Console.WriteLine($"rolls measured: {game.Rolls}, rolling frames {game.RollFrames}, idle frames {game.IdleFrames}; game frames painted {game.Painted}, of them only the changed part {game.Partial}");
 return 0;
 
-record Figures(double IdleMedian, double IdleP99, double RollMedian, double RollMax, double IdleAlloc, double RollAlloc, int Rolls, int RollFrames, int IdleFrames, double RollAllocAfterFirst = 0, int RollFramesAllocating = 0);
+record Figures(double IdleMedian, double IdleP99, double RollMedian, double RollMax, double IdleAlloc, double RollAlloc, int Rolls, int RollFrames, int IdleFrames, double RollAllocAfterFirst = 0, int RollFramesAllocating = 0)
+{
+    public long Painted, Partial;
+    public double RollP99;
+}
 
 static class Stats
 {
@@ -116,15 +125,16 @@ static class Baseline
         RL.UnloadTexture(tex);
         RL.UnloadFont(font);
         RL.CloseWindow();
-        return new Figures(Stats.Median(idle), Stats.P99(idle), Stats.Median(rolling), rolling.Count == 0 ? 0 : rolling.Max(), 0, 0, 0, rolling.Count, idle.Count);
+        return new Figures(Stats.Median(idle), Stats.P99(idle), Stats.Median(rolling), rolling.Count == 0 ? 0 : rolling.Max(), 0, 0, 0, rolling.Count, idle.Count) { RollP99 = Stats.P99(rolling) };
     }
 }
 
 /// <summary>The game booted as the program boots it, a Solo game opened, idle, then roll after roll through the Roll button.</summary>
 static class GameRun
 {
-    public static Figures Run(int idleFrames, int rollTarget)
+    public static Figures Run(int idleFrames, int rollTarget, string shots)
     {
+        int shotStep = 0, rollFramesSeen = 0;
         var data = Path.Combine(Path.GetTempPath(), "kavlo-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var services = EmbeddedServices.Create(data);
@@ -158,9 +168,16 @@ static class GameRun
             {
                 // Let the start settle, then count quiet frames.
                 if (idle && phases.Count > 120) { idleSeen++; phases.Add('i'); } else phases.Add('-');
+                if (shots != null && idleSeen == idleFrames - 10)
+                {
+                    Directory.CreateDirectory(shots);
+                    driver.Recorder?.Invalidate();
+                    driver.WindowRenderer.SaveScreenshot(Path.Combine(shots, "still.png"));
+                }
                 return;
             }
             phases.Add(rolling ? 'r' : '-');
+            if (shots != null) Shoot(driver, shots, rolls, rolling, ref rollFramesSeen, ref shotStep);
             while (rollOf.Count < phases.Count - 1) rollOf.Add(0);
             rollOf.Add(rolls);
             if (!idle) return;
@@ -174,6 +191,7 @@ static class GameRun
         };
         driver.Run();
         try { Directory.Delete(data, true); } catch { }
+        long painted = driver.FramesPainted, partial = driver.Recorder?.FramesPartial ?? 0;
 
         // FrameCpuMs[k] is frame k + 2; phases[j] and allocs[j] were noted before frame j + 1 (allocs: during frame j).
         var idleMs = new List<double>(); var rollMs = new List<double>();
@@ -190,6 +208,32 @@ static class GameRun
         }
         return new Figures(Stats.Median(idleMs), Stats.P99(idleMs), Stats.Median(rollMs), rollMs.Count == 0 ? 0 : rollMs.Max(),
             idleAlloc.Count == 0 ? 0 : idleAlloc.Average(), rollAlloc.Count == 0 ? 0 : rollAlloc.Average(), rolls, rollMs.Count, idleMs.Count,
-            laterRollAlloc.Count == 0 ? 0 : laterRollAlloc.Average(), laterRollAlloc.Count(b => b > 0));
+            laterRollAlloc.Count == 0 ? 0 : laterRollAlloc.Average(), laterRollAlloc.Count(b => b > 0)) { Painted = painted, Partial = partial, RollP99 = Stats.P99(rollMs) };
+    }
+
+    // A tumbling frame as painted, then the same picture painted whole with time stopped.
+    static void Shoot(RaylibDriver driver, string dir, int rolls, bool rolling, ref int rollFramesSeen, ref int step)
+    {
+        Directory.CreateDirectory(dir);
+        if (rolls != 3) return;
+        if (rolling) rollFramesSeen++;
+        var time = Engine.Current.Time;
+        switch (step)
+        {
+            case 0 when rolling && rollFramesSeen == 6:
+                driver.WindowRenderer.SaveScreenshot(Path.Combine(dir, "rolling-as-painted.png"));
+                step++;
+                break;
+            case 1:
+                time.TimeScale = 0;
+                driver.Recorder?.Invalidate();
+                driver.WindowRenderer.SaveScreenshot(Path.Combine(dir, "rolling-whole.png"));
+                step++;
+                break;
+            case 2:
+                time.TimeScale = 1;
+                step++;
+                break;
+        }
     }
 }

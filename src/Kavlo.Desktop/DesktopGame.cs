@@ -26,7 +26,6 @@ namespace Kavlo.Desktop
         public static int Run(DesktopOptions options)
         {
             var o = options.Driver;
-            if (options.LiveEventsDb != null) Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = options.LiveEventsDb;
             o.DataDir ??= DefaultDataDir();
             // Checked before the window opens: a bad folder ends here with a message, not later with a crash.
             var problem = DataFolderCheck.Problem(o.DataDir);
@@ -86,8 +85,9 @@ namespace Kavlo.Desktop
             var boot = o.Boot;
             o.Boot = engine =>
             {
-                // Developer mode belongs to the engine's run: known only once the engine exists.
+                // Developer mode and the events file belong to the engine's run: set once the engine exists.
                 if (options.Developer) Kavlo.Internal.DeveloperMode.Enabled = true;
+                if (options.LiveEventsDb != null) Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = options.LiveEventsDb;
                 Kavlo.Internal.DeveloperMode.ReadFrom(o.DataDir);
                 boot(engine);
             };

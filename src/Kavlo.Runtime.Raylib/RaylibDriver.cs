@@ -28,7 +28,8 @@ namespace Kavlo.Runtime.Raylib
         public Action<IRenderer> Draw = Kavlo.Runtime.UI.UISystem.RenderFrame;
         /// <summary>
         /// A frame whose draws match the one on screen is not painted again (the window keeps
-        /// showing it; input is still polled and frames still paced). Off repaints every frame.
+        /// showing it; input is still polled and frames still paced), and one that differs only in
+        /// a part repaints that part. Off repaints every frame whole.
         /// </summary>
         public bool SkipUnchangedFrames = true;
         /// <summary>
@@ -125,6 +126,9 @@ namespace Kavlo.Runtime.Raylib
             WindowRenderer = (_o.CreateRenderer ?? ((w, h) => new RaylibRenderer(w, h)))(RL.GetRenderWidth(), RL.GetRenderHeight());
             Renderer = WindowRenderer;
             if (_o.SkipUnchangedFrames) Renderer = Recorder = new FrameRecorder(WindowRenderer);
+            // A kept picture pays for itself only where frames repaint their changed part, and it
+            // has no multisampling.
+            if (WindowRenderer is RaylibRenderer kept && (!_o.SkipUnchangedFrames || _o.Msaa)) kept.RetainPicture = false;
             Engine = Engine.Create(new EngineOptions
             {
                 DataDir = _o.DataDir,

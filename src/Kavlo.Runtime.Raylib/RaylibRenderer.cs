@@ -15,9 +15,10 @@ namespace Kavlo.Runtime.Raylib
     /// with Latin and Cyrillic glyphs. Takes bottom-left y-up coordinates and flips them itself.
     /// Create after InitWindow. BeginFrame starts drawing the window's back buffer and EndFrame
     /// presents it (and polls the window's events, as every presented frame does). A screenshot asked for with <see cref="SaveScreenshot"/> is read from the back buffer in the
-    /// next EndFrame, before the buffers swap.
+    /// next EndFrame, before the buffers swap. Frames are drawn into a kept picture of the window's
+    /// size and copied to the window as they end, so a frame may repaint only a part of it.
     /// </summary>
-    public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+    public sealed unsafe class RaylibRenderer : IRegionRenderer, IDisposable
     {
         const int RlQuads = 0x0007;
         const int VerticesPerChunk = 3 * 1024;
@@ -119,16 +120,65 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>Frames drawn and presented in the window.</summary>
         public long FramesPresented { get; private set; }
 
-        public void BeginFrame(Color clear)
+        /// <summary>
+        /// Draw into a kept picture that is copied to the window (so a frame may repaint a part of
+        /// it); off draws straight into the window, as a multisampled window needs. A window whose
+        /// pixels are not its screen units (a high-density display) draws straight into it too.
+        /// </summary>
+        public bool RetainPicture = true;
+
+        // The kept picture; it holds the last ended frame once one was drawn into it at this size.
+        Raylib_cs.RenderTexture2D _canvas;
+        bool _onCanvas, _canvasHoldsPicture;
+        Rect? _region;
+
+        const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+        const int GlColorBufferBit = 0x4000;
+
+        // Raylib-cs declares this one without its arguments.
+        [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+        static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+        public bool KeepsPicture => _canvasHoldsPicture && CanvasFits(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+        bool CanvasFits(int w, int h) => RetainPicture && _canvas.Id != 0 && _canvas.Texture.Width == w && _canvas.Texture.Height == h
+                                         && RL.GetRenderWidth() == w && RL.GetRenderHeight() == h;
+
+        public void BeginFrame(Color clear) => Begin(clear, null);
+
+        public void BeginFrame(Color clear, Rect region) => Begin(clear, region);
+
+        void Begin(Color clear, Rect? region)
         {
             RL.BeginDrawing();
             _inFrame = true;
             _clips.Clear();
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             if (w > 0 && h > 0) { Width = w; Height = h; }
+            _onCanvas = RetainPicture && w > 0 && h > 0 && RL.GetRenderWidth() == w && RL.GetRenderHeight() == h && EnsureCanvas(w, h);
+            // A part is painted over the kept picture only; without one the whole is painted.
+            _region = _onCanvas && _canvasHoldsPicture ? region : null;
+            if (_onCanvas) RL.BeginTextureMode(_canvas);
             // Meshes from widgets wind either way; draw both faces.
             Rlgl.DisableBackfaceCulling();
+            // The clear and every draw stay inside the part (the clear keeps to the scissor).
+            if (_region is Rect part) ApplyClip(part);
             RL.ClearBackground(ToR(clear.ToColor32()));
+        }
+
+        bool EnsureCanvas(int w, int h)
+        {
+            if (CanvasFits(w, h)) return true;
+            if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
+            _canvasHoldsPicture = false;
+            _canvas = RL.LoadRenderTexture(w, h);
+            if (_canvas.Id != 0 && RL.IsRenderTextureValid(_canvas)) return true;
+            // No framebuffer objects here: straight into the window from now on.
+            Log.Warning("RaylibRenderer: no offscreen picture could be made; every frame paints the whole window");
+            if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
+            _canvas = default;
+            RetainPicture = false;
+            return false;
         }
 
         public void DrawTriangles(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, Texture2D texture)
@@ -576,6 +626,7 @@ namespace Kavlo.Runtime.Raylib
         public void PushClip(Rect r)
         {
             if (_clips.Count > 0) r = UISystem_Intersect(_clips[^1], r);
+            else if (_region is Rect part) r = UISystem_Intersect(part, r);
             _clips.Add(r);
             ApplyClip(r);
         }
@@ -584,8 +635,9 @@ namespace Kavlo.Runtime.Raylib
         {
             if (_clips.Count == 0) return;
             _clips.RemoveAt(_clips.Count - 1);
-            if (_clips.Count == 0) RL.EndScissorMode();
-            else ApplyClip(_clips[^1]);
+            if (_clips.Count > 0) ApplyClip(_clips[^1]);
+            else if (_region is Rect part) ApplyClip(part);
+            else RL.EndScissorMode();
         }
 
         void ApplyClip(Rect r)
@@ -604,7 +656,20 @@ namespace Kavlo.Runtime.Raylib
 
         public void EndFrame()
         {
-            if (_clips.Count > 0) { _clips.Clear(); RL.EndScissorMode(); }
+            if (_clips.Count > 0 || _region != null) { _clips.Clear(); RL.EndScissorMode(); }
+            _region = null;
+            if (_onCanvas)
+            {
+                RL.EndTextureMode();
+                var t = _canvas.Texture;
+                // A framebuffer copy to the window: no shading, and the picture's alpha is not blended in.
+                Rlgl.BindFramebuffer(GlReadFramebuffer, _canvas.Id);
+                Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+                BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, GlColorBufferBit);
+                Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+                _onCanvas = false;
+                _canvasHoldsPicture = true;
+            }
             if (_pendingShot != null)
             {
                 var path = _pendingShot;
@@ -672,7 +737,11 @@ namespace Kavlo.Runtime.Raylib
 
         public void Dispose()
         {
+            if (_disposed) return;
             _disposed = true;
+            if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
+            _canvas = default;
+            _canvasHoldsPicture = false;
             // A fallback is kept under two sizes: free each atlas once.
             var freed = new HashSet<uint>();
             foreach (var e in _fonts.Values)

@@ -17,15 +17,16 @@ namespace Kavlo.Server
             builder.Logging.AddFilter("Microsoft.Orleans", Microsoft.Extensions.Logging.LogLevel.Warning);
             builder.UseOrleans(silo =>
             {
+                // Where each room lives, held so that a silo's death loses only the rooms that were on it:
+                // with the default directory, the survivors' own rooms whose entries the dead silo held were
+                // lost to a fresh, empty activation at the next call. Lobbies and the rest keep the default
+                // directory, which places a new activation at once after a death (this one waits for its ranges).
+#pragma warning disable ORLEANSEXP003
+                silo.AddDistributedGrainDirectory(RoomGrain.Directory);
+#pragma warning restore ORLEANSEXP003
                 if (options.Clustering == "redis")
                 {
                     silo.UseRedisClustering(options.Redis);
-                    // Where each grain lives, held so that a silo's death loses only the grains that were on it:
-                    // with the default directory, the survivors' own rooms whose entries the dead silo held were
-                    // lost to a fresh, empty activation at the next call.
-#pragma warning disable ORLEANSEXP003
-                    silo.AddDistributedGrainDirectory();
-#pragma warning restore ORLEANSEXP003
                     // Every process is a peer in the Redis table: a dead one is declared dead within
                     // about DeadSiloSeconds (two missed probes, one vote), and a restarted cluster does not
                     // wait long on its dead entries.

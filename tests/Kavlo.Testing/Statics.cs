@@ -23,7 +23,6 @@ namespace Kavlo.Testing
             Vesk.Images.OmbrelJob.ResetForTests();
             Kavlo.Platform.Haptics.HapticFeedback.IsEnabled = false;
             Quillbrook.LiveOps.Core.LiveOpsModule.ResetForTests();
-            Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.ResetForTests();
         }
     }
 }

@@ -146,6 +146,15 @@ namespace Kavlo.Platform.Embedded.Notifications
         {
             var store = Loaded;
             var now = Now();
+            // Looked at every second while the game runs: nothing is built unless something is due (or broken).
+            bool any = false;
+            for (int i = 0; i < store.Pending.Count && !any; i++) any = !(TimeOf(store.Pending[i]) is DateTime at && at > now);
+            if (any) Deliver(store, now);
+        }
+
+        // Apart from DeliverDue: the lambdas' captured time would be allocated on every call there.
+        void Deliver(Store store, DateTime now)
+        {
             var due = store.Pending.Where(e => TimeOf(e) is DateTime t && t <= now).OrderBy(e => TimeOf(e)).ToList();
             // An entry whose time can't be read would never fire: drop it, said once.
             var broken = store.Pending.Where(e => TimeOf(e) == null).ToList();

@@ -62,7 +62,8 @@ namespace Kavlo.Runtime
         readonly List<Component> _rectListeners = new List<Component>(16);
         List<Component> _startQueue = new List<Component>(64);
         List<Component> _startSpare = new List<Component>(64);
-        readonly List<EngineObject> _destroyQueue = new List<EngineObject>(16);
+        List<EngineObject> _destroyQueue = new List<EngineObject>(16);
+        List<EngineObject> _destroySpare = new List<EngineObject>(16);
         readonly List<(EngineObject obj, double at)> _delayedDestroy = new List<(EngineObject, double)>();
         readonly List<bool> _focusEvents = new List<bool>(2);
         readonly List<bool> _pauseEvents = new List<bool>(2);
@@ -325,13 +326,17 @@ namespace Kavlo.Runtime
             }
             while (_destroyQueue.Count > 0)
             {
-                var batch = _destroyQueue.ToArray();
-                _destroyQueue.Clear();
-                foreach (var o in batch)
+                // Swapped, not copied: destroys queued by these go in the next batch.
+                var batch = _destroyQueue;
+                _destroyQueue = _destroySpare;
+                for (int i = 0; i < batch.Count; i++)
                 {
+                    var o = batch[i];
                     try { if (o.Alive()) o.DestroyNow(); }
                     catch (Exception e) { Log.Error("Destroy of " + o + " failed: " + e); }
                 }
+                batch.Clear();
+                _destroySpare = batch;
             }
         }
 

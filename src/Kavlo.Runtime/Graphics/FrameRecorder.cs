@@ -10,6 +10,8 @@ namespace Kavlo.Runtime
     /// for) are they played into the target. An unchanged frame costs a walk of the scene and a
     /// compare, not a repaint. Everything that reaches the pixels is in the list: geometry, colours,
     /// texture identity and version, texts, clips, meshes, the clear colour and the surface size.
+    /// A target that keeps its picture (<see cref="IRegionRenderer"/>) is played only the part of
+    /// the screen that changed, when the two frames hold the same records in the same order.
     /// </summary>
     public sealed class FrameRecorder : IRenderer
     {
@@ -42,6 +44,12 @@ namespace Kavlo.Runtime
         public long FramesSkipped { get; private set; }
         /// <summary>Frames that differed from the one on screen only under something opaque, and were not played.</summary>
         public long FramesHidden { get; private set; }
+        /// <summary>Frames played into only the part of the screen that changed.</summary>
+        public long FramesPartial { get; private set; }
+        /// <summary>The part painted by the last frame played into a part, screen pixels.</summary>
+        public Rect LastRegion { get; private set; }
+        /// <summary>A changed part larger than this share of the screen repaints the whole (it would save little).</summary>
+        public float PartLimit = 0.6f;
         /// <summary>Whether the last ended frame looked different from the one before it (a repaint that was only asked for does not count).</summary>
         public bool LastFrameChanged { get; private set; }
         /// <summary>Whether the last ended frame was played into the target.</summary>
@@ -163,8 +171,15 @@ namespace Kavlo.Runtime
                 if (!same) { (_current, _shown) = (_shown, _current); FramesHidden++; }
                 return;
             }
+            bool forced = _force;
             _force = false;
-            Replay(_current);
+            if (!forced && _hasShown && _target is IRegionRenderer kept && kept.KeepsPicture && ChangedRegion(_current, _shown, out var region))
+            {
+                Replay(_current, region);
+                LastRegion = region;
+                FramesPartial++;
+            }
+            else Replay(_current, null);
             (_current, _shown) = (_shown, _current);
             _hasShown = true;
             FramesPresented++;
@@ -233,6 +248,224 @@ namespace Kavlo.Runtime
             }
             return false;
         }
+
+        // The screen rectangle that holds every pixel in which frame a may differ from b; false
+        // when the whole must be painted. Frames of the same records in the same order count only
+        // the records that changed; others, the records between their common start and end.
+        bool ChangedRegion(Frame a, Frame b, out Rect region)
+        {
+            region = default;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            bool found = a.Length == b.Length && a.ObjectCount == b.ObjectCount && a.MeshCount == b.MeshCount
+                && ChangedRecords(a, b, ref x0, ref y0, ref x1, ref y1);
+            if (!found)
+            {
+                x0 = y0 = float.MaxValue; x1 = y1 = float.MinValue;
+                found = ChangedMiddle(a, b, ref x0, ref y0, ref x1, ref y1);
+            }
+            if (!found || x0 > x1 || y0 > y1) return false;
+            // Whole pixels, with a margin for filtering and rounding at the edges.
+            int w = _target.Width, h = _target.Height;
+            float rx0 = MathF.Max(0, MathF.Floor(x0) - 2), ry0 = MathF.Max(0, MathF.Floor(y0) - 2);
+            float rx1 = MathF.Min(w, MathF.Ceiling(x1) + 2), ry1 = MathF.Min(h, MathF.Ceiling(y1) + 2);
+            if (rx1 <= rx0 || ry1 <= ry0) return false;
+            if ((rx1 - rx0) * (ry1 - ry0) > PartLimit * w * h) return false;
+            region = new Rect(rx0, ry0, rx1 - rx0, ry1 - ry0);
+            return true;
+        }
+
+        // Record starts of a frame (reused; grown when a frame holds more).
+        int[] _startsA = new int[256], _startsB = new int[256];
+
+        // Where each record of a frame starts; -1 when the data can't be read.
+        int Index(Frame f, ref int[] starts)
+        {
+            int n = 0, p = 0, objects = 0;
+            while (p < f.Length)
+            {
+                if (n == starts.Length) Array.Resize(ref starts, starts.Length * 2);
+                starts[n++] = p;
+                int q = p;
+                var op = (Op)ReadInt(f.Data, ref q);
+                int end = Skip(f.Data, op, q, ref objects);
+                if (end <= p || end > f.Length) return -1;
+                p = end;
+            }
+            return n;
+        }
+
+        int End(Frame f, int[] starts, int n, int i) => i + 1 < n ? starts[i + 1] : f.Length;
+
+        // Two records draw the same: the same bytes, apart from the indices of the objects they
+        // name (which shift when records come or go before them), and the same objects.
+        static bool SameRecord(Frame a, int pa, int ea, Frame b, int pb, int eb)
+        {
+            if (ea - pa != eb - pb) return false;
+            var da = a.Data; var db = b.Data;
+            int qa = pa, qb = pb;
+            var op = (Op)ReadInt(da, ref qa);
+            if ((Op)ReadInt(db, ref qb) != op) return false;
+            // Words of the body that name objects (or a mesh draw's slot) rather than hold values.
+            int named = op switch { Op.Triangles => 1, Op.Text => 2, Op.Mesh => 3, _ => 0 };
+            int skip = op == Op.Mesh ? 1 : 0;
+            for (int k = skip; k < named; k++)
+            {
+                var x = Obj(a, ReadAt(da, qa + 4 * k)); var y = Obj(b, ReadAt(db, qb + 4 * k));
+                if (!(ReferenceEquals(x, y) || (x is string s && y is string t && string.Equals(s, t, StringComparison.Ordinal)))) return false;
+            }
+            int body = qa + 4 * named - pa;
+            return da.AsSpan(pa + body, ea - pa - body).SequenceEqual(db.AsSpan(pb + body, eb - pb - body));
+        }
+
+        static object Obj(Frame f, int i) => (uint)i < (uint)f.ObjectCount ? f.Objects[i] : null;
+
+        static int ReadAt(byte[] data, int p) => MemoryMarshal.Read<int>(data.AsSpan(p));
+
+        bool ChangedMiddle(Frame a, Frame b, ref float x0, ref float y0, ref float x1, ref float y1)
+        {
+            int na = Index(a, ref _startsA), nb = Index(b, ref _startsB);
+            if (na <= 0 || nb <= 0) return false;
+            int head = 0;
+            while (head < na && head < nb && SameRecord(a, _startsA[head], End(a, _startsA, na, head), b, _startsB[head], End(b, _startsB, nb, head))) head++;
+            int tail = 0;
+            while (tail < na - head && tail < nb - head)
+            {
+                int ia = na - 1 - tail, ib = nb - 1 - tail;
+                if (!SameRecord(a, _startsA[ia], End(a, _startsA, na, ia), b, _startsB[ib], End(b, _startsB, nb, ib))) break;
+                tail++;
+            }
+            // Between them, records that match are passed by in pairs; a few that came or went are
+            // found by looking a little ahead, and the rest changed in place.
+            int i = head, j = head, ea = na - tail, eb = nb - tail;
+            while (i < ea || j < eb)
+            {
+                if (i < ea && j < eb && SameRecord(a, _startsA[i], End(a, _startsA, na, i), b, _startsB[j], End(b, _startsB, nb, j))) { i++; j++; continue; }
+                int came = 0, went = 0;
+                for (int k = 1; k <= LookAhead && came == 0 && went == 0; k++)
+                {
+                    if (i < ea && j + k < eb && SameRecord(a, _startsA[i], End(a, _startsA, na, i), b, _startsB[j + k], End(b, _startsB, nb, j + k))) came = k;
+                    else if (j < eb && i + k < ea && SameRecord(a, _startsA[i + k], End(a, _startsA, na, i + k), b, _startsB[j], End(b, _startsB, nb, j))) went = k;
+                }
+                if (came > 0) { for (int k = 0; k < came; k++) if (!DrawBounds(b, _startsB[j + k], ref x0, ref y0, ref x1, ref y1)) return false; j += came; continue; }
+                if (went > 0) { for (int k = 0; k < went; k++) if (!DrawBounds(a, _startsA[i + k], ref x0, ref y0, ref x1, ref y1)) return false; i += went; continue; }
+                if (i < ea && j < eb)
+                {
+                    int pa = _startsA[i], pb = _startsB[j];
+                    var opA = (Op)ReadAt(a.Data, pa);
+                    var opB = (Op)ReadAt(b.Data, pb);
+                    if (opA == Op.PushClip && opB == Op.PushClip)
+                    {
+                        // A clip that moved: what it holds may change inside the old and the new rectangle.
+                        pa += 4; pb += 4;
+                        Grow(Read<Rect>(a.Data, ref pa), ref x0, ref y0, ref x1, ref y1);
+                        Grow(Read<Rect>(b.Data, ref pb), ref x0, ref y0, ref x1, ref y1);
+                    }
+                    else if (!DrawBounds(a, pa, ref x0, ref y0, ref x1, ref y1) || !DrawBounds(b, pb, ref x0, ref y0, ref x1, ref y1)) return false;
+                    i++; j++;
+                }
+                else if (i < ea) { if (!DrawBounds(a, _startsA[i++], ref x0, ref y0, ref x1, ref y1)) return false; }
+                else if (!DrawBounds(b, _startsB[j++], ref x0, ref y0, ref x1, ref y1)) return false;
+            }
+            return true;
+        }
+
+        /// <summary>Records looked ahead for the one that came or went between two frames.</summary>
+        const int LookAhead = 8;
+
+        // The pixels one record may paint; false for a record that paints nothing itself but changes
+        // what later ones paint (a clip, the frame's start): then the whole is painted.
+        bool DrawBounds(Frame f, int start, ref float x0, ref float y0, ref float x1, ref float y1)
+        {
+            int p = start;
+            var op = (Op)ReadInt(f.Data, ref p);
+            switch (op)
+            {
+                case Op.Triangles: Bounds(f.Data, p, ref x0, ref y0, ref x1, ref y1); return true;
+                case Op.Text: TextBounds(f, f.Data, p, ref x0, ref y0, ref x1, ref y1); return true;
+                case Op.Mesh: Grow(f.Meshes[ReadAt(f.Data, p)].Viewport, ref x0, ref y0, ref x1, ref y1); return true;
+                default: return false;
+            }
+        }
+
+        bool ChangedRecords(Frame a, Frame b, ref float x0, ref float y0, ref float x1, ref float y1)
+        {
+            var da = a.Data; var db = b.Data;
+            int p = 0, objects = 0;
+            while (p < a.Length)
+            {
+                int start = p, firstObject = objects, objectsB = objects;
+                var op = (Op)ReadInt(da, ref p);
+                int q = start;
+                if ((Op)ReadInt(db, ref q) != op) return false;
+                int end = Skip(da, op, p, ref objects);
+                if (end < 0 || end > a.Length || Skip(db, op, p, ref objectsB) != end || objectsB != objects) return false;
+                bool equal = da.AsSpan(start, end - start).SequenceEqual(db.AsSpan(start, end - start));
+                for (int i = firstObject; equal && i < objects; i++)
+                {
+                    var x = a.Objects[i]; var y = b.Objects[i];
+                    equal = ReferenceEquals(x, y) || (x is string s && y is string t && string.Equals(s, t, StringComparison.Ordinal));
+                }
+                if (!equal)
+                {
+                    switch (op)
+                    {
+                        case Op.Triangles:
+                            Bounds(da, p, ref x0, ref y0, ref x1, ref y1);
+                            Bounds(db, p, ref x0, ref y0, ref x1, ref y1);
+                            break;
+                        case Op.Text:
+                            TextBounds(a, da, p, ref x0, ref y0, ref x1, ref y1);
+                            TextBounds(b, db, p, ref x0, ref y0, ref x1, ref y1);
+                            break;
+                        case Op.Mesh:
+                            Grow(a.Meshes[ReadInt(da, ref q)].Viewport, ref x0, ref y0, ref x1, ref y1);
+                            q = p;
+                            Grow(b.Meshes[ReadInt(db, ref q)].Viewport, ref x0, ref y0, ref x1, ref y1);
+                            break;
+                        case Op.PushClip:
+                            q = p;
+                            Grow(Read<Rect>(da, ref q), ref x0, ref y0, ref x1, ref y1);
+                            q = p;
+                            Grow(Read<Rect>(db, ref q), ref x0, ref y0, ref x1, ref y1);
+                            break;
+                        default:
+                            return false; // the clear colour or the surface changed
+                    }
+                }
+                p = end;
+            }
+            return true;
+        }
+
+        static void Grow(Rect r, ref float x0, ref float y0, ref float x1, ref float y1)
+        {
+            x0 = MathF.Min(x0, r.XMin); y0 = MathF.Min(y0, r.YMin);
+            x1 = MathF.Max(x1, r.XMax); y1 = MathF.Max(y1, r.YMax);
+        }
+
+        // A text's pixels: its measured width from its top left, grown by a size on every side
+        // (glyphs overhang their advance, descenders and accents leave the line).
+        void TextBounds(Frame f, byte[] data, int p, ref float x0, ref float y0, ref float x1, ref float y1)
+        {
+            var font = (Font)f.Objects[ReadInt(data, ref p)];
+            var text = (string)f.Objects[ReadInt(data, ref p)];
+            float x = Read<float>(data, ref p), y = Read<float>(data, ref p), size = Read<float>(data, ref p), spacing = Read<float>(data, ref p);
+            float width = string.IsNullOrEmpty(text) ? 0 : _target.MeasureText(font, text, size, spacing).X;
+            Grow(new Rect(x - size, y - 2 * size, width + 2 * size, 3 * size), ref x0, ref y0, ref x1, ref y1);
+        }
+
+        static bool Outside(ReadOnlySpan<Vertex> verts, Rect r)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var v in verts)
+            {
+                x0 = MathF.Min(x0, v.Position.X); x1 = MathF.Max(x1, v.Position.X);
+                y0 = MathF.Min(y0, v.Position.Y); y1 = MathF.Max(y1, v.Position.Y);
+            }
+            return x1 < r.XMin || x0 > r.XMax || y1 < r.YMin || y0 > r.YMax;
+        }
+
+        static bool Outside(Rect a, Rect r) => a.XMax < r.XMin || a.XMin > r.XMax || a.YMax < r.YMin || a.YMin > r.YMax;
 
         // The end of the record whose body starts at p (just past its op), counting the objects it names.
         static int Skip(byte[] data, Op op, int p, ref int objects)
@@ -354,7 +587,9 @@ namespace Kavlo.Runtime
             return true;
         }
 
-        void Replay(Frame f)
+        // Plays a frame into the target: the whole, or only a part of the screen (draws wholly
+        // outside it are left out; the target keeps what it showed there).
+        void Replay(Frame f, Rect? part)
         {
             int p = 0;
             var data = f.Data;
@@ -367,7 +602,8 @@ namespace Kavlo.Runtime
                     {
                         var clear = Read<Color>(data, ref p);
                         p += 8; // surface size: compared, not replayed
-                        _target.BeginFrame(clear);
+                        if (part is Rect region) ((IRegionRenderer)_target).BeginFrame(clear, region);
+                        else _target.BeginFrame(clear);
                         break;
                     }
                     case Op.Triangles:
@@ -379,6 +615,7 @@ namespace Kavlo.Runtime
                         p += Align(vc * Unsafe.SizeOf<Vertex>());
                         var idx = MemoryMarshal.Cast<byte, int>(data.AsSpan(p, ic * 4));
                         p += ic * 4;
+                        if (part is Rect r && Outside(verts, r)) break;
                         _target.DrawTriangles(verts, idx, tex);
                         break;
                     }
@@ -399,6 +636,7 @@ namespace Kavlo.Runtime
                         p += Unsafe.SizeOf<Matrix4x4>() + Unsafe.SizeOf<Rect>() + 3 * 4 + Unsafe.SizeOf<Color>() + 4 + Unsafe.SizeOf<Vector3>() + 4;
                         int vc = ReadInt(data, ref p), ic = ReadInt(data, ref p);
                         p += Align(vc * Unsafe.SizeOf<Vertex3D>()) + ic * 4;
+                        if (part is Rect r && Outside(f.Meshes[index].Viewport, r)) break;
                         _target.DrawMesh(f.Meshes[index]);
                         break;
                     }

@@ -25,6 +25,13 @@ namespace Kavlo.Runtime.UI
 
         public void Clear() { _vc = 0; _ic = 0; }
 
+        /// <summary>Grows the buffers to hold this much at once, so filling them later allocates nothing.</summary>
+        public void Reserve(int vertices, int indices)
+        {
+            if (_verts.Length < vertices) Array.Resize(ref _verts, vertices);
+            if (_indices.Length < indices) Array.Resize(ref _indices, indices);
+        }
+
         public void AddVert(Vector3 position, Color32 color, Vector2 uv)
         {
             if (_vc == _verts.Length) Array.Resize(ref _verts, _verts.Length * 2);

@@ -39,11 +39,19 @@ namespace Kavlo.Runtime.UI
 
         public override Texture2D MainTexture => Sprite.Alive() ? Sprite.Texture : Texture2D.White;
 
+        /// <summary>Sizes a burst's buffers now (when the effect is made), so its Play allocates nothing.</summary>
+        public void Prepare()
+        {
+            if (_particles.Length < BurstCount) _particles = new Particle[BurstCount];
+            Mesh ??= new VertexHelper();
+            Mesh.Reserve(BurstCount * 4, BurstCount * 6);
+        }
+
         /// <summary>Starts a new burst (the particles of an earlier one are dropped).</summary>
         public void Play()
         {
             if (_rng == 0) _rng = (uint)(Seed * 2654435761u) | 1u;
-            if (_particles.Length < BurstCount) _particles = new Particle[BurstCount];
+            Prepare();
             _alive = BurstCount;
             var centre = RectTransform.Rect.Center;
             for (int i = 0; i < _alive; i++)
@@ -171,6 +179,13 @@ namespace Kavlo.Runtime.UI
                 else if (_count > 0) { _points[_count - 1] = p; changed = true; }
             }
             if (changed || _count > 0) SetVerticesDirty();
+        }
+
+        /// <summary>Sizes the ribbon's mesh for its longest trail now, so following a target allocates nothing.</summary>
+        public void Prepare()
+        {
+            Mesh ??= new VertexHelper();
+            Mesh.Reserve(_points.Length * 2, (_points.Length - 1) * 6);
         }
 
         protected internal override void OnPopulateMesh(VertexHelper vh)

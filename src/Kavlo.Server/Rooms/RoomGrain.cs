@@ -12,8 +12,12 @@ namespace Kavlo.Server.Rooms
     // A room lives where its creator's gateway is: the creator hears every notice without a silo
     // between them, and a silo that dies takes only rooms whose creators it took too.
     [Orleans.Placement.PreferLocalPlacement]
+    [Orleans.GrainDirectory.GrainDirectory(GrainDirectoryName = Directory)]
     public sealed class RoomGrain : Grain, IRoomGrain
     {
+        /// <summary>The grain directory of rooms (several processes): its entries outlive another silo's death.</summary>
+        public const string Directory = "rooms";
+
         RoomState _state;
         readonly Dictionary<int, Member> _members = new Dictionary<int, Member>();
         readonly LocalSessions _local;

@@ -11,7 +11,7 @@ namespace Kavlo.Tests.Architecture
     public class StaticStateTests
     {
         // Raise neither: move the state into the engine, the application or the services instead.
-        const int MutableStaticsAllowed = 20;
+        const int MutableStaticsAllowed = 19;
         const int ModuleInitializersAllowed = 1;
 
         /// <summary>Every static field that is neither const nor readonly, and every static auto-property with a setter, in src/.</summary>

@@ -1,4 +1,9 @@
 using Kavlo.Presentation.Model.Game;
+using Kavlo.Runtime;
+using Kavlo.Runtime.Raylib;
+using Kavlo.Testing;
+using Kavlo.Tests.Window;
+using Kavlo.UI.Game;
 
 namespace Kavlo.Tests.GameScreen
 {
@@ -51,6 +56,110 @@ namespace Kavlo.Tests.GameScreen
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             f.Host.FrameTime = 1f / 60f;
             return (frames, bytes);
+        }
+
+        /// <summary>
+        /// The same in the real window, where a frame also paces, reads input, records and paints
+        /// (the Raylib driver, the frame recorder, font atlases): every byte from one frame's start to
+        /// the next counts, over the frames in which all five dice turn while the roll waits for them
+        /// (the frames that set the roll up and show its result are the game's).
+        /// </summary>
+        [SkippableFact]
+        public void Window_frames_while_the_dice_tumble_allocate_nothing()
+        {
+            Display.Require();
+            Statics.Reset();
+            var data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"))).FullName;
+            var run = new WindowRolls();
+            var driver = new RaylibDriver(new RaylibDriverOptions
+            {
+                Width = 540, Height = 960, DataDir = data, Frames = 20000,
+                Boot = e => { WindowRun.BootGame(e); GameStartup.Open(GameVariant.Solo); },
+                StopWhen = () => run.Done,
+            });
+            driver.BeforeFrame = run.BeforeFrame;
+            try
+            {
+                Assert.Equal(0, driver.Run());
+                Assert.True(run.Measured > 0, "the game rolled " + run.Rolls + " times in " + driver.FramesRun + " frames");
+                // As headless: a second measured roll that allocates nothing clears a stray callback in the first.
+                for (int i = 0; i < run.Measured; i++)
+                {
+                    Assert.True(run.Frames[i] >= 20, "roll " + (i + 2) + " tumbled " + run.Frames[i] + " frames");
+                    if (run.Bytes[i] == 0) return;
+                }
+                Assert.Fail(string.Join(", then ", Enumerable.Range(0, run.Measured).Select(i => run.Bytes[i] + " bytes allocated in " + run.Frames[i] + " tumbling frames of roll " + (i + 2))));
+            }
+            finally
+            {
+                Statics.Reset();
+                try { Directory.Delete(data, true); } catch { }
+            }
+        }
+
+        // Drives the window's game from the driver's hook: a first roll to warm every path, then up
+        // to two measured ones. Sized up front: the hook itself must not allocate while it measures.
+        sealed class WindowRolls
+        {
+            public readonly long[] Bytes = new long[2];
+            public readonly int[] Frames = new int[2];
+            public int Measured, Rolls;
+            public bool Done;
+            GameScene _scene;
+            int _frames, _settle, _measuredRoll;
+            long _mark;
+            bool _measuring;
+
+            // All five dice turn and the roll waits for them (its set-up done, its result not yet shown).
+            bool Tumbling()
+            {
+                if (!_scene.IsOwnRollAnimating) return false;
+                var dice = _scene.MainPlayerView.PlayerControlls.DicesCombination.Dices;
+                for (int i = 0; i < dice.Length; i++) if (!dice[i].Dice3D.IsRotating) return false;
+                return true;
+            }
+
+            public void BeforeFrame()
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (++_frames > 18000) { Done = true; return; }
+                if (_scene == null)
+                {
+                    _scene = Engine.Current.FindAll<GameScene>().FirstOrDefault(s => s.IsActiveAndEnabled);
+                    return;
+                }
+                bool rotating = Tumbling();
+                if (_measuring)
+                {
+                    // The frame that just ended counts when the dice turned all through it.
+                    if (rotating)
+                    {
+                        if (_settle > 0) _settle--;
+                        else { Bytes[Measured] += now - _mark; Frames[Measured]++; }
+                        _mark = GC.GetAllocatedBytesForCurrentThread();
+                        return;
+                    }
+                    _measuring = false;
+                    Engine.Current.Time.TimeScale = 1f;
+                    if (Bytes[Measured++] == 0 || Measured == Bytes.Length) { Done = true; return; }
+                }
+                if (rotating && Rolls >= 2 && _measuredRoll != Rolls)
+                {
+                    // A measured roll has started: a few frames for its own set-up, then count.
+                    _measuredRoll = Rolls;
+                    _measuring = true;
+                    _settle = 3;
+                    _mark = GC.GetAllocatedBytesForCurrentThread();
+                    return;
+                }
+                if (!_scene.CanShowBannerAd || !_scene.GameActionsThread.isIdle) return;
+                var controls = _scene.MainPlayerView.PlayerControlls.GameControlls;
+                if (!controls.BtnRoll.Node.ActiveInHierarchy || !controls.BtnRoll.Interactable) { Done = true; return; }
+                // Measured rolls run slowed down, so the tumble spans many frames on a busy machine too.
+                if (Rolls >= 1) Engine.Current.Time.TimeScale = 0.1f;
+                controls.BtnRoll.SelfButton.Press();
+                Rolls++;
+            }
         }
     }
 }

@@ -251,6 +251,26 @@ namespace Kavlo.Tests.Services
         }
 
         [Fact]
+        public void Every_stand_in_stepped_each_frame_allocates_nothing_while_nothing_is_due()
+        {
+            var app = Boot();
+            _host.StepSeconds(2f);
+            var services = app.Services;
+            var driven = typeof(Kavlo.Platform.PlatformServices).GetProperties().Where(p => p.GetIndexParameters().Length == 0)
+                .Select(p => p.GetValue(services)).OfType<Kavlo.Platform.Services.IFrameDriven>().Distinct().ToList();
+            Assert.True(driven.Count >= 5, driven.Count + " stand-ins step each frame");
+            // Far on: whatever was waiting answers now, outside the count.
+            double t = Time.RealtimeSinceStartup + 3600;
+            foreach (var d in driven) d.Tick(t);
+            foreach (var d in driven)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int frame = 1; frame <= 600; frame++) d.Tick(t + frame / 60.0);
+                Assert.True(GC.GetAllocatedBytesForCurrentThread() - before == 0, d.GetType().Name + " allocated in ten seconds of frames");
+            }
+        }
+
+        [Fact]
         public void Notifications_due_while_the_game_was_closed_show_at_the_next_start()
         {
             var file = new FileLocalNotifications(_host.Engine.DataDir) { Now = () => new DateTime(2026, 6, 1, 9, 0, 0) };

@@ -174,7 +174,7 @@ namespace Kavlo.UI.Game
             view.Trail = trail;
             view.Dice = Img(N(content, "Dice", new Vector2(0.5f, 0.5f), new Vector2(120, 120)), null, Color.White);
             var vfx = view.VFXGroup = N(content, "Landing", new Vector2(0.5f, 0.5f), new Vector2(60, 60));
-            var sparks = vfx.AddComponent<ParticleSystem>();
+            var sparks = view.Sparks = vfx.AddComponent<ParticleSystem>();
             sparks.Sprite = GameArt.Spark; sparks.BurstCount = 10; sparks.Lifetime = 0.5f; sparks.MinSpeed = 120; sparks.MaxSpeed = 320;
             sparks.StartSize = 28; sparks.EndSize = 4; sparks.Gravity = 150;
             sparks.StartColor = Color.Hex("#FFD66B"); sparks.EndColor = Color.Hex("#FFFFFF").WithAlpha(0f);

@@ -289,7 +289,8 @@ namespace Kavlo.UI.Game
         void OnDiceClick(DicesCombinationView row, DiceView die, int index) => ViewModel?.ToggleDice(index);
 
         // The board's new values after our roll reset every box, so a box tapped while the dice spin is kept here.
-        bool IsOwnRollAnimating;
+        /// <summary>Our dice tumble: the roll is set up and its result not yet shown.</summary>
+        public bool IsOwnRollAnimating { get; private set; }
         BoardCellView CellTappedDuringRoll;
 
         void ReselectCellTappedDuringRoll()

@@ -14,6 +14,8 @@ namespace Kavlo.UI.View.Kavlo
         public Image Dice;
         public Node Content;
         public Node VFXGroup;
+        /// <summary>The landing burst under <see cref="VFXGroup"/>.</summary>
+        public ParticleSystem Sparks;
         public TrailRenderer Trail;
         public AbstractAnimation OnLaunchAnimation;
 
@@ -25,7 +27,11 @@ namespace Kavlo.UI.View.Kavlo
             if (!template.Alive()) return null;
             var node = EngineObject.Instantiate(template.Node, parent, false);
             node.SetActive(true);
-            return node.GetComponent<DiceProjectileView>();
+            var view = node.GetComponent<DiceProjectileView>();
+            // It flies and lands while the next roll may tumble: its buffers are made with the throw.
+            if (view.Sparks.Alive()) view.Sparks.Prepare();
+            if (view.Trail.Alive()) view.Trail.Prepare();
+            return view;
         }
 
         /// <summary>Throws each die's face, from where it lies, into the target one after another.</summary>
@@ -72,7 +78,7 @@ namespace Kavlo.UI.View.Kavlo
             if (VFXGroup.Alive())
             {
                 VFXGroup.SetActive(true);
-                foreach (var p in VFXGroup.GetComponentsInChildren<ParticleSystem>()) p.Play();
+                if (Sparks.Alive()) Sparks.Play();
             }
             if (target != null && target.Node.Alive()) Content.Transform.Position = target.Position;
             if (Dice.Alive()) Dice.Node.SetActive(false);

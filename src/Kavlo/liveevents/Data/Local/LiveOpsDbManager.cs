@@ -20,7 +20,14 @@ namespace Quillbrook.LiveOps.Core.Data.Local
         /// The file the template names when nothing else is asked: the shipped one, unless the
         /// command line or a test points the game at another file.
         /// </summary>
-        public static string DefaultDatabaseFile = ShippedDatabase;
+        public static string DefaultDatabaseFile
+        {
+            get => Engine.Current?.Held<Named>()?.File ?? ShippedDatabase;
+            set { if (Engine.Current != null) Engine.Current.Hold<Named>().File = value; }
+        }
+
+        // The file this engine run was pointed at.
+        sealed class Named { public string File; }
 
         /// <summary>Template setting: the database file; a relative path is under the assets folder.</summary>
         public string DatabaseFile;
@@ -50,8 +57,6 @@ namespace Quillbrook.LiveOps.Core.Data.Local
                 return node;
             });
         }
-
-        internal static void ResetForTests() => DefaultDatabaseFile = ShippedDatabase;
 
         public static string ResolvePath(string file) =>
             string.IsNullOrEmpty(file) ? "" : Path.IsPathRooted(file) ? file : Path.Combine(Resources.AssetsRoot, file);

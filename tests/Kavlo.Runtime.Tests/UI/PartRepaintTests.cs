@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Kavlo.Runtime.Tests.UI
+{
+    /// <summary>
+    /// A frame that differs from the one on screen in a part is played into a renderer that keeps
+    /// its picture only over that part: the part holds every changed pixel of the old and the new
+    /// frame, draws wholly outside it are left out, and anything else paints the whole.
+    /// </summary>
+    public class PartRepaintTests
+    {
+        sealed class KeepingRenderer : IRegionRenderer
+        {
+            public bool Keeps = true;
+            public Rect? Part;
+            public int Frames;
+            public readonly List<string> Drawn = new List<string>();
+            public int Width => 540;
+            public int Height => 960;
+            public bool KeepsPicture => Keeps;
+            public void BeginFrame(Color clear) { Frames++; Part = null; Drawn.Clear(); }
+            public void BeginFrame(Color clear, Rect region) { Frames++; Part = region; Drawn.Clear(); }
+            public void DrawTriangles(ReadOnlySpan<Vertex> v, ReadOnlySpan<int> i, Texture2D t) => Drawn.Add(t.Name);
+            public void DrawText(Font f, string text, Vector2 p, float size, float spacing, Color32 c) => Drawn.Add(text);
+            public void DrawMesh(in MeshDraw d) => Drawn.Add(d.Mesh.Name);
+            public void PushClip(Rect r) { }
+            public void PopClip() { }
+            public void EndFrame() { }
+            public bool SaveScreenshot(string path) => true;
+            public bool SaveScreenshot(string path, Rect region) => true;
+            public Vector2 MeasureText(Font f, string text, float size, float spacing) => new Vector2(text.Length * size * 0.5f, size);
+        }
+
+        static readonly Texture2D Far = new Texture2D(1, 1, "far"), Moving = new Texture2D(1, 1, "moving"), Back = new Texture2D(1, 1, "back");
+        static readonly Mesh3D Die = new Mesh3D("die") { Vertices = new Vertex3D[3], Indices = new[] { 0, 1, 2 } };
+
+        static void Quad(IRenderer r, Texture2D t, float x, float y, float w, float h, byte alpha = 255)
+        {
+            var c = new Color32(255, 255, 255, alpha);
+            Span<Vertex> v = stackalloc Vertex[]
+            {
+                new Vertex(new Vector2(x, y), Vector2.Zero, c), new Vertex(new Vector2(x, y + h), Vector2.Zero, c),
+                new Vertex(new Vector2(x + w, y + h), Vector2.Zero, c), new Vertex(new Vector2(x + w, y), Vector2.Zero, c),
+            };
+            r.DrawTriangles(v, new[] { 0, 1, 2, 2, 3, 0 }, t);
+        }
+
+        // One frame of a small scene; what changes from the first frame to the second is the case's.
+        static void Frame(FrameRecorder r, string change, bool second)
+        {
+            r.BeginFrame(change == "clear colour" && second ? Color.Black : Color.White);
+            Quad(r, Back, 0, 0, 540, 960, second && change == "whole screen" ? (byte)200 : (byte)255);
+            Quad(r, Far, 20, 900, 40, 40);
+            float dx = second && change == "quad moves" ? 30 : 0;
+            Quad(r, Moving, 200 + dx, 300, 50, 50, second && change == "quad fades" ? (byte)128 : (byte)255);
+            r.DrawText(null, second && change == "text" ? "Roll 2" : "Roll 1", new Vector2(200, 500), 20, 0, new Color32(0, 0, 0, 255));
+            r.PushClip(second && change == "clip" ? new Rect(100, 100, 60, 60) : new Rect(100, 100, 50, 50));
+            Quad(r, Far, 90, 90, 80, 80);
+            r.PopClip();
+            var model = second && change == "mesh" ? Matrix4x4.CreateRotationY(0.5f) : Matrix4x4.Identity;
+            r.DrawMesh(new MeshDraw { Mesh = Die, Model = model, Viewport = new Rect(300, 600, 100, 100), FieldOfView = 30, Near = 1, Far = 10, Tint = Color.White });
+            if (second && (change == "quad comes" || change == "pushed clip left open")) Quad(r, Moving, 400, 100, 10, 10);
+            if (second && change == "pushed clip left open") r.PushClip(new Rect(0, 0, 10, 10));
+            r.EndFrame();
+        }
+
+        static bool Holds(Rect part, Rect r) => part.XMin <= r.XMin && part.YMin <= r.YMin && part.XMax >= r.XMax && part.YMax >= r.YMax;
+
+        [Theory]
+        [InlineData("quad moves", 200, 300, 80, 50)]
+        [InlineData("quad fades", 200, 300, 50, 50)]
+        [InlineData("text", 200, 480, 60, 20)]
+        [InlineData("clip", 100, 100, 60, 60)]
+        [InlineData("mesh", 300, 600, 100, 100)]
+        [InlineData("quad comes", 400, 100, 10, 10)]
+        public void A_change_in_a_part_repaints_that_part_over_the_kept_picture(string change, float x, float y, float w, float h)
+        {
+            var screen = new KeepingRenderer();
+            var r = new FrameRecorder(screen);
+            Frame(r, change, false);
+            Assert.Null(screen.Part);
+            Frame(r, change, true);
+            var part = Assert.IsType<Rect>(screen.Part);
+            Assert.True(Holds(part, new Rect(x, y, w, h)), "the part " + part + " leaves out what changed");
+            Assert.True(part.Width * part.Height < 540 * 960 / 4, "the part " + part + " is most of the screen");
+            // The quad far from the change is left out; the background under it is drawn again.
+            if (change != "quad comes") Assert.DoesNotContain("far", screen.Drawn.Take(2));
+            Assert.Equal("back", screen.Drawn[0]);
+            Assert.Equal(1, r.FramesPartial);
+            Assert.Equal(part, r.LastRegion);
+        }
+
+        [Theory]
+        [InlineData("clear colour")]
+        [InlineData("pushed clip left open")]
+        [InlineData("whole screen")]
+        [InlineData("invalidated")]
+        [InlineData("picture lost")]
+        public void Anything_else_repaints_the_whole(string change)
+        {
+            var screen = new KeepingRenderer();
+            var r = new FrameRecorder(screen);
+            Frame(r, change, false);
+            if (change == "invalidated") r.Invalidate();
+            if (change == "picture lost") screen.Keeps = false;
+            Frame(r, change == "invalidated" || change == "picture lost" ? "quad moves" : change, true);
+            Assert.Equal(2, screen.Frames);
+            Assert.Null(screen.Part);
+            Assert.Contains("far", screen.Drawn);
+            Assert.Equal(0, r.FramesPartial);
+        }
+    }
+}
