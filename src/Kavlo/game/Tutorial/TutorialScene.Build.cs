@@ -98,7 +98,8 @@ namespace Kavlo.UI.Tutorial
             headerView.AvatarOutlines.Add(outline);
             Img(N(avatar, "Disc", new Vector2(0.5f, 0.5f), new Vector2(150, 150)), GameArt.Disc, Color.Hex("#2B3A67"));
             Img(N(avatar, "Face", new Vector2(0.5f, 0.5f), new Vector2(100, 100)), global::Kavlo.UI.Art.DiceArt.FaceSprite(5, Color.White, Color.Hex("#2B3A67"), Color.Hex("#C9D3F0"), 128), Color.White);
-            var name = Lbl(N(root, "Name", new Vector2(0.5f, 0.5f), new Vector2(260, 60), new Vector2(-80, 0)), T(StringID.Master, "Master"), 40, Color.White, TextAnchor.MiddleRight, bold: true);
+            // Ends clear of the avatar's outline, as the players' names do.
+            var name = Lbl(N(root, "Name", new Vector2(0.5f, 0.5f), new Vector2(246, 60), new Vector2(-87, 0)), T(StringID.Master, "Master"), 40, Color.White, TextAnchor.MiddleRight, bold: true);
             name.Node.AddComponent<GamePlayerName>().Target = name;
         }
 

@@ -86,9 +86,10 @@ namespace Kavlo.UI.Game
             rowBg.Sprite = DialogArt.Pill; rowBg.Type = ImageType.Sliced; rowBg.Color = b.Palette.Border.WithAlpha(0.45f);
             d.BtnMute = row.AddComponent<Button>();
             d.BtnMute.TargetGraphic = rowBg;
-            GameDialogKit.Label(row, "Label", DialogText.Of(StringID.Mute, "Mute"), 44, b.Palette.Title, new Vector2(0f, 0.5f), new Vector2(400, 100), new Vector2(240, 0), TextAnchor.MiddleLeft, bold: true);
+            GameDialogKit.Label(row, "Label", DialogText.Of(StringID.Mute, "Mute"), 44, b.Palette.Title, new Vector2(0f, 0.5f), new Vector2(400, 100), new Vector2(40, 0), TextAnchor.MiddleLeft, bold: true);
             var check = new Node("Check", row);
-            check.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(72, 72), new Vector2(-70, 0));
+            // Placed by their edges (the pivot is the anchor): the label from the pill's left end, the box as far in from its right.
+            check.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(72, 72), new Vector2(-34, 0));
             var box = check.AddComponent<Image>();
             box.Sprite = UI.Templates.UIBuild.Shape("button-rounded"); box.Type = ImageType.Sliced; box.Color = b.Palette.Primary; box.RaycastTarget = false;
             d.MuteCheck = check.AddComponent<CheckBoxView>();
