@@ -20,8 +20,8 @@ using Rectangle = Raylib_cs.Rectangle;
 // a second, run at the same time under the same display, each in its own process, for the same
 // number of frames. Per program: process CPU (user + system) over the measured frames, peak memory,
 // main-thread frame time (median, p99, worst), bytes allocated per frame on the main thread, frames
-// painted; for the game also the time from process start to its first frame and its slowest frame
-// after that. Cases: the loading screen, the widget showcase held still, the showcase with its coins
+// painted, the time from process start to the first picture on screen; for the game also its slowest
+// frame after that. Cases: the loading screen, the widget showcase held still, the showcase with its coins
 // flying (continuous animation), the game screen rolling dice, and the scene changes (launcher, menu,
 // a Solo game to its end panel and result dialog, menu, tutorial, menu, live event, menu, game again),
 // each printed with its slowest frame.
@@ -155,6 +155,9 @@ static class GameChild
         var data = Path.Combine(Path.GetTempPath(), "kavlo-frame-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var r = new Result();
+        // As the desktop head does: SQLite is set up and the pictures painted on workers while the window opens.
+        Kavlo.Core.DB.SqliteWarmUp.Start();
+        if (kase != "showcase" && kase != "animation") GameBoot.PaintAhead();
         // As the desktop head does: the methods compiled at start-up are compiled ahead from the
         // last start's profile (kept here per case, as the head keeps it in its data folder).
         var jit = Path.Combine(Path.GetTempPath(), "kavlo-frame-bench-jit", kase + (legacy ? "-legacy" : ""));
@@ -226,12 +229,7 @@ static class GameChild
             long n = driver.FramesRun;
             if (walk != null)
             {
-                var shown0 = driver.Recorder;
-                if (r.FirstFrame == 0 && shown0 != null && shown0.LastFramePresented && shown0.LastTriangles > 0)
-                {
-                    r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
-                    r.FirstFrame = (int)n;
-                }
+                if (r.FirstFrame == 0 && driver.FirstPictureTimestamp != 0) FirstPicture(driver, r, started, n);
                 if (readyAt < 0) { readyAt = n; cpu0 = Measure.Cpu(); wall.Start(); alloc0 = GC.GetAllocatedBytesForCurrentThread(); painted0 = driver.FramesPainted; }
                 if (walk.Step((int)n + 1))
                 {
@@ -246,12 +244,7 @@ static class GameChild
                 return;
             }
             // The first frame that painted a picture (the first frames may show nothing yet).
-            var shown = driver.Recorder;
-            if (r.FirstFrame == 0 && (shown == null ? n == 1 : shown.LastFramePresented && shown.LastTriangles > 0))
-            {
-                r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
-                r.FirstFrame = (int)n;
-            }
+            if (r.FirstFrame == 0 && driver.FirstPictureTimestamp != 0) FirstPicture(driver, r, started, n);
             if (readyAt < 0) { if (n > 0 && ready()) readyAt = n; else return; }
             if (n == readyAt + warm)
             {
@@ -283,6 +276,13 @@ static class GameChild
                 if (driver.FrameCpuMs[fr - 2] > seg.SlowestMs) { seg.SlowestMs = driver.FrameCpuMs[fr - 2]; seg.SlowestFrame = fr; }
         try { Directory.Delete(data, true); } catch { }
         return r;
+    }
+
+    // The moment the first picture was on screen, from process start (the bare program's is taken after its first EndDrawing).
+    static void FirstPicture(RaylibDriver driver, Result r, DateTime started, long n)
+    {
+        r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds - Stopwatch.GetElapsedTime(driver.FirstPictureTimestamp).TotalMilliseconds;
+        r.FirstFrame = (int)n;
     }
 
     /// <summary>Plays a Solo game through its buttons: roll whenever the dice rest, book the first open box when out of rolls.</summary>

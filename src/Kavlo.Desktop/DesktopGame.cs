@@ -47,6 +47,9 @@ namespace Kavlo.Desktop
                 Console.Error.WriteLine("can't open a window: " + noWindow);
                 return RaylibDriver.NoWindowExitCode;
             }
+            // Done on workers while the window opens: the first screens read databases and show pictures.
+            Kavlo.Core.DB.SqliteWarmUp.Start();
+            GameBoot.PaintAhead();
             // The methods this start compiles are recorded in the data folder; the next start
             // compiles them ahead on spare cores while it opens its window and builds the first screens.
             System.Runtime.ProfileOptimization.SetProfileRoot(o.DataDir);
@@ -106,8 +109,8 @@ namespace Kavlo.Desktop
             var sorted = driver.FrameCpuMs.OrderBy(x => x).ToArray();
             double Pct(double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "perf: startup-to-first-frame {0:0} ms, frame cpu median {1:0.00} ms, p99 {2:0.00} ms over {3} frames",
-                driver.StartupToFirstFrame.TotalMilliseconds, Pct(0.5), Pct(0.99), sorted.Length));
+                "perf: startup-to-first-frame {0:0} ms (first picture on screen at {4:0} ms), frame cpu median {1:0.00} ms, p99 {2:0.00} ms over {3} frames",
+                driver.StartupToFirstFrame.TotalMilliseconds, Pct(0.5), Pct(0.99), sorted.Length, driver.StartupToFirstPicture.TotalMilliseconds));
             var worst = driver.FrameCpuMs.Select((ms, i) => (ms, frame: i + 2)).OrderByDescending(x => x.ms).Take(3);
             Console.WriteLine("perf: slowest frames " + string.Join(", ", worst.Select(w => string.Format(CultureInfo.InvariantCulture, "#{0} {1:0.0} ms", w.frame, w.ms))));
         }

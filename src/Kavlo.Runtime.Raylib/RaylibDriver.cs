@@ -68,6 +68,13 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>Steps after which the window waited at its idle rate, the picture standing still.</summary>
         public long IdleSteps { get; private set; }
         public TimeSpan StartupToFirstFrame { get; private set; }
+        /// <summary>
+        /// From the start of <see cref="Run"/> to the moment the first picture with something in it
+        /// was on screen (the rest of that frame's work may come after it); zero until then.
+        /// </summary>
+        public TimeSpan StartupToFirstPicture { get; private set; }
+        /// <summary>The <see cref="Stopwatch"/> timestamp of that moment (0 until then).</summary>
+        public long FirstPictureTimestamp { get; private set; }
         /// <summary>CPU time of every frame after the first, kept only when <see cref="RaylibDriverOptions.RecordFrameTimes"/> is set.</summary>
         public List<double> FrameCpuMs { get; } = new List<double>();
         /// <summary>Runs before each frame (benches drive their scene with it).</summary>
@@ -141,6 +148,11 @@ namespace Kavlo.Runtime.Raylib
                 drawFailed = true;
                 _o.Draw(Renderer);
                 drawFailed = false;
+                if (FirstPictureTimestamp == 0 && (Recorder == null || (Recorder.LastFramePresented && Recorder.LastTriangles > 0)))
+                {
+                    FirstPictureTimestamp = Stopwatch.GetTimestamp();
+                    StartupToFirstPicture = startup.Elapsed;
+                }
             };
 
             try { _o.Boot?.Invoke(Engine); }

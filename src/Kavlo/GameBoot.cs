@@ -13,11 +13,20 @@ namespace Kavlo
         public static void Boot(Engine engine, PlatformServices services, Kavlo.UI.Navigator navigator = null)
         {
             ArgumentNullException.ThrowIfNull(services);
-            // The pictures are painted on a worker while the first screens show, not on the frame that needs one.
+            PaintAhead();
+            Kavlo.App.SceneRegistry.Boot(engine.Scenes, services, navigator);
+        }
+
+        /// <summary>
+        /// Starts painting the pictures on workers (the loading screen's first), once per process; a
+        /// head calls it before it opens its window, so the first frame finds them painted. Returns at once.
+        /// </summary>
+        public static void PaintAhead()
+        {
+            // Painted while the window opens and the first screens show, not on the frame that needs one.
             Kavlo.Scenes.LoadingScreen.PaintAhead();
             Kavlo.UI.Art.ArtRegistry.PaintAhead();
             Kavlo.Core.Environment.Styles.StyleAssets.PaintDicesAhead();
-            Kavlo.App.SceneRegistry.Boot(engine.Scenes, services, navigator);
         }
     }
 }

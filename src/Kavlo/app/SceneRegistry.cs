@@ -46,7 +46,7 @@ namespace Kavlo.App
             var entry = new Node("ApplicationEnterPoint").AddComponent<ApplicationEnterPoint>();
             entry.Services = services;
             entry.Navigator = navigator;
-            DialogCanvas.Build();
+            LoadingScreen.BuildAhead(DialogCanvas.Build());
         }
 
         static void BuildLauncher(Scene scene)

@@ -19,6 +19,9 @@ namespace Kavlo.Tests.Art
             while (ArtRegistry.PaintedCount < ArtRegistry.PictureCount && DateTime.UtcNow < until) Thread.Sleep(20);
             Assert.Equal(ArtRegistry.PictureCount, ArtRegistry.PaintedCount);
             Assert.True(ArtRegistry.PictureCount >= ArtRegistry.PicturePaths().Count());
+            // The screens' own pictures registered to be painted ahead are among them.
+            foreach (var name in Quillbrook.LiveOps.Art.PostcardArt.Names)
+                Assert.True(ArtRegistry.IsPainted(Quillbrook.LiveOps.Art.PostcardArt.Folder + name), name);
             foreach (var path in ArtRegistry.PicturePaths())
             {
                 var sprite = Resources.Load<Sprite>(path);

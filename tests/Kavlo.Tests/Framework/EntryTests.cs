@@ -30,6 +30,42 @@ namespace Kavlo.Tests.Framework
     
 
         [Fact]
+        public void The_first_frame_shows_the_loading_pictures_before_the_application_starts_and_the_launcher_keeps_them()
+        {
+            var scenes = Host.Engine.Scenes;
+            var before = VeskApplication.Instance;
+            Kavlo.UI.Launcher.LauncherDialog shown = null;
+            object appWhenShown = null;
+            int renders = 0;
+            void Render()
+            {
+                if (renders++ > 0) return;
+                shown = Kavlo.UI.Launcher.LauncherDialog.Instance;
+                appWhenShown = VeskApplication.Instance;
+            }
+            Host.Engine.RenderPhase += Render;
+            try
+            {
+                SceneRegistry.Boot(scenes);
+                Host.Step();
+            }
+            finally { Host.Engine.RenderPhase -= Render; }
+            // The first picture drawn had the loading screen; the application came after it, in the same frame.
+            Assert.True(shown.Alive());
+            Assert.True(shown.Node.GetComponentsInChildren<Kavlo.Runtime.UI.Image>(true).Count >= 6); // the background and five dice
+            Assert.Same(before, appWhenShown);
+            Assert.IsType<KavloApplication>(VeskApplication.Instance);
+            Assert.NotSame(before, VeskApplication.Instance);
+
+            Assert.True(Host.StepUntil(() => scenes.GetActiveScene().Name == SceneRegistry.LauncherScene, 10));
+            Host.Step();
+            // The launcher took the pictures over: one overlay, the one the first frame showed.
+            Assert.Same(shown, Assert.Single(Host.All<Kavlo.UI.Launcher.LauncherDialog>()));
+            Assert.Same(shown, Kavlo.UI.Launcher.LauncherDialog.Instance);
+            Assert.NotNull(scenes.GetActiveScene().FindRootComponent<LoadingScreen>());
+        }
+
+        [Fact]
         public void The_boot_hands_the_heads_services_to_the_composition_root()
         {
             Host.BootGame();

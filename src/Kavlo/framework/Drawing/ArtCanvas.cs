@@ -51,6 +51,28 @@ namespace Kavlo.UI.Art.Drawing
             int y0 = Math.Max(0, (int)MathF.Floor(ClampY(b.Y0) * _scale));
             int x1 = Math.Min(PixelWidth - 1, (int)MathF.Ceiling(Clamp(b.X1) * _scale));
             int y1 = Math.Min(PixelHeight - 1, (int)MathF.Ceiling(ClampY(b.Y1) * _scale));
+            if (y1 < y0 || x1 < x0) return this;
+            // A screen waiting for its picture spreads the rows over the cores (each row writes its
+            // own pixels; shapes and paints only read); a worker painting ahead keeps to itself.
+            long area = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+            if (area >= ParallelArea && !Thread.CurrentThread.IsBackground)
+            {
+                int bands = Math.Min(y1 - y0 + 1, Environment.ProcessorCount * 2);
+                Parallel.For(0, bands, band =>
+                {
+                    int from = y0 + (y1 - y0 + 1) * band / bands, to = y0 + (y1 - y0 + 1) * (band + 1) / bands - 1;
+                    CoverRows(s, paint, opacity, softness, px, soft, x0, x1, from, to);
+                });
+            }
+            else CoverRows(s, paint, opacity, softness, px, soft, x0, x1, y0, y1);
+            return this;
+        }
+
+        /// <summary>Pixels in one fill from which a screen's thread paints it on several cores.</summary>
+        public const int ParallelArea = 64 * 64;
+
+        void CoverRows(Shape s, Paint paint, float opacity, float softness, float px, float soft, int x0, int x1, int y0, int y1)
+        {
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -67,7 +89,6 @@ namespace Kavlo.UI.Art.Drawing
                     dst = src + dst * (1 - a);
                 }
             }
-            return this;
         }
 
         float Clamp(float v) => float.IsNegativeInfinity(v) ? 0 : float.IsPositiveInfinity(v) ? PixelWidth / _scale : v;

@@ -25,10 +25,11 @@ namespace Quillbrook.LiveOps.Art
             lock (Gate)
             {
                 if (Resources.Exists(Folder + Names[^1])) return;
+                // The menu's event card and the event screen show them: painted ahead, not on the frame that opens them.
                 foreach (var n in Names)
                 {
                     var name = n;
-                    Resources.RegisterAsset(Folder + name, () => new Sprite(Draw(name), name));
+                    Kavlo.UI.Art.ArtRegistry.PaintedAhead(Folder + name, () => new Sprite(Draw(name), name));
                 }
             }
         }

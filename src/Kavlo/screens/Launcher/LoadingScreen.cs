@@ -21,10 +21,33 @@ namespace Kavlo.Scenes
 
         Image[] _dots;
 
-        /// <summary>Builds the overlay with the loading pictures and ties its dice to this screen.</summary>
+        /// <summary>Marks the overlay built ahead on the dialog canvas until the launcher takes it.</summary>
+        sealed class BuiltAhead : Component { public Image[] Dots; }
+
+        /// <summary>
+        /// Builds the overlay on the dialog canvas before the application starts, so that the very
+        /// first frame shows the loading pictures; the launcher scene's <see cref="BuildView"/> takes it over.
+        /// </summary>
+        public static void BuildAhead(Node dialogCanvas)
+        {
+            var overlay = new Node("LauncherDialog", dialogCanvas);
+            overlay.RectTransform.Stretch();
+            var dialog = BuildPictures(overlay, out var dots);
+            overlay.AddComponent<BuiltAhead>().Dots = dots;
+        }
+
+        /// <summary>Builds the overlay with the loading pictures (or takes the one built ahead) and ties its dice to this screen.</summary>
         public static LauncherDialog BuildView(Node root)
         {
             var screen = root.GetComponent<LoadingScreen>() ?? root.AddComponent<LoadingScreen>();
+            var ahead = DialogManager.Instance.Alive() ? DialogManager.Instance.Node.GetComponentsInChildren<BuiltAhead>(true).FirstOrDefault(b => b.Alive()) : null;
+            var aheadDialog = ahead?.Node.GetComponent<LauncherDialog>();
+            if (ahead != null && aheadDialog.Alive())
+            {
+                screen._dots = ahead.Dots;
+                DestroyImmediate(ahead);
+                return aheadDialog;
+            }
             // Above the scenes and kept across scene loads; without the dialog canvas it stays in the scene.
             var parent = DialogManager.Instance.Alive() ? DialogManager.Instance.Node : null;
             Node overlay;
@@ -43,7 +66,12 @@ namespace Kavlo.Scenes
                 overlay = new Node("LauncherDialog", canvasNode);
                 overlay.RectTransform.Stretch();
             }
+            var dialog = BuildPictures(overlay, out screen._dots);
+            return dialog;
+        }
 
+        static LauncherDialog BuildPictures(Node overlay, out Image[] dots)
+        {
             var bg = new Node("Background", overlay);
             bg.RectTransform.Stretch();
             var bgImage = bg.AddComponent<Image>();
@@ -73,15 +101,16 @@ namespace Kavlo.Scenes
             var faces = TakeFacesPaintedAhead();
             var row = new Node("Dice", overlay);
             row.RectTransform.Place(new Vector2(0.5f, 0.45f), new Vector2(5 * 150, 120));
-            screen._dots = new Image[5];
+            dots = new Image[5];
             for (int i = 0; i < 5; i++)
             {
                 var d = new Node("Die" + (i + 1), row);
                 d.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(15 + i * 150, 0), new Vector2(0, 0.5f));
                 var img = d.AddComponent<Image>();
                 img.Sprite = new Sprite(faces?[i] ?? PaintFace(i + 1), "dice_" + (i + 1));
-                screen._dots[i] = img;
+                dots[i] = img;
             }
+            Wave(dots);
 
             var dialog = overlay.AddComponent<LauncherDialog>();
             var exitNode = new Node("ExitAnimation", overlay);
@@ -138,15 +167,19 @@ namespace Kavlo.Scenes
 
         protected override void Update()
         {
-            if (_dots == null) return;
+            if (_dots != null) Wave(_dots);
+        }
+
+        static void Wave(Image[] dots)
+        {
             // The wave moves one die per step, three steps a second: a still screen between steps,
             // so a start-up waiting on the player costs next to nothing to show.
             float t = MathF.Floor(Time.RealtimeSinceStartup * 3f) * 0.6f;
-            for (int i = 0; i < _dots.Length; i++)
+            for (int i = 0; i < dots.Length; i++)
             {
-                if (!_dots[i].Alive()) continue;
+                if (!dots[i].Alive()) continue;
                 float a = 0.35f + 0.65f * MathF.Max(0f, MathF.Sin(t - i * 0.6f));
-                _dots[i].Color = new Color(1f, 1f, 1f, a);
+                dots[i].Color = new Color(1f, 1f, 1f, a);
             }
         }
     }

@@ -73,6 +73,19 @@ namespace Kavlo.UI.Art
             });
         }
 
+        /// <summary>
+        /// Registers a picture of another part of the game (a screen's own art) at path: painted once,
+        /// ahead on the worker right after the interface pieces, else on its first load.
+        /// </summary>
+        public static void PaintedAhead(string path, Func<Sprite> paint)
+        {
+            lock (SlotOrder) Early.Add(path);
+            var slot = Slot(path, paint);
+            Resources.RegisterAsset(path, () => slot.Value);
+        }
+
+        static readonly HashSet<string> Early = new HashSet<string>(StringComparer.Ordinal);
+
         static void Picture(string folder, string name, Func<string, Texture2D> draw)
         {
             var slot = Slot(folder + name, () => new Sprite(draw(name), name));
@@ -101,9 +114,13 @@ namespace Kavlo.UI.Art
         public static int PaintedCount => Slots.Values.Count(s => s.IsValueCreated);
         public static int PictureCount => Slots.Count;
 
+        /// <summary>Whether the picture registered at path has been painted (ahead or on a load).</summary>
+        public static bool IsPainted(string path) => Slots.TryGetValue(path, out var slot) && slot.IsValueCreated;
+
         /// <summary>
         /// Paints every picture not painted yet on one worker thread, the interface pieces (panels,
-        /// buttons, backgrounds) first; once per process. Returns at once.
+        /// buttons, backgrounds) first, then the screens' own (<see cref="PaintedAhead"/>); once per
+        /// process. Returns at once.
         /// </summary>
         public static void PaintAhead()
         {
@@ -114,7 +131,7 @@ namespace Kavlo.UI.Art
         static void PaintAll()
         {
             string[] order;
-            lock (SlotOrder) order = SlotOrder.OrderBy(p => p.StartsWith(InterfaceArt.Folder, StringComparison.Ordinal) ? 0 : 1).ToArray();
+            lock (SlotOrder) order = SlotOrder.OrderBy(p => p.StartsWith(InterfaceArt.Folder, StringComparison.Ordinal) ? 0 : Early.Contains(p) ? 1 : 2).ToArray();
             foreach (var path in order)
             {
                 try { _ = Slots[path].Value; }
