@@ -171,8 +171,10 @@ namespace Kavlo.Presentation.Launcher
                 while (!HasAdsConsent) yield return null;
             }
 
-            // Step 5.
-            PerformInitialization();
+            // Step 5, spread over frames: the loading screen keeps moving, and the next screen's
+            // first frame does not also carry the start-up's last work.
+            yield return PerformInitialization();
+            yield return null;
             bool tutorial = Config.Application.TutorialEnabled && (Session?.isFirstSession() ?? false);
             AppInitializationState.Accept(new InitializationResult { State = InitializationState.Completed, IsTutorialAvailable = tutorial });
         }
@@ -250,16 +252,19 @@ namespace Kavlo.Presentation.Launcher
             Metrics?.SetRemoteUserProperty("cohort_name", Config.Application.CohortName);
         }
 
-        void PerformInitialization()
+        IEnumerator PerformInitialization()
         {
             AdManager?.SetUserProperty("games_played", DataRepository?.AGetTotalGames() ?? 0);
             PostSysData();
             AdManager?.Initialize();
+            yield return null;
             Notifications?.LaunchLocalNotifications();
             Notifications?.ClearAll();
+            yield return null;
             Handler.StartTask(PerformInitializationLiveOps());
             DayTracker?.Track(LocalNow());
             InvalidateDailyGift?.Invoke();
+            yield return null;
             Session?.StartSession();
             if (Analytics != null && DayTracker != null)
             {
