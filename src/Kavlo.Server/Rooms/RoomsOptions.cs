@@ -24,6 +24,11 @@ namespace Kavlo.Server.Rooms
         /// dead; then its members leave their rooms and its rooms' members hear the others leave.
         /// </summary>
         public double DeadSiloSeconds = 2;
+        /// <summary>
+        /// Redis clustering: seconds after a silo is declared dead during which no room is made in its
+        /// part of the room directory (a guard against a silo declared dead that still runs); 0, none.
+        /// </summary>
+        public double DeadSiloLeaseSeconds;
         /// <summary>Seconds between pings, and how long a ping may go unanswered before the connection is dropped.</summary>
         public int KeepAliveSeconds = 15;
         /// <summary>The WebSocket path of the room gateway.</summary>
@@ -80,6 +85,13 @@ namespace Kavlo.Server.Rooms
                 if (!double.TryParse(dead, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) || d < 0.5 || d > 300)
                     throw new InvalidOperationException("Rooms:DeadSiloSeconds must be 0.5 to 300, not " + dead);
                 o.DeadSiloSeconds = d;
+            }
+            var lease = s["DeadSiloLeaseSeconds"];
+            if (!string.IsNullOrEmpty(lease))
+            {
+                if (!double.TryParse(lease, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var l) || l < 0 || l > 300)
+                    throw new InvalidOperationException("Rooms:DeadSiloLeaseSeconds must be 0 to 300, not " + lease);
+                o.DeadSiloLeaseSeconds = l;
             }
             if (o.KeepAliveSeconds < 1) throw new InvalidOperationException("Rooms:KeepAliveSeconds must be at least 1");
             if (o.Clustering != "localhost" && o.Clustering != "redis")
