@@ -106,13 +106,18 @@ namespace Kavlo.Tests.Menu
             return true;
         }
 
-        [Fact]
-        public void A_popup_decided_after_the_player_left_the_menu_stays_off_that_screen_and_the_gift_waits_for_the_next_visit()
+        // A later run whose one popup today is the daily gift.
+        void LaterRunWithTheGiftDue()
         {
-            // A later run whose one popup today is the daily gift.
             PlayerPrefs.SetInt(Vesk.Core.Generic.VeskGameSession.DataSessionKey, 1);
             PlayerPrefs.SetInt(Kavlo.Core.Data.Local.LocalDataRepository.PrefsKeys.APlayerShowLastChangeNameDialog, DayMark.Of(SystemClock.Now));
             Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.Combine(Host.Engine.DataDir, "no-events.db");
+        }
+
+        [Fact]
+        public void A_popup_decided_after_the_player_left_the_menu_stays_off_that_screen_and_the_gift_waits_for_the_next_visit()
+        {
+            LaterRunWithTheGiftDue();
             // The backend answers only when the test says so.
             var backend = new HeldBackend(Host.Services.Backend);
             Host.Services.Backend = backend;
@@ -154,13 +159,8 @@ namespace Kavlo.Tests.Menu
         [InlineData(true, PlayerDialogAt.DuringTheEventCard)]
         public void A_start_up_popup_waits_until_the_dialog_the_player_opened_is_closed(bool liveEvent, PlayerDialogAt at)
         {
-            if (!liveEvent)
-            {
-                // A later run whose one popup today is the daily gift.
-                PlayerPrefs.SetInt(Vesk.Core.Generic.VeskGameSession.DataSessionKey, 1);
-                PlayerPrefs.SetInt(Kavlo.Core.Data.Local.LocalDataRepository.PrefsKeys.APlayerShowLastChangeNameDialog, DayMark.Of(SystemClock.Now));
-                Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.Combine(Host.Engine.DataDir, "no-events.db");
-            }
+            // A first run's popup is the event's start.
+            if (!liveEvent) LaterRunWithTheGiftDue();
             var backend = new HeldBackend(Host.Services.Backend);
             Host.Services.Backend = backend;
             MenuTestKit.BootToMainMenu(Host);
