@@ -171,10 +171,9 @@ namespace Kavlo.Presentation.Launcher
                 while (!HasAdsConsent) yield return null;
             }
 
-            // Step 5, spread over frames: the loading screen keeps moving, and the next screen's
-            // first frame does not also carry the start-up's last work.
+            // Step 5, its outside services and notifications a frame each before the rest: the loading
+            // screen keeps moving, and the next screen's first frame carries less of the start-up.
             yield return PerformInitialization();
-            yield return null;
             bool tutorial = Config.Application.TutorialEnabled && (Session?.isFirstSession() ?? false);
             AppInitializationState.Accept(new InitializationResult { State = InitializationState.Completed, IsTutorialAvailable = tutorial });
         }
@@ -261,10 +260,10 @@ namespace Kavlo.Presentation.Launcher
             Notifications?.LaunchLocalNotifications();
             Notifications?.ClearAll();
             yield return null;
+            // From here on in the frame that completes the start-up, as the screens after it expect.
             Handler.StartTask(PerformInitializationLiveOps());
             DayTracker?.Track(LocalNow());
             InvalidateDailyGift?.Invoke();
-            yield return null;
             Session?.StartSession();
             if (Analytics != null && DayTracker != null)
             {
