@@ -288,6 +288,58 @@ namespace Kavlo.Tests.GameScreen
             Assert.Equal(rows, d.ItemViews.Count);
         }
 
+        public static IEnumerable<object[]> ResultButtons() =>
+            from awards in new[] { true, false } from newGame in new[] { false, true } select new object[] { awards, newGame };
+
+        // New game stays on this screen, so the dialog leaves as it came; the main menu leaves the screen, so it slides away.
+        [Theory]
+        [MemberData(nameof(ResultButtons))]
+        public void Both_result_dialogs_close_with_the_tapped_button_and_leave_the_way_it_leads(bool awards, bool newGame)
+        {
+            using var f = new GameScreenFixture(GameVariant.Solo);
+            Vesk.Dialogs.Example.AbstractDialog d = awards ? Kavlo.UI.AwardDetails.ActiveAwardDialog.Show() : ActiveTournamentDialog.Show();
+            Assert.True(f.Host.StepUntil(() => d.MainInAnimator.Alive() && !d.MainInAnimator.IsPlaying, 600), "the dialog never finished opening");
+            object dismissed = null;
+            d.SetOnDismissAction(dc => dismissed = dc.Result);
+            var (mainMenu, startNew, offScreen) = d is Kavlo.UI.AwardDetails.ActiveAwardDialog a
+                ? (a.BtnMainMenu, a.BtnStartNewGame, a.ExitOfScreenAnimation)
+                : (((ActiveTournamentDialog)d).BtnMainMenu, ((ActiveTournamentDialog)d).BtnStartNewGame, ((ActiveTournamentDialog)d).ExitOfScreenAnimation);
+            f.Tap((newGame ? startNew : mainMenu).Node);
+            Assert.True(d.Sleeping);
+            Assert.Equal(!newGame, offScreen.IsPlaying);
+            Assert.Equal(newGame, d.MainOutAnimator.IsPlaying);
+            Assert.True(f.Host.StepUntil(() => !d.Alive(), 600), "the dialog never closed");
+            object expected = awards
+                ? newGame ? Kavlo.UI.AwardDetails.ActiveAwardDialog.DialogResult.StartNewGame : Kavlo.UI.AwardDetails.ActiveAwardDialog.DialogResult.MainMenu
+                : newGame ? ActiveTournamentDialog.DialogResult.StartNewGame : ActiveTournamentDialog.DialogResult.MainMenu;
+            Assert.Equal(expected, dismissed);
+        }
+
+        [Fact]
+        public void The_award_dialog_lists_the_granted_awards_once_clears_them_and_opens_a_tapped_one()
+        {
+            using var f = new GameScreenFixture(GameVariant.Solo);
+            var granted = new List<Achievement>
+            {
+                new Achievement { InstanceID = "i1", RewardPath = "FirstWeekly", RewardName = "First of the week", RewardDescription = "Best this week", ItemCount = 1 },
+                new Achievement { InstanceID = "i2", RewardPath = "TopTenMonthly", RewardName = "Top ten", RewardDescription = "Top ten this month", ItemCount = 3 },
+            };
+            var history = (IEmitter<List<Achievement>>)f.ViewModel.GetAchievementHistory();
+            history.Accept(granted);
+            var d = Kavlo.UI.AwardDetails.ActiveAwardDialog.Show();
+            Assert.True(f.Host.StepUntil(() => d.AchievementsAdapter?.ViewInstances.Count(v => v.Node.ActiveInHierarchy) == 2, 600), "the awards were never listed");
+            Assert.False(d.EmptyViewAchievements.ActiveSelf);
+            List<Achievement> now = null;
+            using (f.ViewModel.GetAchievementHistory().Subscribe(l => now = l)) Assert.Empty(now);
+            // The cleared list that follows does not empty the dialog.
+            f.Host.Frames(3);
+            Assert.Equal(2, d.AchievementsAdapter.ViewInstances.Count(v => v.Node.ActiveInHierarchy));
+            Assert.True(f.Host.StepUntil(() => !d.MainInAnimator.IsPlaying, 600));
+            f.Tap(d.AchievementsAdapter.ViewInstances[1].Node);
+            Assert.True(f.Host.StepUntil(() => f.Host.All<Kavlo.UI.AwardDetails.AwardDetailsDialog>().Any(), 600), "a tapped award opened nothing");
+            Assert.Equal("Top ten", f.Host.All<Kavlo.UI.AwardDetails.AwardDetailsDialog>().Single().RewardName);
+        }
+
         [Fact]
         public void The_history_dialog_shows_two_columns_of_the_finished_sheet_and_nothing_can_be_played()
         {
