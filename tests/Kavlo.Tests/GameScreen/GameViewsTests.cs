@@ -257,6 +257,59 @@ namespace Kavlo.Tests.GameScreen
         }
     }
 
+    public class PassingMessageTests
+    {
+        [Fact]
+        public void Toasts_show_two_at_a_time_stay_their_time_and_free_their_place_as_they_start_to_leave()
+        {
+            using var f = new GameScreenFixture(GameVariant.Solo);
+            var m = f.Scene.Messager;
+            List<Kavlo.UI.View.ConsoleMessageView> Toasts() => f.Host.All<Kavlo.UI.View.ConsoleMessageView>().Where(t => t != m.MessageViewRef && t.Alive()).ToList();
+            m.SetEnabled(true);
+            foreach (var text in new[] { "one", "two", "three" }) m.ShowMessage(text, 1.5f);
+            Assert.Equal(2, m.CurrentMessages);
+            Assert.True(m.QueueIsFull);
+            f.Host.StepSeconds(0.5f);
+            var shown = Toasts();
+            Assert.Equal(new[] { "one", "two" }, shown.Select(t => t.MessageText.Texts[0].Value).OrderBy(x => x));
+            Assert.All(shown, t => Assert.True(t.Node.ActiveInHierarchy));
+            Assert.Equal(2, m.CurrentMessages);
+            Assert.True(f.Host.StepUntil(() => m.CurrentMessages == 0, 1200), "the toasts never left");
+            Assert.Equal(2, Toasts().Count); // still playing out
+            Assert.True(f.Host.StepUntil(() => Toasts().Count == 0, 1200), "the toasts were never destroyed");
+            m.SetEnabled(false);
+            m.ShowMessage("off", 1f);
+            Assert.Equal(0, m.CurrentMessages);
+        }
+
+        [Fact]
+        public void A_chat_bubble_shows_its_text_for_its_time_then_goes_and_clearing_takes_it_at_once()
+        {
+            using var f = new GameScreenFixture(GameVariant.Classic);
+            var flow = f.Scene.ChatFlow;
+            flow.ShowMessage(true, "Hello");
+            var bubble = flow.ActiveMessage;
+            Assert.NotNull(bubble);
+            Assert.NotSame(flow.LeftMessageRef, bubble);
+            Assert.Equal("Hello", bubble.Message.Value);
+            f.Host.StepSeconds(flow.MessagesDuration * 0.6f);
+            Assert.Same(bubble, flow.ActiveMessage);
+            Assert.True(bubble.Node.ActiveInHierarchy);
+            Assert.True(f.Host.StepUntil(() => flow.ActiveMessage == null, 1200), "the bubble never went");
+            f.Host.Step();
+            Assert.False(bubble.Alive());
+
+            flow.ShowMessage(false, "Again");
+            var second = flow.ActiveMessage;
+            f.Host.StepSeconds(0.3f);
+            flow.Clear();
+            Assert.Null(flow.ActiveMessage);
+            f.Host.StepSeconds(flow.MessagesDuration + 1f);
+            Assert.False(second.Alive());
+            Assert.Null(flow.ActiveMessage);
+        }
+    }
+
     public class ResultDialogTests
     {
         [Fact]
