@@ -25,6 +25,7 @@ namespace Kavlo.Rooms.Bench
     /// 3. "flood": idle connections against the cap, a match beside them (see <see cref="Flood"/>).
     ///        Kavlo.Rooms.Bench flood [connections (2000)] [cap (1000)]
     ///        Kavlo.Rooms.Bench idle SERVER connections [from-address] [seconds] [token-key]
+    ///        Kavlo.Rooms.Bench alloc [records per pair (400)] [pairs (50)]   (see <see cref="Allocations"/>)
     ///        Kavlo.Rooms.Bench failover [matches (500)]   (see <see cref="Failover"/>)
     /// </summary>
     public static class Program
@@ -38,6 +39,8 @@ namespace Kavlo.Rooms.Bench
             if (args.Length > 0 && args[0] == "flood")
                 return await Flood.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 2000, args.Length > 2 ? int.Parse(args[2], Inv) : 1000);
             if (args.Length > 2 && args[0] == "idle") return await Flood.Idle(args);
+            if (args.Length > 0 && args[0] == "alloc")
+                return await Allocations.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 400, args.Length > 2 ? int.Parse(args[2], Inv) : 50);
             if (args.Length > 0 && args[0] == "failover") return await Failover.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 500);
             int matches = args.Length > 0 ? int.Parse(args[0], Inv) : 1000;
             int seconds = args.Length > 1 ? int.Parse(args[1], Inv) : 20;
