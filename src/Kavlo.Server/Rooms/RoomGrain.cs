@@ -62,25 +62,34 @@ namespace Kavlo.Server.Rooms
         {
             var request = ClientMessage.Parse(createJson);
             if (request.Op != ClientMessage.Create) return Refused(RoomErrors.BadRequest, "not a create request");
-            var member = MemberInfo.FromJson(memberJson);
+            var info = MemberInfo.FromJson(memberJson);
+            var member = new Member(session, observer, gateway);
             RoomState.JoinResult result;
-            lock (_gate) result = State.Create(lobbyKey, request.Setup, member);
-            return await Joined(result, new Member(session, observer, gateway));
+            lock (_gate) result = Seated(State.Create(lobbyKey, request.Setup, info), member);
+            return await Joined(result, member);
         }
 
         public async Task<JoinAnswer> Join(string memberJson, Guid session, IRoomObserver observer, SiloAddress gateway)
         {
-            var member = MemberInfo.FromJson(memberJson);
+            var info = MemberInfo.FromJson(memberJson);
+            var member = new Member(session, observer, gateway);
             RoomState.JoinResult result;
-            lock (_gate) result = State.Join(member);
+            lock (_gate) result = Seated(State.Join(info), member);
             if (!result.Ok && result.Error == RoomErrors.RoomNotFound) DeactivateOnIdle();
-            return await Joined(result, new Member(session, observer, gateway));
+            return await Joined(result, member);
+        }
+
+        // Under the lock, with the join itself: a record handed over meanwhile numbers the newcomer's
+        // notifications from here, and must find where to send them (a gap would hold back all after it).
+        RoomState.JoinResult Seated(RoomState.JoinResult result, Member member)
+        {
+            if (result.Ok) _members[result.Actor] = member;
+            return result;
         }
 
         async Task<JoinAnswer> Joined(RoomState.JoinResult result, Member member)
         {
             if (!result.Ok) return Refused(result.Error, result.Message);
-            lock (_gate) _members[result.Actor] = member;
             if (member.Gateway != null && !member.Gateway.Equals(_local.Silo) && _watched.Add(member.Gateway))
             {
                 var grain = this.AsReference<IRoomGrain>();
