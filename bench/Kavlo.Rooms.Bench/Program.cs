@@ -27,6 +27,7 @@ namespace Kavlo.Rooms.Bench
     ///        Kavlo.Rooms.Bench idle SERVER connections [from-address] [seconds] [token-key]
     ///        Kavlo.Rooms.Bench alloc [records per pair (400)] [pairs (50)]   (see <see cref="Allocations"/>)
     ///        Kavlo.Rooms.Bench failover [matches (500)]   (see <see cref="Failover"/>)
+    ///   KAVLO_BENCH_SERVER_LOG=DIR keeps each server process's log there.
     /// </summary>
     public static class Program
     {

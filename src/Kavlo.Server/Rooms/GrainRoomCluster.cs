@@ -28,10 +28,6 @@ namespace Kavlo.Server.Rooms
         // The session's room when its grain is active in this silo: records go to it directly.
         string _room;
         RoomGrain _here;
-        // Records handed over directly are no calls for the runtime: one goes as a call now and then,
-        // so the room counts as in use and is not collected as idle in a long match.
-        long _callDue;
-        static readonly long CallEvery = 30 * System.Diagnostics.Stopwatch.Frequency;
 
         public GrainRoomCluster(IGrainFactory grains, LocalSessions local)
         {
@@ -54,11 +50,10 @@ namespace Kavlo.Server.Rooms
 
         public Task<bool> ClaimMissed(string lobbyKey, string claimant) => Retried(() => _grains.GetGrain<ILobbyGrain>(lobbyKey).Missed(claimant));
 
-        public Task ReleaseClaim(string lobbyKey, string room, bool gone) => Retried(async () =>
+        public Task ReleaseClaim(string lobbyKey, string room, bool gone) => SiloCalls.Retried(() =>
         {
             var lobby = _grains.GetGrain<ILobbyGrain>(lobbyKey);
-            await (gone ? lobby.Remove(room) : lobby.Release(room));
-            return true;
+            return gone ? lobby.Remove(room) : lobby.Release(room);
         });
 
         static bool SiloLost(Exception e) => SiloCalls.SiloLost(e);
@@ -88,11 +83,8 @@ namespace Kavlo.Server.Rooms
         {
             _room = null;
             _here = null;
-            if (a.Error == RoomErrors.None && (a.Silo == null || a.Silo.Equals(_local.Silo)))
-            {
-                _room = room;
-                _callDue = System.Diagnostics.Stopwatch.GetTimestamp() + CallEvery;
-            }
+            // Records handed over directly are no calls for the runtime: the room keeps itself while it has members.
+            if (a.Error == RoomErrors.None && (a.Silo == null || a.Silo.Equals(_local.Silo))) _room = room;
             if (a.Error == RoomErrors.None && a.Silo != null && !a.Silo.Equals(_local.Silo))
             {
                 Unwatch();
@@ -126,15 +118,10 @@ namespace Kavlo.Server.Rooms
         {
             if (room == _room)
             {
-                long now = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (now < _callDue)
-                {
-                    var here = _here ??= _local.RoomHere(room);
-                    if (here != null && here.TryApplyHere(actor, request)) return Task.CompletedTask;
-                    // Gone from here, or not for here: the call finds the room wherever it is now.
-                    _here = null;
-                }
-                else _callDue = now + CallEvery;
+                var here = _here ??= _local.RoomHere(room);
+                if (here != null && here.TryApplyHere(actor, request)) return Task.CompletedTask;
+                // Gone from here, or not for here: the call finds the room wherever it is now.
+                _here = null;
             }
             return Lost(_grains.GetGrain<IRoomGrain>(room).Apply(actor, request));
         }
