@@ -26,10 +26,12 @@ namespace Kavlo
             // Painted while the window opens and the first screens show, not on the frame that needs one.
             Kavlo.Scenes.LoadingScreen.PaintAhead();
             // The screens' own pictures in the order a player meets them: a first start shows the tutorial.
-            Kavlo.UI.Art.ArtRegistry.PaintedAhead(Kavlo.UI.Tutorial.TutorialArt.PaintAhead);
-            Kavlo.UI.Art.ArtRegistry.PaintedAhead(Kavlo.UI.MainMenu.MenuArt.PaintAhead);
-            Kavlo.UI.Art.ArtRegistry.PaintedAhead(Quillbrook.LiveOps.UI.View.LiveEventCardView.PaintAhead);
-            Kavlo.UI.Art.ArtRegistry.PaintedAhead(Kavlo.Faces.AdOverlayFace.PaintAhead);
+            Kavlo.UI.Art.ArtRegistry.PaintedAhead(() => Kavlo.UI.Tutorial.TutorialArt.PaintAhead());
+            Kavlo.UI.Art.ArtRegistry.PaintedAhead(() => Kavlo.UI.MainMenu.MenuArt.PaintAhead());
+            Kavlo.UI.Art.ArtRegistry.PaintedAhead(() => Quillbrook.LiveOps.UI.View.LiveEventCardView.PaintAhead());
+            Kavlo.UI.Art.ArtRegistry.PaintedAhead(() => Kavlo.Faces.AdOverlayFace.PaintAhead());
+            // The first game's opponent throws any of the dice styles.
+            Kavlo.UI.Art.ArtRegistry.PaintedAhead(() => Kavlo.UI.View.Kavlo.DiceModel.PaintAhead(Kavlo.Core.Environment.Styles.StyleAssets.ReadDiceMaterials()));
             Kavlo.UI.Art.ArtRegistry.PaintAhead();
             Kavlo.Core.Environment.Styles.StyleAssets.PaintDicesAhead();
             _ = CodecsAhead.Value;

@@ -96,4 +96,22 @@ namespace Kavlo.Tests.Art
             Assert.Equal(2, painted);
         }
     }
+
+    /// <summary>The 3D dice's face atlases, painted ahead for every shipped style.</summary>
+    public sealed class DiceAtlasAheadTests
+    {
+        [Fact]
+        public void The_game_screen_throws_dice_whose_atlases_are_painted_ahead_for_every_style()
+        {
+            var styles = Kavlo.Core.Environment.Styles.StyleAssets.ReadDiceMaterials();
+            Assert.True(styles.Count >= 2, "the shipped dice styles were not read");
+            var ahead = new HashSet<Texture2D>(Kavlo.UI.View.Kavlo.DiceModel.PaintAhead(styles), ReferenceEqualityComparer.Instance);
+            Assert.Equal(styles.Count, ahead.Count);
+            using var game = new Kavlo.Tests.GameScreen.GameScreenFixture(Kavlo.Presentation.Model.Game.GameVariant.Solo);
+            var atlases = game.Host.All<MeshRenderer>().Select(r => r.Material?.Texture)
+                .Where(t => t != null && t.Name.StartsWith("dice-atlas-", StringComparison.Ordinal)).Distinct().ToList();
+            Assert.NotEmpty(atlases);
+            foreach (var tex in atlases) Assert.True(ahead.Contains(tex), tex.Name + " is painted by the game screen itself, not ahead");
+        }
+    }
 }

@@ -91,12 +91,12 @@ namespace Kavlo.UI.Art
         /// on the worker right after the interface pieces, in the order registered; once per painting.
         /// Registered before <see cref="PaintAhead"/> starts the worker (later ones are left to their screen).
         /// </summary>
-        public static void PaintedAhead(Func<Sprite[]> paint)
+        public static void PaintedAhead(Action paint)
         {
             lock (SlotOrder) if (!Screens.Contains(paint)) Screens.Add(paint);
         }
 
-        static readonly List<Func<Sprite[]>> Screens = new List<Func<Sprite[]>>();
+        static readonly List<Action> Screens = new List<Action>();
 
         static void Picture(string folder, string name, Func<string, Texture2D> draw)
         {
@@ -143,7 +143,7 @@ namespace Kavlo.UI.Art
         static void PaintAll()
         {
             string[] order;
-            Func<Sprite[]>[] screens;
+            Action[] screens;
             lock (SlotOrder)
             {
                 order = SlotOrder.OrderBy(p => p.StartsWith(InterfaceArt.Folder, StringComparison.Ordinal) ? 0 : Early.Contains(p) ? 1 : 2).ToArray();
@@ -152,7 +152,7 @@ namespace Kavlo.UI.Art
             // The interface pieces, then the screens' own pictures, then the other registered ones.
             int interfacePieces = order.TakeWhile(p => p.StartsWith(InterfaceArt.Folder, StringComparison.Ordinal)).Count();
             var work = order.Take(interfacePieces).Select(PaintSlot)
-                .Concat(screens.Select(paint => (what: "a screen's pictures", (Action)(() => paint()))))
+                .Concat(screens.Select(paint => (what: "a screen's pictures", paint)))
                 .Concat(order.Skip(interfacePieces).Select(PaintSlot));
             foreach (var (what, paint) in work)
             {

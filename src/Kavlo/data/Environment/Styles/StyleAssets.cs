@@ -24,18 +24,27 @@ namespace Kavlo.Core.Environment.Styles
 
         static readonly Lazy<Thread> DicePainter = new Lazy<Thread>(StartDicePainter);
 
+        /// <summary>
+        /// The shipped dice styles' names and materials, the default style first, read from the file
+        /// (a worker may call it); none when the file is broken (the library's own load reports it).
+        /// </summary>
+        public static List<(string styleId, DiceMaterial material)> ReadDiceMaterials()
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Resources.AssetsRoot, DicesFile)));
+                var styles = StyleJson.ReadStyles<DicesStyle>(doc.RootElement, DicesFile, (style, _) => style.DicesMaterial ??= new DiceMaterial());
+                var first = doc.RootElement.TryGetProperty("Default", out var d) ? d.GetString() : null;
+                return styles.OrderBy(s => s.Name == first ? 0 : 1).Select(s => (s.Name, s.DicesMaterial)).ToList();
+            }
+            catch (Exception) { return new List<(string, DiceMaterial)>(); }
+        }
+
         static Thread StartDicePainter()
         {
-            var file = Path.Combine(Resources.AssetsRoot, DicesFile);
             var painter = new Thread(() =>
             {
-                try
-                {
-                    using var doc = JsonDocument.Parse(File.ReadAllText(file));
-                    var styles = StyleJson.ReadStyles<DicesStyle>(doc.RootElement, DicesFile, (style, _) => style.DicesMaterial ??= new DiceMaterial());
-                    var first = doc.RootElement.TryGetProperty("Default", out var d) ? d.GetString() : null;
-                    DiceStyleArt.PaintAhead(styles.OrderBy(s => s.Name == first ? 0 : 1).Select(s => (s.Name, s.DicesMaterial)).ToList());
-                }
+                try { DiceStyleArt.PaintAhead(ReadDiceMaterials()); }
                 catch (Exception) { /* the library's own load reports a broken file */ }
             }) { IsBackground = true, Name = "dice style painter", Priority = ThreadPriority.BelowNormal };
             painter.Start();

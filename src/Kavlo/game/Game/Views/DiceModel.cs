@@ -43,11 +43,35 @@ namespace Kavlo.UI.View.Kavlo
             made = new Material
             {
                 Name = key,
-                Texture = Atlas(m, "dice-atlas-" + key),
+                Texture = AtlasOf(key, m),
                 Gloss = m?.Glossiness ?? 0.4f,
             };
             Materials[key] = made;
             return made;
+        }
+
+        /// <summary>
+        /// Paints the face atlases of these dice styles (a worker calls it before the first game, whose
+        /// opponent may throw any style); the game screen then takes them instead of painting its own.
+        /// </summary>
+        public static Texture2D[] PaintAhead(IEnumerable<(string style, DiceMaterial material)> styles) =>
+            styles.Select(s => AtlasOf(s.style ?? "", s.material)).ToArray();
+
+        // One atlas per style and colours, painted by whoever asks first; a texture that is gone is painted again.
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, Color, Color), Lazy<Texture2D>> Atlases = new();
+
+        static Texture2D AtlasOf(string key, DiceMaterial m)
+        {
+            var look = (key, m?.BodyColor ?? Color.White, m?.PipColor ?? Color.Black);
+            while (true)
+            {
+                var slot = Atlases.GetOrAdd(look, k => new Lazy<Texture2D>(() => Atlas(m, "dice-atlas-" + key), LazyThreadSafetyMode.ExecutionAndPublication));
+                Texture2D tex;
+                try { tex = slot.Value; }
+                catch { Atlases.TryRemove(new KeyValuePair<(string, Color, Color), Lazy<Texture2D>>(look, slot)); throw; }
+                if (tex.Alive()) return tex;
+                Atlases.TryRemove(new KeyValuePair<(string, Color, Color), Lazy<Texture2D>>(look, slot));
+            }
         }
 
         /// <summary>The outward direction of a face in the die's own space.</summary>
