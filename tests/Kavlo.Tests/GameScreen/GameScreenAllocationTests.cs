@@ -61,8 +61,8 @@ namespace Kavlo.Tests.GameScreen
         /// <summary>
         /// The same in the real window, where a frame also paces, reads input, records and paints
         /// (the Raylib driver, the frame recorder, font atlases): every byte from one frame's start to
-        /// the next counts, over the frames in which all five dice turn while the roll waits for them
-        /// (the frames that set the roll up and show its result are the game's).
+        /// the next counts, from the frame after the tap on Roll (its move and the roll's set-up run in
+        /// the tap) through the tumble to the frame that shows the result and ends the roll's animation.
         /// </summary>
         [SkippableFact]
         public void Window_frames_while_the_dice_tumble_allocate_nothing()
@@ -88,7 +88,8 @@ namespace Kavlo.Tests.GameScreen
                     Assert.True(run.Frames[i] >= 20, "roll " + (i + 2) + " tumbled " + run.Frames[i] + " frames");
                     if (run.Bytes[i] == 0) return;
                 }
-                Assert.Fail(string.Join(", then ", Enumerable.Range(0, run.Measured).Select(i => run.Bytes[i] + " bytes allocated in " + run.Frames[i] + " tumbling frames of roll " + (i + 2))));
+                Assert.Fail(string.Join(", then ", Enumerable.Range(0, run.Measured).Select(i => run.Bytes[i] + " bytes allocated in the " + run.AllFrames[i] + " frames ("
+                    + run.Frames[i] + " tumbling) of roll " + (i + 2) + ", " + run.ResultBytes[i] + " of them in the frame that showed its result")));
             }
             finally
             {
@@ -101,14 +102,14 @@ namespace Kavlo.Tests.GameScreen
         // to two measured ones. Sized up front: the hook itself must not allocate while it measures.
         sealed class WindowRolls
         {
-            public readonly long[] Bytes = new long[2];
-            public readonly int[] Frames = new int[2];
+            public readonly long[] Bytes = new long[2], ResultBytes = new long[2];
+            public readonly int[] Frames = new int[2], AllFrames = new int[2];
             public int Measured, Rolls;
             public bool Done;
             GameScene _scene;
-            int _frames, _settle, _measuredRoll;
+            int _frames;
             long _mark;
-            bool _measuring;
+            bool _measuring, _wasAnimating;
 
             // All five dice turn and the roll waits for them (its set-up done, its result not yet shown).
             bool Tumbling()
@@ -128,29 +129,25 @@ namespace Kavlo.Tests.GameScreen
                     _scene = Engine.Current.FindAll<GameScene>().FirstOrDefault(s => s.IsActiveAndEnabled);
                     return;
                 }
-                bool rotating = Tumbling();
                 if (_measuring)
                 {
-                    // The frame that just ended counts when the dice turned all through it.
-                    if (rotating)
+                    // The frame that just ended counts: from the one after the tap to the one that ends the roll.
+                    long bytes = now - _mark;
+                    Bytes[Measured] += bytes;
+                    AllFrames[Measured]++;
+                    bool animating = _scene.IsOwnRollAnimating;
+                    if (Tumbling()) Frames[Measured]++;
+                    // The result shows in the frame in which one's own roll stops animating.
+                    if (_wasAnimating && !animating) ResultBytes[Measured] += bytes;
+                    _wasAnimating = animating;
+                    if (animating || !_scene.GameActionsThread.isIdle)
                     {
-                        if (_settle > 0) _settle--;
-                        else { Bytes[Measured] += now - _mark; Frames[Measured]++; }
                         _mark = GC.GetAllocatedBytesForCurrentThread();
                         return;
                     }
                     _measuring = false;
                     Engine.Current.Time.TimeScale = 1f;
                     if (Bytes[Measured++] == 0 || Measured == Bytes.Length) { Done = true; return; }
-                }
-                if (rotating && Rolls >= 2 && _measuredRoll != Rolls)
-                {
-                    // A measured roll has started: a few frames for its own set-up, then count.
-                    _measuredRoll = Rolls;
-                    _measuring = true;
-                    _settle = 3;
-                    _mark = GC.GetAllocatedBytesForCurrentThread();
-                    return;
                 }
                 if (!_scene.CanShowBannerAd || !_scene.GameActionsThread.isIdle) return;
                 var controls = _scene.MainPlayerView.PlayerControlls.GameControlls;
@@ -159,6 +156,10 @@ namespace Kavlo.Tests.GameScreen
                 if (Rolls >= 1) Engine.Current.Time.TimeScale = 0.1f;
                 controls.BtnRoll.SelfButton.Press();
                 Rolls++;
+                if (Rolls < 2) return;
+                _measuring = true;
+                _wasAnimating = _scene.IsOwnRollAnimating;
+                _mark = GC.GetAllocatedBytesForCurrentThread();
             }
         }
     }

@@ -9,7 +9,8 @@ namespace Vesk.Animations.Generic
     {
         protected override IEnumerator PlayChildren()
         {
-            foreach (var a in AnimationsList.ToArray()) if (a.Alive()) a.Play();
+            // By index: a child's start changes no composite's list, and a copy per play would be garbage.
+            for (int i = 0; i < AnimationsList.Count; i++) { var a = AnimationsList[i]; if (a.Alive()) a.Play(); }
             yield break;
         }
     }

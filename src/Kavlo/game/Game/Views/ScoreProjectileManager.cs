@@ -24,8 +24,11 @@ namespace Kavlo.UI.View
             if (!ProjectileRef.Alive()) return null;
             var node = EngineObject.Instantiate(ProjectileRef.Node, SpawnPoint.Alive() ? SpawnPoint : Node, false);
             node.Transform.LocalPosition = Vector3.Zero;
-            node.SetActive(true);
             var view = node.GetComponent<ScoreProjectileView>();
+            // A label lives about a second: it keeps the colours its template was painted in rather than
+            // following the style, whose receiver lists would otherwise be copied when it goes (mid-roll).
+            if (view != null) view.EnvironmentBehaviourDisabled = true;
+            node.SetActive(true);
             view.SetScore(score);
             StartTask(FlightTask(view, endPosition));
             return view;
