@@ -4,6 +4,7 @@ using Kavlo.Runtime.Raylib;
 using Kavlo.Testing;
 using Kavlo.Tests.Window;
 using Kavlo.UI.Game;
+using Kavlo.UI.View.Kavlo;
 
 namespace Kavlo.Tests.GameScreen
 {
@@ -65,12 +66,21 @@ namespace Kavlo.Tests.GameScreen
         /// the tap) through the tumble to the frame that shows the result and ends the roll's animation.
         /// </summary>
         [SkippableFact]
-        public void Window_frames_while_the_dice_tumble_allocate_nothing()
+        public void Window_frames_while_the_dice_tumble_allocate_nothing() => MeasureWindowRolls(afterBooking: false);
+
+        /// <summary>
+        /// As above, the roll tapped as soon as a booking has played, so the booking's own effects (the
+        /// "+score" label's flight, exit and teardown) land in the measured frames.
+        /// </summary>
+        [SkippableFact]
+        public void Window_frames_of_a_roll_right_after_a_booking_allocate_nothing() => MeasureWindowRolls(afterBooking: true);
+
+        static void MeasureWindowRolls(bool afterBooking)
         {
             Display.Require();
             Statics.Reset();
             var data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"))).FullName;
-            var run = new WindowRolls();
+            var run = new WindowRolls(afterBooking);
             var driver = new RaylibDriver(new RaylibDriverOptions
             {
                 Width = 540, Height = 960, DataDir = data, Frames = 20000,
@@ -81,15 +91,15 @@ namespace Kavlo.Tests.GameScreen
             try
             {
                 Assert.Equal(0, driver.Run());
-                Assert.True(run.Measured > 0, "the game rolled " + run.Rolls + " times in " + driver.FramesRun + " frames");
+                Assert.True(run.Measured > 0, "the game rolled " + run.Rolls + " times and booked " + run.Bookings + " boxes in " + driver.FramesRun + " frames");
                 // As headless: a second measured roll that allocates nothing clears a stray callback in the first.
                 for (int i = 0; i < run.Measured; i++)
                 {
-                    Assert.True(run.Frames[i] >= 20, "roll " + (i + 2) + " tumbled " + run.Frames[i] + " frames");
+                    Assert.True(run.Frames[i] >= 20, "roll " + run.RollNumber[i] + " tumbled " + run.Frames[i] + " frames");
                     if (run.Bytes[i] == 0) return;
                 }
                 Assert.Fail(string.Join(", then ", Enumerable.Range(0, run.Measured).Select(i => run.Bytes[i] + " bytes allocated in the " + run.AllFrames[i] + " frames ("
-                    + run.Frames[i] + " tumbling) of roll " + (i + 2) + ", " + run.ResultBytes[i] + " of them in the frame that showed its result")));
+                    + run.Frames[i] + " tumbling) of roll " + run.RollNumber[i] + ", " + run.ResultBytes[i] + " of them in the frame that showed its result")));
             }
             finally
             {
@@ -98,18 +108,38 @@ namespace Kavlo.Tests.GameScreen
             }
         }
 
-        // Drives the window's game from the driver's hook: a first roll to warm every path, then up
-        // to two measured ones. Sized up front: the hook itself must not allocate while it measures.
+        // Drives the window's game from the driver's hook: a whole turn and its booking (or, for rolls
+        // after bookings, two rolls each booked) to warm every path, then up to two measured rolls. Sized up front: the hook itself must
+        // not allocate while it measures.
         sealed class WindowRolls
         {
             public readonly long[] Bytes = new long[2], ResultBytes = new long[2];
-            public readonly int[] Frames = new int[2], AllFrames = new int[2];
-            public int Measured, Rolls;
+            public readonly int[] Frames = new int[2], AllFrames = new int[2], RollNumber = new int[2];
+            public int Measured, Rolls, Bookings;
             public bool Done;
+            readonly bool _afterBooking;
             GameScene _scene;
             int _frames;
             long _mark;
-            bool _measuring, _wasAnimating;
+            bool _measuring, _wasAnimating, _bookedSinceRoll;
+
+            int _rollsThisTurn;
+
+            public WindowRolls(bool afterBooking) { _afterBooking = afterBooking; }
+
+            // Books the first free box, as a player taps it and then Play.
+            bool Book(GameControllsView controls)
+            {
+                BoardCellView free = null;
+                foreach (var c in _scene.Board.Columns[0].CombinationCells)
+                    if (c.State == BoardCellView.CellState.Normal && c.IsPlayable) { free = c; break; }
+                if (free == null || !controls.BtnPlay.Node.ActiveInHierarchy) return false;
+                free.SelfButton.Press();
+                controls.BtnPlay.SelfButton.Press();
+                Bookings++;
+                _bookedSinceRoll = true;
+                return true;
+            }
 
             // All five dice turn and the roll waits for them (its set-up done, its result not yet shown).
             bool Tumbling()
@@ -151,12 +181,30 @@ namespace Kavlo.Tests.GameScreen
                 }
                 if (!_scene.CanShowBannerAd || !_scene.GameActionsThread.isIdle) return;
                 var controls = _scene.MainPlayerView.PlayerControlls.GameControlls;
-                if (!controls.BtnRoll.Node.ActiveInHierarchy || !controls.BtnRoll.Interactable) { Done = true; return; }
+                if (_afterBooking && Rolls > 0 && !_bookedSinceRoll)
+                {
+                    if (!Book(controls)) Done = true;
+                    return;
+                }
+                bool canRoll = controls.BtnRoll.Node.ActiveInHierarchy && controls.BtnRoll.Interactable;
+                if (!canRoll && !_bookedSinceRoll && Bookings == 0)
+                {
+                    // The first turn's rolls are used up: its booking warms that path too.
+                    if (!Book(controls)) Done = true;
+                    return;
+                }
+                if (!canRoll) { Done = true; return; }
+                // Every state of the controls has shown once (a whole turn) before a roll is measured.
+                int ofTurn = _bookedSinceRoll || Rolls == 0 ? 1 : _rollsThisTurn + 1;
+                bool measure = _afterBooking ? Bookings >= 2 : Bookings >= 1 && ofTurn >= 2;
                 // Measured rolls run slowed down, so the tumble spans many frames on a busy machine too.
-                if (Rolls >= 1) Engine.Current.Time.TimeScale = 0.1f;
+                if (measure) Engine.Current.Time.TimeScale = 0.1f;
                 controls.BtnRoll.SelfButton.Press();
                 Rolls++;
-                if (Rolls < 2) return;
+                _rollsThisTurn = ofTurn;
+                _bookedSinceRoll = false;
+                if (!measure) return;
+                RollNumber[Measured] = Rolls;
                 _measuring = true;
                 _wasAnimating = _scene.IsOwnRollAnimating;
                 _mark = GC.GetAllocatedBytesForCurrentThread();

@@ -11,7 +11,7 @@ namespace Vesk.Animations.Generic
         {
             // By index: a child's start changes no composite's list, and a copy per play would be garbage.
             for (int i = 0; i < AnimationsList.Count; i++) { var a = AnimationsList[i]; if (a.Alive()) a.Play(); }
-            yield break;
+            return null;
         }
     }
 }

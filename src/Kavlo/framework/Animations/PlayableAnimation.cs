@@ -55,6 +55,19 @@ namespace Vesk.Animations.Generic
             animation.Play(instigator, callback);
         }
 
+        /// <summary>
+        /// Makes what a run needs now rather than at its first play (a copy made to play at once, whose
+        /// first play would otherwise make its garbage in a busy frame); a composite readies its children.
+        /// </summary>
+        public void Prepare()
+        {
+            ReserveTasks(1);
+            _run.Prepare();
+            PrepareRun();
+        }
+
+        private protected virtual void PrepareRun() { }
+
         public override void Stop() => StopCurrentJob(true);
 
         public override IEnumerator PlayStepByStep()

@@ -33,9 +33,9 @@ namespace Vesk.UIKit
             _textLength = PlaceholderLength;
         }
 
-        string _text;
-        int _textScore, _textLength;
-        Color _textColor;
+        [NonSerialized] string _text;
+        [NonSerialized] int _textScore, _textLength;
+        [NonSerialized] Color _textColor;
 
         public void SetPlaceholderColor(Color color)
         {
