@@ -21,83 +21,39 @@ namespace Vesk.Animations.Generic
             base.NotifyAnimationEnd();
         }
 
-        // A finished run, kept for the next play (a run stopped half way is left to the collector).
-        [NonSerialized] CurveRun _spareRun;
-
-        private protected override void PrepareRun() => (_spareRun ??= new CurveRun(this)).PrepareWaits();
-
-        private protected override IEnumerator Run()
-        {
-            var run = _spareRun ?? new CurveRun(this);
-            _spareRun = null;
-            run.Arm();
-            return run;
-        }
+        private protected override KeptRun NewRun() => new CurveRun(this);
 
         /// <summary>
         /// One run: the start value, the start delay and notification, two end-of-frame waits, the curve
         /// frame by frame in game time, the end value, the end delay and notification; it stops wherever
         /// the run was ended from outside. A class rather than an iterator so that it is reused.
         /// </summary>
-        sealed class CurveRun : IEnumerator
+        sealed class CurveRun : KeptRun
         {
             readonly BaseAnimation _a;
-            int _state, _generation;
             AnimationCurve _curve;
             float _duration, _t;
-            WaitSeconds _startWait, _endWait;
 
-            public CurveRun(BaseAnimation animation) { _a = animation; }
+            public CurveRun(BaseAnimation animation) : base(animation) { _a = animation; }
 
-            public object Current { get; private set; }
+            private protected override void Release() => _curve = null;
 
-            public void Arm() { _state = 0; Current = null; }
-
-            public void PrepareWaits()
-            {
-                if (_a.StartDelay > float.Epsilon && _startWait?.Seconds != _a.StartDelay) _startWait = new WaitSeconds(_a.StartDelay);
-                if (_a.EndDelay > float.Epsilon && _endWait?.Seconds != _a.EndDelay) _endWait = new WaitSeconds(_a.EndDelay);
-            }
-
-            bool Ended() => _generation != _a.Generation;
-
-            bool Yield(object value, int next)
-            {
-                Current = value;
-                _state = next;
-                return true;
-            }
-
-            bool Finish()
-            {
-                _state = -1;
-                Current = null;
-                _curve = null;
-                _a._spareRun = this;
-                return false;
-            }
-
-            public bool MoveNext()
+            public override bool MoveNext()
             {
                 var a = _a;
-                switch (_state)
+                switch (State)
                 {
                     case 0:
-                        _generation = a.Generation;
-                        a.IsPlaying = true;
+                        Begin();
                         a.OnAnimationInit();
-                        if (Ended()) return Finish();
+                        if (Ended) return Finish();
                         a.OnAnimationUpdate(0f);
-                        if (Ended()) return Finish();
-                        if (a.StartDelay > float.Epsilon)
-                        {
-                            if (_startWait == null || _startWait.Seconds != a.StartDelay) _startWait = new WaitSeconds(a.StartDelay);
-                            return Yield(_startWait, 1);
-                        }
+                        if (Ended) return Finish();
+                        if (a.StartDelay > float.Epsilon) return Yield(StartWait(), 1);
                         goto case 1;
                     case 1:
                         a.NotifyAnimationStart();
-                        if (Ended()) return Finish();
+                        if (Ended) return Finish();
                         return Yield(WaitEndOfFrame.Instance, 2);
                     case 2:
                         return Yield(WaitEndOfFrame.Instance, 3);
@@ -110,16 +66,12 @@ namespace Vesk.Animations.Generic
                         if (_t <= _duration)
                         {
                             a.OnAnimationUpdate(_curve.Length > 0 ? _curve.Evaluate(_t) : 1f);
-                            if (Ended()) return Finish();
+                            if (Ended) return Finish();
                             return Yield(null, 5);
                         }
                         a.OnAnimationUpdate(_curve.Length > 0 ? _curve.LastValue : 1f);
-                        if (Ended()) return Finish();
-                        if (a.EndDelay > float.Epsilon)
-                        {
-                            if (_endWait == null || _endWait.Seconds != a.EndDelay) _endWait = new WaitSeconds(a.EndDelay);
-                            return Yield(_endWait, 6);
-                        }
+                        if (Ended) return Finish();
+                        if (a.EndDelay > float.Epsilon) return Yield(EndWait(), 6);
                         goto case 6;
                     case 5:
                         _t += Time.DeltaTime * a.AnimationSpeed;
@@ -132,8 +84,6 @@ namespace Vesk.Animations.Generic
                         return false;
                 }
             }
-
-            public void Reset() => throw new NotSupportedException();
         }
 
         /// <summary>True (after stopping as by Stop) when the target is gone; the caller then changes nothing.</summary>

@@ -29,90 +29,47 @@ namespace Vesk.Animations.Generic
         /// <summary>Starts the children, or plays them as a routine; null when they all started at once.</summary>
         protected abstract IEnumerator PlayChildren();
 
-        // A finished run and the wait for the children, kept for the next play.
-        [NonSerialized] CompositeRun _spareRun;
+        // The wait for the children, kept for the next play.
         [NonSerialized] WaitUntil _childrenDone;
+
+        private protected override KeptRun NewRun() => new CompositeRun(this);
 
         private protected override void PrepareRun()
         {
-            (_spareRun ??= new CompositeRun(this)).PrepareWaits();
+            base.PrepareRun();
             _childrenDone ??= new WaitUntil(ChildrenDone);
             foreach (var a in AnimationsList) if (a is PlayableAnimation p && p.Alive()) p.Prepare();
-        }
-
-        private protected override IEnumerator Run()
-        {
-            var run = _spareRun ?? new CompositeRun(this);
-            _spareRun = null;
-            run.Arm();
-            return run;
         }
 
         /// <summary>
         /// One run: the start delay and notification, the children, the wait for all of them, the end
         /// delay and notification. A class rather than an iterator so that it is reused.
         /// </summary>
-        sealed class CompositeRun : IEnumerator
+        sealed class CompositeRun : KeptRun
         {
             readonly CompositeAnimation _a;
-            int _state, _generation;
-            WaitSeconds _startWait, _endWait;
 
-            public CompositeRun(CompositeAnimation animation) { _a = animation; }
+            public CompositeRun(CompositeAnimation animation) : base(animation) { _a = animation; }
 
-            public object Current { get; private set; }
-
-            public void Arm() { _state = 0; Current = null; }
-
-            public void PrepareWaits()
-            {
-                if (_a.StartDelay > float.Epsilon && _startWait?.Seconds != _a.StartDelay) _startWait = new WaitSeconds(_a.StartDelay);
-                if (_a.EndDelay > float.Epsilon && _endWait?.Seconds != _a.EndDelay) _endWait = new WaitSeconds(_a.EndDelay);
-            }
-
-            bool Yield(object value, int next)
-            {
-                Current = value;
-                _state = next;
-                return true;
-            }
-
-            bool Finish()
-            {
-                _state = -1;
-                Current = null;
-                _a._spareRun = this;
-                return false;
-            }
-
-            public bool MoveNext()
+            public override bool MoveNext()
             {
                 var a = _a;
-                switch (_state)
+                switch (State)
                 {
                     case 0:
-                        _generation = a.Generation;
-                        a.IsPlaying = true;
-                        if (a.StartDelay > float.Epsilon)
-                        {
-                            if (_startWait == null || _startWait.Seconds != a.StartDelay) _startWait = new WaitSeconds(a.StartDelay);
-                            return Yield(_startWait, 1);
-                        }
+                        Begin();
+                        if (a.StartDelay > float.Epsilon) return Yield(StartWait(), 1);
                         goto case 1;
                     case 1:
                         a.NotifyAnimationStart();
-                        if (_generation != a.Generation) return Finish();
+                        if (Ended) return Finish();
                         var children = a.PlayChildren();
                         if (children != null) return Yield(children, 2);
                         goto case 2;
                     case 2:
                         return Yield(a._childrenDone ??= new WaitUntil(a.ChildrenDone), 3);
                     case 3:
-                        if (a.EndDelay > float.Epsilon)
-                        {
-                            if (_endWait == null || _endWait.Seconds != a.EndDelay) _endWait = new WaitSeconds(a.EndDelay);
-                            return Yield(_endWait, 4);
-                        }
+                        if (a.EndDelay > float.Epsilon) return Yield(EndWait(), 4);
                         goto case 4;
                     case 4:
                         a.IsPlaying = false;
@@ -122,8 +79,6 @@ namespace Vesk.Animations.Generic
                         return false;
                 }
             }
-
-            public void Reset() => throw new NotSupportedException();
         }
     }
 }
