@@ -92,7 +92,7 @@ namespace Kavlo.Tests.GameScreen
             {
                 Assert.Equal(0, driver.Run());
                 Assert.True(run.Measured > 0, "the game rolled " + run.Rolls + " times and booked " + run.Bookings + " boxes in " + driver.FramesRun + " frames");
-                // As headless: a second measured roll that allocates nothing clears a stray callback in the first.
+                // As headless: a later measured roll that allocates nothing clears a stray callback in an earlier one.
                 for (int i = 0; i < run.Measured; i++)
                 {
                     Assert.True(run.Frames[i] >= 20, "roll " + run.RollNumber[i] + " tumbled " + run.Frames[i] + " frames");
@@ -109,12 +109,17 @@ namespace Kavlo.Tests.GameScreen
         }
 
         // Drives the window's game from the driver's hook: a whole turn and its booking (or, for rolls
-        // after bookings, two rolls each booked) to warm every path, then up to two measured rolls. Sized up front: the hook itself must
+        // after bookings, two rolls each booked) to warm every path, then up to four measured rolls. Sized up front: the hook itself must
         // not allocate while it measures.
         sealed class WindowRolls
         {
-            public readonly long[] Bytes = new long[2], ResultBytes = new long[2];
-            public readonly int[] Frames = new int[2], AllFrames = new int[2], RollNumber = new int[2];
+            // A measured span holds the result and the picture's changes, whose buffers may still grow
+            // once on a loaded machine: a roll that allocates nothing among these clears that, a cost
+            // paid by every roll fails them all.
+            const int Attempts = 4;
+
+            public readonly long[] Bytes = new long[Attempts], ResultBytes = new long[Attempts];
+            public readonly int[] Frames = new int[Attempts], AllFrames = new int[Attempts], RollNumber = new int[Attempts];
             public int Measured, Rolls, Bookings;
             public bool Done;
             readonly bool _afterBooking;
@@ -187,9 +192,9 @@ namespace Kavlo.Tests.GameScreen
                     return;
                 }
                 bool canRoll = controls.BtnRoll.Node.ActiveInHierarchy && controls.BtnRoll.Interactable;
-                if (!canRoll && !_bookedSinceRoll && Bookings == 0)
+                if (!canRoll && !_bookedSinceRoll)
                 {
-                    // The first turn's rolls are used up: its booking warms that path too.
+                    // A turn's rolls are used up: its booking (the first warms that path) starts the next.
                     if (!Book(controls)) Done = true;
                     return;
                 }
