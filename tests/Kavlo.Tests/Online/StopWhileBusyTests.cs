@@ -88,27 +88,19 @@ namespace Kavlo.Tests.Online
         }
 
         /// <summary>The game's way of leaving (remove itself, then disconnect), from inside the record's delivery.</summary>
-        void LeaveInsideARecord()
-        {
-            var (a, b) = Matched();
-            var quitter = new LeavingClient(b, leaveOnRecord: true);
-            var later = new LateClient(() => quitter.Left);
-            b.RegisterClient(quitter);
-            b.RegisterClient(later);
-            a.PostGameData("{\"m\":1}");
-            Host.Frames(3);
-            AssertLeftCleanly(b, quitter, later);
-        }
+        void LeaveInsideARecord() => LeaveInsideACallback(leaveOnRecord: true, other => other.PostGameData("{\"m\":1}"));
 
         /// <summary>The other player leaves: the remaining phone is told, becomes master, and its client leaves at once.</summary>
-        void LeaveAsTheMasterMoves()
+        void LeaveAsTheMasterMoves() => LeaveInsideACallback(leaveOnRecord: false, other => other.Disconnect());
+
+        void LeaveInsideACallback(bool leaveOnRecord, Action<RoomConnect> byTheOther)
         {
             var (a, b) = Matched();
-            var quitter = new LeavingClient(b, leaveOnRecord: false);
+            var quitter = new LeavingClient(b, leaveOnRecord);
             var later = new LateClient(() => quitter.Left);
             b.RegisterClient(quitter);
             b.RegisterClient(later);
-            a.Disconnect();
+            byTheOther(a);
             Host.Frames(3);
             AssertLeftCleanly(b, quitter, later);
         }
