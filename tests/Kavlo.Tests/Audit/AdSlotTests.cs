@@ -26,9 +26,11 @@ namespace Kavlo.Tests.Audit
         public void The_medium_rectangle_sits_in_its_slot_and_leaves_the_buttons_free(Which which, bool landscape, float dpi)
         {
             using var run = new AuditRun("Default", landscape, dpi);
+            var host = run.Host;
             if (which != Which.StartGame)
                 run.Scene(GameScene.SceneName, () => GameScene.OpenScene(GameVariant.Classic, GameScene.GameSceneMode.Auto, ""));
-            var host = run.Host;
+            // Over the menu: once its late data and its own popup are in, nothing comes over the dialog.
+            else Assert.True(host.AwaitMenuSettled(), "the menu never settled");
             DialogController dialog = which switch
             {
                 Which.Pause => PauseGameDialog.Show(),
@@ -50,8 +52,16 @@ namespace Kavlo.Tests.Audit
             {
                 var hit = EventSystem.Raycast(ScreenAudit.ScreenRect(button.RectTransform).Center);
                 Assert.True(hit != null && ReferenceEquals(EventSystem.GetEventHandler<IPointerClickHandler>(hit.Node), button.Node),
-                    button.Node.Name + " gives its tap to " + hit?.Node.Name);
+                    button.Node.Name + " gives its tap to " + hit?.Node.Name + " of " + OwnerOf(hit?.Node));
             }
+        }
+
+        // Names the dialog (or screen) a stray hit belongs to, so a failure says what covered the button.
+        static string OwnerOf(Kavlo.Runtime.Node n)
+        {
+            for (var p = n; p != null; p = p.Parent)
+                if (p.GetComponent<DialogController>() is { } d) return d.GetType().Name;
+            return n == null ? "nothing" : "no dialog";
         }
     }
 }

@@ -114,6 +114,7 @@ namespace Kavlo.Tests.Audit
             });
             MenuTestKit.BootToMainMenu(Host);
             ((KavloApplication)VeskApplication.Instance).Environment?.SetApplicationStyle(style);
+            AwaitMenuData();
             Settle();
         }
 
@@ -123,13 +124,7 @@ namespace Kavlo.Tests.Audit
         public void Scene(string name, Action open, bool closeDialogs = true)
         {
             _where = name;
-            // A player closes what the last screen left open before going on (one that refuses is closed at once).
-            foreach (var d in Host.All<DialogController>().Where(d => closeDialogs && d.Node.ActiveInHierarchy && !d.Sleeping).ToList())
-            {
-                d.Close();
-                if (!d.Sleeping) d.CloseImmediate();
-            }
-            Host.StepUntil(() => !Host.All<DialogController>().Any(d => d.Node.ActiveInHierarchy && !d.Sleeping), 300);
+            if (closeDialogs) CloseDialogs();
             // A dialog's answer may itself lead to a screen: that move ends first.
             Host.StepUntil(() => !VeskScenesManager.IsTransitionActive, 3000);
             open();
@@ -145,18 +140,24 @@ namespace Kavlo.Tests.Audit
 
         /// <summary>
         /// The menu shows what the store answers (the profile, the rush hour, the event: the logo stands
-        /// in the event card's place until then): on a slow machine the answers come late, so the menu is
-        /// measured once they are in, not in whichever state the frames had reached.
+        /// in the event card's place until then) and opens its start-up popup once they are in: on a slow
+        /// machine the answers come late, so the menu is measured once they are in and its popup is up,
+        /// not in whichever state the frames had reached.
         /// </summary>
         void AwaitMenuData()
         {
-            if (Host.All<MainMenuScene>().FirstOrDefault(s => s.Alive())?.ViewModel is not Kavlo.Presentation.MainMenu.MainMenuViewModel vm) return;
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!(vm.UserProfileState.HasValue() && vm.DailyTournamenState.HasValue() && vm.LiveEventState.HasValue()))
+            if (!Host.AwaitMenuSettled()) Findings.Add(_where + ": the menu's data or its start-up popup never came");
+        }
+
+        /// <summary>A player closes what the last screen left open before going on (one that refuses is closed at once).</summary>
+        public void CloseDialogs()
+        {
+            foreach (var d in Host.All<DialogController>().Where(d => d.Node.ActiveInHierarchy && !d.Sleeping).ToList())
             {
-                if (clock.Elapsed.TotalSeconds > 60) { Findings.Add(_where + ": the menu's data never came"); return; }
-                Host.Step();
+                d.Close();
+                if (!d.Sleeping) d.CloseImmediate();
             }
+            Host.StepUntil(() => !Host.All<DialogController>().Any(d => d.Node.ActiveInHierarchy && !d.Sleeping), 300);
         }
 
         /// <summary>Does something on the current scene, waits until it stands, and audits it.</summary>

@@ -106,13 +106,18 @@ namespace Kavlo.Tests.Menu
             return true;
         }
 
-        [Fact]
-        public void A_popup_decided_after_the_player_left_the_menu_stays_off_that_screen_and_the_gift_waits_for_the_next_visit()
+        // A later run whose one popup today is the daily gift.
+        void LaterRunWithTheGiftDue()
         {
-            // A later run whose one popup today is the daily gift.
             PlayerPrefs.SetInt(Vesk.Core.Generic.VeskGameSession.DataSessionKey, 1);
             PlayerPrefs.SetInt(Kavlo.Core.Data.Local.LocalDataRepository.PrefsKeys.APlayerShowLastChangeNameDialog, DayMark.Of(SystemClock.Now));
             Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = Path.Combine(Host.Engine.DataDir, "no-events.db");
+        }
+
+        [Fact]
+        public void A_popup_decided_after_the_player_left_the_menu_stays_off_that_screen_and_the_gift_waits_for_the_next_visit()
+        {
+            LaterRunWithTheGiftDue();
             // The backend answers only when the test says so.
             var backend = new HeldBackend(Host.Services.Backend);
             Host.Services.Backend = backend;
@@ -142,6 +147,50 @@ namespace Kavlo.Tests.Menu
             Assert.True(Until(() => Host.All<Kavlo.UI.DailyGift.DailyGiftDialog>().Count == 1, 1f / 60f), "no gift on the next visit");
             Assert.Equal(MainMenuScene.SceneName, MenuTestKit.ActiveScene(Host));
             Assert.Same(Host.All<Kavlo.UI.DailyGift.DailyGiftDialog>().Single(), Host.All<MainMenuScene>().Single().ActiveDialog);
+        }
+
+        public enum PlayerDialogAt { BeforeTheAnswers, DuringTheEventCard }
+
+        // The player opens the saved game's question before the menu's popup is due: the popup waits
+        // until it is answered, rather than covering it (its own answer would lead elsewhere).
+        [Theory]
+        [InlineData(false, PlayerDialogAt.BeforeTheAnswers)]
+        [InlineData(true, PlayerDialogAt.BeforeTheAnswers)]
+        [InlineData(true, PlayerDialogAt.DuringTheEventCard)]
+        public void A_start_up_popup_waits_until_the_dialog_the_player_opened_is_closed(bool liveEvent, PlayerDialogAt at)
+        {
+            // A first run's popup is the event's start.
+            if (!liveEvent) LaterRunWithTheGiftDue();
+            var backend = new HeldBackend(Host.Services.Backend);
+            Host.Services.Backend = backend;
+            MenuTestKit.BootToMainMenu(Host);
+            var app = Kavlo.Testing.TestGame.App;
+            app.GameSaver.SaveGame("me", "bot", Kavlo.Tests.Data.GameSaverTests.Game(Kavlo.Game.Model.Serializable.GameVariant.Classic));
+            var menu = Host.All<MainMenuScene>().Single();
+            var vm = ViewModel();
+            bool DataIn() => vm.UserProfileState.HasValue() && vm.UserProfileState.GetValue()?.ID is { Length: > 0 } && vm.LiveEventState.HasValue();
+            Func<bool> popupOpen = liveEvent
+                ? () => Host.All<Kavlo.UI.LiveEvent.StartLiveEventDialog>().Any(d => !d.Sleeping)
+                : () => Host.All<Kavlo.UI.DailyGift.DailyGiftDialog>().Any(d => !d.Sleeping);
+            if (at == PlayerDialogAt.DuringTheEventCard)
+            {
+                backend.Release();
+                Assert.True(Host.StepUntilAnswered(() => menu.LiveEventView.StartToActionAnimation.IsPlaying, 600), "the event card never played its start");
+            }
+            menu.BtnPlayClassic.SelfButton.OnClick.Invoke();
+            StartGameDialog asked = null;
+            Assert.True(Host.StepUntil(() => (asked = Host.All<StartGameDialog>().FirstOrDefault()) != null, 60));
+            backend.Release();
+            Assert.True(Host.StepUntilAnswered(DataIn, 600), "the menu's load got no answers");
+            // Long past the card's animation and the popup's own entry.
+            Host.StepSeconds(8f);
+            var open = Host.All<Vesk.Dialogs.DialogController>().Where(d => d.Node.ActiveInHierarchy && !d.Sleeping).ToList();
+            Assert.Equal(new[] { typeof(StartGameDialog) }, open.Select(d => d.GetType()).ToArray());
+
+            // Answered (closed), the popup comes over the menu.
+            asked.BtnClose.OnClick.Invoke();
+            Assert.True(Host.StepUntilAnswered(popupOpen, 1200), "the popup never came once the player's dialog was closed");
+            Assert.Equal(MainMenuScene.SceneName, MenuTestKit.ActiveScene(Host));
         }
 
         [Fact]

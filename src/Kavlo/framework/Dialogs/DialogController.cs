@@ -36,6 +36,9 @@ namespace Vesk.Dialogs
         /// <summary>Set once closing has begun: further closes and background taps are ignored.</summary>
         public bool Sleeping { get; private set; }
 
+        /// <summary>Set once the enter animation has ended (at the start for a dialog without one).</summary>
+        public bool Entered { get; private set; }
+
         bool _started;
         bool _dimArmed;
         TaskHandle _dimGuard;
@@ -50,6 +53,7 @@ namespace Vesk.Dialogs
             OnCreate();
             ArmDim();
             if (this is ISelfAnimatable animatable) animatable.PlayAnimIn(OnEnterAnimationEnd);
+            else Entered = true;
         }
 
         // A dialog hidden before its guard ran gets a fresh guard when it is shown again.
@@ -80,6 +84,7 @@ namespace Vesk.Dialogs
         void OnEnterAnimationEnd()
         {
             if (Sleeping || !Node.Alive()) return;
+            Entered = true;
             OnDialogEnter();
         }
 

@@ -103,11 +103,24 @@ namespace Vesk.Dialogs
             return dialog;
         }
 
-        static Node DialogParent()
+        /// <summary>Whether a dialog is up and not closing: one the player opened, or a popup already shown.</summary>
+        public static bool HasOpenDialog
+        {
+            get
+            {
+                var parent = DialogParent(quiet: true);
+                if (parent == null) return false;
+                foreach (var d in parent.GetComponentsInChildren<DialogController>())
+                    if (d.Alive() && d.Node.ActiveInHierarchy && !d.Sleeping) return true;
+                return false;
+            }
+        }
+
+        static Node DialogParent(bool quiet = false)
         {
             var manager = Instance;
             if (manager.Alive() && manager.m_Canvas.Alive()) return manager.Node;
-            Log.Warning("No canvas!");
+            if (!quiet) Log.Warning("No canvas!");
             return FirstRootCanvas()?.Node;
         }
 

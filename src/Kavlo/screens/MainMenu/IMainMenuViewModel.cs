@@ -21,6 +21,8 @@ namespace Kavlo.Presentation.MainMenu
         IDataSource<BooleanState> GetDailyGiftState();
         IDataSource<List<GameVariant>> GetMainMenuOrder();
         IDataSource<int> GetUserBalanceState();
+        /// <summary>True once the load has chosen this visit's start-up popup and asked for it (or found none due).</summary>
+        bool StartUpDone { get; }
         void LoadData();
         void StartGame(GameVariant game);
         void Invalidate();

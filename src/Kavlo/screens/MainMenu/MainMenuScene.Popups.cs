@@ -1,3 +1,4 @@
+using System.Collections;
 using Kavlo.Presentation.Model;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
@@ -49,8 +50,11 @@ namespace Kavlo.UI.MainMenu
                     if (DarkZoneView.Alive()) DarkZoneView.SetVisible(true);
                     break;
                 case MainMenuActionVariant.StartLiveEvent:
+                    // The dialog follows the card's animation.
+                    _eventStartPending = true;
                     if (LiveEventView.Alive()) LiveEventView.TransitToStartEvent();
-                    else ShowStartLiveEventDialog();
+                    // No animation to wait for: the dialog comes now.
+                    if (!LiveEventView.Alive() || !LiveEventView.StartToActionAnimation.Alive()) ShowStartLiveEventDialog();
                     break;
                 case MainMenuActionVariant.EndLiveEvent:
                     var over = Navigator.Current.ShowEventOver();
@@ -70,8 +74,19 @@ namespace Kavlo.UI.MainMenu
 
         void ShowStartLiveEventDialog()
         {
+            if (_eventStartWait is { IsRunning: true }) return;
+            _eventStartWait = StartTask(StartLiveEventWhenFree());
+            if (_eventStartWait == null) _eventStartPending = false;
+        }
+
+        IEnumerator StartLiveEventWhenFree()
+        {
+            _eventStartPending = true;
+            // A dialog the player opened during the card's animation is answered first.
+            while (CanShowPopup && DialogManager.HasOpenDialog) yield return null;
+            _eventStartPending = false;
             // The card's animation may end after the player left; the start stays unmarked, so due next visit.
-            if (!CanShowPopup) return;
+            if (!CanShowPopup) yield break;
             var dialog = Navigator.Current.ShowStartLiveEvent();
             dialog?.SetOnStartDismissAction(_ =>
             {

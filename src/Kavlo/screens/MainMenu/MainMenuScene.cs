@@ -65,11 +65,21 @@ namespace Kavlo.UI.MainMenu
         public bool CanShowPopup => this.Alive() && !IsSceneCollapsed && Node.Scene != null
             && Node.Scene == Kavlo.Runtime.Engine.Current?.Scenes.GetActiveScene();
 
+        /// <summary>
+        /// Whether this visit's start-up popup has been shown, or none was due (or it was dropped
+        /// because the player left): the menu opens nothing more by itself.
+        /// </summary>
+        public bool StartUpDone => ViewModel == null || ViewModel.StartUpDone && !_eventStartPending;
+
+        bool _eventStartPending;
+        TaskHandle _eventStartWait;
+
         protected override void Awake()
         {
             var vm = GameContext.Current.ViewModels.Get<MainMenuViewModel>(this);
             ViewModel = vm;
-            if (vm != null) vm.CanShowStartAction = () => CanShowPopup;
+            // Nor over a dialog the player opened meanwhile: the popup waits until it is answered.
+            if (vm != null) vm.CanShowStartAction = () => CanShowPopup && !DialogManager.HasOpenDialog;
             WireViews();
             if (ViewModel != null) Subscribe();
         }

@@ -138,17 +138,21 @@ namespace Kavlo.Presentation.MainMenu
 
         public void LoadData()
         {
-            if (!Handler.Alive()) { Log.Warning("MainMenuViewModel: no frame-task host; nothing is loaded"); return; }
+            if (!Handler.Alive()) { Log.Warning("MainMenuViewModel: no frame-task host; nothing is loaded"); StartUpDone = true; return; }
             Handler.StartTask(LoadDataTask());
         }
 
+        public bool StartUpDone { get; private set; }
+
         IEnumerator LoadDataTask()
         {
+            StartUpDone = false;
             yield return null;
             if (IsMustUpdateApp())
             {
                 while (!CanShowStartAction()) yield return null;
                 OnRequestActionEmitter.Accept(MainMenuActionVariant.RequiredUpdate);
+                StartUpDone = true;
                 yield break;
             }
             Invalidate();
@@ -161,6 +165,7 @@ namespace Kavlo.Presentation.MainMenu
             while (!eventLoaded) yield return null;
             while (!CanShowStartAction()) yield return null;
             PerformStartAction(FindOnStartAction());
+            StartUpDone = true;
         }
 
         IEnumerator LoadUserProfile(Action<UserProfile> callback, Action completion)
