@@ -486,7 +486,7 @@ namespace Kavlo.Runtime.Raylib
         // Each atlas is rasterised from its font file: read once, not once per size.
         static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> FontFiles = new(StringComparer.Ordinal);
 
-        static (IntPtr, IntPtr, RImage) BuildAtlas(string path, int px)
+        static (IntPtr, IntPtr, RImage) BuildAtlas(string path, int px, bool oneByte = true)
         {
             var data = FontFiles.GetOrAdd(path, File.ReadAllBytes);
             fixed (byte* d = data)
@@ -500,7 +500,7 @@ namespace Kavlo.Runtime.Raylib
                 var atlas = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, px, GlyphPadding, 1);
                 // Drawing reads the atlas and the glyphs' metrics only: the glyphs' own pictures go.
                 for (int i = 0; i < GlyphSet.Length; i++) { RL.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
-                return ((IntPtr)glyphs, (IntPtr)recs, CoverageOnly(atlas));
+                return ((IntPtr)glyphs, (IntPtr)recs, oneByte ? CoverageOnly(atlas) : atlas);
             }
         }
 
@@ -540,6 +540,21 @@ namespace Kavlo.Runtime.Raylib
             tex = RL.LoadTextureFromImage(ga);
             RL.UnloadImage(ga);
             return tex;
+        }
+
+        /// <summary>A font at a size as drawing uses it, or with Raylib's own grey and alpha atlas (to compare the two).</summary>
+        internal static RFont LoadAtlasFont(string path, int px, bool oneByte)
+        {
+            var (glyphs, recs, atlas) = BuildAtlas(path, px, oneByte);
+            var f = new RFont
+            {
+                BaseSize = px, GlyphCount = GlyphSet.Length, GlyphPadding = GlyphPadding,
+                Glyphs = (Raylib_cs.GlyphInfo*)glyphs, Recs = (Raylib_cs.Rectangle*)recs,
+                Texture = UploadAtlas(atlas),
+            };
+            RL.UnloadImage(atlas);
+            RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+            return f;
         }
 
         /// <summary>Where each glyph of a font's atlas at a size lies (x, y, width, height in the atlas), and the atlas size.</summary>
