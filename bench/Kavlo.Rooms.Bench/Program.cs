@@ -26,6 +26,7 @@ namespace Kavlo.Rooms.Bench
     ///        Kavlo.Rooms.Bench flood [connections (2000)] [cap (1000)]
     ///        Kavlo.Rooms.Bench idle SERVER connections [from-address] [seconds] [token-key]
     ///        Kavlo.Rooms.Bench failover [matches (500)]   (see <see cref="Failover"/>)
+    ///   KAVLO_BENCH_SERVER_LOG=DIR keeps each server process's log there.
     /// </summary>
     public static class Program
     {

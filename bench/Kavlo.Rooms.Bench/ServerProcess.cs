@@ -84,7 +84,10 @@ namespace Kavlo.Rooms.Bench
                          "--Rooms:MaxConnectionsPerAddress=1000000" }.Concat(extra))
                 info.ArgumentList.Add(a);
             var process = Process.Start(info);
-            process.OutputDataReceived += (_, e) => { };
+            // The server's log, when asked for, in a file per process (what a failover run met).
+            var logDir = Environment.GetEnvironmentVariable("KAVLO_BENCH_SERVER_LOG");
+            var logFile = logDir == null ? null : new StreamWriter(Path.Combine(logDir, "server-" + process.Id + ".log")) { AutoFlush = true };
+            process.OutputDataReceived += (_, e) => { if (e.Data != null && logFile != null) lock (logFile) logFile.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + e.Data); };
             process.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("server: " + e.Data); };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();

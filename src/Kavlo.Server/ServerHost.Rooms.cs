@@ -44,6 +44,19 @@ namespace Kavlo.Server
                         m.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(2);
                         m.NumMissedTableIAmAliveLimit = 2;
                     });
+                    // After a death the room directory holds the dead silo's ranges under a lease (30 s from the
+                    // failure by default), lest a silo declared dead that still runs have a room made twice. No room
+                    // whose key falls there can be made meanwhile: after a restart of the only process none at all
+                    // (27 s), after one death of two about half of them (23 s). A silo declared dead stops at its
+                    // next read of the table (2 s), lobbies and user ids have no such lease, and a room made twice
+                    // in between would be one whose players sit on the dead silo: none unless configured.
+                    silo.Services.AddOptions<GrainDirectoryOptions>().Configure<Microsoft.Extensions.Options.IOptions<ClusterMembershipOptions>>((d, m) =>
+                    {
+                        // The directory counts its lease from the estimated failure: the declaration less the
+                        // longest a declaration may take (the widest probe timeout, times the missed probes).
+                        var detection = m.Value.MaxProbeTimeout * m.Value.NumMissedProbesLimit;
+                        d.RangeLeaseDuration = options.DeadSiloLeaseSeconds > 0 ? detection + TimeSpan.FromSeconds(options.DeadSiloLeaseSeconds) : TimeSpan.Zero;
+                    });
                     silo.Configure<ClusterOptions>(c =>
                     {
                         c.ClusterId = options.ClusterId;

@@ -80,6 +80,38 @@ namespace Kavlo.Server.Tests
             catch (WebSocketException) { return null; }
         }
 
+        /// <summary>The next message that is one of these events; null once the server closed.</summary>
+        public async Task<string> NextOf(params string[] events)
+        {
+            while (true)
+            {
+                var text = await Next();
+                if (text == null || events.Any(ev => text.Contains("\"ev\":\"" + ev + "\"", StringComparison.Ordinal))) return text;
+            }
+        }
+
+        /// <summary>The next message of this event; fails when the server closes first.</summary>
+        public async Task<string> NextEvent(string ev)
+        {
+            var text = await NextOf(ev);
+            Assert.True(text != null, "the server closed before \"" + ev + "\" came");
+            return text;
+        }
+
+        /// <summary>A connection whose hello was welcomed.</summary>
+        public static async Task<RawRoomSocket> Welcomed(Uri gateway, string user, string token = null)
+        {
+            var socket = await Open(gateway);
+            Assert.True((await socket.Greet(user, token)).welcomed, "hello of " + user + " refused");
+            return socket;
+        }
+
+        /// <summary>A two-player room, open and listed in lobby <paramref name="lobby"/>.</summary>
+        public static string Create(string room, string lobby) =>
+            "{\"op\":\"create\",\"name\":\"" + room + "\",\"max\":2,\"visible\":true,\"open\":true,\"props\":{\"t\":\"" + lobby + "\"},\"lobbyKeys\":[\"t\"]}";
+
+        public static string Search(string lobby) => "{\"op\":\"joinRandom\",\"filter\":{\"t\":\"" + lobby + "\"},\"max\":2}";
+
         /// <summary>Reads until the server closes: the close status it gave (null: none, the connection broke).</summary>
         public async Task<int?> ClosedWith()
         {

@@ -47,11 +47,10 @@ namespace Kavlo.Server.Rooms
 
         public Task<bool> ClaimMissed(string lobbyKey, string claimant) => Retried(() => _grains.GetGrain<ILobbyGrain>(lobbyKey).Missed(claimant));
 
-        public Task ReleaseClaim(string lobbyKey, string room, bool gone) => Retried(async () =>
+        public Task ReleaseClaim(string lobbyKey, string room, bool gone) => SiloCalls.Retried(() =>
         {
             var lobby = _grains.GetGrain<ILobbyGrain>(lobbyKey);
-            await (gone ? lobby.Remove(room) : lobby.Release(room));
-            return true;
+            return gone ? lobby.Remove(room) : lobby.Release(room);
         });
 
         static bool SiloLost(Exception e) => SiloCalls.SiloLost(e);

@@ -24,12 +24,18 @@ namespace Kavlo.Server.Rooms
         public Task Update(string room, int maxPlayers, int players, bool visible, bool open, long revision)
         {
             _lobby.Update(new LobbyListing { Name = room, MaxPlayers = maxPlayers, Players = players, Visible = visible, Open = open, Revision = revision });
+            Held();
             return Task.CompletedTask;
         }
+
+        // Its listings live only here (rooms list themselves again only when a silo dies), and a room may wait
+        // for a player longer than Orleans keeps an idle activation: kept while it lists any.
+        void Held() => DelayDeactivation(_lobby.Count > 0 ? Timeout.InfiniteTimeSpan : TimeSpan.Zero);
 
         public Task Remove(string room)
         {
             _lobby.Remove(room);
+            Held();
             return Task.CompletedTask;
         }
     }

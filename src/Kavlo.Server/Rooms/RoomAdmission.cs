@@ -63,11 +63,7 @@ namespace Kavlo.Server.Rooms
         {
             if (verdict.ClaimedUser == null) return Task.CompletedTask;
             var share = _grains.GetGrain<IRoomUserGrain>(RoomUsers.ShareOf(verdict.ClaimedUser));
-            return SiloCalls.Retried(async () =>
-            {
-                await share.Release(verdict.ClaimedUser, connection);
-                return true;
-            });
+            return SiloCalls.Retried(() => share.Release(verdict.ClaimedUser, connection));
         }
     }
 }

@@ -63,6 +63,7 @@ namespace Kavlo.Server.Rooms
         {
             if (!result.Ok) return Refused(result.Error, result.Message);
             _members[result.Actor] = member;
+            Held();
             if (member.Gateway != null && !member.Gateway.Equals(_local.Silo) && _watched.Add(member.Gateway))
             {
                 var grain = this.AsReference<IRoomGrain>();
@@ -85,10 +86,11 @@ namespace Kavlo.Server.Rooms
             }
             var output = _state.Leave(actor, out bool changed);
             _members.Remove(actor);
+            Held();
             Send(output);
             if (!_state.Exists)
             {
-                if (changed) await Lobby.Remove(_state.Name);
+                if (changed) await ToLobby(() => Lobby.Remove(_state.Name));
                 Forget();
                 DeactivateOnIdle();
             }
@@ -133,8 +135,21 @@ namespace Kavlo.Server.Rooms
         {
             var l = State.Listing();
             _open.Set(l.Name, this.AsReference<IRoomGrain>(), State.Exists && l.Joinable);
-            return Lobby.Update(l.Name, l.MaxPlayers, l.Players, l.Visible, l.Open, l.Revision);
+            return ToLobby(() => Lobby.Update(l.Name, l.MaxPlayers, l.Players, l.Visible, l.Open, l.Revision));
         }
+
+        // A lobby on a silo that just died answers again once the cluster has moved it: the room waits for that
+        // rather than fail the request that changed it. A listing still lost then is sent again once the death
+        // is declared (OpenRooms), or leaves the lobby at the first join that misses the room.
+        static async Task ToLobby(Func<Task> call)
+        {
+            try { await SiloCalls.Retried(call); }
+            catch (Exception e) when (SiloCalls.SiloLost(e)) { }
+        }
+
+        // Orleans collects an activation left idle past its collection age, and a room's state lives only here:
+        // a creator waiting alone, or a paused match, may send nothing for a long time. Kept while anyone is in it.
+        void Held() => DelayDeactivation(_members.Count > 0 ? Timeout.InfiniteTimeSpan : TimeSpan.Zero);
 
         public Task Relist() => _state != null && _state.Exists ? ReportListing() : Task.CompletedTask;
 

@@ -24,6 +24,11 @@ namespace Kavlo.Server.Rooms
         /// dead; then its members leave their rooms and its rooms' members hear the others leave.
         /// </summary>
         public double DeadSiloSeconds = 2;
+        /// <summary>
+        /// Redis clustering: seconds after a silo is declared dead during which no room is made in its
+        /// part of the room directory (a guard against a silo declared dead that still runs); 0, none.
+        /// </summary>
+        public double DeadSiloLeaseSeconds;
         /// <summary>Seconds between pings, and how long a ping may go unanswered before the connection is dropped.</summary>
         public int KeepAliveSeconds = 15;
         /// <summary>The WebSocket path of the room gateway.</summary>
@@ -67,26 +72,24 @@ namespace Kavlo.Server.Rooms
             o.RequireToken = Flag(s, "RequireToken", o.RequireToken);
             o.TokenKey = s["TokenKey"];
             o.InlineSockets = Flag(s, "InlineSockets", o.InlineSockets);
-            var window = s["CreateWindowSeconds"];
-            if (!string.IsNullOrEmpty(window))
-            {
-                if (!double.TryParse(window, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var w) || w < 0 || w > 60)
-                    throw new InvalidOperationException("Rooms:CreateWindowSeconds must be 0 to 60, not " + window);
-                o.CreateWindowSeconds = w;
-            }
-            var dead = s["DeadSiloSeconds"];
-            if (!string.IsNullOrEmpty(dead))
-            {
-                if (!double.TryParse(dead, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) || d < 0.5 || d > 300)
-                    throw new InvalidOperationException("Rooms:DeadSiloSeconds must be 0.5 to 300, not " + dead);
-                o.DeadSiloSeconds = d;
-            }
+            o.CreateWindowSeconds = Seconds(s, "CreateWindowSeconds", o.CreateWindowSeconds, 0, 60);
+            o.DeadSiloSeconds = Seconds(s, "DeadSiloSeconds", o.DeadSiloSeconds, 0.5, 300);
+            o.DeadSiloLeaseSeconds = Seconds(s, "DeadSiloLeaseSeconds", o.DeadSiloLeaseSeconds, 0, 300);
             if (o.KeepAliveSeconds < 1) throw new InvalidOperationException("Rooms:KeepAliveSeconds must be at least 1");
             if (o.Clustering != "localhost" && o.Clustering != "redis")
                 throw new InvalidOperationException("Rooms:Clustering must be localhost or redis, not " + o.Clustering);
             if (o.Clustering == "redis" && string.IsNullOrWhiteSpace(o.Redis))
                 throw new InvalidOperationException("Rooms:Clustering=redis needs Rooms:Redis (a Redis connection string)");
             return o;
+        }
+
+        static double Seconds(IConfigurationSection s, string key, double fallback, double min, double max)
+        {
+            var text = s[key];
+            if (string.IsNullOrEmpty(text)) return fallback;
+            if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || seconds < min || seconds > max)
+                throw new InvalidOperationException(FormattableString.Invariant($"Rooms:{key} must be {min} to {max}, not {text}"));
+            return seconds;
         }
 
         static bool Flag(IConfigurationSection s, string key, bool fallback)

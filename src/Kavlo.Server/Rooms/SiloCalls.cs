@@ -16,5 +16,11 @@ namespace Kavlo.Server.Rooms
                 catch (Exception e) when (SiloLost(e) && attempt < 4) { await Task.Delay(TimeSpan.FromSeconds(attempt)); }
             }
         }
+
+        public static Task Retried(Func<Task> call) => Retried(async () =>
+        {
+            await call();
+            return true;
+        });
     }
 }
