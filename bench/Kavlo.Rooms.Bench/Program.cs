@@ -25,6 +25,7 @@ namespace Kavlo.Rooms.Bench
     /// 3. "flood": idle connections against the cap, a match beside them (see <see cref="Flood"/>).
     ///        Kavlo.Rooms.Bench flood [connections (2000)] [cap (1000)]
     ///        Kavlo.Rooms.Bench idle SERVER connections [from-address] [seconds] [token-key]
+    ///        Kavlo.Rooms.Bench alloc [records per pair (400)] [pairs (50)]   (see <see cref="Allocations"/>)
     ///        Kavlo.Rooms.Bench failover [matches (500)]   (see <see cref="Failover"/>)
     ///   KAVLO_BENCH_SERVER_LOG=DIR keeps each server process's log there.
     /// </summary>
@@ -39,6 +40,8 @@ namespace Kavlo.Rooms.Bench
             if (args.Length > 0 && args[0] == "flood")
                 return await Flood.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 2000, args.Length > 2 ? int.Parse(args[2], Inv) : 1000);
             if (args.Length > 2 && args[0] == "idle") return await Flood.Idle(args);
+            if (args.Length > 0 && args[0] == "alloc")
+                return await Allocations.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 400, args.Length > 2 ? int.Parse(args[2], Inv) : 50);
             if (args.Length > 0 && args[0] == "failover") return await Failover.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 500);
             int matches = args.Length > 0 ? int.Parse(args[0], Inv) : 1000;
             int seconds = args.Length > 1 ? int.Parse(args[1], Inv) : 20;
@@ -220,6 +223,9 @@ namespace Kavlo.Rooms.Bench
             for (int w = 0, first = 0; first < matches; w++, first += per)
             {
                 var info = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+                // A collection pauses all of a process's clients at once, and its delivery times with them: a young
+                // generation large enough that collections come seldom (what survives one, and so its pause, stays as small).
+                info.Environment["DOTNET_GCgen0size"] = ClientGen0Size;
                 foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Kavlo.Rooms.Bench.dll"), "--worker",
                              first.ToString(Inv), Math.Min(per, matches - first).ToString(Inv), seconds.ToString(Inv), gateways, Path.Combine(dir, "w" + w) })
                     info.ArgumentList.Add(a);
@@ -239,12 +245,13 @@ namespace Kavlo.Rooms.Bench
             var before = servers.Select(s => s.Now()).ToList();
             foreach (var p in procs) { p.StandardInput.WriteLine("go"); p.StandardInput.Flush(); }
             long written = 0, delivered = 0, lost = 0, reordered = 0, undelivered = 0;
-            double clientCpu = 0, clientPause = 0, clientWall = 0;
+            double clientCpu = 0, clientPause = 0, clientWall = 0, clientCollections = 0;
             foreach (var p in procs)
             {
                 var f = (await Line(p, "its result")).Split(' ').Skip(1).Select(x => double.Parse(x, Inv)).ToArray();
                 written += (long)f[0]; delivered += (long)f[1]; lost += (long)f[2]; reordered += (long)f[3]; undelivered += (long)f[4];
                 clientCpu += f[5]; clientPause = Math.Max(clientPause, f[6] / f[7]); clientWall = Math.Max(clientWall, f[7]);
+                clientCollections = Math.Max(clientCollections, f[8] / f[7]);
             }
             var after = servers.Select(s => s.Now()).ToList();
             foreach (var p in procs) { p.StandardInput.WriteLine("bye"); p.StandardInput.Flush(); p.WaitForExit(30000); }
@@ -272,10 +279,12 @@ namespace Kavlo.Rooms.Bench
                 + $", above idle {(delivered > 0 ? 1e6 * aboveIdle / delivered : 0).ToString("0.0", Inv)} us");
             Console.WriteLine($"    baseline: the bare echo's cpu per message, above idle {EchoCpuPerMessageUs.ToString("0.0", Inv)} us");
             // The clients' own share of the times above: their cores, and the collector's pauses (all of a process's clients wait).
-            Console.WriteLine($"  client processes: {(clientCpu / clientWall).ToString("0.0", Inv)} cores in all; the most paused by its collector {(100 * clientPause).ToString("0.0", Inv)}% of the time");
+            Console.WriteLine($"  client processes: {(clientCpu / clientWall).ToString("0.0", Inv)} cores in all; the most paused by its collector {(100 * clientPause).ToString("0.0", Inv)}% of the time"
+                + $", {clientCollections.ToString("0.0", Inv)} collections a second");
         }
 
         static double EchoCpuPerMessageUs;
+        const string ClientGen0Size = "0x8000000";   // 128 MB
         const int MatchesPerClientProcess = 1000;
 
         /// <summary>A client process: its slice of the matches, seated, then writing once told.</summary>
@@ -316,6 +325,7 @@ namespace Kavlo.Rooms.Bench
             }
 
             var cpuAtGo = Process.GetCurrentProcess().TotalProcessorTime;
+            int collectionsAtGo = GC.CollectionCount(0);
             var pauseAtGo = GC.GetTotalPauseDuration();
             var wallAtGo = Stopwatch.StartNew();
             // Every client writes a numbered record once a second; the other checks the numbers.
@@ -329,9 +339,12 @@ namespace Kavlo.Rooms.Bench
                 phones[i].Stream.ActualGameData.Subscribe(record =>
                 {
                     if (record == null || record.SenderID == phones[me].Stream.SenderID) return;
-                    var parts = record.GameData.Split('|');
-                    int n = int.Parse(parts[0], Inv);
-                    long at = long.Parse(parts[1], Inv);
+                    // "n|timestamp|record", read in place.
+                    var text = record.GameData.AsSpan();
+                    int bar = text.IndexOf('|');
+                    int n = int.Parse(text[..bar], provider: Inv);
+                    text = text[(bar + 1)..];
+                    long at = long.Parse(text[..text.IndexOf('|')], provider: Inv);
                     if (n != last[me] + 1) { if (n <= last[me]) Interlocked.Increment(ref reordered); else Interlocked.Add(ref lost, n - last[me] - 1); }
                     last[me] = Math.Max(last[me], n);
                     Interlocked.Increment(ref delivered);
@@ -386,7 +399,7 @@ namespace Kavlo.Rooms.Bench
             var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuAtGo;
             var pause = GC.GetTotalPauseDuration() - pauseAtGo;
             Console.WriteLine(string.Join(" ", new object[] { "result", written, delivered, lost, reordered, undelivered,
-                cpu.TotalSeconds, pause.TotalSeconds, wallAtGo.Elapsed.TotalSeconds }.Select(x => Convert.ToString(x, Inv))));
+                cpu.TotalSeconds, pause.TotalSeconds, wallAtGo.Elapsed.TotalSeconds, GC.CollectionCount(0) - collectionsAtGo }.Select(x => Convert.ToString(x, Inv))));
             Console.In.ReadLine();
             foreach (var p in phones) p.Close();
             return 0;

@@ -25,8 +25,27 @@ namespace Kavlo
         {
             // Painted while the window opens and the first screens show, not on the frame that needs one.
             Kavlo.Scenes.LoadingScreen.PaintAhead();
+            // The screens' own pictures in the order a player meets them: a first start shows the tutorial.
+            Kavlo.UI.Art.ArtRegistry.PaintedAhead(Kavlo.UI.Tutorial.TutorialArt.PaintAhead);
+            Kavlo.UI.Art.ArtRegistry.PaintedAhead(Kavlo.UI.MainMenu.MenuArt.PaintAhead);
+            Kavlo.UI.Art.ArtRegistry.PaintedAhead(Quillbrook.LiveOps.UI.View.LiveEventCardView.PaintAhead);
+            Kavlo.UI.Art.ArtRegistry.PaintedAhead(Kavlo.Faces.AdOverlayFace.PaintAhead);
             Kavlo.UI.Art.ArtRegistry.PaintAhead();
             Kavlo.Core.Environment.Styles.StyleAssets.PaintDicesAhead();
+            _ = CodecsAhead.Value;
         }
+
+        // The records a first game writes and reads (its moves, its save, the room's and chat's
+        // messages): their codecs are compiled on a worker, not on the frame that starts the game.
+        static readonly Lazy<Task> CodecsAhead = new Lazy<Task>(() => Kavlo.Foundation.PlainJson.PrepareAhead(
+            typeof(Kavlo.Game.Model.Serializable.Response),
+            typeof(Kavlo.Core.GameSaver.Model.SavedGame),
+            typeof(Kavlo.Core.GameSaver.Model.SaveMetadata),
+            typeof(Kavlo.AppVersionInfo),
+            typeof(Vesk.Connect.Model.RoomGameData),
+            typeof(Kavlo.Presentation.Game.ChatMessage),
+            typeof(Kavlo.Presentation.Game.EmojiMessage),
+            typeof(Kavlo.Core.Bots.TavlorinBotsLibrary),
+            typeof(Kavlo.Core.Rewards.TavlorinRewardsLibrary)));
     }
 }

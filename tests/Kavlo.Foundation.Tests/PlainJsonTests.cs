@@ -29,6 +29,33 @@ namespace Kavlo.Foundation.Tests
             public int? Maybe;
         }
 
+        public class Prepared
+        {
+            public int Number = 4;
+            public List<Sample> Items;
+            public Sample Child;
+        }
+
+        [Fact]
+        public void Codecs_prepared_ahead_on_a_worker_write_and_read_as_those_built_on_first_use()
+        {
+            var value = new Prepared { Items = new List<Sample> { new Sample { Number = 9, Small = Small.High } }, Child = new Sample { Maybe = 3 } };
+            // Built first on first use in this test's own type graph, then the same texts once prepared.
+            var before = PlainJson.Serialize(new Sample { Number = 2, Text = "a\"b" });
+            Assert.True(PlainJson.PrepareAhead(typeof(Prepared), typeof(Dictionary<string, int>), typeof(IDisposable), null).Wait(TimeSpan.FromMinutes(1)));
+            Assert.True(PlainJson.Prepare(typeof(Prepared)));
+            Assert.True(PlainJson.Prepare(typeof(Sample)));
+            // Types without a mapping are left to their first use, and say so.
+            Assert.False(PlainJson.Prepare(typeof(Dictionary<string, int>)));
+            Assert.False(PlainJson.Prepare(typeof(IDisposable)));
+            Assert.False(PlainJson.Prepare(null));
+            Assert.Equal(before, PlainJson.Serialize(new Sample { Number = 2, Text = "a\"b" }));
+            var json = PlainJson.Serialize(value);
+            var back = PlainJson.Deserialize<Prepared>(json);
+            Assert.Equal((9, Small.High, 3), (back.Items[0].Number, back.Items[0].Small, back.Child.Maybe));
+            Assert.StartsWith("{\"Number\":4,\"Items\":[{\"Number\":9,", json);
+        }
+
         [Fact]
         public void Enums_are_numbers_of_their_own_width_including_signed_bytes()
         {

@@ -62,6 +62,29 @@ namespace Kavlo.Foundation
         }
 
         /// <summary>
+        /// Builds the codecs of these record types on a worker and reads and writes an empty one of
+        /// each, so that the first frame writing or reading one finds it compiled. Returns at once; a
+        /// type that cannot be prepared is left to its first use.
+        /// </summary>
+        public static Task PrepareAhead(params Type[] types) =>
+            Task.Factory.StartNew(() => { foreach (var type in types) Prepare(type); }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        /// <summary>Builds the codec of a record type and runs it once over an empty record; true when the type has one.</summary>
+        public static bool Prepare(Type type)
+        {
+            try
+            {
+                if (type == null || Codecs.Get(type) == null) return false;
+                Serialize(Deserialize("{}", type));
+                return true;
+            }
+            catch (Exception e) when (e is FormatException || e is NotSupportedException || e is InvalidOperationException || e is ArgumentException)
+            {
+                return false;
+            }
+        }
+
+        /// <summary>
         /// Reads a JSON object into a string map: strings unescaped, numbers and flags as written,
         /// null as null, nested objects and arrays as their JSON text.
         /// </summary>

@@ -17,6 +17,7 @@ namespace Kavlo.Rooms
 
         readonly IRoomCluster _cluster;
         readonly Action<string> _send;
+        readonly Action<ServerMessage, long> _sendNotice;
         readonly FloodGuard _flood;
         readonly Func<TimeSpan, Task> _wait;
         readonly object _gate = new object();
@@ -31,8 +32,17 @@ namespace Kavlo.Rooms
         int _actor;
         long _nextSeq;
         bool _joining;
-        readonly List<(string room, int actor, long seq, string json)> _early = new List<(string, int, long, string)>();
-        readonly SortedDictionary<long, string> _ahead = new SortedDictionary<long, string>();
+        readonly List<(string room, int actor, long seq, Notice notice)> _early = new List<(string, int, long, Notice)>();
+        readonly SortedDictionary<long, Notice> _ahead = new SortedDictionary<long, Notice>();
+
+        // A room notification as it came: written out by another process, or the message itself from a room in this one.
+        readonly struct Notice
+        {
+            public readonly string Json;
+            public readonly ServerMessage Message;
+            public Notice(string json) { Json = json; Message = null; }
+            public Notice(ServerMessage message) { Json = null; Message = message; }
+        }
         // The room's other members as this member last heard, oldest first: who leaves when the room's host is lost.
         readonly SortedSet<int> _others = new SortedSet<int>();
         int _master;
@@ -42,15 +52,21 @@ namespace Kavlo.Rooms
         public string Room { get { lock (_gate) return _room; } }
 
         /// <param name="send">Sends one text frame to the client; called under this session's lock, in order.</param>
+        /// <param name="sendNotice">
+        /// Sends one room notification under its sequence number, as <paramref name="send"/> does its text (the
+        /// caller writes it as it likes); none: written as text for <paramref name="send"/>.
+        /// </param>
         /// <param name="wait">
         /// Delays a request (the server's timer). With it, a random join that finds nothing while another
         /// joiner is creating a room waits for that room; without it (rooms in this process, which must
         /// answer at once) it fails at once.
         /// </param>
-        public GatewaySession(IRoomCluster cluster, Action<string> send, Func<double> clockSeconds, Func<TimeSpan, Task> wait = null)
+        public GatewaySession(IRoomCluster cluster, Action<string> send, Func<double> clockSeconds, Func<TimeSpan, Task> wait = null,
+            Action<ServerMessage, long> sendNotice = null)
         {
             _cluster = cluster;
             _send = send;
+            _sendNotice = sendNotice;
             _flood = new FloodGuard(clockSeconds);
             _wait = wait;
         }
@@ -58,7 +74,20 @@ namespace Kavlo.Rooms
         public async Task HandleAsync(string text)
         {
             if (!_flood.Take()) throw new ProtocolException("too many messages");
-            var m = ClientMessage.Parse(text);
+            await Handle(ClientMessage.Parse(text), text);
+        }
+
+        /// <summary>As above, the request as the frame's UTF-8 (checked to be so): read in place, no text made of it.</summary>
+        public async Task HandleAsync(ReadOnlyMemory<byte> utf8)
+        {
+            if (!_flood.Take()) throw new ProtocolException("too many messages");
+            var m = ClientMessage.Parse(utf8);
+            // The one request whose text goes on as it came.
+            await Handle(m, m.Op == ClientMessage.Create ? System.Text.Encoding.UTF8.GetString(utf8.Span) : null);
+        }
+
+        Task Handle(ClientMessage m, string text)
+        {
             if (!_hello)
             {
                 if (m.Op != ClientMessage.Hello) throw new ProtocolException("hello first");
@@ -68,8 +97,13 @@ namespace Kavlo.Rooms
                 _nick = m.NickName;
                 Merge(_props, m.Props);
                 Send(new ServerMessage { Ev = ServerMessage.Welcome, User = UserId });
-                return;
+                return Task.CompletedTask;
             }
+            return Request(m, text);
+        }
+
+        async Task Request(ClientMessage m, string text)
+        {
             switch (m.Op)
             {
                 case ClientMessage.Hello:
@@ -79,7 +113,7 @@ namespace Kavlo.Rooms
                     break;
                 case ClientMessage.PlayerProps:
                     Merge(_props, m.Props);
-                    if (InRoom(out var room, out var actor)) await _cluster.Apply(room, actor, m, text);
+                    if (InRoom(out var room, out var actor)) await _cluster.Apply(room, actor, m);
                     break;
                 case ClientMessage.JoinRandom:
                     await JoinRandomAsync(m);
@@ -94,7 +128,7 @@ namespace Kavlo.Rooms
                 case ClientMessage.Visible:
                 case ClientMessage.Open:
                 case ClientMessage.Event:
-                    if (InRoom(out room, out actor)) await _cluster.Apply(room, actor, m, text);
+                    if (InRoom(out room, out actor)) await _cluster.Apply(room, actor, m);
                     break;
                 case ClientMessage.Ping:
                     Send(new ServerMessage { Ev = ServerMessage.Pong });
@@ -231,39 +265,43 @@ namespace Kavlo.Rooms
                     if (p.Actor != reply.Actor) _others.Add(p.Actor);
                 if (!_closed) _send(reply.JoinedJson);
                 foreach (var e in _early)
-                    if (e.room == room && e.actor == reply.Actor) Accept(e.seq, e.json);
+                    if (e.room == room && e.actor == reply.Actor) Accept(e.seq, e.notice);
                 _early.Clear();
             }
         }
 
-        public void Deliver(string room, int actor, long seq, string json)
+        public void Deliver(string room, int actor, long seq, string json) => Deliver(room, actor, seq, new Notice(json));
+
+        public void Deliver(string room, Delivery delivery) => Deliver(room, delivery.Actor, delivery.Seq, new Notice(delivery.Message));
+
+        void Deliver(string room, int actor, long seq, Notice notice)
         {
             lock (_gate)
             {
                 if (_joining && _room == null)
                 {
-                    if (_early.Count < RoomLimits.MaxQueuedOutgoing) _early.Add((room, actor, seq, json));
+                    if (_early.Count < RoomLimits.MaxQueuedOutgoing) _early.Add((room, actor, seq, notice));
                     return;
                 }
                 if (room != _room || actor != _actor) return;
-                Accept(seq, json);
+                Accept(seq, notice);
             }
         }
 
         // Under the lock: pass on in order, hold what came early, drop repeats.
-        void Accept(long seq, string json)
+        void Accept(long seq, Notice notice)
         {
             if (seq < _nextSeq) return;
             if (seq > _nextSeq)
             {
-                if (_ahead.Count < RoomLimits.MaxQueuedOutgoing) _ahead[seq] = json;
+                if (_ahead.Count < RoomLimits.MaxQueuedOutgoing) _ahead[seq] = notice;
                 return;
             }
-            Pass(json);
+            Pass(seq, notice);
             _nextSeq++;
             while (_ahead.Remove(_nextSeq, out var next))
             {
-                Pass(next);
+                Pass(_nextSeq, next);
                 _nextSeq++;
             }
         }
@@ -272,6 +310,25 @@ namespace Kavlo.Rooms
         const string PlayerLeftPrefix = "{\"ev\":\"" + ServerMessage.PlayerLeft + "\"";
 
         // Under the lock: one notification to the client; arrivals and leaves keep the member list.
+        void Pass(long seq, Notice notice)
+        {
+            var m = notice.Message;
+            if (m == null)
+            {
+                Pass(notice.Json);
+                return;
+            }
+            if (m.Ev == ServerMessage.Entered) _others.Add(m.Player.Actor);
+            else if (m.Ev == ServerMessage.PlayerLeft)
+            {
+                _others.Remove(m.Actor);
+                _master = m.MasterActor;
+            }
+            if (_closed) return;
+            if (_sendNotice != null) _sendNotice(m, seq);
+            else _send(m.ToJson(seq));
+        }
+
         void Pass(string json)
         {
             if (json.StartsWith(EnteredPrefix, StringComparison.Ordinal)) _others.Add(ServerMessage.Parse(json).Player.Actor);
@@ -293,7 +350,7 @@ namespace Kavlo.Rooms
             lock (_gate)
             {
                 if (room != _room) return;
-                foreach (var held in _ahead.Values) Pass(held);
+                foreach (var held in _ahead) Pass(held.Key, held.Value);
                 _nextSeq = _ahead.Count > 0 ? _ahead.Keys.Max() + 1 : _nextSeq;
                 _ahead.Clear();
                 while (_others.Count > 0)
@@ -301,7 +358,8 @@ namespace Kavlo.Rooms
                     int gone = _others.Min;
                     int master = _master;
                     if (master == gone) master = _others.Count > 1 ? Math.Min(_others.Where(a => a != gone).Min(), _actor) : _actor;
-                    Pass(new ServerMessage { Ev = ServerMessage.PlayerLeft, Actor = gone, MasterActor = master }.ToJson(_nextSeq++));
+                    Pass(_nextSeq, new Notice(new ServerMessage { Ev = ServerMessage.PlayerLeft, Actor = gone, MasterActor = master }));
+                    _nextSeq++;
                 }
             }
         }

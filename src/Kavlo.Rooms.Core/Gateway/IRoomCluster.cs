@@ -15,8 +15,8 @@ namespace Kavlo.Rooms
         Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSetup setup, string createJson, MemberInfo me, IMemberSink sink);
         Task<JoinReply> JoinRoom(string room, MemberInfo me, IMemberSink sink);
         Task Leave(string room, int actor);
-        /// <summary>An in-room request, already checked; its text is passed for hosts that forward it.</summary>
-        Task Apply(string room, int actor, ClientMessage request, string requestJson);
+        /// <summary>An in-room request, already checked.</summary>
+        Task Apply(string room, int actor, ClientMessage request);
         /// <summary>The session ends: forget its sink.</summary>
         void Release(IMemberSink sink);
     }

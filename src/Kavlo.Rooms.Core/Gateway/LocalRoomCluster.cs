@@ -107,7 +107,7 @@ namespace Kavlo.Rooms
             return Task.CompletedTask;
         }
 
-        public Task Apply(string room, int actor, ClientMessage request, string requestJson)
+        public Task Apply(string room, int actor, ClientMessage request)
         {
             List<(IMemberSink, Delivery)> outbox;
             lock (_gate)
@@ -133,7 +133,7 @@ namespace Kavlo.Rooms
 
         static void Send(string room, List<(IMemberSink sink, Delivery delivery)> outbox)
         {
-            foreach (var (sink, d) in outbox) sink.Deliver(room, d.Actor, d.Seq, d.ToJson());
+            foreach (var (sink, d) in outbox) sink.Deliver(room, d);
         }
     }
 }

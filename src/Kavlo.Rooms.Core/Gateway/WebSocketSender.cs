@@ -14,7 +14,22 @@ namespace Kavlo.Rooms
         readonly CancellationToken _stop;
         readonly int _maxQueued;
         readonly long _maxQueuedChars;
-        readonly Queue<string> _queue = new Queue<string>();
+        // A frame as text, or as UTF-8 in a pooled buffer that is given back once sent (or dropped).
+        readonly struct Outgoing
+        {
+            public readonly string Text;
+            public readonly byte[] Utf8;
+            public readonly int Length;
+            public Outgoing(string text, byte[] utf8, int length) { Text = text; Utf8 = utf8; Length = length; }
+            // What it counts against the queue's limit: text by its characters, bytes as they are.
+            public int Size => Text?.Length ?? Length;
+            public void Drop()
+            {
+                if (Utf8 != null) ArrayPool<byte>.Shared.Return(Utf8);
+            }
+        }
+
+        readonly Queue<Outgoing> _queue = new Queue<Outgoing>();
         long _queuedChars;
         readonly TaskCompletionSource _idle = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         bool _sending;
@@ -33,14 +48,25 @@ namespace Kavlo.Rooms
         }
 
         /// <summary>Queues a frame; false when too much waits (the reader is not keeping up) or sending has ended.</summary>
-        public bool Send(string text)
+        public bool Send(string text) => Send(new Outgoing(text, null, 0));
+
+        /// <summary>
+        /// Queues a frame of UTF-8 in a buffer of <see cref="ArrayPool{T}.Shared"/>, which this sender then owns
+        /// (it gives the buffer back once sent, or at once when refused).
+        /// </summary>
+        public bool SendUtf8(byte[] pooled, int length) => Send(new Outgoing(null, pooled, length));
+
+        bool Send(Outgoing frame)
         {
             lock (_queue)
             {
-                if (_completed || _queue.Count >= _maxQueued) return false;
-                if (_queue.Count > 0 && _queuedChars + text.Length > _maxQueuedChars) return false;
-                _queue.Enqueue(text);
-                _queuedChars += text.Length;
+                if (_completed || _queue.Count >= _maxQueued || (_queue.Count > 0 && _queuedChars + frame.Size > _maxQueuedChars))
+                {
+                    frame.Drop();
+                    return false;
+                }
+                _queue.Enqueue(frame);
+                _queuedChars += frame.Size;
                 if (_sending) return true;
                 _sending = true;
             }
@@ -65,7 +91,7 @@ namespace Kavlo.Rooms
             {
                 while (true)
                 {
-                    string next;
+                    Outgoing next;
                     lock (_queue)
                     {
                         if (_queue.Count == 0)
@@ -75,13 +101,13 @@ namespace Kavlo.Rooms
                             return;
                         }
                         next = _queue.Dequeue();
-                        _queuedChars -= next.Length;
+                        _queuedChars -= next.Size;
                     }
-                    // Encoded into a borrowed buffer: the socket is done with it once the send completes.
-                    var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(next.Length));
+                    // Text is encoded into a borrowed buffer: the socket is done with it once the send completes.
+                    var bytes = next.Utf8 ?? ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(next.Text.Length));
                     try
                     {
-                        int length = Encoding.UTF8.GetBytes(next, bytes);
+                        int length = next.Utf8 != null ? next.Length : Encoding.UTF8.GetBytes(next.Text, bytes);
                         // Not on the caller's scheduler: a room grain may be the first caller, and must not be woken for this.
                         await _socket.SendAsync(bytes.AsMemory(0, length), WebSocketMessageType.Text, true, _stop).ConfigureAwait(false);
                     }
@@ -93,6 +119,7 @@ namespace Kavlo.Rooms
                 lock (_queue)
                 {
                     _completed = true;
+                    foreach (var left in _queue) left.Drop();
                     _queue.Clear();
                     _queuedChars = 0;
                     _sending = false;

@@ -133,16 +133,25 @@ namespace Kavlo.Rooms
         public List<Delivery> Apply(int actor, ClientMessage request, out bool listingChanged)
         {
             var output = new List<Delivery>();
+            Apply(actor, request, output, out listingChanged);
+            return output;
+        }
+
+        /// <summary>As above, the notifications added to <paramref name="output"/> (cleared first): a room reuses one list for every record.</summary>
+        public void Apply(int actor, ClientMessage request, List<Delivery> output, out bool listingChanged)
+        {
+            output.Clear();
             listingChanged = false;
-            var sender = _members.Find(m => m.Info.Actor == actor);
-            if (sender == null) return output;
+            Member sender = null;
+            foreach (var m in _members)
+                if (m.Info.Actor == actor) { sender = m; break; }
+            if (sender == null) return;
             switch (request.Op)
             {
                 case ClientMessage.RoomProps:
                 {
                     if (request.Props.Count == 0) break;
-                    int added = request.Props.Count(p => p.Value != null && !Props.ContainsKey(p.Key));
-                    if (Props.Count + added > RoomLimits.MaxRoomProperties) break;
+                    if (Props.Count + Added(request.Props, Props) > RoomLimits.MaxRoomProperties) break;
                     foreach (var p in request.Props)
                         if (p.Value == null) Props.Remove(p.Key); else Props[p.Key] = p.Value;
                     Revision++;
@@ -154,8 +163,7 @@ namespace Kavlo.Rooms
                 {
                     if (request.Props.Count == 0) break;
                     var props = sender.Info.Props;
-                    int added = request.Props.Count(p => p.Value != null && !props.ContainsKey(p.Key));
-                    if (props.Count + added > RoomLimits.MaxPlayerProperties) break;
+                    if (props.Count + Added(request.Props, props) > RoomLimits.MaxPlayerProperties) break;
                     foreach (var p in request.Props)
                         if (p.Value == null) props.Remove(p.Key); else props[p.Key] = p.Value;
                     var changed = new ServerMessage { Ev = ServerMessage.PlayerProps, Actor = actor, Props = request.Props };
@@ -184,7 +192,15 @@ namespace Kavlo.Rooms
                     break;
                 }
             }
-            return output;
+        }
+
+        // Keys a change would add to a table.
+        static int Added(Dictionary<string, object> changes, Dictionary<string, object> table)
+        {
+            int added = 0;
+            foreach (var p in changes)
+                if (p.Value != null && !table.ContainsKey(p.Key)) added++;
+            return added;
         }
 
         public LobbyListing Listing() => new LobbyListing

@@ -77,7 +77,18 @@ namespace Kavlo.Rooms
         public static ClientMessage Parse(string text)
         {
             using var doc = WireJson.Parse(text);
-            var root = doc.RootElement;
+            return Read(doc.RootElement);
+        }
+
+        /// <summary>As above, from a frame's UTF-8 (read in place; valid UTF-8 is the caller's check).</summary>
+        public static ClientMessage Parse(ReadOnlyMemory<byte> utf8)
+        {
+            using var doc = WireJson.Parse(utf8);
+            return Read(doc.RootElement);
+        }
+
+        static ClientMessage Read(JsonElement root)
+        {
             var m = new ClientMessage { Op = WireJson.String(root, "op", 16) };
             switch (m.Op)
             {

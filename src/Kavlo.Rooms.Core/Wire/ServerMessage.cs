@@ -44,7 +44,12 @@ namespace Kavlo.Rooms
         public string ToJson() => ToJson(Seq);
 
         /// <summary>The message as sent to one member, under that member's sequence number.</summary>
-        public string ToJson(long seq) => WireJson.Write(w =>
+        public string ToJson(long seq) => WireJson.Write((this, seq), static (w, s) => s.Item1.Write(w, s.Item2));
+
+        /// <summary>As <see cref="ToJson(long)"/>, as UTF-8 in a pooled buffer (see <see cref="WireJson.WritePooled"/>).</summary>
+        public byte[] ToPooledUtf8(long seq, out int length) => WireJson.WritePooled((this, seq), static (w, s) => s.Item1.Write(w, s.Item2), out length);
+
+        void Write(Utf8JsonWriter w, long seq)
         {
             w.WriteString("ev", Ev);
             if (seq != 0) w.WriteNumber("seq", seq);
@@ -85,7 +90,7 @@ namespace Kavlo.Rooms
                     w.WritePropertyName("data"); WireValue.Write(w, Data);
                     break;
             }
-        });
+        }
 
         public static ServerMessage Parse(string text)
         {

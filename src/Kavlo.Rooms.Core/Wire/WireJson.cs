@@ -14,13 +14,23 @@ namespace Kavlo.Rooms
             if (string.IsNullOrEmpty(text)) throw new ProtocolException("empty message");
             if (Encoding.UTF8.GetMaxByteCount(text.Length) > RoomLimits.MaxFrameBytes && Encoding.UTF8.GetByteCount(text) > RoomLimits.MaxFrameBytes)
                 throw new ProtocolException("message too big");
-            try
-            {
-                var doc = JsonDocument.Parse(text, ReadOptions);
-                if (doc.RootElement.ValueKind != JsonValueKind.Object) { doc.Dispose(); throw new ProtocolException("message must be an object"); }
-                return doc;
-            }
+            try { return Object(JsonDocument.Parse(text, ReadOptions)); }
             catch (JsonException e) { throw new ProtocolException("malformed JSON: " + e.Message); }
+        }
+
+        /// <summary>As above, from UTF-8 that stays as it is while the document lives (it is read in place).</summary>
+        public static JsonDocument Parse(ReadOnlyMemory<byte> utf8)
+        {
+            if (utf8.IsEmpty) throw new ProtocolException("empty message");
+            if (utf8.Length > RoomLimits.MaxFrameBytes) throw new ProtocolException("message too big");
+            try { return Object(JsonDocument.Parse(utf8, ReadOptions)); }
+            catch (JsonException e) { throw new ProtocolException("malformed JSON: " + e.Message); }
+        }
+
+        static JsonDocument Object(JsonDocument doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { doc.Dispose(); throw new ProtocolException("message must be an object"); }
+            return doc;
         }
 
         // Every notification is written here, thousands a second: each thread keeps its buffer and
@@ -29,7 +39,31 @@ namespace Kavlo.Rooms
         [ThreadStatic] static Utf8JsonWriter t_writer;
         const int KeptBufferBytes = 16 * 1024;
 
-        public static string Write(Action<Utf8JsonWriter> body)
+        public static string Write(Action<Utf8JsonWriter> body) => Write(body, static (w, b) => b(w));
+
+        /// <summary>As above, the body's state passed in: a static body makes no closure per message.</summary>
+        public static string Write<TState>(TState state, Action<Utf8JsonWriter, TState> body) =>
+            Write(state, body, static written => Encoding.UTF8.GetString(written));
+
+        /// <summary>
+        /// As above, as UTF-8 in a buffer borrowed from <see cref="ArrayPool{T}.Shared"/> (its first
+        /// <paramref name="length"/> bytes): no text made, for a frame that goes straight to a socket.
+        /// </summary>
+        public static byte[] WritePooled<TState>(TState state, Action<Utf8JsonWriter, TState> body, out int length)
+        {
+            var pooled = Write(state, body, static written =>
+            {
+                var copy = ArrayPool<byte>.Shared.Rent(written.Length);
+                written.CopyTo(copy);
+                return (copy, written.Length);
+            });
+            length = pooled.Length;
+            return pooled.copy;
+        }
+
+        delegate T Finish<T>(ReadOnlySpan<byte> written);
+
+        static T Write<TState, T>(TState state, Action<Utf8JsonWriter, TState> body, Finish<T> finish)
         {
             // Taken while in use, so a body that writes another message gets its own.
             var buffer = t_buffer ?? new ArrayBufferWriter<byte>(KeptBufferBytes);
@@ -41,10 +75,10 @@ namespace Kavlo.Rooms
             try
             {
                 writer.WriteStartObject();
-                body(writer);
+                body(writer, state);
                 writer.WriteEndObject();
                 writer.Flush();
-                return Encoding.UTF8.GetString(buffer.WrittenSpan);
+                return finish(buffer.WrittenSpan);
             }
             finally
             {

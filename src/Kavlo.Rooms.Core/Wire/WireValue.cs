@@ -70,7 +70,14 @@ namespace Kavlo.Rooms
         public static void WriteTable(Utf8JsonWriter writer, IEnumerable<KeyValuePair<string, object>> table)
         {
             writer.WriteStartObject();
-            if (table != null)
+            // Through the dictionary's own enumerator where it is one: not boxed, once per notification.
+            if (table is Dictionary<string, object> dictionary)
+                foreach (var pair in dictionary)
+                {
+                    writer.WritePropertyName(pair.Key);
+                    Write(writer, pair.Value);
+                }
+            else if (table != null)
                 foreach (var pair in table)
                 {
                     writer.WritePropertyName(pair.Key);

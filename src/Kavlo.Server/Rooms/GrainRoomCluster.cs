@@ -25,6 +25,9 @@ namespace Kavlo.Server.Rooms
         Guid _session;
         // The other silo the session's room runs on: when it dies the room is gone.
         SiloAddress _roomSilo;
+        // The session's room when its grain is active in this silo: records go to it directly.
+        string _room;
+        RoomGrain _here;
 
         public GrainRoomCluster(IGrainFactory grains, LocalSessions local)
         {
@@ -78,6 +81,10 @@ namespace Kavlo.Server.Rooms
 
         JoinReply Entered(string room, IMemberSink sink, JoinAnswer a)
         {
+            _room = null;
+            _here = null;
+            // Records handed over directly are no calls for the runtime: the room keeps itself while it has members.
+            if (a.Error == RoomErrors.None && (a.Silo == null || a.Silo.Equals(_local.Silo))) _room = room;
             if (a.Error == RoomErrors.None && a.Silo != null && !a.Silo.Equals(_local.Silo))
             {
                 Unwatch();
@@ -102,11 +109,22 @@ namespace Kavlo.Server.Rooms
         public Task Leave(string room, int actor)
         {
             Unwatch();
+            _room = null;
+            _here = null;
             return Lost(_grains.GetGrain<IRoomGrain>(room).Leave(actor));
         }
 
-        public Task Apply(string room, int actor, ClientMessage request, string requestJson) =>
-            Lost(_grains.GetGrain<IRoomGrain>(room).Apply(actor, request));
+        public Task Apply(string room, int actor, ClientMessage request)
+        {
+            if (room == _room)
+            {
+                var here = _here ??= _local.RoomHere(room);
+                if (here != null && here.TryApplyHere(actor, request)) return Task.CompletedTask;
+                // Gone from here, or not for here: the call finds the room wherever it is now.
+                _here = null;
+            }
+            return Lost(_grains.GetGrain<IRoomGrain>(room).Apply(actor, request));
+        }
 
         public void Release(IMemberSink sink)
         {

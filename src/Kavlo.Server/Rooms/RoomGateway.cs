@@ -57,13 +57,16 @@ namespace Kavlo.Server.Rooms
             bool overflow = false;
             // A connection that does not read may not be sending either: stop waiting for it at once.
             using var reading = CancellationTokenSource.CreateLinkedTokenSource(aborted);
-            var session = new GatewaySession(cluster, text =>
+            void Sent(bool taken)
             {
-                if (outgoing.Send(text) || overflow) return;
+                if (taken || overflow) return;
                 overflow = true;
                 // Called from a room: its cancellation (which aborts the socket) runs elsewhere.
                 _ = reading.CancelAsync();
-            }, Clock, delay => Task.Delay(delay, aborted));
+            }
+            // A room's notification goes to the socket as UTF-8 in a pooled buffer, no text made of it.
+            var session = new GatewaySession(cluster, text => Sent(outgoing.Send(text)), Clock, delay => Task.Delay(delay, aborted),
+                (message, seq) => Sent(outgoing.SendUtf8(message.ToPooledUtf8(seq, out int length), length)));
             string problem = null;
             WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure;
             var connection = Guid.NewGuid();
@@ -93,25 +96,29 @@ namespace Kavlo.Server.Rooms
                         (status, problem) = (frame.Status, frame.Problem);
                         break;
                     }
-                    if (first)
+                    try
                     {
-                        first = false;
-                        if (admission != null)
+                        if (first)
                         {
-                            verdict = await admission.Admit(frame.Text, connection);
-                            if (verdict.Refusal.Refused)
+                            first = false;
+                            if (admission != null)
                             {
-                                (status, problem) = ((WebSocketCloseStatus)verdict.Refusal.Code, verdict.Refusal.Reason);
-                                break;
+                                verdict = await admission.Admit(Encoding.UTF8.GetString(frame.Utf8.Span), connection);
+                                if (verdict.Refusal.Refused)
+                                {
+                                    (status, problem) = ((WebSocketCloseStatus)verdict.Refusal.Code, verdict.Refusal.Reason);
+                                    break;
+                                }
                             }
                         }
+                        try { await session.HandleAsync(frame.Utf8); }
+                        catch (ProtocolException e)
+                        {
+                            (status, problem) = (WebSocketCloseStatus.PolicyViolation, e.Message);
+                            break;
+                        }
                     }
-                    try { await session.HandleAsync(frame.Text); }
-                    catch (ProtocolException e)
-                    {
-                        (status, problem) = (WebSocketCloseStatus.PolicyViolation, e.Message);
-                        break;
-                    }
+                    finally { frame.Return(); }
                 }
                 if (overflow) (status, problem) = (WebSocketCloseStatus.PolicyViolation, "not reading its messages");
             }
@@ -165,25 +172,28 @@ namespace Kavlo.Server.Rooms
             return done == task || aborted.IsCancellationRequested;
         }
 
+        // A frame as it came: valid UTF-8 in a pooled buffer, given back once handled.
         readonly struct Frame
         {
-            public readonly string Text;
+            readonly byte[] _pooled;
+            readonly int _length;
             public readonly bool Closed;
             public readonly WebSocketCloseStatus Status;
             public readonly string Problem;
-            Frame(string text, bool closed, WebSocketCloseStatus status, string problem)
+            Frame(byte[] pooled, int length, bool closed, WebSocketCloseStatus status, string problem)
             {
-                Text = text;
+                _pooled = pooled;
+                _length = length;
                 Closed = closed;
                 Status = status;
                 Problem = problem;
             }
-            public static readonly Frame End = new Frame(null, true, 0, null);
-            public static Frame Of(string text) => new Frame(text, false, 0, null);
-            public static Frame Broken(WebSocketCloseStatus status, string problem) => new Frame(null, false, status, problem);
+            public ReadOnlyMemory<byte> Utf8 => _pooled.AsMemory(0, _length);
+            public void Return() => ArrayPool<byte>.Shared.Return(_pooled);
+            public static readonly Frame End = new Frame(null, 0, true, 0, null);
+            public static Frame Of(byte[] pooled, int length) => new Frame(pooled, length, false, 0, null);
+            public static Frame Broken(WebSocketCloseStatus status, string problem) => new Frame(null, 0, false, status, problem);
         }
-
-        static readonly UTF8Encoding StrictUtf8 = new UTF8Encoding(false, true);
 
         // An idle connection holds no buffer: it waits with an empty read, and only a frame that has
         // begun to arrive borrows one, sized to the protocol's limit (and one byte past it, to see it broken).
@@ -197,6 +207,7 @@ namespace Kavlo.Server.Rooms
             if (head.MessageType != WebSocketMessageType.Text) return Frame.Broken(WebSocketCloseStatus.InvalidMessageType, "binary frame");
             const int Capacity = RoomLimits.MaxFrameBytes + 1;
             var buffer = ArrayPool<byte>.Shared.Rent(Capacity);
+            bool kept = false;
             try
             {
                 int length = 0;
@@ -210,10 +221,15 @@ namespace Kavlo.Server.Rooms
                 }
                 if (!end || length > RoomLimits.MaxFrameBytes)
                     return Frame.Broken(WebSocketCloseStatus.MessageTooBig, "frame over " + RoomLimits.MaxFrameBytes + " bytes");
-                try { return Frame.Of(StrictUtf8.GetString(buffer, 0, length)); }
-                catch (ArgumentException) { return Frame.Broken(WebSocketCloseStatus.InvalidPayloadData, "frame is not UTF-8"); }
+                if (!System.Text.Unicode.Utf8.IsValid(buffer.AsSpan(0, length))) return Frame.Broken(WebSocketCloseStatus.InvalidPayloadData, "frame is not UTF-8");
+                kept = true;
+                return Frame.Of(buffer, length);
             }
-            finally { ArrayPool<byte>.Shared.Return(buffer); }
+            finally
+            {
+                // Kept: the caller gives it back once the frame is handled.
+                if (!kept) ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
 
         // A close frame carries at most 123 bytes of reason.

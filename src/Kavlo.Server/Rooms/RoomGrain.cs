@@ -8,6 +8,8 @@ namespace Kavlo.Server.Rooms
     /// is the order every member sees; each member's notifications are numbered so its gateway,
     /// wherever it runs, passes them on in that order. A member whose gateway's silo the cluster
     /// declares dead leaves at once, as if it had quit.
+    /// A record from a gateway of the room's own silo does not wait for a turn: it is handled at once
+    /// on the gateway's thread (<see cref="TryApplyHere"/>), under the lock that every turn takes too.
     /// </summary>
     // A room lives where its creator's gateway is: the creator hears every notice without a silo
     // between them, and a silo that dies takes only rooms whose creators it took too.
@@ -23,6 +25,11 @@ namespace Kavlo.Server.Rooms
         readonly LocalSessions _local;
         // The other silos this room's members came through; it hears when one dies.
         readonly HashSet<SiloAddress> _watched = new HashSet<SiloAddress>();
+        // Held around every use of the state and the members: grain turns and this silo's gateways both come here.
+        readonly object _gate = new object();
+        // What a record makes, reused (under the lock).
+        readonly List<Delivery> _output = new List<Delivery>();
+        bool _active;
 
         readonly struct Member
         {
@@ -42,27 +49,47 @@ namespace Kavlo.Server.Rooms
 
         RoomState State => _state ??= new RoomState(this.GetPrimaryKeyString());
 
+        public override Task OnActivateAsync(CancellationToken token)
+        {
+            _active = true;
+            _local.AddRoom(this.GetPrimaryKeyString(), this);
+            return Task.CompletedTask;
+        }
+
         ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(State.LobbyKey);
 
         public async Task<JoinAnswer> Create(string lobbyKey, string createJson, string memberJson, Guid session, IRoomObserver observer, SiloAddress gateway)
         {
             var request = ClientMessage.Parse(createJson);
             if (request.Op != ClientMessage.Create) return Refused(RoomErrors.BadRequest, "not a create request");
-            var result = State.Create(lobbyKey, request.Setup, MemberInfo.FromJson(memberJson));
-            return await Joined(result, new Member(session, observer, gateway));
+            var info = MemberInfo.FromJson(memberJson);
+            var member = new Member(session, observer, gateway);
+            RoomState.JoinResult result;
+            lock (_gate) result = Seated(State.Create(lobbyKey, request.Setup, info), member);
+            return await Joined(result, member);
         }
 
         public async Task<JoinAnswer> Join(string memberJson, Guid session, IRoomObserver observer, SiloAddress gateway)
         {
-            var result = State.Join(MemberInfo.FromJson(memberJson));
+            var info = MemberInfo.FromJson(memberJson);
+            var member = new Member(session, observer, gateway);
+            RoomState.JoinResult result;
+            lock (_gate) result = Seated(State.Join(info), member);
             if (!result.Ok && result.Error == RoomErrors.RoomNotFound) DeactivateOnIdle();
-            return await Joined(result, new Member(session, observer, gateway));
+            return await Joined(result, member);
+        }
+
+        // Under the lock, with the join itself: a record handed over meanwhile numbers the newcomer's
+        // notifications from here, and must find where to send them (a gap would hold back all after it).
+        RoomState.JoinResult Seated(RoomState.JoinResult result, Member member)
+        {
+            if (result.Ok) _members[result.Actor] = member;
+            return result;
         }
 
         async Task<JoinAnswer> Joined(RoomState.JoinResult result, Member member)
         {
             if (!result.Ok) return Refused(result.Error, result.Message);
-            _members[result.Actor] = member;
             Held();
             if (member.Gateway != null && !member.Gateway.Equals(_local.Silo) && _watched.Add(member.Gateway))
             {
@@ -72,7 +99,7 @@ namespace Kavlo.Server.Rooms
                 _local.Watch.Watch(silo, State.Name, () => _ = grain.GatewayLost(silo));
             }
             await ReportListing();
-            Send(result.Others);
+            lock (_gate) Send(result.Others);
             return new JoinAnswer { Actor = result.Actor, JoinedJson = result.Joined.ToJson(0), Silo = _local.Silo };
         }
 
@@ -84,10 +111,14 @@ namespace Kavlo.Server.Rooms
                 DeactivateOnIdle();
                 return;
             }
-            var output = _state.Leave(actor, out bool changed);
-            _members.Remove(actor);
+            bool changed;
+            lock (_gate)
+            {
+                var output = _state.Leave(actor, out changed);
+                _members.Remove(actor);
+                Send(output);
+            }
             Held();
-            Send(output);
             if (!_state.Exists)
             {
                 if (changed) await ToLobby(() => Lobby.Remove(_state.Name));
@@ -101,8 +132,9 @@ namespace Kavlo.Server.Rooms
         {
             _watched.Remove(gateway);
             if (_state == null) DeactivateOnIdle();
-            foreach (var actor in _members.Where(m => gateway.Equals(m.Value.Gateway)).Select(m => m.Key).ToList())
-                await Leave(actor);
+            List<int> leaving;
+            lock (_gate) leaving = _members.Where(m => gateway.Equals(m.Value.Gateway)).Select(m => m.Key).ToList();
+            foreach (var actor in leaving) await Leave(actor);
         }
 
         public async Task Apply(int actor, ClientMessage request)
@@ -112,13 +144,37 @@ namespace Kavlo.Server.Rooms
                 if (_state == null) DeactivateOnIdle();
                 return;
             }
-            var output = _state.Apply(actor, request, out bool changed);
-            Send(output);
+            bool changed;
+            lock (_gate)
+            {
+                _state.Apply(actor, request, _output, out changed);
+                Send(_output);
+            }
             if (changed) await ReportListing();
+        }
+
+        /// <summary>
+        /// An in-room request from a gateway of this silo, handled now on the caller's thread; false when
+        /// it must be a grain call instead (the room ended or went, or the request changes the lobby's listing).
+        /// The caller awaits each of its member's requests, so they stay in order.
+        /// </summary>
+        public bool TryApplyHere(int actor, ClientMessage request)
+        {
+            // Flags change the room's listing, which a turn reports to the lobby.
+            if (request.Op == ClientMessage.Visible || request.Op == ClientMessage.Open) return false;
+            lock (_gate)
+            {
+                if (!_active || _state == null || !_state.Exists) return false;
+                _state.Apply(actor, request, _output, out _);
+                Send(_output);
+                return true;
+            }
         }
 
         public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken token)
         {
+            lock (_gate) _active = false;
+            _local.RemoveRoom(this.GetPrimaryKeyString(), this);
             Forget();
             return Task.CompletedTask;
         }
@@ -128,12 +184,13 @@ namespace Kavlo.Server.Rooms
             _open.Set(State.Name, null, false);
             foreach (var silo in _watched) _local.Watch.Unwatch(silo, State.Name);
             _watched.Clear();
-            _members.Clear();
+            lock (_gate) _members.Clear();
         }
 
         Task ReportListing()
         {
-            var l = State.Listing();
+            LobbyListing l;
+            lock (_gate) l = State.Listing();
             _open.Set(l.Name, this.AsReference<IRoomGrain>(), State.Exists && l.Joinable);
             return ToLobby(() => Lobby.Update(l.Name, l.MaxPlayers, l.Players, l.Visible, l.Open, l.Revision));
         }
@@ -153,12 +210,13 @@ namespace Kavlo.Server.Rooms
 
         public Task Relist() => _state != null && _state.Exists ? ReportListing() : Task.CompletedTask;
 
+        // Under the lock.
         void Send(List<Delivery> output)
         {
             foreach (var d in output)
             {
                 if (!_members.TryGetValue(d.Actor, out var member)) continue;
-                if (_local.TryGet(member.Session, out var sink)) sink.Deliver(State.Name, d.Actor, d.Seq, d.ToJson());
+                if (_local.TryGet(member.Session, out var sink)) sink.Deliver(State.Name, d);
                 else _ = member.Observer.Deliver(State.Name, d.Actor, d.Seq, d.ToJson());
             }
         }

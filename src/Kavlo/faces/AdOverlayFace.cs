@@ -20,6 +20,12 @@ namespace Kavlo.Faces
         public static readonly Vector2Int BannerSize = new Vector2Int(320, 50);
 
         static readonly Color Ink = Color.Hex("#12355B");
+
+        /// <summary>A die face of the simulated creatives.</summary>
+        static Sprite Die(int value, int size) => DiceArt.FaceSprite(value, Color.Hex("#FFFFFF"), Ink, Color.Hex("#C9D2E3"), size);
+
+        /// <summary>Paints the creatives' dice (a worker calls it before the first advertisement).</summary>
+        public static Sprite[] PaintAhead() => new[] { Die(5, 160), Die(6, 160), Die(5, 96), Die(3, 128), Die(4, 128) };
         // The ink of the small print (where an ad is placed): faint, yet it reads on the paper.
         static readonly Color SmallPrint = Ink.WithAlpha(0.75f);
         static readonly Color Accent = Color.Hex("#FCA311");
@@ -130,7 +136,7 @@ namespace Kavlo.Faces
             for (int i = 0; i < 3; i++)
             {
                 var die = FaceKit.Box("Die" + (i + 1), c, Color.White,
-                    DiceArt.FaceSprite(faces[i], Color.Hex("#FFFFFF"), Ink, Color.Hex("#C9D2E3"), 160));
+                    Die(faces[i], 160));
                 die.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(190, 190), new Vector2((i - 1) * 215, i == 1 ? -430 : -490), new Vector2(0.5f, 0.5f));
                 die.Transform.LocalEulerAngles = new Vector3(0, 0, (i - 1) * -12f);
             }
@@ -179,7 +185,7 @@ namespace Kavlo.Faces
             var face = FaceKit.Box("Face", banner, Paper);
             face.RectTransform.Stretch(2, 2, 2, 2);
             float icon = h * 0.72f;
-            var die = FaceKit.Box("Icon", banner, Color.White, DiceArt.FaceSprite(5, Color.Hex("#FFFFFF"), Ink, Color.Hex("#C9D2E3"), 96));
+            var die = FaceKit.Box("Icon", banner, Color.White, Die(5, 96));
             die.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(icon, icon), new Vector2(h * 0.18f, 0), new Vector2(0f, 0.5f));
             var label = FaceKit.Label("Label", banner, FaceKit.SimulatedLabel, (int)MathF.Max(10, h * 0.3f), Ink, FontStyle.Bold, TextAnchor.LowerLeft);
             label.RectTransform.Stretch(icon + h * 0.42f, h * 0.5f, 8, h * 0.1f);
@@ -216,7 +222,7 @@ namespace Kavlo.Faces
                 .Node.Parent.RectTransform.Pivot = new Vector2(0.5f, 1f);
             for (int i = 0; i < 2; i++)
             {
-                var die = FaceKit.Box("Die" + (i + 1), mrec, Color.White, DiceArt.FaceSprite(i == 0 ? 3 : 4, Color.Hex("#FFFFFF"), Ink, Color.Hex("#C9D2E3"), 128));
+                var die = FaceKit.Box("Die" + (i + 1), mrec, Color.White, Die(i == 0 ? 3 : 4, 128));
                 die.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(74 * u, 74 * u), new Vector2((i == 0 ? -44 : 44) * u, 18 * u));
                 die.Transform.LocalEulerAngles = new Vector3(0, 0, i == 0 ? 10f : -8f);
             }

@@ -116,6 +116,27 @@ namespace Kavlo.Tests.Framework
             Assert.Equal("x", VeskScenesManager.GetSceneArgs("Beta").Get("arg", "-"));
         }
 
+        [VeskScene("Epsilon")] public sealed class EpsilonScene : ProbeScene { }
+
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void A_new_scene_is_built_in_one_frame_and_woken_in_a_later_one(bool animate)
+        {
+            long builtAt = -1, awokeAt = -1;
+            Host.Engine.Scenes.Register(4, "Epsilon", _ =>
+            {
+                builtAt = Host.Engine.Time.FrameCount;
+                new Node("Root").AddComponent<EpsilonScene>();
+            });
+            Host.Engine.Scenes.SceneLoaded += (scene, _) => { if (scene.Name == "Epsilon") awokeAt = Host.Engine.Time.FrameCount; };
+            Assert.True(Open<EpsilonScene>(animate));
+            Assert.True(Settle());
+            Assert.Equal("Epsilon", VeskScenesManager.GetActiveScene());
+            Assert.True(builtAt >= 0 && awokeAt > builtAt, $"built in frame {builtAt}, woken in frame {awokeAt}");
+            Assert.Contains("Epsilon.awake", Events);
+        }
+
         [Fact]
         public void A_second_transition_is_refused_while_one_runs()
         {

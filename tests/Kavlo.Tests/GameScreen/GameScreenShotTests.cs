@@ -12,7 +12,7 @@ namespace Kavlo.Tests.GameScreen
     /// <summary>The game screen in the real window, driven by a small script through its own buttons.</summary>
     public class GameScreenShotTests
     {
-        public enum Script { MidGame, MidRoll, EndPanel, PauseMenu, Tournament, Chat, ScoreFlying, TotalScore }
+        public enum Script { MidGame, MidRoll, EndPanel, PauseMenu, Tournament, Chat, ScoreFlying, TotalScore, Awards, Standing }
 
         [SkippableTheory]
         [InlineData("Default", GameVariant.Classic, Script.MidGame, 540, 960)]
@@ -24,6 +24,8 @@ namespace Kavlo.Tests.GameScreen
         [InlineData("Contrast", GameVariant.Classic, Script.Chat, 540, 960)]
         [InlineData("Default", GameVariant.Solo, Script.ScoreFlying, 540, 960)]
         [InlineData("Default", GameVariant.Triples, Script.TotalScore, 540, 960)]
+        [InlineData("Sunset", GameVariant.Solo, Script.Awards, 540, 960)]
+        [InlineData("Midnight", GameVariant.Solo, Script.Standing, 540, 960)]
         public void The_game_screen_in_the_window(string style, GameVariant variant, Script script, int width, int height)
         {
             Display.Require();
@@ -121,6 +123,29 @@ namespace Kavlo.Tests.GameScreen
                         yield return new WaitSeconds(0.5f);
                         panel.BtnMore.Press();
                     }
+                    yield break;
+                }
+
+                if (Script == Script.Awards)
+                {
+                    // Two awards of the game just played, one of them won three times.
+                    ((Vesk.Flow.IEmitter<List<Achievement>>)vm.GetAchievementHistory()).Accept(new List<Achievement>
+                    {
+                        new Achievement { InstanceID = "i1", RewardPath = "FirstWeekly", ItemCount = 1 },
+                        new Achievement { InstanceID = "i2", RewardPath = "TopTenMonthly", ItemCount = 3 },
+                    });
+                    var awards = Kavlo.UI.AwardDetails.ActiveAwardDialog.Show();
+                    while (awards.Alive() && awards.MainInAnimator.IsPlaying) yield return null;
+                    yield break;
+                }
+
+                if (Script == Script.Standing)
+                {
+                    // The standing once the flight from 9th to 4th has landed.
+                    ((Vesk.Flow.IEmitter<LeaderboardHistory>)vm.GetActiveTournamentHistory()).Accept(TournamentFixture.History(9, 4));
+                    ((Vesk.Flow.IEmitter<LeaderboardData>)vm.GetActiveTournamentState()).Accept(new LeaderboardData { ResetTime = DateTime.UtcNow.AddHours(26) });
+                    var standing = ActiveTournamentDialog.Show();
+                    while (standing.Alive() && (standing.LastFlightTime == 0 || !standing.ScrollView.Vertical)) yield return null;
                     yield break;
                 }
 

@@ -257,6 +257,59 @@ namespace Kavlo.Tests.GameScreen
         }
     }
 
+    public class PassingMessageTests
+    {
+        [Fact]
+        public void Toasts_show_two_at_a_time_stay_their_time_and_free_their_place_as_they_start_to_leave()
+        {
+            using var f = new GameScreenFixture(GameVariant.Solo);
+            var m = f.Scene.Messager;
+            List<Kavlo.UI.View.ConsoleMessageView> Toasts() => f.Host.All<Kavlo.UI.View.ConsoleMessageView>().Where(t => t != m.MessageViewRef && t.Alive()).ToList();
+            m.SetEnabled(true);
+            foreach (var text in new[] { "one", "two", "three" }) m.ShowMessage(text, 1.5f);
+            Assert.Equal(2, m.CurrentMessages);
+            Assert.True(m.QueueIsFull);
+            f.Host.StepSeconds(0.5f);
+            var shown = Toasts();
+            Assert.Equal(new[] { "one", "two" }, shown.Select(t => t.MessageText.Texts[0].Value).OrderBy(x => x));
+            Assert.All(shown, t => Assert.True(t.Node.ActiveInHierarchy));
+            Assert.Equal(2, m.CurrentMessages);
+            Assert.True(f.Host.StepUntil(() => m.CurrentMessages == 0, 1200), "the toasts never left");
+            Assert.Equal(2, Toasts().Count); // still playing out
+            Assert.True(f.Host.StepUntil(() => Toasts().Count == 0, 1200), "the toasts were never destroyed");
+            m.SetEnabled(false);
+            m.ShowMessage("off", 1f);
+            Assert.Equal(0, m.CurrentMessages);
+        }
+
+        [Fact]
+        public void A_chat_bubble_shows_its_text_for_its_time_then_goes_and_clearing_takes_it_at_once()
+        {
+            using var f = new GameScreenFixture(GameVariant.Classic);
+            var flow = f.Scene.ChatFlow;
+            flow.ShowMessage(true, "Hello");
+            var bubble = flow.ActiveMessage;
+            Assert.NotNull(bubble);
+            Assert.NotSame(flow.LeftMessageRef, bubble);
+            Assert.Equal("Hello", bubble.Message.Value);
+            f.Host.StepSeconds(flow.MessagesDuration * 0.6f);
+            Assert.Same(bubble, flow.ActiveMessage);
+            Assert.True(bubble.Node.ActiveInHierarchy);
+            Assert.True(f.Host.StepUntil(() => flow.ActiveMessage == null, 1200), "the bubble never went");
+            f.Host.Step();
+            Assert.False(bubble.Alive());
+
+            flow.ShowMessage(false, "Again");
+            var second = flow.ActiveMessage;
+            f.Host.StepSeconds(0.3f);
+            flow.Clear();
+            Assert.Null(flow.ActiveMessage);
+            f.Host.StepSeconds(flow.MessagesDuration + 1f);
+            Assert.False(second.Alive());
+            Assert.Null(flow.ActiveMessage);
+        }
+    }
+
     public class ResultDialogTests
     {
         [Fact]
@@ -286,6 +339,58 @@ namespace Kavlo.Tests.GameScreen
             ((IEmitter<LeaderboardHistory>)f.ViewModel.GetActiveTournamentHistory()).Accept(TournamentFixture.History(3, 1));
             f.Host.Frames(5);
             Assert.Equal(rows, d.ItemViews.Count);
+        }
+
+        public static IEnumerable<object[]> ResultButtons() =>
+            from awards in new[] { true, false } from newGame in new[] { false, true } select new object[] { awards, newGame };
+
+        // New game stays on this screen, so the dialog leaves as it came; the main menu leaves the screen, so it slides away.
+        [Theory]
+        [MemberData(nameof(ResultButtons))]
+        public void Both_result_dialogs_close_with_the_tapped_button_and_leave_the_way_it_leads(bool awards, bool newGame)
+        {
+            using var f = new GameScreenFixture(GameVariant.Solo);
+            Vesk.Dialogs.Example.AbstractDialog d = awards ? Kavlo.UI.AwardDetails.ActiveAwardDialog.Show() : ActiveTournamentDialog.Show();
+            Assert.True(f.Host.StepUntil(() => d.MainInAnimator.Alive() && !d.MainInAnimator.IsPlaying, 600), "the dialog never finished opening");
+            object dismissed = null;
+            d.SetOnDismissAction(dc => dismissed = dc.Result);
+            var (mainMenu, startNew, offScreen) = d is Kavlo.UI.AwardDetails.ActiveAwardDialog a
+                ? (a.BtnMainMenu, a.BtnStartNewGame, a.ExitOfScreenAnimation)
+                : (((ActiveTournamentDialog)d).BtnMainMenu, ((ActiveTournamentDialog)d).BtnStartNewGame, ((ActiveTournamentDialog)d).ExitOfScreenAnimation);
+            f.Tap((newGame ? startNew : mainMenu).Node);
+            Assert.True(d.Sleeping);
+            Assert.Equal(!newGame, offScreen.IsPlaying);
+            Assert.Equal(newGame, d.MainOutAnimator.IsPlaying);
+            Assert.True(f.Host.StepUntil(() => !d.Alive(), 600), "the dialog never closed");
+            object expected = awards
+                ? newGame ? Kavlo.UI.AwardDetails.ActiveAwardDialog.DialogResult.StartNewGame : Kavlo.UI.AwardDetails.ActiveAwardDialog.DialogResult.MainMenu
+                : newGame ? ActiveTournamentDialog.DialogResult.StartNewGame : ActiveTournamentDialog.DialogResult.MainMenu;
+            Assert.Equal(expected, dismissed);
+        }
+
+        [Fact]
+        public void The_award_dialog_lists_the_granted_awards_once_clears_them_and_opens_a_tapped_one()
+        {
+            using var f = new GameScreenFixture(GameVariant.Solo);
+            var granted = new List<Achievement>
+            {
+                new Achievement { InstanceID = "i1", RewardPath = "FirstWeekly", RewardName = "First of the week", RewardDescription = "Best this week", ItemCount = 1 },
+                new Achievement { InstanceID = "i2", RewardPath = "TopTenMonthly", RewardName = "Top ten", RewardDescription = "Top ten this month", ItemCount = 3 },
+            };
+            var history = (IEmitter<List<Achievement>>)f.ViewModel.GetAchievementHistory();
+            history.Accept(granted);
+            var d = Kavlo.UI.AwardDetails.ActiveAwardDialog.Show();
+            Assert.True(f.Host.StepUntil(() => d.AchievementsAdapter?.ViewInstances.Count(v => v.Node.ActiveInHierarchy) == 2, 600), "the awards were never listed");
+            Assert.False(d.EmptyViewAchievements.ActiveSelf);
+            List<Achievement> now = null;
+            using (f.ViewModel.GetAchievementHistory().Subscribe(l => now = l)) Assert.Empty(now);
+            // The cleared list that follows does not empty the dialog.
+            f.Host.Frames(3);
+            Assert.Equal(2, d.AchievementsAdapter.ViewInstances.Count(v => v.Node.ActiveInHierarchy));
+            Assert.True(f.Host.StepUntil(() => !d.MainInAnimator.IsPlaying, 600));
+            f.Tap(d.AchievementsAdapter.ViewInstances[1].Node);
+            Assert.True(f.Host.StepUntil(() => f.Host.All<Kavlo.UI.AwardDetails.AwardDetailsDialog>().Any(), 600), "a tapped award opened nothing");
+            Assert.Equal("Top ten", f.Host.All<Kavlo.UI.AwardDetails.AwardDetailsDialog>().Single().RewardName);
         }
 
         [Fact]

@@ -55,6 +55,21 @@ namespace Kavlo.Tests.UIKit
             Assert.Equal(2, adapter.ViewInstances.Count);
         }
 
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void CopiesOfAHiddenTemplateShowWhetherBoundAtOnceOrPerFrame(bool perFrame)
+        {
+            var (adapter, content, _) = MakeAdapter();
+            adapter.ViewRef.Node.SetActive(false);
+            if (perFrame) adapter.SetDataAsync(new Node("Handler").AddComponent<Cell>(), Records(3));
+            else adapter.SetData(Records(3));
+            for (int f = 0; f < 4; f++) Host.Step();
+            Assert.Equal(3, adapter.ViewInstances.Count);
+            Assert.All(adapter.ViewInstances, v => Assert.True(v.Node.ActiveInHierarchy));
+            Assert.False(adapter.ViewRef.Node.ActiveSelf);
+        }
+
         [Fact]
         public void PerFrameBindingTakesOneFramePerRowAndOneMoreBeforeItsCallback()
         {

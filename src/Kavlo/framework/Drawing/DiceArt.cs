@@ -29,8 +29,25 @@ namespace Kavlo.UI.Art
             return ArtKit.Draw(size, "dice_" + value, c => Paint(c, value, face, pip, edge));
         }
 
+        /// <summary>
+        /// A die face as <see cref="Face"/> paints it, painted once per value, colours and size and then
+        /// shared (screens show the same faces each time they are built; a worker may paint them ahead).
+        /// </summary>
         public static Sprite FaceSprite(int value, Color face, Color pip, Color edge, int size)
-            => new Sprite(Face(value, face, pip, edge, size), "dice_" + value);
+        {
+            var key = (value, face, pip, edge, Math.Max(8, size));
+            while (true)
+            {
+                var slot = Faces.GetOrAdd(key, k => new Lazy<Texture2D>(() => Face(k.Item1, k.Item2, k.Item3, k.Item4, k.Item5), LazyThreadSafetyMode.ExecutionAndPublication));
+                Texture2D tex;
+                try { tex = slot.Value; }
+                catch { Faces.TryRemove(new KeyValuePair<(int, Color, Color, Color, int), Lazy<Texture2D>>(key, slot)); throw; }
+                if (tex.Alive()) return new Sprite(tex, "dice_" + value);
+                Faces.TryRemove(new KeyValuePair<(int, Color, Color, Color, int), Lazy<Texture2D>>(key, slot));
+            }
+        }
+
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, Color, Color, Color, int), Lazy<Texture2D>> Faces = new();
 
         internal static void Paint(ArtCanvas c, int value, Color face, Color pip, Color edge, float x = 0, float y = 0, float k = 1)
         {

@@ -191,9 +191,20 @@ namespace Vesk.Scenes
         // Steps 11 and 12: let the new scene activate and wait for the load.
         static void WhenLoaded(SceneLoadOp load, Action next)
         {
-            load.AllowSceneActivation = true;
+            // A scene not built yet is built in one frame and woken in a later one: its build and its
+            // components' first work would be too much for one frame.
+            if (load.Progress >= BuiltProgress) load.AllowSceneActivation = true;
+            else Host().StartTask(AllowOnceBuilt(load));
             if (load.IsDone) next();
             else load.Completed += _ => next();
+        }
+
+        const float BuiltProgress = 0.9f;
+
+        static System.Collections.IEnumerator AllowOnceBuilt(SceneLoadOp load)
+        {
+            while (load.Progress < BuiltProgress) yield return null;
+            load.AllowSceneActivation = true;
         }
 
         static SceneController HandOver(Scene scene, ArgsBundle bundle)

@@ -97,7 +97,7 @@ namespace Kavlo.UI.Tutorial
             var outline = Img(N(avatar, "Outline", new Vector2(0.5f, 0.5f), new Vector2(164, 164)), GameArt.Disc, Color.White);
             headerView.AvatarOutlines.Add(outline);
             Img(N(avatar, "Disc", new Vector2(0.5f, 0.5f), new Vector2(150, 150)), GameArt.Disc, Color.Hex("#2B3A67"));
-            Img(N(avatar, "Face", new Vector2(0.5f, 0.5f), new Vector2(100, 100)), global::Kavlo.UI.Art.DiceArt.FaceSprite(5, Color.White, Color.Hex("#2B3A67"), Color.Hex("#C9D3F0"), 128), Color.White);
+            Img(N(avatar, "Face", new Vector2(0.5f, 0.5f), new Vector2(100, 100)), TutorialArt.TutorFace, Color.White);
             // Ends clear of the avatar's outline, as the players' names do.
             var name = Lbl(N(root, "Name", new Vector2(0.5f, 0.5f), new Vector2(246, 60), new Vector2(-87, 0)), T(StringID.Master, "Master"), 40, Color.White, TextAnchor.MiddleRight, bold: true);
             name.Node.AddComponent<GamePlayerName>().Target = name;

@@ -171,8 +171,9 @@ namespace Kavlo.Presentation.Launcher
                 while (!HasAdsConsent) yield return null;
             }
 
-            // Step 5.
-            PerformInitialization();
+            // Step 5, its outside services and notifications a frame each before the rest: the loading
+            // screen keeps moving, and the next screen's first frame carries less of the start-up.
+            yield return PerformInitialization();
             bool tutorial = Config.Application.TutorialEnabled && (Session?.isFirstSession() ?? false);
             AppInitializationState.Accept(new InitializationResult { State = InitializationState.Completed, IsTutorialAvailable = tutorial });
         }
@@ -250,13 +251,16 @@ namespace Kavlo.Presentation.Launcher
             Metrics?.SetRemoteUserProperty("cohort_name", Config.Application.CohortName);
         }
 
-        void PerformInitialization()
+        IEnumerator PerformInitialization()
         {
             AdManager?.SetUserProperty("games_played", DataRepository?.AGetTotalGames() ?? 0);
             PostSysData();
             AdManager?.Initialize();
+            yield return null;
             Notifications?.LaunchLocalNotifications();
             Notifications?.ClearAll();
+            yield return null;
+            // From here on in the frame that completes the start-up, as the screens after it expect.
             Handler.StartTask(PerformInitializationLiveOps());
             DayTracker?.Track(LocalNow());
             InvalidateDailyGift?.Invoke();

@@ -92,11 +92,9 @@ namespace Kavlo.UI.MainMenu
         {
             var logo = Top(frame, "Logo", new Vector2(1000, 380), 0, 230);
             scene.Logo = logo;
-            int[] faces = { 5, 6, 5 };
             for (int i = 0; i < 3; i++)
             {
-                var die = Image(logo, "Die" + i, new Vector2(118, 118),
-                    Kavlo.UI.Art.DiceArt.FaceSprite(faces[i], Color.White, Color.Hex("#22302A"), Color.Hex("#C9C2B5"), 128), Color.White,
+                var die = Image(logo, "Die" + i, new Vector2(118, 118), MenuArt.Die(MenuArt.LogoDice[i], MenuArt.LogoDieSize), Color.White,
                     new Vector2(-140 + i * 140, 118 + (i == 1 ? 16 : 0)));
                 die.Node.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (i - 1) * -0.22f);
             }
@@ -175,7 +173,7 @@ namespace Kavlo.UI.MainMenu
                 float size = dice.Length == 1 ? 96 : 70;
                 float x = (i - (dice.Length - 1) / 2f) * step;
                 float y = dice.Length == 3 ? (i == 1 ? 14 : -10) : (dice.Length == 2 ? (i == 0 ? 12 : -12) : 0);
-                Image(iconNode, "Die" + i, new Vector2(size, size), Kavlo.UI.Art.DiceArt.FaceSprite(dice[i], Color.White, Color.Hex("#22302A"), Color.Hex("#C9C2B5"), 96),
+                Image(iconNode, "Die" + i, new Vector2(size, size), MenuArt.Die(dice[i], MenuArt.ButtonDieSize),
                     Color.White, new Vector2(x, y));
             }
             button.Icon = disc;

@@ -86,6 +86,18 @@ namespace Kavlo.UI.Art
 
         static readonly HashSet<string> Early = new HashSet<string>(StringComparer.Ordinal);
 
+        /// <summary>
+        /// Paints a screen's own pictures that are no resources (icons, die faces kept by their screen)
+        /// on the worker right after the interface pieces, in the order registered; once per painting.
+        /// Registered before <see cref="PaintAhead"/> starts the worker (later ones are left to their screen).
+        /// </summary>
+        public static void PaintedAhead(Func<Sprite[]> paint)
+        {
+            lock (SlotOrder) if (!Screens.Contains(paint)) Screens.Add(paint);
+        }
+
+        static readonly List<Func<Sprite[]>> Screens = new List<Func<Sprite[]>>();
+
         static void Picture(string folder, string name, Func<string, Texture2D> draw)
         {
             var slot = Slot(folder + name, () => new Sprite(draw(name), name));
@@ -131,12 +143,24 @@ namespace Kavlo.UI.Art
         static void PaintAll()
         {
             string[] order;
-            lock (SlotOrder) order = SlotOrder.OrderBy(p => p.StartsWith(InterfaceArt.Folder, StringComparison.Ordinal) ? 0 : Early.Contains(p) ? 1 : 2).ToArray();
-            foreach (var path in order)
+            Func<Sprite[]>[] screens;
+            lock (SlotOrder)
             {
-                try { _ = Slots[path].Value; }
-                catch (Exception e) { Log.Warning("Art: painting " + path + " ahead failed: " + e.Message); }
+                order = SlotOrder.OrderBy(p => p.StartsWith(InterfaceArt.Folder, StringComparison.Ordinal) ? 0 : Early.Contains(p) ? 1 : 2).ToArray();
+                screens = Screens.ToArray();
+            }
+            // The interface pieces, then the screens' own pictures, then the other registered ones.
+            int interfacePieces = order.TakeWhile(p => p.StartsWith(InterfaceArt.Folder, StringComparison.Ordinal)).Count();
+            var work = order.Take(interfacePieces).Select(PaintSlot)
+                .Concat(screens.Select(paint => (what: "a screen's pictures", (Action)(() => paint()))))
+                .Concat(order.Skip(interfacePieces).Select(PaintSlot));
+            foreach (var (what, paint) in work)
+            {
+                try { paint(); }
+                catch (Exception e) { Log.Warning("Art: painting " + what + " ahead failed: " + e.Message); }
             }
         }
+
+        static (string what, Action paint) PaintSlot(string path) => (path, () => _ = Slots[path].Value);
     }
 }

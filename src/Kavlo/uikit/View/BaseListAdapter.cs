@@ -100,6 +100,8 @@ namespace Kavlo.UI.View
         T CreateView()
         {
             var view = EngineObject.Instantiate(ViewRef, Content, false);
+            // Templates are often kept hidden; a listed copy always shows.
+            view.Node.SetActive(true);
             ViewInstances.Add(view);
             return view;
         }

@@ -71,5 +71,8 @@ namespace Kavlo.UI.Game
         {
             c.Fill(RoundRect(4, 4, 96, 96, 24) - RoundRect(12, 12, 88, 88, 18), Color.White);
         });
+
+        /// <summary>Paints every picture of the game screen (a worker calls it before the screen is first built).</summary>
+        public static Sprite[] PaintAhead() => new[] { Pause, Gear, Chat, Play, Refresh, Plus, Spark, Confetti, Ring, Disc, Slot, HeldFrame };
     }
 }

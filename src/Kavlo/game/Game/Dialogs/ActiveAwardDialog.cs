@@ -22,53 +22,28 @@ namespace Kavlo.UI.AwardDetails
 {
     /// <summary>The awards the finished game has just granted.</summary>
     [DialogPrefab("Dialogs/ActiveAwardDialog")]
-    public class ActiveAwardDialog : AbstractDialog
+    public class ActiveAwardDialog : GameResultDialog<ActiveAwardDialog.DialogResult>
     {
         public enum DialogResult { MainMenu = 0, StartNewGame = 1 }
 
         public AwardView AwardViewRef;
         public Node EmptyViewAchievements;
         public RectTransform ContainerAchievements;
-        public Button BtnMainMenu, BtnStartNewGame;
-        public PriceView PriceView;
-        public Vesk.Animations.Generic.AnimationGroup ExitOfScreenAnimation;
-        [NonSerialized] public IGameViewModel ViewModel;
-        [NonSerialized] public CompositeDisposable Disposables;
         [NonSerialized] public AchievementListAdapter AchievementsAdapter;
+
+        protected override DialogResult StartNewGame => DialogResult.StartNewGame;
 
         public static ActiveAwardDialog Show() => DialogManager.CreateDialog<ActiveAwardDialog>();
 
-        protected override void Awake() => ViewModel = GameContext.Current?.GameViewModels.Get(this);
-
-        protected override void OnDestroy()
-        {
-            base.OnDestroy();
-            Disposables?.Dispose();
-            if (ViewModel != null) GameContext.Current?.GameViewModels.Release(this);
-        }
-
-        protected override void OnCreate()
-        {
-            BindView();
-            BindViewModel();
-        }
-
-        void BindView()
+        protected override void BindView()
         {
             AchievementsAdapter = new AchievementListAdapter(AwardViewRef);
             AchievementsAdapter.SetContainers(EmptyViewAchievements, ContainerAchievements?.Node);
             AchievementsAdapter.OnClick = OnAwardClick;
-            if (BtnMainMenu.Alive()) BtnMainMenu.OnClick.AddListener(() => Choose(DialogResult.MainMenu));
-            if (BtnStartNewGame.Alive()) BtnStartNewGame.OnClick.AddListener(() => Choose(DialogResult.StartNewGame));
+            base.BindView();
         }
 
-        void BindViewModel()
-        {
-            if (ViewModel == null) return;
-            Disposables = new CompositeDisposable(ViewModel.GetAchievementHistory().Subscribe(OnGetAchievementHistory));
-        }
-
-        public void UnbindViewModel() => Disposables?.Dispose();
+        protected override IDisposable[] Subscribe(IGameViewModel vm) => new[] { vm.GetAchievementHistory().Subscribe(OnGetAchievementHistory) };
 
         void OnGetAchievementHistory(List<Achievement> list)
         {
@@ -81,16 +56,6 @@ namespace Kavlo.UI.AwardDetails
         {
             if (cell.Alive() && a != null) Navigator.Current.ShowAwardDetails(a.RewardName, a.RewardPath, a.RewardDescription, true);
         }
-
-        void Choose(DialogResult r)
-        {
-            if (Sleeping) return;
-            Result = r;
-            Close();
-        }
-
-        public override void PlayAnimOut(Action animEndCallback) =>
-            ResultDialogs.PlayOut(this, ViewModel, GetResult(DialogResult.MainMenu) == DialogResult.StartNewGame, ExitOfScreenAnimation, animEndCallback, base.PlayAnimOut);
 
         internal static Node BuildTemplate()
         {
@@ -106,8 +71,7 @@ namespace Kavlo.UI.AwardDetails
             d.AwardViewRef.Node.SetActive(false);
             d.EmptyViewAchievements = GameDialogKit.Label(b.Body, "Empty", DialogText.Of(StringID.NoAhievementsYet, "No achievements yet"), 42, b.Palette.Message,
                 new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Vector2(0, 60)).Node;
-            ResultDialogs.Buttons(b, out d.BtnMainMenu, out d.BtnStartNewGame);
-            d.ExitOfScreenAnimation = ResultDialogs.SlideAway(b);
+            BuildFoot(b, d);
             return b.Parts.Root;
         }
     }

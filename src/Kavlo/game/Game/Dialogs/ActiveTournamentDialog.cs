@@ -22,7 +22,7 @@ namespace Kavlo.UI.Game
 {
     /// <summary>The running tournament after the game: the player's move from the old to the new place, and the time left.</summary>
     [DialogPrefab("Dialogs/ActiveTournamentDialog")]
-    public class ActiveTournamentDialog : AbstractDialog
+    public class ActiveTournamentDialog : GameResultDialog<ActiveTournamentDialog.DialogResult>
     {
         public enum DialogResult { MainMenu = 0, Profile = 1, StartNewGame = 2 }
 
@@ -31,12 +31,7 @@ namespace Kavlo.UI.Game
         public UIBounds ScrollBounds, ContentBounds;
         public ScrollRect ScrollView;
         public SectionHeaderView SHDuration;
-        public Button BtnMainMenu, BtnStartNewGame;
-        public PriceView PriceView;
-        public Vesk.Animations.Generic.AnimationGroup ExitOfScreenAnimation;
         public AbstractAnimation ContentEnterAnimation;
-        [NonSerialized] public IGameViewModel ViewModel;
-        [NonSerialized] public CompositeDisposable Disposables;
         [NonSerialized] public List<ActiveTournamentItemView> ItemViews = new List<ActiveTournamentItemView>();
         [NonSerialized] public LeaderboardUsersAdapter ItemBinder;
         [NonSerialized] public TaskHandle TickerJob, ProccessingDataJob;
@@ -49,49 +44,24 @@ namespace Kavlo.UI.Game
         [NonSerialized] public List<long> TickerValues = new List<long>();
         [NonSerialized] public float LastFlightTime;
 
+        protected override DialogResult StartNewGame => DialogResult.StartNewGame;
+
         public static ActiveTournamentDialog Show() => DialogManager.CreateDialog<ActiveTournamentDialog>();
 
-        protected override void Awake() => ViewModel = GameContext.Current?.GameViewModels.Get(this);
-
-        protected override void OnDestroy()
-        {
-            base.OnDestroy();
-            Disposables?.Dispose();
-            if (ViewModel != null) GameContext.Current?.GameViewModels.Release(this);
-        }
-
-        protected override void OnCreate()
-        {
-            BindView();
-            BindViewModel();
-        }
-
-        void BindView()
+        protected override void BindView()
         {
             MinOpenningTime = 0.15f;
             ItemBinder = new LeaderboardUsersAdapter();
             ItemViews = new List<ActiveTournamentItemView>();
-            if (BtnMainMenu.Alive()) BtnMainMenu.OnClick.AddListener(() => Choose(DialogResult.MainMenu));
-            if (BtnStartNewGame.Alive()) BtnStartNewGame.OnClick.AddListener(() => Choose(DialogResult.StartNewGame));
+            base.BindView();
             ItemBinder.OnClick = OnLeaderboardUserClick;
         }
 
-        void BindViewModel()
+        protected override IDisposable[] Subscribe(IGameViewModel vm) => new[]
         {
-            if (ViewModel == null) return;
-            Disposables = new CompositeDisposable(
-                ViewModel.GetActiveTournamentHistory().Subscribe(OnActiveTournamentHistoryChanged),
-                ViewModel.GetActiveTournamentState().Subscribe(OnActiveTournamentStateChanged));
-        }
-
-        public void UnbindViewModel() => Disposables?.Dispose();
-
-        void Choose(DialogResult r)
-        {
-            if (Sleeping) return;
-            Result = r;
-            Close();
-        }
+            vm.GetActiveTournamentHistory().Subscribe(OnActiveTournamentHistoryChanged),
+            vm.GetActiveTournamentState().Subscribe(OnActiveTournamentStateChanged),
+        };
 
         void OnActiveTournamentStateChanged(LeaderboardData data)
         {
@@ -260,9 +230,6 @@ namespace Kavlo.UI.Game
             step(1f);
         }
 
-        public override void PlayAnimOut(Action animEndCallback) =>
-            ResultDialogs.PlayOut(this, ViewModel, GetResult(DialogResult.MainMenu) == DialogResult.StartNewGame, ExitOfScreenAnimation, animEndCallback, base.PlayAnimOut);
-
         internal static Node BuildTemplate()
         {
             var b = GameDialogKit.Build<ActiveTournamentDialog>("ActiveTournamentDialog", DialogText.Of(StringID.Tournament, "Tournament"), new Vector2(960, 1560));
@@ -306,8 +273,7 @@ namespace Kavlo.UI.Game
             var loader = d.PBLoader = GameDialogKit.Label(b.Body, "Loader", DialogText.Of(StringID.ProcessingResults, "Processing results..."), 40, p.Message,
                 new Vector2(0.5f, 0.5f), new Vector2(800, 90), Vector2.Zero).Node;
             loader.SetActive(true);
-            ResultDialogs.Buttons(b, out d.BtnMainMenu, out d.BtnStartNewGame);
-            d.ExitOfScreenAnimation = ResultDialogs.SlideAway(b);
+            BuildFoot(b, d);
             return b.Parts.Root;
         }
 

@@ -1,24 +1,17 @@
-using System.Collections;
 using Kavlo.Core.Environment.Styles;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
 using Vesk.Animations;
 
-using Vesk.UIKit;
-
 namespace Kavlo.UI.View
 {
     /// <summary>One chat bubble.</summary>
-    public class ChatFlowMessageView : EnvironmentView
+    public class ChatFlowMessageView : TimedMessageView
     {
-        public Image Shadow;
-        public Image Background;
         public Text Message;
-        public AbstractAnimation EnterAnimation;
-        public AbstractAnimation ExitAnimation;
         public AbstractAnimation FadeOutAnimation;
 
-        public void SetMessage(string message)
+        public override void SetMessage(string message)
         {
             if (Message.Alive()) Message.Value = message;
         }

@@ -31,11 +31,7 @@ namespace Kavlo.UI.View
         IEnumerator ShowTask(ChatFlowMessageView bubble)
         {
             ActiveMessage = bubble;
-            bubble.Node.SetActive(true);
-            if (bubble.EnterAnimation.Alive()) yield return bubble.EnterAnimation.PlayStepByStep();
-            yield return new WaitSeconds(MessagesDuration);
-            if (bubble.ExitAnimation.Alive()) yield return bubble.ExitAnimation.PlayStepByStep();
-            if (bubble.Alive()) Destroy(bubble.Node);
+            yield return bubble.ShowFor(MessagesDuration);
             ActiveMessage = null;
         }
 

@@ -33,12 +33,8 @@ namespace Kavlo.UI.View
         IEnumerator ToastTask(ConsoleMessageView toast, float duration)
         {
             CurrentMessages++;
-            toast.Node.SetActive(true);
-            if (toast.EnterAnimation.Alive()) yield return toast.EnterAnimation.PlayStepByStep();
-            yield return new WaitSeconds(duration);
-            CurrentMessages--;
-            if (toast.ExitAnimation.Alive()) yield return toast.ExitAnimation.PlayStepByStep();
-            if (toast.Alive()) Destroy(toast.Node);
+            // The place frees as the toast starts to leave.
+            yield return toast.ShowFor(duration, () => CurrentMessages--);
         }
     }
 }

@@ -78,10 +78,27 @@ namespace Kavlo.Presentation.Tutorial
             Step = step,
             CompleteAction = complete,
             Message = text.HasValue ? LocalizationUtils.ToText(text.Value) : null,
-            RequiredSelectedDices = holds?.Select(c => c == 'H').ToList(),
-            RollResult = roll?.Select(c => c - '0').ToList(),
+            RequiredSelectedDices = Holds(holds),
+            RollResult = Digits(roll),
             TargetCombination = target,
             CombinationScore = score,
         };
+
+        // Plain loops: a query over a string's characters is compiled when the tutorial first starts.
+        static List<bool> Holds(string pattern)
+        {
+            if (pattern == null) return null;
+            var held = new List<bool>(pattern.Length);
+            foreach (var c in pattern) held.Add(c == 'H');
+            return held;
+        }
+
+        static List<int> Digits(string digits)
+        {
+            if (digits == null) return null;
+            var values = new List<int>(digits.Length);
+            foreach (var c in digits) values.Add(c - '0');
+            return values;
+        }
     }
 }

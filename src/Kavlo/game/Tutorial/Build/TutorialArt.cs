@@ -21,5 +21,11 @@ namespace Kavlo.UI.Tutorial
             c.Fill(shape, Color.Hex("#5A3300"));
             c.Fill(inner, Color.White);
         });
+
+        /// <summary>The tutor's face in the header.</summary>
+        public static Sprite TutorFace => Kavlo.UI.Art.DiceArt.FaceSprite(5, Color.White, Color.Hex("#2B3A67"), Color.Hex("#C9D3F0"), 128);
+
+        /// <summary>Paints the tutorial's own pictures and the game screen's it shows (a worker calls it before the first tutorial).</summary>
+        public static Sprite[] PaintAhead() => new[] { Cross, Arrow, TutorFace }.Concat(Kavlo.UI.Game.GameArt.PaintAhead()).ToArray();
     }
 }

@@ -137,36 +137,27 @@ namespace Quillbrook.LiveOps.Core.Data.Local
             callback?.Invoke(liveEvent, postcards, levels, strings);
         }
 
-        public IEnumerator GetPostcard(string postcardId, Action<PostcardEntity> callback)
-        {
-            yield return null;
-            PostcardEntity postcard = null;
-            try
-            {
-                var rows = Db.Query(Queries.PostcardByID, postcardId);
-                if (rows.Count > 0) postcard = PostcardEntity.FromDataRow(rows[0]);
-            }
-            catch (Exception e)
-            {
-                Log.Error("LocalDataRepo: GetPostcard " + postcardId + ": " + e);
-            }
-            callback?.Invoke(postcard);
-        }
+        public IEnumerator GetPostcard(string postcardId, Action<PostcardEntity> callback) =>
+            ReadOne(nameof(GetPostcard), Queries.PostcardByID, postcardId, PostcardEntity.FromDataRow, callback);
 
-        public IEnumerator GetLiveEventLevel(string levelId, Action<EventLevelEntity> callback)
+        public IEnumerator GetLiveEventLevel(string levelId, Action<EventLevelEntity> callback) =>
+            ReadOne(nameof(GetLiveEventLevel), Queries.LevelByID, levelId, EventLevelEntity.FromDataRow, callback);
+
+        // One frame later, the entity of the first row with the id; none when there is no row or the read fails.
+        IEnumerator ReadOne<T>(string what, string query, string id, Func<object[], T> fromRow, Action<T> callback) where T : class
         {
             yield return null;
-            EventLevelEntity level = null;
+            T entity = null;
             try
             {
-                var rows = Db.Query(Queries.LevelByID, levelId);
-                if (rows.Count > 0) level = EventLevelEntity.FromDataRow(rows[0]);
+                var rows = Db.Query(query, id);
+                if (rows.Count > 0) entity = fromRow(rows[0]);
             }
             catch (Exception e)
             {
-                Log.Error("LocalDataRepo: GetLiveEventLevel " + levelId + ": " + e);
+                Log.Error("LocalDataRepo: " + what + " " + id + ": " + e);
             }
-            callback?.Invoke(level);
+            callback?.Invoke(entity);
         }
 
         LiveOpsDbManager Db => DbManager.Alive() ? DbManager : throw new InvalidOperationException("no live-events database component");

@@ -62,6 +62,9 @@ namespace Quillbrook.LiveOps.UI.View
 
         static readonly IconShelf Marks = new IconShelf("event-card");
 
+        /// <summary>Paints the card's marks (a worker calls it before the menu is first built).</summary>
+        public static Sprite[] PaintAhead() => new[] { Mark("lock"), Mark("check") };
+
         // White marks (tinted where used): a padlock for the coming event, a tick for the completed one.
         static Sprite Mark(string name) => Marks.Get(name, c =>
         {

@@ -61,5 +61,17 @@ namespace Kavlo.UI.MainMenu
         public static Sprite Plus => Get("plus", c => c.Fill(RoundRect(44, 22, 56, 78, 6) | RoundRect(22, 44, 78, 56, 6), Color.White));
 
         public static Sprite Glow => Get("glow", c => c.Fill(Circle(50, 50, 49), Paints.Radial(50, 50, 49, Color.White, Color.White.WithAlpha(0f))));
+
+        /// <summary>A die face of the menu (the logo's and the game buttons'), of the given pixel size.</summary>
+        public static Sprite Die(int value, int size) => Kavlo.UI.Art.DiceArt.FaceSprite(value, Color.White, Color.Hex("#22302A"), Color.Hex("#C9C2B5"), size);
+
+        /// <summary>The logo's dice, left to right.</summary>
+        public static readonly int[] LogoDice = { 5, 6, 5 };
+        public const int LogoDieSize = 128, ButtonDieSize = 96;
+
+        /// <summary>Paints every picture of the menu (a worker calls it before the menu is first built).</summary>
+        public static Sprite[] PaintAhead() => LogoDice.Select(v => Die(v, LogoDieSize))
+            .Concat(Enumerable.Range(3, 4).Select(v => Die(v, ButtonDieSize)))
+            .Concat(new[] { Trophy, Podium, Gift, ShareIcon, Gear, Clock, Chevron, Plus, Glow }).ToArray();
     }
 }
