@@ -128,5 +128,68 @@ namespace Kavlo.Runtime.Tests
             Assert.True(afterCond);
             Assert.True(afterHandle);
         }
+
+        // A routine the caller keeps and re-arms: n frames, then done.
+        sealed class Frames : IEnumerator
+        {
+            int _left;
+            public int Steps;
+            public Frames Arm(int frames) { _left = frames; return this; }
+            public object Current => null;
+            public bool MoveNext() { Steps++; return _left-- > 0; }
+            public void Reset() { }
+        }
+
+        [Fact]
+        public void A_handle_sees_only_its_own_run_once_the_scheduler_reuses_the_finished_task()
+        {
+            using var h = new RuntimeTestHost();
+            var host = NewHost();
+            var first = host.StartTask(new Frames().Arm(1));
+            h.Step(); h.Step();
+            Assert.False(first.IsRunning);
+            // Its task goes to the next start: the old handle neither reports it nor stops it.
+            var second = host.StartTask(new Frames().Arm(5));
+            Assert.False(first.IsRunning);
+            host.StopTask(first);
+            Assert.True(second.IsRunning);
+            Assert.Same(host, first.Host);
+
+            // A task stopped while parked is reused only after the frame drops it.
+            var stopped = host.StartTask(new Frames().Arm(100));
+            host.StopTask(stopped);
+            var fresh = host.StartTask(new Frames().Arm(100));
+            h.Step();
+            Assert.False(stopped.IsRunning);
+            Assert.True(fresh.IsRunning);
+            Assert.True(second.IsRunning);
+            h.Frames(6);
+            Assert.False(second.IsRunning);
+            Assert.True(fresh.IsRunning);
+        }
+
+        [Fact]
+        public void A_kept_routine_restarted_with_its_kept_handle_makes_no_garbage()
+        {
+            using var h = new RuntimeTestHost();
+            var host = NewHost();
+            var routine = new Frames();
+            TaskHandle handle = null;
+            for (int warm = 0; warm < 2; warm++) { handle = host.StartTask(routine.Arm(2), handle); h.Frames(4); }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int run = 0; run < 20; run++)
+            {
+                var again = host.StartTask(routine.Arm(2), handle);
+                Assert.Same(handle, again);
+                Assert.True(handle.IsRunning);
+                h.Frames(4);
+                Assert.False(handle.IsRunning);
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            // A handle whose run goes on is left to it.
+            var running = host.StartTask(new Frames().Arm(100));
+            Assert.NotSame(running, host.StartTask(routine.Arm(1), running));
+            Assert.True(running.IsRunning);
+        }
     }
 }

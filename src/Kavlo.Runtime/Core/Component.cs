@@ -104,7 +104,13 @@ namespace Kavlo.Runtime
         }
 
         /// <summary>Starts a frame task; its first step runs at once. Refused (null) on an inactive or destroyed host.</summary>
-        public TaskHandle StartTask(IEnumerator routine)
+        public TaskHandle StartTask(IEnumerator routine) => StartTask(routine, null);
+
+        /// <summary>
+        /// As StartTask, handing the run a handle the caller keeps for its runs one after another (no
+        /// garbage per run); a handle whose run still goes on is left to it and a new one returned.
+        /// </summary>
+        public TaskHandle StartTask(IEnumerator routine, TaskHandle handle)
         {
             if (routine == null) return null;
             if (IsDestroyed || Node == null || !Node.ActiveInHierarchy)
@@ -114,13 +120,20 @@ namespace Kavlo.Runtime
             }
             var engine = Engine.Current;
             if (engine == null) throw new InvalidOperationException("no engine");
-            return engine.Tasks.Start(this, routine);
+            return engine.Tasks.Start(this, routine, handle);
+        }
+
+        /// <summary>Sizes the list of its running tasks ahead, for a copy made to animate at once.</summary>
+        public void ReserveTasks(int count)
+        {
+            if (Tasks.Capacity < count) Tasks.Capacity = count;
         }
 
         public void StopTask(TaskHandle handle)
         {
-            if (handle?.Task == null || handle.Task.Host != this) return;
-            handle.Task.Stop();
+            var task = handle?.Own;
+            if (task == null || task.Host != this) return;
+            task.Stop();
         }
 
         public void StopAllTasks()

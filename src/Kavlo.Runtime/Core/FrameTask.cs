@@ -7,14 +7,27 @@ namespace Kavlo.Runtime
     internal sealed class FrameTask
     {
         public Component Host;
-        public readonly TaskHandle Handle = new TaskHandle();
         public readonly Stack<IEnumerator> Stack = new Stack<IEnumerator>(4);
+        /// <summary>Counts the runs of this (reused) task, so a handle knows its own run.</summary>
+        public int Generation;
         public bool Done;
         public WaitKind Kind;
         public double ResumeAt;
         public long StepFrame = -1;
         public object WaitObject;
         public bool InEndOfFrame;
+
+        public void Begin(Component host)
+        {
+            Generation++;
+            Host = host;
+            Done = false;
+            Kind = WaitKind.Frame;
+            ResumeAt = 0;
+            StepFrame = -1;
+            WaitObject = null;
+            InEndOfFrame = false;
+        }
 
         public void Stop()
         {

@@ -16,15 +16,31 @@ namespace Kavlo.Runtime
 
         public int Count => _tasks.Count + _endOfFrame.Count;
 
-        internal TaskHandle Start(Component host, IEnumerator routine)
+        // Finished tasks, kept for the next start: the game starts dozens a second while it animates.
+        readonly Stack<FrameTask> _free = new Stack<FrameTask>(64);
+
+        internal TaskHandle Start(Component host, IEnumerator routine, TaskHandle reuse = null)
         {
-            var t = new FrameTask { Host = host };
-            t.Handle.Task = t;
+            var t = _free.Count > 0 ? _free.Pop() : new FrameTask();
+            t.Begin(host);
+            // A handle still running keeps its run; the new one gets a handle of its own.
+            var handle = reuse != null && !reuse.IsRunning ? reuse : new TaskHandle();
+            handle.Bind(t, host);
             t.Stack.Push(routine);
             host.Tasks.Add(t);
             Step(t);
             if (!t.Done) Park(t);
-            return t.Handle;
+            else Free(t);
+            return handle;
+        }
+
+        // Only once a task has left every list: a stopped task still parked is freed when its list drops it.
+        void Free(FrameTask t)
+        {
+            t.Host = null;
+            t.WaitObject = null;
+            t.Stack.Clear();
+            _free.Push(t);
         }
 
         void Park(FrameTask t)
@@ -110,11 +126,12 @@ namespace Kavlo.Runtime
             for (int i = 0; i < current.Count; i++)
             {
                 var t = current[i];
-                if (t.Done) continue;
-                if (t.StepFrame == frame || !Ready(t)) { if (!t.Done) _tasks.Add(t); continue; }
+                if (t.Done) { Free(t); continue; }
+                if (t.StepFrame == frame || !Ready(t)) { if (!t.Done) _tasks.Add(t); else Free(t); continue; }
                 t.WaitObject = null;
                 Step(t);
                 if (!t.Done) Park(t);
+                else Free(t);
             }
             current.Clear();
             _spare = current;
@@ -129,13 +146,14 @@ namespace Kavlo.Runtime
             {
                 var t = current[i];
                 t.InEndOfFrame = false;
-                if (t.Done) continue;
+                if (t.Done) { Free(t); continue; }
                 Step(t);
                 if (!t.Done)
                 {
                     if (t.Kind == WaitKind.EndOfFrame) { t.InEndOfFrame = true; _endOfFrame.Add(t); } // next frame's
                     else _tasks.Add(t);
                 }
+                else Free(t);
             }
             current.Clear();
             _endOfFrameSpare = current;

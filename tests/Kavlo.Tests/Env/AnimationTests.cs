@@ -319,5 +319,66 @@ namespace Kavlo.Tests.Env
             Host.StepSeconds(0.5f);
             Assert.Equal(1, originalEnds);
         }
+
+        [Fact]
+        public void Replaying_an_animation_or_a_group_makes_no_garbage_and_a_clone_replays_its_own()
+        {
+            var a = Scale(seconds: 0.1f);
+            a.StartDelay = 0.05f; a.EndDelay = 0.05f;
+            var group = new Node("group").AddComponent<AnimationGroup>();
+            group.AnimationsList.Add(Scale(seconds: 0.1f));
+            group.AnimationsList.Add(Scale(seconds: 0.2f));
+            int ends = 0;
+            a.AnimationEnd.AddListener(() => ends++);
+            group.AnimationEnd.AddListener(() => ends++);
+            void PlayBoth()
+            {
+                a.Target.LocalScale = Vector3.One;
+                a.Play(); group.Play();
+                while (a.IsPlaying || group.IsPlaying) Host.Step();
+            }
+            PlayBoth(); PlayBoth();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) PlayBoth();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(14, ends);
+            Assert.Equal(new Vector3(2f), a.Target.LocalScale);
+
+            // A copy made after the original ran takes none of its kept runs.
+            var copy = Cloning.Instantiate(a.Node).GetComponent<ScaleAnimation>();
+            int copyEnds = 0;
+            copy.AnimationEnd.AddListener(() => copyEnds++);
+            copy.Target = new Node("copy target").Transform;
+            copy.Target.LocalScale = Vector3.One;
+            copy.Play();
+            Assert.False(a.IsPlaying);
+            Host.StepSeconds(0.5f);
+            Assert.Equal((1, 14), (copyEnds, ends));
+            Assert.Equal(new Vector3(2f), copy.Target.LocalScale);
+        }
+
+        [Fact]
+        public void A_run_replayed_from_its_own_end_and_one_stopped_half_way_leave_the_next_runs_whole()
+        {
+            var a = Scale(seconds: 0.1f);
+            int ends = 0;
+            a.AnimationEnd.AddListener(() => { if (++ends == 1) { a.Target.LocalScale = Vector3.One; a.Play(); } });
+            a.Play();
+            Host.StepSeconds(0.5f);
+            Assert.Equal(2, ends);
+            Assert.False(a.IsPlaying);
+            Assert.Null(a.AnimationJob);
+
+            a.Target.LocalScale = Vector3.One;
+            a.Play();
+            Host.Step(); Host.Step(); Host.Step();
+            a.Stop();
+            Assert.Equal(3, ends);
+            a.Play();
+            Assert.True(a.IsPlaying);
+            Host.StepSeconds(0.5f);
+            Assert.Equal(4, ends);
+            Assert.Equal(new Vector3(2f), a.Target.LocalScale);
+        }
     }
 }

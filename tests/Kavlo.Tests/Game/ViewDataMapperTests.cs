@@ -151,6 +151,37 @@ namespace Kavlo.Tests.Game
             Assert.Equal(new[] { 3, 4, 5 }, t.ColumnStates.Select(c => c.BonusState.CurrentScore));
         }
 
+        static string Show(BoardState s) => string.Join(" | ", s.ColumnStates.Select(c =>
+            c.ColumnName + " " + c.IsActiveColumn + " " + c.BonusState.CurrentScore + "/" + c.BonusState.Progress + "/" + c.BonusState.IsCompleted + ": "
+            + string.Join(",", c.CellStates.Select(x => x.Combination + "=" + x.Score + (x.IsConfirmed ? "!" : "")))));
+
+        [Fact]
+        public void A_kept_state_refilled_event_after_event_shows_what_a_fresh_one_shows_and_allocates_nothing()
+        {
+            var me = Player("me", true, true);
+            me.RollResults.Add(new Kavlo.Presentation.Model.Game.CombinationResult { Combination = PCombination.Two, Score = 4 });
+            var best = Player("me", true, false, best: true);
+            best.BoardsResults[0].IsUpperSectionCompleted = true;
+            var classic = new GameEventData { Game = GameVariant.Classic, PlayersData = new List<PlayerData> { me, Player("bot", false, false) }, BestResult = best };
+            var solo = new GameEventData { Game = GameVariant.Solo, PlayersData = new List<PlayerData> { Player("me", true, true) }, BestResult = new PlayerData() };
+            var triples = new GameEventData { Game = GameVariant.Triples, PlayersData = new List<PlayerData> { Player("me", true, true, sheets: 3) } };
+            var shortSheet = Player("me", true, false);
+            shortSheet.BoardsResults[0].Results.RemoveRange(5, 8);
+            var fewer = new GameEventData { Game = GameVariant.Classic, PlayersData = new List<PlayerData> { shortSheet } };
+            var events = new[] { classic, solo, triples, fewer, classic, null, triples, solo };
+
+            var kept = new BoardState();
+            foreach (var e in events)
+                foreach (bool apply in new[] { true, false })
+                    Assert.Equal(Show(ViewDataMapper.GetBoardState(e, apply)), Show(ViewDataMapper.FillBoardState(kept, e, apply)));
+
+            // Once its cells exist, mapping a roll into it makes no garbage.
+            ViewDataMapper.FillBoardState(kept, classic, true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) ViewDataMapper.FillBoardState(kept, i % 2 == 0 ? classic : triples, i % 3 == 0);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
         // Leaderboard rows for the rank animation.
 
         static LeaderboardUser Row(int position, int score, bool me = false) =>

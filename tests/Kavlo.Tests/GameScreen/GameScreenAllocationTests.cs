@@ -4,6 +4,7 @@ using Kavlo.Runtime.Raylib;
 using Kavlo.Testing;
 using Kavlo.Tests.Window;
 using Kavlo.UI.Game;
+using Kavlo.UI.View.Kavlo;
 
 namespace Kavlo.Tests.GameScreen
 {
@@ -61,16 +62,25 @@ namespace Kavlo.Tests.GameScreen
         /// <summary>
         /// The same in the real window, where a frame also paces, reads input, records and paints
         /// (the Raylib driver, the frame recorder, font atlases): every byte from one frame's start to
-        /// the next counts, over the frames in which all five dice turn while the roll waits for them
-        /// (the frames that set the roll up and show its result are the game's).
+        /// the next counts, from the frame after the tap on Roll (its move and the roll's set-up run in
+        /// the tap) through the tumble to the frame that shows the result and ends the roll's animation.
         /// </summary>
         [SkippableFact]
-        public void Window_frames_while_the_dice_tumble_allocate_nothing()
+        public void Window_frames_while_the_dice_tumble_allocate_nothing() => MeasureWindowRolls(afterBooking: false);
+
+        /// <summary>
+        /// As above, the roll tapped as soon as a booking has played, so the booking's own effects (the
+        /// "+score" label's flight, exit and teardown) land in the measured frames.
+        /// </summary>
+        [SkippableFact]
+        public void Window_frames_of_a_roll_right_after_a_booking_allocate_nothing() => MeasureWindowRolls(afterBooking: true);
+
+        static void MeasureWindowRolls(bool afterBooking)
         {
             Display.Require();
             Statics.Reset();
             var data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"))).FullName;
-            var run = new WindowRolls();
+            var run = new WindowRolls(afterBooking);
             var driver = new RaylibDriver(new RaylibDriverOptions
             {
                 Width = 540, Height = 960, DataDir = data, Frames = 20000,
@@ -81,14 +91,15 @@ namespace Kavlo.Tests.GameScreen
             try
             {
                 Assert.Equal(0, driver.Run());
-                Assert.True(run.Measured > 0, "the game rolled " + run.Rolls + " times in " + driver.FramesRun + " frames");
-                // As headless: a second measured roll that allocates nothing clears a stray callback in the first.
+                Assert.True(run.Measured > 0, "the game rolled " + run.Rolls + " times and booked " + run.Bookings + " boxes in " + driver.FramesRun + " frames");
+                // As headless: a later measured roll that allocates nothing clears a stray callback in an earlier one.
                 for (int i = 0; i < run.Measured; i++)
                 {
-                    Assert.True(run.Frames[i] >= 20, "roll " + (i + 2) + " tumbled " + run.Frames[i] + " frames");
+                    Assert.True(run.Frames[i] >= 20, "roll " + run.RollNumber[i] + " tumbled " + run.Frames[i] + " frames");
                     if (run.Bytes[i] == 0) return;
                 }
-                Assert.Fail(string.Join(", then ", Enumerable.Range(0, run.Measured).Select(i => run.Bytes[i] + " bytes allocated in " + run.Frames[i] + " tumbling frames of roll " + (i + 2))));
+                Assert.Fail(string.Join(", then ", Enumerable.Range(0, run.Measured).Select(i => run.Bytes[i] + " bytes allocated in the " + run.AllFrames[i] + " frames ("
+                    + run.Frames[i] + " tumbling) of roll " + run.RollNumber[i] + ", " + run.ResultBytes[i] + " of them in the frame that showed its result")));
             }
             finally
             {
@@ -97,18 +108,43 @@ namespace Kavlo.Tests.GameScreen
             }
         }
 
-        // Drives the window's game from the driver's hook: a first roll to warm every path, then up
-        // to two measured ones. Sized up front: the hook itself must not allocate while it measures.
+        // Drives the window's game from the driver's hook: a whole turn and its booking (or, for rolls
+        // after bookings, two rolls each booked) to warm every path, then up to four measured rolls. Sized up front: the hook itself must
+        // not allocate while it measures.
         sealed class WindowRolls
         {
-            public readonly long[] Bytes = new long[2];
-            public readonly int[] Frames = new int[2];
-            public int Measured, Rolls;
+            // A measured span holds the result and the picture's changes, whose buffers may still grow
+            // once on a loaded machine: a roll that allocates nothing among these clears that, a cost
+            // paid by every roll fails them all.
+            const int Attempts = 4;
+
+            public readonly long[] Bytes = new long[Attempts], ResultBytes = new long[Attempts];
+            public readonly int[] Frames = new int[Attempts], AllFrames = new int[Attempts], RollNumber = new int[Attempts];
+            public int Measured, Rolls, Bookings;
             public bool Done;
+            readonly bool _afterBooking;
             GameScene _scene;
-            int _frames, _settle, _measuredRoll;
+            int _frames;
             long _mark;
-            bool _measuring;
+            bool _measuring, _wasAnimating, _bookedSinceRoll;
+
+            int _rollsThisTurn;
+
+            public WindowRolls(bool afterBooking) { _afterBooking = afterBooking; }
+
+            // Books the first free box, as a player taps it and then Play.
+            bool Book(GameControllsView controls)
+            {
+                BoardCellView free = null;
+                foreach (var c in _scene.Board.Columns[0].CombinationCells)
+                    if (c.State == BoardCellView.CellState.Normal && c.IsPlayable) { free = c; break; }
+                if (free == null || !controls.BtnPlay.Node.ActiveInHierarchy) return false;
+                free.SelfButton.Press();
+                controls.BtnPlay.SelfButton.Press();
+                Bookings++;
+                _bookedSinceRoll = true;
+                return true;
+            }
 
             // All five dice turn and the roll waits for them (its set-up done, its result not yet shown).
             bool Tumbling()
@@ -128,14 +164,19 @@ namespace Kavlo.Tests.GameScreen
                     _scene = Engine.Current.FindAll<GameScene>().FirstOrDefault(s => s.IsActiveAndEnabled);
                     return;
                 }
-                bool rotating = Tumbling();
                 if (_measuring)
                 {
-                    // The frame that just ended counts when the dice turned all through it.
-                    if (rotating)
+                    // The frame that just ended counts: from the one after the tap to the one that ends the roll.
+                    long bytes = now - _mark;
+                    Bytes[Measured] += bytes;
+                    AllFrames[Measured]++;
+                    bool animating = _scene.IsOwnRollAnimating;
+                    if (Tumbling()) Frames[Measured]++;
+                    // The result shows in the frame in which one's own roll stops animating.
+                    if (_wasAnimating && !animating) ResultBytes[Measured] += bytes;
+                    _wasAnimating = animating;
+                    if (animating || !_scene.GameActionsThread.isIdle)
                     {
-                        if (_settle > 0) _settle--;
-                        else { Bytes[Measured] += now - _mark; Frames[Measured]++; }
                         _mark = GC.GetAllocatedBytesForCurrentThread();
                         return;
                     }
@@ -143,22 +184,35 @@ namespace Kavlo.Tests.GameScreen
                     Engine.Current.Time.TimeScale = 1f;
                     if (Bytes[Measured++] == 0 || Measured == Bytes.Length) { Done = true; return; }
                 }
-                if (rotating && Rolls >= 2 && _measuredRoll != Rolls)
-                {
-                    // A measured roll has started: a few frames for its own set-up, then count.
-                    _measuredRoll = Rolls;
-                    _measuring = true;
-                    _settle = 3;
-                    _mark = GC.GetAllocatedBytesForCurrentThread();
-                    return;
-                }
                 if (!_scene.CanShowBannerAd || !_scene.GameActionsThread.isIdle) return;
                 var controls = _scene.MainPlayerView.PlayerControlls.GameControlls;
-                if (!controls.BtnRoll.Node.ActiveInHierarchy || !controls.BtnRoll.Interactable) { Done = true; return; }
+                if (_afterBooking && Rolls > 0 && !_bookedSinceRoll)
+                {
+                    if (!Book(controls)) Done = true;
+                    return;
+                }
+                bool canRoll = controls.BtnRoll.Node.ActiveInHierarchy && controls.BtnRoll.Interactable;
+                if (!canRoll && !_bookedSinceRoll)
+                {
+                    // A turn's rolls are used up: its booking (the first warms that path) starts the next.
+                    if (!Book(controls)) Done = true;
+                    return;
+                }
+                if (!canRoll) { Done = true; return; }
+                // Every state of the controls has shown once (a whole turn) before a roll is measured.
+                int ofTurn = _bookedSinceRoll || Rolls == 0 ? 1 : _rollsThisTurn + 1;
+                bool measure = _afterBooking ? Bookings >= 2 : Bookings >= 1 && ofTurn >= 2;
                 // Measured rolls run slowed down, so the tumble spans many frames on a busy machine too.
-                if (Rolls >= 1) Engine.Current.Time.TimeScale = 0.1f;
+                if (measure) Engine.Current.Time.TimeScale = 0.1f;
                 controls.BtnRoll.SelfButton.Press();
                 Rolls++;
+                _rollsThisTurn = ofTurn;
+                _bookedSinceRoll = false;
+                if (!measure) return;
+                RollNumber[Measured] = Rolls;
+                _measuring = true;
+                _wasAnimating = _scene.IsOwnRollAnimating;
+                _mark = GC.GetAllocatedBytesForCurrentThread();
             }
         }
     }

@@ -24,20 +24,42 @@ namespace Vesk.Animations
     public sealed class AnimationEvent
     {
         readonly List<Action> _listeners = new List<Action>();
+        // The listeners as they stood when an invocation began (one added or removed by a listener
+        // counts from the next); kept between invocations, copied afresh only when invocations nest.
+        Action[] _snapshot = Array.Empty<Action>();
+        bool _invoking;
 
-        public void AddListener(Action a) { if (a != null) _listeners.Add(a); }
+        public void AddListener(Action a)
+        {
+            if (a == null) return;
+            _listeners.Add(a);
+            // Sized when wired, not on the first run (which may fall in a busy frame).
+            if (_snapshot.Length < _listeners.Count) _snapshot = new Action[_listeners.Capacity];
+        }
         public void RemoveListener(Action a) => _listeners.Remove(a);
         public void RemoveAllListeners() => _listeners.Clear();
         public int Count => _listeners.Count;
 
         public void Invoke()
         {
-            foreach (var a in _listeners.ToArray())
+            int n = _listeners.Count;
+            if (n == 0) return;
+            bool nested = _invoking;
+            var run = nested ? new Action[n] : _snapshot.Length >= n ? _snapshot : _snapshot = new Action[n];
+            _listeners.CopyTo(run);
+            _invoking = true;
+            try
             {
-                // One failing listener must not keep the others (or the end callback) from running.
-                try { a(); }
-                catch (Exception e) { Log.Error("Animation listener failed: " + e); }
+                for (int i = 0; i < n; i++)
+                {
+                    var a = run[i];
+                    run[i] = null;
+                    // One failing listener must not keep the others (or the end callback) from running.
+                    try { a(); }
+                    catch (Exception e) { Log.Error("Animation listener failed: " + e); }
+                }
             }
+            finally { if (!nested) _invoking = false; }
         }
     }
 }

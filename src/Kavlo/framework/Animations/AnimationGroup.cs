@@ -9,8 +9,9 @@ namespace Vesk.Animations.Generic
     {
         protected override IEnumerator PlayChildren()
         {
-            foreach (var a in AnimationsList.ToArray()) if (a.Alive()) a.Play();
-            yield break;
+            // By index: a child's start changes no composite's list, and a copy per play would be garbage.
+            for (int i = 0; i < AnimationsList.Count; i++) { var a = AnimationsList[i]; if (a.Alive()) a.Play(); }
+            return null;
         }
     }
 }

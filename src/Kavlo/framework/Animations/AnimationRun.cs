@@ -7,7 +7,11 @@ namespace Vesk.Animations.Generic
     internal sealed class AnimationRun
     {
         readonly AbstractAnimation _owner;
-        object _token;
+        // Counts the runs started and stopped: a run's end clears the job only while it is still the current one.
+        int _serial;
+        // Kept for the runs one after another (the dice and labels animate on every roll).
+        JobRoutine _routine;
+        TaskHandle _handle;
 
         public TaskHandle Job;
         public WeakReference<object> InstigatorRef;
@@ -21,16 +25,22 @@ namespace Vesk.Animations.Generic
 
         public void Start(IEnumerator run)
         {
-            var token = new object();
-            _token = token;
-            Job = _owner.StartTask(Wrap(run, token));
-            if (Job != null && !Job.IsRunning && _token == token) Job = null;
+            int serial = ++_serial;
+            // The kept routine only runs under the kept handle: free once that run is over.
+            bool free = _handle == null || !_handle.IsRunning;
+            var routine = free && _routine != null ? _routine : new JobRoutine(this);
+            if (free) _routine = routine;
+            routine.Arm(run, serial);
+            var job = _owner.StartTask(routine, free ? _handle : null);
+            if (free && job != null) _handle = job;
+            Job = job;
+            if (Job != null && !Job.IsRunning && _serial == serial) Job = null;
         }
 
-        IEnumerator Wrap(IEnumerator run, object token)
+        public void Prepare()
         {
-            yield return run;
-            if (_token == token) Job = null;
+            _routine ??= new JobRoutine(this);
+            _handle ??= new TaskHandle();
         }
 
         /// <summary>Stops the running job; false when there is none.</summary>
@@ -39,7 +49,7 @@ namespace Vesk.Animations.Generic
             if (Job == null) return false;
             _owner.StopTask(Job);
             Job = null;
-            _token = null;
+            _serial++;
             Generation++;
             return true;
         }
@@ -61,6 +71,42 @@ namespace Vesk.Animations.Generic
             if (!alive || callback == null) return;
             try { callback(); }
             catch (Exception e) { Log.Error("Animation end callback failed: " + e); }
+        }
+
+        // Runs the animation's run as a nested routine, then forgets the job if it is still this run's.
+        sealed class JobRoutine : IEnumerator
+        {
+            readonly AnimationRun _owner;
+            IEnumerator _run;
+            int _serial, _state;
+
+            public JobRoutine(AnimationRun owner) { _owner = owner; }
+
+            public void Arm(IEnumerator run, int serial)
+            {
+                _run = run;
+                _serial = serial;
+                _state = 0;
+            }
+
+            public object Current { get; private set; }
+
+            public bool MoveNext()
+            {
+                if (_state == 0)
+                {
+                    _state = 1;
+                    Current = _run;
+                    return true;
+                }
+                _state = 2;
+                Current = null;
+                _run = null;
+                if (_owner._serial == _serial) _owner.Job = null;
+                return false;
+            }
+
+            public void Reset() => throw new NotSupportedException();
         }
     }
 }

@@ -21,37 +21,69 @@ namespace Vesk.Animations.Generic
             base.NotifyAnimationEnd();
         }
 
-        private protected override IEnumerator Run()
+        private protected override KeptRun NewRun() => new CurveRun(this);
+
+        /// <summary>
+        /// One run: the start value, the start delay and notification, two end-of-frame waits, the curve
+        /// frame by frame in game time, the end value, the end delay and notification; it stops wherever
+        /// the run was ended from outside. A class rather than an iterator so that it is reused.
+        /// </summary>
+        sealed class CurveRun : KeptRun
         {
-            int generation = Generation;
-            bool Ended() => generation != Generation;
+            readonly BaseAnimation _a;
+            AnimationCurve _curve;
+            float _duration, _t;
 
-            IsPlaying = true;
-            OnAnimationInit();
-            if (Ended()) yield break;
-            OnAnimationUpdate(0f);
-            if (Ended()) yield break;
-            if (StartDelay > float.Epsilon) yield return new WaitSeconds(StartDelay);
-            NotifyAnimationStart();
-            if (Ended()) yield break;
-            yield return WaitEndOfFrame.Instance;
-            yield return WaitEndOfFrame.Instance;
+            public CurveRun(BaseAnimation animation) : base(animation) { _a = animation; }
 
-            var curve = Curve;
-            float duration = curve.Length > 0 ? curve.LastTime - curve.FirstTime : 0f;
-            float t = 0f;
-            while (t <= duration)
+            private protected override void Release() => _curve = null;
+
+            public override bool MoveNext()
             {
-                OnAnimationUpdate(curve.Length > 0 ? curve.Evaluate(t) : 1f);
-                if (Ended()) yield break;
-                yield return null;
-                t += Time.DeltaTime * AnimationSpeed;
+                var a = _a;
+                switch (State)
+                {
+                    case 0:
+                        Begin();
+                        a.OnAnimationInit();
+                        if (Ended) return Finish();
+                        a.OnAnimationUpdate(0f);
+                        if (Ended) return Finish();
+                        if (a.StartDelay > float.Epsilon) return Yield(StartWait(), 1);
+                        goto case 1;
+                    case 1:
+                        a.NotifyAnimationStart();
+                        if (Ended) return Finish();
+                        return Yield(WaitEndOfFrame.Instance, 2);
+                    case 2:
+                        return Yield(WaitEndOfFrame.Instance, 3);
+                    case 3:
+                        _curve = a.Curve;
+                        _duration = _curve.Length > 0 ? _curve.LastTime - _curve.FirstTime : 0f;
+                        _t = 0f;
+                        goto case 4;
+                    case 4:
+                        if (_t <= _duration)
+                        {
+                            a.OnAnimationUpdate(_curve.Length > 0 ? _curve.Evaluate(_t) : 1f);
+                            if (Ended) return Finish();
+                            return Yield(null, 5);
+                        }
+                        a.OnAnimationUpdate(_curve.Length > 0 ? _curve.LastValue : 1f);
+                        if (Ended) return Finish();
+                        if (a.EndDelay > float.Epsilon) return Yield(EndWait(), 6);
+                        goto case 6;
+                    case 5:
+                        _t += Time.DeltaTime * a.AnimationSpeed;
+                        goto case 4;
+                    case 6:
+                        a.IsPlaying = false;
+                        a.NotifyAnimationEnd();
+                        return Finish();
+                    default:
+                        return false;
+                }
             }
-            OnAnimationUpdate(curve.Length > 0 ? curve.LastValue : 1f);
-            if (Ended()) yield break;
-            if (EndDelay > float.Epsilon) yield return new WaitSeconds(EndDelay);
-            IsPlaying = false;
-            NotifyAnimationEnd();
         }
 
         /// <summary>True (after stopping as by Stop) when the target is gone; the caller then changes nothing.</summary>

@@ -55,6 +55,19 @@ namespace Vesk.Animations.Generic
             animation.Play(instigator, callback);
         }
 
+        /// <summary>
+        /// Makes what a run needs now rather than at its first play (a copy made to play at once, whose
+        /// first play would otherwise make its garbage in a busy frame); a composite readies its children.
+        /// </summary>
+        public void Prepare()
+        {
+            ReserveTasks(1);
+            _run.Prepare();
+            PrepareRun();
+        }
+
+        private protected virtual void PrepareRun() => (_spareRun ??= NewRun()).PrepareWaits();
+
         public override void Stop() => StopCurrentJob(true);
 
         public override IEnumerator PlayStepByStep()
@@ -79,7 +92,82 @@ namespace Vesk.Animations.Generic
 
         private protected virtual void NotifyAnimationEnd() => _run.NotifyEnd(AnimationEnd);
 
+        // A finished run, kept for the next play (a run stopped half way is left to the collector).
+        [NonSerialized] KeptRun _spareRun;
+
         /// <summary>One whole run, from start to the end notification.</summary>
-        private protected abstract IEnumerator Run();
+        private protected IEnumerator Run()
+        {
+            var run = _spareRun ?? NewRun();
+            _spareRun = null;
+            run.Arm();
+            return run;
+        }
+
+        private protected abstract KeptRun NewRun();
+
+        /// <summary>
+        /// A run as a kept object rather than an iterator, so that the next play reuses it: its step,
+        /// the value it waits on, and its start and end delays.
+        /// </summary>
+        private protected abstract class KeptRun : IEnumerator
+        {
+            readonly PlayableAnimation _animation;
+            WaitSeconds _startWait, _endWait;
+            private protected int State;
+
+            private protected KeptRun(PlayableAnimation animation) { _animation = animation; }
+
+            public object Current { get; private set; }
+
+            public void Arm() { State = 0; Current = null; }
+
+            int _generation;
+
+            /// <summary>The run's first step: it plays, and it ends where it is ended from outside.</summary>
+            private protected void Begin()
+            {
+                _generation = _animation.Generation;
+                _animation.IsPlaying = true;
+            }
+
+            private protected bool Ended => _generation != _animation.Generation;
+
+            /// <summary>Makes the delays' waits now, as a copy readies itself.</summary>
+            public void PrepareWaits()
+            {
+                if (_animation.StartDelay > float.Epsilon) StartWait();
+                if (_animation.EndDelay > float.Epsilon) EndWait();
+            }
+
+            private protected WaitSeconds StartWait() =>
+                _startWait != null && _startWait.Seconds == _animation.StartDelay ? _startWait : _startWait = new WaitSeconds(_animation.StartDelay);
+
+            private protected WaitSeconds EndWait() =>
+                _endWait != null && _endWait.Seconds == _animation.EndDelay ? _endWait : _endWait = new WaitSeconds(_animation.EndDelay);
+
+            private protected bool Yield(object value, int next)
+            {
+                Current = value;
+                State = next;
+                return true;
+            }
+
+            /// <summary>Ends the run and hands it back to its animation for the next play.</summary>
+            private protected bool Finish()
+            {
+                State = -1;
+                Current = null;
+                Release();
+                _animation._spareRun = this;
+                return false;
+            }
+
+            private protected virtual void Release() { }
+
+            public abstract bool MoveNext();
+
+            public void Reset() => throw new NotSupportedException();
+        }
     }
 }

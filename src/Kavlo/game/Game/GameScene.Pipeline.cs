@@ -2,6 +2,7 @@ using System.Collections;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
 using Kavlo.UI.Mapper;
+using Kavlo.UI.Model;
 using Kavlo.UI.View;
 using Kavlo.UI.View.Kavlo;
 using Vesk.Actions;
@@ -70,7 +71,7 @@ namespace Kavlo.UI.Game
             }
 
             SetScores(d);
-            if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, true));
+            ShowBoard(e, true);
             foreach (var c in PlayableColumns) c.SetPlayable(d.MainPlayerData?.IsActivePlayer == true);
             yield return DisplayPlayerGameControlls(d.ActivePlayerData?.PlayerID);
 
@@ -134,7 +135,7 @@ namespace Kavlo.UI.Game
 
         IEnumerator PlayerActionRoll(GameEventData e, GameViewData d)
         {
-            if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, false));
+            ShowBoard(e, false);
             bool ownRoll = d.ActivePlayerData?.IsMe == true;
             if (ownRoll) BoxTapDuringRoll.RollStarted();
             yield return DisplayPlayerGameControlls(d.ActivePlayerData?.PlayerID);
@@ -150,9 +151,13 @@ namespace Kavlo.UI.Game
                 }
             }
             yield return new WaitSeconds(RollSeconds);
-            void ShowNewValues() { if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, true)); }
-            if (ownRoll) BoxTapDuringRoll.RollEnded(ShowNewValues);
-            else ShowNewValues();
+            if (ownRoll)
+            {
+                _rollEvent = e;
+                BoxTapDuringRoll.RollEnded(_showRollValues ??= ShowRollValues);
+                _rollEvent = null;
+            }
+            else ShowBoard(e, true);
             if (controls.Alive() && controls.GameControlls.Alive() && controls.GameControlls.BtnRoll.Alive())
                 controls.GameControlls.BtnRoll.SetInteractable(rolls > 0);
             if (d.IsCompletedKavlo)
@@ -171,7 +176,7 @@ namespace Kavlo.UI.Game
 
         IEnumerator PlayerActionReRoll(GameEventData e, GameViewData d)
         {
-            if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, false));
+            ShowBoard(e, false);
             yield return DisplayPlayerGameControlls(d.ActivePlayerData?.PlayerID);
             var controls = d.ActivePlayerView?.PlayerControlls;
             if (!controls.Alive()) yield break;
@@ -188,9 +193,6 @@ namespace Kavlo.UI.Game
         IEnumerator PlayerActionPlay(GameEventData e, GameViewData d)
         {
             int column = d.IsCompletedByMe ? e.Action.BoardIndex : 1;
-            var state = ViewDataMapper.GetBoardState(e, false);
-            for (int i = 0; i < state.ColumnStates.Length; i++)
-                state.ColumnStates[i].IsActiveColumn = i == column && PlayableColumns.Count == 1;
             yield return DisplayPlayerGameControlls(e.Action.InstigatorID);
 
             BoardCellView cell = null;
@@ -213,15 +215,34 @@ namespace Kavlo.UI.Game
                     gc.SetRollRemains(d.InstigatorPlayerData?.RollsRemains ?? 0);
                 }
             }
-            if (Board.Alive()) Board.SetState(state);
+            if (Board.Alive())
+            {
+                var state = ViewDataMapper.FillBoardState(_boardState, e, false);
+                for (int i = 0; i < state.ColumnStates.Length; i++)
+                    state.ColumnStates[i].IsActiveColumn = i == column && PlayableColumns.Count == 1;
+                Board.SetState(state);
+            }
             yield return new WaitSeconds(0.7f);
 
             SetScores(d);
             var active = d.ActivePlayerView?.PlayerControlls;
             if (active.Alive() && active.GameControlls.Alive() && active.GameControlls.BtnRoll.Alive()) active.GameControlls.BtnRoll.SetInteractable(true);
-            if (Board.Alive()) Board.SetState(ViewDataMapper.GetBoardState(e, false));
+            ShowBoard(e, false);
             foreach (var c in PlayableColumns) c.SetPlayable(d.MainPlayerData?.IsActivePlayer == true);
         }
+
+        // One state for the sheet, filled afresh from each event.
+        readonly BoardState _boardState = new BoardState();
+
+        void ShowBoard(GameEventData e, bool applyRollResults)
+        {
+            if (Board.Alive()) Board.SetState(ViewDataMapper.FillBoardState(_boardState, e, applyRollResults));
+        }
+
+        // The roll whose values show when one's own dice stop (a kept delegate: rolls come every few seconds).
+        GameEventData _rollEvent;
+        Action _showRollValues;
+        void ShowRollValues() => ShowBoard(_rollEvent, true);
 
         /// <summary>The score a played box holds on the player's sheet (an action carries none of its own).</summary>
         static int? BookedScore(PlayerData player, GameActionData action)

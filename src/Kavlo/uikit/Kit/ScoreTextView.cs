@@ -21,12 +21,21 @@ namespace Vesk.UIKit
         public void SetScore(int score)
         {
             if (PlaceholderLength == 0 && MaxScore > 0) SetMaxScore(MaxScore);
-            int digits = score > 0 ? Decimal(score).Length : 0;
-            string shown = score > 0 ? Decimal(score) : "";
             CurrentScore = score;
-            int zeros = PlaceholderLength - digits;
-            Target.Value = "<color=#" + PlaceholderColor.ToHtmlRGBA() + ">" + (zeros > 0 ? new string('0', zeros) : "") + "</color>" + shown;
+            // Set again after every move: the same score in the same look keeps its text.
+            if (_text != null && score == _textScore && PlaceholderColor == _textColor && PlaceholderLength == _textLength
+                && ReferenceEquals(Target.Value, _text)) return;
+            string shown = score > 0 ? Decimal(score) : "";
+            int zeros = PlaceholderLength - shown.Length;
+            Target.Value = _text = "<color=#" + PlaceholderColor.ToHtmlRGBA() + ">" + (zeros > 0 ? new string('0', zeros) : "") + "</color>" + shown;
+            _textScore = score;
+            _textColor = PlaceholderColor;
+            _textLength = PlaceholderLength;
         }
+
+        [NonSerialized] string _text;
+        [NonSerialized] int _textScore, _textLength;
+        [NonSerialized] Color _textColor;
 
         public void SetPlaceholderColor(Color color)
         {

@@ -15,6 +15,8 @@ namespace Kavlo.UI.View
     {
         [NonSerialized] public IEnvironment Environment;
         public bool EnvironmentBehaviourDisabled;
+        /// <summary>Paints itself from the styles at creation but follows no later change (a view that lives a moment).</summary>
+        public bool EnvironmentFollowDisabled;
         [NonSerialized] public CompositeDisposable Disposables;
 
         protected sealed override void Awake()
@@ -22,7 +24,7 @@ namespace Kavlo.UI.View
             Environment = ViewEnvironment.Resolve?.Invoke();
             if (Environment != null && !EnvironmentBehaviourDisabled)
             {
-                BindEnviroment();
+                if (!EnvironmentFollowDisabled) BindEnviroment();
                 var app = Environment.GetActiveApplicationStyle();
                 if (app != null) OnApplicationStlyeChanged(app);
                 var dices = Environment.GetActiveDicesStyle();

@@ -24,12 +24,19 @@ namespace Kavlo.UI.View
             if (!ProjectileRef.Alive()) return null;
             var node = EngineObject.Instantiate(ProjectileRef.Node, SpawnPoint.Alive() ? SpawnPoint : Node, false);
             node.Transform.LocalPosition = Vector3.Zero;
-            node.SetActive(true);
             var view = node.GetComponent<ScoreProjectileView>();
+            // A label lives about a second: painted from the style as it starts, it follows no change, so
+            // the style's receiver lists are not copied when it goes (mid-roll).
+            if (view != null) view.EnvironmentFollowDisabled = true;
+            node.SetActive(true);
+            // Its exit plays during the next roll: its runs are made now, with the copy.
+            if (view != null) { Ready(view.EnterAnimation); Ready(view.ExitAnimation); }
             view.SetScore(score);
             StartTask(FlightTask(view, endPosition));
             return view;
         }
+
+        static void Ready(AbstractAnimation animation) { if (animation is Vesk.Animations.Generic.PlayableAnimation p && p.Alive()) p.Prepare(); }
 
         IEnumerator FlightTask(ScoreProjectileView view, Vector3 endPosition)
         {

@@ -21,10 +21,22 @@ namespace Kavlo.UI.Mapper
 
         static readonly Regex EmojiPattern = new Regex(@"[\p{C}]|[\p{So}]|[\u20E3]", RegexOptions.Compiled | RegexOptions.CultureInvariant);
 
-        public static BoardState GetBoardState(GameEventData gameEvent, bool applyCombiationResults)
+        public static BoardState GetBoardState(GameEventData gameEvent, bool applyCombiationResults) =>
+            FillBoardState(new BoardState(), gameEvent, applyCombiationResults);
+
+        /// <summary>
+        /// Writes the sheet an event shows into a state the caller keeps, reusing its columns and cells:
+        /// the game screen maps the board on every roll.
+        /// </summary>
+        public static BoardState FillBoardState(BoardState state, GameEventData gameEvent, bool applyCombiationResults)
         {
-            var state = new BoardState();
-            if (gameEvent == null) return state;
+            var columns = state.ColumnStates;
+            for (int i = 0; i < columns.Length; i++) Clear(columns[i]);
+            if (gameEvent == null)
+            {
+                foreach (var c in columns) c.CellStates.Clear();
+                return state;
+            }
 
             PlayerData me = null, opponent = null;
             if (gameEvent.PlayersData != null)
@@ -36,11 +48,8 @@ namespace Kavlo.UI.Mapper
                     else if (opponent == null) opponent = p;
                 }
             }
-            var owners = new List<PlayerData>(3);
-            if (me != null) owners.Add(me);
-            if (opponent != null) owners.Add(opponent);
             var best = gameEvent.BestResult;
-            if (best != null && !string.IsNullOrEmpty(best.PlayerID)) owners.Add(best);
+            if (best != null && string.IsNullOrEmpty(best.PlayerID)) best = null;
 
             bool triples = gameEvent.Game == GameVariant.Triples;
             string bestText = LocalizationUtils.ToText(StringID.Best);
@@ -48,38 +57,58 @@ namespace Kavlo.UI.Mapper
             string oppText = LocalizationUtils.ToText(StringID.Opp);
 
             int filled = 0;
-            foreach (var owner in owners)
+            for (int o = 0; o < 3; o++)
             {
-                if (owner.BoardsResults == null) continue;
+                var owner = o == 0 ? me : o == 1 ? opponent : best;
+                if (owner?.BoardsResults == null) continue;
                 string ownerName = owner.IsMe && owner.IsBestResult ? bestText : owner.IsMe ? youText : oppText;
                 for (int sheet = 0; sheet < owner.BoardsResults.Count && filled < ColumnsCount; sheet++)
                 {
                     var board = owner.BoardsResults[sheet];
                     var column = state.ColumnStates[filled++];
-                    if (board == null) continue;
-                    column.ColumnName = triples ? "x" + (sheet + 1).ToString(CultureInfo.InvariantCulture) : ownerName;
+                    if (board == null) { column.CellStates.Clear(); continue; }
+                    column.ColumnName = triples ? TriplesColumnName(sheet) : ownerName;
                     column.IsActiveColumn = !triples && owner.IsActivePlayer;
                     column.BonusState.CurrentScore = board.UpperSectionSum;
                     column.BonusState.Progress = board.UpperSectionProgress;
                     column.BonusState.IsCompleted = board.IsUpperSectionCompleted;
-                    if (board.Results == null) continue;
+                    if (board.Results == null) { column.CellStates.Clear(); continue; }
+                    var cells = column.CellStates;
+                    int count = 0;
                     foreach (var entry in board.Results)
                     {
                         if (entry == null) continue;
                         int score = entry.IsConfirmed ? entry.Score : -1;
                         if (!entry.IsConfirmed && applyCombiationResults)
                             score = PotentialScore(owner.RollResults, entry.Combination);
-                        column.CellStates.Add(new BoardCellState
-                        {
-                            Combination = MapCombinationVariant(entry.Combination),
-                            Score = score,
-                            IsConfirmed = entry.IsConfirmed,
-                        });
+                        if (count == cells.Count) cells.Add(new BoardCellState());
+                        var cell = cells[count++] ??= new BoardCellState();
+                        cell.Combination = MapCombinationVariant(entry.Combination);
+                        cell.Score = score;
+                        cell.IsConfirmed = entry.IsConfirmed;
                     }
+                    cells.RemoveRange(count, cells.Count - count);
                 }
                 if (filled >= ColumnsCount) break;
             }
+            for (int i = filled; i < columns.Length; i++) columns[i].CellStates.Clear();
             return state;
+        }
+
+        static readonly string[] TriplesColumnNames = { "x1", "x2", "x3" };
+        static string TriplesColumnName(int sheet) =>
+            sheet < TriplesColumnNames.Length ? TriplesColumnNames[sheet] : "x" + (sheet + 1).ToString(CultureInfo.InvariantCulture);
+
+        // Empty as a new column but for its cells, which the fill reuses and trims.
+        static void Clear(BoardColumnState column)
+        {
+            column.ColumnName = null;
+            column.IsActiveColumn = false;
+            column.BonusState ??= new BonusCellState();
+            column.BonusState.CurrentScore = 0;
+            column.BonusState.Progress = 0;
+            column.BonusState.IsCompleted = false;
+            column.CellStates ??= new List<BoardCellState>();
         }
 
         static int PotentialScore(List<Kavlo.Presentation.Model.Game.CombinationResult> rollResults, PCombination box)
