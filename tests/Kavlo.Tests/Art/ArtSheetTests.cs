@@ -52,6 +52,15 @@ namespace Kavlo.Tests.Art
             foreach (var (folder, list) in byFolder) ContactSheet.Write(folder, list, 96, folder == "VeskCountries" ? 10 : 8);
         }
 
+        [Fact]
+        public void Every_picture_ends_inside_its_frame_with_its_shadow()
+        {
+            // Bilinear sampling and the cell show what reaches the texture's edge cut flat, and the far edge bleeds in.
+            var cut = ArtRegistry.PicturePaths().Select(p => (p, edge: Kavlo.Tests.Audit.ScreenAudit.FrameCut(Resources.Load<Sprite>(p))))
+                .Where(x => x.edge != null).Select(x => x.p + " at the " + x.edge).ToList();
+            Assert.True(cut.Count == 0, "cut by their own frame:\n" + string.Join("\n", cut));
+        }
+
         [Theory]
         [InlineData("VeskCountries/", "us gb de fr es it ru ua pl nl se no dk fi pt br ca au jp cn kr in tr mx ar cz at ch be ie gr")]
         [InlineData("VeskAwards/", "ExclusiveReward TopTenWeekly TopTenMonthly FirstWeekly FirstMonthly SecondMonthly SecondWeekly ThirdMonthly ThirdWeekly FirstHourly SecondHourly ThirdHourly TopTenHourly FirstRush SecondRush ThirdRush FourLeafClover NightOfMuseum1 NightOfMuseum2 NightOfMuseum3 NightOfMuseum4 NightOfMuseumReward")]

@@ -67,6 +67,8 @@ namespace Kavlo.Tests.Audit
             }
             CheckOverlaps(texts, graphics, top, Flights(engine), found);
 
+            CheckPictures(graphics, scrolls, top, screen, found);
+
             foreach (var sc in scrolls)
             {
                 if (!sc.Alive() || !sc.Node.ActiveInHierarchy || sc.Content == null) continue;
@@ -78,6 +80,123 @@ namespace Kavlo.Tests.Audit
             }
             return found;
         }
+
+        /// <summary>
+        /// Pictures meant to show whole (the game's pictures: avatars, flags, awards, emoji, coins; or any
+        /// picture that says it keeps its aspect) must show whole: none of their drawing cut by their own
+        /// frame, by a mask (beyond what scrolling brings into view) or by the screen's edge, and none
+        /// squashed out of its picture's shape. Panels, buttons, backgrounds and sliced pieces are laid out
+        /// to be cut and stretched and are not checked.
+        /// </summary>
+        static void CheckPictures(List<Graphic> graphics, List<ScrollRect> scrolls, Node top, Rect screen, List<string> found)
+        {
+            var pictures = ShownPictures();
+            foreach (var g in graphics)
+            {
+                if (g is not Image img || !Visible(img) || !img.Sprite.Alive() || img.Type == ImageType.Sliced) continue;
+                if (!img.PreserveAspect && !pictures.Contains(img.Sprite)) continue;
+                if (top != null && !IsUnder(img.Node, top)) continue;
+                var drawn = DrawnRect(img);
+                if (drawn.Width < 1 || drawn.Height < 1) continue;
+                var shown = VisibleArea(img.RectTransform, out _);
+                shown = Intersect(shown, drawn);
+                if (shown.Width < 1 || shown.Height < 1) continue; // scrolled out of its view, or on another page
+                string what = Name(img.Node) + " (" + img.Sprite.Name + ")";
+                if (FrameCut(img.Sprite) is { } edge) found.Add(what + " is cut by its own frame at the " + edge);
+                if (!Within(drawn, shown, 1f) && !ScrollBrings(img, drawn, scrolls)) found.Add(what + " is cut by a mask: drawn " + Fmt(drawn) + ", shown " + Fmt(shown));
+                else if (Overlaps(drawn, screen) && !Within(drawn, screen, 1f)) found.Add(what + " is cut by the screen's edge: drawn " + Fmt(drawn));
+                var size = img.Sprite.Size;
+                float want = size.X / size.Y, got = drawn.Width / drawn.Height;
+                if (MathF.Abs(MathF.Log(got / want)) > 0.04f)
+                    found.Add(what + " is drawn out of shape: " + Fmt(drawn) + " for a picture of " + size.X.ToString("0", CultureInfo.InvariantCulture) + "x" + size.Y.ToString("0", CultureInfo.InvariantCulture));
+            }
+        }
+
+        // The game's pictures painted so far (a picture on screen has been painted).
+        static HashSet<Sprite> ShownPictures()
+        {
+            var set = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+            foreach (var path in Kavlo.UI.Art.ArtRegistry.PicturePaths())
+                if (Kavlo.UI.Art.ArtRegistry.IsPainted(path) && Resources.Load<Sprite>(path) is { } s) set.Add(s);
+            return set;
+        }
+
+        /// <summary>Where the picture's quad lies on the screen: its rectangle, narrowed to its aspect when it keeps it.</summary>
+        static Rect DrawnRect(Image img)
+        {
+            var screen = ScreenRect(img.RectTransform);
+            if (!img.EnsureMesh() || img.Mesh.Vertices.Length == 0) return screen;
+            var r = img.RectTransform.Rect;
+            if (r.Width <= 0 || r.Height <= 0) return screen;
+            var c = new Vector2[4];
+            RectTransformUtility.GetScreenCorners(img.RectTransform, c);
+            float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+            foreach (var v in img.Mesh.Vertices)
+            {
+                float x = c[0].X + (v.Position.X - r.XMin) / r.Width * (c[2].X - c[0].X);
+                float y = c[0].Y + (v.Position.Y - r.YMin) / r.Height * (c[2].Y - c[0].Y);
+                x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x); y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+            }
+            return new Rect(x0, y0, x1 - x0, y1 - y0);
+        }
+
+        /// <summary>
+        /// A row of content cut by its scroll view's edge shows whole once scrolled to, as long as it lies
+        /// inside the content (which scrolls) and fits the view; one past the content's end never does.
+        /// </summary>
+        static bool ScrollBrings(Image img, Rect drawn, List<ScrollRect> scrolls)
+        {
+            foreach (var sc in scrolls)
+            {
+                if (!sc.Alive() || sc.Content == null || !IsUnder(img.Node, sc.Content.Node)) continue;
+                var view = ScreenRect(sc.Viewport);
+                var content = ScreenRect(sc.Content);
+                bool alongY = sc.Vertical && drawn.Height <= view.Height + 1f && drawn.YMin >= content.YMin - 1f && drawn.YMax <= content.YMax + 1f;
+                bool acrossX = drawn.XMin >= view.XMin - 1f && drawn.XMax <= view.XMax + 1f;
+                bool alongX = sc.Horizontal && drawn.Width <= view.Width + 1f && drawn.XMin >= content.XMin - 1f && drawn.XMax <= content.XMax + 1f;
+                bool acrossY = drawn.YMin >= view.YMin - 1f && drawn.YMax <= view.YMax + 1f;
+                if ((alongY || acrossY) && (alongX || acrossX)) return true;
+            }
+            return false;
+        }
+
+        [ThreadStatic] static Dictionary<Sprite, string> FrameCuts;
+
+        /// <summary>
+        /// The edge at which the picture's drawing runs into the end of its texture: painted there over a
+        /// part of the edge (a shape crossing it), not over the whole edge (a flag or a card that ends there).
+        /// </summary>
+        public static string FrameCut(Sprite s)
+        {
+            FrameCuts ??= new Dictionary<Sprite, string>(ReferenceEqualityComparer.Instance);
+            if (FrameCuts.TryGetValue(s, out var known)) return known;
+            var t = s.Texture;
+            int x0 = (int)s.TextureRect.XMin, y0 = (int)s.TextureRect.YMin, w = (int)s.TextureRect.Width, h = (int)s.TextureRect.Height;
+            string cut = null;
+            if (t.Alive() && w > 2 && h > 2)
+            {
+                (string edge, int count, Func<int, Color32> at)[] edges =
+                {
+                    ("top", w, i => t.GetPixel(x0 + i, y0)),
+                    ("bottom", w, i => t.GetPixel(x0 + i, y0 + h - 1)),
+                    ("left", h, i => t.GetPixel(x0, y0 + i)),
+                    ("right", h, i => t.GetPixel(x0 + w - 1, y0 + i)),
+                };
+                var cuts = new List<string>();
+                foreach (var (edge, count, at) in edges)
+                {
+                    int painted = 0;
+                    for (int i = 0; i < count; i++) if (at(i).A >= PaintedEdge) painted++;
+                    if (painted > 0 && painted < count * 0.9f) cuts.Add(edge);
+                }
+                if (cuts.Count > 0) cut = string.Join(" and ", cuts);
+            }
+            FrameCuts[s] = cut;
+            return cut;
+        }
+
+        /// <summary>An edge pixel this opaque shows: a shadow's last breath below it does not.</summary>
+        const byte PaintedEdge = 40;
 
         // A full-screen ad, else the open dialog on top, takes every tap; what lies under it is not checked.
         static Node TopLayer(Engine engine)

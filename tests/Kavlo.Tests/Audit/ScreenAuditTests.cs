@@ -1,5 +1,6 @@
 using System.Reflection;
 using Kavlo.Faces;
+using Kavlo.Presentation.Model;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
 using Kavlo.Runtime.UI;
@@ -183,7 +184,7 @@ namespace Kavlo.Tests.Audit
                 Opened.Add(type);
                 _where = scene + " > " + type.Name;
                 DialogController dialog;
-                try { dialog = Open(type); }
+                try { Given(type); dialog = Open(type); }
                 catch (Exception e) { Findings.Add(_where + ": could not open: " + e.GetBaseException().Message); continue; }
                 if (!dialog.Alive()) { Findings.Add(_where + ": did not open"); continue; }
                 Settle();
@@ -195,6 +196,17 @@ namespace Kavlo.Tests.Audit
                 Errors();
             }
             _where = scene;
+        }
+
+        /// <summary>What a dialog is opened with where the game opens it with something to show.</summary>
+        void Given(Type type)
+        {
+            if (type != typeof(Kavlo.UI.AwardDetails.ActiveAwardDialog)) return;
+            // A game that granted one award of each shape, one of them more than once.
+            var granted = new[] { "FirstWeekly", "TopTenMonthly", "ThirdHourly", "SecondRush", "NightOfMuseum2", "ExclusiveReward" }
+                .Select((path, i) => new Achievement { InstanceID = "audit-" + i, RewardPath = path, RewardName = path, ItemCount = i == 1 ? 3 : 1 }).ToList();
+            var vm = Host.All<GameScene>().First().ViewModel;
+            ((Vesk.Flow.IEmitter<List<Achievement>>)vm.GetAchievementHistory()).Accept(granted);
         }
 
         static DialogController Open(Type type)

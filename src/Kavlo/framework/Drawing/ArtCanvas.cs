@@ -15,11 +15,15 @@ namespace Kavlo.UI.Art.Drawing
         public readonly int PixelWidth, PixelHeight;
         public readonly float Width, Height;
         readonly float _scale; // pixels per design unit
+        readonly Vector2 _origin; // the design point at the top-left pixel's corner
         readonly Vector4[] _px; // premultiplied RGBA
 
-        public ArtCanvas(int pixelWidth, int pixelHeight, float width = 100, float height = 100)
+        public ArtCanvas(int pixelWidth, int pixelHeight, float width = 100, float height = 100) : this(pixelWidth, pixelHeight, width, height, Vector2.Zero) { }
+
+        /// <summary>A surface whose top-left corner shows the design point origin (a picture given room past its 0..width square).</summary>
+        public ArtCanvas(int pixelWidth, int pixelHeight, float width, float height, Vector2 origin)
         {
-            PixelWidth = pixelWidth; PixelHeight = pixelHeight; Width = width; Height = height;
+            PixelWidth = pixelWidth; PixelHeight = pixelHeight; Width = width; Height = height; _origin = origin;
             _scale = MathF.Min(pixelWidth / width, pixelHeight / height);
             _px = new Vector4[pixelWidth * pixelHeight];
         }
@@ -47,10 +51,10 @@ namespace Kavlo.UI.Art.Drawing
             float px = Pixel;
             float soft = MathF.Max(px, softness);
             var b = s.Bounds.Expand(soft + px);
-            int x0 = Math.Max(0, (int)MathF.Floor(Clamp(b.X0) * _scale));
-            int y0 = Math.Max(0, (int)MathF.Floor(ClampY(b.Y0) * _scale));
-            int x1 = Math.Min(PixelWidth - 1, (int)MathF.Ceiling(Clamp(b.X1) * _scale));
-            int y1 = Math.Min(PixelHeight - 1, (int)MathF.Ceiling(ClampY(b.Y1) * _scale));
+            int x0 = Math.Max(0, (int)MathF.Floor((Clamp(b.X0) - _origin.X) * _scale));
+            int y0 = Math.Max(0, (int)MathF.Floor((ClampY(b.Y0) - _origin.Y) * _scale));
+            int x1 = Math.Min(PixelWidth - 1, (int)MathF.Ceiling((Clamp(b.X1) - _origin.X) * _scale));
+            int y1 = Math.Min(PixelHeight - 1, (int)MathF.Ceiling((ClampY(b.Y1) - _origin.Y) * _scale));
             if (y1 < y0 || x1 < x0) return this;
             // A screen waiting for its picture spreads the rows over the cores (each row writes its
             // own pixels; shapes and paints only read); a worker painting ahead keeps to itself.
@@ -77,7 +81,7 @@ namespace Kavlo.UI.Art.Drawing
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    var p = new Vector2((x + 0.5f) / _scale, (y + 0.5f) / _scale);
+                    var p = new Vector2((x + 0.5f) / _scale + _origin.X, (y + 0.5f) / _scale + _origin.Y);
                     float d = s.Distance(p);
                     float cov = softness > 0 ? SmoothStep(soft, -soft, d) : Math.Clamp(0.5f - d / px, 0, 1);
                     if (cov <= 0) continue;
@@ -91,8 +95,8 @@ namespace Kavlo.UI.Art.Drawing
             }
         }
 
-        float Clamp(float v) => float.IsNegativeInfinity(v) ? 0 : float.IsPositiveInfinity(v) ? PixelWidth / _scale : v;
-        float ClampY(float v) => float.IsNegativeInfinity(v) ? 0 : float.IsPositiveInfinity(v) ? PixelHeight / _scale : v;
+        float Clamp(float v) => float.IsNegativeInfinity(v) ? _origin.X : float.IsPositiveInfinity(v) ? _origin.X + PixelWidth / _scale : v;
+        float ClampY(float v) => float.IsNegativeInfinity(v) ? _origin.Y : float.IsPositiveInfinity(v) ? _origin.Y + PixelHeight / _scale : v;
 
         static float SmoothStep(float e0, float e1, float x)
         {

@@ -44,6 +44,14 @@ namespace Kavlo.UI.Art.Drawing
             return c.ToTexture(name);
         }
 
-        public static Texture2D Draw(int size, string name, Action<ArtCanvas> draw) => Draw(size, size, 100, 100, name, draw);
+        public static Texture2D Draw(int size, string name, Action<ArtCanvas> draw) => Draw(size, name, 0, draw);
+
+        /// <summary>A square picture drawn on 0..100 design units with room of `room` units around them, for shapes and shadows that reach the square's edge.</summary>
+        public static Texture2D Draw(int size, string name, float room, Action<ArtCanvas> draw)
+        {
+            var c = new ArtCanvas(size, size, 100 + 2 * room, 100 + 2 * room, new System.Numerics.Vector2(-room, -room));
+            draw(c);
+            return c.ToTexture(name);
+        }
     }
 }

@@ -27,7 +27,14 @@ namespace Kavlo.UI.Art.Pictures
         static readonly Metal Bronze = new("#FFD0A8", "#C0652E", "#5E2A0C", "#6E3410");
         static readonly Metal Steel = new("#BFE3FF", "#3A7BD5", "#173A75", "#173A75");
 
-        public static Texture2D Draw(string name, int size = 128) => ArtKit.Draw(size, name, c => Paint(c, name));
+        public static Texture2D Draw(string name, int size = 128) => ArtKit.Draw(size, name, Room(name), c => Paint(c, name));
+
+        // The shield's crown and tip, the burst's rays and the museum's plaque with their shadows reach past
+        // the 0..100 square: those pictures get room around it so nothing of them is cut at the texture's edge.
+        static float Room(string name) =>
+            name.EndsWith("Monthly", StringComparison.Ordinal) ? 7
+            : name.EndsWith("Rush", StringComparison.Ordinal) || name.StartsWith("NightOfMuseum", StringComparison.Ordinal) ? 5
+            : 0;
 
         internal static void Paint(ArtCanvas c, string name)
         {

@@ -13,7 +13,8 @@ namespace Kavlo.UI.Art.Pictures
 
         const string Ink = "#4A2611";
 
-        public static Texture2D Draw(string name, int size = 128) => ArtKit.Draw(size, name, c => Paint(c, name));
+        // The party hat's tip reaches above the square: that one gets room so it is not cut at the texture's edge.
+        public static Texture2D Draw(string name, int size = 128) => ArtKit.Draw(size, name, name == "party" ? 5 : 0, c => Paint(c, name));
 
         public static Shape Heart(float cx, float cy, float s)
             => Circle(cx - s * 0.5f, cy - s * 0.2f, s * 0.56f) | Circle(cx + s * 0.5f, cy - s * 0.2f, s * 0.56f)

@@ -165,7 +165,7 @@ namespace Kavlo.UI.Art.Pictures
                 case "gr":
                     for (int i = 0; i < 9; i++) c.Fill(Rect(0, H * i / 9 - 0.3f, W, H * (i + 1) / 9 + 0.3f) & Card, i % 2 == 0 ? "#0D5EAF" : "#FFFFFF");
                     c.Fill(Rect(0, 0, 55.5f, 55.5f) & Card, "#0D5EAF");
-                    c.Fill(Rect(22, 0, 33.5f, 55.5f) | Rect(0, 22, 55.5f, 33.5f), "#FFFFFF");
+                    c.Fill((Rect(22, 0, 33.5f, 55.5f) | Rect(0, 22, 55.5f, 33.5f)) & Card, "#FFFFFF");
                     break;
                 case "hu": Bands(c, false, "#CD2A3E", "#FFFFFF", "#436F4D"); break;
                 case "ro": Bands(c, true, "#002B7F", "#FCD116", "#CE1126"); break;
@@ -281,7 +281,7 @@ namespace Kavlo.UI.Art.Pictures
                     break;
                 case "ge":
                     c.Fill(Card, "#FFFFFF");
-                    c.Fill(Rect(65, 0, 85, H) | Rect(0, 40, W, 60), "#FF0000");
+                    c.Fill((Rect(65, 0, 85, H) | Rect(0, 40, W, 60)) & Card, "#FF0000");
                     foreach (var (x, y) in new[] { (32f, 20f), (118f, 20f), (32f, 80f), (118f, 80f) }) c.Fill(Rect(x - 7, y - 2, x + 7, y + 2) | Rect(x - 2, y - 7, x + 2, y + 7), "#FF0000");
                     break;
                 case "am": Bands(c, false, "#D90012", "#0033A0", "#F2A800"); break;
