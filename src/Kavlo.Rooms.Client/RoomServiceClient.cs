@@ -9,6 +9,9 @@ namespace Kavlo.Rooms.Client
     /// WebSocket). What arrives is queued and handed out by <see cref="Service"/> on the caller's
     /// thread, so the room as read here only changes there. A server message that breaks the
     /// protocol ends the connection like a drop.
+    /// Callbacks belong to one connection: once <see cref="Disconnect"/> has returned (from any
+    /// thread, or from inside a callback) none of that connection's runs any more, but the one
+    /// disconnected callback it causes.
     /// </summary>
     public sealed class RoomServiceClient : IRoomService
     {
@@ -40,10 +43,11 @@ namespace Kavlo.Rooms.Client
         readonly List<IRoomServiceCallbacks> _targets = new List<IRoomServiceCallbacks>();
         readonly Dictionary<string, object> _localProps = new Dictionary<string, object>(StringComparer.Ordinal);
 
-        IRoomTransport _transport;
+        // Changed only under the gate; read anywhere, once per use (another thread may end the connection).
+        volatile IRoomTransport _transport;
         int _generation;
-        State _state;
-        RoomView _room;
+        volatile State _state;
+        volatile RoomView _room;
         RoomMember _local = new RoomMember { IsLocal = true };
         string _nick;
 
@@ -79,34 +83,55 @@ namespace Kavlo.Rooms.Client
         public bool InRoom => _room != null;
         public RoomView CurrentRoom => _room;
         public RoomMember LocalPlayer => _local;
-        public bool IsMasterClient => _room != null && _room.MasterActorNumber == _local.ActorNumber;
+        public bool IsMasterClient
+        {
+            get
+            {
+                var room = _room;
+                return room != null && room.MasterActorNumber == _local.ActorNumber;
+            }
+        }
 
         public bool ConnectUsingSettings()
         {
-            if (_state != State.Disconnected) return false;
-            _generation++;
-            _state = State.Connecting;
-            var transport = _transports?.Invoke();
-            if (transport == null)
+            lock (_serviceGate)
             {
-                Enqueue(new Closed { Generation = _generation, Reason = "no server address" });
+                if (_state != State.Disconnected) return false;
+                _generation++;
+                _state = State.Connecting;
+                var transport = _transports?.Invoke();
+                if (transport == null)
+                {
+                    Enqueue(new Closed { Generation = _generation, Reason = "no server address" });
+                    return true;
+                }
+                _transport = transport;
+                transport.Open(new Listener(this, _generation));
                 return true;
             }
-            _transport = transport;
-            transport.Open(new Listener(this, _generation));
-            return true;
         }
 
+        /// <summary>
+        /// Ends the connection. Called on another thread while a callback runs, it returns once that
+        /// callback has ended; called from inside a callback, the callbacks still due for what arrived
+        /// are not handed out.
+        /// </summary>
         public void Disconnect()
         {
-            if (_state == State.Disconnected) return;
-            _generation++;
-            var transport = _transport;
-            _transport = null;
-            _state = State.Disconnected;
-            _room = null;
+            IRoomTransport transport;
+            int generation;
+            lock (_serviceGate)
+            {
+                if (_state == State.Disconnected) return;
+                generation = ++_generation;
+                transport = _transport;
+                _transport = null;
+                _state = State.Disconnected;
+                _room = null;
+            }
+            // Outside the gate: a transport may take its own locks, which a delivery holds while it waits for the gate.
             transport?.Close();
-            Enqueue(new ClientDisconnected { Generation = _generation });
+            Enqueue(new ClientDisconnected { Generation = generation });
         }
 
         public bool JoinRandomRoom(IReadOnlyDictionary<string, object> expectedLobbyProperties, int maxPlayers) =>
@@ -135,15 +160,17 @@ namespace Kavlo.Rooms.Client
 
         public bool SetRoomVisible(bool visible)
         {
-            if (_room == null || !Send(new ClientMessage { Op = ClientMessage.Visible, Flag = visible })) return false;
-            _room.IsVisible = visible;
+            var room = _room;
+            if (room == null || !Send(new ClientMessage { Op = ClientMessage.Visible, Flag = visible })) return false;
+            room.IsVisible = visible;
             return true;
         }
 
         public bool SetRoomOpen(bool open)
         {
-            if (_room == null || !Send(new ClientMessage { Op = ClientMessage.Open, Flag = open })) return false;
-            _room.IsOpen = open;
+            var room = _room;
+            if (room == null || !Send(new ClientMessage { Op = ClientMessage.Open, Flag = open })) return false;
+            room.IsOpen = open;
             return true;
         }
 
@@ -172,12 +199,13 @@ namespace Kavlo.Rooms.Client
 
         public void Service()
         {
-            lock (_serviceGate)
+            // One item at a time under the gate: a disconnect waits only for the callback in hand.
+            while (true)
             {
-                while (_inbox.TryDequeue(out var item))
+                lock (_serviceGate)
                 {
-                    if (item.Generation != _generation) continue;
-                    Handle(item);
+                    if (!_inbox.TryDequeue(out var item)) return;
+                    if (item.Generation == _generation) Handle(item);
                 }
             }
         }
@@ -304,7 +332,7 @@ namespace Kavlo.Rooms.Client
                     _room = ToView(m.Room);
                     _local.ActorNumber = m.Room.Me;
                     _local.IsMasterClient = m.Room.Master == m.Room.Me;
-                    if (m.Created) Raise(t => t.OnCreatedRoom());
+                    if (m.Created && !Raise(t => t.OnCreatedRoom())) return;
                     Raise(t => t.OnJoinedRoom());
                     break;
                 case ServerMessage.CreateFailed:
@@ -337,8 +365,7 @@ namespace Kavlo.Rooms.Client
                     if (gone == null) return;
                     _room.Players.Remove(gone);
                     bool switched = SetMaster(m.MasterActor);
-                    Raise(t => t.OnPlayerLeftRoom(gone));
-                    if (switched) RaiseMasterSwitched();
+                    if (Raise(t => t.OnPlayerLeftRoom(gone)) && switched) RaiseMasterSwitched();
                     break;
                 }
                 case ServerMessage.Master:
@@ -387,7 +414,9 @@ namespace Kavlo.Rooms.Client
 
         void RaiseMasterSwitched()
         {
-            var master = _room.Players.Find(p => p.ActorNumber == _room.MasterActorNumber);
+            var room = _room;
+            if (room == null) return;
+            var master = room.Players.Find(p => p.ActorNumber == room.MasterActorNumber);
             Raise(t => t.OnMasterClientSwitched(master));
         }
 
@@ -420,13 +449,20 @@ namespace Kavlo.Rooms.Client
             };
         }
 
-        void Raise(Action<IRoomServiceCallbacks> call)
+        /// <summary>
+        /// Hands a callback to each target while its connection lasts; false once a target ended it
+        /// (a disconnect or a new connection), and then nothing more of what arrived is handed out.
+        /// </summary>
+        bool Raise(Action<IRoomServiceCallbacks> call)
         {
+            int generation = _generation;
             foreach (var target in _targets.ToArray())
             {
+                if (generation != _generation) return false;
                 try { call(target); }
                 catch (Exception e) { Log.Error("rooms: a room callback failed: " + e); }
             }
+            return generation == _generation;
         }
     }
 }

@@ -123,6 +123,52 @@ namespace Kavlo.Server.Tests
             }
         }
 
+        [Fact]
+        public async Task ARefusalOfAnOlderSessionAfterANewLoginKeepsTheNewSession()
+        {
+            var handler = new SessionsHandler();
+            var backend = new HttpGameBackend(new Uri("http://stub.invalid"), handler);
+            Assert.True((await backend.LoginWithDevice(new BackendDevice { DeviceId = "d" }, true)).Ok);
+            var stale = backend.GetCombinedInfo();
+            await handler.Held.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            // The server forgot the first session; a new login is made while the old call is on its way.
+            Assert.True((await backend.LoginWithDevice(new BackendDevice { DeviceId = "d" }, true)).Ok);
+            handler.Release.SetResult();
+            Assert.Equal(401, (await stale).Error.HttpStatus);
+            Assert.True(backend.IsLoggedIn);
+            Assert.True((await backend.GetCombinedInfo()).Ok);
+            Assert.Equal("Bearer session-2", handler.LastAuthorization);
+        }
+
+        /// <summary>Hands out session-1, session-2, ...; a call with session-1 is held, then refused.</summary>
+        sealed class SessionsHandler : HttpMessageHandler
+        {
+            int _logins;
+            public readonly TaskCompletionSource Held = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            public readonly TaskCompletionSource Release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            public volatile string LastAuthorization;
+
+            protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+            {
+                if (request.RequestUri.AbsolutePath == Kavlo.Backend.Wire.BackendPaths.Login)
+                {
+                    int n = Interlocked.Increment(ref _logins);
+                    return Json(HttpStatusCode.OK, "{\"playerId\":\"p\",\"sessionToken\":\"session-" + n + "\"}");
+                }
+                LastAuthorization = request.Headers.Authorization?.ToString();
+                if (LastAuthorization == "Bearer session-1")
+                {
+                    Held.TrySetResult();
+                    await Release.Task;
+                    return Json(HttpStatusCode.Unauthorized, "{\"error\":\"NotAuthenticated\",\"message\":\"session unknown or expired\"}");
+                }
+                return Json(HttpStatusCode.OK, "{}");
+            }
+
+            static HttpResponseMessage Json(HttpStatusCode status, string body) =>
+                new HttpResponseMessage(status) { Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json") };
+        }
+
         sealed class StubHandler : HttpMessageHandler
         {
             readonly HttpStatusCode _status;

@@ -13,23 +13,23 @@ namespace Kavlo.Platform.Embedded.Backend
     public sealed class EmbeddedGameBackend : IGameBackend
     {
         readonly BackendService _service;
-        volatile string _token;
+        readonly BackendSession _session = new BackendSession();
 
         public EmbeddedGameBackend(BackendService service) { _service = service; }
 
-        public bool IsLoggedIn => _token != null;
+        public bool IsLoggedIn => _session.Token != null;
 
         static T Reread<T>(object message) =>
             JsonSerializer.Deserialize<T>(JsonSerializer.SerializeToUtf8Bytes(message, BackendJson.Options), BackendJson.Options);
 
         Task<BackendAnswer<T>> Run<T>(Func<string, T> call, bool needsSession = true) => Task.Run(() =>
         {
+            var token = _session.Token;
             try
             {
                 string player = null;
                 if (needsSession)
                 {
-                    var token = _token;
                     if (token == null) return BackendAnswer<T>.Failure(new BackendError(BackendErrors.NotAuthenticated, "not logged in", 401));
                     player = _service.Authenticate(token);
                 }
@@ -37,7 +37,7 @@ namespace Kavlo.Platform.Embedded.Backend
             }
             catch (BackendException e)
             {
-                if (e.Code == BackendErrors.NotAuthenticated) _token = null;
+                if (e.Code == BackendErrors.NotAuthenticated) _session.Refused(token);
                 return BackendAnswer<T>.Failure(new BackendError(e.Code, e.Message, BackendErrors.HttpStatus(e.Code)));
             }
             catch (Exception e)
@@ -57,7 +57,7 @@ namespace Kavlo.Platform.Embedded.Backend
                 Country = device?.Country,
                 CreateAccount = createAccount,
             });
-            _token = result.SessionToken;
+            _session.Set(result.SessionToken);
             return Reread<BackendLoginResult>(result);
         }, needsSession: false);
 

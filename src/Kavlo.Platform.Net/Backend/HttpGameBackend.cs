@@ -16,7 +16,7 @@ namespace Kavlo.Platform.Net.Backend
         public const int MaxAnswerBytes = 1 << 20;
 
         readonly HttpClient _http;
-        volatile string _token;
+        readonly BackendSession _session = new BackendSession();
         // The login on its way, if any: a room token asked for meanwhile waits for its session.
         volatile Task _login = Task.CompletedTask;
 
@@ -27,11 +27,11 @@ namespace Kavlo.Platform.Net.Backend
             _http.MaxResponseContentBufferSize = MaxAnswerBytes;
         }
 
-        public bool IsLoggedIn => _token != null;
+        public bool IsLoggedIn => _session.Token != null;
 
         async Task<BackendAnswer<string>> Post(string path, object body, bool withSession = true)
         {
-            var token = _token;
+            var token = _session.Token;
             if (withSession && token == null) return BackendAnswer<string>.Failure(new BackendError("NotAuthenticated", "not logged in", 401));
             HttpResponseMessage response;
             string text;
@@ -52,7 +52,7 @@ namespace Kavlo.Platform.Net.Backend
             int status = (int)response.StatusCode;
             response.Dispose();
             if (status >= 200 && status < 300) return BackendAnswer<string>.Success(text);
-            if (status == 401) _token = null;
+            if (status == 401) _session.Refused(token);
             ErrorMessage error = null;
             try { error = BackendJson.Deserialize<ErrorMessage>(text); } catch (JsonException) { }
             return BackendAnswer<string>.Failure(new BackendError(error?.Error ?? "HttpError", error?.Message ?? "answer without an error record", status));
@@ -93,7 +93,7 @@ namespace Kavlo.Platform.Net.Backend
             if (string.IsNullOrEmpty(session.Result.SessionToken) || string.IsNullOrEmpty(session.Result.PlayerId))
                 return BackendAnswer<BackendLoginResult>.Failure(new BackendError(BackendError.BadResponse, "login answer without a session"));
             var result = Read<BackendLoginResult>(raw);
-            if (result.Ok) _token = session.Result.SessionToken;
+            if (result.Ok) _session.Set(session.Result.SessionToken);
             return result;
         }
 
@@ -150,8 +150,8 @@ namespace Kavlo.Platform.Net.Backend
         /// <summary>A room token for the logged-in account (the hello of a room connection carries it); null when there is none.</summary>
         public async Task<string> GetRoomToken()
         {
-            if (_token == null) await _login.ConfigureAwait(false);
-            if (_token == null) return null;
+            if (_session.Token == null) await _login.ConfigureAwait(false);
+            if (_session.Token == null) return null;
             var answer = Read<RoomTokenMessage>(await Post(RoomTokenMessage.Path, new { }).ConfigureAwait(false));
             return answer.Ok && !string.IsNullOrEmpty(answer.Result.Token) ? answer.Result.Token : null;
         }

@@ -15,7 +15,8 @@ namespace Kavlo.Platform.Net.Rooms
         readonly Uri _uri;
         readonly ClientWebSocket _socket = new ClientWebSocket();
         readonly CancellationTokenSource _stop = new CancellationTokenSource();
-        WebSocketSender _outgoing;
+        // Set on the connecting thread once open; read on the caller's.
+        volatile WebSocketSender _outgoing;
         IRoomTransportListener _listener;
         int _ended;
 

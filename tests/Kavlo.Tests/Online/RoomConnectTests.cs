@@ -1,43 +1,13 @@
 using Kavlo.Platform.Embedded.Rooms;
 using Kavlo.Runtime;
-using Kavlo.Tests.Framework;
 using Vesk.Connect;
 using Vesk.Connect.Model;
 
 namespace Kavlo.Tests.Online
 {
     /// <summary>Two connectors in one headless engine meet through the in-process room server.</summary>
-    public class RoomConnectTests : HostedTest
+    public class RoomConnectTests : RoomPairTest
     {
-        readonly InProcessRoomServer _server = new InProcessRoomServer();
-
-        RoomConnect NewConnect() => RoomConnect.Create(_server.CreateClient());
-
-        bool Run(RoomConnect host, System.Collections.IEnumerator task, int frames = 60)
-        {
-            var handle = host.StartTask(task);
-            return Host.StepUntil(() => !handle.IsRunning, frames);
-        }
-
-        (RoomConnect a, RoomConnect b) Matched()
-        {
-            var a = NewConnect();
-            var b = NewConnect();
-            bool? found = null;
-            Assert.True(Run(a, a.Connect("id-a", "v1.0", ok => Assert.True(ok))));
-            Assert.True(Run(a, a.FindGame("classic", ok => found = ok)));
-            Assert.True(found);
-            Assert.True(a.IsMaster);
-            Assert.True(Run(b, b.Connect("id-b", "v1.0", ok => Assert.True(ok))));
-            Assert.True(Run(b, b.FindGame("classic", ok => found = ok)));
-            Assert.True(found);
-            bool? full = null;
-            Assert.True(Run(a, a.WaitOtherPlayers(5f, f => full = f)));
-            Assert.True(full);
-            Host.Frames(2);
-            return (a, b);
-        }
-
         [Fact]
         public void The_installation_id_is_made_once_and_an_empty_stored_value_counts_as_absent()
         {
@@ -139,7 +109,7 @@ namespace Kavlo.Tests.Online
             Assert.True(Run(c, c.Connect("id-c", "v1.0", _ => { })));
             Assert.True(Run(c, c.FindGame("solo", _ => { })));
             Host.Frames(2);
-            Assert.Equal(3, _server.Cluster.RoomCount);
+            Assert.Equal(3, Rooms.Cluster.RoomCount);
             Assert.Equal(1, a.Stream.GameRoom.PlayerCount);
         }
 
@@ -183,7 +153,7 @@ namespace Kavlo.Tests.Online
             var (a, b) = Matched();
             bool? connected = null;
             a.Stream.OnDisconnectedCallback = () => connected = a.IsConnected;
-            _server.DropAll();
+            Rooms.DropAll();
             Host.Frames(2);
             Assert.False(connected);
             Assert.False(a.InGame);

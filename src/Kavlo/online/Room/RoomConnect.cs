@@ -173,18 +173,26 @@ namespace Vesk.Connect
         void OnGameData(RoomGameData record)
         {
             if (record == null || record.SenderID == Stream.SenderID) return;
-            foreach (var client in RoomClients.ToArray()) client.OnRemoteResponse(record.SenderID, record.GameData);
+            FanOut(client => client.OnRemoteResponse(record.SenderID, record.GameData));
         }
 
         void OnPlayers(List<RoomPlayer> players)
         {
             if (players == null) return;
-            foreach (var client in RoomClients.ToArray()) client.OnPlayersUpdated(players);
+            FanOut(client => client.OnPlayersUpdated(players));
         }
 
-        void OnMessage(RoomMessage message)
+        void OnMessage(RoomMessage message) => FanOut(client => client.OnRemoteMessage(message.Code, message.Data));
+
+        // A client that disconnects on hearing this (the game leaving) ends it for the clients after it too.
+        void FanOut(Action<IRoomClient> call)
         {
-            foreach (var client in RoomClients.ToArray()) client.OnRemoteMessage(message.Code, message.Data);
+            int clears = Stream.Clears;
+            foreach (var client in RoomClients.ToArray())
+            {
+                if (clears != Stream.Clears) return;
+                call(client);
+            }
         }
     }
 }

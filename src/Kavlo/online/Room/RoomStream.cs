@@ -10,6 +10,8 @@ namespace Vesk.Connect
     /// The state of the current room as observables, and the room's wire format: the game record
     /// lives LZF-compressed in two room properties. Everything that arrives here comes from the
     /// other phone and is handed on as data only.
+    /// A disconnect during a room change (from a receiver of what the change publishes, or from
+    /// another thread) ends that change: nothing of the room left is published after it.
     /// </summary>
     public class RoomStream : IRoomServiceCallbacks
     {
@@ -49,6 +51,7 @@ namespace Vesk.Connect
         public readonly EventsSource<RoomMessage> MessagesEmitter = new EventsSource<RoomMessage>();
 
         readonly IRoomService _service;
+        int _clears;
 
         public RoomStream(IRoomService service)
         {
@@ -64,14 +67,12 @@ namespace Vesk.Connect
         public string SenderID => UserID;
         public bool IsMaster => _service != null && _service.IsMasterClient;
 
-        public bool IsAllPlayersConnected
-        {
-            get
-            {
-                var room = GameRoom;
-                return room != null && room.PlayerCount == room.MaxPlayers;
-            }
-        }
+        public bool IsAllPlayersConnected => IsFull(GameRoom);
+
+        static bool IsFull(RoomView room) => room != null && room.PlayerCount == room.MaxPlayers;
+
+        /// <summary>Counts the clears: a room change that sees it move is one of a room already left.</summary>
+        internal int Clears => Volatile.Read(ref _clears);
 
         public void ConnectUsingSettings()
         {
@@ -135,30 +136,53 @@ namespace Vesk.Connect
 
         public void Clear()
         {
+            ClearHooks();
+            Interlocked.Increment(ref _clears);
+            ClearState();
+        }
+
+        void ClearHooks()
+        {
             OnConnectedCallback = null;
             OnDisconnectedCallback = null;
             OnSearchGameSuccess = null;
             OnSearchGameFailed = null;
             OnCreateGameSuccess = null;
             OnCreateGameFailed = null;
+        }
+
+        void ClearState()
+        {
             ActualPlayers.Accept(null);
             ActualGameData.Accept(null);
             ActualGameDataID.Accept(null);
             ConnectionState.Accept(RoomConnectionState.Disconnected);
         }
 
+        /// <summary>
+        /// Clears as <see cref="Clear"/> does, leaves and disconnects. The state is cleared once the
+        /// service has disconnected: a room change running on another thread has ended by then, so
+        /// nothing it publishes outlives the clear.
+        /// </summary>
         public void Disconnect()
         {
-            Clear();
-            if (_service == null) return;
-            if (_service.InRoom && _service.IsConnectedAndReady) _service.LeaveRoom();
-            _service.Disconnect();
+            ClearHooks();
+            Interlocked.Increment(ref _clears);
+            if (_service != null)
+            {
+                if (_service.InRoom && _service.IsConnectedAndReady) _service.LeaveRoom();
+                _service.Disconnect();
+            }
+            ClearState();
         }
 
         public void HandleRoomChanges()
         {
+            // One read of the room: the service may leave it meanwhile. Each publish first checks that
+            // no receiver of the one before disconnected.
+            int clears = Clears;
             var room = GameRoom;
-            if (room != null && IsAllPlayersConnected && room.IsVisible) _service.SetRoomVisible(false);
+            if (IsFull(room) && room.IsVisible) _service.SetRoomVisible(false);
 
             string id = room != null && room.CustomProperties.TryGetValue(StreamArguments.GameDataID, out var idValue) ? idValue as string : null;
             if (!string.IsNullOrEmpty(id) && id != ActualGameDataID.LastData)
@@ -166,11 +190,15 @@ namespace Vesk.Connect
                 string text = null;
                 if (room.CustomProperties.TryGetValue(StreamArguments.GameData, out var bytesValue) && bytesValue is byte[] bytes && bytes.Length > 0)
                     text = DecodeRecord(bytes);
+                if (clears != Clears) return;
                 ActualGameDataID.Accept(id);
                 var record = ParseRecord(text);
                 if (record != null && record.FlagFilled && record.SenderID != SenderID
                     && record.MessageID != null && record.MessageID != ActualGameData.LastData?.MessageID)
+                {
+                    if (clears != Clears) return;
                     ActualGameData.Accept(record);
+                }
             }
 
             var players = new List<RoomPlayer>();
@@ -183,6 +211,7 @@ namespace Vesk.Connect
                     players.Add(player);
                 }
             }
+            if (clears != Clears) return;
             ActualPlayers.Accept(players);
         }
 
