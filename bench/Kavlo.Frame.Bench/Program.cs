@@ -155,7 +155,9 @@ static class GameChild
         var data = Path.Combine(Path.GetTempPath(), "kavlo-frame-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var r = new Result();
-        // As the desktop head does: SQLite is set up and the pictures painted on workers while the window opens.
+        // As the desktop head does: large native blocks apart before any worker allocates; SQLite
+        // set up and the pictures painted on workers while the window opens.
+        NativeHeap.KeepLargeBlocksApart();
         Kavlo.Core.DB.SqliteWarmUp.Start();
         if (kase != "showcase" && kase != "animation") GameBoot.PaintAhead();
         // As the desktop head does: the methods compiled at start-up are compiled ahead from the

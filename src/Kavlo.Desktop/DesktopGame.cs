@@ -25,6 +25,8 @@ namespace Kavlo.Desktop
     {
         public static int Run(DesktopOptions options)
         {
+            // Before any thread allocates: freed pictures and atlases go back to the system.
+            NativeHeap.KeepLargeBlocksApart();
             var o = options.Driver;
             o.DataDir ??= DefaultDataDir();
             // Checked before the window opens: a bad folder ends here with a message, not later with a crash.

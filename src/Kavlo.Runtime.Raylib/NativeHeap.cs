@@ -8,10 +8,34 @@ namespace Kavlo.Runtime.Raylib
     /// threads and freed on the main one: glibc keeps such freed blocks in its per-thread arenas,
     /// so without a trim the resident size only ever grows over a long session.
     /// </summary>
-    static class NativeHeap
+    public static class NativeHeap
     {
         [DllImport("libc", EntryPoint = "malloc_trim")]
         static extern int MallocTrim(nuint pad);
+
+        [DllImport("libc", EntryPoint = "mallopt")]
+        static extern int MallOpt(int param, int value);
+
+        const int MMmapThreshold = -3;
+
+        /// <summary>Blocks from this size up are mapped on their own.</summary>
+        public const int LargeBlockBytes = 128 * 1024;
+
+        /// <summary>
+        /// Keeps large blocks (pictures and font atlases in the GL driver, their images while they are
+        /// built) mapped on their own, so each goes back to the system when it is freed. glibc's
+        /// default raises this threshold to the size of the first such block freed, after which they
+        /// come from the arenas, where the holes they leave stay resident: tens of megabytes over a
+        /// session of screen changes. Call first thing; false off glibc.
+        /// </summary>
+        public static bool KeepLargeBlocksApart() => LargeBlocksApart.Value;
+
+        static readonly Lazy<bool> LargeBlocksApart = new Lazy<bool>(() =>
+        {
+            if (!OperatingSystem.IsLinux()) return false;
+            try { return MallOpt(MMmapThreshold, LargeBlockBytes) == 1; }
+            catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { return false; }
+        });
 
         static int _queued;
         static bool _unavailable;

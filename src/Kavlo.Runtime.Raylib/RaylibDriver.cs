@@ -105,6 +105,7 @@ namespace Kavlo.Runtime.Raylib
                 Log.Error("can't open a window: " + noWindow);
                 return NoWindowExitCode;
             }
+            NativeHeap.KeepLargeBlocksApart(); // the head does it earlier; hosts that don't still get it
             RaylibLog.Install();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.SetConfigFlags(_o.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
@@ -237,7 +238,9 @@ namespace Kavlo.Runtime.Raylib
             }
 
             Engine.Shutdown(); // writes the preferences
+            // The window's renderer, not the recorder over it: its textures and atlases go before the window.
             if (Renderer is IDisposable d) d.Dispose();
+            if (!ReferenceEquals(WindowRenderer, Renderer) && WindowRenderer is IDisposable w) w.Dispose();
             try { audio.Shutdown(); } catch (Exception e) { Log.Warning("Audio shutdown: " + e.Message); }
             RL.CloseWindow();
             return 0;

@@ -73,7 +73,7 @@ namespace Kavlo.Runtime.Raylib
         /// Atlases beyond this much video memory are freed, least recently drawn first (never one
         /// drawn in the last frame): each costs megabytes, and a session meets many sizes.
         /// </summary>
-        public long FontBudgetBytes = 32L * 1024 * 1024;
+        public long FontBudgetBytes = 16L * 1024 * 1024;
 
         sealed class SizeAsk { public long LastFrame = -2; public int Run; }
         long _presentedAtCheck = -1;
@@ -441,7 +441,7 @@ namespace Kavlo.Runtime.Raylib
 
         void Keep((string, int) key, RFont f, bool owned)
         {
-            long bytes = owned ? (long)f.Texture.Width * f.Texture.Height * 2 : 0; // grey and alpha
+            long bytes = owned ? (long)f.Texture.Width * f.Texture.Height * (f.Texture.Format == Raylib_cs.PixelFormat.UncompressedGrayscale ? 1 : 2) : 0;
             _fonts[key] = new FontEntry { Font = f, Owned = owned, Bytes = bytes, LastUsed = FramesPresented };
             FontAtlasBytes += bytes;
         }
@@ -483,9 +483,12 @@ namespace Kavlo.Runtime.Raylib
         // Apart from FontAt: a lambda there would allocate its captures on every call.
         static PendingFont StartAtlas(string path, int px) => new PendingFont { Job = Task.Run(() => BuildAtlas(path, px)) };
 
-        static (IntPtr, IntPtr, RImage) BuildAtlas(string path, int px)
+        // Each atlas is rasterised from its font file: read once, not once per size.
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> FontFiles = new(StringComparer.Ordinal);
+
+        static (IntPtr, IntPtr, RImage) BuildAtlas(string path, int px, bool oneByte = true)
         {
-            var data = File.ReadAllBytes(path);
+            var data = FontFiles.GetOrAdd(path, File.ReadAllBytes);
             fixed (byte* d = data)
             fixed (int* cps = GlyphSet)
             {
@@ -497,8 +500,61 @@ namespace Kavlo.Runtime.Raylib
                 var atlas = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, px, GlyphPadding, 1);
                 // Drawing reads the atlas and the glyphs' metrics only: the glyphs' own pictures go.
                 for (int i = 0; i < GlyphSet.Length; i++) { RL.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
-                return ((IntPtr)glyphs, (IntPtr)recs, atlas);
+                return ((IntPtr)glyphs, (IntPtr)recs, oneByte ? CoverageOnly(atlas) : atlas);
             }
+        }
+
+        /// <summary>
+        /// The atlas at one byte a pixel: Raylib makes it grey and alpha with the grey always white,
+        /// so the alpha (the glyphs' coverage) is all it holds. Shrunk in place.
+        /// </summary>
+        static RImage CoverageOnly(RImage atlas)
+        {
+            if (atlas.Data == null || atlas.Format != Raylib_cs.PixelFormat.UncompressedGrayAlpha) return atlas;
+            var px = (byte*)atlas.Data;
+            int n = atlas.Width * atlas.Height;
+            for (int i = 0; i < n; i++) px[i] = px[2 * i + 1];
+            var shrunk = RL.MemRealloc(atlas.Data, (uint)n);
+            if (shrunk != null) atlas.Data = shrunk;
+            atlas.Format = Raylib_cs.PixelFormat.UncompressedGrayscale;
+            return atlas;
+        }
+
+        /// <summary>A coverage atlas as grey and alpha again, for a driver that can't read one channel as alpha.</summary>
+        static RImage WithWhiteGrey(RImage coverage)
+        {
+            int n = coverage.Width * coverage.Height;
+            var ga = (byte*)RL.MemAlloc((uint)n * 2);
+            var a = (byte*)coverage.Data;
+            for (int i = 0; i < n; i++) { ga[2 * i] = 255; ga[2 * i + 1] = a[i]; }
+            return new RImage { Data = ga, Width = coverage.Width, Height = coverage.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha };
+        }
+
+        /// <summary>Uploads an atlas made by <see cref="BuildAtlas"/>; the image stays the caller's.</summary>
+        static RTexture UploadAtlas(RImage atlas)
+        {
+            var tex = RL.LoadTextureFromImage(atlas);
+            if (tex.Id == 0 || atlas.Format != Raylib_cs.PixelFormat.UncompressedGrayscale || RaylibGl.ChannelAsAlpha(tex.Id)) return tex;
+            RL.UnloadTexture(tex);
+            var ga = WithWhiteGrey(atlas);
+            tex = RL.LoadTextureFromImage(ga);
+            RL.UnloadImage(ga);
+            return tex;
+        }
+
+        /// <summary>A font at a size as drawing uses it, or with Raylib's own grey and alpha atlas (to compare the two).</summary>
+        internal static RFont LoadAtlasFont(string path, int px, bool oneByte)
+        {
+            var (glyphs, recs, atlas) = BuildAtlas(path, px, oneByte);
+            var f = new RFont
+            {
+                BaseSize = px, GlyphCount = GlyphSet.Length, GlyphPadding = GlyphPadding,
+                Glyphs = (Raylib_cs.GlyphInfo*)glyphs, Recs = (Raylib_cs.Rectangle*)recs,
+                Texture = UploadAtlas(atlas),
+            };
+            RL.UnloadImage(atlas);
+            RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+            return f;
         }
 
         /// <summary>Where each glyph of a font's atlas at a size lies (x, y, width, height in the atlas), and the atlas size.</summary>
@@ -517,6 +573,15 @@ namespace Kavlo.Runtime.Raylib
             return (list, w, h);
         }
 
+        static void FreeBuilt(Task<(IntPtr glyphs, IntPtr recs, RImage atlas)> job)
+        {
+            if (!job.IsCompletedSuccessfully) return;
+            var (glyphs, recs, atlas) = job.CompletedResult();
+            if (glyphs != IntPtr.Zero) RL.UnloadFontData((Raylib_cs.GlyphInfo*)glyphs, GlyphSet.Length);
+            if (recs != IntPtr.Zero) RL.MemFree((void*)recs);
+            RL.UnloadImage(atlas);
+        }
+
         static RFont FromAtlas(Task<(IntPtr glyphs, IntPtr recs, RImage atlas)> job, int px)
         {
             RFont f = default;
@@ -526,7 +591,7 @@ namespace Kavlo.Runtime.Raylib
             {
                 BaseSize = px, GlyphCount = GlyphSet.Length, GlyphPadding = GlyphPadding,
                 Glyphs = (Raylib_cs.GlyphInfo*)glyphs, Recs = (Raylib_cs.Rectangle*)recs,
-                Texture = RL.LoadTextureFromImage(atlas),
+                Texture = UploadAtlas(atlas),
             };
             RL.UnloadImage(atlas);
             if (f.Texture.Id != 0) RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
@@ -735,9 +800,20 @@ namespace Kavlo.Runtime.Raylib
 
         static RColor ToR(Color32 c) => new RColor(c.R, c.G, c.B, c.A);
 
+        /// <summary>True once <see cref="Dispose"/> has freed what this renderer put in video memory.</summary>
+        public bool IsDisposed => _disposed;
+
+        /// <summary>Frees the renderer's textures, atlases and kept picture; call before the window closes.</summary>
         public void Dispose()
         {
             if (_disposed) return;
+            foreach (var g in _uploaded) g.Dispose();
+            _uploaded.Clear();
+            // Atlases still being built are freed as they finish: they hold no video memory yet.
+            foreach (var p in _pending.Values)
+                if (p.Job.IsCompleted) FreeBuilt(p.Job);
+                else p.Job.ContinueWith(FreeBuilt, TaskScheduler.Default);
+            _pending.Clear();
             _disposed = true;
             if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
             _canvas = default;

@@ -186,6 +186,12 @@ namespace Kavlo.Tests.Menu
             Host.StepSeconds(8f);
             var open = Host.All<Vesk.Dialogs.DialogController>().Where(d => d.Node.ActiveInHierarchy && !d.Sleeping).ToList();
             Assert.Equal(new[] { typeof(StartGameDialog) }, open.Select(d => d.GetType()).ToArray());
+            foreach (var button in new[] { asked.BtnContinueGame, asked.BtnStartNewGame, asked.BtnClose }.Where(b => b.Alive() && b.Node.ActiveInHierarchy))
+            {
+                var hit = Kavlo.Runtime.UI.EventSystem.Raycast(Kavlo.Tests.Audit.ScreenAudit.ScreenRect(button.RectTransform).Center);
+                Assert.True(hit != null && ReferenceEquals(Kavlo.Runtime.UI.EventSystem.GetEventHandler<Kavlo.Runtime.UI.IPointerClickHandler>(hit.Node), button.Node),
+                    button.Node.Name + " gives its tap to " + hit?.Node.Name);
+            }
 
             // Answered (closed), the popup comes over the menu.
             asked.BtnClose.OnClick.Invoke();

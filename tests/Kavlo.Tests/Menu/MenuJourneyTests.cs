@@ -29,7 +29,8 @@ namespace Kavlo.Tests.Menu
 
             // The day's one start-up popup is the daily gift.
             DailyGiftDialog gift = null;
-            Assert.True(Host.StepUntil(() => (gift = Host.All<DailyGiftDialog>().FirstOrDefault()) != null, 600), "no gift popup");
+            // It follows the menu's load, whose answers come from worker threads: late on a busy machine.
+            Assert.True(Host.StepUntilAnswered(() => (gift = Host.All<DailyGiftDialog>().FirstOrDefault()) != null, 600), "no gift popup");
             Assert.Same(gift, scene.ActiveDialog);
             Assert.True(Host.StepUntil(() => gift.BtnGetGift.Node.ActiveInHierarchy, 120));
             Host.StepSeconds(0.5f);

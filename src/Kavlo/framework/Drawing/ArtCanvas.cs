@@ -16,7 +16,9 @@ namespace Kavlo.UI.Art.Drawing
         public readonly float Width, Height;
         readonly float _scale; // pixels per design unit
         readonly Vector2 _origin; // the design point at the top-left pixel's corner
-        readonly Vector4[] _px; // premultiplied RGBA
+        // Premultiplied RGBA, a row an array: a whole picture at 16 bytes a pixel would go to the
+        // large object heap, which only a full collection frees and which stays fragmented after.
+        readonly Vector4[][] _rows;
 
         public ArtCanvas(int pixelWidth, int pixelHeight, float width = 100, float height = 100) : this(pixelWidth, pixelHeight, width, height, Vector2.Zero) { }
 
@@ -25,7 +27,8 @@ namespace Kavlo.UI.Art.Drawing
         {
             PixelWidth = pixelWidth; PixelHeight = pixelHeight; Width = width; Height = height; _origin = origin;
             _scale = MathF.Min(pixelWidth / width, pixelHeight / height);
-            _px = new Vector4[pixelWidth * pixelHeight];
+            _rows = new Vector4[Math.Max(0, pixelHeight)][];
+            for (int y = 0; y < _rows.Length; y++) _rows[y] = new Vector4[Math.Max(0, pixelWidth)];
         }
 
         /// <summary>One pixel in design units.</summary>
@@ -79,6 +82,7 @@ namespace Kavlo.UI.Art.Drawing
         {
             for (int y = y0; y <= y1; y++)
             {
+                var row = _rows[y];
                 for (int x = x0; x <= x1; x++)
                 {
                     var p = new Vector2((x + 0.5f) / _scale + _origin.X, (y + 0.5f) / _scale + _origin.Y);
@@ -88,7 +92,7 @@ namespace Kavlo.UI.Art.Drawing
                     var c = paint(p);
                     float a = Math.Clamp(c.A * cov * opacity, 0, 1);
                     if (a <= 0) continue;
-                    ref var dst = ref _px[y * PixelWidth + x];
+                    ref var dst = ref row[x];
                     var src = new Vector4(c.R * a, c.G * a, c.B * a, a);
                     dst = src + dst * (1 - a);
                 }
@@ -108,12 +112,17 @@ namespace Kavlo.UI.Art.Drawing
         public Texture2D ToTexture(string name)
         {
             var tex = new Texture2D(PixelWidth, PixelHeight, name);
-            for (int i = 0; i < _px.Length; i++)
+            for (int y = 0; y < _rows.Length; y++)
             {
-                var v = _px[i];
-                if (v.W <= 0) { tex.Pixels[i] = default; continue; }
-                float inv = 1f / v.W;
-                tex.Pixels[i] = new Color32(B(v.X * inv), B(v.Y * inv), B(v.Z * inv), B(v.W));
+                var row = _rows[y];
+                for (int x = 0; x < row.Length; x++)
+                {
+                    var v = row[x];
+                    int i = y * row.Length + x;
+                    if (v.W <= 0) { tex.Pixels[i] = default; continue; }
+                    float inv = 1f / v.W;
+                    tex.Pixels[i] = new Color32(B(v.X * inv), B(v.Y * inv), B(v.Z * inv), B(v.W));
+                }
             }
             tex.Apply();
             return tex;

@@ -180,7 +180,6 @@ namespace Kavlo.UI.Art.Pictures
                 }
                 case "dice":
                 {
-                    var back = new ArtCanvas(1, 1);
                     DiceArt.Paint(c, 5, Hex("#FFFFFF"), Hex("#2B2F3A"), Hex("#AEB8C6"), 36, 6, 0.6f);
                     DiceArt.Paint(c, 3, Hex("#E63946"), Hex("#FFFFFF"), Hex("#8E1622"), 4, 36, 0.6f);
                     break;
