@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Kavlo;
 using Kavlo.Platform.Embedded;
@@ -72,8 +73,9 @@ foreach (var c in cases)
     Print("", "bare Raylib", b);
     foreach (var seg in g.Segments)
         Console.WriteLine($"{"",-10} {"  scene",-12} {seg.Name,-34} frames #{seg.From}-#{seg.To}, slowest {seg.SlowestMs,6:0.0} ms (#{seg.SlowestFrame})" +
-                          (seg.SlowestMs > 50 ? "  over 50 ms" : ""));
-    if (g.Segments.Count > 0) Console.WriteLine($"{"",-10} {"  bare",-12} {"slowest frame of its run",-34} {b.Worst,6:0.0} ms");
+                          $" (main thread CPU {seg.SlowestCpuMs,5:0.0}, GC pauses {seg.SlowestGcMs,5:0.0}, waits {seg.SlowestWaits,2}, preempted {seg.SlowestPreempted,2}); busiest main thread {seg.BusiestCpuMs,5:0.0} ms CPU (#{seg.BusiestFrame})" +
+                          (seg.SlowestMs > 50 ? "  over 50 ms" : "") + (seg.BusiestCpuMs > 50 ? "  CPU over 50 ms" : ""));
+    if (g.Segments.Count > 0) Console.WriteLine($"{"",-10} {"  bare",-12} {"slowest frame of its run",-34} {b.Worst,6:0.0} ms, busiest main thread {b.BusiestCpuMs,5:0.0} ms CPU");
     Console.WriteLine($"{"",-10} {"game/bare",-12} CPU (share of a core) x{Ratio(g.CpuSeconds / g.WallSeconds, b.CpuSeconds / b.WallSeconds)}, frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
                       $"; game: first drawn frame (#{g.FirstFrame}) {g.FirstFrameMs:0} ms after process start (bare: {b.FirstFrameMs:0} ms), slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})" +
                       (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)"));
@@ -90,6 +92,8 @@ public sealed class Result
 {
     public int Frames, Painted;
     public double CpuSeconds, WallSeconds, PeakMb, Median, P99, Worst, BytesPerFrame;
+    /// <summary>The main thread's CPU in its busiest measured frame.</summary>
+    public double BusiestCpuMs;
     public double FirstFrameMs, WorstAfterFirstMs;
     public int WorstAfterFirstFrame, FirstFrame;
     public bool WarmJitProfile;
@@ -101,8 +105,12 @@ public sealed class Result
 public sealed class Segment
 {
     public string Name = "";
-    public int From, To, SlowestFrame;
-    public double SlowestMs;
+    public int From, To, SlowestFrame, BusiestFrame;
+    /// <summary>Wall time of the slowest frame, the main thread's CPU in it, and the main thread's CPU in the step's busiest frame.</summary>
+    public double SlowestMs, SlowestCpuMs, BusiestCpuMs;
+    /// <summary>In the slowest frame: the collector's pauses, and the times the main thread waited (voluntary switches) or was preempted.</summary>
+    public double SlowestGcMs;
+    public long SlowestWaits, SlowestPreempted;
 }
 
 static class Child
@@ -129,6 +137,32 @@ static class Measure
 
     public static double Cpu() { using var p = Process.GetCurrentProcess(); return p.TotalProcessorTime.TotalSeconds; }
 
+    [StructLayout(LayoutKind.Sequential)]
+    struct Timespec { public long Sec, Nsec; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out Timespec t);
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct Rusage { public long UtimeSec, UtimeUsec, StimeSec, StimeUsec, MaxRss, IxRss, IdRss, IsRss, MinFlt, MajFlt, NSwap, InBlock, OuBlock, MsgSnd, MsgRcv, NSignals, NvCsw, NivCsw; }
+
+    [DllImport("libc", EntryPoint = "getrusage")]
+    static extern int GetRusage(int who, out Rusage usage);
+
+    /// <summary>The calling thread's voluntary context switches (it waited) and involuntary ones (it was preempted).</summary>
+    public static (long waits, long preempted) ThreadSwitches()
+    {
+        const int RusageThread = 1;
+        return GetRusage(RusageThread, out var u) == 0 ? (u.NvCsw, u.NivCsw) : (0, 0);
+    }
+
+    /// <summary>CPU time of the calling thread, in ms (the frame's own work, whatever else the machine runs).</summary>
+    public static double ThreadCpuMs()
+    {
+        const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+        return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Sec * 1e3 + t.Nsec / 1e6 : 0;
+    }
+
     public static void Times(List<double> ms, int from, int to, Result r)
     {
         var s = ms.Skip(from).Take(to - from).OrderBy(x => x).ToArray();
@@ -149,6 +183,7 @@ static class Measure
 /// <summary>The game window, as the program runs it, on one of the cases.</summary>
 static class GameChild
 {
+    static readonly StreamWriter TsOut = Environment.GetEnvironmentVariable("KAVLO_BENCH_TS") is { } f ? new StreamWriter(f) : null;
     public static Result Run(string kase, int warm, int frames, bool legacy)
     {
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -226,9 +261,20 @@ static class GameChild
         long readyAt = -1, from = -1, alloc0 = 0, painted0 = 0;
         double cpu0 = 0;
         var wall = new Stopwatch();
+        // Main-thread CPU at the start of frame F (F = FramesRun + 1, the numbering of the frame times); frame F's CPU
+        // is the difference to F + 1's.
+        var cpuAt = new List<double>(100_000);
+        var gcAt = new List<double>(100_000);
+        var switchesAt = new List<(long waits, long preempted)>(100_000);
         driver.BeforeFrame = () =>
         {
             long n = driver.FramesRun;
+            while (cpuAt.Count <= n + 1) cpuAt.Add(double.NaN);
+            cpuAt[(int)n + 1] = Measure.ThreadCpuMs();
+            while (gcAt.Count <= n + 1) { gcAt.Add(0); switchesAt.Add((0, 0)); }
+            gcAt[(int)n + 1] = GC.GetTotalPauseDuration().TotalMilliseconds;
+            switchesAt[(int)n + 1] = Measure.ThreadSwitches();
+            if (TsOut != null) TsOut.WriteLine($"{n + 1} {Stopwatch.GetTimestamp()}");
             if (walk != null)
             {
                 if (r.FirstFrame == 0 && driver.FirstPictureTimestamp != 0) FirstPicture(driver, r, started, n);
@@ -268,14 +314,29 @@ static class GameChild
             }
         };
         driver.Run();
+        TsOut?.Flush();
         r.PeakMb = Measure.PeakMb();
         // FrameCpuMs[k] is frame k + 2; frames from..from+frames-1 were measured.
         Measure.Times(driver.FrameCpuMs, (int)from - 2, (int)(from + frames) - 2, r);
         for (int k = Math.Max(0, r.FirstFrame - 1); k < driver.FrameCpuMs.Count; k++)
             if (driver.FrameCpuMs[k] > r.WorstAfterFirstMs) { r.WorstAfterFirstMs = driver.FrameCpuMs[k]; r.WorstAfterFirstFrame = k + 2; }
+        double FrameCpu(int fr) => fr + 1 < cpuAt.Count ? cpuAt[fr + 1] - cpuAt[fr] : double.NaN;
+        for (int fr = (int)from; fr < from + frames; fr++)
+            if (FrameCpu(fr) > r.BusiestCpuMs) r.BusiestCpuMs = FrameCpu(fr);
         foreach (var seg in r.Segments)
             for (int fr = Math.Max(seg.From, Math.Max(2, r.FirstFrame + 1)); fr <= seg.To && fr - 2 < driver.FrameCpuMs.Count; fr++)
-                if (driver.FrameCpuMs[fr - 2] > seg.SlowestMs) { seg.SlowestMs = driver.FrameCpuMs[fr - 2]; seg.SlowestFrame = fr; }
+            {
+                if (driver.FrameCpuMs[fr - 2] > seg.SlowestMs) { seg.SlowestMs = driver.FrameCpuMs[fr - 2]; seg.SlowestFrame = fr; seg.SlowestCpuMs = FrameCpu(fr);
+                    if (fr + 1 < gcAt.Count)
+                    {
+                        seg.SlowestGcMs = gcAt[fr + 1] - gcAt[fr];
+                        // The pacing sleep after the frame counts as one.
+                        seg.SlowestWaits = switchesAt[fr + 1].waits - switchesAt[fr].waits;
+                        seg.SlowestPreempted = switchesAt[fr + 1].preempted - switchesAt[fr].preempted;
+                    }
+                }
+                if (FrameCpu(fr) > seg.BusiestCpuMs) { seg.BusiestCpuMs = FrameCpu(fr); seg.BusiestFrame = fr; }
+            }
         try { Directory.Delete(data, true); } catch { }
         return r;
     }
@@ -334,7 +395,20 @@ sealed class SceneWalk
 
     static string Active => Engine.Current.Scenes.GetActiveScene()?.Name;
     static bool Calm(string scene) => Active == scene && !Vesk.Scenes.VeskScenesManager.IsTransitionActive;
-    static GameScene Game() { foreach (var s in Engine.Current.FindAll<GameScene>()) if (s.Alive() && s.IsActiveAndEnabled) return s; return null; }
+    static GameScene _game;
+
+    // Asked every frame: the scene found is kept, and a new one is looked for among the game scene's roots only, so the
+    // walk's own search does not count as the game's frame time.
+    static GameScene Game()
+    {
+        if (_game.Alive() && _game.IsActiveAndEnabled) return _game;
+        _game = null;
+        var scene = Engine.Current.Scenes.GetSceneByName(GameScene.SceneName);
+        if (scene == null) return null;
+        foreach (var root in scene.RootNodes)
+            if (root.Alive() && root.GetComponent<GameScene>() is { } g && g.Alive() && g.IsActiveAndEnabled) return _game = g;
+        return null;
+    }
 
     // Each step: its name, what starts it (null: it follows on its own) and when it is over.
     (string name, Action start, Func<bool> over)[] Steps() => new (string, Action, Func<bool>)[]
@@ -426,9 +500,11 @@ static class Bare
             if (f == warm) { cpu0 = Measure.Cpu(); wall.Start(); alloc0 = GC.GetAllocatedBytesForCurrentThread(); }
             double start = clock.Elapsed.TotalSeconds;
             frame.Restart();
+            double cpu = Measure.ThreadCpuMs();
             float t = moving ? f / 60f : 0f;
             scene.Draw(f, t, kase == "game");
             frame.Stop();
+            if (f >= warm) r.BusiestCpuMs = Math.Max(r.BusiestCpuMs, Measure.ThreadCpuMs() - cpu);
             if (f == 0) r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
             ms.Add(frame.Elapsed.TotalMilliseconds);
             Measure.Pace(clock, start);
