@@ -11,7 +11,7 @@ namespace Kavlo.Platform.Embedded.Notifications
     /// falls due while the game runs is shown by the face at once; those that fell due while it
     /// was closed are shown when the game next starts. Times are the device's local time.
     /// </summary>
-    public sealed class FileLocalNotifications : ILocalNotifications, IFrameDriven, IHasFace<INotificationFace>
+    public sealed partial class FileLocalNotifications : ILocalNotifications, IFrameDriven, IHasFace<INotificationFace>
     {
         public const string FileName = "notifications.json";
         const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
@@ -35,13 +35,11 @@ namespace Kavlo.Platform.Embedded.Notifications
             public int Badge { get; set; }
         }
 
-        static readonly JsonSerializerOptions Json = new JsonSerializerOptions
-        {
-            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-            PropertyNameCaseInsensitive = true,
-            WriteIndented = true,
-            DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        };
+        // Compiled with the build: the first schedule runs on a frame, and reflection's first use costs tens of ms there.
+        [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, PropertyNameCaseInsensitive = true,
+            WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+        [JsonSerializable(typeof(Store))]
+        sealed partial class StoreJson : JsonSerializerContext { }
 
         readonly string _path;
         Store _store;
@@ -193,7 +191,7 @@ namespace Kavlo.Platform.Embedded.Notifications
             try
             {
                 if (!File.Exists(_path)) return new Store();
-                var s = JsonSerializer.Deserialize<Store>(File.ReadAllText(_path), Json) ?? new Store();
+                var s = JsonSerializer.Deserialize(File.ReadAllText(_path), StoreJson.Default.Store) ?? new Store();
                 s.Pending = (s.Pending ?? new List<Entry>()).Where(e => e != null && e.Id != null).ToList();
                 s.Delivered = (s.Delivered ?? new List<Entry>()).Where(e => e != null).ToList();
                 s.Badge = Math.Max(0, s.Badge);
@@ -212,7 +210,7 @@ namespace Kavlo.Platform.Embedded.Notifications
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(_path) ?? ".");
                 var tmp = _path + ".tmp";
-                File.WriteAllText(tmp, JsonSerializer.Serialize(Loaded, Json));
+                File.WriteAllText(tmp, JsonSerializer.Serialize(Loaded, StoreJson.Default.Store));
                 File.Move(tmp, _path, overwrite: true);
             }
             catch (Exception e) { Log.Warning("FileLocalNotifications: can't write " + _path + ": " + e.Message); }

@@ -287,6 +287,79 @@ namespace Kavlo.Tests.Services
             Assert.Equal("tavlorin.daily.notification_3", Assert.Single(pending).Content.CategoryId);
         }
 
+        // The notifications file as the reflection serializer wrote it before: the same members in the same order.
+        sealed class StoredEntry
+        {
+            public string Id { get; set; }
+            public string Title { get; set; }
+            public string Body { get; set; }
+            public int Badge { get; set; }
+            public string Category { get; set; }
+            public Dictionary<string, string> UserInfo { get; set; }
+            public string FireTime { get; set; }
+        }
+
+        sealed class StoredFile
+        {
+            public List<StoredEntry> Pending { get; set; } = new();
+            public List<StoredEntry> Delivered { get; set; } = new();
+            public int Badge { get; set; }
+        }
+
+        static readonly JsonSerializerOptions StoredForm = new JsonSerializerOptions
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            PropertyNameCaseInsensitive = true,
+            WriteIndented = true,
+            DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+        };
+
+        public static TheoryData<string> StoredFiles => new()
+        {
+            "none",
+            "nulls",
+            "escapes",
+            "both lists",
+        };
+
+        static StoredFile Stored(string kind) => kind switch
+        {
+            "none" => new StoredFile(),
+            "nulls" => new StoredFile { Pending = { new StoredEntry { Id = "a", FireTime = "2099-01-01T10:00:00" } } },
+            "escapes" => new StoredFile
+            {
+                Pending =
+                {
+                    new StoredEntry
+                    {
+                        Id = "tavlorin.daily.notification_1", Title = "Les dés t'attendent — \"<b>&</b>\"", Body = "Ждут кости 🎲\n\ttab",
+                        Badge = 1, Category = "tavlorin.daily.notification_1", FireTime = "2099-02-03T18:58:00",
+                        UserInfo = new Dictionary<string, string> { ["k'"] = "v\u0001", ["empty"] = "" },
+                    },
+                },
+                Badge = 2,
+            },
+            _ => new StoredFile
+            {
+                Pending = { new StoredEntry { Id = "p", Title = "T", Body = "B", Badge = 1, Category = "p", UserInfo = new(), FireTime = "2099-05-06T12:00:00" } },
+                Delivered = { new StoredEntry { Id = "d", Title = "Old", Badge = 3, UserInfo = new() { ["x"] = "1" }, FireTime = "2020-05-06T12:00:00" } },
+                Badge = 7,
+            },
+        };
+
+        [Theory]
+        [MemberData(nameof(StoredFiles))]
+        public void The_notifications_file_reads_and_writes_as_the_reflection_serializer_wrote_it(string kind)
+        {
+            var stored = Stored(kind);
+            File.WriteAllText(Data(FileLocalNotifications.FileName), JsonSerializer.Serialize(stored, StoredForm));
+            var file = new FileLocalNotifications(_host.Engine.DataDir) { Now = () => new DateTime(2026, 6, 1, 9, 0, 0) };
+            // A changed badge writes the whole file again: everything read comes back out, byte for byte.
+            file.SetBadge(stored.Badge + 1);
+            stored.Badge++;
+            Assert.Equal(JsonSerializer.Serialize(stored, StoredForm), File.ReadAllText(Data(FileLocalNotifications.FileName)));
+        }
+
         [Fact]
         public void A_broken_notifications_file_is_logged_and_read_as_none()
         {

@@ -89,12 +89,14 @@ namespace Kavlo.Core.Notifications
         public static DateTime?[] PlannedTimes(DateTime now)
         {
             if (now.Kind == DateTimeKind.Utc) now = now.ToLocalTime();
-            return OffsetHours.Select((h, i) =>
+            // A plain loop: LINQ over DateTime? is compiled at run time, on the launcher's frame.
+            var times = new DateTime?[OffsetHours.Length];
+            for (int i = 0; i < times.Length; i++)
             {
-                var t = now.AddHours(h);
-                if (i == 0) return IsBadNotificationTime(t) ? (DateTime?)null : t;
-                return CorrectLaunchTime(t);
-            }).ToArray();
+                var t = now.AddHours(OffsetHours[i]);
+                times[i] = i == 0 ? (IsBadNotificationTime(t) ? null : t) : CorrectLaunchTime(t);
+            }
+            return times;
         }
 
         public void ClearAll()
