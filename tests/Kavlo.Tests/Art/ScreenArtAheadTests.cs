@@ -97,6 +97,27 @@ namespace Kavlo.Tests.Art
         }
     }
 
+    /// <summary>The dialogs' and the leaderboard rows' pictures, painted by the art painter before a dialog first shows.</summary>
+    public sealed class DialogArtAheadTests : HostedTest
+    {
+        [Fact]
+        public void A_dialog_and_its_leaderboard_rows_show_the_pictures_painted_ahead()
+        {
+            Kavlo.GameBoot.PaintAhead();
+            Assert.True(SpinWait.SpinUntil(() => Vesk.Dialogs.DialogArt.PaintedAhead && Kavlo.UI.Templates.WidgetTemplates.PaintedAhead, TimeSpan.FromMinutes(2)),
+                "the art painter never painted the dialogs' and rows' pictures");
+            var ahead = new HashSet<Texture2D>(Vesk.Dialogs.DialogArt.PaintAhead().Concat(Kavlo.UI.Templates.WidgetTemplates.PaintAhead()).Select(s => s.Texture),
+                ReferenceEqualityComparer.Instance);
+            Host.BootGame();
+            var row = Resources.Instantiate(Kavlo.UI.Templates.WidgetTemplates.LeaderboardRow);
+            var shown = row.GetComponentsInChildren<Image>().Select(i => i.Sprite?.Texture)
+                .Append(Vesk.Dialogs.DialogArt.Panel.Texture)
+                .Where(t => t != null && (t.Name is "laurel" or "avatar-stub" or "ring" || t.Name.StartsWith("dialog-", StringComparison.Ordinal))).ToList();
+            Assert.Contains(shown, t => t.Name == "laurel");
+            foreach (var tex in shown) Assert.True(ahead.Contains(tex), tex.Name + " is painted again on the frame, not ahead");
+        }
+    }
+
     /// <summary>The 3D dice's face atlases, painted ahead for every shipped style.</summary>
     public sealed class DiceAtlasAheadTests
     {

@@ -39,6 +39,18 @@ namespace Vesk.Dialogs
                 c.Fill(Circle(x, y, r), Color.White);
         }));
 
+        /// <summary>Every picture, for the art painter: the first dialog (a first start's consent) would paint them on its frame.</summary>
+        public static Sprite[] PaintAhead() => new[] { Panel, Pill, Shadow, Disc, Pips };
+
+        /// <summary>Whether every picture is drawn and its texture still there.</summary>
+        public static bool PaintedAhead
+        {
+            get
+            {
+                lock (Drawn) return Drawn.Count == 5 && Drawn.Values.All(s => s.Alive() && s.Texture.Alive());
+            }
+        }
+
         static Sprite Kept(string name, Func<Sprite> draw)
         {
             lock (Drawn)

@@ -31,11 +31,41 @@ namespace Kavlo.UI.Templates
         public const string StubSprite = "UIKit/Sprites/avatar-stub";
         public const string RingSprite = "UIKit/Sprites/ring";
 
+        // Painted once, by whoever asks first (the art painter ahead, or the first row built), and again
+        // only once its texture is gone.
+        static readonly object PaintGate = new object();
+        static Sprite _laurel, _stub, _ring;
+
+        static Sprite Kept(ref Sprite kept, Func<Sprite> draw)
+        {
+            lock (PaintGate)
+            {
+                if (!kept.Alive() || !kept.Texture.Alive()) kept = draw();
+                return kept;
+            }
+        }
+
+        static Sprite Laurel => Kept(ref _laurel, static () => new Sprite(DrawLaurel(), "laurel"));
+        static Sprite StubPicture => Kept(ref _stub, static () => new Sprite(DrawStub(), "avatar-stub"));
+        static Sprite Ring => Kept(ref _ring, static () => new Sprite(ArtKit.Draw(128, 128, 128, 128, "ring", c => c.Fill(Circle(64, 64, 60).Outline(5), Color.White)), "ring"));
+
+        /// <summary>The rows' and avatars' pictures, for the art painter: a result dialog's first rows would paint them on its frame.</summary>
+        public static Sprite[] PaintAhead() => new[] { Laurel, StubPicture, Ring };
+
+        /// <summary>Whether those are painted and their textures still there.</summary>
+        public static bool PaintedAhead
+        {
+            get
+            {
+                lock (PaintGate) return new[] { _laurel, _stub, _ring }.All(k => k.Alive() && k.Texture.Alive());
+            }
+        }
+
         public static void Register()
         {
-            Resources.RegisterAsset(LaurelSprite, () => new Sprite(DrawLaurel(), "laurel"));
-            Resources.RegisterAsset(StubSprite, () => new Sprite(DrawStub(), "avatar-stub"));
-            Resources.RegisterAsset(RingSprite, () => new Sprite(ArtKit.Draw(128, 128, 128, 128, "ring", c => c.Fill(Circle(64, 64, 60).Outline(5), Color.White)), "ring"));
+            Resources.RegisterAsset(LaurelSprite, () => Laurel);
+            Resources.RegisterAsset(StubSprite, () => StubPicture);
+            Resources.RegisterAsset(RingSprite, () => Ring);
             Resources.RegisterTemplate(Avatar, () => BuildAvatar(null, 160).Node);
             Resources.RegisterTemplate(Country, () => BuildCountry(null, new Vector2(96, 68)).Node);
             Resources.RegisterTemplate(Award, () => BuildAward(null, 150).Node);
