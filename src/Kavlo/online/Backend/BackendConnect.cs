@@ -184,6 +184,17 @@ namespace Vesk.Connect
             callback?.Invoke(owner, items);
         }
 
+        /// <summary>
+        /// Builds the serializer's metadata of the messages written and read here (by reflection, tens of ms on
+        /// first use); on a worker ahead, so the frame that first sends one does not pay for it.
+        /// </summary>
+        public static void PrepareJson()
+        {
+            _ = JsonSerializer.Serialize(new Dictionary<string, object> { ["ID"] = "", ["ItemIds"] = Array.Empty<string>() });
+            _ = ReadInventoryResult("{\"inventory\":[{}]}");
+            _ = JsonSerializer.Serialize(new List<PendingStatistics.Batch>(), Json);
+        }
+
         /// <summary>The script's result as an inventory result; null when it is not one.</summary>
         internal static BackendInventoryResult ReadInventoryResult(string json)
         {
