@@ -31,6 +31,9 @@ using Rectangle = Raylib_cs.Rectangle;
 // --legacy runs the game window as it was first built (every frame painted, 4x multisampling) for comparison.
 // --shots DIR writes the scenes case's window as each step has settled (DIR/NN-step.png), to compare screens between
 // builds; the frames that write them are slow, so time a run without it.
+// Each step prints its slowest frame's wall time with the main thread's CPU, the collector's pauses and the main thread's
+// waits in it, and the step's busiest frame by main-thread CPU. For profiling a child: KAVLO_BENCH_TS=FILE writes each
+// frame's start (Stopwatch ticks, CLOCK_MONOTONIC), KAVLO_BENCH_LOG=1 keeps the game's log on the console.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -43,7 +46,7 @@ if (childAt >= 0 || Environment.GetEnvironmentVariable(Child.Marker) != null)
 {
     // A child never starts children of its own, whatever its arguments say.
     if (childAt < 0 || childAt + 2 >= args.Length) { Console.Error.WriteLine("bench child started without a case"); return 2; }
-    Log.ConsoleEnabled = false;
+    Log.ConsoleEnabled = Environment.GetEnvironmentVariable("KAVLO_BENCH_LOG") != null;
     var r = args[childAt + 1] == "game" ? GameChild.Run(args[childAt + 2], warm, frames, args.Contains("--legacy")) : Bare.Run(args[childAt + 2], warm, frames);
     Console.WriteLine("RESULT " + JsonSerializer.Serialize(r, new JsonSerializerOptions { IncludeFields = true }));
     return 0;

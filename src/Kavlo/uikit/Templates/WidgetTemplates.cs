@@ -33,21 +33,20 @@ namespace Kavlo.UI.Templates
 
         // Painted once, by whoever asks first (the art painter ahead, or the first row built), and again
         // only once its texture is gone.
-        static readonly object PaintGate = new object();
-        static Sprite _laurel, _stub, _ring;
+        static readonly Dictionary<string, Sprite> Painted = new Dictionary<string, Sprite>(StringComparer.Ordinal);
 
-        static Sprite Kept(ref Sprite kept, Func<Sprite> draw)
+        static Sprite Kept(string name, Func<Texture2D> draw)
         {
-            lock (PaintGate)
+            lock (Painted)
             {
-                if (!kept.Alive() || !kept.Texture.Alive()) kept = draw();
-                return kept;
+                if (Painted.TryGetValue(name, out var s) && s.Alive() && s.Texture.Alive()) return s;
+                return Painted[name] = new Sprite(draw(), name);
             }
         }
 
-        static Sprite Laurel => Kept(ref _laurel, static () => new Sprite(DrawLaurel(), "laurel"));
-        static Sprite StubPicture => Kept(ref _stub, static () => new Sprite(DrawStub(), "avatar-stub"));
-        static Sprite Ring => Kept(ref _ring, static () => new Sprite(ArtKit.Draw(128, 128, 128, 128, "ring", c => c.Fill(Circle(64, 64, 60).Outline(5), Color.White)), "ring"));
+        static Sprite Laurel => Kept("laurel", DrawLaurel);
+        static Sprite StubPicture => Kept("avatar-stub", DrawStub);
+        static Sprite Ring => Kept("ring", static () => ArtKit.Draw(128, 128, 128, 128, "ring", c => c.Fill(Circle(64, 64, 60).Outline(5), Color.White)));
 
         /// <summary>The rows' and avatars' pictures, for the art painter: a result dialog's first rows would paint them on its frame.</summary>
         public static Sprite[] PaintAhead() => new[] { Laurel, StubPicture, Ring };
@@ -57,7 +56,7 @@ namespace Kavlo.UI.Templates
         {
             get
             {
-                lock (PaintGate) return new[] { _laurel, _stub, _ring }.All(k => k.Alive() && k.Texture.Alive());
+                lock (Painted) return Painted.Count == 3 && Painted.Values.All(k => k.Alive() && k.Texture.Alive());
             }
         }
 
