@@ -46,7 +46,7 @@ namespace Kavlo.Server.Rooms
                 await CloseAsync(socket, (WebSocketCloseStatus)permits.Refusal.Code, permits.Refusal.Reason);
                 return;
             }
-            var cluster = new GrainRoomCluster(services.GetRequiredService<IGrainFactory>(), services.GetRequiredService<LocalSessions>());
+            var cluster = new GrainRoomCluster(services.GetRequiredService<IGrainFactory>(), services.GetRequiredService<LocalSessions>(), services.GetRequiredService<RoomRelay>());
             await Serve(socket, cluster, log, context.RequestAborted, services.GetRequiredService<RoomAdmission>());
         }
 
@@ -66,7 +66,8 @@ namespace Kavlo.Server.Rooms
             }
             // A room's notification goes to the socket as UTF-8 in a pooled buffer, no text made of it.
             var session = new GatewaySession(cluster, text => Sent(outgoing.Send(text)), Clock, delay => Task.Delay(delay, aborted),
-                (message, seq) => Sent(outgoing.SendUtf8(message.ToPooledUtf8(seq, out int length), length)));
+                (message, seq) => Sent(outgoing.SendUtf8(message.ToPooledUtf8(seq, out int length), length)),
+                (pooled, length) => Sent(outgoing.SendUtf8(pooled, length)));
             string problem = null;
             WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure;
             var connection = Guid.NewGuid();
