@@ -19,6 +19,8 @@ namespace Kavlo.Server.Rooms
         readonly LocalSessions _local;
         readonly ILogger _log;
         readonly ConcurrentDictionary<SiloAddress, Link> _links = new ConcurrentDictionary<SiloAddress, Link>();
+        // No link is made again to a silo declared dead (a room may still send its way before its members there leave).
+        readonly ConcurrentDictionary<SiloAddress, bool> _dead = new ConcurrentDictionary<SiloAddress, bool>();
         readonly object _gate = new object();
         Inbox _inbox;
         IRoomRelay _reference;
@@ -31,6 +33,7 @@ namespace Kavlo.Server.Rooms
             // What was bound for a dead silo has nobody to reach there: its members leave through the watch.
             watch.Died += silo =>
             {
+                _dead[silo] = true;
                 if (_links.TryRemove(silo, out var link)) link.Close();
             };
         }
@@ -54,16 +57,17 @@ namespace Kavlo.Server.Rooms
 
         /// <summary>A notification for a member whose gateway runs on <paramref name="silo"/>.</summary>
         public void Deliver(SiloAddress silo, IRoomRelay to, Guid session, string room, Delivery delivery) =>
-            LinkTo(silo, to).Add(new Item(session, room, delivery.Actor, delivery.Seq, delivery.Message, null));
+            LinkTo(silo, to)?.Add(new Item(session, room, delivery.Actor, delivery.Seq, delivery.Message, null));
 
         /// <summary>An in-room request for a room that runs on <paramref name="silo"/>; after the ones added before it.</summary>
         public void Apply(SiloAddress silo, IRoomRelay to, string room, int actor, ClientMessage request) =>
-            LinkTo(silo, to).Add(new Item(Guid.Empty, room, actor, 0, null, request));
+            LinkTo(silo, to)?.Add(new Item(Guid.Empty, room, actor, 0, null, request));
 
         /// <summary>Done once what was added for <paramref name="silo"/> so far has been carried there (or cannot be any more).</summary>
         public Task Carried(SiloAddress silo) => _links.TryGetValue(silo, out var link) ? link.Carried() : Task.CompletedTask;
 
-        Link LinkTo(SiloAddress silo, IRoomRelay to) => _links.GetOrAdd(silo, static (_, s) => new Link(s.to, s.log), (to, log: _log));
+        Link LinkTo(SiloAddress silo, IRoomRelay to) =>
+            _links.TryGetValue(silo, out var link) ? link : _dead.ContainsKey(silo) ? null : _links.GetOrAdd(silo, static (_, s) => new Link(s.to, s.log), (to, log: _log));
 
         readonly struct Item
         {
@@ -239,33 +243,55 @@ namespace Kavlo.Server.Rooms
         // Called by the runtime one batch at a time, in the order each sender sent them.
         sealed class Inbox : IRoomRelay
         {
+            // A batch this small is handed out on the thread it came on; a larger one is split by session and
+            // room over several threads, for each hand-over may write to a socket.
+            const int Small = 16;
             readonly RoomRelay _relay;
             public Inbox(RoomRelay relay) { _relay = relay; }
 
             public Task Carry(RelayBatch b)
             {
+                int notices = b.Sessions?.Length ?? 0, requests = b.Requests?.Length ?? 0;
+                int parts = Math.Min(Environment.ProcessorCount, (notices + requests + Small - 1) / Small);
+                if (parts <= 1)
+                {
+                    Hand(b, 1, 0);
+                    return Task.CompletedTask;
+                }
+                // The sender's next batch waits for this one's end: a room's records stay in order across batches.
+                var all = new Task[parts];
+                for (int p = 0; p < parts; p++)
+                {
+                    int part = p;
+                    all[p] = Task.Run(() => Hand(b, parts, part));
+                }
+                return Task.WhenAll(all);
+            }
+
+            // The notifications and requests of one part: a session's all in one, a room's all in one, in order.
+            void Hand(RelayBatch b, int parts, int part)
+            {
                 var local = _relay._local;
                 if (b.Sessions != null)
                 {
-                    int start = 0;
                     for (int i = 0; i < b.Sessions.Length; i++)
                     {
-                        var text = b.Utf8.AsSpan(start, b.Ends[i] - start);
-                        start = b.Ends[i];
-                        if (local.TryGet(b.Sessions[i], out var sink)) sink.Deliver(b.Rooms[i], b.Actors[i], b.Seqs[i], text);
+                        if (parts > 1 && (uint)b.Sessions[i].GetHashCode() % (uint)parts != part) continue;
+                        int start = i == 0 ? 0 : b.Ends[i - 1];
+                        if (local.TryGet(b.Sessions[i], out var sink)) sink.Deliver(b.Rooms[i], b.Actors[i], b.Seqs[i], b.Utf8.AsSpan(start, b.Ends[i] - start));
                     }
                 }
                 if (b.Requests != null)
                 {
                     for (int i = 0; i < b.Requests.Length; i++)
                     {
+                        if (parts > 1 && (uint)StringComparer.Ordinal.GetHashCode(b.RequestRooms[i]) % (uint)parts != part) continue;
                         var room = local.RoomHere(b.RequestRooms[i]);
                         if (room != null && room.TryApplyHere(b.RequestActors[i], b.Requests[i])) continue;
                         // Not active here (any more): the call finds the room wherever it is, or finds it gone.
                         _ = Lost(_relay._grains.GetGrain<IRoomGrain>(b.RequestRooms[i]).Apply(b.RequestActors[i], b.Requests[i]));
                     }
                 }
-                return Task.CompletedTask;
             }
 
             static async Task Lost(Task call)
