@@ -75,6 +75,7 @@ namespace Kavlo.Server
             builder.Services.AddSingleton<LocalSessions>();
             builder.Services.AddSingleton<SiloWatch>();
             builder.Services.AddSingleton<OpenRooms>();
+            builder.Services.AddSingleton<RoomRelay>();
             builder.Services.AddHostedService(sp => sp.GetRequiredService<SiloWatch>());
             builder.Services.AddSingleton(new RoomConnectionLimits(options));
             builder.Services.AddSingleton(RoomTokens.FromOptions(options));
