@@ -382,7 +382,7 @@ namespace Kavlo.Runtime
             {
                 case Op.Triangles: Bounds(f.Data, p, ref x0, ref y0, ref x1, ref y1); return true;
                 case Op.Text: TextBounds(f, f.Data, p, ref x0, ref y0, ref x1, ref y1); return true;
-                case Op.Mesh: Grow(f.Meshes[ReadAt(f.Data, p)].Viewport, ref x0, ref y0, ref x1, ref y1); return true;
+                case Op.Mesh: Grow(MeshBounds(f, f.Data, p), ref x0, ref y0, ref x1, ref y1); return true;
                 default: return false;
             }
         }
@@ -418,9 +418,8 @@ namespace Kavlo.Runtime
                             TextBounds(b, db, p, ref x0, ref y0, ref x1, ref y1);
                             break;
                         case Op.Mesh:
-                            Grow(a.Meshes[ReadInt(da, ref q)].Viewport, ref x0, ref y0, ref x1, ref y1);
-                            q = p;
-                            Grow(b.Meshes[ReadInt(db, ref q)].Viewport, ref x0, ref y0, ref x1, ref y1);
+                            Grow(MeshBounds(a, da, p), ref x0, ref y0, ref x1, ref y1);
+                            Grow(MeshBounds(b, db, p), ref x0, ref y0, ref x1, ref y1);
                             break;
                         case Op.PushClip:
                             q = p;
@@ -454,6 +453,14 @@ namespace Kavlo.Runtime
             Grow(new Rect(x - size, y - 2 * size, width + 2 * size, 3 * size), ref x0, ref y0, ref x1, ref y1);
         }
 
+        // Within the bounds a changed text counts (see TextBounds); measured only when its line crosses the part.
+        bool TextOutside(Font font, string text, float x, float y, float size, float spacing, Rect r)
+        {
+            if (y + size < r.YMin || y - 2 * size > r.YMax || x - size > r.XMax) return true;
+            if (x + size >= r.XMin || string.IsNullOrEmpty(text)) return false;
+            return x + _target.MeasureText(font, text, size, spacing).X + size < r.XMin;
+        }
+
         static bool Outside(ReadOnlySpan<Vertex> verts, Rect r)
         {
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -483,7 +490,7 @@ namespace Kavlo.Runtime
                 case Op.Mesh:
                 {
                     objects += 2;
-                    int q = p + 5 * 4 + Unsafe.SizeOf<Matrix4x4>() + Unsafe.SizeOf<Rect>() + 3 * 4 + Unsafe.SizeOf<Color>() + 4 + Unsafe.SizeOf<Vector3>() + 4;
+                    int q = p + MeshCountsOffset;
                     int vc = ReadInt(data, ref q), ic = ReadInt(data, ref q);
                     return q + Align(vc * Unsafe.SizeOf<Vertex3D>()) + ic * 4;
                 }
@@ -492,6 +499,19 @@ namespace Kavlo.Runtime
                 default: return -1;
             }
         }
+
+        // The pixels of a mesh record whose body starts at p, from the vertices as recorded (the
+        // mesh's own arrays may have been edited since).
+        static Rect MeshBounds(Frame f, byte[] data, int p)
+        {
+            var d = f.Meshes[ReadAt(data, p)];
+            int q = p + MeshCountsOffset;
+            int vc = ReadInt(data, ref q);
+            ReadInt(data, ref q);
+            return MeshShading.ScreenBounds(d, MemoryMarshal.Cast<byte, Vertex3D>(data.AsSpan(q, vc * Unsafe.SizeOf<Vertex3D>())));
+        }
+
+        static readonly int MeshCountsOffset = 5 * 4 + Unsafe.SizeOf<Matrix4x4>() + Unsafe.SizeOf<Rect>() + 3 * 4 + Unsafe.SizeOf<Color>() + 4 + Unsafe.SizeOf<Vector3>() + 4;
 
         static (int, int) ReadTriangleCounts(byte[] data, int p)
         {
@@ -626,17 +646,19 @@ namespace Kavlo.Runtime
                         var x = Read<float>(data, ref p); var y = Read<float>(data, ref p);
                         var size = Read<float>(data, ref p); var spacing = Read<float>(data, ref p);
                         var c = Read<Color32>(data, ref p);
+                        if (part is Rect r && TextOutside(font, text, x, y, size, spacing, r)) break;
                         _target.DrawText(font, text, new Vector2(x, y), size, spacing, c);
                         break;
                     }
                     case Op.Mesh:
                     {
+                        var bounds = MeshBounds(f, data, p);
                         int index = ReadInt(data, ref p);
                         p += 4 * 4; // mesh, texture, version, filter
                         p += Unsafe.SizeOf<Matrix4x4>() + Unsafe.SizeOf<Rect>() + 3 * 4 + Unsafe.SizeOf<Color>() + 4 + Unsafe.SizeOf<Vector3>() + 4;
                         int vc = ReadInt(data, ref p), ic = ReadInt(data, ref p);
                         p += Align(vc * Unsafe.SizeOf<Vertex3D>()) + ic * 4;
-                        if (part is Rect r && Outside(f.Meshes[index].Viewport, r)) break;
+                        if (part is Rect r && Outside(bounds, r)) break;
                         _target.DrawMesh(f.Meshes[index]);
                         break;
                     }

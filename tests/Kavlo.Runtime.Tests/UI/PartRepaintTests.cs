@@ -83,11 +83,52 @@ namespace Kavlo.Runtime.Tests.UI
             var part = Assert.IsType<Rect>(screen.Part);
             Assert.True(Holds(part, new Rect(x, y, w, h)), "the part " + part + " leaves out what changed");
             Assert.True(part.Width * part.Height < 540 * 960 / 4, "the part " + part + " is most of the screen");
-            // The quad far from the change is left out; the background under it is drawn again.
-            if (change != "quad comes") Assert.DoesNotContain("far", screen.Drawn.Take(2));
+            // The quad far from the change is left out (only the one under the changed clip is drawn);
+            // the background under it is drawn again.
+            if (change != "quad comes") Assert.Equal(change == "clip" ? 1 : 0, screen.Drawn.Count(d => d == "far"));
+            // So is the label, unless it is what changed.
+            Assert.DoesNotContain("Roll 1", screen.Drawn);
+            Assert.Equal(change == "text", screen.Drawn.Contains("Roll 2"));
             Assert.Equal("back", screen.Drawn[0]);
             Assert.Equal(1, r.FramesPartial);
             Assert.Equal(part, r.LastRegion);
+        }
+
+        // A small triangle at the centre of a wide view, one unit in front of a 60 degree camera:
+        // about 14 px of a 200 px viewport.
+        static Mesh3D SmallDie() => new Mesh3D("small") { Vertices = new[]
+        {
+            new Vertex3D(new Vector3(-0.05f, -0.05f, 0), Vector3.UnitZ, Vector2.Zero, new Color32(255, 255, 255, 255)),
+            new Vertex3D(new Vector3(0.05f, -0.05f, 0), Vector3.UnitZ, Vector2.Zero, new Color32(255, 255, 255, 255)),
+            new Vertex3D(new Vector3(0, 0.05f, 0), Vector3.UnitZ, Vector2.Zero, new Color32(255, 255, 255, 255)),
+        }, Indices = new[] { 0, 1, 2 } };
+
+        static void MeshFrame(FrameRecorder r, Mesh3D mesh, Matrix4x4 model)
+        {
+            r.BeginFrame(Color.White);
+            Quad(r, Back, 0, 0, 540, 960);
+            r.DrawMesh(new MeshDraw { Mesh = mesh, Model = model * Matrix4x4.CreateTranslation(0, 0, -1), Viewport = new Rect(100, 100, 200, 200), FieldOfView = 60, Near = 0.1f, Far = 10, Tint = Color.White });
+            r.DrawText(null, "far label", new Vector2(100, 900), 20, 0, new Color32(0, 0, 0, 255));
+            r.EndFrame();
+        }
+
+        [Theory]
+        [InlineData("turns", 192, 192, 16, 16)]
+        [InlineData("moves in place", 192, 192, 33, 16)]
+        public void A_mesh_repaints_the_pixels_it_covers_not_its_whole_view(string change, float x, float y, float w, float h)
+        {
+            var screen = new KeepingRenderer();
+            var r = new FrameRecorder(screen);
+            var mesh = SmallDie();
+            MeshFrame(r, mesh, Matrix4x4.Identity);
+            if (change == "moves in place")
+                for (int i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i].Position.X += 0.1f; // the arrays edited between frames
+            MeshFrame(r, mesh, change == "turns" ? Matrix4x4.CreateRotationZ(0.7f) : Matrix4x4.Identity);
+            var part = Assert.IsType<Rect>(screen.Part);
+            Assert.True(Holds(part, new Rect(x, y, w, h)), "the part " + part + " leaves out the mesh's old or new pixels");
+            Assert.True(part.Width * part.Height < 200 * 200 / 4, "the part " + part + " is the mesh's whole view");
+            // What lies wholly outside the part is not drawn again: the label far above it.
+            Assert.Equal(new[] { "back", "small" }, screen.Drawn);
         }
 
         [Theory]
