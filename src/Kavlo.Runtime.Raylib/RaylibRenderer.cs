@@ -131,6 +131,7 @@ namespace Kavlo.Runtime.Raylib
         Raylib_cs.RenderTexture2D _canvas;
         bool _onCanvas, _canvasHoldsPicture;
         Rect? _region;
+        RColor _clear;
 
         const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
         const int GlColorBufferBit = 0x4000;
@@ -163,7 +164,17 @@ namespace Kavlo.Runtime.Raylib
             Rlgl.DisableBackfaceCulling();
             // The clear and every draw stay inside the part (the clear keeps to the scissor).
             if (_region is Rect part) ApplyClip(part);
-            RL.ClearBackground(ToR(clear.ToColor32()));
+            _clear = ToR(clear.ToColor32());
+            RL.ClearBackground(_clear);
+        }
+
+        public void BeginPart(Rect region)
+        {
+            if (_region == null) return; // a whole frame already paints every part
+            _clips.Clear();
+            _region = region;
+            ApplyClip(region);
+            RL.ClearBackground(_clear);
         }
 
         bool EnsureCanvas(int w, int h)

@@ -19,7 +19,9 @@ namespace Kavlo.Runtime.Tests.UI
             public int Height => 960;
             public bool KeepsPicture => Keeps;
             public void BeginFrame(Color clear) { Frames++; Part = null; Drawn.Clear(); }
-            public void BeginFrame(Color clear, Rect region) { Frames++; Part = region; Drawn.Clear(); }
+            public void BeginFrame(Color clear, Rect region) { Frames++; Part = region; Parts.Clear(); Parts.Add(region); Drawn.Clear(); }
+            public readonly List<Rect> Parts = new List<Rect>();
+            public void BeginPart(Rect region) { Parts.Add(region); Drawn.Add("part"); }
             public void DrawTriangles(ReadOnlySpan<Vertex> v, ReadOnlySpan<int> i, Texture2D t) => Drawn.Add(t.Name);
             public void DrawText(Font f, string text, Vector2 p, float size, float spacing, Color32 c) => Drawn.Add(text);
             public void DrawMesh(in MeshDraw d) => Drawn.Add(d.Mesh.Name);
@@ -129,6 +131,40 @@ namespace Kavlo.Runtime.Tests.UI
             Assert.True(part.Width * part.Height < 200 * 200 / 4, "the part " + part + " is the mesh's whole view");
             // What lies wholly outside the part is not drawn again: the label far above it.
             Assert.Equal(new[] { "back", "small" }, screen.Drawn);
+        }
+
+        // Quads that move between two frames, at the given places (x, y of each, 40 px squares).
+        static void Scatter(FrameRecorder r, (float x, float y)[] quads, float dx)
+        {
+            r.BeginFrame(Color.White);
+            Quad(r, Back, 0, 0, 540, 960);
+            Quad(r, Far, 250, 450, 40, 40);
+            foreach (var (x, y) in quads) Quad(r, Moving, x + dx, y, 40, 40);
+            r.EndFrame();
+        }
+
+        [Theory]
+        [InlineData(2, 2, new float[] { 20, 20, 400, 800 })]
+        [InlineData(2, 1, new float[] { 20, 20, 70, 20 })]
+        [InlineData(6, 4, new float[] { 20, 20, 400, 20, 20, 800, 400, 800, 20, 400, 400, 300 })]
+        public void Changes_far_apart_are_painted_as_parts_of_their_own(int changes, int parts, float[] at)
+        {
+            var quads = new (float, float)[changes];
+            for (int i = 0; i < changes; i++) quads[i] = (at[2 * i], at[2 * i + 1]);
+            var screen = new KeepingRenderer();
+            var r = new FrameRecorder(screen);
+            Scatter(r, quads, 0);
+            Scatter(r, quads, 5);
+            Assert.Equal(parts, screen.Parts.Count);
+            Assert.Equal(parts, r.LastPartCount);
+            foreach (var (x, y) in quads)
+                Assert.True(screen.Parts.Any(p => Holds(p, new Rect(x, y, 45, 40))), "no part holds the quad at " + x + ", " + y);
+            float area = screen.Parts.Sum(p => p.Width * p.Height);
+            // Far less than the rectangle around them all.
+            Assert.True(area < 540 * 960 / 10, "the parts cover " + area + " px for " + changes + " small changes");
+            // Each part is painted from the background up; the quad far from every change is in none.
+            Assert.DoesNotContain("far", screen.Drawn);
+            Assert.Equal(parts, screen.Drawn.Count(d => d == "back"));
         }
 
         [Theory]
