@@ -128,6 +128,17 @@ namespace Vesk.Dialogs
         /// </summary>
         public static WaitInstruction WaitForNoDialog() => new NoDialogWait(Open);
 
+        /// <summary>
+        /// What a popup started by a late answer, a timer or an animation's end waits on: until no
+        /// dialog is up and the caller's own dialog (<paramref name="ownOpen"/>, still closing) is gone,
+        /// or until <paramref name="giveUp"/> holds (the screen is being left).
+        /// </summary>
+        public static System.Collections.IEnumerator WaitUntilFree(Func<bool> giveUp = null, Func<bool> ownOpen = null)
+        {
+            while (!(giveUp?.Invoke() ?? false) && (HasOpenDialog || (ownOpen?.Invoke() ?? false)))
+                yield return HasOpenDialog ? WaitForNoDialog() : null;
+        }
+
         sealed class NoDialogWait : WaitInstruction
         {
             readonly OpenDialogs _open;

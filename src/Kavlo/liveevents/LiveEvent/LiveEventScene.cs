@@ -193,7 +193,7 @@ namespace Kavlo.UI.LiveEvent
         // The load answers late: a dialog the player opened meanwhile (the tutorial from Info) is answered first.
         IEnumerator ShowRewardWhenFree(LiveEventPostcardData postcard)
         {
-            while (this.Alive() && !IsSceneCollapsed && DialogManager.HasOpenDialog) yield return DialogManager.WaitForNoDialog();
+            yield return DialogManager.WaitUntilFree(() => !this.Alive() || IsSceneCollapsed);
             bool completion = _completionDue;
             _completionDue = false;
             // Left unshown and unpaid, it is offered on the next visit.
