@@ -132,13 +132,6 @@ namespace Kavlo.Runtime.Raylib
         bool _onCanvas, _canvasHoldsPicture;
         Rect? _region;
 
-        const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
-        const int GlColorBufferBit = 0x4000;
-
-        // Raylib-cs declares this one without its arguments.
-        [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-        static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
         public bool KeepsPicture => _canvasHoldsPicture && CanvasFits(RL.GetScreenWidth(), RL.GetScreenHeight());
 
         bool CanvasFits(int w, int h) => RetainPicture && _canvas.Id != 0 && _canvas.Texture.Width == w && _canvas.Texture.Height == h
@@ -172,7 +165,12 @@ namespace Kavlo.Runtime.Raylib
             if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
             _canvasHoldsPicture = false;
             _canvas = RL.LoadRenderTexture(w, h);
-            if (_canvas.Id != 0 && RL.IsRenderTextureValid(_canvas)) return true;
+            if (_canvas.Id != 0 && RL.IsRenderTextureValid(_canvas))
+            {
+                // Copied to the window at its own size: nearest texels are the exact pixels.
+                RL.SetTextureFilter(_canvas.Texture, Raylib_cs.TextureFilter.Point);
+                return true;
+            }
             // No framebuffer objects here: straight into the window from now on.
             Log.Warning("RaylibRenderer: no offscreen picture could be made; every frame paints the whole window");
             if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
@@ -734,12 +732,7 @@ namespace Kavlo.Runtime.Raylib
             if (_onCanvas)
             {
                 RL.EndTextureMode();
-                var t = _canvas.Texture;
-                // A framebuffer copy to the window: no shading, and the picture's alpha is not blended in.
-                Rlgl.BindFramebuffer(GlReadFramebuffer, _canvas.Id);
-                Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-                BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, GlColorBufferBit);
-                Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+                CopyCanvasToWindow();
                 _onCanvas = false;
                 _canvasHoldsPicture = true;
             }
@@ -772,6 +765,22 @@ namespace Kavlo.Runtime.Raylib
             _inFrame = false;
             RL.EndDrawing();
             FramesPresented++;
+        }
+
+        /// <summary>
+        /// The kept picture onto the window, texel for texel, its alpha copied and not blended in. Drawn
+        /// as one textured quad, not a framebuffer blit: a software GL builds its blit path on first use
+        /// (tens of milliseconds on the first frame), while the quad reuses the shader every draw has built.
+        /// </summary>
+        void CopyCanvasToWindow()
+        {
+            var t = _canvas.Texture;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            // A render texture is stored bottom-up: a negative source height turns it upright.
+            RL.DrawTextureRec(t, new Raylib_cs.Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         /// <summary>A picture was asked for and no frame has ended to write it yet.</summary>

@@ -113,6 +113,53 @@ namespace Kavlo.Tests.Window
             }
         }
 
+        // The same still scene as above, painted by a window that keeps its picture or by one that draws straight into it.
+        static string StillShot(string dir, bool keepPicture)
+        {
+            var png = Path.Combine(dir, keepPicture ? "kept-picture.png" : "straight-picture.png");
+            File.Delete(png);
+            var data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"))).FullName;
+            try
+            {
+                var driver = new RaylibDriver(new RaylibDriverOptions
+                {
+                    Width = 360, Height = 480, DataDir = data, Frames = 12, ScreenshotPath = png,
+                    SkipUnchangedFrames = keepPicture,
+                    Boot = e =>
+                    {
+                        var canvas = new Node("Canvas");
+                        canvas.AddComponent<Canvas>();
+                        canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(360, 480);
+                        Picture(canvas, "Back", Vector2.Zero, new Vector2(360, 480), Gradient(64, 96, "back"), new Color(1, 1, 1, 0.8f));
+                        Picture(canvas, "Card", new Vector2(0, -80), new Vector2(300, 160), Gradient(32, 32, "card"), new Color(1, 1, 1, 0.6f));
+                        Picture(canvas, "Chip", new Vector2(-100, 120), new Vector2(71, 53), Gradient(16, 16, "chip"), new Color(1, 0.8f, 0.6f, 0.9f));
+                        var labelNode = new Node("Label", canvas);
+                        labelNode.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, -80));
+                        var label = labelNode.AddComponent<Text>();
+                        label.FontSize = 24; label.Alignment = TextAnchor.MiddleCenter; label.Value = "Roll 0"; label.Color = Color.Black;
+                    },
+                });
+                Assert.Equal(0, driver.Run());
+                Assert.Equal(keepPicture, driver.WindowRenderer is RaylibRenderer r && r.RetainPicture);
+                return png;
+            }
+            finally { try { Directory.Delete(data, true); } catch { } }
+        }
+
+        [SkippableFact]
+        public void The_kept_picture_shows_in_the_window_as_the_frame_drawn_straight_into_it()
+        {
+            Display.Require();
+            var dir = WindowRun.ShotsDir("kavlo-window-shots");
+            var a = Pixels(StillShot(dir, keepPicture: true), out int w, out int h);
+            var b = Pixels(StillShot(dir, keepPicture: false), out int w2, out int h2);
+            Assert.Equal((w, h), (w2, h2));
+            int differ = 0, first = -1;
+            for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) { differ++; if (first < 0) first = i; }
+            Assert.True(differ == 0, differ + " pixels differ, the first at (" + (first % w) + ", " + (first / w) + "): "
+                                     + (first < 0 ? "" : a[first].ToString("X8") + " kept, " + b[first].ToString("X8") + " straight"));
+        }
+
         static unsafe uint[] Pixels(string png, out int w, out int h)
         {
             Assert.True(File.Exists(png), "no picture " + png);
