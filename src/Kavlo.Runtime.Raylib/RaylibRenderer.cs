@@ -169,6 +169,7 @@ namespace Kavlo.Runtime.Raylib
             {
                 // Copied to the window at its own size: nearest texels are the exact pixels.
                 RL.SetTextureFilter(_canvas.Texture, Raylib_cs.TextureFilter.Point);
+                Clamped(_canvas.Texture);
                 return true;
             }
             // No framebuffer objects here: straight into the window from now on.
