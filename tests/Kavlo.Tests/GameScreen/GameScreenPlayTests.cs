@@ -326,15 +326,7 @@ namespace Kavlo.Tests.GameScreen
         public void The_end_of_a_game_waits_for_a_player_card_opened_during_the_last_booking()
         {
             using var f = new GameScreenFixture(GameVariant.Solo);
-            for (int turn = 0; turn < 13; turn++)
-            {
-                f.Tap(f.MainControls.BtnRoll.Node);
-                f.WaitIdle();
-                var cell = f.Scene.Board.Columns[0].CombinationCells.First(c => c.State == BoardCellView.CellState.Normal);
-                f.Tap(cell.Node);
-                f.Tap(f.MainControls.BtnPlay.Node);
-                if (turn < 12) f.WaitIdle();
-            }
+            f.PlayTurns(13, waitLast: false);
             f.Tap(f.Scene.MainPlayerView.BtnDetails.Node);
             Kavlo.UI.Game.PlayerCardDialog card = null;
             Assert.True(f.Host.StepUntil(() => (card = f.Host.All<Kavlo.UI.Game.PlayerCardDialog>().FirstOrDefault(d => d.Alive())) is { Entered: true }, 600), "no player card");
@@ -351,15 +343,7 @@ namespace Kavlo.Tests.GameScreen
         public void A_whole_solo_game_ends_on_the_end_panel_and_continue_leads_to_the_tournament()
         {
             using var f = new GameScreenFixture(GameVariant.Solo);
-            for (int turn = 0; turn < 13; turn++)
-            {
-                f.Tap(f.MainControls.BtnRoll.Node);
-                f.WaitIdle();
-                var cell = f.Scene.Board.Columns[0].CombinationCells.First(c => c.State == BoardCellView.CellState.Normal);
-                f.Tap(cell.Node);
-                f.Tap(f.MainControls.BtnPlay.Node);
-                f.WaitIdle();
-            }
+            f.PlayTurns(13);
             Assert.True(f.Host.StepUntil(() => f.Scene.GameOverView.Content.ActiveSelf && f.Idle, 600), "no end panel");
             var panel = f.Scene.GameOverView;
             int total = f.Scene.Board.Columns[0].CombinationCells.Sum(c => int.Parse(c.States[2].Value.Value));

@@ -141,15 +141,7 @@ namespace Kavlo.Tests.Tutorial
 
             // Free play: every open box can be booked.
             Assert.All(f.Scene.Board.Columns[0].CombinationCells.Where(c => c.State == BoardCellView.CellState.Normal), c => Assert.True(c.IsPlayable));
-            for (int turn = 0; turn < 7; turn++)
-            {
-                f.Tap(f.Buttons.BtnRoll.Node);
-                f.WaitIdle();
-                var cell = f.Scene.Board.Columns[0].CombinationCells.First(c => c.State == BoardCellView.CellState.Normal);
-                f.Tap(cell.Node);
-                f.Tap(f.Buttons.BtnPlay.Node);
-                f.WaitIdle();
-            }
+            f.PlayTurns(7);
             TutorialCompleteDialog done = null;
             Assert.True(f.Host.StepUntil(() => (done = f.Host.All<TutorialCompleteDialog>().FirstOrDefault()) != null, 600), "no completion dialog");
             Assert.True(f.Host.StepUntil(() => !done.Sleeping, 600));
@@ -167,15 +159,7 @@ namespace Kavlo.Tests.Tutorial
         {
             using var f = new TutorialScreenFixture();
             WalkTo(f, TutorialStep.EmptyStep);
-            for (int turn = 0; turn < 7; turn++)
-            {
-                f.Tap(f.Buttons.BtnRoll.Node);
-                f.WaitIdle();
-                var cell = f.Scene.Board.Columns[0].CombinationCells.First(c => c.State == BoardCellView.CellState.Normal);
-                f.Tap(cell.Node);
-                f.Tap(f.Buttons.BtnPlay.Node);
-                if (turn < 6) f.WaitIdle();
-            }
+            f.PlayTurns(7, waitLast: false);
             f.Tap(f.Scene.BtnSkip.Node);
             ReadyToPlayDialog offer = null;
             Assert.True(f.Host.StepUntil(() => (offer = f.Host.All<ReadyToPlayDialog>().FirstOrDefault(d => d.Alive())) is { Entered: true }, 600), "no skip offer");
