@@ -156,10 +156,11 @@ static class GameChild
         Directory.CreateDirectory(data);
         var r = new Result();
         // As the desktop head does: large native blocks apart before any worker allocates; SQLite
-        // set up and the pictures painted on workers while the window opens.
+        // set up and the pictures painted on workers while the window opens (the loading case
+        // starts them as the head does, below).
         NativeHeap.KeepLargeBlocksApart();
-        Kavlo.Core.DB.SqliteWarmUp.Start();
-        if (kase != "showcase" && kase != "animation") GameBoot.PaintAhead();
+        if (kase != "loading") Kavlo.Core.DB.SqliteWarmUp.Start();
+        if (kase != "showcase" && kase != "animation" && kase != "loading") GameBoot.PaintAhead();
         // As the desktop head does: the methods compiled at start-up are compiled ahead from the
         // last start's profile (kept here per case, as the head keeps it in its data folder).
         var jit = Path.Combine(Path.GetTempPath(), "kavlo-frame-bench-jit", kase + (legacy ? "-legacy" : ""));
@@ -172,10 +173,20 @@ static class GameChild
         Action drive = null;
         Action<Engine> boot;
         SceneWalk walk = null;
+        Task<Kavlo.Platform.PlatformServices> ahead = null;
+        Kavlo.Platform.PlatformServices taken = null;
         switch (kase)
         {
             case "loading":
-                boot = e => GameBoot.Boot(e, EmbeddedServices.Create(data));
+                // As the desktop head starts: SQLite, the pictures and the services on a worker while
+                // the window opens, taken once it is open.
+                ahead = Task.Run(() =>
+                {
+                    Kavlo.Core.DB.SqliteWarmUp.Start();
+                    GameBoot.PaintAhead();
+                    return EmbeddedServices.Create(data);
+                });
+                boot = e => GameBoot.Boot(e, taken);
                 break;
             case "showcase":
             case "animation":
@@ -216,6 +227,7 @@ static class GameChild
         RaylibDriver driver = null;
         driver = new RaylibDriver(new RaylibDriverOptions
         {
+            WindowOpened = () => { if (ahead != null) taken = ahead.GetAwaiter().GetResult(); },
             // Frames 0, as the program runs: a still picture steps at the idle rate (StopWhen ends the run).
             Width = 540, Height = 960, DataDir = data, RecordFrameTimes = true, Frames = 0,
             SkipUnchangedFrames = !legacy, Msaa = legacy, IdleFrameRate = legacy ? 0 : RaylibDriverOptions.DefaultIdleFrameRate,

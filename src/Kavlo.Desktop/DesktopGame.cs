@@ -49,21 +49,25 @@ namespace Kavlo.Desktop
                 Console.Error.WriteLine("can't open a window: " + noWindow);
                 return RaylibDriver.NoWindowExitCode;
             }
-            // Done on workers while the window opens: the first screens read databases and show pictures.
-            Kavlo.Core.DB.SqliteWarmUp.Start();
-            GameBoot.PaintAhead();
             // The methods this start compiles are recorded in the data folder; the next start
             // compiles them ahead on spare cores while it opens its window and builds the first screens.
             System.Runtime.ProfileOptimization.SetProfileRoot(o.DataDir);
             System.Runtime.ProfileOptimization.StartProfile(Program.StartupJitProfile);
-            // The services are built once, here; the driver makes the engine with the renderer's facts.
-            var services = EmbeddedServices.Create(o.DataDir);
+            // Done on a worker while the window opens, and taken once it is open (before the engine
+            // exists): the databases and pictures the first screens need are started, and the services built.
+            var ahead = Task.Run(() =>
+            {
+                Kavlo.Core.DB.SqliteWarmUp.Start();
+                GameBoot.PaintAhead();
+                return EmbeddedServices.Create(o.DataDir);
+            });
+            Kavlo.Platform.PlatformServices services = null;
             // A server address selects the networked rooms and backend; without one, rooms stay offline
             // (bot games) and the backend is the embedded one in the data folder.
             if (!string.IsNullOrWhiteSpace(options.Server))
             {
                 // The same server keeps the backend: accounts, statistics, boards and awards.
-                try { Kavlo.Platform.Net.NetServices.UseServer(services, options.Server); }
+                try { services = Kavlo.Platform.Net.NetServices.UseServer(Take(ahead), options.Server); }
                 catch (ArgumentException e)
                 {
                     Console.Error.WriteLine("--server: " + e.Message);
@@ -85,8 +89,22 @@ namespace Kavlo.Desktop
                 else o.Boot = engine => { GameBoot.Boot(engine, services); Kavlo.UI.Game.GameStartup.Open(game.Value); };
             }
             var boot = o.Boot;
+            RaylibDriver driver = null;
+            bool servicesFailed = false;
+            o.WindowOpened = () =>
+            {
+                try { services ??= Take(ahead); }
+                catch (Exception e)
+                {
+                    // Without its services the game can't run: the window closes with the reason.
+                    Console.Error.WriteLine("Kavlo can't start: its services could not be built: " + e);
+                    servicesFailed = true;
+                    driver.RequestClose();
+                }
+            };
             o.Boot = engine =>
             {
+                if (servicesFailed) return;
                 // Developer mode and the events file belong to the engine's run: set once the engine exists.
                 if (options.Developer) Kavlo.Internal.DeveloperMode.Enabled = true;
                 if (options.LiveEventsDb != null) Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = options.LiveEventsDb;
@@ -94,7 +112,7 @@ namespace Kavlo.Desktop
                 boot(engine);
             };
             o.RecordFrameTimes = options.Perf;
-            var driver = new RaylibDriver(o);
+            driver = new RaylibDriver(o);
             // A logout, a shutdown or Ctrl+C ends the game as closing its window does: the running
             // game is saved and the preferences written. A second signal while that runs ends the process.
             void Close(PosixSignalContext signal) => signal.Cancel = driver.RequestClose();
@@ -103,8 +121,17 @@ namespace Kavlo.Desktop
             using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Close);
             int rc = driver.Run();
             if (options.Perf && driver.FrameCpuMs.Count > 0) PrintPerf(driver);
-            return rc;
+            return servicesFailed ? ServicesFailedExitCode : rc;
         }
+
+        /// <summary>Exit code of a start whose services could not be built (EX_SOFTWARE).</summary>
+        public const int ServicesFailedExitCode = 70;
+
+        /// <summary>
+        /// The start-up work done on the worker, once: opening the window takes longer than it, so
+        /// this rarely waits. Its failure is thrown here.
+        /// </summary>
+        static Kavlo.Platform.PlatformServices Take(Task<Kavlo.Platform.PlatformServices> job) => job.GetAwaiter().GetResult();
 
         static void PrintPerf(RaylibDriver driver)
         {

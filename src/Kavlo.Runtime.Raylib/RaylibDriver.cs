@@ -22,6 +22,11 @@ namespace Kavlo.Runtime.Raylib
         public Func<bool> StopWhen;
         /// <summary>Keep every frame's CPU time (for --perf and benches; a long session would grow the list).</summary>
         public bool RecordFrameTimes;
+        /// <summary>
+        /// Called once the window is open, before the renderer and the engine are made: a head takes
+        /// here what it started on workers while the window opened.
+        /// </summary>
+        public Action WindowOpened;
         /// <summary>Called once the engine exists, before the first frame: register scenes, load the first one.</summary>
         public Action<Engine> Boot;
         /// <summary>Called with the engine's render phase (begin, draw, end); draws the canvases by default.</summary>
@@ -120,6 +125,7 @@ namespace Kavlo.Runtime.Raylib
                 return NoWindowExitCode;
             }
             RL.SetExitKey(KeyboardKey.Null);
+            _o.WindowOpened?.Invoke();
             var audio = RaylibAudio.Open();
 
             // The renderer first: the engine is made knowing the surface and its text metrics, so
