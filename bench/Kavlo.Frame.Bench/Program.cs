@@ -178,6 +178,7 @@ static class GameChild
         switch (kase)
         {
             case "loading":
+            {
                 // As the desktop head starts: SQLite, the pictures and the services on a worker while
                 // the window opens, taken once it is open.
                 ahead = Task.Run(() =>
@@ -186,8 +187,9 @@ static class GameChild
                     GameBoot.PaintAhead();
                     return EmbeddedServices.Create(data);
                 });
-                boot = e => GameBoot.Boot(e, taken);
+                boot = e => GameBoot.Boot(e, taken ??= ahead.GetAwaiter().GetResult());
                 break;
+            }
             case "showcase":
             case "animation":
                 WidgetShowcase.HeldFlight = kase == "showcase" ? 0.45f : null;
@@ -227,7 +229,9 @@ static class GameChild
         RaylibDriver driver = null;
         driver = new RaylibDriver(new RaylibDriverOptions
         {
-            WindowOpened = () => { if (ahead != null) taken = ahead.GetAwaiter().GetResult(); },
+            WindowOpened = () => { if (ahead != null) taken ??= ahead.GetAwaiter().GetResult(); },
+            // As the desktop head does: the loading screen is booted and built while the window opens.
+            BootWhileWindowOpens = kase == "loading",
             // Frames 0, as the program runs: a still picture steps at the idle rate (StopWhen ends the run).
             Width = 540, Height = 960, DataDir = data, RecordFrameTimes = true, Frames = 0,
             SkipUnchangedFrames = !legacy, Msaa = legacy, IdleFrameRate = legacy ? 0 : RaylibDriverOptions.DefaultIdleFrameRate,

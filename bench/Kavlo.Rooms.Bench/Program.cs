@@ -36,7 +36,7 @@ namespace Kavlo.Rooms.Bench
         public static async Task<int> Main(string[] args)
         {
             if (args.Length > 0 && args[0] == "--worker") return await Worker(args);
-            if (args.Length > 1 && args[0] == "--echo") return await ServerProcess.RunEcho(int.Parse(args[1], Inv));
+            if (args.Length > 2 && args[0] == "--echo") return await ServerProcess.RunEcho(int.Parse(args[1], Inv), args[2] == "inline");
             if (args.Length > 0 && args[0] == "flood")
                 return await Flood.Run(args.Length > 1 ? int.Parse(args[1], Inv) : 2000, args.Length > 2 ? int.Parse(args[2], Inv) : 1000);
             if (args.Length > 2 && args[0] == "idle") return await Flood.Idle(args);
@@ -77,6 +77,29 @@ namespace Kavlo.Rooms.Bench
             return 0;
         }
 
+        static async Task<double> EchoCpu(ServerProcess server, bool inline, byte[] payload, byte[] buffer)
+        {
+            const int Burst = 20000;
+            using var echo = new ClientWebSocket();
+            await echo.ConnectAsync(inline ? server.EchoInline : server.Echo, CancellationToken.None);
+            for (int i = 0; i < 100; i++) await EchoOnce(echo, payload, buffer);
+            var idleFrom = server.EchoNow(inline);
+            await Task.Delay(1000);
+            var echoIdle = ServerProcess.Between(idleFrom, server.EchoNow(inline));
+            var echoBefore = server.EchoNow(inline);
+            for (int i = 0; i < Burst; i++) await EchoOnce(echo, payload, buffer);
+            var echoLoad = ServerProcess.Between(echoBefore, server.EchoNow(inline));
+            await echo.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+            return 1e6 * Math.Max(0, echoLoad.CpuSeconds - echoIdle.CpuSeconds / echoIdle.WallSeconds * echoLoad.WallSeconds) / Burst;
+        }
+
+        static async Task EchoOnce(ClientWebSocket echo, byte[] payload, byte[] buffer)
+        {
+            await echo.SendAsync(payload, WebSocketMessageType.Text, true, CancellationToken.None);
+            WebSocketReceiveResult r;
+            do r = await echo.ReceiveAsync(buffer, CancellationToken.None); while (!r.EndOfMessage);
+        }
+
         static string Pct(List<double> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))].ToString("0.000", Inv);
 
         static async Task Latency(ServerProcess server, int samples)
@@ -96,19 +119,11 @@ namespace Kavlo.Rooms.Bench
                 if (i >= 100) bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 await Task.Delay(12);   // the same pace as the records below
             }
-            // The echo's CPU per message, warm and busy (back to back), above its idle.
-            const int Burst = 20000;
-            var echoIdle = ServerProcess.Between(server.EchoNow(), await Task.Delay(1000).ContinueWith(_ => server.EchoNow()));
-            var echoBefore = server.EchoNow();
-            for (int i = 0; i < Burst; i++)
-            {
-                await echo.SendAsync(payload, WebSocketMessageType.Text, true, CancellationToken.None);
-                WebSocketReceiveResult r;
-                do r = await echo.ReceiveAsync(buffer, CancellationToken.None); while (!r.EndOfMessage);
-            }
-            var echoLoad = ServerProcess.Between(echoBefore, server.EchoNow());
-            EchoCpuPerMessageUs = 1e6 * Math.Max(0, echoLoad.CpuSeconds - echoIdle.CpuSeconds / echoIdle.WallSeconds * echoLoad.WallSeconds) / Burst;
             await echo.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+            // The echo's CPU per message, warm and busy (back to back), above its idle: as it is, and with the
+            // server's inline socket settings.
+            EchoCpuPerMessageUs = await EchoCpu(server, inline: false, payload, buffer);
+            EchoInlineCpuPerMessageUs = await EchoCpu(server, inline: true, payload, buffer);
 
             // Rooms: the stream of one phone writes, the other phone's stream delivers.
             var (a, b) = await Pair(server, "lat");
@@ -277,13 +292,14 @@ namespace Kavlo.Rooms.Bench
             Console.WriteLine($"    baseline: idle, no clients {idle.CpuPercent,14:0.0}       {idle.RssMb,14:0}");
             Console.WriteLine($"  server cpu per match {(1e6 * cpu / wall / matches).ToString("0.0", Inv)} us/s; per delivered record {(delivered > 0 ? 1e6 * cpu / delivered : 0).ToString("0.0", Inv)} us"
                 + $", above idle {(delivered > 0 ? 1e6 * aboveIdle / delivered : 0).ToString("0.0", Inv)} us");
-            Console.WriteLine($"    baseline: the bare echo's cpu per message, above idle {EchoCpuPerMessageUs.ToString("0.0", Inv)} us");
+            Console.WriteLine($"    baseline: the bare echo's cpu per message, above idle {EchoCpuPerMessageUs.ToString("0.0", Inv)} us"
+                + $"; with inline sockets {EchoInlineCpuPerMessageUs.ToString("0.0", Inv)} us");
             // The clients' own share of the times above: their cores, and the collector's pauses (all of a process's clients wait).
             Console.WriteLine($"  client processes: {(clientCpu / clientWall).ToString("0.0", Inv)} cores in all; the most paused by its collector {(100 * clientPause).ToString("0.0", Inv)}% of the time"
                 + $", {clientCollections.ToString("0.0", Inv)} collections a second");
         }
 
-        static double EchoCpuPerMessageUs;
+        static double EchoCpuPerMessageUs, EchoInlineCpuPerMessageUs;
         const string ClientGen0Size = "0x8000000";   // 128 MB
         const int MatchesPerClientProcess = 1000;
 

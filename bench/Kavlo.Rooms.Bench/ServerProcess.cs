@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -23,13 +24,15 @@ namespace Kavlo.Rooms.Bench
         readonly Process _process;
         readonly string _dir;
         readonly Stopwatch _clock = Stopwatch.StartNew();
-        Process _echo;
+        Process _echo, _echoInline;
 
         public int Pid => _process.Id;
         public bool HasExited => _process.HasExited;
         public Uri Http { get; }
         public Uri Gateway => new Uri("ws://" + Http.Authority + "/rooms");
         public Uri Echo { get; private set; }
+        /// <summary>The same echo with the server's inline socket settings (completions and Kestrel's I/O on the socket's thread).</summary>
+        public Uri EchoInline { get; private set; }
 
         public static int FreePort()
         {
@@ -102,28 +105,35 @@ namespace Kavlo.Rooms.Bench
                 if (DateTime.UtcNow > deadline) throw new TimeoutException("the server did not start");
                 Thread.Sleep(100);
             }
-            if (echo) server.StartEcho();
+            if (echo)
+            {
+                (server._echo, server.Echo) = StartEcho(inline: false);
+                (server._echoInline, server.EchoInline) = StartEcho(inline: true);
+            }
             return server;
         }
 
         // The baseline: a bare WebSocket echo in a process of its own, no rooms behind it.
-        void StartEcho()
+        static (Process, Uri) StartEcho(bool inline)
         {
             int port = FreePort();
             // Its input stays open while it runs: it ends when that closes.
             var info = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Kavlo.Rooms.Bench.dll"), "--echo", port.ToString() })
+            // The runtime reads it at the first socket, so it is set before the process starts.
+            info.Environment[Kavlo.Server.ServerHost.InlineCompletionsVariable] = inline ? "1" : "0";
+            foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Kavlo.Rooms.Bench.dll"), "--echo", port.ToString(), inline ? "inline" : "pooled" })
                 info.ArgumentList.Add(a);
-            _echo = Process.Start(info);
-            if (_echo.StandardOutput.ReadLine() != "ready") throw new InvalidOperationException("the echo did not start");
-            Echo = new Uri("ws://127.0.0.1:" + port + "/echo");
+            var process = Process.Start(info);
+            if (process.StandardOutput.ReadLine() != "ready") throw new InvalidOperationException("the echo did not start");
+            return (process, new Uri("ws://127.0.0.1:" + port + "/echo"));
         }
 
         /// <summary>The echo program: answers every frame with itself.</summary>
-        public static async Task<int> RunEcho(int port)
+        public static async Task<int> RunEcho(int port, bool inline)
         {
             var builder = WebApplication.CreateSlimBuilder(new[] { "--urls", "http://127.0.0.1:" + port });
             builder.Logging.ClearProviders();
+            if (inline) builder.WebHost.UseSockets(s => s.UnsafePreferInlineScheduling = true);
             var app = builder.Build();
             app.UseWebSockets();
             app.Map("/echo", async (HttpContext context) =>
@@ -143,7 +153,7 @@ namespace Kavlo.Rooms.Bench
             return 0;
         }
 
-        public Figures EchoNow() => Measure(_echo);
+        public Figures EchoNow(bool inline = false) => Measure(inline ? _echoInline : _echo);
 
         public Figures Now() => Measure(_process);
 
@@ -177,6 +187,7 @@ namespace Kavlo.Rooms.Bench
         {
             try { _process.Kill(); _process.WaitForExit(5000); } catch (Exception) { }
             try { _echo?.Kill(); _echo?.WaitForExit(5000); } catch (Exception) { }
+            try { _echoInline?.Kill(); _echoInline?.WaitForExit(5000); } catch (Exception) { }
             try { Directory.Delete(_dir, true); } catch (Exception) { }
         }
     }

@@ -62,6 +62,7 @@ namespace Kavlo.Desktop
                 return EmbeddedServices.Create(o.DataDir);
             });
             Kavlo.Platform.PlatformServices services = null;
+            Kavlo.Platform.PlatformServices Services() => services ??= Take(ahead);
             // A server address selects the networked rooms and backend; without one, rooms stay offline
             // (bot games) and the backend is the embedded one in the data folder.
             if (!string.IsNullOrWhiteSpace(options.Server))
@@ -74,26 +75,26 @@ namespace Kavlo.Desktop
                     return 64;
                 }
             }
-            o.Boot = engine => GameBoot.Boot(engine, services);
+            o.Boot = engine => GameBoot.Boot(engine, Services());
             if (options.Open != null)
             {
                 // Straight into a bot game, as the menu would start it, or into the tutorial.
                 var game = Kavlo.UI.Game.GameStartup.ParseVariant(options.Variant);
                 if (options.Open == "tutorial")
-                    o.Boot = engine => { GameBoot.Boot(engine, services); Kavlo.UI.Tutorial.TutorialStartup.Open(); };
+                    o.Boot = engine => { GameBoot.Boot(engine, Services()); Kavlo.UI.Tutorial.TutorialStartup.Open(); };
                 else if (options.Open != "game" || game == null)
                 {
                     Console.Error.WriteLine("--open takes \"game\" (with --variant one of solo, classic, triples) or \"tutorial\"");
                     return 64;
                 }
-                else o.Boot = engine => { GameBoot.Boot(engine, services); Kavlo.UI.Game.GameStartup.Open(game.Value); };
+                else o.Boot = engine => { GameBoot.Boot(engine, Services()); Kavlo.UI.Game.GameStartup.Open(game.Value); };
             }
             var boot = o.Boot;
             RaylibDriver driver = null;
             bool servicesFailed = false;
             o.WindowOpened = () =>
             {
-                try { services ??= Take(ahead); }
+                try { Services(); }
                 catch (Exception e)
                 {
                     // Without its services the game can't run: the window closes with the reason.
@@ -112,6 +113,8 @@ namespace Kavlo.Desktop
                 boot(engine);
             };
             o.RecordFrameTimes = options.Perf;
+            // The boot runs and the launcher is built while the window opens.
+            o.BootWhileWindowOpens = true;
             driver = new RaylibDriver(o);
             // A logout, a shutdown or Ctrl+C ends the game as closing its window does: the running
             // game is saved and the preferences written. A second signal while that runs ends the process.

@@ -23,10 +23,18 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>Keep every frame's CPU time (for --perf and benches; a long session would grow the list).</summary>
         public bool RecordFrameTimes;
         /// <summary>
-        /// Called once the window is open, before the renderer and the engine are made: a head takes
+        /// Called once the window is open, before the first frame and, unless they were made while it
+        /// opened (<see cref="BootWhileWindowOpens"/>), before the renderer and the engine: a head takes
         /// here what it started on workers while the window opened.
         /// </summary>
         public Action WindowOpened;
+        /// <summary>
+        /// The audio device opened, the renderer and the engine made, the boot run and the first scene
+        /// built on a worker while the window opens, so the first frame only wakes and draws it. The
+        /// boot must then not call the window or GL (text is measured from the font files until the
+        /// window is up); off, all of it runs on this thread once the window is open.
+        /// </summary>
+        public bool BootWhileWindowOpens;
         /// <summary>Called once the engine exists, before the first frame: register scenes, load the first one.</summary>
         public Action<Engine> Boot;
         /// <summary>Called with the engine's render phase (begin, draw, end); draws the canvases by default.</summary>
@@ -117,54 +125,87 @@ namespace Kavlo.Runtime.Raylib
             // The shipped fonts' measuring atlases are built on workers while the window opens.
             var fonts = Path.Combine(Resources.AssetsRoot, "fonts");
             if (Directory.Exists(fonts)) RaylibRenderer.StartMeasuringAtlases(Directory.GetFiles(fonts, "*.ttf"));
+            IAudioBackend audio = null;
+            bool drawFailed = false;
+            // The engine as the window will show it: audio, renderer, engine, the draw hook, the boot.
+            void MakeAndBoot(int width, int height, bool windowOpen)
+            {
+                audio = RaylibAudio.Open();
+                // The renderer first: the engine is made knowing the surface and its text metrics, so
+                // the first layout is the final one.
+                WindowRenderer = (_o.CreateRenderer ?? ((w, h) => new RaylibRenderer(w, h)))(width, height);
+                Renderer = WindowRenderer;
+                if (_o.SkipUnchangedFrames) Renderer = Recorder = new FrameRecorder(WindowRenderer);
+                if (WindowRenderer is RaylibRenderer r)
+                {
+                    r.WindowOpen = windowOpen;
+                    // A kept picture pays for itself only where frames repaint their changed part, and it
+                    // has no multisampling.
+                    if (!_o.SkipUnchangedFrames || _o.Msaa) r.RetainPicture = false;
+                }
+                Engine = Engine.Create(new EngineOptions
+                {
+                    DataDir = _o.DataDir,
+                    ScreenWidth = Renderer.Width,
+                    ScreenHeight = Renderer.Height,
+                    TextMetrics = WindowRenderer,
+                    // The window's scale as a phone's density (160 per unit of scale), so a medium
+                    // rectangle advertisement has its pixel size on a high-density display too.
+                    Dpi = windowOpen ? WindowDpi() : 160f,
+                });
+                Engine.Renderer = Renderer;
+                Engine.Audio = audio;
+                Engine.App.UrlSink = OpenUrl;
+                if (_o.Draw != null) Engine.RenderPhase += () =>
+                {
+                    drawFailed = true;
+                    _o.Draw(Renderer);
+                    drawFailed = false;
+                    if (FirstPictureTimestamp == 0 && (Recorder == null || (Recorder.LastFramePresented && Recorder.LastTriangles > 0)))
+                    {
+                        FirstPictureTimestamp = Stopwatch.GetTimestamp();
+                        StartupToFirstPicture = startup.Elapsed;
+                    }
+                };
+                try { _o.Boot?.Invoke(Engine); }
+                catch (Exception e) { Log.Error("RaylibDriver: boot failed: " + e); }
+            }
+
+            Thread ahead = null;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo aheadFailed = null;
+            if (_o.BootWhileWindowOpens)
+            {
+                // Nothing else touches the engine until the window is open and this thread is joined.
+                ahead = new Thread(() =>
+                {
+                    try
+                    {
+                        MakeAndBoot(_o.Width, _o.Height, windowOpen: false);
+                        Engine.Scenes.BuildQueued();
+                    }
+                    catch (Exception e) { aheadFailed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+                }, 16 * 1024 * 1024) { Name = "boot while the window opens" };
+                ahead.Start();
+            }
             RL.InitWindow(_o.Width, _o.Height, _o.Title);
             DisplayCheck.Release();
-            if (!RL.IsWindowReady())
+            bool windowReady = RL.IsWindowReady();
+            ahead?.Join();
+            if (!windowReady)
             {
                 Log.Error("can't open a window: the window system refused one");
                 return NoWindowExitCode;
             }
+            aheadFailed?.Throw();
             RL.SetExitKey(KeyboardKey.Null);
             _o.WindowOpened?.Invoke();
-            var audio = RaylibAudio.Open();
-
-            // The renderer first: the engine is made knowing the surface and its text metrics, so
-            // the first layout is the final one.
-            WindowRenderer = (_o.CreateRenderer ?? ((w, h) => new RaylibRenderer(w, h)))(RL.GetRenderWidth(), RL.GetRenderHeight());
-            Renderer = WindowRenderer;
-            if (_o.SkipUnchangedFrames) Renderer = Recorder = new FrameRecorder(WindowRenderer);
-            // A kept picture pays for itself only where frames repaint their changed part, and it
-            // has no multisampling.
-            if (WindowRenderer is RaylibRenderer kept && (!_o.SkipUnchangedFrames || _o.Msaa)) kept.RetainPicture = false;
-            Engine = Engine.Create(new EngineOptions
+            if (ahead == null) MakeAndBoot(RL.GetRenderWidth(), RL.GetRenderHeight(), windowOpen: true);
+            else
             {
-                DataDir = _o.DataDir,
-                ScreenWidth = Renderer.Width,
-                ScreenHeight = Renderer.Height,
-                TextMetrics = WindowRenderer,
-                // The window's scale as a phone's density (160 per unit of scale), so a medium
-                // rectangle advertisement has its pixel size on a high-density display too.
-                Dpi = WindowDpi(),
-            });
-            Engine.Renderer = Renderer;
-            Engine.Audio = audio;
-            Engine.App.UrlSink = OpenUrl;
-            bool drawFailed = false;
-            if (_o.Draw != null) Engine.RenderPhase += () =>
-            {
-                drawFailed = true;
-                _o.Draw(Renderer);
-                drawFailed = false;
-                if (FirstPictureTimestamp == 0 && (Recorder == null || (Recorder.LastFramePresented && Recorder.LastTriangles > 0)))
-                {
-                    FirstPictureTimestamp = Stopwatch.GetTimestamp();
-                    StartupToFirstPicture = startup.Elapsed;
-                }
-            };
-
-            try { _o.Boot?.Invoke(Engine); }
-            catch (Exception e) { Log.Error("RaylibDriver: boot failed: " + e); }
-
+                // Made at the size asked for: a window that came out otherwise is followed from the first frame.
+                if (WindowRenderer is RaylibRenderer open) open.WindowOpen = true;
+                Engine.Dpi = WindowDpi();
+            }
             string shownTitle = _o.Title;
             Engine.App.WindowTitle = _o.Title;
             var clock = Stopwatch.StartNew();

@@ -677,9 +677,18 @@ namespace Kavlo.Runtime.Raylib
                 RL.DrawTextCodepoints(f, cps, n, new Vector2(topLeft.X, Height - topLeft.Y), size, spacing, ToR(color));
         }
 
+        /// <summary>
+        /// False until the window is open (a renderer made while it opens): text is then measured from
+        /// the font files, with the same advances, as no atlas can be uploaded yet.
+        /// </summary>
+        public bool WindowOpen { get; set; } = true;
+
+        FontFileMetrics _fileMetrics;
+
         public Vector2 MeasureText(Font font, string text, float size, float spacing)
         {
             if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
+            if (!WindowOpen) return (_fileMetrics ??= new FontFileMetrics()).MeasureText(font, text, size, spacing);
             // One measuring size for all sizes: layout (best fit tries many) loads no extra fonts.
             var f = FontAt(font, MeasureBaseSize, exact: true);
             int n = Decode(text);

@@ -127,6 +127,8 @@ namespace Kavlo.Server
 
         static async Task Answer(HttpContext ctx, ILogger log, Func<object> call)
         {
+            // The store blocks: never on a socket engine's thread (with inline completions the request may be there).
+            if (!Thread.CurrentThread.IsThreadPoolThread) await Task.Yield();
             object result;
             try { result = call(); }
             catch (BackendException e) { await Error(ctx, e.Code, e.Message); return; }

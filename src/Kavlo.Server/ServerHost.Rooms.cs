@@ -75,6 +75,7 @@ namespace Kavlo.Server
             builder.Services.AddSingleton<LocalSessions>();
             builder.Services.AddSingleton<SiloWatch>();
             builder.Services.AddSingleton<OpenRooms>();
+            builder.Services.AddSingleton<RoomRelay>();
             builder.Services.AddHostedService(sp => sp.GetRequiredService<SiloWatch>());
             builder.Services.AddSingleton(new RoomConnectionLimits(options));
             builder.Services.AddSingleton(RoomTokens.FromOptions(options));
@@ -84,7 +85,7 @@ namespace Kavlo.Server
             // A record crosses from one socket to another through a room grain. Kestrel's default hands each
             // read and each write to a queue of its own first: two more threads to wake per record, each a wait
             // for a core when the machine is busy. Here the bytes are read and written on the thread that has
-            // them (the gateway's code does not block).
+            // them (the gateway's code does not block; the backend's store calls leave that thread first).
             if (options.InlineSockets) builder.WebHost.UseSockets(s => s.UnsafePreferInlineScheduling = true);
             builder.WebHost.ConfigureKestrel(k =>
             {
@@ -92,6 +93,28 @@ namespace Kavlo.Server
                 k.Limits.MaxConcurrentConnections ??= options.MaxConnections + RefusalsInFlight + HttpConnectionsBeside;
             });
         }
+
+        /// <summary>The runtime's switch for socket completions on the socket engine's thread (read once, at the first socket).</summary>
+        public const string InlineCompletionsVariable = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+
+        /// <summary>
+        /// Before the process's first socket: with Rooms:InlineSockets, a completed read runs on the socket
+        /// engine's thread instead of waking a pool thread for it (at a thousand matches most of the server's
+        /// CPU was threads woken and put back to sleep). One engine thread per core then. The switch set in
+        /// the environment stands either way.
+        /// </summary>
+        public static void PrepareSockets(string[] args)
+        {
+            if (Environment.GetEnvironmentVariable(InlineCompletionsVariable) != null) return;
+            if (InlineCompletions(args)) Environment.SetEnvironmentVariable(InlineCompletionsVariable, "1");
+        }
+
+        /// <summary>Rooms:InlineSockets from the sources the host reads, in its order (later ones win).</summary>
+        public static bool InlineCompletions(string[] args) => RoomsOptions.InlineSocketsOf(new ConfigurationBuilder()
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables()
+            .AddCommandLine(args)
+            .Build());
 
         const int RefusalsInFlight = 1024;
         const int HttpConnectionsBeside = 1024;

@@ -21,6 +21,13 @@ namespace Kavlo.Server.Tests
             return socket;
         }
 
+        /// <summary>Sends one text message of these fragments' bytes as they stand (the client checks nothing it sends).</summary>
+        static async Task SendBytes(ClientWebSocket socket, params byte[][] fragments)
+        {
+            for (int i = 0; i < fragments.Length; i++)
+                await socket.SendAsync(fragments[i], WebSocketMessageType.Text, i == fragments.Length - 1, CancellationToken.None);
+        }
+
         static Task SendText(ClientWebSocket socket, string text) =>
             socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
 
@@ -55,6 +62,11 @@ namespace Kavlo.Server.Tests
             new object[] { "malformed JSON", (Func<ClientWebSocket, Task>)(s => SendText(s, "{\"op\":")), WebSocketCloseStatus.PolicyViolation },
             new object[] { "unknown operation", (Func<ClientWebSocket, Task>)(s => SendText(s, "{\"op\":\"shutdown\"}")), WebSocketCloseStatus.PolicyViolation },
             new object[] { "oversized frame", (Func<ClientWebSocket, Task>)(s => SendText(s, "{\"op\":\"ping\",\"x\":\"" + new string('a', RoomLimits.MaxFrameBytes + 10) + "\"}")), WebSocketCloseStatus.MessageTooBig },
+            // 0xC3 opens a two-byte sequence that 0x28 does not continue.
+            new object[] { "text that is not UTF-8", (Func<ClientWebSocket, Task>)(s => SendBytes(s, new byte[] { (byte)'{', 0xC3, 0x28, (byte)'}' })), WebSocketCloseStatus.InvalidPayloadData },
+            new object[] { "text whose last character is cut short", (Func<ClientWebSocket, Task>)(s => SendBytes(s, new byte[] { (byte)'{', 0xE2, 0x82 })), WebSocketCloseStatus.InvalidPayloadData },
+            // A UTF-16 surrogate written as UTF-8, in the second of two fragments.
+            new object[] { "text with a surrogate, in fragments", (Func<ClientWebSocket, Task>)(s => SendBytes(s, Encoding.UTF8.GetBytes("{\"op\":\"ping\",\"x\":\""), new byte[] { 0xED, 0xA0, 0x80, (byte)'"', (byte)'}' })), WebSocketCloseStatus.InvalidPayloadData },
             new object[] { "binary frame", (Func<ClientWebSocket, Task>)(s => s.SendAsync(new byte[] { 1, 2, 3 }, WebSocketMessageType.Binary, true, CancellationToken.None)), WebSocketCloseStatus.InvalidMessageType },
             new object[] { "flood", (Func<ClientWebSocket, Task>)(async s =>
                 {

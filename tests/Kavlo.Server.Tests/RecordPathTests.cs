@@ -220,5 +220,54 @@ namespace Kavlo.Server.Tests
             }
             foreach (var m in members) m.Dispose();
         }
+
+        /// <summary>
+        /// One member's requests reach its room in the order sent, whatever their kind and wherever the room
+        /// runs: records, a flag between them that the room's turn handles, and its leave after its last record.
+        /// </summary>
+        [SkippableTheory]
+        [MemberData(nameof(Layouts))]
+        public async Task A_members_records_flags_and_leave_reach_the_others_in_the_order_sent(int processes)
+        {
+            const int Writes = 80;
+            var cluster = processes > 1 ? TestRedis.NewCluster() : Array.Empty<string>();
+            await using var first = await RoomServer.Start(null, cluster.Append("--Rooms:RequireToken=false").ToArray());
+            await using var second = processes > 1 ? await RoomServer.StartPeer(first, "--Rooms:RequireToken=false") : null;
+            var gateways = second == null ? new[] { first.Gateway } : new[] { first.Gateway, second.Gateway };
+            // The room on the first process; its writer on the other one, when there are two.
+            var members = await Room(gateways, "sent-" + processes, 2);
+            var (reader, writer) = (members[0], members[1]);
+
+            var expected = new List<string>();
+            for (int n = 1; n <= Writes; n++)
+            {
+                if (n == Writes / 2)
+                {
+                    await writer.Send("{\"op\":\"visible\",\"value\":false}");
+                    expected.Add("flags");
+                }
+                await writer.Send(n % 4 == 0 ? "{\"op\":\"event\",\"code\":7,\"data\":\"" + n + "\"}" : "{\"op\":\"rprops\",\"props\":{\"w\":" + n + "}}");
+                expected.Add("w" + n);
+            }
+            await writer.Send("{\"op\":\"leave\"}");
+            expected.Add("left");
+
+            var heard = new List<string>();
+            while (heard.Count == 0 || heard[^1] != "left")
+            {
+                using var doc = JsonDocument.Parse(await reader.Next());
+                var root = doc.RootElement;
+                heard.Add(root.GetProperty("ev").GetString() switch
+                {
+                    "rprops" => "w" + root.GetProperty("props").GetProperty("w").GetInt64(),
+                    "event" => "w" + root.GetProperty("data").GetString(),
+                    "flags" => "flags",
+                    "playerLeft" => "left",
+                    var other => other,
+                });
+            }
+            Assert.Equal(expected, heard);
+            foreach (var m in members) m.Dispose();
+        }
     }
 }

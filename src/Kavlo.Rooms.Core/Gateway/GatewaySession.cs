@@ -18,6 +18,7 @@ namespace Kavlo.Rooms
         readonly IRoomCluster _cluster;
         readonly Action<string> _send;
         readonly Action<ServerMessage, long> _sendNotice;
+        readonly Action<byte[], int> _sendUtf8;
         readonly FloodGuard _flood;
         readonly Func<TimeSpan, Task> _wait;
         readonly object _gate = new object();
@@ -35,13 +36,21 @@ namespace Kavlo.Rooms
         readonly List<(string room, int actor, long seq, Notice notice)> _early = new List<(string, int, long, Notice)>();
         readonly SortedDictionary<long, Notice> _ahead = new SortedDictionary<long, Notice>();
 
-        // A room notification as it came: written out by another process, or the message itself from a room in this one.
+        // A room notification as it came: written out by another process (its UTF-8 in a pooled buffer), or the
+        // message itself from a room in this one.
         readonly struct Notice
         {
-            public readonly string Json;
+            public readonly byte[] Utf8;
+            public readonly int Length;
             public readonly ServerMessage Message;
-            public Notice(string json) { Json = json; Message = null; }
-            public Notice(ServerMessage message) { Json = null; Message = message; }
+            public Notice(ReadOnlySpan<byte> utf8)
+            {
+                Utf8 = System.Buffers.ArrayPool<byte>.Shared.Rent(utf8.Length);
+                utf8.CopyTo(Utf8);
+                Length = utf8.Length;
+                Message = null;
+            }
+            public Notice(ServerMessage message) { Utf8 = null; Length = 0; Message = message; }
         }
         // The room's other members as this member last heard, oldest first: who leaves when the room's host is lost.
         readonly SortedSet<int> _others = new SortedSet<int>();
@@ -61,12 +70,17 @@ namespace Kavlo.Rooms
         /// joiner is creating a room waits for that room; without it (rooms in this process, which must
         /// answer at once) it fails at once.
         /// </param>
+        /// <param name="sendUtf8">
+        /// Sends one frame of UTF-8 from a pooled buffer, which it gives back (a notification written out by another
+        /// process, sent as it came); none: made into text for <paramref name="send"/>.
+        /// </param>
         public GatewaySession(IRoomCluster cluster, Action<string> send, Func<double> clockSeconds, Func<TimeSpan, Task> wait = null,
-            Action<ServerMessage, long> sendNotice = null)
+            Action<ServerMessage, long> sendNotice = null, Action<byte[], int> sendUtf8 = null)
         {
             _cluster = cluster;
             _send = send;
             _sendNotice = sendNotice;
+            _sendUtf8 = sendUtf8;
             _flood = new FloodGuard(clockSeconds);
             _wait = wait;
         }
@@ -270,7 +284,7 @@ namespace Kavlo.Rooms
             }
         }
 
-        public void Deliver(string room, int actor, long seq, string json) => Deliver(room, actor, seq, new Notice(json));
+        public void Deliver(string room, int actor, long seq, ReadOnlySpan<byte> utf8) => Deliver(room, actor, seq, new Notice(utf8));
 
         public void Deliver(string room, Delivery delivery) => Deliver(room, delivery.Actor, delivery.Seq, new Notice(delivery.Message));
 
@@ -306,8 +320,8 @@ namespace Kavlo.Rooms
             }
         }
 
-        const string EnteredPrefix = "{\"ev\":\"" + ServerMessage.Entered + "\"";
-        const string PlayerLeftPrefix = "{\"ev\":\"" + ServerMessage.PlayerLeft + "\"";
+        static readonly byte[] EnteredPrefix = System.Text.Encoding.UTF8.GetBytes("{\"ev\":\"" + ServerMessage.Entered + "\"");
+        static readonly byte[] PlayerLeftPrefix = System.Text.Encoding.UTF8.GetBytes("{\"ev\":\"" + ServerMessage.PlayerLeft + "\"");
 
         // Under the lock: one notification to the client; arrivals and leaves keep the member list.
         void Pass(long seq, Notice notice)
@@ -315,7 +329,7 @@ namespace Kavlo.Rooms
             var m = notice.Message;
             if (m == null)
             {
-                Pass(notice.Json);
+                Pass(notice.Utf8, notice.Length);
                 return;
             }
             if (m.Ev == ServerMessage.Entered) _others.Add(m.Player.Actor);
@@ -329,16 +343,23 @@ namespace Kavlo.Rooms
             else _send(m.ToJson(seq));
         }
 
-        void Pass(string json)
+        void Pass(byte[] pooled, int length)
         {
-            if (json.StartsWith(EnteredPrefix, StringComparison.Ordinal)) _others.Add(ServerMessage.Parse(json).Player.Actor);
-            else if (json.StartsWith(PlayerLeftPrefix, StringComparison.Ordinal))
+            var utf8 = pooled.AsSpan(0, length);
+            if (utf8.StartsWith(EnteredPrefix)) _others.Add(ServerMessage.Parse(System.Text.Encoding.UTF8.GetString(utf8)).Player.Actor);
+            else if (utf8.StartsWith(PlayerLeftPrefix))
             {
-                var left = ServerMessage.Parse(json);
+                var left = ServerMessage.Parse(System.Text.Encoding.UTF8.GetString(utf8));
                 _others.Remove(left.Actor);
                 _master = left.MasterActor;
             }
-            if (!_closed) _send(json);
+            if (_closed) System.Buffers.ArrayPool<byte>.Shared.Return(pooled);
+            else if (_sendUtf8 != null) _sendUtf8(pooled, length);
+            else
+            {
+                _send(System.Text.Encoding.UTF8.GetString(utf8));
+                System.Buffers.ArrayPool<byte>.Shared.Return(pooled);
+            }
         }
 
         /// <summary>

@@ -90,6 +90,12 @@ namespace Kavlo.Runtime
             if (scene != null && scene.IsLoaded && !scene.Hidden) _active = scene;
         }
 
+        /// <summary>Builds the queued loads now; the scene phase activates them (a head builds its first scene while the window opens).</summary>
+        public void BuildQueued()
+        {
+            for (int i = 0; i < _loads.Count; i++) if (!_loads[i].Built) BuildScene(_loads[i]);
+        }
+
         /// <summary>The scene phase of the frame: builds, activates and unloads.</summary>
         internal void RunPhase()
         {

@@ -3,47 +3,26 @@ using Orleans.Runtime;
 
 namespace Kavlo.Server.Rooms
 {
-    /// <summary>The room cluster as one gateway session sees it: grains, and one observer for its notifications.</summary>
+    /// <summary>The room cluster as one gateway session sees it: grains, and the relay to rooms and from rooms on other silos.</summary>
     public sealed class GrainRoomCluster : IRoomCluster
     {
-        sealed class Observer : IRoomObserver
-        {
-            readonly IMemberSink _sink;
-            public Observer(IMemberSink sink) { _sink = sink; }
-
-            public Task Deliver(string room, int actor, long seq, string json)
-            {
-                _sink.Deliver(room, actor, seq, json);
-                return Task.CompletedTask;
-            }
-        }
-
         readonly IGrainFactory _grains;
         readonly LocalSessions _local;
-        Observer _observer;
-        IRoomObserver _reference;
+        readonly RoomRelay _relay;
         Guid _session;
-        // The other silo the session's room runs on: when it dies the room is gone.
+        // The other silo the session's room runs on, and the relay's end there: when it dies the room is gone.
         SiloAddress _roomSilo;
+        IRoomRelay _roomRelay;
+        string _remoteRoom;
         // The session's room when its grain is active in this silo: records go to it directly.
         string _room;
         RoomGrain _here;
 
-        public GrainRoomCluster(IGrainFactory grains, LocalSessions local)
+        public GrainRoomCluster(IGrainFactory grains, LocalSessions local, RoomRelay relay)
         {
             _grains = grains;
             _local = local;
-        }
-
-        IRoomObserver ReferenceFor(IMemberSink sink)
-        {
-            if (_reference == null)
-            {
-                _observer = new Observer(sink);   // held here: the runtime keeps only a weak reference
-                _reference = _grains.CreateObjectReference<IRoomObserver>(_observer);
-                _session = _local.Add(sink);
-            }
-            return _reference;
+            _relay = relay;
         }
 
         public Task<string> ClaimRoom(string lobbyKey, int maxPlayers) => Retried(() => _grains.GetGrain<ILobbyGrain>(lobbyKey).Claim(maxPlayers));
@@ -68,12 +47,12 @@ namespace Kavlo.Server.Rooms
         }
 
         public async Task<JoinReply> CreateRoom(string room, string lobbyKey, RoomSetup setup, string createJson, MemberInfo me, IMemberSink sink) =>
-            Entered(room, sink, await _grains.GetGrain<IRoomGrain>(room).Create(lobbyKey, createJson, me.ToJson(), SessionOf(sink), ReferenceFor(sink), _local.Silo));
+            Entered(room, sink, await _grains.GetGrain<IRoomGrain>(room).Create(lobbyKey, createJson, me.ToJson(), SessionOf(sink), _relay.Here, _local.Silo));
 
         public async Task<JoinReply> JoinRoom(string room, MemberInfo me, IMemberSink sink)
         {
             JoinAnswer answer;
-            try { answer = await _grains.GetGrain<IRoomGrain>(room).Join(me.ToJson(), SessionOf(sink), ReferenceFor(sink), _local.Silo); }
+            try { answer = await _grains.GetGrain<IRoomGrain>(room).Join(me.ToJson(), SessionOf(sink), _relay.Here, _local.Silo); }
             // A listed room whose silo just died (not yet declared dead) is as gone as one not found.
             catch (Exception e) when (SiloLost(e)) { answer = new JoinAnswer { Error = RoomErrors.RoomNotFound, Message = "the room's server is gone" }; }
             return Entered(room, sink, answer);
@@ -89,6 +68,8 @@ namespace Kavlo.Server.Rooms
             {
                 Unwatch();
                 _roomSilo = a.Silo;
+                _roomRelay = a.Relay;
+                _remoteRoom = room;
                 _local.Watch.Watch(a.Silo, this, () => sink.RoomLost(room));
             }
             return Reply(a);
@@ -98,20 +79,25 @@ namespace Kavlo.Server.Rooms
         {
             if (_roomSilo != null) _local.Watch.Unwatch(_roomSilo, this);
             _roomSilo = null;
+            _roomRelay = null;
+            _remoteRoom = null;
         }
 
         Guid SessionOf(IMemberSink sink)
         {
-            ReferenceFor(sink);
+            if (_session == Guid.Empty) _session = _local.Add(sink);
             return _session;
         }
 
-        public Task Leave(string room, int actor)
+        public async Task Leave(string room, int actor)
         {
+            // After this member's records still on their way there: its last move reaches the others.
+            var carried = room == _remoteRoom ? _relay.Carried(_roomSilo) : Task.CompletedTask;
             Unwatch();
             _room = null;
             _here = null;
-            return Lost(_grains.GetGrain<IRoomGrain>(room).Leave(actor));
+            await carried;
+            await Lost(_grains.GetGrain<IRoomGrain>(room).Leave(actor));
         }
 
         public Task Apply(string room, int actor, ClientMessage request)
@@ -123,16 +109,30 @@ namespace Kavlo.Server.Rooms
                 // Gone from here, or not for here: the call finds the room wherever it is now.
                 _here = null;
             }
+            else if (room == _remoteRoom && _roomRelay != null)
+            {
+                // Flags change the room's listing, which only a turn reports: a call, after the records before it.
+                if (request.Op != ClientMessage.Visible && request.Op != ClientMessage.Open)
+                {
+                    _relay.Apply(_roomSilo, _roomRelay, room, actor, request);
+                    return Task.CompletedTask;
+                }
+                return AfterCarried(_roomSilo, room, actor, request);
+            }
             return Lost(_grains.GetGrain<IRoomGrain>(room).Apply(actor, request));
+        }
+
+        async Task AfterCarried(SiloAddress silo, string room, int actor, ClientMessage request)
+        {
+            await _relay.Carried(silo);
+            await Lost(_grains.GetGrain<IRoomGrain>(room).Apply(actor, request));
         }
 
         public void Release(IMemberSink sink)
         {
             Unwatch();
-            if (_reference != null) _grains.DeleteObjectReference<IRoomObserver>(_reference);
-            _local.Remove(_session);
-            _reference = null;
-            _observer = null;
+            if (_session != Guid.Empty) _local.Remove(_session);
+            _session = Guid.Empty;
         }
 
         static JoinReply Reply(JoinAnswer a) => new JoinReply { Error = a.Error, Message = a.Message, Actor = a.Actor, JoinedJson = a.JoinedJson };

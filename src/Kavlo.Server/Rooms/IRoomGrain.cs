@@ -7,9 +7,10 @@ namespace Kavlo.Server.Rooms
     /// <summary>One room, keyed by its name; it runs its commands one at a time.</summary>
     public interface IRoomGrain : IGrainWithStringKey
     {
+        /// <param name="relay">The relay's end on the member's gateway's silo, which hands its notifications to the session.</param>
         /// <param name="gateway">The silo of the member's gateway: when it dies, the member leaves.</param>
-        Task<JoinAnswer> Create(string lobbyKey, string createJson, string memberJson, Guid session, IRoomObserver observer, SiloAddress gateway);
-        Task<JoinAnswer> Join(string memberJson, Guid session, IRoomObserver observer, SiloAddress gateway);
+        Task<JoinAnswer> Create(string lobbyKey, string createJson, string memberJson, Guid session, IRoomRelay relay, SiloAddress gateway);
+        Task<JoinAnswer> Join(string memberJson, Guid session, IRoomRelay relay, SiloAddress gateway);
         Task Leave(int actor);
         /// <summary>
         /// An in-room request as the gateway parsed and checked it (room or player properties, flags,

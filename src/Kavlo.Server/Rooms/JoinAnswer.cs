@@ -10,5 +10,7 @@ namespace Kavlo.Server.Rooms
         [Id(3)] public string JoinedJson;
         /// <summary>The silo the room runs on: its members elsewhere leave when it dies.</summary>
         [Id(4)] public Orleans.Runtime.SiloAddress Silo;
+        /// <summary>The relay's end on the room's silo: a member elsewhere sends its records there.</summary>
+        [Id(5)] public IRoomRelay Relay;
     }
 }

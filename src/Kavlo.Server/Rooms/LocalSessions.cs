@@ -6,8 +6,8 @@ namespace Kavlo.Server.Rooms
 {
     /// <summary>
     /// The gateway sessions of this silo's process, by id. A room grain that runs in the same silo
-    /// as a member's gateway hands it notifications directly; any other goes through the member's
-    /// observer. Either way the numbers keep the order. And the room grains active here, by name, for
+    /// as a member's gateway hands it notifications directly; any other hands them to the relay to the
+    /// member's silo (<see cref="RoomRelay"/>). Either way the numbers keep the order. And the room grains active here, by name, for
     /// records that this silo's gateways hand them directly.
     /// </summary>
     public sealed class LocalSessions

@@ -13,7 +13,7 @@ namespace Kavlo.Server.Rooms
 
         public OpenRooms(SiloWatch watch)
         {
-            watch.Died += dead => { _ = RelistAll(); };
+            watch.Died += dead => { _ = RelistTwice(); };
         }
 
         public void Set(string room, IRoomGrain grain, bool open)
@@ -23,6 +23,17 @@ namespace Kavlo.Server.Rooms
         }
 
         public int Count => _rooms.Count;
+
+        // Once at the death, and once more when the directory has settled: a lobby called while the cluster moved
+        // the dead silo's ranges may have come back twice, and the copy that stays may have missed the first.
+        async Task RelistTwice()
+        {
+            await RelistAll();
+            await Task.Delay(Settle);
+            await RelistAll();
+        }
+
+        static readonly TimeSpan Settle = TimeSpan.FromSeconds(5);
 
         async Task RelistAll()
         {

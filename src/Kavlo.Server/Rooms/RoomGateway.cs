@@ -46,7 +46,7 @@ namespace Kavlo.Server.Rooms
                 await CloseAsync(socket, (WebSocketCloseStatus)permits.Refusal.Code, permits.Refusal.Reason);
                 return;
             }
-            var cluster = new GrainRoomCluster(services.GetRequiredService<IGrainFactory>(), services.GetRequiredService<LocalSessions>());
+            var cluster = new GrainRoomCluster(services.GetRequiredService<IGrainFactory>(), services.GetRequiredService<LocalSessions>(), services.GetRequiredService<RoomRelay>());
             await Serve(socket, cluster, log, context.RequestAborted, services.GetRequiredService<RoomAdmission>());
         }
 
@@ -66,12 +66,14 @@ namespace Kavlo.Server.Rooms
             }
             // A room's notification goes to the socket as UTF-8 in a pooled buffer, no text made of it.
             var session = new GatewaySession(cluster, text => Sent(outgoing.Send(text)), Clock, delay => Task.Delay(delay, aborted),
-                (message, seq) => Sent(outgoing.SendUtf8(message.ToPooledUtf8(seq, out int length), length)));
+                (message, seq) => Sent(outgoing.SendUtf8(message.ToPooledUtf8(seq, out int length), length)),
+                (pooled, length) => Sent(outgoing.SendUtf8(pooled, length)));
             string problem = null;
             WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure;
             var connection = Guid.NewGuid();
             RoomAdmission.Verdict verdict = default;
             bool first = true;
+            bool closedForUs = false;
             try
             {
                 while (socket.State == WebSocketState.Open && !overflow)
@@ -122,6 +124,12 @@ namespace Kavlo.Server.Rooms
                 }
                 if (overflow) (status, problem) = (WebSocketCloseStatus.PolicyViolation, "not reading its messages");
             }
+            catch (WebSocketException e) when (e.WebSocketErrorCode == WebSocketError.Faulted && !overflow)
+            {
+                // The runtime's own checks (text that is not UTF-8, a broken header) found the frame bad and sent
+                // the close itself; the socket takes nothing more.
+                (problem, closedForUs) = ("broke the protocol: " + e.Message, true);
+            }
             catch (Exception e) when (e is WebSocketException || e is OperationCanceledException || e is IOException)
             {
                 // The client went away, or stopped reading.
@@ -144,6 +152,13 @@ namespace Kavlo.Server.Rooms
             {
                 // Only a verified account is named: a claimed id may be anyone's.
                 log.LogInformation("rooms: closed a connection of account {Account}: {Reason}", verdict.Account ?? "(not verified)", Log.Excerpt(problem));
+                if (closedForUs)
+                {
+                    // Ended at once, the connection would be reset under its close frame, which the client then
+                    // never reads: give it a moment to read it and go.
+                    await Linger(aborted);
+                    return;
+                }
                 outgoing.Send(ServerMessage.Fail(ServerMessage.Error, RoomErrors.BadRequest, problem).ToJson());
             }
             await Task.WhenAny(outgoing.CompleteAsync(), Task.Delay(TimeSpan.FromSeconds(2)));
@@ -161,6 +176,12 @@ namespace Kavlo.Server.Rooms
                 }
             }
             catch (Exception) { socket.Abort(); }
+        }
+
+        static async Task Linger(CancellationToken aborted)
+        {
+            try { await Task.Delay(TimeSpan.FromSeconds(2), aborted); }
+            catch (OperationCanceledException) { }
         }
 
         static async Task<bool> Within(Task task, TimeSpan limit, CancellationToken aborted)

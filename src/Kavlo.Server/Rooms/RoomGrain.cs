@@ -34,17 +34,20 @@ namespace Kavlo.Server.Rooms
         readonly struct Member
         {
             public readonly Guid Session;
-            public readonly IRoomObserver Observer;
+            // The end of the relay on the gateway's silo, when that is another.
+            public readonly IRoomRelay Relay;
             public readonly SiloAddress Gateway;
-            public Member(Guid session, IRoomObserver observer, SiloAddress gateway) { Session = session; Observer = observer; Gateway = gateway; }
+            public Member(Guid session, IRoomRelay relay, SiloAddress gateway) { Session = session; Relay = relay; Gateway = gateway; }
         }
 
         readonly OpenRooms _open;
+        readonly RoomRelay _relay;
 
-        public RoomGrain(LocalSessions local, OpenRooms open)
+        public RoomGrain(LocalSessions local, OpenRooms open, RoomRelay relay)
         {
             _local = local;
             _open = open;
+            _relay = relay;
         }
 
         RoomState State => _state ??= new RoomState(this.GetPrimaryKeyString());
@@ -58,21 +61,21 @@ namespace Kavlo.Server.Rooms
 
         ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(State.LobbyKey);
 
-        public async Task<JoinAnswer> Create(string lobbyKey, string createJson, string memberJson, Guid session, IRoomObserver observer, SiloAddress gateway)
+        public async Task<JoinAnswer> Create(string lobbyKey, string createJson, string memberJson, Guid session, IRoomRelay relay, SiloAddress gateway)
         {
             var request = ClientMessage.Parse(createJson);
             if (request.Op != ClientMessage.Create) return Refused(RoomErrors.BadRequest, "not a create request");
             var info = MemberInfo.FromJson(memberJson);
-            var member = new Member(session, observer, gateway);
+            var member = new Member(session, relay, gateway);
             RoomState.JoinResult result;
             lock (_gate) result = Seated(State.Create(lobbyKey, request.Setup, info), member);
             return await Joined(result, member);
         }
 
-        public async Task<JoinAnswer> Join(string memberJson, Guid session, IRoomObserver observer, SiloAddress gateway)
+        public async Task<JoinAnswer> Join(string memberJson, Guid session, IRoomRelay relay, SiloAddress gateway)
         {
             var info = MemberInfo.FromJson(memberJson);
-            var member = new Member(session, observer, gateway);
+            var member = new Member(session, relay, gateway);
             RoomState.JoinResult result;
             lock (_gate) result = Seated(State.Join(info), member);
             if (!result.Ok && result.Error == RoomErrors.RoomNotFound) DeactivateOnIdle();
@@ -100,7 +103,7 @@ namespace Kavlo.Server.Rooms
             }
             await ReportListing();
             lock (_gate) Send(result.Others);
-            return new JoinAnswer { Actor = result.Actor, JoinedJson = result.Joined.ToJson(0), Silo = _local.Silo };
+            return new JoinAnswer { Actor = result.Actor, JoinedJson = result.Joined.ToJson(0), Silo = _local.Silo, Relay = _relay.Here };
         }
 
         public async Task Leave(int actor)
@@ -217,7 +220,8 @@ namespace Kavlo.Server.Rooms
             {
                 if (!_members.TryGetValue(d.Actor, out var member)) continue;
                 if (_local.TryGet(member.Session, out var sink)) sink.Deliver(State.Name, d);
-                else _ = member.Observer.Deliver(State.Name, d.Actor, d.Seq, d.ToJson());
+                // Only handed to the relay here: it carries it from another thread.
+                else if (member.Relay != null && !_local.Silo.Equals(member.Gateway)) _relay.Deliver(member.Gateway, member.Relay, member.Session, State.Name, d);
             }
         }
 

@@ -48,8 +48,12 @@ namespace Kavlo.Server.Rooms
         /// needs the same key; unset, each process makes its own and takes only its own tokens.
         /// </summary>
         public string TokenKey;
-        /// <summary>Sockets read and written on the thread that completes them, not handed to Kestrel's queues first.</summary>
-        public bool InlineSockets;
+        /// <summary>
+        /// Sockets read and written on the thread that completes them: the socket engine's own thread runs
+        /// what a read completes, and Kestrel passes bytes on without queues of its own. Off: each goes
+        /// through the thread pool, one more thread woken per hop.
+        /// </summary>
+        public bool InlineSockets = true;
 
         public static RoomsOptions From(IConfiguration configuration)
         {
@@ -82,6 +86,9 @@ namespace Kavlo.Server.Rooms
                 throw new InvalidOperationException("Rooms:Clustering=redis needs Rooms:Redis (a Redis connection string)");
             return o;
         }
+
+        /// <summary>Rooms:InlineSockets alone (read before the host is built).</summary>
+        public static bool InlineSocketsOf(IConfiguration configuration) => Flag(configuration.GetSection("Rooms"), "InlineSockets", new RoomsOptions().InlineSockets);
 
         static double Seconds(IConfigurationSection s, string key, double fallback, double min, double max)
         {

@@ -151,13 +151,19 @@ namespace Kavlo.Tests.Window
         {
             Display.Require();
             var dir = WindowRun.ShotsDir("kavlo-window-shots");
-            var a = Pixels(StillShot(dir, keepPicture: true), out int w, out int h);
-            var b = Pixels(StillShot(dir, keepPicture: false), out int w2, out int h2);
+            AssertSamePixels(StillShot(dir, keepPicture: true), StillShot(dir, keepPicture: false));
+        }
+
+        /// <summary>Two pictures of one size, pixel for pixel the same.</summary>
+        internal static void AssertSamePixels(string png, string other)
+        {
+            var a = Pixels(png, out int w, out int h);
+            var b = Pixels(other, out int w2, out int h2);
             Assert.Equal((w, h), (w2, h2));
             int differ = 0, first = -1;
             for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) { differ++; if (first < 0) first = i; }
             Assert.True(differ == 0, differ + " pixels differ, the first at (" + (first % w) + ", " + (first / w) + "): "
-                                     + (first < 0 ? "" : a[first].ToString("X8") + " kept, " + b[first].ToString("X8") + " straight"));
+                                     + (first < 0 ? "" : a[first].ToString("X8") + " in " + Path.GetFileName(png) + ", " + b[first].ToString("X8") + " in " + Path.GetFileName(other)));
         }
 
         static unsafe uint[] Pixels(string png, out int w, out int h)

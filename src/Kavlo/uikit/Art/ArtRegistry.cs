@@ -108,12 +108,7 @@ namespace Kavlo.UI.Art
         // for that one painting instead of painting again.
         static readonly ConcurrentDictionary<string, Lazy<Sprite>> Slots = new ConcurrentDictionary<string, Lazy<Sprite>>();
         static readonly List<string> SlotOrder = new List<string>();
-        static readonly Lazy<Thread> Painter = new Lazy<Thread>(() =>
-        {
-            var painter = new Thread(PaintAll) { IsBackground = true, Name = "art painter", Priority = ThreadPriority.BelowNormal };
-            painter.Start();
-            return painter;
-        });
+        static readonly Lazy<Thread> Painter = new Lazy<Thread>(() => WorkerPriority.StartAhead("art painter", PaintAll));
 
         static Lazy<Sprite> Slot(string path, Func<Sprite> paint)
         {

@@ -42,13 +42,11 @@ namespace Kavlo.Core.Environment.Styles
 
         static Thread StartDicePainter()
         {
-            var painter = new Thread(() =>
+            return WorkerPriority.StartAhead("dice style painter", () =>
             {
                 try { DiceStyleArt.PaintAhead(ReadDiceMaterials()); }
                 catch (Exception) { /* the library's own load reports a broken file */ }
-            }) { IsBackground = true, Name = "dice style painter", Priority = ThreadPriority.BelowNormal };
-            painter.Start();
-            return painter;
+            });
         }
 
         static string ReadFile(string relative) => File.ReadAllText(Path.Combine(Resources.AssetsRoot, relative));
