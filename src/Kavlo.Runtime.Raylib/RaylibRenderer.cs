@@ -71,9 +71,10 @@ namespace Kavlo.Runtime.Raylib
 
         /// <summary>
         /// Atlases beyond this much video memory are freed, least recently drawn first (never one
-        /// drawn in the last frame): each costs megabytes, and a session meets many sizes.
+        /// drawn in the last frame): each costs megabytes, and a session meets many sizes. Atlases end at
+        /// their last glyph row, about 0.6 of Raylib's power-of-two size: as many fit as in 16 MiB before.
         /// </summary>
-        public long FontBudgetBytes = 16L * 1024 * 1024;
+        public long FontBudgetBytes = 10L * 1024 * 1024;
 
         sealed class SizeAsk { public long LastFrame = -2; public int Run; }
         long _presentedAtCheck = -1;
@@ -180,6 +181,7 @@ namespace Kavlo.Runtime.Raylib
             {
                 // Copied to the window at its own size: nearest texels are the exact pixels.
                 RL.SetTextureFilter(_canvas.Texture, Raylib_cs.TextureFilter.Point);
+                Clamped(_canvas.Texture);
                 return true;
             }
             // No framebuffer objects here: straight into the window from now on.
@@ -314,7 +316,7 @@ namespace Kavlo.Runtime.Raylib
                         if (g.Texture.Id != 0) { RL.UnloadTexture(g.Texture); TexturesLive--; TextureBytes -= (long)g.Texture.Width * g.Texture.Height * 4; }
                         var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
                         g.Texture = RL.LoadTextureFromImage(img);
-                        if (g.Texture.Id != 0) { TexturesLive++; TextureBytes += (long)t.Width * t.Height * 4; }
+                        if (g.Texture.Id != 0) { TexturesLive++; TextureBytes += (long)t.Width * t.Height * 4; Clamped(g.Texture); }
                     }
                 }
                 g.Version = t.Version;
@@ -509,18 +511,31 @@ namespace Kavlo.Runtime.Raylib
                 var atlas = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, px, GlyphPadding, 1);
                 // Drawing reads the atlas and the glyphs' metrics only: the glyphs' own pictures go.
                 for (int i = 0; i < GlyphSet.Length; i++) { RL.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
-                return ((IntPtr)glyphs, (IntPtr)recs, oneByte ? CoverageOnly(atlas) : atlas);
+                return ((IntPtr)glyphs, (IntPtr)recs, oneByte ? CoverageOnly(atlas, UsedRows(recs, GlyphSet.Length, atlas.Height)) : atlas);
             }
         }
 
         /// <summary>
-        /// The atlas at one byte a pixel: Raylib makes it grey and alpha with the grey always white,
-        /// so the alpha (the glyphs' coverage) is all it holds. Shrunk in place.
+        /// The rows the glyphs reach, with their padding and one more row for the filter's reach: Raylib sizes
+        /// the atlas to a power of two from a generous guess, and the rows below stay empty.
         /// </summary>
-        static RImage CoverageOnly(RImage atlas)
+        static int UsedRows(Raylib_cs.Rectangle* recs, int count, int height)
+        {
+            if (recs == null) return height;
+            int bottom = 0;
+            for (int i = 0; i < count; i++) bottom = Math.Max(bottom, (int)MathF.Ceiling(recs[i].Y + recs[i].Height));
+            return Math.Min(height, bottom + GlyphPadding + 1);
+        }
+
+        /// <summary>
+        /// The atlas at one byte a pixel: Raylib makes it grey and alpha with the grey always white,
+        /// so the alpha (the glyphs' coverage) is all it holds. Shrunk in place to the rows in use.
+        /// </summary>
+        static RImage CoverageOnly(RImage atlas, int rows)
         {
             if (atlas.Data == null || atlas.Format != Raylib_cs.PixelFormat.UncompressedGrayAlpha) return atlas;
             var px = (byte*)atlas.Data;
+            atlas.Height = Math.Clamp(rows, 1, atlas.Height);
             int n = atlas.Width * atlas.Height;
             for (int i = 0; i < n; i++) px[i] = px[2 * i + 1];
             var shrunk = RL.MemRealloc(atlas.Data, (uint)n);
@@ -543,11 +558,19 @@ namespace Kavlo.Runtime.Raylib
         static RTexture UploadAtlas(RImage atlas)
         {
             var tex = RL.LoadTextureFromImage(atlas);
-            if (tex.Id == 0 || atlas.Format != Raylib_cs.PixelFormat.UncompressedGrayscale || RaylibGl.ChannelAsAlpha(tex.Id)) return tex;
+            if (tex.Id == 0 || atlas.Format != Raylib_cs.PixelFormat.UncompressedGrayscale || RaylibGl.ChannelAsAlpha(tex.Id)) return Clamped(tex);
             RL.UnloadTexture(tex);
             var ga = WithWhiteGrey(atlas);
             tex = RL.LoadTextureFromImage(ga);
             RL.UnloadImage(ga);
+            return Clamped(tex);
+        }
+
+        // Raylib repeats at the edges by default: a smooth picture drawn larger would mix in its
+        // opposite edge. No picture here is tiled by its coordinates.
+        static RTexture Clamped(RTexture tex)
+        {
+            if (tex.Id != 0) RL.SetTextureWrap(tex, Raylib_cs.TextureWrap.Clamp);
             return tex;
         }
 
