@@ -239,12 +239,14 @@ static class GameChild
             StopWhen = () => done,
         });
         driver.FrameCpuMs.Capacity = 100_000;
+        var memLog = MemLog.Open(kase);
         long readyAt = -1, from = -1, alloc0 = 0, painted0 = 0;
         double cpu0 = 0;
         var wall = new Stopwatch();
         driver.BeforeFrame = () =>
         {
             long n = driver.FramesRun;
+            memLog?.Sample(driver, n, walk?.StepName);
             if (walk != null)
             {
                 if (r.FirstFrame == 0 && driver.FirstPictureTimestamp != 0) FirstPicture(driver, r, started, n);
@@ -285,6 +287,7 @@ static class GameChild
         };
         driver.Run();
         r.PeakMb = Measure.PeakMb();
+        memLog?.Dispose();
         // FrameCpuMs[k] is frame k + 2; frames from..from+frames-1 were measured.
         Measure.Times(driver.FrameCpuMs, (int)from - 2, (int)(from + frames) - 2, r);
         for (int k = Math.Max(0, r.FirstFrame - 1); k < driver.FrameCpuMs.Count; k++)
@@ -381,6 +384,7 @@ sealed class SceneWalk
     };
 
     (string name, Action start, Func<bool> over)[] _steps;
+    public string StepName => _seg?.Name;
     const int SettleFrames = 90; // a screen's enter animations and late work, after it is up
     const int StepFrames = 60 * 120;
 
@@ -460,4 +464,53 @@ static class Bare
         r.PeakMb = Measure.PeakMb();
         return r;
     }
+}
+
+/// <summary>
+/// KAVLO_FRAME_BENCH_MEMLOG=DIR: the game child writes DIR/CASE.tsv, a line every 15 frames and one whenever
+/// the resident size is at a new high: resident, managed heap, native heap and the renderer's textures and atlases.
+/// </summary>
+sealed class MemLog : IDisposable
+{
+    readonly StreamWriter _w;
+    double _high;
+    MemLog(StreamWriter w) { _w = w; }
+
+    public static MemLog Open(string kase)
+    {
+        var dir = Environment.GetEnvironmentVariable("KAVLO_FRAME_BENCH_MEMLOG");
+        if (string.IsNullOrEmpty(dir)) return null;
+        Directory.CreateDirectory(dir);
+        var w = new StreamWriter(Path.Combine(dir, kase + ".tsv"));
+        w.WriteLine("frame\tstep\trss\thwm\tanon\tfile\tgcHeap\tgcCommitted\tgcFrag\tloh\tgen0\tgen1\tgen2\tmallocArena\tmallocUsed\tmallocMapped\ttextures\ttexMB\tatlases\tatlasMB\tthreads\tgcCount");
+        return new MemLog(w);
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct MallInfo2 { public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost; }
+    [System.Runtime.InteropServices.DllImport("libc")] static extern MallInfo2 mallinfo2();
+
+    [System.Runtime.InteropServices.DllImport("libc")] static extern int malloc_trim(nuint pad);
+    static readonly bool Trim = Environment.GetEnvironmentVariable("KAVLO_FRAME_BENCH_TRIM") == "1";
+
+    public void Sample(RaylibDriver driver, long n, string step)
+    {
+        if (Trim && n % 60 == 0) malloc_trim(0);
+        double rss = Kavlo.Bench.BenchProcess.StatusMb("VmRSS");
+        if (n % 15 != 0 && rss <= _high + 1) return;
+        _high = Math.Max(_high, rss);
+        var gc = GC.GetGCMemoryInfo(GCKind.Any);
+        const double M = 1048576.0;
+        var m = mallinfo2();
+        var ren = driver.WindowRenderer as RaylibRenderer;
+        _w.WriteLine(string.Join('\t', n, step ?? "", F(rss), F(Kavlo.Bench.BenchProcess.StatusMb("VmHWM")), F(Kavlo.Bench.BenchProcess.StatusMb("RssAnon")),
+            F(Kavlo.Bench.BenchProcess.StatusMb("RssFile")), F(gc.HeapSizeBytes / M), F(gc.TotalCommittedBytes / M), F(gc.FragmentedBytes / M),
+            F(gc.GenerationInfo[3].SizeAfterBytes / M), F(gc.GenerationInfo[0].SizeAfterBytes / M), F(gc.GenerationInfo[1].SizeAfterBytes / M), F(gc.GenerationInfo[2].SizeAfterBytes / M),
+            F(m.arena / M), F(m.uordblks / M), F(m.hblkhd / M), ren?.TexturesLive ?? 0, F((ren?.TextureBytes ?? 0) / M), ren?.FontAtlases ?? 0, F((ren?.FontAtlasBytes ?? 0) / M),
+            Process.GetCurrentProcess().Threads.Count, GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2)));
+    }
+
+    static string F(double v) => v.ToString("0.0");
+
+    public void Dispose() => _w.Dispose();
 }

@@ -124,6 +124,7 @@ namespace Kavlo.Desktop
             using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Close);
             int rc = driver.Run();
             if (options.Perf && driver.FrameCpuMs.Count > 0) PrintPerf(driver);
+            if (options.Perf) PrintMemory();
             return servicesFailed ? ServicesFailedExitCode : rc;
         }
 
@@ -145,6 +146,26 @@ namespace Kavlo.Desktop
                 driver.StartupToFirstFrame.TotalMilliseconds, Pct(0.5), Pct(0.99), sorted.Length, driver.StartupToFirstPicture.TotalMilliseconds));
             var worst = driver.FrameCpuMs.Select((ms, i) => (ms, frame: i + 2)).OrderByDescending(x => x.ms).Take(3);
             Console.WriteLine("perf: slowest frames " + string.Join(", ", worst.Select(w => string.Format(CultureInfo.InvariantCulture, "#{0} {1:0.0} ms", w.frame, w.ms))));
+        }
+
+        static void PrintMemory()
+        {
+            // The collector's gen0 budget as the runtime resolved it: its whole size is resident between collections.
+            var budget = GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var b) ? Convert.ToInt64(b, CultureInfo.InvariantCulture) : 0;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "perf: peak memory {0:0} MB, gen0 budget {1} bytes",
+                PeakResidentMb(), budget));
+        }
+
+        static double PeakResidentMb()
+        {
+            try
+            {
+                foreach (var line in File.ReadLines("/proc/self/status"))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+            }
+            catch (IOException) { }
+            return Environment.WorkingSet / 1048576.0;
         }
 
         /// <summary>$XDG_DATA_HOME/Kavlo, else ~/.local/share/Kavlo (the platform's app-data folder elsewhere).</summary>

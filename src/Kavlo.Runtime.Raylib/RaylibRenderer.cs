@@ -71,9 +71,10 @@ namespace Kavlo.Runtime.Raylib
 
         /// <summary>
         /// Atlases beyond this much video memory are freed, least recently drawn first (never one
-        /// drawn in the last frame): each costs megabytes, and a session meets many sizes.
+        /// drawn in the last frame): each costs megabytes, and a session meets many sizes. Atlases end at
+        /// their last glyph row, about 0.6 of Raylib's power-of-two size: as many fit as in 16 MiB before.
         /// </summary>
-        public long FontBudgetBytes = 16L * 1024 * 1024;
+        public long FontBudgetBytes = 10L * 1024 * 1024;
 
         sealed class SizeAsk { public long LastFrame = -2; public int Run; }
         long _presentedAtCheck = -1;
@@ -498,18 +499,31 @@ namespace Kavlo.Runtime.Raylib
                 var atlas = RL.GenImageFontAtlas(glyphs, &recs, GlyphSet.Length, px, GlyphPadding, 1);
                 // Drawing reads the atlas and the glyphs' metrics only: the glyphs' own pictures go.
                 for (int i = 0; i < GlyphSet.Length; i++) { RL.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
-                return ((IntPtr)glyphs, (IntPtr)recs, oneByte ? CoverageOnly(atlas) : atlas);
+                return ((IntPtr)glyphs, (IntPtr)recs, oneByte ? CoverageOnly(atlas, UsedRows(recs, GlyphSet.Length, atlas.Height)) : atlas);
             }
         }
 
         /// <summary>
-        /// The atlas at one byte a pixel: Raylib makes it grey and alpha with the grey always white,
-        /// so the alpha (the glyphs' coverage) is all it holds. Shrunk in place.
+        /// The rows the glyphs reach, with their padding and one more row for the filter's reach: Raylib sizes
+        /// the atlas to a power of two from a generous guess, and the rows below stay empty.
         /// </summary>
-        static RImage CoverageOnly(RImage atlas)
+        static int UsedRows(Raylib_cs.Rectangle* recs, int count, int height)
+        {
+            if (recs == null) return height;
+            int bottom = 0;
+            for (int i = 0; i < count; i++) bottom = Math.Max(bottom, (int)MathF.Ceiling(recs[i].Y + recs[i].Height));
+            return Math.Min(height, bottom + GlyphPadding + 1);
+        }
+
+        /// <summary>
+        /// The atlas at one byte a pixel: Raylib makes it grey and alpha with the grey always white,
+        /// so the alpha (the glyphs' coverage) is all it holds. Shrunk in place to the rows in use.
+        /// </summary>
+        static RImage CoverageOnly(RImage atlas, int rows)
         {
             if (atlas.Data == null || atlas.Format != Raylib_cs.PixelFormat.UncompressedGrayAlpha) return atlas;
             var px = (byte*)atlas.Data;
+            atlas.Height = Math.Clamp(rows, 1, atlas.Height);
             int n = atlas.Width * atlas.Height;
             for (int i = 0; i < n; i++) px[i] = px[2 * i + 1];
             var shrunk = RL.MemRealloc(atlas.Data, (uint)n);

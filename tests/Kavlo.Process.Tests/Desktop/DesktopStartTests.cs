@@ -140,5 +140,20 @@ namespace Kavlo.Process.Tests.Desktop
             Assert.Equal(0, next.WaitForExit());
             Assert.DoesNotContain("already running", next.Stderr);
         }
+
+        [SkippableFact]
+        public void TheGameRunsWithASmallGen0Budget()
+        {
+            // The runtime's own budget follows the CPU's cache (16 MiB and more) and all of it stays resident.
+            Display.Require();
+            using var game = ChildProcess.Game(Args(Folder("gc"), "--frames", "3", "--perf"));
+            Assert.Equal(0, game.WaitForExit());
+            var line = game.Stdout.Split('\n').FirstOrDefault(l => l.StartsWith("perf: peak memory", StringComparison.Ordinal));
+            Assert.True(line != null, "no memory line in: " + game.Stdout);
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"gen0 budget (\d+) bytes");
+            Assert.True(m.Success, line);
+            long budget = long.Parse(m.Groups[1].Value);
+            Assert.InRange(budget, 1, 4L << 20);
+        }
     }
 }

@@ -43,6 +43,16 @@ namespace Kavlo.Tests.Window
         }
 
         [Theory]
+        [MemberData(nameof(Fonts))]
+        public void An_atlas_ends_below_its_lowest_glyph(string file, int px)
+        {
+            // Raylib sizes an atlas to a power of two from a generous guess: the empty rows below would be memory for nothing.
+            var (glyphs, width, height) = RaylibRenderer.AtlasLayout(Path.Combine(Resources.AssetsRoot, "fonts", file), px);
+            int bottom = glyphs.Max(g => g.y + g.h);
+            Assert.True(height <= bottom + 8, $"{width}x{height} atlas, its glyphs end at row {bottom}");
+        }
+
+        [Theory]
         [InlineData(4, "FONT: Character [0x00000134] size is bigger than expected font size", LogLevel.Debug)]
         [InlineData(4, "FONT: Failed to package character (12)", LogLevel.Warning)]
         [InlineData(3, "TEXTURE: loaded", LogLevel.Info)]
