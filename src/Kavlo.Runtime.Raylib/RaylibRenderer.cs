@@ -132,6 +132,7 @@ namespace Kavlo.Runtime.Raylib
         Raylib_cs.RenderTexture2D _canvas;
         bool _onCanvas, _canvasHoldsPicture;
         Rect? _region;
+        RColor _clear;
 
         public bool KeepsPicture => _canvasHoldsPicture && CanvasFits(RL.GetScreenWidth(), RL.GetScreenHeight());
 
@@ -157,7 +158,17 @@ namespace Kavlo.Runtime.Raylib
             Rlgl.DisableBackfaceCulling();
             // The clear and every draw stay inside the part (the clear keeps to the scissor).
             if (_region is Rect part) ApplyClip(part);
-            RL.ClearBackground(ToR(clear.ToColor32()));
+            _clear = ToR(clear.ToColor32());
+            RL.ClearBackground(_clear);
+        }
+
+        public void BeginPart(Rect region)
+        {
+            if (_region == null) return; // a whole frame already paints every part
+            _clips.Clear();
+            _region = region;
+            ApplyClip(region);
+            RL.ClearBackground(_clear);
         }
 
         bool EnsureCanvas(int w, int h)
@@ -170,6 +181,7 @@ namespace Kavlo.Runtime.Raylib
             {
                 // Copied to the window at its own size: nearest texels are the exact pixels.
                 RL.SetTextureFilter(_canvas.Texture, Raylib_cs.TextureFilter.Point);
+                Clamped(_canvas.Texture);
                 return true;
             }
             // No framebuffer objects here: straight into the window from now on.
@@ -304,7 +316,7 @@ namespace Kavlo.Runtime.Raylib
                         if (g.Texture.Id != 0) { RL.UnloadTexture(g.Texture); TexturesLive--; TextureBytes -= (long)g.Texture.Width * g.Texture.Height * 4; }
                         var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
                         g.Texture = RL.LoadTextureFromImage(img);
-                        if (g.Texture.Id != 0) { TexturesLive++; TextureBytes += (long)t.Width * t.Height * 4; }
+                        if (g.Texture.Id != 0) { TexturesLive++; TextureBytes += (long)t.Width * t.Height * 4; Clamped(g.Texture); }
                     }
                 }
                 g.Version = t.Version;
@@ -546,11 +558,19 @@ namespace Kavlo.Runtime.Raylib
         static RTexture UploadAtlas(RImage atlas)
         {
             var tex = RL.LoadTextureFromImage(atlas);
-            if (tex.Id == 0 || atlas.Format != Raylib_cs.PixelFormat.UncompressedGrayscale || RaylibGl.ChannelAsAlpha(tex.Id)) return tex;
+            if (tex.Id == 0 || atlas.Format != Raylib_cs.PixelFormat.UncompressedGrayscale || RaylibGl.ChannelAsAlpha(tex.Id)) return Clamped(tex);
             RL.UnloadTexture(tex);
             var ga = WithWhiteGrey(atlas);
             tex = RL.LoadTextureFromImage(ga);
             RL.UnloadImage(ga);
+            return Clamped(tex);
+        }
+
+        // Raylib repeats at the edges by default: a smooth picture drawn larger would mix in its
+        // opposite edge. No picture here is tiled by its coordinates.
+        static RTexture Clamped(RTexture tex)
+        {
+            if (tex.Id != 0) RL.SetTextureWrap(tex, Raylib_cs.TextureWrap.Clamp);
             return tex;
         }
 
