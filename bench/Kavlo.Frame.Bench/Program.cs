@@ -245,6 +245,7 @@ static class GameChild
         var wall = new Stopwatch();
         driver.BeforeFrame = () =>
         {
+            Kavlo.Bench.BenchFocus.Keep();
             long n = driver.FramesRun;
             memLog?.Sample(driver, n, walk?.StepName);
             if (walk != null)
