@@ -170,6 +170,7 @@ namespace Kavlo.Runtime.Raylib
             {
                 // Copied to the window at its own size: nearest texels are the exact pixels.
                 RL.SetTextureFilter(_canvas.Texture, Raylib_cs.TextureFilter.Point);
+                Clamped(_canvas.Texture);
                 return true;
             }
             // No framebuffer objects here: straight into the window from now on.
@@ -304,7 +305,7 @@ namespace Kavlo.Runtime.Raylib
                         if (g.Texture.Id != 0) { RL.UnloadTexture(g.Texture); TexturesLive--; TextureBytes -= (long)g.Texture.Width * g.Texture.Height * 4; }
                         var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
                         g.Texture = RL.LoadTextureFromImage(img);
-                        if (g.Texture.Id != 0) { TexturesLive++; TextureBytes += (long)t.Width * t.Height * 4; }
+                        if (g.Texture.Id != 0) { TexturesLive++; TextureBytes += (long)t.Width * t.Height * 4; Clamped(g.Texture); }
                     }
                 }
                 g.Version = t.Version;
@@ -546,11 +547,19 @@ namespace Kavlo.Runtime.Raylib
         static RTexture UploadAtlas(RImage atlas)
         {
             var tex = RL.LoadTextureFromImage(atlas);
-            if (tex.Id == 0 || atlas.Format != Raylib_cs.PixelFormat.UncompressedGrayscale || RaylibGl.ChannelAsAlpha(tex.Id)) return tex;
+            if (tex.Id == 0 || atlas.Format != Raylib_cs.PixelFormat.UncompressedGrayscale || RaylibGl.ChannelAsAlpha(tex.Id)) return Clamped(tex);
             RL.UnloadTexture(tex);
             var ga = WithWhiteGrey(atlas);
             tex = RL.LoadTextureFromImage(ga);
             RL.UnloadImage(ga);
+            return Clamped(tex);
+        }
+
+        // Raylib repeats at the edges by default: a smooth picture drawn larger would mix in its
+        // opposite edge. No picture here is tiled by its coordinates.
+        static RTexture Clamped(RTexture tex)
+        {
+            if (tex.Id != 0) RL.SetTextureWrap(tex, Raylib_cs.TextureWrap.Clamp);
             return tex;
         }
 

@@ -68,6 +68,7 @@ namespace Kavlo.Tests.Audit
             CheckOverlaps(texts, graphics, top, Flights(engine), found);
 
             CheckPictures(graphics, scrolls, top, screen, found);
+            CheckListsInPanels(engine, top, found);
 
             foreach (var sc in scrolls)
             {
@@ -197,6 +198,41 @@ namespace Kavlo.Tests.Audit
 
         /// <summary>An edge pixel this opaque shows: a shadow's last breath below it does not.</summary>
         const byte PaintedEdge = 40;
+
+        // A list or grid of a dialog that neither scrolls nor clips must keep its cells on the panel:
+        // more items than it holds run past the panel's edge.
+        static void CheckListsInPanels(Engine engine, Node top, List<string> found)
+        {
+            foreach (var d in Kavlo.Testing.LiveTree.All<DialogController>(engine))
+            {
+                if (!d.Alive() || !d.Node.ActiveInHierarchy || d.Sleeping || top != null && !IsUnder(d.Node, top)) continue;
+                Node panel = null;
+                for (int i = 0; i < d.Node.ChildCount && panel == null; i++)
+                    if (d.Node.GetChild(i).Name == "Panel") panel = d.Node.GetChild(i);
+                if (panel == null || !panel.ActiveInHierarchy) continue;
+                var pr = ScreenRect(panel.RectTransform);
+                foreach (var group in panel.GetComponentsInChildren<LayoutGroup>())
+                {
+                    if (!group.Enabled || !group.Node.ActiveInHierarchy || Clipped(group.Node, panel)) continue;
+                    for (int i = 0; i < group.Node.ChildCount; i++)
+                    {
+                        var cell = group.Node.GetChild(i);
+                        if (!cell.ActiveInHierarchy) continue;
+                        var cr = ScreenRect(cell.RectTransform);
+                        if (cr.Width < 1 || cr.Height < 1 || Within(cr, pr, 2f)) continue;
+                        found.Add(Name(group.Node) + " places " + cell.Name + " " + Fmt(cr) + " past its panel " + Fmt(pr));
+                        break;
+                    }
+                }
+            }
+        }
+
+        static bool Clipped(Node n, Node upTo)
+        {
+            for (var p = n; p != null && !ReferenceEquals(p, upTo); p = p.Parent)
+                if (Clips(p) || p.GetComponent<ScrollRect>() is { Enabled: true }) return true;
+            return false;
+        }
 
         // A full-screen ad, else the open dialog on top, takes every tap; what lies under it is not checked.
         static Node TopLayer(Engine engine)

@@ -202,8 +202,9 @@ namespace Kavlo.Tests.Audit
         void Given(Type type)
         {
             if (type != typeof(Kavlo.UI.AwardDetails.ActiveAwardDialog)) return;
-            // A game that granted one award of each shape, one of them more than once.
-            var granted = new[] { "FirstWeekly", "TopTenMonthly", "ThirdHourly", "SecondRush", "NightOfMuseum2", "ExclusiveReward" }
+            // A game that granted one award of each shape, one of them more than once: more than the panel holds at once.
+            var granted = new[] { "FirstWeekly", "TopTenMonthly", "ThirdHourly", "SecondRush", "NightOfMuseum2", "ExclusiveReward",
+                    "FirstMonthly", "SecondWeekly", "TopTenHourly", "FirstRush" }
                 .Select((path, i) => new Achievement { InstanceID = "audit-" + i, RewardPath = path, RewardName = path, ItemCount = i == 1 ? 3 : 1 }).ToList();
             var vm = Host.All<GameScene>().First().ViewModel;
             ((Vesk.Flow.IEmitter<List<Achievement>>)vm.GetAchievementHistory()).Accept(granted);

@@ -320,19 +320,30 @@ namespace Kavlo.Tests.GameScreen
 
     public class GameScreenWholeGameTests
     {
+        // The player opens a player card while the last box is booked: the end of the game (its ad
+        // and end panel) waits until the card is closed, rather than covering it.
+        [Fact]
+        public void The_end_of_a_game_waits_for_a_player_card_opened_during_the_last_booking()
+        {
+            using var f = new GameScreenFixture(GameVariant.Solo);
+            f.PlayTurns(13, waitLast: false);
+            f.Tap(f.Scene.MainPlayerView.BtnDetails.Node);
+            Kavlo.UI.Game.PlayerCardDialog card = null;
+            Assert.True(f.Host.StepUntil(() => (card = f.Host.All<Kavlo.UI.Game.PlayerCardDialog>().FirstOrDefault(d => d.Alive())) is { Entered: true }, 600), "no player card");
+            f.Host.StepSeconds(6f);
+            Assert.False(f.Scene.GameOverView.Content.ActiveSelf, "the end panel came under the card");
+            Assert.False(f.Scene.AdBreak.Alive() && f.Scene.AdBreak.isVisible, "the ad break came over the card");
+            Kavlo.Tests.Dialogs.PlayerDialogCheck.OnlyAndTappable(f.Host, card, card.BtnClose);
+
+            card.BtnClose.OnClick.Invoke();
+            Assert.True(f.Host.StepUntil(() => f.Scene.GameOverView.Content.ActiveSelf && f.Idle, 1800), "no end panel once the card was closed");
+        }
+
         [Fact]
         public void A_whole_solo_game_ends_on_the_end_panel_and_continue_leads_to_the_tournament()
         {
             using var f = new GameScreenFixture(GameVariant.Solo);
-            for (int turn = 0; turn < 13; turn++)
-            {
-                f.Tap(f.MainControls.BtnRoll.Node);
-                f.WaitIdle();
-                var cell = f.Scene.Board.Columns[0].CombinationCells.First(c => c.State == BoardCellView.CellState.Normal);
-                f.Tap(cell.Node);
-                f.Tap(f.MainControls.BtnPlay.Node);
-                f.WaitIdle();
-            }
+            f.PlayTurns(13);
             Assert.True(f.Host.StepUntil(() => f.Scene.GameOverView.Content.ActiveSelf && f.Idle, 600), "no end panel");
             var panel = f.Scene.GameOverView;
             int total = f.Scene.Board.Columns[0].CombinationCells.Sum(c => int.Parse(c.States[2].Value.Value));

@@ -12,7 +12,7 @@ namespace Kavlo.Tests.GameScreen
     /// <summary>The game screen in the real window, driven by a small script through its own buttons.</summary>
     public class GameScreenShotTests
     {
-        public enum Script { MidGame, MidRoll, EndPanel, PauseMenu, Tournament, Chat, ScoreFlying, TotalScore, Awards, Standing }
+        public enum Script { MidGame, MidRoll, EndPanel, PauseMenu, Tournament, Chat, ScoreFlying, TotalScore, Awards, Standing, ManyAwards }
 
         [SkippableTheory]
         [InlineData("Default", GameVariant.Classic, Script.MidGame, 540, 960)]
@@ -25,6 +25,7 @@ namespace Kavlo.Tests.GameScreen
         [InlineData("Default", GameVariant.Solo, Script.ScoreFlying, 540, 960)]
         [InlineData("Default", GameVariant.Triples, Script.TotalScore, 540, 960)]
         [InlineData("Sunset", GameVariant.Solo, Script.Awards, 540, 960)]
+        [InlineData("Default", GameVariant.Solo, Script.ManyAwards, 540, 960)]
         [InlineData("Midnight", GameVariant.Solo, Script.Standing, 540, 960)]
         public void The_game_screen_in_the_window(string style, GameVariant variant, Script script, int width, int height)
         {
@@ -126,14 +127,16 @@ namespace Kavlo.Tests.GameScreen
                     yield break;
                 }
 
-                if (Script == Script.Awards)
+                if (Script == Script.Awards || Script == Script.ManyAwards)
                 {
-                    // Two awards of the game just played, one of them won three times.
-                    ((Vesk.Flow.IEmitter<List<Achievement>>)vm.GetAchievementHistory()).Accept(new List<Achievement>
-                    {
-                        new Achievement { InstanceID = "i1", RewardPath = "FirstWeekly", ItemCount = 1 },
-                        new Achievement { InstanceID = "i2", RewardPath = "TopTenMonthly", ItemCount = 3 },
-                    });
+                    // Two awards of the game just played, one of them won three times; or ten, more than the panel holds.
+                    ((Vesk.Flow.IEmitter<List<Achievement>>)vm.GetAchievementHistory()).Accept(Script == Script.Awards
+                        ? new List<Achievement>
+                        {
+                            new Achievement { InstanceID = "i1", RewardPath = "FirstWeekly", ItemCount = 1 },
+                            new Achievement { InstanceID = "i2", RewardPath = "TopTenMonthly", ItemCount = 3 },
+                        }
+                        : Kavlo.UI.Art.Pictures.AwardArt.Names.Take(10).Select((n, i) => new Achievement { InstanceID = "m" + i, RewardPath = n, ItemCount = i == 1 ? 3 : 1 }).ToList());
                     var awards = Kavlo.UI.AwardDetails.ActiveAwardDialog.Show();
                     while (awards.Alive() && awards.MainInAnimator.IsPlaying) yield return null;
                     yield break;

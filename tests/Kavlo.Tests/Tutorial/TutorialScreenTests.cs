@@ -141,21 +141,41 @@ namespace Kavlo.Tests.Tutorial
 
             // Free play: every open box can be booked.
             Assert.All(f.Scene.Board.Columns[0].CombinationCells.Where(c => c.State == BoardCellView.CellState.Normal), c => Assert.True(c.IsPlayable));
-            for (int turn = 0; turn < 7; turn++)
-            {
-                f.Tap(f.Buttons.BtnRoll.Node);
-                f.WaitIdle();
-                var cell = f.Scene.Board.Columns[0].CombinationCells.First(c => c.State == BoardCellView.CellState.Normal);
-                f.Tap(cell.Node);
-                f.Tap(f.Buttons.BtnPlay.Node);
-                f.WaitIdle();
-            }
+            f.PlayTurns(7);
             TutorialCompleteDialog done = null;
             Assert.True(f.Host.StepUntil(() => (done = f.Host.All<TutorialCompleteDialog>().FirstOrDefault()) != null, 600), "no completion dialog");
             Assert.True(f.Host.StepUntil(() => !done.Sleeping, 600));
             f.Tap(done.BtnClose.Node);
             Assert.True(f.Host.StepUntil(() => f.Roads.Count > 0, 600));
             Assert.Equal(new[] { "menu" }, f.Roads);
+        }
+
+        // The player opens the skip offer while the last box is booked: the completion dialog waits
+        // for the answer ("keep practising"), and does not come at all once the player has left to play.
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void The_completion_dialog_waits_for_the_skip_offer_opened_during_the_last_booking(bool readyToPlay)
+        {
+            using var f = new TutorialScreenFixture();
+            WalkTo(f, TutorialStep.EmptyStep);
+            f.PlayTurns(7, waitLast: false);
+            f.Tap(f.Scene.BtnSkip.Node);
+            ReadyToPlayDialog offer = null;
+            Assert.True(f.Host.StepUntil(() => (offer = f.Host.All<ReadyToPlayDialog>().FirstOrDefault(d => d.Alive())) is { Entered: true }, 600), "no skip offer");
+            // Long past the last booking's animations.
+            f.Host.StepSeconds(4f);
+            Kavlo.Tests.Dialogs.PlayerDialogCheck.OnlyAndTappable(f.Host, offer, offer.BtnReadyToPlay, offer.BtnKeepPracticing);
+
+            (readyToPlay ? offer.BtnReadyToPlay : offer.BtnKeepPracticing).OnClick.Invoke();
+            if (readyToPlay)
+            {
+                Assert.True(f.Host.StepUntil(() => f.Roads.Count > 0, 600));
+                f.Host.StepSeconds(3f);
+                Assert.Empty(f.Host.All<TutorialCompleteDialog>());
+                return;
+            }
+            Assert.True(f.Host.StepUntil(() => f.Host.All<TutorialCompleteDialog>().Any(d => d.Alive() && !d.Sleeping), 600), "no completion dialog once the offer was answered");
         }
 
         [Theory]

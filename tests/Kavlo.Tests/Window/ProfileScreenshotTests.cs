@@ -11,7 +11,7 @@ namespace Kavlo.Tests.Window
     /// <summary>The real window: the profile, the tournaments, the editor and the change-name prompt after a few played games.</summary>
     public class ProfileScreenshotTests
     {
-        public enum Which { Profile, Tournaments, EditProfile, ChangeName, ChosenPicture }
+        public enum Which { Profile, Tournaments, EditProfile, ChangeName, ChosenPicture, ManyAwards, ManyAwardsDialog }
 
         [SkippableTheory]
         [InlineData(Which.Profile)]
@@ -19,6 +19,8 @@ namespace Kavlo.Tests.Window
         [InlineData(Which.EditProfile)]
         [InlineData(Which.ChangeName)]
         [InlineData(Which.ChosenPicture)]
+        [InlineData(Which.ManyAwards)]
+        [InlineData(Which.ManyAwardsDialog)]
         public void A_meta_game_screen_after_played_games(Which which)
         {
             Display.Require();
@@ -74,6 +76,17 @@ namespace Kavlo.Tests.Window
                 while (Engine.Current.FindAll<ProfileScene>().FirstOrDefault() == null || Vesk.Scenes.VeskScenesManager.IsTransitionActive) yield return null;
             }
 
+            // More awards than two rows hold, over what the profile's own load brought.
+            static IEnumerator ShowManyAwards()
+            {
+                yield return new WaitSeconds(1.5f);
+                var names = Kavlo.UI.Art.Pictures.AwardArt.Names.Take(14).ToList();
+                var vm = (Kavlo.Presentation.Profile.ProfileViewModel)Kavlo.Testing.TestGame.Context.ViewModels.Storage[typeof(Kavlo.Presentation.Profile.ProfileViewModel).FullName];
+                ((Vesk.Flow.IEmitter<List<Kavlo.Presentation.Model.Achievement>>)vm.GetAchievementsState()).Accept(names
+                    .Select((n, i) => new Kavlo.Presentation.Model.Achievement { InstanceID = "many-" + i, RewardPath = n, RewardName = n, ItemCount = 1 }).ToList());
+                yield return new WaitSeconds(0.5f);
+            }
+
             IEnumerator PlayThenOpen()
             {
                 var repo = Kavlo.Testing.TestGame.App.DataRepository;
@@ -86,6 +99,15 @@ namespace Kavlo.Tests.Window
                     case Which.Tournaments: TournamentsScene.OpenScene(); break;
                     case Which.EditProfile: EditProfileScene.OpenScene(); break;
                     case Which.ChosenPicture: yield return ChoosePictureThenOpenProfile(); break;
+                    case Which.ManyAwards:
+                        ProfileScene.OpenScene();
+                        while (Engine.Current.FindAll<ProfileScene>().FirstOrDefault() == null || Vesk.Scenes.VeskScenesManager.IsTransitionActive) yield return null;
+                        yield return ShowManyAwards();
+                        break;
+                    case Which.ManyAwardsDialog:
+                        Kavlo.UI.Profile.ProfileDialog.Show(repo.GetRemoteUserID());
+                        yield return ShowManyAwards();
+                        break;
                     default: ChangeNameDialog.Show(); break;
                 }
             }

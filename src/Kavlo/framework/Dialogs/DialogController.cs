@@ -59,8 +59,11 @@ namespace Vesk.Dialogs
         // A dialog hidden before its guard ran gets a fresh guard when it is shown again.
         protected override void OnEnable()
         {
+            if (!Sleeping) DialogManager.MarkOpen(this, true);
             if (_started && !_dimArmed && !Sleeping) ArmDim();
         }
+
+        protected override void OnDisable() => DialogManager.MarkOpen(this, false);
 
         void ArmDim()
         {
@@ -97,6 +100,7 @@ namespace Vesk.Dialogs
         public virtual void CloseImmediate()
         {
             Sleeping = true;
+            DialogManager.MarkOpen(this, false);
             RaiseDestroyOnce();
             // A dialog already closing has run its start-dismiss callback: each callback runs once.
             RunStartDismiss();
@@ -113,6 +117,7 @@ namespace Vesk.Dialogs
             GuardedHook(OnDialogExit, "OnDialogExit");
             GuardedHook(OnClose, "OnClose");
             Sleeping = true;
+            DialogManager.MarkOpen(this, false);
             RaiseDestroyOnce();
             RunStartDismiss();
             // An inactive dialog can't run its exit animation, so it finishes at once.
@@ -159,6 +164,7 @@ namespace Vesk.Dialogs
         // A closing dialog destroyed by someone else still reports its dismissal.
         protected override void OnDestroy()
         {
+            DialogManager.MarkOpen(this, false);
             if (Sleeping) RunDismiss();
         }
 

@@ -103,16 +103,83 @@ namespace Vesk.Dialogs
             return dialog;
         }
 
-        /// <summary>Whether a dialog is up and not closing: one the player opened, or a popup already shown.</summary>
-        public static bool HasOpenDialog
+        // The dialogs up and not closing, kept by the dialogs themselves: asking costs no tree walk.
+        sealed class OpenDialogs
         {
-            get
+            public readonly HashSet<DialogController> Up = new HashSet<DialogController>();
+            public Action AllClosed;
+        }
+
+        static OpenDialogs Open => Engine.Current?.Hold<OpenDialogs>();
+
+        /// <summary>Whether a dialog is up and not closing: one the player opened, or a popup already shown.</summary>
+        public static bool HasOpenDialog => (Engine.Current?.Held<OpenDialogs>()?.Up.Count ?? 0) > 0;
+
+        /// <summary>Raised when the last dialog up starts to close (or is hidden or destroyed).</summary>
+        public static event Action AllDialogsClosed
+        {
+            add { var open = Open; if (open != null) open.AllClosed += value; }
+            remove { var open = Open; if (open != null) open.AllClosed -= value; }
+        }
+
+        /// <summary>
+        /// A wait that ends on the first frame no dialog is up (at once when none is); it reads a
+        /// flag set by the last close, so waiting costs nothing per frame.
+        /// </summary>
+        public static WaitInstruction WaitForNoDialog() => new NoDialogWait(Open);
+
+        /// <summary>
+        /// What a popup started by a late answer, a timer or an animation's end waits on: until no
+        /// dialog is up and the caller's own dialog (<paramref name="ownOpen"/>, still closing) is gone,
+        /// or until <paramref name="giveUp"/> holds (the screen is being left).
+        /// </summary>
+        public static System.Collections.IEnumerator WaitUntilFree(Func<bool> giveUp = null, Func<bool> ownOpen = null)
+        {
+            while (!(giveUp?.Invoke() ?? false) && (HasOpenDialog || (ownOpen?.Invoke() ?? false)))
+                yield return HasOpenDialog ? WaitForNoDialog() : null;
+        }
+
+        sealed class NoDialogWait : WaitInstruction
+        {
+            readonly OpenDialogs _open;
+            bool _closed;
+            public NoDialogWait(OpenDialogs open)
             {
-                var parent = DialogParent(quiet: true);
-                if (parent == null) return false;
-                foreach (var d in parent.GetComponentsInChildren<DialogController>())
-                    if (d.Alive() && d.Node.ActiveInHierarchy && !d.Sleeping) return true;
-                return false;
+                _open = open;
+                _closed = open == null || open.Up.Count == 0;
+                if (!_closed) open.AllClosed += OnAllClosed;
+            }
+            void OnAllClosed()
+            {
+                _closed = true;
+                _open.AllClosed -= OnAllClosed;
+            }
+            // A dialog opened in the same frame as the last close keeps the wait going.
+            public override bool KeepWaiting
+            {
+                get
+                {
+                    if (!_closed) return true;
+                    if (_open == null || _open.Up.Count == 0) return false;
+                    _closed = false;
+                    _open.AllClosed += OnAllClosed;
+                    return true;
+                }
+            }
+        }
+
+        internal static void MarkOpen(DialogController dialog, bool open)
+        {
+            var state = open ? Open : Engine.Current?.Held<OpenDialogs>();
+            if (state == null) return;
+            if (open) { state.Up.Add(dialog); return; }
+            if (!state.Up.Remove(dialog) || state.Up.Count > 0) return;
+            var closed = state.AllClosed;
+            if (closed == null) return;
+            foreach (Action h in closed.GetInvocationList())
+            {
+                try { h(); }
+                catch (Exception e) { Log.Warning("DialogManager: a closed-dialogs handler failed: " + e); }
             }
         }
 
@@ -146,6 +213,7 @@ namespace Vesk.Dialogs
         internal static void ResetForTests()
         {
             Engine.Current?.Hold<DialogArguments>(null);
+            Engine.Current?.Hold<OpenDialogs>(null);
             Instance = null;
         }
     }

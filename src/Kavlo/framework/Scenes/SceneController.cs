@@ -32,6 +32,13 @@ namespace Vesk.Scenes
             return VeskScenesManager.GetSceneArgs(GetSceneName()) ?? new ArgsBundle();
         }
 
+        /// <summary>
+        /// The active scene and not being left: what a popup started by a late answer, a timer or an
+        /// animation's end checks before it opens (the player may have moved on).
+        /// </summary>
+        public bool IsOnScreen => this.Alive() && !IsSceneCollapsed && Node.Scene != null
+            && Node.Scene == Engine.Current?.Scenes.GetActiveScene();
+
         public void OnReceiveArgsBundle(ArgsBundle args) => SceneArgs = args;
 
         public void CollapseScene()

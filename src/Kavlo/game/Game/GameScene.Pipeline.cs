@@ -1,4 +1,5 @@
 using System.Collections;
+using Vesk.Dialogs;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
 using Kavlo.UI.Mapper;
@@ -65,6 +66,7 @@ namespace Kavlo.UI.Game
             if ((!string.IsNullOrEmpty(OnLeaveAdPlacement) || RequestedGameType != GameVariant.Classic)
                 && ViewModel?.IsInterstitialAdAvailable(placement) == true)
             {
+                yield return WaitForPlayersDialogs();
                 yield return AdBreakAction(placement);
                 yield return ClearAdBreakAction();
                 OnLeaveAdPlacement = null;
@@ -300,6 +302,10 @@ namespace Kavlo.UI.Game
             while (ActiveDialog.Alive()) yield return null;
         }
 
+        // An ad or the end panel comes by itself: any dialog the player opened (the pause menu, a
+        // player card, the history) is answered first rather than covered.
+        IEnumerator WaitForPlayersDialogs() => DialogManager.WaitUntilFree(null, () => ActiveDialog.Alive());
+
         IEnumerator GameOverAction(GameEventData e)
         {
             if (ChatPannel.Alive())
@@ -311,7 +317,7 @@ namespace Kavlo.UI.Game
             ViewModel?.HideBannerAd();
             StopTurnTimer();
             yield return new WaitSeconds(Step);
-            yield return WaitForActiveDialog();
+            yield return WaitForPlayersDialogs();
             if (ViewModel?.IsInterstitialAdAvailable(AdPlacements.InterGameEnd) == true)
             {
                 yield return AdBreakAction(AdPlacements.InterGameEnd);

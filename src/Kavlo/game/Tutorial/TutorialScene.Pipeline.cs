@@ -1,4 +1,5 @@
 using System.Collections;
+using Vesk.Dialogs;
 using Kavlo.Presentation.Model;
 using Kavlo.Presentation.Model.Game;
 using Kavlo.Runtime;
@@ -161,6 +162,9 @@ namespace Kavlo.UI.Tutorial
         IEnumerator GameOverAction()
         {
             yield return null;
+            // The skip offer the player opened during the last booking is answered first; taken, it left the tutorial.
+            yield return DialogManager.WaitUntilFree(() => !this.Alive() || IsLeaving || IsSceneCollapsed, () => ActiveDialog.Alive());
+            if (!this.Alive() || IsLeaving || IsSceneCollapsed) yield break;
             var dialog = TutorialCompleteDialog.Show();
             if (dialog == null)
             {

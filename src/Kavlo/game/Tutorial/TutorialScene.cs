@@ -182,7 +182,14 @@ namespace Kavlo.UI.Tutorial
             OpenMainMenu();
         }
 
-        public void OpenMainMenu() => Navigator.Current.OpenMainMenu();
+        public void OpenMainMenu()
+        {
+            IsLeaving = true;
+            Navigator.Current.OpenMainMenu();
+        }
+
+        /// <summary>The player took a road out (menu or game): nothing more opens here by itself.</summary>
+        public bool IsLeaving { get; private set; }
 
         /// <summary>Switches off the turn ring of the player's avatar (the tutorial has no turn timer).</summary>
         public void DisableActivePlayerIndicator()
@@ -210,6 +217,7 @@ namespace Kavlo.UI.Tutorial
         /// <summary>Online play when the game mode allows it (or nothing is known), else an offline Classic game.</summary>
         public void StartGame()
         {
+            IsLeaving = true;
             if (ViewModel == null || ViewModel.IsSupportOnlineGame()) Navigator.Current.OpenSearchingMatch(GameVariant.Classic);
             else GameScene.OpenScene(GameVariant.Classic, GameScene.GameSceneMode.Resume, "");
         }

@@ -178,18 +178,41 @@ namespace Kavlo.UI.LiveEvent
             }
         }
 
+        TaskHandle _rewardWait;
+        bool _completionDue;
+
         void ShowReward(LiveEventPostcardData postcard)
         {
             // The shared view model keeps its last postcard: a paid one, or one already on screen, is not offered again.
             if (postcard == null || LiveEventViewModel.PaidPostcards().Contains(postcard.ID)) return;
             if (ActiveDialog is RewardPostcardDialog open && open.Alive()) return;
+            if (_rewardWait is { IsRunning: true }) return;
+            _rewardWait = StartTask(ShowRewardWhenFree(postcard));
+        }
+
+        // The load answers late: a dialog the player opened meanwhile (the tutorial from Info) is answered first.
+        IEnumerator ShowRewardWhenFree(LiveEventPostcardData postcard)
+        {
+            yield return DialogManager.WaitUntilFree(() => !this.Alive() || IsSceneCollapsed);
+            bool completion = _completionDue;
+            _completionDue = false;
+            // Left unshown and unpaid, it is offered on the next visit.
+            if (!this.Alive() || IsSceneCollapsed || LiveEventViewModel.PaidPostcards().Contains(postcard.ID)) yield break;
             int i = PostcardViews.FindIndex(p => p.PostcardData?.ID == postcard.ID);
-            if (i < 0) return;
+            if (i < 0) yield break;
             if (SliderView.Alive()) SliderView.SlideTo(i, false);
             ActiveDialog = RewardPostcardDialog.Show();
+            if (completion) FollowWithCompletion();
         }
 
         void ChainCompletion()
+        {
+            // The reward dialog is still waiting: the completion follows it once it is shown.
+            if (_rewardWait is { IsRunning: true }) _completionDue = true;
+            else FollowWithCompletion();
+        }
+
+        void FollowWithCompletion()
         {
             if (!ActiveDialog.Alive() || ActiveDialog.Sleeping) return;
             ActiveDialog.SetOnStartDismissAction(_ => ActiveDialog = CompleteEventDialog.Show());

@@ -83,7 +83,7 @@ namespace Kavlo.UI.MainMenu
         {
             _eventStartPending = true;
             // A dialog the player opened during the card's animation is answered first.
-            while (CanShowPopup && DialogManager.HasOpenDialog) yield return null;
+            yield return DialogManager.WaitUntilFree(() => !CanShowPopup);
             _eventStartPending = false;
             // The card's animation may end after the player left; the start stays unmarked, so due next visit.
             if (!CanShowPopup) yield break;

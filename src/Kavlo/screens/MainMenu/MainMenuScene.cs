@@ -62,8 +62,7 @@ namespace Kavlo.UI.MainMenu
         /// A start-up popup opens only over the menu itself: while it is the active scene and is not
         /// being left (the backend may answer after the player moved on).
         /// </summary>
-        public bool CanShowPopup => this.Alive() && !IsSceneCollapsed && Node.Scene != null
-            && Node.Scene == Kavlo.Runtime.Engine.Current?.Scenes.GetActiveScene();
+        public bool CanShowPopup => IsOnScreen;
 
         /// <summary>
         /// Whether this visit's start-up popup has been shown, or none was due (or it was dropped
@@ -79,7 +78,11 @@ namespace Kavlo.UI.MainMenu
             var vm = GameContext.Current.ViewModels.Get<MainMenuViewModel>(this);
             ViewModel = vm;
             // Nor over a dialog the player opened meanwhile: the popup waits until it is answered.
-            if (vm != null) vm.CanShowStartAction = () => CanShowPopup && !DialogManager.HasOpenDialog;
+            if (vm != null)
+            {
+                vm.CanShowStartAction = () => CanShowPopup && !DialogManager.HasOpenDialog;
+                vm.StartActionWait = () => DialogManager.HasOpenDialog ? DialogManager.WaitForNoDialog() : null;
+            }
             WireViews();
             if (ViewModel != null) Subscribe();
         }

@@ -71,6 +71,9 @@ namespace Kavlo.Presentation.MainMenu
         /// </summary>
         public Func<bool> CanShowStartAction = () => true;
 
+        /// <summary>What the wait for <see cref="CanShowStartAction"/> yields: the scene's wait for the last dialog to close, else a frame.</summary>
+        public Func<object> StartActionWait = () => null;
+
         public MainMenuViewModel(IGameSaver saver, TavlorinGameSettings settings, IDataRepository repository, ILiveOpsDataRepository liveOps,
             AnalyticsManager analytics, ISession session, IDayTracker dayTracker, IShareSheet shareSheet)
         {
@@ -150,7 +153,7 @@ namespace Kavlo.Presentation.MainMenu
             yield return null;
             if (IsMustUpdateApp())
             {
-                while (!CanShowStartAction()) yield return null;
+                while (!CanShowStartAction()) yield return StartActionWait();
                 OnRequestActionEmitter.Accept(MainMenuActionVariant.RequiredUpdate);
                 StartUpDone = true;
                 yield break;
@@ -163,7 +166,7 @@ namespace Kavlo.Presentation.MainMenu
             bool eventLoaded = false;
             Handler.StartTask(LoadLiveEvent(() => eventLoaded = true));
             while (!eventLoaded) yield return null;
-            while (!CanShowStartAction()) yield return null;
+            while (!CanShowStartAction()) yield return StartActionWait();
             PerformStartAction(FindOnStartAction());
             StartUpDone = true;
         }

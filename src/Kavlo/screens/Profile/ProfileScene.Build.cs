@@ -48,7 +48,17 @@ namespace Kavlo.UI.Profile
             scene.GameStatsPreview = ProfilePreview.Build(previewCard, new Vector2(960, 180), Vector2.Zero, p.Title, p.Message, p.Panel);
 
             var awards = ScreenFrame.Card(content, "AwardsCard", new Vector2(960, 430), p.Panel);
-            Label(awards, "Header", new Vector2(900, 80), DialogText.Of(StringID.Achievements, "Achievements"), 44, p.Title, new Vector2(0, 165), TextAnchor.MiddleLeft, true);
+            // The card grows with its rows of awards (the list around it scrolls): never less than two rows.
+            var size = awards.GetComponent<LayoutElement>();
+            size.PreferredHeight = -1;
+            size.MinHeight = 430;
+            var rows = awards.AddComponent<VerticalLayoutGroup>();
+            rows.Padding = new RectOffset(0, 0, 20, 30); rows.Spacing = 10;
+            rows.ChildAlignment = TextAnchor.UpperCenter;
+            rows.ChildControlHeight = true; rows.ChildForceExpandHeight = false;
+            rows.ChildControlWidth = false; rows.ChildForceExpandWidth = false;
+            var header = Label(awards, "Header", new Vector2(900, 80), DialogText.Of(StringID.Achievements, "Achievements"), 44, p.Title, new Vector2(0, 165), TextAnchor.MiddleLeft, true);
+            header.Node.AddComponent<LayoutElement>().PreferredHeight = 80;
             var grid = Rect(awards, "Awards", new Vector2(900, 320), new Vector2(0.5f, 0.5f), new Vector2(0, -40));
             var layout = grid.AddComponent<GridLayoutGroup>();
             layout.CellSize = new Vector2(140, 140); layout.Spacing = new Vector2(12, 12);
@@ -61,6 +71,7 @@ namespace Kavlo.UI.Profile
             scene.BtnCardDices = Button(awards);
             scene.BtnCardDices.TargetGraphic = cardLook;
             scene.EmptyViewAchievements = Label(awards, "EmptyAchievements", new Vector2(900, 120), DialogText.Of(StringID.NoAhievementsYet, "No achievements yet"), 40, p.Message, new Vector2(0, -20)).Node;
+            scene.EmptyViewAchievements.AddComponent<LayoutElement>().IgnoreLayout = true;
 
             scene.GameStatsOverview = Stats(content, "GameStatsOverview", DialogText.Of(StringID.Overview, "Overview"), p, true);
             scene.GameStatsClassic = Stats(content, "GameStatsClassic", DialogText.Of(StringID.GameClassic, "Classic"), p, false);

@@ -29,6 +29,7 @@ namespace Kavlo.UI.AwardDetails
         public AwardView AwardViewRef;
         public Node EmptyViewAchievements;
         public RectTransform ContainerAchievements;
+        public ScrollRect AwardsScroll;
         [NonSerialized] public AchievementListAdapter AchievementsAdapter;
 
         protected override DialogResult StartNewGame => DialogResult.StartNewGame;
@@ -63,10 +64,9 @@ namespace Kavlo.UI.AwardDetails
             var d = b.Parts.Root.GetComponent<ActiveAwardDialog>();
             var grid = new Node("Awards", b.Body);
             grid.RectTransform.Stretch(60, 320, 60, 230);
-            var layout = grid.AddComponent<GridLayoutGroup>();
-            layout.CellSize = new Vector2(220, 220); layout.Spacing = new Vector2(24, 24);
-            layout.ChildAlignment = TextAnchor.MiddleCenter;
-            d.ContainerAchievements = grid.RectTransform;
+            // More awards than the panel holds scroll, like the other lists.
+            d.AwardsScroll = Kavlo.UI.Common.ScreenFrame.ScrollGrid(grid, new Vector2(220, 220), new Vector2(24, 24), TextAnchor.MiddleCenter, out var cells);
+            d.ContainerAchievements = cells.RectTransform;
             d.AwardViewRef = WidgetTemplates.BuildAward(b.Body, 220);
             d.AwardViewRef.Node.SetActive(false);
             d.EmptyViewAchievements = GameDialogKit.Label(b.Body, "Empty", DialogText.Of(StringID.NoAhievementsYet, "No achievements yet"), 42, b.Palette.Message,

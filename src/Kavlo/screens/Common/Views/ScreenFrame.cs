@@ -107,6 +107,30 @@ namespace Kavlo.UI.Common
             return sr;
         }
 
+        /// <summary>
+        /// Turns the rectangle into a grid that scrolls vertically once its rows outgrow it: the
+        /// cells go into <paramref name="content"/>, rows from the top, clipped at the rectangle.
+        /// </summary>
+        public static ScrollRect ScrollGrid(Node viewport, Vector2 cell, Vector2 spacing, TextAnchor alignment, out Node content)
+        {
+            // Clear but hit: a drag between the cells still scrolls.
+            viewport.AddComponent<Image>().Color = Color.Clear;
+            viewport.AddComponent<RectMask2D>();
+            var sr = viewport.AddComponent<ScrollRect>();
+            sr.Horizontal = false;
+            content = new Node("Content", viewport);
+            var rt = content.RectTransform;
+            rt.AnchorMin = new Vector2(0, 1); rt.AnchorMax = new Vector2(1, 1);
+            rt.Pivot = new Vector2(0.5f, 1); rt.SizeDelta = Vector2.Zero;
+            var grid = content.AddComponent<GridLayoutGroup>();
+            grid.CellSize = cell; grid.Spacing = spacing;
+            grid.ChildAlignment = alignment;
+            content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+            viewport.AddComponent<FillViewport>().Content = content.AddComponent<LayoutElement>();
+            sr.Content = rt;
+            return sr;
+        }
+
         /// <summary>A rounded card of the panel colour with a fixed height in a vertical list.</summary>
         public static Node Card(Node parent, string name, Vector2 size, Color color)
         {

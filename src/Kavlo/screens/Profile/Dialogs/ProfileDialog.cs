@@ -104,10 +104,9 @@ namespace Kavlo.UI.Profile
             d.GameStatsPreview = ProfilePreview.Build(b.Body, new Vector2(780, 150), new Vector2(0, 80), b.Palette.Title, b.Palette.Message, b.Palette.Border.WithAlpha(0.35f));
             var grid = new Node("Awards", b.Body);
             grid.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(780, 300), new Vector2(0, 350));
-            var layout = grid.AddComponent<GridLayoutGroup>();
-            layout.CellSize = new Vector2(140, 140); layout.Spacing = new Vector2(16, 16);
-            layout.ChildAlignment = TextAnchor.UpperCenter;
-            d.ContainerAchievements = grid;
+            // A player with more awards than two rows hold scrolls through them.
+            Kavlo.UI.Common.ScreenFrame.ScrollGrid(grid, new Vector2(140, 140), new Vector2(16, 16), TextAnchor.UpperCenter, out var cells);
+            d.ContainerAchievements = cells;
             d.AwardViewRef = WidgetTemplates.BuildAward(Kavlo.UI.Common.ScreenFrame.Templates(b.Body), 140);
             d.EmptyViewAchievements = GameDialogKit.Label(b.Body, "EmptyAchievements", DialogText.Of(StringID.NoAhievementsYet, "No achievements yet"), 40, b.Palette.Message,
                 new Vector2(0.5f, 0f), new Vector2(760, 100), new Vector2(0, 380)).Node;
