@@ -38,6 +38,7 @@ Console.WriteLine($"{"idle: CPU per frame, median",-34}{Ms(baseline.IdleMedian),
 Console.WriteLine($"{"idle: CPU per frame, p99",-34}{Ms(baseline.IdleP99),-16}{Ms(game.IdleP99),-16}{Ratio(game.IdleP99, baseline.IdleP99)}");
 Console.WriteLine($"{"rolling: CPU per frame, median",-34}{Ms(baseline.RollMedian),-16}{Ms(game.RollMedian),-16}{Ratio(game.RollMedian, baseline.RollMedian)}");
 Console.WriteLine($"{"rolling: CPU per frame, p99",-34}{Ms(baseline.RollP99),-16}{Ms(game.RollP99),-16}{Ratio(game.RollP99, baseline.RollP99)}");
+Console.WriteLine($"{"rolling: process CPU per frame",-34}{Ms(baseline.RollProcessCpu),-16}{Ms(game.RollProcessCpu),-16}{Ratio(game.RollProcessCpu, baseline.RollProcessCpu)}");
 Console.WriteLine($"{"rolling: longest frame of a roll",-34}{Ms(baseline.RollMax),-16}{Ms(game.RollMax),-16}{Ratio(game.RollMax, baseline.RollMax)}");
 Console.WriteLine($"{"idle: bytes allocated per frame",-34}{"-",-16}{game.IdleAlloc.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}");
 Console.WriteLine($"{"rolling: bytes allocated per frame",-34}{"-",-16}{game.RollAlloc.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}");
@@ -49,10 +50,20 @@ record Figures(double IdleMedian, double IdleP99, double RollMedian, double Roll
 {
     public long Painted, Partial;
     public double RollP99;
+    /// <summary>CPU of every thread of the process (the software renderer's included) per rolling frame.</summary>
+    public double RollProcessCpu;
 }
 
 static class Stats
 {
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out Timespec ts);
+
+    struct Timespec { public long Sec, Nsec; }
+
+    /// <summary>CPU time of the whole process so far, ms (every thread; no allocation).</summary>
+    public static double ProcessCpuMs() => ClockGetTime(2, out var t) == 0 ? t.Sec * 1000.0 + t.Nsec / 1e6 : 0;
+
     public static double Median(List<double> v) { if (v.Count == 0) return 0; var s = v.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
     public static double P99(List<double> v) { if (v.Count == 0) return 0; var s = v.OrderBy(x => x).ToList(); return s[Math.Min(s.Count - 1, (int)(s.Count * 0.99))]; }
 
@@ -78,10 +89,12 @@ static class Baseline
         RL.UnloadImage(img);
         var idle = new List<double>(); var rolling = new List<double>();
         var clock = Stopwatch.StartNew(); var frame = new Stopwatch();
+        double rollCpu = 0;
         for (int f = 0; f < idleFrames + rollFrames; f++)
         {
             double start = clock.Elapsed.TotalSeconds;
             bool roll = f >= idleFrames;
+            double cpu0 = Stats.ProcessCpuMs();
             frame.Restart();
             RL.BeginDrawing();
             RL.ClearBackground(new Color(239, 231, 218, 255));
@@ -120,12 +133,14 @@ static class Baseline
             RL.EndDrawing();
             frame.Stop();
             if (f > 30) (roll ? rolling : idle).Add(frame.Elapsed.TotalMilliseconds);
+            // The renderer's threads may still be at work after the frame: counted up to the next one.
             Stats.Pace(clock, start);
+            if (roll && f > 30) rollCpu += Stats.ProcessCpuMs() - cpu0;
         }
         RL.UnloadTexture(tex);
         RL.UnloadFont(font);
         RL.CloseWindow();
-        return new Figures(Stats.Median(idle), Stats.P99(idle), Stats.Median(rolling), rolling.Count == 0 ? 0 : rolling.Max(), 0, 0, 0, rolling.Count, idle.Count) { RollP99 = Stats.P99(rolling) };
+        return new Figures(Stats.Median(idle), Stats.P99(idle), Stats.Median(rolling), rolling.Count == 0 ? 0 : rolling.Max(), 0, 0, 0, rolling.Count, idle.Count) { RollP99 = Stats.P99(rolling), RollProcessCpu = rolling.Count == 0 ? 0 : rollCpu / rolling.Count };
     }
 }
 
@@ -142,6 +157,7 @@ static class GameRun
         var phases = new List<char>(40000);
         var allocs = new List<long>(40000);
         var rollOf = new List<int>(40000);
+        var cpus = new List<double>(40000);
         long lastAlloc = 0;
         int idleSeen = 0, rolls = 0;
         GameScene scene = null;
@@ -155,9 +171,12 @@ static class GameRun
         driver.FrameCpuMs.Capacity = 40000;
         driver.BeforeFrame = () =>
         {
+            // Without a window manager the window may open unfocused (the game then pauses): ask for focus.
+            if (!RL.IsWindowFocused()) RL.SetWindowFocused();
             long now = GC.GetAllocatedBytesForCurrentThread();
             allocs.Add(now - lastAlloc);
             lastAlloc = now;
+            cpus.Add(Stats.ProcessCpuMs());
             scene ??= Engine.Current.FindAll<GameScene>().FirstOrDefault();
             if (scene == null || !scene.CanShowBannerAd) { phases.Add('-'); return; }
             var controls = scene.MainPlayerView.PlayerControlls;
@@ -196,19 +215,22 @@ static class GameRun
         // FrameCpuMs[k] is frame k + 2; phases[j] and allocs[j] were noted before frame j + 1 (allocs: during frame j).
         var idleMs = new List<double>(); var rollMs = new List<double>();
         var idleAlloc = new List<long>(); var rollAlloc = new List<long>(); var laterRollAlloc = new List<long>();
+        double rollCpu = 0; int rollCpuFrames = 0;
         for (int k = 0; k < driver.FrameCpuMs.Count && k + 1 < phases.Count; k++)
         {
             char p = phases[k + 1];
             if (p == 'i') idleMs.Add(driver.FrameCpuMs[k]);
             else if (p == 'r') rollMs.Add(driver.FrameCpuMs[k]);
             // The bytes of frame k + 2 are noted before frame k + 3.
+            // Frame k + 2 runs between the readings taken before frames k + 2 and k + 3.
+            if (p == 'r' && k + 2 < cpus.Count) { rollCpu += cpus[k + 2] - cpus[k + 1]; rollCpuFrames++; }
             if (k + 2 < allocs.Count) { if (p == 'i') idleAlloc.Add(allocs[k + 2]); else if (p == 'r') rollAlloc.Add(allocs[k + 2]); }
             // The first roll runs every path once (caches fill, buffers grow): the later ones show the steady cost.
             if (k + 2 < allocs.Count && p == 'r' && k + 1 < rollOf.Count && rollOf[k + 1] > 1) laterRollAlloc.Add(allocs[k + 2]);
         }
         return new Figures(Stats.Median(idleMs), Stats.P99(idleMs), Stats.Median(rollMs), rollMs.Count == 0 ? 0 : rollMs.Max(),
             idleAlloc.Count == 0 ? 0 : idleAlloc.Average(), rollAlloc.Count == 0 ? 0 : rollAlloc.Average(), rolls, rollMs.Count, idleMs.Count,
-            laterRollAlloc.Count == 0 ? 0 : laterRollAlloc.Average(), laterRollAlloc.Count(b => b > 0)) { Painted = painted, Partial = partial, RollP99 = Stats.P99(rollMs) };
+            laterRollAlloc.Count == 0 ? 0 : laterRollAlloc.Average(), laterRollAlloc.Count(b => b > 0)) { Painted = painted, Partial = partial, RollP99 = Stats.P99(rollMs), RollProcessCpu = rollCpuFrames == 0 ? 0 : rollCpu / rollCpuFrames };
     }
 
     // A tumbling frame as painted, then the same picture painted whole with time stopped.

@@ -77,7 +77,7 @@ namespace Kavlo.Rooms.Bench
             return 0;
         }
 
-        static async Task<double> EchoCpu(ServerProcess server, bool inline, byte[] payload, byte[] buffer)
+        static async Task<(double us, double switches)> EchoCpu(ServerProcess server, bool inline, byte[] payload, byte[] buffer)
         {
             const int Burst = 20000;
             using var echo = new ClientWebSocket();
@@ -90,7 +90,8 @@ namespace Kavlo.Rooms.Bench
             for (int i = 0; i < Burst; i++) await EchoOnce(echo, payload, buffer);
             var echoLoad = ServerProcess.Between(echoBefore, server.EchoNow(inline));
             await echo.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
-            return 1e6 * Math.Max(0, echoLoad.CpuSeconds - echoIdle.CpuSeconds / echoIdle.WallSeconds * echoLoad.WallSeconds) / Burst;
+            return (1e6 * Math.Max(0, echoLoad.CpuSeconds - echoIdle.CpuSeconds / echoIdle.WallSeconds * echoLoad.WallSeconds) / Burst,
+                (double)echoLoad.Switches / Burst);
         }
 
         static async Task EchoOnce(ClientWebSocket echo, byte[] payload, byte[] buffer)
@@ -122,8 +123,8 @@ namespace Kavlo.Rooms.Bench
             await echo.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
             // The echo's CPU per message, warm and busy (back to back), above its idle: as it is, and with the
             // server's inline socket settings.
-            EchoCpuPerMessageUs = await EchoCpu(server, inline: false, payload, buffer);
-            EchoInlineCpuPerMessageUs = await EchoCpu(server, inline: true, payload, buffer);
+            (EchoCpuPerMessageUs, EchoSwitchesPerMessage) = await EchoCpu(server, inline: false, payload, buffer);
+            (EchoInlineCpuPerMessageUs, EchoInlineSwitchesPerMessage) = await EchoCpu(server, inline: true, payload, buffer);
 
             // Rooms: the stream of one phone writes, the other phone's stream delivers.
             var (a, b) = await Pair(server, "lat");
@@ -294,12 +295,14 @@ namespace Kavlo.Rooms.Bench
                 + $", above idle {(delivered > 0 ? 1e6 * aboveIdle / delivered : 0).ToString("0.0", Inv)} us");
             Console.WriteLine($"    baseline: the bare echo's cpu per message, above idle {EchoCpuPerMessageUs.ToString("0.0", Inv)} us"
                 + $"; with inline sockets {EchoInlineCpuPerMessageUs.ToString("0.0", Inv)} us");
+            Console.WriteLine($"  server threads switched per delivered record {(delivered > 0 ? (double)loads.Sum(l => l.Switches) / delivered : 0).ToString("0.00", Inv)}"
+                + $"; the bare echo's per message {EchoSwitchesPerMessage.ToString("0.00", Inv)}, with inline sockets {EchoInlineSwitchesPerMessage.ToString("0.00", Inv)}");
             // The clients' own share of the times above: their cores, and the collector's pauses (all of a process's clients wait).
             Console.WriteLine($"  client processes: {(clientCpu / clientWall).ToString("0.0", Inv)} cores in all; the most paused by its collector {(100 * clientPause).ToString("0.0", Inv)}% of the time"
                 + $", {clientCollections.ToString("0.0", Inv)} collections a second");
         }
 
-        static double EchoCpuPerMessageUs, EchoInlineCpuPerMessageUs;
+        static double EchoCpuPerMessageUs, EchoInlineCpuPerMessageUs, EchoSwitchesPerMessage, EchoInlineSwitchesPerMessage;
         const string ClientGen0Size = "0x8000000";   // 128 MB
         const int MatchesPerClientProcess = 1000;
 

@@ -17,7 +17,9 @@ namespace Kavlo.Rooms.Bench
             public readonly double CpuSeconds;
             public readonly double WallSeconds;
             public readonly double RssMb;
-            public Figures(double cpu, double wall, double rss) { CpuSeconds = cpu; WallSeconds = wall; RssMb = rss; }
+            /// <summary>Context switches of the process's threads (a thread that ended meanwhile drops out).</summary>
+            public readonly long Switches;
+            public Figures(double cpu, double wall, double rss, long switches = 0) { CpuSeconds = cpu; WallSeconds = wall; RssMb = rss; Switches = switches; }
             public double CpuPercent => WallSeconds > 0 ? 100 * CpuSeconds / WallSeconds : 0;
         }
 
@@ -171,10 +173,31 @@ namespace Kavlo.Rooms.Bench
             foreach (var line in File.ReadLines("/proc/" + process.Id + "/status"))
                 if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
                     rss = double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
-            return new Figures(process.TotalProcessorTime.TotalSeconds, _clock.Elapsed.TotalSeconds, rss);
+            return new Figures(process.TotalProcessorTime.TotalSeconds, _clock.Elapsed.TotalSeconds, rss, Switches(process.Id));
         }
 
-        public static Figures Between(Figures a, Figures b) => new Figures(b.CpuSeconds - a.CpuSeconds, b.WallSeconds - a.WallSeconds, b.RssMb);
+        public static Figures Between(Figures a, Figures b) => new Figures(b.CpuSeconds - a.CpuSeconds, b.WallSeconds - a.WallSeconds, b.RssMb, Math.Max(0, b.Switches - a.Switches));
+
+        // Every switch is a thread put to sleep or woken: what a record costs beside its own work.
+        static long Switches(int pid)
+        {
+            long n = 0;
+            try
+            {
+                foreach (var task in Directory.EnumerateDirectories("/proc/" + pid + "/task"))
+                {
+                    try
+                    {
+                        foreach (var line in File.ReadLines(Path.Combine(task, "status")))
+                            if (line.StartsWith("voluntary_ctxt_switches:", StringComparison.Ordinal) || line.StartsWith("nonvoluntary_ctxt_switches:", StringComparison.Ordinal))
+                                n += long.Parse(line.Substring(line.IndexOf(':') + 1).Trim());
+                    }
+                    catch (IOException) { }   // the thread ended
+                }
+            }
+            catch (IOException) { }
+            return n;
+        }
 
         public async Task<Figures> Sample(TimeSpan span)
         {

@@ -16,7 +16,10 @@ namespace Kavlo.Runtime.Raylib
         [DllImport("libc", EntryPoint = "mallopt")]
         static extern int MallOpt(int param, int value);
 
-        const int MMmapThreshold = -3;
+        const int MMmapThreshold = -3, MTrimThreshold = -1;
+
+        /// <summary>Free memory at the top of an arena kept for the next frame rather than handed back.</summary>
+        public const int KeptTopBytes = 8 * 1024 * 1024;
 
         /// <summary>Blocks from this size up are mapped on their own.</summary>
         public const int LargeBlockBytes = 128 * 1024;
@@ -27,13 +30,17 @@ namespace Kavlo.Runtime.Raylib
         /// default raises this threshold to the size of the first such block freed, after which they
         /// come from the arenas, where the holes they leave stay resident: tens of megabytes over a
         /// session of screen changes. Call first thing; false off glibc.
+        /// Setting the threshold also stops glibc from raising its trim threshold with it, which
+        /// would leave that at 128 KiB: the GL driver's per-frame buffers (a few megabytes in 64 KiB
+        /// blocks, freed after each frame) would then go back to the system and be faulted in again
+        /// every frame. The trim threshold is set with it.
         /// </summary>
         public static bool KeepLargeBlocksApart() => LargeBlocksApart.Value;
 
         static readonly Lazy<bool> LargeBlocksApart = new Lazy<bool>(() =>
         {
             if (!OperatingSystem.IsLinux()) return false;
-            try { return MallOpt(MMmapThreshold, LargeBlockBytes) == 1; }
+            try { return MallOpt(MMmapThreshold, LargeBlockBytes) == 1 & MallOpt(MTrimThreshold, KeptTopBytes) == 1; }
             catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { return false; }
         });
 

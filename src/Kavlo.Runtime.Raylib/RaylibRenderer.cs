@@ -132,6 +132,7 @@ namespace Kavlo.Runtime.Raylib
         Raylib_cs.RenderTexture2D _canvas;
         bool _onCanvas, _canvasHoldsPicture;
         Rect? _region;
+        RColor _clear;
 
         public bool KeepsPicture => _canvasHoldsPicture && CanvasFits(RL.GetScreenWidth(), RL.GetScreenHeight());
 
@@ -157,7 +158,17 @@ namespace Kavlo.Runtime.Raylib
             Rlgl.DisableBackfaceCulling();
             // The clear and every draw stay inside the part (the clear keeps to the scissor).
             if (_region is Rect part) ApplyClip(part);
-            RL.ClearBackground(ToR(clear.ToColor32()));
+            _clear = ToR(clear.ToColor32());
+            RL.ClearBackground(_clear);
+        }
+
+        public void BeginPart(Rect region)
+        {
+            if (_region == null) return; // a whole frame already paints every part
+            _clips.Clear();
+            _region = region;
+            ApplyClip(region);
+            RL.ClearBackground(_clear);
         }
 
         bool EnsureCanvas(int w, int h)

@@ -19,6 +19,34 @@ namespace Kavlo.Runtime.Tests
             Assert.Equal(expected, n.Transform.LocalEulerAngles.Z, 2);
         }
 
+        // Layout reads places, sizes and scales, never turns: a die tumbling every frame must not
+        // lay out the whole screen every frame, and what it draws still follows the turn.
+        [Theory]
+        [InlineData("turn", false)]
+        [InlineData("world turn", false)]
+        [InlineData("move", true)]
+        [InlineData("scale", true)]
+        public void Only_changes_that_layout_reads_lay_out_again(string change, bool laysOut)
+        {
+            using var h = new RuntimeTestHost();
+            var parent = new Node("parent");
+            var n = new Node("n", parent);
+            n.Transform.LocalPosition = new Vector3(10, 0, 0);
+            var before = n.Transform.LocalToWorld;
+            h.Step();
+            Assert.False(h.Engine.LayoutDirty);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+            switch (change)
+            {
+                case "turn": n.Transform.LocalRotation = turn; break;
+                case "world turn": n.Transform.Rotation = turn; break;
+                case "move": n.Transform.LocalPosition = new Vector3(20, 0, 0); break;
+                case "scale": n.Transform.LocalScale = new Vector3(2, 2, 1); break;
+            }
+            Assert.Equal(laysOut, h.Engine.LayoutDirty);
+            Assert.NotEqual(before, n.Transform.LocalToWorld);
+        }
+
         [Fact]
         public void ReparentingKeepsWorldPositionOrLocalLayout()
         {

@@ -29,7 +29,8 @@ namespace Kavlo.Runtime
         public Quaternion LocalRotation
         {
             get => _localRotation;
-            set { _localRotation = value; Changed(); }
+            // Layout places and sizes rectangles and never reads a turn: a tumbling die lays out nothing.
+            set { _localRotation = value; Version++; }
         }
 
         public Vector3 LocalScale

@@ -48,6 +48,8 @@ namespace Kavlo.Runtime
         public long FramesPartial { get; private set; }
         /// <summary>The part painted by the last frame played into a part, screen pixels.</summary>
         public Rect LastRegion { get; private set; }
+        /// <summary>How many separate rectangles that frame painted (changes far apart are painted apart).</summary>
+        public int LastPartCount { get; private set; }
         /// <summary>A changed part larger than this share of the screen repaints the whole (it would save little).</summary>
         public float PartLimit = 0.6f;
         /// <summary>Whether the last ended frame looked different from the one before it (a repaint that was only asked for does not count).</summary>
@@ -173,13 +175,14 @@ namespace Kavlo.Runtime
             }
             bool forced = _force;
             _force = false;
-            if (!forced && _hasShown && _target is IRegionRenderer kept && kept.KeepsPicture && ChangedRegion(_current, _shown, out var region))
+            if (!forced && _hasShown && _target is IRegionRenderer kept && kept.KeepsPicture && ChangedRegion(_current, _shown))
             {
-                Replay(_current, region);
-                LastRegion = region;
+                Replay(_current, _parts.Count);
+                LastRegion = _parts.Bounds();
+                LastPartCount = _parts.Count;
                 FramesPartial++;
             }
-            else Replay(_current, null);
+            else Replay(_current, 0);
             (_current, _shown) = (_shown, _current);
             _hasShown = true;
             FramesPresented++;
@@ -249,29 +252,101 @@ namespace Kavlo.Runtime
             return false;
         }
 
-        // The screen rectangle that holds every pixel in which frame a may differ from b; false
-        // when the whole must be painted. Frames of the same records in the same order count only
-        // the records that changed; others, the records between their common start and end.
-        bool ChangedRegion(Frame a, Frame b, out Rect region)
+        // The screen rectangles that together hold every pixel in which frame a may differ from b
+        // (into _parts); false when the whole must be painted. Frames of the same records in the
+        // same order count only the records that changed; others, the records between their
+        // common start and end.
+        bool ChangedRegion(Frame a, Frame b)
         {
-            region = default;
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            _parts.Clear();
             bool found = a.Length == b.Length && a.ObjectCount == b.ObjectCount && a.MeshCount == b.MeshCount
-                && ChangedRecords(a, b, ref x0, ref y0, ref x1, ref y1);
+                && ChangedRecords(a, b);
             if (!found)
             {
-                x0 = y0 = float.MaxValue; x1 = y1 = float.MinValue;
-                found = ChangedMiddle(a, b, ref x0, ref y0, ref x1, ref y1);
+                _parts.Clear();
+                found = ChangedMiddle(a, b);
             }
-            if (!found || x0 > x1 || y0 > y1) return false;
+            if (!found || _parts.Count == 0) return false;
             // Whole pixels, with a margin for filtering and rounding at the edges.
             int w = _target.Width, h = _target.Height;
-            float rx0 = MathF.Max(0, MathF.Floor(x0) - 2), ry0 = MathF.Max(0, MathF.Floor(y0) - 2);
-            float rx1 = MathF.Min(w, MathF.Ceiling(x1) + 2), ry1 = MathF.Min(h, MathF.Ceiling(y1) + 2);
-            if (rx1 <= rx0 || ry1 <= ry0) return false;
-            if ((rx1 - rx0) * (ry1 - ry0) > PartLimit * w * h) return false;
-            region = new Rect(rx0, ry0, rx1 - rx0, ry1 - ry0);
-            return true;
+            float area = 0;
+            for (int i = 0; i < _parts.Count; i++)
+            {
+                var r = _parts.Boxes[i];
+                float rx0 = MathF.Max(0, MathF.Floor(r.XMin) - 2), ry0 = MathF.Max(0, MathF.Floor(r.YMin) - 2);
+                float rx1 = MathF.Min(w, MathF.Ceiling(r.XMax) + 2), ry1 = MathF.Min(h, MathF.Ceiling(r.YMax) + 2);
+                if (rx1 <= rx0 || ry1 <= ry0) { _parts.RemoveAt(i--); continue; }
+                _parts.Boxes[i] = new Rect(rx0, ry0, rx1 - rx0, ry1 - ry0);
+                area += (rx1 - rx0) * (ry1 - ry0);
+            }
+            return _parts.Count > 0 && area <= PartLimit * w * h;
+        }
+
+        readonly PartSet _parts = new PartSet();
+
+        /// <summary>
+        /// A few rectangles that hold what changed: one that overlaps or nearly touches another
+        /// joins it, and beyond <see cref="Max"/> the two whose union wastes least are joined.
+        /// </summary>
+        sealed class PartSet
+        {
+            public const int Max = 4;
+            // Rectangles this close are painted as one: a pass of its own costs more than the gap.
+            const float Near = 16;
+            public readonly Rect[] Boxes = new Rect[Max + 1];
+            public int Count;
+
+            public void Clear() => Count = 0;
+
+            public void RemoveAt(int i)
+            {
+                for (int k = i; k < Count - 1; k++) Boxes[k] = Boxes[k + 1];
+                Count--;
+            }
+
+            public void Add(float x0, float y0, float x1, float y1)
+            {
+                if (!(x0 <= x1 && y0 <= y1)) return; // nothing was grown
+                var box = new Rect(x0, y0, x1 - x0, y1 - y0);
+                for (int i = 0; i < Count; i++)
+                {
+                    if (!Touch(Boxes[i], box)) continue;
+                    box = Union(Boxes[i], box);
+                    RemoveAt(i);
+                    i = -1; // the larger box may now reach others
+                }
+                Boxes[Count++] = box;
+                if (Count <= Max) return;
+                int bi = 0, bj = 1;
+                float best = float.MaxValue;
+                for (int i = 0; i < Count; i++)
+                    for (int j = i + 1; j < Count; j++)
+                    {
+                        float waste = Area(Union(Boxes[i], Boxes[j])) - Area(Boxes[i]) - Area(Boxes[j]);
+                        if (waste < best) { best = waste; bi = i; bj = j; }
+                    }
+                var joined = Union(Boxes[bi], Boxes[bj]);
+                RemoveAt(bj);
+                RemoveAt(bi);
+                Add(joined.XMin, joined.YMin, joined.XMax, joined.YMax);
+            }
+
+            public Rect Bounds()
+            {
+                var b = Boxes[0];
+                for (int i = 1; i < Count; i++) b = Union(b, Boxes[i]);
+                return b;
+            }
+
+            static bool Touch(Rect a, Rect b) => a.XMin <= b.XMax + Near && b.XMin <= a.XMax + Near && a.YMin <= b.YMax + Near && b.YMin <= a.YMax + Near;
+
+            static Rect Union(Rect a, Rect b)
+            {
+                float x0 = MathF.Min(a.XMin, b.XMin), y0 = MathF.Min(a.YMin, b.YMin);
+                return new Rect(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
+            }
+
+            static float Area(Rect r) => r.Width * r.Height;
         }
 
         // Record starts of a frame (reused; grown when a frame holds more).
@@ -321,7 +396,7 @@ namespace Kavlo.Runtime
 
         static int ReadAt(byte[] data, int p) => MemoryMarshal.Read<int>(data.AsSpan(p));
 
-        bool ChangedMiddle(Frame a, Frame b, ref float x0, ref float y0, ref float x1, ref float y1)
+        bool ChangedMiddle(Frame a, Frame b)
         {
             int na = Index(a, ref _startsA), nb = Index(b, ref _startsB);
             if (na <= 0 || nb <= 0) return false;
@@ -346,8 +421,8 @@ namespace Kavlo.Runtime
                     if (i < ea && j + k < eb && SameRecord(a, _startsA[i], End(a, _startsA, na, i), b, _startsB[j + k], End(b, _startsB, nb, j + k))) came = k;
                     else if (j < eb && i + k < ea && SameRecord(a, _startsA[i + k], End(a, _startsA, na, i + k), b, _startsB[j], End(b, _startsB, nb, j))) went = k;
                 }
-                if (came > 0) { for (int k = 0; k < came; k++) if (!DrawBounds(b, _startsB[j + k], ref x0, ref y0, ref x1, ref y1)) return false; j += came; continue; }
-                if (went > 0) { for (int k = 0; k < went; k++) if (!DrawBounds(a, _startsA[i + k], ref x0, ref y0, ref x1, ref y1)) return false; i += went; continue; }
+                if (came > 0) { for (int k = 0; k < came; k++) if (!AddDraw(b, _startsB[j + k], null, 0)) return false; j += came; continue; }
+                if (went > 0) { for (int k = 0; k < went; k++) if (!AddDraw(a, _startsA[i + k], null, 0)) return false; i += went; continue; }
                 if (i < ea && j < eb)
                 {
                     int pa = _startsA[i], pb = _startsB[j];
@@ -357,20 +432,31 @@ namespace Kavlo.Runtime
                     {
                         // A clip that moved: what it holds may change inside the old and the new rectangle.
                         pa += 4; pb += 4;
-                        Grow(Read<Rect>(a.Data, ref pa), ref x0, ref y0, ref x1, ref y1);
-                        Grow(Read<Rect>(b.Data, ref pb), ref x0, ref y0, ref x1, ref y1);
+                        AddRect(Read<Rect>(a.Data, ref pa));
+                        AddRect(Read<Rect>(b.Data, ref pb));
                     }
-                    else if (!DrawBounds(a, pa, ref x0, ref y0, ref x1, ref y1) || !DrawBounds(b, pb, ref x0, ref y0, ref x1, ref y1)) return false;
+                    else if (!AddDraw(a, pa, b, pb)) return false;
                     i++; j++;
                 }
-                else if (i < ea) { if (!DrawBounds(a, _startsA[i++], ref x0, ref y0, ref x1, ref y1)) return false; }
-                else if (!DrawBounds(b, _startsB[j++], ref x0, ref y0, ref x1, ref y1)) return false;
+                else if (i < ea) { if (!AddDraw(a, _startsA[i++], null, 0)) return false; }
+                else if (!AddDraw(b, _startsB[j++], null, 0)) return false;
             }
             return true;
         }
 
         /// <summary>Records looked ahead for the one that came or went between two frames.</summary>
         const int LookAhead = 8;
+
+        void AddRect(Rect r) => _parts.Add(r.XMin, r.YMin, r.XMax, r.YMax);
+
+        // The pixels of a record (and of the one it became, when given) as one part; false as DrawBounds.
+        bool AddDraw(Frame f, int start, Frame g, int gStart)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            if (!DrawBounds(f, start, ref x0, ref y0, ref x1, ref y1) || (g != null && !DrawBounds(g, gStart, ref x0, ref y0, ref x1, ref y1))) return false;
+            _parts.Add(x0, y0, x1, y1);
+            return true;
+        }
 
         // The pixels one record may paint; false for a record that paints nothing itself but changes
         // what later ones paint (a clip, the frame's start): then the whole is painted.
@@ -382,12 +468,12 @@ namespace Kavlo.Runtime
             {
                 case Op.Triangles: Bounds(f.Data, p, ref x0, ref y0, ref x1, ref y1); return true;
                 case Op.Text: TextBounds(f, f.Data, p, ref x0, ref y0, ref x1, ref y1); return true;
-                case Op.Mesh: Grow(f.Meshes[ReadAt(f.Data, p)].Viewport, ref x0, ref y0, ref x1, ref y1); return true;
+                case Op.Mesh: Grow(MeshBounds(f, f.Data, p), ref x0, ref y0, ref x1, ref y1); return true;
                 default: return false;
             }
         }
 
-        bool ChangedRecords(Frame a, Frame b, ref float x0, ref float y0, ref float x1, ref float y1)
+        bool ChangedRecords(Frame a, Frame b)
         {
             var da = a.Data; var db = b.Data;
             int p = 0, objects = 0;
@@ -407,6 +493,7 @@ namespace Kavlo.Runtime
                 }
                 if (!equal)
                 {
+                    float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
                     switch (op)
                     {
                         case Op.Triangles:
@@ -418,19 +505,20 @@ namespace Kavlo.Runtime
                             TextBounds(b, db, p, ref x0, ref y0, ref x1, ref y1);
                             break;
                         case Op.Mesh:
-                            Grow(a.Meshes[ReadInt(da, ref q)].Viewport, ref x0, ref y0, ref x1, ref y1);
-                            q = p;
-                            Grow(b.Meshes[ReadInt(db, ref q)].Viewport, ref x0, ref y0, ref x1, ref y1);
+                            Grow(MeshBounds(a, da, p), ref x0, ref y0, ref x1, ref y1);
+                            Grow(MeshBounds(b, db, p), ref x0, ref y0, ref x1, ref y1);
                             break;
                         case Op.PushClip:
+                            // What the clip holds may change inside the old and the new rectangle.
                             q = p;
-                            Grow(Read<Rect>(da, ref q), ref x0, ref y0, ref x1, ref y1);
+                            AddRect(Read<Rect>(da, ref q));
                             q = p;
-                            Grow(Read<Rect>(db, ref q), ref x0, ref y0, ref x1, ref y1);
+                            AddRect(Read<Rect>(db, ref q));
                             break;
                         default:
                             return false; // the clear colour or the surface changed
                     }
+                    _parts.Add(x0, y0, x1, y1);
                 }
                 p = end;
             }
@@ -452,6 +540,14 @@ namespace Kavlo.Runtime
             float x = Read<float>(data, ref p), y = Read<float>(data, ref p), size = Read<float>(data, ref p), spacing = Read<float>(data, ref p);
             float width = string.IsNullOrEmpty(text) ? 0 : _target.MeasureText(font, text, size, spacing).X;
             Grow(new Rect(x - size, y - 2 * size, width + 2 * size, 3 * size), ref x0, ref y0, ref x1, ref y1);
+        }
+
+        // Within the bounds a changed text counts (see TextBounds); measured only when its line crosses the part.
+        bool TextOutside(Font font, string text, float x, float y, float size, float spacing, Rect r)
+        {
+            if (y + size < r.YMin || y - 2 * size > r.YMax || x - size > r.XMax) return true;
+            if (x + size >= r.XMin || string.IsNullOrEmpty(text)) return false;
+            return x + _target.MeasureText(font, text, size, spacing).X + size < r.XMin;
         }
 
         static bool Outside(ReadOnlySpan<Vertex> verts, Rect r)
@@ -483,7 +579,7 @@ namespace Kavlo.Runtime
                 case Op.Mesh:
                 {
                     objects += 2;
-                    int q = p + 5 * 4 + Unsafe.SizeOf<Matrix4x4>() + Unsafe.SizeOf<Rect>() + 3 * 4 + Unsafe.SizeOf<Color>() + 4 + Unsafe.SizeOf<Vector3>() + 4;
+                    int q = p + MeshCountsOffset;
                     int vc = ReadInt(data, ref q), ic = ReadInt(data, ref q);
                     return q + Align(vc * Unsafe.SizeOf<Vertex3D>()) + ic * 4;
                 }
@@ -492,6 +588,19 @@ namespace Kavlo.Runtime
                 default: return -1;
             }
         }
+
+        // The pixels of a mesh record whose body starts at p, from the vertices as recorded (the
+        // mesh's own arrays may have been edited since).
+        static Rect MeshBounds(Frame f, byte[] data, int p)
+        {
+            var d = f.Meshes[ReadAt(data, p)];
+            int q = p + MeshCountsOffset;
+            int vc = ReadInt(data, ref q);
+            ReadInt(data, ref q);
+            return MeshShading.ScreenBounds(d, MemoryMarshal.Cast<byte, Vertex3D>(data.AsSpan(q, vc * Unsafe.SizeOf<Vertex3D>())));
+        }
+
+        static readonly int MeshCountsOffset = 5 * 4 + Unsafe.SizeOf<Matrix4x4>() + Unsafe.SizeOf<Rect>() + 3 * 4 + Unsafe.SizeOf<Color>() + 4 + Unsafe.SizeOf<Vector3>() + 4;
 
         static (int, int) ReadTriangleCounts(byte[] data, int p)
         {
@@ -589,7 +698,16 @@ namespace Kavlo.Runtime
 
         // Plays a frame into the target: the whole, or only a part of the screen (draws wholly
         // outside it are left out; the target keeps what it showed there).
-        void Replay(Frame f, Rect? part)
+        // Several parts are played one after the other within the frame, each over its own rectangle.
+        void Replay(Frame f, int parts)
+        {
+            int pass = 0;
+            do Replay(f, parts == 0 ? null : _parts.Boxes[pass], pass);
+            while (++pass < parts);
+            _target.EndFrame();
+        }
+
+        void Replay(Frame f, Rect? part, int pass)
         {
             int p = 0;
             var data = f.Data;
@@ -602,8 +720,9 @@ namespace Kavlo.Runtime
                     {
                         var clear = Read<Color>(data, ref p);
                         p += 8; // surface size: compared, not replayed
-                        if (part is Rect region) ((IRegionRenderer)_target).BeginFrame(clear, region);
-                        else _target.BeginFrame(clear);
+                        if (part is not Rect region) _target.BeginFrame(clear);
+                        else if (pass == 0) ((IRegionRenderer)_target).BeginFrame(clear, region);
+                        else ((IRegionRenderer)_target).BeginPart(region);
                         break;
                     }
                     case Op.Triangles:
@@ -626,17 +745,19 @@ namespace Kavlo.Runtime
                         var x = Read<float>(data, ref p); var y = Read<float>(data, ref p);
                         var size = Read<float>(data, ref p); var spacing = Read<float>(data, ref p);
                         var c = Read<Color32>(data, ref p);
+                        if (part is Rect r && TextOutside(font, text, x, y, size, spacing, r)) break;
                         _target.DrawText(font, text, new Vector2(x, y), size, spacing, c);
                         break;
                     }
                     case Op.Mesh:
                     {
+                        var bounds = MeshBounds(f, data, p);
                         int index = ReadInt(data, ref p);
                         p += 4 * 4; // mesh, texture, version, filter
                         p += Unsafe.SizeOf<Matrix4x4>() + Unsafe.SizeOf<Rect>() + 3 * 4 + Unsafe.SizeOf<Color>() + 4 + Unsafe.SizeOf<Vector3>() + 4;
                         int vc = ReadInt(data, ref p), ic = ReadInt(data, ref p);
                         p += Align(vc * Unsafe.SizeOf<Vertex3D>()) + ic * 4;
-                        if (part is Rect r && Outside(f.Meshes[index].Viewport, r)) break;
+                        if (part is Rect r && Outside(bounds, r)) break;
                         _target.DrawMesh(f.Meshes[index]);
                         break;
                     }
@@ -650,7 +771,6 @@ namespace Kavlo.Runtime
                         throw new InvalidOperationException("FrameRecorder: unknown draw record " + (int)op);
                 }
             }
-            _target.EndFrame();
         }
 
         static int Align(int n) => (n + 3) & ~3;

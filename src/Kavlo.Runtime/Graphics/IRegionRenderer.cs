@@ -11,5 +11,11 @@ namespace Kavlo.Runtime
 
         /// <summary>Starts a frame that paints only inside region (screen pixels, origin bottom-left); outside it the last picture stays.</summary>
         void BeginFrame(Color clear, Rect region);
+
+        /// <summary>
+        /// Within a frame begun for a part: paints from here on over another part instead (cleared
+        /// with the frame's colour, no clip left open); the parts painted before stay as painted.
+        /// </summary>
+        void BeginPart(Rect region);
     }
 }

@@ -87,6 +87,31 @@ namespace Kavlo.Runtime
 
         static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
+        /// <summary>
+        /// The screen pixels the draw may paint: its vertices as projected, a pixel wider for the
+        /// viewport's rounding, inside the viewport; the whole viewport when a vertex reaches the
+        /// near plane (the clip may then cut a triangle anywhere).
+        /// </summary>
+        public static Rect ScreenBounds(in MeshDraw d, ReadOnlySpan<Vertex3D> verts)
+        {
+            var vp = d.Viewport;
+            if (verts.Length == 0) return vp;
+            var m = d.Model;
+            float near = MathF.Max(0.01f, d.Near);
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = 0; i < verts.Length; i++)
+            {
+                var p = Vector3.Transform(verts[i].Position, m);
+                if (!(-p.Z > near) || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return vp;
+                var s = Project(d, p);
+                x0 = MathF.Min(x0, s.X); x1 = MathF.Max(x1, s.X);
+                y0 = MathF.Min(y0, s.Y); y1 = MathF.Max(y1, s.Y);
+            }
+            x0 = MathF.Max(vp.XMin, x0 - 1); y0 = MathF.Max(vp.YMin, y0 - 1);
+            x1 = MathF.Min(vp.XMax, x1 + 1); y1 = MathF.Min(vp.YMax, y1 + 1);
+            return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : new Rect(vp.X, vp.Y, 0, 0);
+        }
+
         /// <summary>Where a view-space point lands on the screen for this draw (bottom-left, y up).</summary>
         public static Vector2 Project(in MeshDraw d, Vector3 viewPoint)
         {

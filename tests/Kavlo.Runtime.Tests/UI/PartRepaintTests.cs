@@ -19,7 +19,9 @@ namespace Kavlo.Runtime.Tests.UI
             public int Height => 960;
             public bool KeepsPicture => Keeps;
             public void BeginFrame(Color clear) { Frames++; Part = null; Drawn.Clear(); }
-            public void BeginFrame(Color clear, Rect region) { Frames++; Part = region; Drawn.Clear(); }
+            public void BeginFrame(Color clear, Rect region) { Frames++; Part = region; Parts.Clear(); Parts.Add(region); Drawn.Clear(); }
+            public readonly List<Rect> Parts = new List<Rect>();
+            public void BeginPart(Rect region) { Parts.Add(region); Drawn.Add("part"); }
             public void DrawTriangles(ReadOnlySpan<Vertex> v, ReadOnlySpan<int> i, Texture2D t) => Drawn.Add(t.Name);
             public void DrawText(Font f, string text, Vector2 p, float size, float spacing, Color32 c) => Drawn.Add(text);
             public void DrawMesh(in MeshDraw d) => Drawn.Add(d.Mesh.Name);
@@ -83,11 +85,86 @@ namespace Kavlo.Runtime.Tests.UI
             var part = Assert.IsType<Rect>(screen.Part);
             Assert.True(Holds(part, new Rect(x, y, w, h)), "the part " + part + " leaves out what changed");
             Assert.True(part.Width * part.Height < 540 * 960 / 4, "the part " + part + " is most of the screen");
-            // The quad far from the change is left out; the background under it is drawn again.
-            if (change != "quad comes") Assert.DoesNotContain("far", screen.Drawn.Take(2));
+            // The quad far from the change is left out (only the one under the changed clip is drawn);
+            // the background under it is drawn again.
+            if (change != "quad comes") Assert.Equal(change == "clip" ? 1 : 0, screen.Drawn.Count(d => d == "far"));
+            // So is the label, unless it is what changed.
+            Assert.DoesNotContain("Roll 1", screen.Drawn);
+            Assert.Equal(change == "text", screen.Drawn.Contains("Roll 2"));
             Assert.Equal("back", screen.Drawn[0]);
             Assert.Equal(1, r.FramesPartial);
             Assert.Equal(part, r.LastRegion);
+        }
+
+        // A small triangle at the centre of a wide view, one unit in front of a 60 degree camera:
+        // about 14 px of a 200 px viewport.
+        static Mesh3D SmallDie() => new Mesh3D("small") { Vertices = new[]
+        {
+            new Vertex3D(new Vector3(-0.05f, -0.05f, 0), Vector3.UnitZ, Vector2.Zero, new Color32(255, 255, 255, 255)),
+            new Vertex3D(new Vector3(0.05f, -0.05f, 0), Vector3.UnitZ, Vector2.Zero, new Color32(255, 255, 255, 255)),
+            new Vertex3D(new Vector3(0, 0.05f, 0), Vector3.UnitZ, Vector2.Zero, new Color32(255, 255, 255, 255)),
+        }, Indices = new[] { 0, 1, 2 } };
+
+        static void MeshFrame(FrameRecorder r, Mesh3D mesh, Matrix4x4 model)
+        {
+            r.BeginFrame(Color.White);
+            Quad(r, Back, 0, 0, 540, 960);
+            r.DrawMesh(new MeshDraw { Mesh = mesh, Model = model * Matrix4x4.CreateTranslation(0, 0, -1), Viewport = new Rect(100, 100, 200, 200), FieldOfView = 60, Near = 0.1f, Far = 10, Tint = Color.White });
+            r.DrawText(null, "far label", new Vector2(100, 900), 20, 0, new Color32(0, 0, 0, 255));
+            r.EndFrame();
+        }
+
+        [Theory]
+        [InlineData("turns", 192, 192, 16, 16)]
+        [InlineData("moves in place", 192, 192, 33, 16)]
+        public void A_mesh_repaints_the_pixels_it_covers_not_its_whole_view(string change, float x, float y, float w, float h)
+        {
+            var screen = new KeepingRenderer();
+            var r = new FrameRecorder(screen);
+            var mesh = SmallDie();
+            MeshFrame(r, mesh, Matrix4x4.Identity);
+            if (change == "moves in place")
+                for (int i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i].Position.X += 0.1f; // the arrays edited between frames
+            MeshFrame(r, mesh, change == "turns" ? Matrix4x4.CreateRotationZ(0.7f) : Matrix4x4.Identity);
+            var part = Assert.IsType<Rect>(screen.Part);
+            Assert.True(Holds(part, new Rect(x, y, w, h)), "the part " + part + " leaves out the mesh's old or new pixels");
+            Assert.True(part.Width * part.Height < 200 * 200 / 4, "the part " + part + " is the mesh's whole view");
+            // What lies wholly outside the part is not drawn again: the label far above it.
+            Assert.Equal(new[] { "back", "small" }, screen.Drawn);
+        }
+
+        // Quads that move between two frames, at the given places (x, y of each, 40 px squares).
+        static void Scatter(FrameRecorder r, (float x, float y)[] quads, float dx)
+        {
+            r.BeginFrame(Color.White);
+            Quad(r, Back, 0, 0, 540, 960);
+            Quad(r, Far, 250, 450, 40, 40);
+            foreach (var (x, y) in quads) Quad(r, Moving, x + dx, y, 40, 40);
+            r.EndFrame();
+        }
+
+        [Theory]
+        [InlineData(2, 2, new float[] { 20, 20, 400, 800 })]
+        [InlineData(2, 1, new float[] { 20, 20, 70, 20 })]
+        [InlineData(6, 4, new float[] { 20, 20, 400, 20, 20, 800, 400, 800, 20, 400, 400, 300 })]
+        public void Changes_far_apart_are_painted_as_parts_of_their_own(int changes, int parts, float[] at)
+        {
+            var quads = new (float, float)[changes];
+            for (int i = 0; i < changes; i++) quads[i] = (at[2 * i], at[2 * i + 1]);
+            var screen = new KeepingRenderer();
+            var r = new FrameRecorder(screen);
+            Scatter(r, quads, 0);
+            Scatter(r, quads, 5);
+            Assert.Equal(parts, screen.Parts.Count);
+            Assert.Equal(parts, r.LastPartCount);
+            foreach (var (x, y) in quads)
+                Assert.True(screen.Parts.Any(p => Holds(p, new Rect(x, y, 45, 40))), "no part holds the quad at " + x + ", " + y);
+            float area = screen.Parts.Sum(p => p.Width * p.Height);
+            // Far less than the rectangle around them all.
+            Assert.True(area < 540 * 960 / 10, "the parts cover " + area + " px for " + changes + " small changes");
+            // Each part is painted from the background up; the quad far from every change is in none.
+            Assert.DoesNotContain("far", screen.Drawn);
+            Assert.Equal(parts, screen.Drawn.Count(d => d == "back"));
         }
 
         [Theory]

@@ -9,6 +9,27 @@ namespace Kavlo.Tests.Window
         // glibc marks a block mapped on its own in the size word just before it.
         static unsafe bool MappedApart(void* block) => (((nuint*)block)[-1] & 2) != 0;
 
+        [StructLayout(LayoutKind.Sequential)]
+        struct MallInfo2 { public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost; }
+
+        // Memory the arenas hold from the system (every arena's).
+        [DllImport("libc", EntryPoint = "mallinfo2")]
+        static extern MallInfo2 MallInfo();
+
+        [SkippableFact]
+        public unsafe void Blocks_freed_after_a_frame_stay_with_the_allocator_for_the_next()
+        {
+            Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture == System.Runtime.InteropServices.Architecture.X64, "glibc's allocator only");
+            Assert.True(NativeHeap.KeepLargeBlocksApart());
+            // As the GL driver's per-frame buffers: a few megabytes in 64 KiB blocks, freed after the frame.
+            var blocks = new nint[64];
+            for (int i = 0; i < blocks.Length; i++) { blocks[i] = (nint)NativeMemory.Alloc(64 * 1024); *(byte*)blocks[i] = 1; }
+            long held = (long)MallInfo().Arena;
+            for (int i = blocks.Length - 1; i >= 0; i--) NativeMemory.Free((void*)blocks[i]);
+            long after = (long)MallInfo().Arena;
+            Assert.True(held - after < 1024 * 1024, (held - after) / 1024 + " KiB went back to the system, to be faulted in again next frame");
+        }
+
         [SkippableFact]
         public unsafe void A_large_block_is_mapped_on_its_own_even_after_a_larger_one_was_freed()
         {

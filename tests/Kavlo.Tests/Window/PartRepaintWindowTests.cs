@@ -13,7 +13,7 @@ namespace Kavlo.Tests.Window
         // Moves a picture and counts in a label each frame until frozen.
         sealed class Mover : Component
         {
-            public RectTransform Target;
+            public RectTransform Target, Die;
             public Text Label;
             public static bool Frozen;
             int _step;
@@ -24,6 +24,7 @@ namespace Kavlo.Tests.Window
                 Target.AnchoredPosition = new Vector2(-100 + _step * 3, 120 + MathF.Sin(_step * 0.2f) * 30);
                 Target.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _step * 0.1f);
                 if (_step % 7 == 0) Label.Value = "Roll " + _step / 7;
+                Die.LocalRotation = Quaternion.CreateFromYawPitchRoll(_step * 0.13f, _step * 0.07f, 0.3f);
             }
         }
 
@@ -59,6 +60,7 @@ namespace Kavlo.Tests.Window
             RaylibDriver driver = null;
             int frame = 0;
             long partialBefore = 0, partialAtShot = 0;
+            int partsAtShot = 0;
             Rect region = default;
             driver = new RaylibDriver(new RaylibDriverOptions
             {
@@ -75,8 +77,12 @@ namespace Kavlo.Tests.Window
                     labelNode.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, -80));
                     var label = labelNode.AddComponent<Text>();
                     label.FontSize = 24; label.Alignment = TextAnchor.MiddleCenter; label.Value = "Roll 0"; label.Color = Color.Black;
+                    // A die tumbling in a corner, far from the picture that moves: a part of its own.
+                    var die = new Node("Die", canvas);
+                    die.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(60, 60), new Vector2(120, -180));
+                    die.AddComponent<MeshRenderer>().Mesh = Kavlo.UI.View.Kavlo.DiceModel.Mesh;
                     var mover = canvas.AddComponent<Mover>();
-                    mover.Target = moving.RectTransform; mover.Label = label;
+                    mover.Target = moving.RectTransform; mover.Label = label; mover.Die = die.RectTransform;
                 },
             });
             driver.BeforeFrame = () =>
@@ -87,6 +93,7 @@ namespace Kavlo.Tests.Window
                 {
                     partialAtShot = driver.Recorder.FramesPartial - partialBefore;
                     region = driver.Recorder.LastRegion;
+                    partsAtShot = driver.Recorder.LastPartCount;
                     // The same picture again, painted whole.
                     Mover.Frozen = true;
                     driver.Recorder.Invalidate();
@@ -98,6 +105,7 @@ namespace Kavlo.Tests.Window
                 Assert.Equal(0, driver.Run());
                 Assert.Equal(1, partialAtShot);
                 Assert.True(region.Width * region.Height < 360 * 480 / 2, "the part " + region + " is most of the window");
+                Assert.True(partsAtShot >= 2, "the moving picture and the die far from it were painted as " + partsAtShot + " part");
                 Assert.True(driver.Recorder.FramesPartial > 20, driver.Recorder.FramesPartial + " of " + driver.FramesPainted + " painted frames were parts");
                 var a = Pixels(part, out int w, out int h);
                 var b = Pixels(whole, out int w2, out int h2);
