@@ -288,6 +288,7 @@ static class GameChild
         var switchesAt = new List<(long waits, long preempted)>(100_000);
         driver.BeforeFrame = () =>
         {
+            Kavlo.Bench.BenchFocus.Keep();
             long n = driver.FramesRun;
             while (cpuAt.Count <= n + 1) cpuAt.Add(double.NaN);
             cpuAt[(int)n + 1] = Measure.ThreadCpuMs();

@@ -152,6 +152,7 @@ static class GameChild
         });
         driver.BeforeFrame = () =>
         {
+            Kavlo.Bench.BenchFocus.Keep();
             player.Act();
             done = clock.Tick(player.GamesFinished);
         };

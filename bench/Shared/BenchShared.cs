@@ -32,6 +32,16 @@ namespace Kavlo.Bench
         }
     }
 
+    /// <summary>The game's window in a bench run: kept focused, as a player's is.</summary>
+    static class BenchFocus
+    {
+        /// <summary>Call before each frame: a window that lost focus (another opened on the display) takes it back, or its game time stands still.</summary>
+        public static void Keep()
+        {
+            if (RL.IsWindowReady() && !RL.IsWindowFocused()) RL.SetWindowFocused();
+        }
+    }
+
     /// <summary>
     /// The bare Raylib program's screen: a full-window textured background, textured panels and
     /// texts of the sizes the game's screens use, five cubes in perspective while the dice roll.
@@ -49,7 +59,8 @@ namespace Kavlo.Bench
         public BareScene(int quads, int texts)
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // Opened without taking focus: the game's window beside it pauses its game time while unfocused.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.UnfocusedWindow);
             RL.InitWindow(540, 960, "bare");
             _font = RL.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), 28, null, 0);
             var img = RL.GenImageGradientRadial(256, 256, 0.2f, RColor.White, RColor.SkyBlue);
