@@ -35,18 +35,7 @@ namespace Kavlo.Tests.GameScreen
         public void WaitIdle(int frames = 1800) => Assert.True(Host.StepUntil(() => Idle, frames), "the animations never ended");
 
         /// <summary>Turns of one roll each, booked in the first free box; the last one's animations are left running when asked.</summary>
-        public void PlayTurns(int turns, bool waitLast = true)
-        {
-            for (int turn = 0; turn < turns; turn++)
-            {
-                Tap(MainControls.BtnRoll.Node);
-                WaitIdle();
-                var cell = Scene.Board.Columns[0].CombinationCells.First(c => c.State == BoardCellView.CellState.Normal);
-                Tap(cell.Node);
-                Tap(MainControls.BtnPlay.Node);
-                if (waitLast || turn < turns - 1) WaitIdle();
-            }
-        }
+        public void PlayTurns(int turns, bool waitLast = true) => Turns.Play(Host, MainControls, Scene.Board, () => Idle, turns, waitLast);
 
         /// <summary>Faces the main dice show now (flat pictures' sides).</summary>
         public int[] Faces => MainDice.Dices.Select(d => d.Dice2D.Side).ToArray();

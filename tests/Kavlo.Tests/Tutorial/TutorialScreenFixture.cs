@@ -3,6 +3,7 @@ using Kavlo.Presentation.Model.Game;
 using Kavlo.Presentation.Tutorial;
 using Kavlo.Runtime;
 using Kavlo.Testing;
+using Kavlo.Tests.GameScreen;
 using Kavlo.UI.Game;
 using Kavlo.UI.Tutorial;
 using Kavlo.UI.View.Kavlo;
@@ -50,18 +51,7 @@ namespace Kavlo.Tests.Tutorial
         public void WaitIdle(int frames = 1800) => Assert.True(Host.StepUntil(() => Idle, frames), "the animations never ended");
 
         /// <summary>Free-play turns of one roll each, booked in the first free box; the last one's animations are left running when asked.</summary>
-        public void PlayTurns(int turns, bool waitLast = true)
-        {
-            for (int turn = 0; turn < turns; turn++)
-            {
-                Tap(Buttons.BtnRoll.Node);
-                WaitIdle();
-                var cell = Scene.Board.Columns[0].CombinationCells.First(c => c.State == BoardCellView.CellState.Normal);
-                Tap(cell.Node);
-                Tap(Buttons.BtnPlay.Node);
-                if (waitLast || turn < turns - 1) WaitIdle();
-            }
-        }
+        public void PlayTurns(int turns, bool waitLast = true) => Turns.Play(Host, Buttons, Scene.Board, () => Idle, turns, waitLast);
 
         /// <summary>Does what the current step asks by tapping, and waits for every animation to end.</summary>
         public void CompleteStepByTaps()
