@@ -332,12 +332,12 @@ namespace Kavlo.UI.Game
             yield return ClearAdBreakAction();
         }
 
-        IEnumerator AdBreakAction(string placement)
+        IEnumerator AdBreakAction(string placement, bool clearView = true)
         {
             if (AdBreak.Alive()) AdBreak.SetVisible(true);
             yield return new WaitSeconds(Step);
             ViewModel?.ShowInterstitialAd(placement);
-            ClearGameView();
+            if (clearView) ClearGameView();
             yield return new WaitSeconds(Step);
         }
 
@@ -348,9 +348,11 @@ namespace Kavlo.UI.Game
             yield return new WaitSeconds(Step);
         }
 
+        // The app-return ad leaves the view as it was: nothing after it shows the end panel, the chat
+        // or the turn indicators again, so clearing them would strand the player without them.
         IEnumerator AutoAdBreakAction(string placement)
         {
-            yield return AdBreakAction(placement);
+            yield return AdBreakAction(placement, clearView: false);
             yield return ClearAdBreakAction();
         }
 
