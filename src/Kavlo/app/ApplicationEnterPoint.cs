@@ -13,17 +13,32 @@ namespace Kavlo.App
         /// <summary>The roads between screens (none: the plain one), set with the services.</summary>
         public Navigator Navigator;
 
-        // Built at the end of the first frame, once the loading pictures built with this scene are on
-        // screen: the window shows them while the services start, and the launcher finds them ready.
+        /// <summary>
+        /// The share of a frame the application's creation takes before it lets the frame pass (0: a piece a
+        /// frame; infinite, as hosts without a window have it: the whole creation at the end of the first frame).
+        /// </summary>
+        public static double FrameShareMs = double.PositiveInfinity;
+
+        /// <summary>What a window's head sets: well inside a frame at 60 a second, beside the frame's own work.</summary>
+        public const double WindowFrameShareMs = 6;
+
+        // Built from the end of the first frame, once the loading pictures built with this scene are on
+        // screen, a share of each frame at a time: the window shows them while the services start. The
+        // launcher is loaded once the application is whole, and finds it ready.
         protected override void Awake() => StartTask(CreateApplication());
 
         System.Collections.IEnumerator CreateApplication()
         {
             yield return WaitEndOfFrame.Instance;
-            VeskApplication.Initialize(() => new KavloApplication(Services ?? new PlatformServices(), Navigator));
+            long since = System.Diagnostics.Stopwatch.GetTimestamp();
+            foreach (var _ in VeskApplication.InitializeInSteps(() => new KavloApplication(Services ?? new PlatformServices(), Navigator)))
+            {
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalMilliseconds < FrameShareMs) continue;
+                yield return null;
+                since = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+            // The launcher is build index 1; the single load replaces scene 0.
+            Engine.Current.Scenes.LoadScene(1, LoadSceneMode.Single);
         }
-
-        // The launcher is build index 1; the single load replaces scene 0.
-        protected override void Start() => Engine.Current.Scenes.LoadScene(1, LoadSceneMode.Single);
     }
 }

@@ -66,6 +66,45 @@ namespace Kavlo.Tests.Framework
         }
 
         [Fact]
+        public void Built_a_piece_a_frame_the_application_is_whole_before_the_launcher_loads()
+        {
+            var share = ApplicationEnterPoint.FrameShareMs;
+            ApplicationEnterPoint.FrameShareMs = 0;
+            try
+            {
+                var scenes = Host.Engine.Scenes;
+                SceneRegistry.Boot(scenes);
+                int framesBuilding = 0;
+                bool launcherEarly = false;
+                Assert.True(Host.StepUntil(() =>
+                {
+                    if (Kavlo.Testing.TestGame.App?.Context == null)
+                    {
+                        if (VeskApplication.Instance != null) framesBuilding++;
+                        launcherEarly |= scenes.GetSceneByName(SceneRegistry.LauncherScene) != null;
+                        return false;
+                    }
+                    return scenes.GetActiveScene()?.Name == SceneRegistry.LauncherScene;
+                }, 600), "the launcher did not come");
+                Assert.False(launcherEarly, "the launcher was loaded before the application was whole");
+                Assert.True(framesBuilding >= 5, "the creation took " + framesBuilding + " frames, not a piece a frame");
+
+                // As the whole creation leaves it.
+                var app = Kavlo.Testing.TestGame.App;
+                Assert.Equal(60, Application.TargetFrameRate);
+                Assert.True(MainThreadDispatcher.MainInstance.Alive());
+                Assert.True(Kavlo.Faces.PlatformServicesHost.Instance.Alive());
+                Assert.All(new object[] { app.GameSaver, app.DayTracker, app.AudioManager, app.StyleManager, app.VibroManager, app.EcoManager,
+                    app.GameSettings, app.Environment, app.TavlorinNotifications, app.Session, app.MetricsBridge, app.DataRepository,
+                    app.Analytics, app.Migration, app.Context.ViewModels.Storage }, Assert.NotNull);
+                Host.Step();
+                Assert.Null(scenes.GetSceneByName(SceneRegistry.EntryScene));
+                Assert.NotNull(scenes.GetActiveScene().FindRootComponent<LoadingScreen>());
+            }
+            finally { ApplicationEnterPoint.FrameShareMs = share; }
+        }
+
+        [Fact]
         public void The_boot_hands_the_heads_services_to_the_composition_root()
         {
             Host.BootGame();
