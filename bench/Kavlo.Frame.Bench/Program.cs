@@ -207,7 +207,6 @@ static class GameChild
         // set up and the pictures painted on workers while the window opens (the loading case
         // starts them as the head does, below).
         NativeHeap.KeepLargeBlocksApart();
-        if (Environment.GetEnvironmentVariable("KAVLO_BENCH_WHOLE_CREATE") == null) Kavlo.App.ApplicationEnterPoint.FrameShareMs = Kavlo.App.ApplicationEnterPoint.WindowFrameShareMs;
         if (kase != "loading") Kavlo.Core.DB.SqliteWarmUp.Start();
         if (kase != "showcase" && kase != "animation" && kase != "loading") GameBoot.PaintAhead();
         // As the desktop head does: the methods compiled at start-up are compiled ahead from the
@@ -284,7 +283,12 @@ static class GameChild
             // Frames 0, as the program runs: a still picture steps at the idle rate (StopWhen ends the run).
             Width = 540, Height = 960, DataDir = data, RecordFrameTimes = true, Frames = 0,
             SkipUnchangedFrames = !legacy, Msaa = legacy, IdleFrameRate = legacy ? 0 : RaylibDriverOptions.DefaultIdleFrameRate,
-            Boot = boot,
+            Boot = e =>
+            {
+                // As the desktop head does (KAVLO_BENCH_WHOLE_CREATE=1: the whole creation in the first frame, to compare).
+                if (Environment.GetEnvironmentVariable("KAVLO_BENCH_WHOLE_CREATE") == null) e.Hold(Kavlo.App.ApplicationEnterPoint.CreationPace.Window());
+                boot(e);
+            },
             StopWhen = () => done,
         });
         driver.FrameCpuMs.Capacity = 100_000;
@@ -436,14 +440,17 @@ sealed class SceneWalk
 
     // Asked every frame: the scene found is kept, and a new one is looked for among the game scene's roots only, so the
     // walk's own search does not count as the game's frame time.
-    static GameScene Game()
+    static GameScene Game() => Kept(ref _game, GameScene.SceneName);
+
+    // The scene's component on one of its root nodes, kept while it is alive and enabled.
+    static T Kept<T>(ref T kept, string sceneName) where T : Component
     {
-        if (_game.Alive() && _game.IsActiveAndEnabled) return _game;
-        _game = null;
-        var scene = Engine.Current.Scenes.GetSceneByName(GameScene.SceneName);
+        if (kept.Alive() && kept.IsActiveAndEnabled) return kept;
+        kept = null;
+        var scene = Engine.Current.Scenes.GetSceneByName(sceneName);
         if (scene == null) return null;
         foreach (var root in scene.RootNodes)
-            if (root.Alive() && root.GetComponent<GameScene>() is { } g && g.Alive() && g.IsActiveAndEnabled) return _game = g;
+            if (root.Alive() && root.GetComponent<T>() is { } c && c.Alive() && c.IsActiveAndEnabled) return kept = c;
         return null;
     }
 
@@ -510,16 +517,7 @@ sealed class SceneWalk
     }
 
     static MainMenuScene _menu;
-    static MainMenuScene Menu()
-    {
-        if (_menu.Alive() && _menu.IsActiveAndEnabled) return _menu;
-        _menu = null;
-        var scene = Engine.Current.Scenes.GetSceneByName(MainMenuScene.SceneName);
-        if (scene == null) return null;
-        foreach (var root in scene.RootNodes)
-            if (root.Alive() && root.GetComponentInChildren<MainMenuScene>() is { } m && m.Alive() && m.IsActiveAndEnabled) return _menu = m;
-        return null;
-    }
+    static MainMenuScene Menu() => Kept(ref _menu, MainMenuScene.SceneName);
 
     (string name, Action start, Func<bool> over)[] _steps;
     public string StepName => _seg?.Name;

@@ -110,13 +110,13 @@ namespace Kavlo.Desktop
                 if (options.Developer) Kavlo.Internal.DeveloperMode.Enabled = true;
                 if (options.LiveEventsDb != null) Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = options.LiveEventsDb;
                 Kavlo.Internal.DeveloperMode.ReadFrom(o.DataDir);
+                // The application is built a share of each frame at a time, so the loading screen's frames keep their pace.
+                engine.Hold(Kavlo.App.ApplicationEnterPoint.CreationPace.Window());
                 boot(engine);
             };
             o.RecordFrameTimes = options.Perf;
             // The boot runs and the launcher is built while the window opens.
             o.BootWhileWindowOpens = true;
-            // The application is built a share of each frame at a time, so the loading screen's frames keep their pace.
-            Kavlo.App.ApplicationEnterPoint.FrameShareMs = Kavlo.App.ApplicationEnterPoint.WindowFrameShareMs;
             driver = new RaylibDriver(o);
             // A logout, a shutdown or Ctrl+C ends the game as closing its window does: the running
             // game is saved and the preferences written. A second signal while that runs ends the process.
