@@ -1,0 +1,73 @@
+using Kavlo.Presentation.Model;
+using Kavlo.Presentation.Model.Game;
+using Kavlo.Runtime;
+using Kavlo.Tests.Tutorial;
+using Kavlo.UI.View.Kavlo;
+
+namespace Kavlo.Tests.GameScreen
+{
+    /// <summary>
+    /// A window without focus stands its game time still, yet a window system can still hand it a click:
+    /// that click is the player back at the game, so game time runs again and what the tap started ends.
+    /// </summary>
+    public class UnfocusedTapTests
+    {
+        public static TheoryData<string> GameControls => new() { "roll", "hold a die", "book a box", "pause menu", "home" };
+
+        [Theory]
+        [MemberData(nameof(GameControls))]
+        public void A_tap_on_the_game_screen_without_focus_brings_game_time_back_and_its_action_ends(string control)
+        {
+            using var f = new GameScreenFixture(GameVariant.Solo);
+            if (control is "hold a die" or "book a box") { f.Tap(f.MainControls.BtnRoll.Node); f.WaitIdle(); }
+            LoseFocus(f.Host);
+
+            Func<bool> done;
+            switch (control)
+            {
+                case "roll":
+                    f.Tap(f.MainControls.BtnRoll.Node);
+                    done = () => f.Idle && !f.MainDice.Dices.Any(d => d.Dice3D.IsRotating) && f.Faces.All(v => v is >= 1 and <= 6);
+                    break;
+                case "hold a die":
+                    bool held = f.MainDice.Dices[1].IsFrozen;
+                    f.Tap(f.MainDice.Dices[1].Node);
+                    done = () => f.Idle && f.MainDice.Dices[1].IsFrozen != held;
+                    break;
+                case "book a box":
+                    var box = f.Scene.Board.Columns[0].CombinationCells[12];
+                    f.Tap(box.Node); f.Tap(f.MainControls.BtnPlay.Node);
+                    done = () => f.Idle && box.State == BoardCellView.CellState.Confirmed;
+                    break;
+                default:
+                    f.Tap(control == "home" ? f.Scene.BtnHome.Node : f.Scene.BtnSettings.Node);
+                    done = () => f.Host.All<Vesk.Dialogs.DialogController>().Any(d => d.Alive() && d.Node.ActiveInHierarchy && d.Entered);
+                    break;
+            }
+            AssertBack(f.Host, done);
+        }
+
+        [Fact]
+        public void A_tap_on_the_tutorial_without_focus_brings_game_time_back_and_its_roll_ends()
+        {
+            using var f = new TutorialScreenFixture();
+            LoseFocus(f.Host);
+            f.Tap(f.Buttons.BtnRoll.Node);
+            AssertBack(f.Host, () => f.Idle && f.Step.Step == TutorialStep.SaveDices);
+        }
+
+        static void LoseFocus(Testing.TestHost host)
+        {
+            host.SetFocus(false);
+            host.Frames(3);
+            Assert.Equal(0f, Time.TimeScale);
+        }
+
+        static void AssertBack(Testing.TestHost host, Func<bool> done)
+        {
+            Assert.True(host.StepUntil(done, 1800), "what the tap started never ended");
+            Assert.Equal(1f, Time.TimeScale);
+            Assert.True(host.Engine.HasFocus, "the engine still takes the window as left");
+        }
+    }
+}
