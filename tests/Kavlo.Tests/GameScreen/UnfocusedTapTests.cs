@@ -56,6 +56,27 @@ namespace Kavlo.Tests.GameScreen
             AssertBack(f.Host, () => f.Idle && f.Step.Step == TutorialStep.SaveDices);
         }
 
+        [Fact]
+        public void An_online_capable_turn_does_not_run_out_while_the_window_is_left_and_a_tap_goes_on_with_it()
+        {
+            using var f = new GameScreenFixture(GameVariant.Classic, seed: 4);
+            Assert.True(f.Scene.GameStartedWithOnlineSupport);
+            Assert.True(f.Host.StepUntil(() => f.Idle && f.MainControls.BtnRoll.Interactable && f.Scene.MainPlayerView.PlayerControlls.IsVisible && !f.ViewModel.IsOpponentMove(), 3000), "our turn never came");
+            var ring = f.Scene.MainPlayerView.Avatar.ActivePlayerIndicator;
+            var sheet = f.Scene.Board.Columns[0].CombinationCells.Select(c => c.State).ToArray();
+            LoseFocus(f.Host);
+            float left = ring.Progress.FillAmount;
+            f.Host.StepSeconds(f.Scene.PlayerTurnTime * 2f);
+            Assert.Equal(left, ring.Progress.FillAmount);
+            Assert.Equal(sheet, f.Scene.Board.Columns[0].CombinationCells.Select(c => c.State).ToArray());
+            Assert.True(f.Scene.GameStartedWithOnlineSupport, "the match went offline while the window was left");
+
+            f.Tap(f.MainControls.BtnRoll.Node);
+            AssertBack(f.Host, () => f.Idle && !f.MainDice.Dices.Any(d => d.Dice3D.IsRotating));
+            Assert.False(f.ViewModel.IsOpponentMove());
+            Assert.True(ring.Progress.FillAmount < left, "the turn's time does not run again");
+        }
+
         static void LoseFocus(Testing.TestHost host)
         {
             host.SetFocus(false);
