@@ -77,6 +77,42 @@ namespace Kavlo.Tests.GameScreen
             Assert.True(ring.Progress.FillAmount < left, "the turn's time does not run again");
         }
 
+        public static TheoryData<string> Screens => new() { "game", "tutorial" };
+
+        [Theory]
+        [MemberData(nameof(Screens))]
+        public void A_screen_that_opens_while_the_window_is_left_stands_still_until_the_player_is_back(string screen)
+        {
+            using var host = new Testing.TestHost(new EngineOptions { Seed = 4, ScreenWidth = 540, ScreenHeight = 960 });
+            host.Navigator.Hold("menu", "search");
+            host.BootGame();
+            host.SetFocus(false);
+            // The match search and the first start open these by themselves: the player may be in another window by then.
+            if (screen == "game") UI.Game.GameStartup.Open(GameVariant.Classic); else UI.Tutorial.TutorialStartup.Open();
+            Func<bool> started;
+            float turnTime = 30f;
+            if (screen == "game")
+            {
+                UI.Game.GameScene scene = null;
+                Assert.True(host.StepUntil(() => (scene = host.All<UI.Game.GameScene>().FirstOrDefault()) != null && scene.IsActiveAndEnabled, 600), "the game screen never opened");
+                turnTime = scene.PlayerTurnTime;
+                started = () => scene.GameActionsThread.isIdle && scene.CanShowBannerAd;
+            }
+            else
+            {
+                UI.Tutorial.TutorialScene scene = null;
+                Assert.True(host.StepUntil(() => (scene = host.All<UI.Tutorial.TutorialScene>().FirstOrDefault()) != null && scene.IsActiveAndEnabled, 600), "the tutorial never opened");
+                started = () => scene.GameActionsThread.isIdle && scene.TutorialActionsThread.isIdle && scene.MainPlayerView.PlayerControlls.IsVisible;
+            }
+            host.StepSeconds(turnTime * 2f);
+            Assert.Equal(0f, Time.TimeScale);
+            Assert.False(started(), "the game went on while the player was away");
+
+            host.SetFocus(true);
+            Assert.True(host.StepUntil(started, 1200), "the game start was never animated");
+            Assert.Equal(1f, Time.TimeScale);
+        }
+
         static void LoseFocus(Testing.TestHost host)
         {
             host.SetFocus(false);
