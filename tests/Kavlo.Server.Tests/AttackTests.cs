@@ -225,7 +225,7 @@ namespace Kavlo.Server.Tests
             Assert.DoesNotContain(closes, l => l.Contains("claimed-by") || l.Contains("account-b"));
         }
 
-        sealed class LinesLogger : ILoggerProvider, ILogger
+        internal sealed class LinesLogger : ILoggerProvider, ILogger
         {
             readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines;
             public LinesLogger(System.Collections.Concurrent.ConcurrentQueue<string> lines) { _lines = lines; }

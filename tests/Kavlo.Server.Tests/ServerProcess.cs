@@ -64,9 +64,21 @@ namespace Kavlo.Server.Tests
             _process.WaitForExit();
         }
 
+        /// <summary>SIGSTOP: the process hangs as it is, its sockets open, until <see cref="Resume"/>.</summary>
+        public void Pause() => Signal("-STOP");
+
+        public void Resume() => Signal("-CONT");
+
+        void Signal(string signal)
+        {
+            using var kill = Process.Start("kill", new[] { signal, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+            kill.WaitForExit();
+            Assert.Equal(0, kill.ExitCode);
+        }
+
         public void Dispose()
         {
-            try { if (!_process.HasExited) Kill(); } catch (Exception) { }
+            try { if (!_process.HasExited) { Resume(); Kill(); } } catch (Exception) { }
             _process.Dispose();
             try { Directory.Delete(_dir, true); } catch (Exception) { }
         }
