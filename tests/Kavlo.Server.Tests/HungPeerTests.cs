@@ -23,15 +23,8 @@ namespace Kavlo.Server.Tests
             await using var here = await RoomServer.Start(null, cluster.Concat(new[] { "--Rooms:RelayMaxQueued=64", "--Rooms:RelayMaxQueuedBytes=65536" }).ToArray());
             var lines = new ConcurrentQueue<string>();
             here.App.Services.GetRequiredService<ILoggerFactory>().AddProvider(new AttackTests.LinesLogger(lines));
-            using var peer = ServerProcess.Start(cluster);
-            await peer.Ready();
-            var deadline = DateTime.UtcNow + NetWait.Limit;
-            while (await here.ActiveSilos() < 2)
-            {
-                Assert.True(DateTime.UtcNow < deadline, "the second process did not join:\n" + peer.Log);
-                await Task.Delay(50);
-            }
-            var there = new Uri("ws://" + peer.Http.Authority + "/rooms");
+            using var peer = await ServerProcess.StartBeside(here, cluster);
+            var there = peer.Gateway;
 
             // A room here with a member there, and a room there with a member here.
             using var hostHere = await RawRoomSocket.Welcomed(here.Gateway, "host-here");

@@ -57,6 +57,39 @@ namespace Kavlo.Server.Tests
             }
         }
 
+        /// <summary>The program on <paramref name="first"/>'s cluster, once that server's silo counts it in.</summary>
+        public static async Task<ServerProcess> StartBeside(RoomServer first, string[] cluster)
+        {
+            var server = Start(cluster);
+            try
+            {
+                await server.Ready();
+                var deadline = DateTime.UtcNow + NetWait.Limit;
+                while (await first.ActiveSilos() < 2)
+                {
+                    Assert.True(DateTime.UtcNow < deadline, "the second process did not join:\n" + server.Log);
+                    await Task.Delay(50);
+                }
+                return server;
+            }
+            catch
+            {
+                server.Dispose();
+                throw;
+            }
+        }
+
+        /// <summary>The threads the process runs now.</summary>
+        public int Threads()
+        {
+            foreach (var line in File.ReadLines("/proc/" + _process.Id + "/status"))
+                if (line.StartsWith("Threads:", StringComparison.Ordinal)) return int.Parse(line.AsSpan(8).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            throw new InvalidOperationException("no thread count for the server process");
+        }
+
+        /// <summary>The gateway's address.</summary>
+        public Uri Gateway => new Uri("ws://" + Http.Authority + "/rooms");
+
         /// <summary>SIGKILL: no shutdown, no goodbye to the cluster.</summary>
         public void Kill()
         {
