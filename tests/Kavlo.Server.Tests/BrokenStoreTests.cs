@@ -74,19 +74,8 @@ namespace Kavlo.Server.Tests
         [SkippableFact]
         public async Task PostgreSql_cut_off_mid_call_fails_the_calls_plainly_and_is_used_again_once_back()
         {
-            var cs = Environment.GetEnvironmentVariable("KAVLO_TEST_PG");
-            if (string.IsNullOrEmpty(cs))
-            {
-                if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("KAVLO_TEST_PG is not set: CI must run the PostgreSQL store tests");
-                Skip.If(true, "KAVLO_TEST_PG is not set");
-            }
-            var schema = "cut_" + Guid.NewGuid().ToString("N");
-            await using (var admin = new Npgsql.NpgsqlConnection(cs))
-            {
-                await admin.OpenAsync();
-                await using var create = new Npgsql.NpgsqlCommand("CREATE SCHEMA " + schema, admin);
-                await create.ExecuteNonQueryAsync();
-            }
+            var cs = TestPostgres.ConnectionString();
+            var schema = await TestPostgres.NewSchema(cs, "cut_");
             var target = new Npgsql.NpgsqlConnectionStringBuilder(cs);
             using var proxy = new CutProxy(target.Host, target.Port);
             try
@@ -122,10 +111,7 @@ namespace Kavlo.Server.Tests
             finally
             {
                 Npgsql.NpgsqlConnection.ClearAllPools();
-                await using var admin = new Npgsql.NpgsqlConnection(cs);
-                await admin.OpenAsync();
-                await using var drop = new Npgsql.NpgsqlCommand("DROP SCHEMA " + schema + " CASCADE", admin);
-                await drop.ExecuteNonQueryAsync();
+                await TestPostgres.DropSchema(cs, schema);
             }
         }
 
