@@ -398,8 +398,8 @@ static class GameChild
             if (!_scene.GameActionsThread.isIdle || _scene.GameOverView.Content.ActiveSelf) return;
             var gc = controls.GameControlls;
             if (gc.BtnRoll.Node.ActiveSelf && gc.BtnRoll.Interactable) { gc.BtnRoll.SelfButton.Press(); return; }
-            // A box is booked through Play, once it is there to take the tap.
-            if (!gc.BtnPlay.Node.ActiveInHierarchy || !gc.BtnPlay.Interactable) return;
+            // A box is booked through Play, once it is shown (it takes the tap once a box is chosen).
+            if (!gc.BtnPlay.Node.ActiveInHierarchy) return;
             foreach (var cell in _scene.Board.Columns[0].CombinationCells)
             {
                 if (cell.State != BoardCellView.CellState.Normal || !cell.IsPlayable) continue;

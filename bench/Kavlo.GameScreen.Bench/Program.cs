@@ -212,7 +212,8 @@ static class GameRun
             if (gc.BtnRoll.Node.ActiveSelf && gc.BtnRoll.Interactable) { gc.BtnRoll.SelfButton.Press(); rolls++; if (rolls > 1) rollTaps.Add(allocs.Count); return; }
             var cell = scene.Board.Columns[0].CombinationCells.FirstOrDefault(c => c.State == BoardCellView.CellState.Normal && c.IsPlayable);
             if (cell == null) { done = true; return; }
-            if (!gc.BtnPlay.Node.ActiveInHierarchy || !gc.BtnPlay.Interactable) return;
+            // Play takes the tap once it is shown and a box is chosen.
+            if (!gc.BtnPlay.Node.ActiveInHierarchy) return;
             cell.SelfButton.Press();
             gc.BtnPlay.SelfButton.Press();
             bookTaps.Add(allocs.Count);
