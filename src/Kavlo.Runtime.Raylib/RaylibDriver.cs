@@ -123,7 +123,8 @@ namespace Kavlo.Runtime.Raylib
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.SetConfigFlags(_o.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
             // The shipped fonts' measuring atlases are built on workers while the window opens.
-            RaylibRenderer.StartMeasuringAtlasesAhead(Path.Combine(Resources.AssetsRoot, "fonts"));
+            var fonts = Path.Combine(Resources.AssetsRoot, "fonts");
+            if (Directory.Exists(fonts)) RaylibRenderer.StartMeasuringAtlases(Directory.GetFiles(fonts, "*.ttf"));
             IAudioBackend audio = null;
             bool drawFailed = false;
             // The engine as the window will show it: audio, renderer, engine, the draw hook, the boot.

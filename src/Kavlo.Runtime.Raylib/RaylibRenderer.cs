@@ -393,7 +393,6 @@ namespace Kavlo.Runtime.Raylib
                 return Nearest(font, path, px);
             }
             RFont f = default;
-            if (px == MeasureBaseSize) WaitForEarlyStart();
             if (px == MeasureBaseSize && Early.TryRemove(Path.GetFullPath(path), out var early))
             {
                 try
@@ -634,39 +633,18 @@ namespace Kavlo.Runtime.Raylib
 
         // Measuring atlases started before the window opened: the first layout measures with their glyphs, the first text drawn uses one.
         static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<(IntPtr glyphs, IntPtr recs, RImage atlas)>> Early = new();
-        static Task _earlyStart = Task.CompletedTask;
 
         /// <summary>Starts building the measuring atlas of each font file on a worker; the next renderer to need one takes it.</summary>
         public static void StartMeasuringAtlases(IEnumerable<string> fontFiles)
         {
             RaylibLog.Install();
+            // Resolved off the window's thread: the first atlas uploaded asks for them.
+            Task.Run(RaylibGl.Resolve);
             foreach (var path in fontFiles)
             {
                 var full = Path.GetFullPath(path);
                 if (File.Exists(full) && !Early.ContainsKey(full)) Early.TryAdd(full, Task.Run(() => BuildMeasuringAtlas(full)));
             }
-        }
-
-        /// <summary>
-        /// <see cref="StartMeasuringAtlases"/> for the font files of a folder, itself on a worker: the thread
-        /// that opens the window goes straight on. Whoever needs a measuring atlas first waits for this to have started them.
-        /// </summary>
-        public static void StartMeasuringAtlasesAhead(string fontFolder)
-        {
-            _earlyStart = Task.Run(() =>
-            {
-                if (Directory.Exists(fontFolder)) StartMeasuringAtlases(Directory.GetFiles(fontFolder, "*.ttf"));
-                // Resolved now, off the window's thread: the first atlas uploaded asks for them.
-                RaylibGl.Resolve();
-            });
-        }
-
-        static void WaitForEarlyStart()
-        {
-            if (_earlyStart.IsCompleted) return;
-#pragma warning disable RS0030 // a moment at most: the start only queues the builds
-            _earlyStart.Wait();
-#pragma warning restore RS0030
         }
 
         static (IntPtr, IntPtr, RImage) BuildMeasuringAtlas(string fullPath)
@@ -679,7 +657,6 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>Waits for the measuring atlas of a font file started ahead, if one is building; false when none was.</summary>
         internal static bool WaitForMeasuringAtlas(string fullPath)
         {
-            WaitForEarlyStart();
             if (!Early.TryGetValue(fullPath, out var job)) return false;
             try
             {
