@@ -32,6 +32,9 @@ namespace Kavlo.Tests.GameScreen
 
         public void Tap(Node node) => Assert.True(Host.Tap(node), node.Name + " is not on screen");
 
+        /// <summary>Steps until the player's own turn waits for a roll (the opponent may start).</summary>
+        public void AwaitOurTurn() => Assert.True(Host.StepUntil(() => Idle && MainControls.BtnRoll.Interactable && Scene.MainPlayerView.PlayerControlls.IsVisible && !ViewModel.IsOpponentMove(), 3000), "our turn never came");
+
         public void WaitIdle(int frames = 1800) => Assert.True(Host.StepUntil(() => Idle, frames), "the animations never ended");
 
         /// <summary>Turns of one roll each, booked in the first free box; the last one's animations are left running when asked.</summary>

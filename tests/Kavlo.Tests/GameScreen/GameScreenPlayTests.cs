@@ -375,7 +375,7 @@ namespace Kavlo.Tests.GameScreen
         {
             using var f = new GameScreenFixture(GameVariant.Classic, seed: 4);
             Assert.True(f.Scene.GameStartedWithOnlineSupport);
-            Assert.True(f.Host.StepUntil(() => f.Idle && f.MainControls.BtnRoll.Interactable && f.Scene.MainPlayerView.PlayerControlls.IsVisible && !f.ViewModel.IsOpponentMove(), 3000), "our turn never came");
+            f.AwaitOurTurn();
             var ring = f.Scene.MainPlayerView.Avatar.ActivePlayerIndicator;
             Assert.True(ring.Node.ActiveSelf);
             Assert.False(f.Scene.OpponentPlayerView.Avatar.ActivePlayerIndicator.Node.ActiveSelf);
