@@ -103,6 +103,40 @@ namespace Kavlo.Runtime.Tests
             Assert.Equal(new[] { "focus:False", "pause:True", "update", "late" }, Probe.Calls);
         }
 
+        public static TheoryData<string, bool> InputsWhileUnfocused => new()
+        {
+            { "press", true }, { "key", true }, { "text", true }, { "pointer passing over", false }, { "wheel", false }, { "nothing", false },
+        };
+
+        [Theory]
+        [MemberData(nameof(InputsWhileUnfocused))]
+        public void A_press_in_an_unfocused_window_gives_focus_back_before_it_acts_and_once(string input, bool givesFocus)
+        {
+            using var h = new RuntimeTestHost();
+            Probe.Calls = new();
+            new Node("a").AddComponent<Probe>();
+            h.SetFocus(false);
+            h.Step();
+            Probe.Calls.Clear();
+            var p = new System.Numerics.Vector2(10, 10);
+            switch (input)
+            {
+                case "press": h.PointerDown(p); break;
+                case "key": h.Engine.Input.PushKey(Key.Space); break;
+                case "text": h.Engine.Input.PushText("a"); break;
+                case "pointer passing over": h.PointerMove(p); break;
+                case "wheel": h.Scroll(p, 1f); break;
+            }
+            h.Step();
+            Assert.Equal(givesFocus ? new[] { "focus:True", "update", "late" } : new[] { "update", "late" }, Probe.Calls);
+            Assert.Equal(givesFocus, h.Engine.HasFocus);
+            // The window system's own focus news comes later: told once only.
+            Probe.Calls.Clear();
+            h.SetFocus(true);
+            h.Step();
+            Assert.Equal(givesFocus ? new[] { "update", "late" } : new[] { "focus:True", "update", "late" }, Probe.Calls);
+        }
+
         [Fact]
         public void ExceptionInUpdateIsLoggedAndLoopGoesOn()
         {

@@ -27,6 +27,8 @@ namespace Kavlo.Runtime
         /// <summary>0: no vertical sync; n: present every n-th display refresh (overrides the target rate).</summary>
         public static int VSyncCount { get => S.VSyncCount; set { if (Writable != null) Writable.VSyncCount = value; } }
         public static bool IsPlaying => Engine.Current != null;
+        /// <summary>The window has the player's focus (true without an engine).</summary>
+        public static bool IsFocused => Engine.Current?.HasFocus ?? true;
         public static string PersistentDataPath => S.PersistentDataPath;
         public static readonly string Version = "1.0.0";
         public static readonly string ProductName = "Kavlo";

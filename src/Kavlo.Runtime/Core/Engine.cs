@@ -208,7 +208,13 @@ namespace Kavlo.Runtime
             // Focus and pause events.
             if (_focusEvents.Count > 0 || _pauseEvents.Count > 0)
             {
-                for (int i = 0; i < _focusEvents.Count; i++) { HasFocus = _focusEvents[i]; Broadcast(true, _focusEvents[i]); }
+                for (int i = 0; i < _focusEvents.Count; i++)
+                {
+                    // Only changes are told: focus a press already gave back is not given twice.
+                    if (_focusEvents[i] == HasFocus) continue;
+                    HasFocus = _focusEvents[i];
+                    Broadcast(true, HasFocus);
+                }
                 for (int i = 0; i < _pauseEvents.Count; i++)
                 {
                     IsPaused = _pauseEvents[i];
@@ -228,6 +234,9 @@ namespace Kavlo.Runtime
             _nextFrameRun.Clear();
 
             Input.BeginFrame();
+            // A window system may hand a click or a key to a window it has not focused: that is the
+            // player back at the game, so what stood still for their absence runs before the press acts.
+            if (!HasFocus && Input.HasPress) { HasFocus = true; Broadcast(true, true); }
             InvokeSafe(InputPhase, "input");
 
             RunPass(_updaters, late: false);

@@ -49,6 +49,17 @@ namespace Kavlo.Runtime
         }
 
         public IReadOnlyList<PointerInput> Events => _frameEvents;
+
+        /// <summary>This frame holds a press, a key or typed text: the player acting, not a pointer passing over.</summary>
+        public bool HasPress
+        {
+            get
+            {
+                if (_frameKeys.Count > 0 || _frameText.Length > 0) return true;
+                for (int i = 0; i < _frameEvents.Count; i++) if (_frameEvents[i].Phase == PointerPhase.Down) return true;
+                return false;
+            }
+        }
         public bool GetKeyDown(Key k) => _frameKeys.Contains(k);
         public string TextTyped => _frameText;
 

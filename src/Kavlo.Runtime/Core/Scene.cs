@@ -9,6 +9,8 @@ namespace Kavlo.Runtime
         /// <summary>Activated: its nodes are awake and take part in the frame.</summary>
         public bool IsLive { get; internal set; }
         public bool IsLoaded { get; internal set; }
+        /// <summary>False once the scene is being left: its canvases take no more taps.</summary>
+        public bool TakesInput { get; set; } = true;
         internal bool Hidden;
 
         internal Scene(string name, int buildIndex, bool live) { Name = name; BuildIndex = buildIndex; IsLive = live; IsLoaded = true; }

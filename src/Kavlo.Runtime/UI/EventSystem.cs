@@ -80,7 +80,7 @@ namespace Kavlo.Runtime.UI
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (!c.Alive() || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+                if (!c.Alive() || !c.IsActiveAndEnabled || !c.IsRootCanvas || c.Node.Scene is { TakesInput: false }) continue;
                 walk.Map = c.Mapping;
                 if (walk.Map.Letterbox.HasValue && !walk.Map.Letterbox.Value.Contains(screen)) continue;
                 Visit(c.Node, true, ref walk);

@@ -181,6 +181,8 @@ namespace Vesk.Scenes
         static void CloseScene(Scene oldScene, SceneTransition t, Action next)
         {
             var controller = FindController(oldScene);
+            // Dialogs outlive screens: a tap on the screen on its way out would open one over the next.
+            if (oldScene != null) oldScene.TakesInput = false;
             Guard(controller, c => c.CollapseScene(), "OnCollapseScene");
             if (t.Animate && controller.Alive() && controller is ISceneAnimation animation)
                 PlayGuarded(cb => animation.PlaySceneAnimOut(cb, t.ToSceneName), next, controller, "exit animation");

@@ -104,6 +104,8 @@ namespace Kavlo.UI.Game
             ViewModel = GameContext.Current?.GameViewModels.Get(this);
             BindView();
             if (ViewModel != null) BindViewModel();
+            // Opened by the match search while the player is in another window: no focus change will come to stop it.
+            if (!Application.IsFocused) Time.TimeScale = 0f;
         }
 
         protected override void Start()

@@ -70,6 +70,7 @@ namespace Kavlo.UI.Tutorial
             ViewModel = GameContext.Current?.TutorialViewModels.Get(this);
             BindView();
             if (ViewModel != null) BindViewModel();
+            if (!Application.IsFocused) Time.TimeScale = 0f;
         }
 
         protected override void OnApplicationFocus(bool focused) => Time.TimeScale = focused ? 1f : 0f;
