@@ -45,30 +45,17 @@ namespace Kavlo.Tests.Window
                 }
                 Assert.True(r.LastScreenshotOk);
                 Assert.True(packed.IsPacked, "uploading unpacked it");
-                var img = RL.LoadImage(png);
-                try
-                {
-                    unsafe
+                var shot = Kavlo.Runtime.UI.ImageDecoder.Decode(File.ReadAllBytes(png), "shot");
+                int differ = 0, painted = 0;
+                for (int y = 10; y < 90; y++)
+                    for (int x = 0; x < 80; x++)
                     {
-                        var colors = RL.LoadImageColors(img);
-                        try
-                        {
-                            int differ = 0, painted = 0;
-                            for (int y = 10; y < 90; y++)
-                                for (int x = 0; x < 80; x++)
-                                {
-                                    var a = colors[y * img.Width + 10 + x];
-                                    var b = colors[y * img.Width + 110 + x];
-                                    if (a.R != b.R || a.G != b.G || a.B != b.B) differ++;
-                                    if (a.R + a.G + a.B > 0) painted++;
-                                }
-                            Assert.True(painted > 1000, $"only {painted} pixels of the picture show");
-                            Assert.Equal(0, differ);
-                        }
-                        finally { RL.UnloadImageColors(colors); }
+                        Color32 a = shot.GetPixel(10 + x, y), b = shot.GetPixel(110 + x, y);
+                        if (a.R != b.R || a.G != b.G || a.B != b.B) differ++;
+                        if (a.R + a.G + a.B > 0) painted++;
                     }
-                }
-                finally { RL.UnloadImage(img); }
+                Assert.True(painted > 1000, $"only {painted} pixels of the picture show");
+                Assert.Equal(0, differ);
             }
             finally
             {
