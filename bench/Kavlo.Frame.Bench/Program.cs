@@ -20,7 +20,8 @@ using Rectangle = Raylib_cs.Rectangle;
 // Frame cost of the game window beside a bare Raylib-cs program of ours, both 540x960 at 60 frames
 // a second, run at the same time under the same display, each in its own process, for the same
 // number of frames. Per program: process CPU (user + system) over the measured frames, peak memory,
-// main-thread frame time (median, p99, worst), bytes allocated per frame on the main thread, frames
+// main-thread frame time (median, p99, worst) and main-thread CPU per frame (median: a frame's time above it
+// is waiting, mostly on the software renderer's threads), bytes allocated per frame on the main thread, frames
 // painted, the time from process start to the first picture on screen; for the game also its slowest
 // frame after that. Cases: the loading screen, the widget showcase held still, the showcase with its coins
 // flying (continuous animation), the game screen rolling dice, and the scene changes (launcher, menu,
@@ -79,7 +80,7 @@ foreach (var c in cases)
                           $" (main thread CPU {seg.SlowestCpuMs,5:0.0}, GC pauses {seg.SlowestGcMs,5:0.0}, waits {seg.SlowestWaits,2}, preempted {seg.SlowestPreempted,2}); busiest main thread {seg.BusiestCpuMs,5:0.0} ms CPU (#{seg.BusiestFrame})" +
                           (seg.SlowestMs > 50 ? "  over 50 ms" : "") + (seg.BusiestCpuMs > 50 ? "  CPU over 50 ms" : ""));
     if (g.Segments.Count > 0) Console.WriteLine($"{"",-10} {"  bare",-12} {"slowest frame of its run",-34} {b.Worst,6:0.0} ms, busiest main thread {b.BusiestCpuMs,5:0.0} ms CPU");
-    Console.WriteLine($"{"",-10} {"game/bare",-12} CPU (share of a core) x{Ratio(g.CpuSeconds / g.WallSeconds, b.CpuSeconds / b.WallSeconds)}, frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
+    Console.WriteLine($"{"",-10} {"game/bare",-12} CPU (share of a core) x{Ratio(g.CpuSeconds / g.WallSeconds, b.CpuSeconds / b.WallSeconds)}, main thread CPU per frame (median) x{Ratio(g.MainCpuMedian, b.MainCpuMedian)} ({g.MainCpuMedian:0.00} vs {b.MainCpuMedian:0.00} ms), frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
                       $"; game: first drawn frame (#{g.FirstFrame}) {g.FirstFrameMs:0} ms after process start (bare: {b.FirstFrameMs:0} ms), slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})" +
                       (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)"));
 }
@@ -95,8 +96,8 @@ public sealed class Result
 {
     public int Frames, Painted;
     public double CpuSeconds, WallSeconds, PeakMb, Median, P99, Worst, BytesPerFrame;
-    /// <summary>The main thread's CPU in its busiest measured frame.</summary>
-    public double BusiestCpuMs;
+    /// <summary>The main thread's CPU in its busiest measured frame, and its median over the measured frames.</summary>
+    public double BusiestCpuMs, MainCpuMedian;
     public double FirstFrameMs, WorstAfterFirstMs;
     public int WorstAfterFirstFrame, FirstFrame;
     public bool WarmJitProfile;
@@ -165,6 +166,8 @@ static class Measure
         const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
         return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Sec * 1e3 + t.Nsec / 1e6 : 0;
     }
+
+    public static double Median(List<double> v) { if (v.Count == 0) return 0; var s = v.OrderBy(x => x).ToArray(); return s[s.Length / 2]; }
 
     public static void Times(List<double> ms, int from, int to, Result r)
     {
@@ -344,8 +347,13 @@ static class GameChild
         for (int k = Math.Max(0, r.FirstFrame - 1); k < driver.FrameCpuMs.Count; k++)
             if (driver.FrameCpuMs[k] > r.WorstAfterFirstMs) { r.WorstAfterFirstMs = driver.FrameCpuMs[k]; r.WorstAfterFirstFrame = k + 2; }
         double FrameCpu(int fr) => fr + 1 < cpuAt.Count ? cpuAt[fr + 1] - cpuAt[fr] : double.NaN;
+        var mainCpu = new List<double>(frames);
         for (int fr = (int)from; fr < from + frames; fr++)
+        {
             if (FrameCpu(fr) > r.BusiestCpuMs) r.BusiestCpuMs = FrameCpu(fr);
+            if (!double.IsNaN(FrameCpu(fr))) mainCpu.Add(FrameCpu(fr));
+        }
+        r.MainCpuMedian = Measure.Median(mainCpu);
         foreach (var seg in r.Segments)
             for (int fr = Math.Max(seg.From, Math.Max(2, r.FirstFrame + 1)); fr <= seg.To && fr - 2 < driver.FrameCpuMs.Count; fr++)
             {
@@ -390,6 +398,8 @@ static class GameChild
             if (!_scene.GameActionsThread.isIdle || _scene.GameOverView.Content.ActiveSelf) return;
             var gc = controls.GameControlls;
             if (gc.BtnRoll.Node.ActiveSelf && gc.BtnRoll.Interactable) { gc.BtnRoll.SelfButton.Press(); return; }
+            // A box is booked through Play, once it is shown (it takes the tap once a box is chosen).
+            if (!gc.BtnPlay.Node.ActiveInHierarchy) return;
             foreach (var cell in _scene.Board.Columns[0].CombinationCells)
             {
                 if (cell.State != BoardCellView.CellState.Normal || !cell.IsPlayable) continue;
@@ -514,6 +524,7 @@ static class Bare
         bool moving = kase == "animation" || kase == "game";
         var scene = new Kavlo.Bench.BareScene(quads, texts);
         var ms = new List<double>(warm + frames + 8);
+        var mainCpu = new List<double>(frames + 8);
         var clock = Stopwatch.StartNew();
         var frame = new Stopwatch();
         var wall = new Stopwatch();
@@ -528,7 +539,7 @@ static class Bare
             float t = moving ? f / 60f : 0f;
             scene.Draw(f, t, kase == "game");
             frame.Stop();
-            if (f >= warm) r.BusiestCpuMs = Math.Max(r.BusiestCpuMs, Measure.ThreadCpuMs() - cpu);
+            if (f >= warm) { r.BusiestCpuMs = Math.Max(r.BusiestCpuMs, Measure.ThreadCpuMs() - cpu); mainCpu.Add(Measure.ThreadCpuMs() - cpu); }
             if (f == 0) r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
             ms.Add(frame.Elapsed.TotalMilliseconds);
             Measure.Pace(clock, start);
@@ -540,6 +551,7 @@ static class Bare
         r.Painted = frames;
         r.Draws = $"{quads} quads, {texts} texts" + (kase == "game" ? ", 5 cubes" : "");
         Measure.Times(ms, warm, warm + frames, r);
+        r.MainCpuMedian = Measure.Median(mainCpu);
         scene.Dispose();
         r.PeakMb = Measure.PeakMb();
         return r;

@@ -17,7 +17,7 @@ using Rectangle = Raylib_cs.Rectangle;
 // comparable screen (the same number of panels and texts, five cubes in perspective while
 // "rolling"), in one run, both paced to 60 frames a second. Figures: CPU time per frame while
 // idle and while the dice roll, the longest frame of a roll, and (game only) bytes allocated per
-// frame. Usage: dotnet run -c Release --project bench/Kavlo.GameScreen.Bench [quick] [game] [shots DIR]
+// frame, and in the frame of a tap on Roll and of a booking. Usage: dotnet run -c Release --project bench/Kavlo.GameScreen.Bench [quick] [game] [shots DIR]
 // ("game" runs the game alone, for a profiler; "shots DIR" writes a frame of the third roll as
 // painted, then the same frame painted whole with time stopped, and the still screen after it).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -43,6 +43,8 @@ Console.WriteLine($"{"rolling: longest frame of a roll",-34}{Ms(baseline.RollMax
 Console.WriteLine($"{"idle: bytes allocated per frame",-34}{"-",-16}{game.IdleAlloc.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}");
 Console.WriteLine($"{"rolling: bytes allocated per frame",-34}{"-",-16}{game.RollAlloc.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}");
 Console.WriteLine($"{"rolling, after the first roll",-34}{"-",-16}{game.RollAllocAfterFirst.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}  ({game.RollFramesAllocating} frames allocated)");
+Console.WriteLine($"{"tap on Roll: bytes of its frame",-34}{"-",-16}{game.RollTapBytes + " B",-16}  (median of the rolls after the first)");
+Console.WriteLine($"{"booking (Play): bytes of its frame",-34}{"-",-16}{game.BookTapBytes + " B",-16}  (median)");
 Console.WriteLine($"rolls measured: {game.Rolls}, rolling frames {game.RollFrames}, idle frames {game.IdleFrames}; game frames painted {game.Painted}, of them only the changed part {game.Partial}");
 return 0;
 
@@ -50,6 +52,8 @@ record Figures(double IdleMedian, double IdleP99, double RollMedian, double Roll
 {
     public long Painted, Partial;
     public double RollP99;
+    /// <summary>Bytes of the frame a tap runs in (median): on Roll after the first roll, and on Play (a booking).</summary>
+    public long RollTapBytes, BookTapBytes;
     /// <summary>CPU of every thread of the process (the software renderer's included) per rolling frame.</summary>
     public double RollProcessCpu;
 }
@@ -158,6 +162,8 @@ static class GameRun
         var allocs = new List<long>(40000);
         var rollOf = new List<int>(40000);
         var cpus = new List<double>(40000);
+        var rollTaps = new List<int>(1000);
+        var bookTaps = new List<int>(1000);
         long lastAlloc = 0;
         int idleSeen = 0, rolls = 0;
         GameScene scene = null;
@@ -202,11 +208,15 @@ static class GameRun
             if (!idle) return;
             if (rolls >= rollTarget || scene.GameOverView.Content.ActiveSelf) { done = true; return; }
             var gc = controls.GameControlls;
-            if (gc.BtnRoll.Node.ActiveSelf && gc.BtnRoll.Interactable) { gc.BtnRoll.SelfButton.Press(); rolls++; return; }
+            // The tap's bytes (its move and the roll's set-up) are noted with the frame it runs before.
+            if (gc.BtnRoll.Node.ActiveSelf && gc.BtnRoll.Interactable) { gc.BtnRoll.SelfButton.Press(); rolls++; if (rolls > 1) rollTaps.Add(allocs.Count); return; }
             var cell = scene.Board.Columns[0].CombinationCells.FirstOrDefault(c => c.State == BoardCellView.CellState.Normal && c.IsPlayable);
             if (cell == null) { done = true; return; }
+            // Play takes the tap once it is shown and a box is chosen.
+            if (!gc.BtnPlay.Node.ActiveInHierarchy) return;
             cell.SelfButton.Press();
             gc.BtnPlay.SelfButton.Press();
+            bookTaps.Add(allocs.Count);
         };
         driver.Run();
         try { Directory.Delete(data, true); } catch { }
@@ -228,9 +238,10 @@ static class GameRun
             // The first roll runs every path once (caches fill, buffers grow): the later ones show the steady cost.
             if (k + 2 < allocs.Count && p == 'r' && k + 1 < rollOf.Count && rollOf[k + 1] > 1) laterRollAlloc.Add(allocs[k + 2]);
         }
+        long TapBytes(List<int> taps) { var b = new List<double>(); foreach (int j in taps) if (j < allocs.Count) b.Add(allocs[j]); return (long)Stats.Median(b); }
         return new Figures(Stats.Median(idleMs), Stats.P99(idleMs), Stats.Median(rollMs), rollMs.Count == 0 ? 0 : rollMs.Max(),
             idleAlloc.Count == 0 ? 0 : idleAlloc.Average(), rollAlloc.Count == 0 ? 0 : rollAlloc.Average(), rolls, rollMs.Count, idleMs.Count,
-            laterRollAlloc.Count == 0 ? 0 : laterRollAlloc.Average(), laterRollAlloc.Count(b => b > 0)) { Painted = painted, Partial = partial, RollP99 = Stats.P99(rollMs), RollProcessCpu = rollCpuFrames == 0 ? 0 : rollCpu / rollCpuFrames };
+            laterRollAlloc.Count == 0 ? 0 : laterRollAlloc.Average(), laterRollAlloc.Count(b => b > 0)) { RollTapBytes = TapBytes(rollTaps), BookTapBytes = TapBytes(bookTaps), Painted = painted, Partial = partial, RollP99 = Stats.P99(rollMs), RollProcessCpu = rollCpuFrames == 0 ? 0 : rollCpu / rollCpuFrames };
     }
 
     // A tumbling frame as painted, then the same picture painted whole with time stopped.

@@ -51,6 +51,9 @@ namespace Kavlo.CrashWorker
 
     sealed class Worker : IDisposable
     {
+        [System.Runtime.InteropServices.DllImport("libc")]
+        static extern int getppid();
+
         public const string StyleIdPrefix = "crash-style-";
         readonly string _data;
         readonly StreamWriter _ledger;
@@ -95,8 +98,12 @@ namespace Kavlo.CrashWorker
             Write("READY " + _repo.GetUserBalance());
 
             var gift = new DailyGiftManager(_repo, _app.DayTracker, null) { Now = () => _day };
-            while (true)
+            int parent = getppid();
+            for (int n = 0; ; n++)
             {
+                // Runs until killed: a test run that ended without killing it (aborted, crashed) must not leave it
+                // looping for ever, its event list growing, so it leaves once it has been handed to another parent.
+                if ((n & 255) == 0 && getppid() != parent) return 0;
                 switch (_random.Next(10))
                 {
                     case 0: case 1: case 2: ExtraRoll(); break;

@@ -45,6 +45,21 @@ namespace Kavlo.Runtime.Tests
             Assert.All(counters, c => Assert.Equal((12, 11), (c.Enables, c.Disables)));
         }
 
+        /// <summary>A booking throws its dice and label and each goes a moment after it lands, while the next roll plays.</summary>
+        [Fact]
+        public void ObjectsDestroyedAMomentLaterAreQueuedWithoutAllocating()
+        {
+            using var h = new RuntimeTestHost();
+            var nodes = new List<Node>();
+            for (int i = 0; i < 24; i++) nodes.Add(new Node("flight" + i));
+            h.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var n in nodes) EngineObject.Destroy(n, 0.5f + nodes.IndexOf(n) * 0.01f);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            h.StepSeconds(1.5f);
+            Assert.All(nodes, n => Assert.True(n.IsDestroyed));
+        }
+
         [Fact]
         public void StartRunsNextFrameBeforeUpdateAndDestroyIsDeferred()
         {

@@ -64,7 +64,8 @@ namespace Kavlo.Runtime
         List<Component> _startSpare = new List<Component>(64);
         List<EngineObject> _destroyQueue = new List<EngineObject>(16);
         List<EngineObject> _destroySpare = new List<EngineObject>(16);
-        readonly List<(EngineObject obj, double at)> _delayedDestroy = new List<(EngineObject, double)>();
+        // Sized for the flights of a few bookings at once (each die and label goes a moment after it lands).
+        readonly List<(EngineObject obj, double at)> _delayedDestroy = new List<(EngineObject, double)>(64);
         readonly List<bool> _focusEvents = new List<bool>(2);
         readonly List<bool> _pauseEvents = new List<bool>(2);
         readonly List<Action> _nextFrame = new List<Action>();

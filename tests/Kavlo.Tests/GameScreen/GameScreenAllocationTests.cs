@@ -36,6 +36,77 @@ namespace Kavlo.Tests.GameScreen
             Assert.Fail(first + ", and again in the next roll");
         }
 
+        /// <summary>
+        /// A roll's set-up in the tap (each die's fades, side and tumble, the buttons' moves to the new
+        /// state) leaves nothing once a roll has run, also for a roll that comes while the last one's
+        /// fades still run; and the dice and buttons end where the roll and the state put them.
+        /// </summary>
+        [Fact]
+        public void A_rolls_set_up_of_the_dice_and_the_buttons_allocates_nothing_once_warm()
+        {
+            using var f = new GameScreenFixture(GameVariant.Solo);
+            f.Tap(f.MainControls.BtnRoll.Node);
+            f.WaitIdle();
+            var dice = f.MainDice;
+            var controls = f.MainControls;
+            var first = Throw(2, 5, 1, 6, 3);
+            var second = Throw(4, 4, 6, 1, 2);
+            bool Settled() => dice.Dices.All(d => !d.Dice3D.IsRotating && d.Dice2D.IVCurrentSide.Color.A >= 0.999f);
+
+            long Rolls()
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                dice.RollTo(first, GameScene.RollSeconds);
+                controls.SetState(GameControllsView.GameControllsState.RollnPlay);
+                long mid = GC.GetAllocatedBytesForCurrentThread();
+                // The next roll two frames on, the first one's fades still running, and the buttons moving.
+                f.Host.Frames(2);
+                long resumed = GC.GetAllocatedBytesForCurrentThread();
+                dice.RollTo(second, GameScene.RollSeconds);
+                controls.SetState(GameControllsView.GameControllsState.Play);
+                long bytes = mid - before + GC.GetAllocatedBytesForCurrentThread() - resumed;
+                Assert.True(f.Host.StepUntil(Settled, 600), "the dice never came to rest");
+                f.Host.Frames(30);
+                return bytes;
+            }
+
+            // A device's voice is its own handle per sound: one kept voice stands in, so the game's own part is what counts.
+            Engine.Current.Audio = new OneVoiceAudio();
+            // Two rounds: a routine serves a fade, then a side, and keeps a wait for each.
+            Rolls();
+            Rolls();
+            Assert.Equal(0, Rolls());
+            Assert.Equal(second.Dices, dice.Dices.Select(d => d.Dice2D.Side));
+            Assert.Equal(second.Dices, dice.Dices.Select(d => d.Dice3D.Side));
+            var play = controls.PlayStateProperties;
+            foreach (var (button, state) in new[] { (controls.BtnPlay, play.BtnPlayState), (controls.BtnRoll, play.BtnRollState) })
+            {
+                Assert.Equal(state.Visible, button.Node.ActiveSelf);
+                if (state.Visible) Assert.Equal(state.EndPosition, button.RectTransform.AnchoredPosition);
+            }
+        }
+
+        sealed class OneVoiceAudio : Kavlo.Runtime.Audio.IAudioBackend, Kavlo.Runtime.Audio.IAudioVoice
+        {
+            public string Name => "one voice";
+            public bool HasDevice => false;
+            public Kavlo.Runtime.Audio.IAudioVoice Play(Kavlo.Runtime.Audio.AudioClip clip, float volume) => this;
+            public void Release(Kavlo.Runtime.Audio.AudioClip clip) { }
+            public void Update() { }
+            public void Shutdown() { }
+            public bool IsPlaying => false;
+            public void SetVolume(float volume) { }
+            public void Stop() { }
+        }
+
+        static Kavlo.UI.Model.Combination Throw(params int[] faces)
+        {
+            var c = new Kavlo.UI.Model.Combination();
+            c.Dices.AddRange(faces);
+            c.Locked.AddRange(faces.Select(_ => false));
+            return c;
+        }
+
         (int frames, long bytes) MeasureTumble(GameScreenFixture f)
         {
             // Slow time down so the tumble spans many frames, with the button labels still animating.

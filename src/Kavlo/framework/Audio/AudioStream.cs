@@ -80,7 +80,7 @@ namespace Vesk.Audio
             EnsureSource();
             if (!clip.Alive() || !SourceUsable) return;
             // The record task needs an active host; the sound itself does not.
-            if (Node.ActiveInHierarchy) StartTask(ActiveClipRecord(clip));
+            if (Node.ActiveInHierarchy) RecordActive(clip);
             m_AudioSource.PlayOneShot(clip);
         }
 
@@ -106,11 +106,61 @@ namespace Vesk.Audio
             m_IsPlaying = false;
         }
 
-        IEnumerator ActiveClipRecord(AudioClip clip)
+        // A sound effect plays on every roll and tap: its records are kept, each reused once its clip is over.
+        [NonSerialized] List<ClipRecord> _records;
+        // One wait per clip: a stream picks among clips of different lengths.
+        [NonSerialized] Dictionary<AudioClip, WaitSeconds> _clipWaits;
+
+        void RecordActive(AudioClip clip)
         {
-            m_ActiveClips.Add(clip);
-            yield return new WaitSeconds(clip.Length);
-            m_ActiveClips.Remove(clip);
+            _records ??= new List<ClipRecord>(4);
+            ClipRecord record = null;
+            foreach (var r in _records) if (r.Handle == null || !r.Handle.IsRunning) { record = r; break; }
+            if (record == null) _records.Add(record = new ClipRecord(this));
+            if (_clipWaits == null)
+            {
+                _clipWaits = new Dictionary<AudioClip, WaitSeconds>();
+                foreach (var c in m_AudioClips) if (c.Alive()) _clipWaits[c] = new WaitSeconds(c.Length);
+            }
+            if (!_clipWaits.TryGetValue(clip, out var wait) || wait.Seconds != clip.Length) _clipWaits[clip] = wait = new WaitSeconds(clip.Length);
+            record.Arm(clip, wait);
+            var task = StartTask(record, record.Handle);
+            if (task != null) record.Handle = task;
+        }
+
+        /// <summary>Holds a clip among the active ones for its length.</summary>
+        sealed class ClipRecord : IEnumerator
+        {
+            readonly AudioStream _stream;
+            public TaskHandle Handle;
+            AudioClip _clip;
+            WaitSeconds _wait;
+            int _state;
+
+            public ClipRecord(AudioStream stream) { _stream = stream; }
+
+            public void Arm(AudioClip clip, WaitSeconds wait) { _clip = clip; _wait = wait; _state = 0; }
+
+            public object Current { get; private set; }
+
+            public bool MoveNext()
+            {
+                if (_state == 0)
+                {
+                    _state = 1;
+                    _stream.m_ActiveClips.Add(_clip);
+                    Current = _wait;
+                    return true;
+                }
+                if (_state == 1) _stream.m_ActiveClips.Remove(_clip);
+                _state = 2;
+                _clip = null;
+                _wait = null;
+                Current = null;
+                return false;
+            }
+
+            public void Reset() => throw new NotSupportedException();
         }
 
         public AudioClip GetClipToPlay()

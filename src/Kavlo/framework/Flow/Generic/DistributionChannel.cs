@@ -4,7 +4,8 @@ namespace Vesk.Flow.Generic
     public class DistributionChannel<T> : IDataSource<T>, IEmitter<T>
     {
         Action<T> _emitter;
-        public List<T> Data = new List<T>();
+        // Sized for a game's events (kept until flushed, and flushing keeps the room): a move grows no history mid-game.
+        public List<T> Data = new List<T>(256);
 
         public DistributionChannel() { }
 

@@ -116,33 +116,113 @@ namespace Kavlo.UI.View.Kavlo
                 var image = Dice2D.IVCurrentSide;
                 var transparent = image.Color.WithAlpha(0f);
                 var opaque = image.Color.WithAlpha(1f);
-                StartTask(AnimateImageColor(image, transparent, FadeOutSeconds, 0f));
-                StartTask(AnimateImageColor(image, opaque, FadeInSeconds, duration - FadeOutSeconds));
-                StartTask(ShowSideLater(side, 0.1f));
+                Run(Free().Fade(image, transparent, FadeOutSeconds, 0f));
+                Run(Free().Fade(image, opaque, FadeInSeconds, duration - FadeOutSeconds));
+                Run(Free().ShowSide(Dice2D, side, 0.1f));
             }
             if (Dice3D.Alive()) Dice3D.RotateTo(side, duration);
         }
 
-        IEnumerator ShowSideLater(int side, float delay)
+        // A die fades and shows its side on every roll, and a quick roll comes while the last one's fade
+        // still runs: the routines and their handles are kept, each reused once its run is over.
+        [NonSerialized] List<DiceRoutine> _routines;
+
+        DiceRoutine Free()
         {
-            yield return new WaitSeconds(delay);
-            if (Dice2D.Alive()) Dice2D.SetSide(side);
+            _routines ??= new List<DiceRoutine>(4);
+            foreach (var r in _routines) if (r.Handle == null || !r.Handle.IsRunning) return r;
+            var made = new DiceRoutine();
+            _routines.Add(made);
+            return made;
         }
 
-        public static IEnumerator AnimateImageColor(Graphic image, Color to, float duration, float delay)
+        void Run(DiceRoutine routine)
         {
-            if (delay > 0) yield return new WaitSeconds(delay);
-            if (!image.Alive()) yield break;
-            var from = image.Color;
-            float time = 0f;
-            while (time <= duration)
+            var task = StartTask(routine, routine.Handle);
+            if (task != null) routine.Handle = task;
+        }
+
+        /// <summary>After a delay, fades an image from its colour then to a colour over a duration (the last step sets it), or shows a side.</summary>
+        sealed class DiceRoutine : IEnumerator
+        {
+            public TaskHandle Handle;
+            Graphic _image;
+            DiceView2D _face;
+            Color _from, _to;
+            float _duration, _delay, _time;
+            int _side, _state;
+            // One wait kept per kind: a routine serves fades and sides by turns.
+            WaitSeconds _fadeWait, _sideWait;
+
+            public DiceRoutine Fade(Graphic image, Color to, float duration, float delay)
             {
-                if (!image.Alive()) yield break;
-                image.Color = Color.Lerp(from, to, duration <= 0 ? 1f : time / duration);
-                yield return null;
-                time += Time.DeltaTime;
+                _image = image; _face = null; _to = to; _duration = duration; _delay = delay; _state = 0;
+                return this;
             }
-            if (image.Alive()) image.Color = to;
+
+            public DiceRoutine ShowSide(DiceView2D face, int side, float delay)
+            {
+                _image = null; _face = face; _side = side; _delay = delay; _state = 0;
+                return this;
+            }
+
+            public object Current { get; private set; }
+
+            public bool MoveNext()
+            {
+                Current = null;
+                switch (_state)
+                {
+                    case 0:
+                        _state = 1;
+                        if (_delay > 0)
+                        {
+                            ref var wait = ref _face != null ? ref _sideWait : ref _fadeWait;
+                            if (wait == null || wait.Seconds != _delay) wait = new WaitSeconds(_delay);
+                            Current = wait;
+                            return true;
+                        }
+                        goto case 1;
+                    case 1:
+                        if (_face != null)
+                        {
+                            _state = 3;
+                            if (_face.Alive()) _face.SetSide(_side);
+                            return End();
+                        }
+                        if (!_image.Alive()) return End();
+                        _from = _image.Color;
+                        _time = 0f;
+                        _state = 2;
+                        goto case 2;
+                    case 2:
+                        if (_time > _duration)
+                        {
+                            if (_image.Alive()) _image.Color = _to;
+                            return End();
+                        }
+                        if (!_image.Alive()) return End();
+                        _image.Color = Color.Lerp(_from, _to, _duration <= 0 ? 1f : _time / _duration);
+                        _state = 4;
+                        return true;
+                    case 4:
+                        _time += Time.DeltaTime;
+                        _state = 2;
+                        goto case 2;
+                    default:
+                        return false;
+                }
+            }
+
+            bool End()
+            {
+                _state = 3;
+                _image = null;
+                _face = null;
+                return false;
+            }
+
+            public void Reset() => throw new NotSupportedException();
         }
     }
 }

@@ -40,32 +40,59 @@ namespace Kavlo.UI.View.Kavlo
             int from = Side;
             Side = side;
             if (_rotation != null) StopTask(_rotation);
-            _rotation = StartTask(Rotate(from, side, duration));
+            // One tumble per roll: the routine and its handle are kept (a stopped run is over at once).
+            _tumble ??= new Tumble(this);
+            _rotation = StartTask(_tumble.Arm(from, side, duration), _rotation);
         }
+
+        [NonSerialized] Tumble _tumble;
 
         public static float Ease(float t) => MathF.Cos((t + 1f) * MathF.PI) / 2f + 0.5f;
 
-        IEnumerator Rotate(int from, int side, float duration)
+        /// <summary>Turns the die from one face to another through a whole turn, eased, over a duration.</summary>
+        sealed class Tumble : IEnumerator
         {
-            Transform.LocalEulerAngles = SideAngles(from);
-            var delta = SideAngles(side) - Transform.LocalEulerAngles;
-            delta = new Vector3(Near(delta.X), Near(delta.Y), Near(delta.Z));
-            var start = Transform.LocalEulerAngles;
-            var final = start + delta;
-            if (MathF.Abs(final.X) < 360f || MathF.Abs(final.Y) < 360f || MathF.Abs(final.Z) < 360f)
-                final += new Vector3(Sign(final.X), Sign(final.Y), Sign(final.Z)) * 360f;
-            float elapsed = 0f;
-            yield return null;
-            while (true)
+            readonly DiceView3D _die;
+            Vector3 _start, _final;
+            float _duration, _elapsed;
+            int _side, _state;
+
+            public Tumble(DiceView3D die) { _die = die; }
+
+            public Tumble Arm(int from, int side, float duration)
             {
-                elapsed += Time.DeltaTime;
-                float t = duration <= 0 ? 1f : Math.Clamp(elapsed / duration, 0f, 1f);
-                Transform.LocalEulerAngles = Vector3.Lerp(start, final, Ease(t));
-                if (elapsed > duration) break;
-                yield return null;
+                var t = _die.Transform;
+                t.LocalEulerAngles = _die.SideAngles(from);
+                var delta = _die.SideAngles(side) - t.LocalEulerAngles;
+                delta = new Vector3(Near(delta.X), Near(delta.Y), Near(delta.Z));
+                _start = t.LocalEulerAngles;
+                _final = _start + delta;
+                if (MathF.Abs(_final.X) < 360f || MathF.Abs(_final.Y) < 360f || MathF.Abs(_final.Z) < 360f)
+                    _final += new Vector3(Sign(_final.X), Sign(_final.Y), Sign(_final.Z)) * 360f;
+                _side = side;
+                _duration = duration;
+                _elapsed = 0f;
+                _state = 0;
+                return this;
             }
-            Transform.LocalEulerAngles = final;
-            SetSide(side);
+
+            public object Current => null;
+
+            public bool MoveNext()
+            {
+                if (_state == 0) { _state = 1; return true; }
+                if (_state != 1) return false;
+                _elapsed += Time.DeltaTime;
+                float t = _duration <= 0 ? 1f : Math.Clamp(_elapsed / _duration, 0f, 1f);
+                _die.Transform.LocalEulerAngles = Vector3.Lerp(_start, _final, Ease(t));
+                if (_elapsed <= _duration) return true;
+                _state = 2;
+                _die.Transform.LocalEulerAngles = _final;
+                _die.SetSide(_side);
+                return false;
+            }
+
+            public void Reset() => throw new NotSupportedException();
         }
 
         static float Near(float d) => MathF.Abs(d) > 360f ? d - MathF.Sign(d) * 360f : d;

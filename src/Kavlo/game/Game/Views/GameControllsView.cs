@@ -76,54 +76,103 @@ namespace Kavlo.UI.View.Kavlo
         {
             bool animate = Node.ActiveInHierarchy && Application.IsPlaying;
             var p = GetActualStateProperties();
-            var tasks = new[]
-            {
-                ApplyStateParams(BtnPlay, p.BtnPlayState, animate),
-                ApplyStateParams(BtnRoll, p.BtnRollState, animate),
-                ApplyStateParams(BtnBonusRoll, p.BtnBonusRollState, animate),
-                ApplyStateParams(BtnReRoll, p.BtnReRollState, animate),
-            };
             if (animate)
             {
-                CurrentAnimation?.Dispose();
-                CurrentAnimation = new CompositeCoroutine(this);
-                foreach (var t in tasks) CurrentAnimation.Add(StartTask(t));
+                if (CurrentAnimation == null) CurrentAnimation = new CompositeCoroutine(this);
+                else CurrentAnimation.Dispose();
             }
-            else foreach (var t in tasks) t.MoveNext();
+            // Every roll sets the state again: the moves are kept, one per button (the last run stopped above).
+            _moves ??= new[] { new ButtonMove(this), new ButtonMove(this), new ButtonMove(this), new ButtonMove(this) };
+            Move(_moves[0], BtnPlay, p.BtnPlayState, animate);
+            Move(_moves[1], BtnRoll, p.BtnRollState, animate);
+            Move(_moves[2], BtnBonusRoll, p.BtnBonusRollState, animate);
+            Move(_moves[3], BtnReRoll, p.BtnReRollState, animate);
         }
 
-        public IEnumerator ApplyStateParams(GameButtonView button, GameButtonStateProperties p, bool animate)
+        [NonSerialized] ButtonMove[] _moves;
+
+        void Move(ButtonMove move, GameButtonView button, GameButtonStateProperties p, bool animate)
         {
-            if (!button.Alive() || p == null) yield break;
-            var rt = button.RectTransform;
-            bool visible = p.Visible;
-            bool appearing = !button.Node.ActiveSelf && p.Visible;
-            bool disappearing = button.Node.ActiveSelf && !p.Visible;
-            var fromPos = appearing ? p.StartPosition : rt.AnchoredPosition;
-            var toPos = disappearing ? p.StartPosition : p.EndPosition;
-            var fromSize = appearing ? p.StartSize : rt.SizeDelta;
-            var toSize = disappearing ? p.StartSize : p.EndSize;
-            var fromScale = rt.LocalScale;
-            var toScale = p.Visible ? Vector3.One : new Vector3(0, 1, 1);
-            float elapsed = 0f;
-            float duration = Curve.Length > 0 ? Curve.LastTime : 0f;
-            if (appearing) button.Node.SetActive(true);
-            if (animate)
+            if (move.Handle != null && move.Handle.IsRunning) StopTask(move.Handle);
+            move.Arm(button, p, animate);
+            // A button already where the state puts it is set at once: no frames of unchanged places.
+            if (!animate || move.Still) { move.MoveNext(); return; }
+            var task = StartTask(move, move.Handle);
+            if (task == null) return;
+            move.Handle = task;
+            CurrentAnimation.Coroutines.Add(task);
+        }
+
+        /// <summary>One button from where it is to where a state puts it (shown or hidden), along the curve when animated.</summary>
+        sealed class ButtonMove : IEnumerator
+        {
+            readonly GameControllsView _view;
+            public TaskHandle Handle;
+            GameButtonView _button;
+            RectTransform _rt;
+            bool _visible, _animate;
+            Vector2 _fromPos, _toPos, _fromSize, _toSize;
+            Vector3 _fromScale, _toScale;
+            float _elapsed, _duration;
+            int _state;
+
+            public ButtonMove(GameControllsView view) { _view = view; }
+
+            /// <summary>Nothing to animate: the button stays shown or hidden, at its place, size and scale.</summary>
+            public bool Still { get; private set; }
+
+            public void Arm(GameButtonView button, GameButtonStateProperties p, bool animate)
             {
-                while (elapsed < duration)
-                {
-                    float f = Curve.Evaluate(elapsed);
-                    rt.AnchoredPosition = fromPos + (toPos - fromPos) * f;
-                    rt.LocalScale = fromScale + (toScale - fromScale) * f;
-                    rt.SizeDelta = fromSize + (toSize - fromSize) * f;
-                    yield return null;
-                    elapsed += Time.DeltaTime;
-                }
+                _state = 0;
+                _animate = animate;
+                if (!button.Alive() || p == null) { _button = null; Still = true; return; }
+                _button = button;
+                _rt = button.RectTransform;
+                _visible = p.Visible;
+                bool appearing = !button.Node.ActiveSelf && p.Visible;
+                bool disappearing = button.Node.ActiveSelf && !p.Visible;
+                _fromPos = appearing ? p.StartPosition : _rt.AnchoredPosition;
+                _toPos = disappearing ? p.StartPosition : p.EndPosition;
+                _fromSize = appearing ? p.StartSize : _rt.SizeDelta;
+                _toSize = disappearing ? p.StartSize : p.EndSize;
+                _fromScale = _rt.LocalScale;
+                _toScale = p.Visible ? Vector3.One : new Vector3(0, 1, 1);
+                _elapsed = 0f;
+                _duration = _view.Curve.Length > 0 ? _view.Curve.LastTime : 0f;
+                Still = !appearing && !disappearing && _fromPos == _toPos && _fromSize == _toSize && _fromScale == _toScale;
             }
-            button.Node.SetActive(visible);
-            rt.AnchoredPosition = toPos;
-            rt.LocalScale = toScale;
-            rt.SizeDelta = toSize;
+
+            public object Current => null;
+
+            public bool MoveNext()
+            {
+                if (_state == 0)
+                {
+                    if (_button == null) { _state = 2; return false; }
+                    if (!_button.Node.ActiveSelf && _visible) _button.Node.SetActive(true);
+                    _state = 1;
+                }
+                else if (_state == 1) _elapsed += Time.DeltaTime;
+                else return false;
+                if (_animate && !Still && _elapsed < _duration)
+                {
+                    float f = _view.Curve.Evaluate(_elapsed);
+                    _rt.AnchoredPosition = _fromPos + (_toPos - _fromPos) * f;
+                    _rt.LocalScale = _fromScale + (_toScale - _fromScale) * f;
+                    _rt.SizeDelta = _fromSize + (_toSize - _fromSize) * f;
+                    return true;
+                }
+                _state = 2;
+                _button.Node.SetActive(_visible);
+                _rt.AnchoredPosition = _toPos;
+                _rt.LocalScale = _toScale;
+                _rt.SizeDelta = _toSize;
+                _button = null;
+                _rt = null;
+                return false;
+            }
+
+            public void Reset() => throw new NotSupportedException();
         }
 
         public void SetBonusRollPrice(int price) => SetTexts(TVBonusRollPrice, price);
