@@ -31,8 +31,8 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>
         /// The audio device opened, the renderer and the engine made, the boot run and the first scene
         /// built on a worker while the window opens, so the first frame only wakes and draws it. The
-        /// boot must then not call the window or GL (text is measured from the font files until the
-        /// window is up); off, all of it runs on this thread once the window is open.
+        /// boot must then not call the window or GL (text is measured from the font files, as always);
+        /// off, all of it runs on this thread once the window is open.
         /// </summary>
         public bool BootWhileWindowOpens;
         /// <summary>Called once the engine exists, before the first frame: register scenes, load the first one.</summary>
@@ -138,7 +138,6 @@ namespace Kavlo.Runtime.Raylib
                 if (_o.SkipUnchangedFrames) Renderer = Recorder = new FrameRecorder(WindowRenderer);
                 if (WindowRenderer is RaylibRenderer r)
                 {
-                    r.WindowOpen = windowOpen;
                     // A kept picture pays for itself only where frames repaint their changed part, and it
                     // has no multisampling.
                     if (!_o.SkipUnchangedFrames || _o.Msaa) r.RetainPicture = false;
@@ -203,7 +202,6 @@ namespace Kavlo.Runtime.Raylib
             else
             {
                 // Made at the size asked for: a window that came out otherwise is followed from the first frame.
-                if (WindowRenderer is RaylibRenderer open) open.WindowOpen = true;
                 Engine.Dpi = WindowDpi();
             }
             string shownTitle = _o.Title;

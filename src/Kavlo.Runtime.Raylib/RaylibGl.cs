@@ -25,6 +25,9 @@ namespace Kavlo.Runtime.Raylib
             catch (DllNotFoundException) { return default; }
         });
 
+        /// <summary>Finds the loader's variables (not yet the GL functions), so the first upload doesn't.</summary>
+        public static void Resolve() => _ = Entries.Value;
+
         /// <summary>
         /// Makes a one-channel texture read as white with its channel as the alpha (a glyph atlas
         /// kept at one byte a pixel draws as one with grey and alpha did). False where the driver

@@ -83,6 +83,7 @@ namespace Kavlo.Runtime.Raylib
         readonly Dictionary<(string, int), FontEntry> _fonts = new();
         readonly Dictionary<(string, int), SizeAsk> _asks = new();
         readonly Dictionary<string, bool> _fileExists = new(StringComparer.Ordinal);
+        readonly Dictionary<string, GlyphAdvances> _advances = new(StringComparer.Ordinal);
         readonly List<(string, int)> _evict = new List<(string, int)>(4);
         readonly List<Rect> _clips = new List<Rect>(8);
         readonly int[] _codepoints = new int[256];
@@ -642,18 +643,41 @@ namespace Kavlo.Runtime.Raylib
             return f;
         }
 
-        // Measuring atlases started before the window opened: the first layout needs them.
+        // Measuring atlases started before the window opened: the first layout measures with their glyphs, the first text drawn uses one.
         static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<(IntPtr glyphs, IntPtr recs, RImage atlas)>> Early = new();
 
         /// <summary>Starts building the measuring atlas of each font file on a worker; the next renderer to need one takes it.</summary>
         public static void StartMeasuringAtlases(IEnumerable<string> fontFiles)
         {
             RaylibLog.Install();
+            // Resolved off the window's thread: the first atlas uploaded asks for them.
+            Task.Run(RaylibGl.Resolve);
             foreach (var path in fontFiles)
             {
                 var full = Path.GetFullPath(path);
-                if (File.Exists(full) && !Early.ContainsKey(full)) Early.TryAdd(full, Task.Run(() => BuildAtlas(full, MeasureBaseSize)));
+                if (File.Exists(full) && !Early.ContainsKey(full)) Early.TryAdd(full, Task.Run(() => BuildMeasuringAtlas(full)));
             }
+        }
+
+        static (IntPtr, IntPtr, RImage) BuildMeasuringAtlas(string fullPath)
+        {
+            var built = BuildAtlas(fullPath, MeasureBaseSize);
+            GlyphAdvances.Remember(fullPath, (Raylib_cs.GlyphInfo*)built.Item1, (Raylib_cs.Rectangle*)built.Item2, GlyphSet.Length);
+            return built;
+        }
+
+        /// <summary>Waits for the measuring atlas of a font file started ahead, if one is building; false when none was.</summary>
+        internal static bool WaitForMeasuringAtlas(string fullPath)
+        {
+            if (!Early.TryGetValue(fullPath, out var job)) return false;
+            try
+            {
+#pragma warning disable RS0030 // measuring needs its glyphs now; they have been building since before the window opened
+                job.Wait();
+#pragma warning restore RS0030
+            }
+            catch (AggregateException) { }
+            return true;
         }
 
         /// <summary>Uploads the atlases finished since the last frame; true when any came in.</summary>
@@ -714,19 +738,15 @@ namespace Kavlo.Runtime.Raylib
                 RL.DrawTextCodepoints(f, cps, n, new Vector2(topLeft.X, Height - topLeft.Y), size, spacing, ToR(color));
         }
 
-        /// <summary>
-        /// False until the window is open (a renderer made while it opens): text is then measured from
-        /// the font files, with the same advances, as no atlas can be uploaded yet.
-        /// </summary>
-        public bool WindowOpen { get; set; } = true;
-
-        FontFileMetrics _fileMetrics;
-
         public Vector2 MeasureText(Font font, string text, float size, float spacing)
         {
             if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
-            if (!WindowOpen) return (_fileMetrics ??= new FontFileMetrics()).MeasureText(font, text, size, spacing);
-            // One measuring size for all sizes: layout (best fit tries many) loads no extra fonts.
+            // One measuring size for all sizes, from the glyphs' advances: layout (best fit tries many)
+            // uploads no atlas, and measures the same before the window opens as after.
+            var path = font?.Path ?? UIFonts.Regular.Path;
+            if (!_advances.TryGetValue(path, out var advances)) _advances[path] = advances = GlyphAdvances.Of(Path.GetFullPath(path));
+            if (advances != null) return advances.Measure(text, size, spacing);
+            // No such font file: measured as the built-in font it is drawn with.
             var f = FontAt(font, MeasureBaseSize, exact: true);
             int n = Decode(text);
             float scale = size / Math.Max(1, f.BaseSize);

@@ -24,10 +24,17 @@ namespace Kavlo.Server
         public int AccountsBurst { get; set; } = 20;
         public double AccountsPerHour { get; set; } = 30;
 
+        /// <summary>Store calls that run at once (each holds a thread while it runs); the rest wait for a turn.</summary>
+        public int StoreCalls { get; set; } = Math.Max(2, Environment.ProcessorCount / 2);
+        /// <summary>How long a call waits for its turn before it is answered that the store is unavailable.</summary>
+        public double StoreWaitSeconds { get; set; } = 10;
+
         public static BackendLimits From(IConfiguration configuration)
         {
             var limits = new BackendLimits();
             configuration.GetSection(Section).Bind(limits);
+            if (limits.StoreCalls < 1) throw new InvalidOperationException(Section + ":StoreCalls must be at least 1");
+            if (!(limits.StoreWaitSeconds > 0)) throw new InvalidOperationException(Section + ":StoreWaitSeconds must be above 0");
             return limits;
         }
 

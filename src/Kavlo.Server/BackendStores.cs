@@ -10,12 +10,14 @@ namespace Kavlo.Server
         public const string SqlitePathKey = "Backend:Sqlite";
         public const string PostgreSqlKey = "Backend:PostgreSql";
         public const string DefaultSqlitePath = "kavlo-backend.db";
+        // How long a call waits on a file another connection holds locked before it fails (and says so).
+        const int BusySeconds = 10;
 
         public static SqlBackendStore Sqlite(string path)
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
+            var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = BusySeconds }.ToString();
             var store = new SqlBackendStore(() => new SqliteConnection(cs), SqlFlavor.Sqlite);
             store.EnsureSchema();
             return store;

@@ -23,6 +23,7 @@ namespace Kavlo.Server
             var limits = BackendLimits.From(builder.Configuration);
             builder.Services.AddSingleton(limits);
             builder.Services.AddSingleton(_ => new BackendLimiters(limits));
+            builder.Services.AddSingleton(_ => new StoreCalls(limits.StoreCalls, TimeSpan.FromSeconds(limits.StoreWaitSeconds)));
         }
 
         static bool IsBackendPath(PathString path) =>
@@ -90,6 +91,7 @@ namespace Kavlo.Server
 
         static RouteHandlerBuilder Json<TRequest>(WebApplication app, ILogger log, string path, bool needsSession, Func<HttpContext, string, TRequest, object> handle)
         {
+            var store = app.Services.GetRequiredService<StoreCalls>();
             return app.MapPost(path, async (HttpContext ctx, BackendService backend) =>
             {
                 TRequest request;
@@ -100,12 +102,13 @@ namespace Kavlo.Server
                 catch (JsonException) { await Error(ctx, BackendErrors.BadRequest, "body is not the expected JSON"); return; }
                 catch (BadHttpRequestException e) when (e.StatusCode == 413) { await Error(ctx, BackendErrors.TooLarge, "request body too large"); return; }
                 if (request == null) { await Error(ctx, BackendErrors.BadRequest, "empty body"); return; }
-                await Answer(ctx, log, () => handle(ctx, needsSession ? backend.Authenticate(BearerToken(ctx)) : null, request));
+                await Answer(ctx, log, store, () => handle(ctx, needsSession ? backend.Authenticate(BearerToken(ctx)) : null, request));
             });
         }
 
         static void Form(WebApplication app, ILogger log, string path, Func<HttpContext, IReadOnlyList<KeyValuePair<string, string>>, string, object> handle)
         {
+            var store = app.Services.GetRequiredService<StoreCalls>();
             app.MapPost(path, async (HttpContext ctx) =>
             {
                 var fields = new List<KeyValuePair<string, string>>();
@@ -121,12 +124,19 @@ namespace Kavlo.Server
                     await Error(ctx, BackendErrors.BadRequest, "unreadable form"); return;
                 }
                 var device = ctx.Request.Headers["device_id"].ToString();
-                await Answer(ctx, log, () => handle(ctx, fields, string.IsNullOrEmpty(device) ? null : device));
+                await Answer(ctx, log, store, () => handle(ctx, fields, string.IsNullOrEmpty(device) ? null : device));
             });
         }
 
-        static async Task Answer(HttpContext ctx, ILogger log, Func<object> call)
+        static async Task Answer(HttpContext ctx, ILogger log, StoreCalls store, Func<object> call)
         {
+            using var turn = await store.Enter(ctx.RequestAborted);
+            if (turn == null)
+            {
+                log.LogError("backend call {Path} found no turn at the store: it is not answering in time", ctx.Request.Path.Value);
+                await Error(ctx, BackendErrors.StoreUnavailable, "the backend store is unavailable");
+                return;
+            }
             // The store blocks: never on a socket engine's thread (with inline completions the request may be there).
             if (!Thread.CurrentThread.IsThreadPoolThread) await Task.Yield();
             object result;

@@ -11,7 +11,8 @@ namespace Kavlo.Server
         {
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kavlo.Backend");
             var tokens = app.Services.GetRequiredService<RoomTokens>();
-            app.MapPost(RoomTokenMessage.Path, (HttpContext ctx, BackendService backend) => Answer(ctx, log, () => new RoomTokenMessage
+            var store = app.Services.GetRequiredService<StoreCalls>();
+            app.MapPost(RoomTokenMessage.Path, (HttpContext ctx, BackendService backend) => Answer(ctx, log, store, () => new RoomTokenMessage
             {
                 Token = tokens.Issue(backend.Authenticate(BearerToken(ctx))),
                 ExpiresInSeconds = (int)RoomTokens.Lifetime.TotalSeconds,

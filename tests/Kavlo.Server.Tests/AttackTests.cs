@@ -206,6 +206,45 @@ namespace Kavlo.Server.Tests
             Assert.True((await socket.Greet("phone-1", token)).welcomed);
         }
 
+        public static IEnumerable<object[]> Leftovers() => new[]
+        {
+            // what, the requests of one round (from its number), the answer that ends a round
+            new object[] { "searches with ever new filters", (Func<int, string[]>)(i => new[] { RawRoomSocket.Search("new-" + i) }), "joinRandomFailed" },
+            new object[] { "rooms made in new lobbies and left", (Func<int, string[]>)(i => new[] { RawRoomSocket.Create("made-" + i, "made-" + i), "{\"op\":\"leave\"}" }), "left" },
+        };
+
+        /// <summary>
+        /// What the server keeps for what a client names (lobbies by filter, rooms by name) goes once nothing is in it,
+        /// while that client stays connected: not after Orleans' idle age of a quarter of an hour, in which a client
+        /// could name millions.
+        /// </summary>
+        [Theory]
+        [MemberData(nameof(Leftovers))]
+        public async Task What_a_client_names_is_not_kept_once_it_is_empty(string what, Func<int, string[]> round, string answer)
+        {
+            const int Rounds = 100;
+            await using var server = await RoomServer.Start(null);
+            using var client = await RawRoomSocket.Welcomed(server.Gateway, "namer", server.Token("account-namer"));
+            var management = server.App.Services.GetRequiredService<IGrainFactory>().GetGrain<Orleans.Runtime.IManagementGrain>(0);
+            async Task<int> Kept()
+            {
+                var stats = await management.GetSimpleGrainStatistics();
+                return stats.Where(s => s.GrainType.Contains("LobbyGrain", StringComparison.Ordinal) || s.GrainType.Contains("RoomGrain", StringComparison.Ordinal)).Sum(s => s.ActivationCount);
+            }
+            for (int i = 0; i < Rounds; i++)
+            {
+                foreach (var request in round(i)) Assert.True(await client.Send(request), what + ": the server closed");
+                await client.NextEvent(answer);
+            }
+            var deadline = DateTime.UtcNow + NetWait.Limit;
+            int kept;
+            while ((kept = await Kept()) > 2)
+            {
+                Assert.True(DateTime.UtcNow < deadline, what + ": " + kept + " lobbies and rooms still kept");
+                await Task.Delay(200);
+            }
+        }
+
         [Fact]
         public async Task The_log_names_a_closed_connection_by_its_verified_account_never_by_the_id_it_claims()
         {
@@ -225,7 +264,7 @@ namespace Kavlo.Server.Tests
             Assert.DoesNotContain(closes, l => l.Contains("claimed-by") || l.Contains("account-b"));
         }
 
-        sealed class LinesLogger : ILoggerProvider, ILogger
+        internal sealed class LinesLogger : ILoggerProvider, ILogger
         {
             readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines;
             public LinesLogger(System.Collections.Concurrent.ConcurrentQueue<string> lines) { _lines = lines; }

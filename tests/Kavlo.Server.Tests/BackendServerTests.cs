@@ -181,19 +181,8 @@ namespace Kavlo.Server.Tests
         [SkippableFact]
         public async Task TheServerKeepsItsBackendInPostgreSqlWhenGivenAConnectionString()
         {
-            var cs = Environment.GetEnvironmentVariable("KAVLO_TEST_PG");
-            if (string.IsNullOrEmpty(cs))
-            {
-                if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("KAVLO_TEST_PG is not set: CI must run the PostgreSQL store tests");
-                Skip.If(true, "KAVLO_TEST_PG is not set");
-            }
-            var schema = "srv_" + Guid.NewGuid().ToString("N");
-            await using (var admin = new Npgsql.NpgsqlConnection(cs))
-            {
-                await admin.OpenAsync();
-                await using var cmd = new Npgsql.NpgsqlCommand("CREATE SCHEMA " + schema, admin);
-                await cmd.ExecuteNonQueryAsync();
-            }
+            var cs = TestPostgres.ConnectionString();
+            var schema = await TestPostgres.NewSchema(cs, "srv_");
             try
             {
                 var pg = new Npgsql.NpgsqlConnectionStringBuilder(cs) { SearchPath = schema }.ToString();
@@ -212,10 +201,7 @@ namespace Kavlo.Server.Tests
             finally
             {
                 Npgsql.NpgsqlConnection.ClearAllPools();
-                await using var admin = new Npgsql.NpgsqlConnection(cs);
-                await admin.OpenAsync();
-                await using var drop = new Npgsql.NpgsqlCommand("DROP SCHEMA " + schema + " CASCADE", admin);
-                await drop.ExecuteNonQueryAsync();
+                await TestPostgres.DropSchema(cs, schema);
             }
         }
 

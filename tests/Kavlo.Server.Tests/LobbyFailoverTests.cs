@@ -26,15 +26,8 @@ namespace Kavlo.Server.Tests
         {
             var cluster = TestRedis.NewCluster().Append("--Rooms:RequireToken=false").ToArray();
             await using var survivor = await RoomServer.Start(null, cluster);
-            using var victim = ServerProcess.Start(cluster);
-            await victim.Ready();
-            var deadline = DateTime.UtcNow + NetWait.Limit;
-            while (await survivor.ActiveSilos() < 2)
-            {
-                Assert.True(DateTime.UtcNow < deadline, "the second process did not join:\n" + victim.Log);
-                await Task.Delay(50);
-            }
-            var victimGateway = new Uri("ws://" + victim.Http.Authority + "/rooms");
+            using var victim = await ServerProcess.StartBeside(survivor, cluster);
+            var victimGateway = victim.Gateway;
             var sockets = new List<RawRoomSocket>();
             try
             {

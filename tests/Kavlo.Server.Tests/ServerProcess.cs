@@ -57,6 +57,39 @@ namespace Kavlo.Server.Tests
             }
         }
 
+        /// <summary>The program on <paramref name="first"/>'s cluster, once that server's silo counts it in.</summary>
+        public static async Task<ServerProcess> StartBeside(RoomServer first, string[] cluster)
+        {
+            var server = Start(cluster);
+            try
+            {
+                await server.Ready();
+                var deadline = DateTime.UtcNow + NetWait.Limit;
+                while (await first.ActiveSilos() < 2)
+                {
+                    Assert.True(DateTime.UtcNow < deadline, "the second process did not join:\n" + server.Log);
+                    await Task.Delay(50);
+                }
+                return server;
+            }
+            catch
+            {
+                server.Dispose();
+                throw;
+            }
+        }
+
+        /// <summary>The threads the process runs now.</summary>
+        public int Threads()
+        {
+            foreach (var line in File.ReadLines("/proc/" + _process.Id + "/status"))
+                if (line.StartsWith("Threads:", StringComparison.Ordinal)) return int.Parse(line.AsSpan(8).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            throw new InvalidOperationException("no thread count for the server process");
+        }
+
+        /// <summary>The gateway's address.</summary>
+        public Uri Gateway => new Uri("ws://" + Http.Authority + "/rooms");
+
         /// <summary>SIGKILL: no shutdown, no goodbye to the cluster.</summary>
         public void Kill()
         {
@@ -64,9 +97,21 @@ namespace Kavlo.Server.Tests
             _process.WaitForExit();
         }
 
+        /// <summary>SIGSTOP: the process hangs as it is, its sockets open, until <see cref="Resume"/>.</summary>
+        public void Pause() => Signal("-STOP");
+
+        public void Resume() => Signal("-CONT");
+
+        void Signal(string signal)
+        {
+            using var kill = Process.Start("kill", new[] { signal, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+            kill.WaitForExit();
+            Assert.Equal(0, kill.ExitCode);
+        }
+
         public void Dispose()
         {
-            try { if (!_process.HasExited) Kill(); } catch (Exception) { }
+            try { if (!_process.HasExited) { Resume(); Kill(); } } catch (Exception) { }
             _process.Dispose();
             try { Directory.Delete(_dir, true); } catch (Exception) { }
         }

@@ -56,6 +56,8 @@ namespace Kavlo.Rooms
         readonly SortedSet<int> _others = new SortedSet<int>();
         int _master;
         bool _closed;
+        // The room was lost to this member: what may still come from it is not passed on.
+        bool _lost;
 
         public string UserId { get; private set; }
         public string Room { get { lock (_gate) return _room; } }
@@ -270,6 +272,7 @@ namespace Kavlo.Rooms
             {
                 _room = room;
                 _actor = reply.Actor;
+                _lost = false;
                 _nextSeq = 1;
                 _ahead.Clear();
                 _others.Clear();
@@ -297,7 +300,7 @@ namespace Kavlo.Rooms
                     if (_early.Count < RoomLimits.MaxQueuedOutgoing) _early.Add((room, actor, seq, notice));
                     return;
                 }
-                if (room != _room || actor != _actor) return;
+                if (room != _room || actor != _actor || _lost) return;
                 Accept(seq, notice);
             }
         }
@@ -370,7 +373,8 @@ namespace Kavlo.Rooms
         {
             lock (_gate)
             {
-                if (room != _room) return;
+                if (room != _room || _lost) return;
+                _lost = true;
                 foreach (var held in _ahead) Pass(held.Key, held.Value);
                 _nextSeq = _ahead.Count > 0 ? _ahead.Keys.Max() + 1 : _nextSeq;
                 _ahead.Clear();

@@ -86,6 +86,15 @@ namespace Kavlo.Rooms
             return false;
         }
 
+        /// <summary>Nothing listed, and no search of the last moments waits on a room being made: nothing to keep.</summary>
+        public bool Idle(double now)
+        {
+            if (_rooms.Count > 0) return false;
+            foreach (var (_, at) in _creating)
+                if (now - at <= _createWindow && now >= at - _createWindow) return false;
+            return true;
+        }
+
         public void Remove(string name)
         {
             if (!_rooms.Remove(name, out var listing)) return;

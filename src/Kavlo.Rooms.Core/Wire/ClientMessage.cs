@@ -35,6 +35,8 @@ namespace Kavlo.Rooms
         public RoomSetup Setup;
         public byte Code;
         public object Data;
+        /// <summary>The frame's length as it came (bytes, or characters of text): what the request weighs while it waits.</summary>
+        public int Size;
 
         public string ToJson() => WireJson.Write(w =>
         {
@@ -77,14 +79,18 @@ namespace Kavlo.Rooms
         public static ClientMessage Parse(string text)
         {
             using var doc = WireJson.Parse(text);
-            return Read(doc.RootElement);
+            var m = Read(doc.RootElement);
+            m.Size = text.Length;
+            return m;
         }
 
         /// <summary>As above, from a frame's UTF-8 (read in place; valid UTF-8 is the caller's check).</summary>
         public static ClientMessage Parse(ReadOnlyMemory<byte> utf8)
         {
             using var doc = WireJson.Parse(utf8);
-            return Read(doc.RootElement);
+            var m = Read(doc.RootElement);
+            m.Size = utf8.Length;
+            return m;
         }
 
         static ClientMessage Read(JsonElement root)

@@ -70,7 +70,14 @@ namespace Kavlo.Server.Rooms
                 _roomSilo = a.Silo;
                 _roomRelay = a.Relay;
                 _remoteRoom = room;
-                _local.Watch.Watch(a.Silo, this, () => sink.RoomLost(room));
+                var silo = a.Silo;
+                int actor = a.Actor;
+                _local.Watch.Watch(silo, this, () =>
+                {
+                    sink.RoomLost(room);
+                    // Only the link to that silo was lost: the room goes on there, and lets this member go too.
+                    if (!_local.Watch.IsDead(silo)) _ = Lost(_grains.GetGrain<IRoomGrain>(room).Leave(actor));
+                });
             }
             return Reply(a);
         }

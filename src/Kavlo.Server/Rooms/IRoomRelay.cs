@@ -24,5 +24,8 @@ namespace Kavlo.Server.Rooms
         [Id(6)] public string[] RequestRooms;
         [Id(7)] public int[] RequestActors;
         [Id(8)] public Kavlo.Rooms.ClientMessage[] Requests;
+        /// <summary>Members its rooms let go without their hearing it (the link to them was lost): their room is lost to them.</summary>
+        [Id(9)] public Guid[] LostSessions;
+        [Id(10)] public string[] LostRooms;
     }
 }

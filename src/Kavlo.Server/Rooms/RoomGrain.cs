@@ -135,9 +135,14 @@ namespace Kavlo.Server.Rooms
         {
             _watched.Remove(gateway);
             if (_state == null) DeactivateOnIdle();
-            List<int> leaving;
-            lock (_gate) leaving = _members.Where(m => gateway.Equals(m.Value.Gateway)).Select(m => m.Key).ToList();
-            foreach (var actor in leaving) await Leave(actor);
+            List<KeyValuePair<int, Member>> leaving;
+            lock (_gate) leaving = _members.Where(m => gateway.Equals(m.Value.Gateway)).ToList();
+            foreach (var m in leaving)
+            {
+                // A silo that lives but whose link was lost: its member did not hear the room let it go (none to a dead one).
+                if (!_local.Watch.IsDead(gateway)) _relay.Lost(gateway, m.Value.Relay, m.Value.Session, State.Name);
+                await Leave(m.Key);
+            }
         }
 
         public async Task Apply(int actor, ClientMessage request)

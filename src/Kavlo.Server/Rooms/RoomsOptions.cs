@@ -54,6 +54,13 @@ namespace Kavlo.Server.Rooms
         /// through the thread pool, one more thread woken per hop.
         /// </summary>
         public bool InlineSockets = true;
+        /// <summary>
+        /// Redis clustering: what may wait on the link to another silo, in bytes and in messages, while that silo
+        /// does not take it (hung, or its end stuck). Past either the link is given up: the matches across it end
+        /// for the players as if the other side had left.
+        /// </summary>
+        public int RelayMaxQueuedBytes = 64 << 20;
+        public int RelayMaxQueued = 1 << 18;
 
         public static RoomsOptions From(IConfiguration configuration)
         {
@@ -78,6 +85,8 @@ namespace Kavlo.Server.Rooms
             o.InlineSockets = Flag(s, "InlineSockets", o.InlineSockets);
             o.CreateWindowSeconds = Seconds(s, "CreateWindowSeconds", o.CreateWindowSeconds, 0, 60);
             o.DeadSiloSeconds = Seconds(s, "DeadSiloSeconds", o.DeadSiloSeconds, 0.5, 300);
+            o.RelayMaxQueuedBytes = Count(s, "RelayMaxQueuedBytes", o.RelayMaxQueuedBytes, 1024, int.MaxValue);
+            o.RelayMaxQueued = Count(s, "RelayMaxQueued", o.RelayMaxQueued, 16, int.MaxValue);
             o.DeadSiloLeaseSeconds = Seconds(s, "DeadSiloLeaseSeconds", o.DeadSiloLeaseSeconds, 0, 300);
             if (o.KeepAliveSeconds < 1) throw new InvalidOperationException("Rooms:KeepAliveSeconds must be at least 1");
             if (o.Clustering != "localhost" && o.Clustering != "redis")

@@ -50,6 +50,26 @@ namespace Kavlo.Server.Rooms
             }
         }
 
+        /// <summary>
+        /// What went between this silo and <paramref name="silo"/> was lost, though it is not declared dead: its
+        /// watchers hear now, as at a death, and may watch it again.
+        /// </summary>
+        public void Cut(SiloAddress silo)
+        {
+            List<Action> cut;
+            lock (_gate)
+            {
+                if (!_watchers.Remove(silo, out var keys)) return;
+                cut = keys.Values.ToList();
+            }
+            foreach (var w in cut) Run(w);
+        }
+
+        public bool IsDead(SiloAddress silo)
+        {
+            lock (_gate) return _dead.Contains(silo);
+        }
+
         protected override async Task ExecuteAsync(CancellationToken stop)
         {
             try

@@ -99,7 +99,7 @@ namespace Kavlo.Tests.Window
             Display.Require();
             var data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"))).FullName;
             var font = bold ? UIFonts.Bold : UIFonts.Regular;
-            var before = new RaylibRenderer(100, 100) { WindowOpen = false }.MeasureText(font, text, size, 1f);
+            var before = new RaylibRenderer(100, 100).MeasureText(font, text, size, 1f);
             Vector2 after = default;
             var driver = new RaylibDriver(new RaylibDriverOptions
             {
@@ -112,6 +112,34 @@ namespace Kavlo.Tests.Window
                 Assert.True(before.X > 0, "nothing measured");
                 Assert.Equal(after.X, before.X, 2);
                 Assert.Equal(after.Y, before.Y, 2);
+            }
+            finally { try { Directory.Delete(data, true); } catch { } }
+        }
+
+        [SkippableFact]
+        public void Measuring_text_with_the_window_open_uploads_no_atlas()
+        {
+            Display.Require();
+            var data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"))).FullName;
+            int atlases = -1;
+            float width = 0;
+            RaylibDriver driver = null;
+            driver = new RaylibDriver(new RaylibDriverOptions
+            {
+                Width = 120, Height = 90, DataDir = data, Frames = 1,
+                // Nothing is drawn: whatever atlas is in video memory after this was uploaded to measure.
+                Draw = r => { },
+                Boot = e =>
+                {
+                    width = e.TextMetrics.MeasureText(UIFonts.Bold, "Kavlo → 1 500", 40f, 1f).X + e.TextMetrics.MeasureText(UIFonts.Regular, "Привет", 18f, 0f).X;
+                    atlases = ((RaylibRenderer)driver.WindowRenderer).FontAtlases;
+                },
+            });
+            try
+            {
+                Assert.Equal(0, driver.Run());
+                Assert.True(width > 0, "nothing measured");
+                Assert.Equal(0, atlases);
             }
             finally { try { Directory.Delete(data, true); } catch { } }
         }
