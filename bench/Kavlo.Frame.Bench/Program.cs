@@ -81,7 +81,7 @@ foreach (var c in cases)
                           (seg.SlowestMs > 50 ? "  over 50 ms" : "") + (seg.BusiestCpuMs > 50 ? "  CPU over 50 ms" : ""));
     if (g.Segments.Count > 0) Console.WriteLine($"{"",-10} {"  bare",-12} {"slowest frame of its run",-34} {b.Worst,6:0.0} ms, busiest main thread {b.BusiestCpuMs,5:0.0} ms CPU");
     Console.WriteLine($"{"",-10} {"game/bare",-12} CPU (share of a core) x{Ratio(g.CpuSeconds / g.WallSeconds, b.CpuSeconds / b.WallSeconds)}, main thread CPU per frame (median) x{Ratio(g.MainCpuMedian, b.MainCpuMedian)} ({g.MainCpuMedian:0.00} vs {b.MainCpuMedian:0.00} ms), frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
-                      $"; game: first drawn frame (#{g.FirstFrame}) {g.FirstFrameMs:0} ms after process start (bare: {b.FirstFrameMs:0} ms), slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})" +
+                      $"; game: first drawn frame (#{g.FirstFrame}) {g.FirstFrameMs:0} ms after process start (bare: {b.FirstFrameMs:0} ms), next frame began {g.AfterFirstPictureMs:0.0} ms after its picture, slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})" +
                       (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)"));
 }
 return 0;
@@ -99,6 +99,8 @@ public sealed class Result
     /// <summary>The main thread's CPU in its busiest measured frame, and its median over the measured frames.</summary>
     public double BusiestCpuMs, MainCpuMedian;
     public double FirstFrameMs, WorstAfterFirstMs;
+    /// <summary>From the first picture on screen to the start of the next frame (a frame's pace is 16.7 ms).</summary>
+    public double AfterFirstPictureMs;
     public int WorstAfterFirstFrame, FirstFrame;
     public bool WarmJitProfile;
     public string Draws = "";
@@ -127,7 +129,15 @@ static class Child
     {
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(5))) { p.Kill(true); Console.WriteLine("child timed out"); return null; }
+        if (!p.WaitForExit(TimeSpan.FromMinutes(10)))
+        {
+            p.Kill(true);
+            p.WaitForExit();
+            // The scenes case announces each step as it begins: the last one is the one that hung.
+            var last = stdout.Result.Split('\n').LastOrDefault(l => l.StartsWith(SceneWalk.StepLine));
+            Console.WriteLine("child timed out" + (last != null ? " in step \"" + last.Substring(SceneWalk.StepLine.Length).Trim() + "\"" : ""));
+            return null;
+        }
         foreach (var line in stdout.Result.Split('\n'))
             if (line.StartsWith("RESULT ")) return JsonSerializer.Deserialize<Result>(line.Substring(7), new JsonSerializerOptions { IncludeFields = true });
         Console.WriteLine("child failed (exit " + p.ExitCode + "):\n" + stdout.Result + stderr.Result);
@@ -276,7 +286,12 @@ static class GameChild
             // Frames 0, as the program runs: a still picture steps at the idle rate (StopWhen ends the run).
             Width = 540, Height = 960, DataDir = data, RecordFrameTimes = true, Frames = 0,
             SkipUnchangedFrames = !legacy, Msaa = legacy, IdleFrameRate = legacy ? 0 : RaylibDriverOptions.DefaultIdleFrameRate,
-            Boot = boot,
+            Boot = e =>
+            {
+                // As the desktop head does (KAVLO_BENCH_WHOLE_CREATE=1: the whole creation in the first frame, to compare).
+                if (Environment.GetEnvironmentVariable("KAVLO_BENCH_WHOLE_CREATE") == null) e.Hold(Kavlo.App.ApplicationEnterPoint.CreationPace.Window());
+                boot(e);
+            },
             StopWhen = () => done,
         });
         driver.FrameCpuMs.Capacity = 100_000;
@@ -375,7 +390,10 @@ static class GameChild
     // The moment the first picture was on screen, from process start (the bare program's is taken after its first EndDrawing).
     static void FirstPicture(RaylibDriver driver, Result r, DateTime started, long n)
     {
-        r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds - Stopwatch.GetElapsedTime(driver.FirstPictureTimestamp).TotalMilliseconds;
+        // Called as the next frame begins: what the first frame did after its picture (the rest of its steps, its
+        // end-of-frame tasks) kept the picture standing this long.
+        r.AfterFirstPictureMs = Stopwatch.GetElapsedTime(driver.FirstPictureTimestamp).TotalMilliseconds;
+        r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds - r.AfterFirstPictureMs;
         r.FirstFrame = (int)n;
     }
 
@@ -432,14 +450,17 @@ sealed class SceneWalk
 
     // Asked every frame: the scene found is kept, and a new one is looked for among the game scene's roots only, so the
     // walk's own search does not count as the game's frame time.
-    static GameScene Game()
+    static GameScene Game() => Kept(ref _game, GameScene.SceneName);
+
+    // The scene's component on one of its root nodes, kept while it is alive and enabled.
+    static T Kept<T>(ref T kept, string sceneName) where T : Component
     {
-        if (_game.Alive() && _game.IsActiveAndEnabled) return _game;
-        _game = null;
-        var scene = Engine.Current.Scenes.GetSceneByName(GameScene.SceneName);
+        if (kept.Alive() && kept.IsActiveAndEnabled) return kept;
+        kept = null;
+        var scene = Engine.Current.Scenes.GetSceneByName(sceneName);
         if (scene == null) return null;
         foreach (var root in scene.RootNodes)
-            if (root.Alive() && root.GetComponent<GameScene>() is { } g && g.Alive() && g.IsActiveAndEnabled) return _game = g;
+            if (root.Alive() && root.GetComponent<T>() is { } c && c.Alive() && c.IsActiveAndEnabled) return kept = c;
         return null;
     }
 
@@ -454,6 +475,13 @@ sealed class SceneWalk
             return Calm(MainMenuScene.SceneName) || Calm(Kavlo.UI.Tutorial.TutorialScene.SceneName);
         }),
         ("(first start) tutorial -> menu", () => { if (Active != MainMenuScene.SceneName) MainMenuScene.OpenScene(); }, () => Calm(MainMenuScene.SceneName)),
+        // A first menu shows the live event's start popup; the player answers it, and it leads to the event.
+        ("menu: the event's start popup -> live event", null, () =>
+        {
+            if (TopDialog() is Kavlo.UI.LiveEvent.StartLiveEventDialog { Entered: true, Sleeping: false } d) d.BtnStart.OnClick.Invoke();
+            return Calm(Kavlo.UI.LiveEvent.LiveEventScene.SceneName) || (_clock.Elapsed > NoPopupAfter && Calm(MainMenuScene.SceneName) && TopDialog() == null);
+        }),
+        ("live event -> menu (first)", () => { if (Active != MainMenuScene.SceneName) MainMenuScene.OpenScene(); }, () => Calm(MainMenuScene.SceneName) && TopDialog() == null),
         ("menu -> game", () => GameScene.OpenScene(GameVariant.Solo, GameScene.GameSceneMode.Auto, ""), () => Game() is { } g && g.CanShowBannerAd && g.GameActionsThread.isIdle),
         ("game played to its end panel", null, () => { if (_player.GamesFinished == 0) _player.Act(); return _player.GamesFinished > 0; }),
         ("end panel -> result dialog", () => Game()?.GameOverView.BtnContinue.Press(), () => Game() is { } g && (g.TournamentDialog.Alive() || g.AwardDialog.Alive())),
@@ -468,13 +496,48 @@ sealed class SceneWalk
         ("tutorial -> menu", () => MainMenuScene.OpenScene(), () => Calm(MainMenuScene.SceneName)),
         ("menu -> live event", () => Kavlo.UI.LiveEvent.LiveEventScene.OpenScene(), () => Calm(Kavlo.UI.LiveEvent.LiveEventScene.SceneName)),
         ("live event -> menu", () => MainMenuScene.OpenScene(), () => Calm(MainMenuScene.SceneName)),
+        ("menu -> daily gift dialog", () => Menu()?.BtnDailyGift.Press(), DialogUp),
+        ("daily gift dialog -> menu", null, MenuFree),
+        ("menu -> coin shop dialog", () => Menu()?.Balance.SelfButton.Press(), DialogUp),
+        ("coin shop dialog -> menu", null, MenuFree),
+        ("menu -> leaderboard", () => Menu()?.BtnLeaderboard.Press(), () => Calm(Kavlo.UI.Leaderboard.LeaderboardScene.SceneName)),
+        ("leaderboard -> menu", () => MainMenuScene.OpenScene(), MenuFree),
+        ("menu -> profile", () => Menu()?.BtnAvatar.Press(), () => Calm(Kavlo.UI.Profile.ProfileScene.SceneName)),
+        ("profile -> styles dialog", () => Kavlo.UI.Navigator.Current.ShowStyles(), DialogUp),
+        ("styles dialog -> profile", null, () => Calm(Kavlo.UI.Profile.ProfileScene.SceneName) && TopDialog() == null),
+        ("profile -> menu", () => MainMenuScene.OpenScene(), MenuFree),
         ("menu -> game (again)", () => GameScene.OpenScene(GameVariant.Solo, GameScene.GameSceneMode.Auto, ""), () => Game() is { } g && g.CanShowBannerAd && g.GameActionsThread.isIdle),
     };
+
+    static readonly TimeSpan NoPopupAfter = TimeSpan.FromSeconds(8);
+    static bool DialogUp() => TopDialog() is { Entered: true };
+    static bool MenuFree() => Calm(MainMenuScene.SceneName) && TopDialog() == null;
+
+    // The dialog on top, up and not closing: dialogs sit under the dialog canvas, so no search of the scenes.
+    static Vesk.Dialogs.DialogController TopDialog()
+    {
+        var canvas = Vesk.Dialogs.DialogManager.Instance;
+        if (!canvas.Alive()) return null;
+        for (int i = canvas.Node.ChildCount - 1; i >= 0; i--)
+        {
+            var node = canvas.Node.GetChild(i);
+            if (node.Alive() && node.ActiveSelf && node.GetComponent<Vesk.Dialogs.DialogController>() is { } d && d.Alive() && !d.Sleeping) return d;
+        }
+        return null;
+    }
+
+    static MainMenuScene _menu;
+    static MainMenuScene Menu() => Kept(ref _menu, MainMenuScene.SceneName);
 
     (string name, Action start, Func<bool> over)[] _steps;
     public string StepName => _seg?.Name;
     const int SettleFrames = 90; // a screen's enter animations and late work, after it is up
-    const int StepFrames = 60 * 120;
+    // In seconds, not frames: a still screen steps at the idle rate, and the whole walk must end well within the parent's
+    // wait for its child.
+    static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(90);
+    readonly Stopwatch _clock = new Stopwatch();
+    /// <summary>Written to the console as each step begins, so a parent that gives up on the child can say where it hung.</summary>
+    public const string StepLine = "STEP ";
 
     /// <summary>Called before frame n; true once every step is over.</summary>
     public bool Step(int n)
@@ -482,9 +545,17 @@ sealed class SceneWalk
         _steps ??= Steps();
         if (_step < 0) { Begin(0, n); }
         var (name, start, over) = _steps[_step];
-        if (_settled == 0 && (over() || n - _seg.From > StepFrames))
+        if (!_started)
         {
-            if (n - _seg.From > StepFrames) _seg.Name += " (timed out on " + Active + ")";
+            if (Answering(n)) return false;
+            _started = true;
+            start?.Invoke();
+            return false;
+        }
+        bool late = _clock.Elapsed > StepLimit;
+        if (_settled == 0 && (over() || late))
+        {
+            if (late) _seg.Name += " (timed out on " + Active + ")";
             _settled = 1;
         }
         else if (_settled > 0 && ++_settled == SettleFrames)
@@ -504,8 +575,28 @@ sealed class SceneWalk
         _settled = 0;
         _seg = new Segment { Name = _steps[step].name, From = n };
         _r.Segments.Add(_seg);
-        _steps[step].start?.Invoke();
+        _clock.Restart();
+        _started = false;
+        Console.WriteLine(StepLine + _seg.Name);
+        Console.Out.Flush();
     }
+
+    // A player answers whatever popup is up before going on (the one a step opens is answered by the next), one
+    // answer at a time once its dialog has come in: a paged one is paged through.
+    bool Answering(int n)
+    {
+        if (_clock.Elapsed > StepLimit || TopDialog() is not { } d) return false;
+        if (d.Entered && n - _answeredAt >= AnswerFrames)
+        {
+            _answeredAt = n;
+            if (d is Kavlo.UI.LiveEvent.LiveEventTutorialDialog t && t.TutorialSliderView.Alive() && !t.IsClosableDialog) t.TutorialSliderView.BtnNext.OnClick.Invoke();
+            else d.Close();
+        }
+        return true;
+    }
+    bool _started;
+    int _answeredAt = -AnswerFrames;
+    const int AnswerFrames = 20;
 }
 
 /// <summary>

@@ -110,6 +110,8 @@ namespace Kavlo.Desktop
                 if (options.Developer) Kavlo.Internal.DeveloperMode.Enabled = true;
                 if (options.LiveEventsDb != null) Quillbrook.LiveOps.Core.Data.Local.LiveOpsDbManager.DefaultDatabaseFile = options.LiveEventsDb;
                 Kavlo.Internal.DeveloperMode.ReadFrom(o.DataDir);
+                // The application is built a share of each frame at a time, so the loading screen's frames keep their pace.
+                engine.Hold(Kavlo.App.ApplicationEnterPoint.CreationPace.Window());
                 boot(engine);
             };
             o.RecordFrameTimes = options.Perf;

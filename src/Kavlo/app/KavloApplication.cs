@@ -46,7 +46,7 @@ namespace Kavlo.App
     /// the services its constructor lists. Creation only builds objects; starting services is the
     /// launcher's work.
     /// </summary>
-    public class KavloApplication : IApplication, IAdManagerProvider, IEnvironmentProvider, IDialogPaletteSource, IGameContextHost
+    public class KavloApplication : IStepwiseApplication, IAdManagerProvider, IEnvironmentProvider, IDialogPaletteSource, IGameContextHost
     {
 
         // Service properties in their fixed order.
@@ -101,38 +101,65 @@ namespace Kavlo.App
 
         public void OnCreate()
         {
+            foreach (var _ in CreateInSteps()) { }
+        }
+
+        /// <summary>
+        /// The services one at a time, in their fixed order, the context last: the entry point lets a frame pass
+        /// between them when a frame's share is used up, so no frame carries the whole creation.
+        /// </summary>
+        public System.Collections.IEnumerable CreateInSteps()
+        {
             Application.TargetFrameRate = 60;
             MainThreadDispatcher.Initialize();
             SaveProblemNotice.Watch(PlayerPrefs.Store);
+            yield return null;
             // The stand-ins of the outside services answer from the frame loop and show their faces.
             PlatformServicesHost.Create(Services);
+            yield return null;
 
             GameSaver = new TavlorinGameSaver { Now = LocalNow };
             DayTracker = new VeskDayTracker { Now = LocalNow };
             AudioManager = AudioManager.Create();
+            yield return null;
             StyleManager = new StyleManager();
+            yield return null;
             VibroManager = new VibroManager();
             EcoManager = new EcoManager();
             GameSettings = new TavlorinGameSettings();
+            yield return null;
             Environment = new TavlorinEnvinroment(StyleManager, AudioManager, VibroManager, EcoManager);
+            yield return null;
             TavlorinNotifications = new NotificationManager(Services.LocalNotifications) { Now = LocalNow };
+            yield return null;
             Session = new VeskGameSession();
             MetricsBridge = new MetricsConnect(Services.Metrics);
             Cloud = CloudConnect.Create(Services.Cloud);
+            yield return null;
             Room = RoomConnect.Create(Services.Rooms);
+            yield return null;
             VeskPlay = BackendConnect.Create(Services.Backend);
+            yield return null;
             LiveOps = LiveOpsModule.Create(Services.LocalNotifications);
+            yield return null;
             SocialBridge = SocialConnect.Create(Services.Social);
+            yield return null;
 
             DataRepository = GameDataRepository.Create(new RemoteDataRepository(VeskPlay, Cloud), VeskPlay);
+            yield return null;
 
             AdManager = MediationAdsManager.Create(Config.Immutable.AndroidMediationKey, Config.Immutable.iOSMediationKey,
                 new[] { AdType.Banner, AdType.Interstitial, AdType.Mrec, AdType.Rewarded }, Services.AdMediation, Services.Consent);
+            yield return null;
             MobileServicesBridge = MobileServicesConnect.Create(Config.Immutable.AndroidBundleId, Config.Immutable.iOSBundleId, Config.Immutable.iOSAppId, Services.MobileApp);
+            yield return null;
             AttributionBridge = AttributionConnect.Create(Config.Immutable.AttributionDevKey, Config.Immutable.iOSAppId, Services.Attribution);
+            yield return null;
             Analytics = new AnalyticsManager(SocialBridge, MobileServicesBridge, MetricsBridge, AttributionBridge);
+            yield return null;
 
             Migration = new MigrationManager(DayTracker, DataRepository, Analytics);
+            yield return null;
 
             if (AdManager is MediationAdsManager mediation)
             {

@@ -1,3 +1,4 @@
+using Kavlo.Core.Environment.Styles;
 using Kavlo.Runtime;
 using Kavlo.Scenes;
 using Vesk;
@@ -63,6 +64,64 @@ namespace Kavlo.Tests.Framework
             Assert.Same(shown, Assert.Single(Host.All<Kavlo.UI.Launcher.LauncherDialog>()));
             Assert.Same(shown, Kavlo.UI.Launcher.LauncherDialog.Instance);
             Assert.NotNull(scenes.GetActiveScene().FindRootComponent<LoadingScreen>());
+        }
+
+        [Fact]
+        public void Built_a_piece_a_frame_the_application_is_whole_before_the_launcher_loads()
+        {
+            Host.Engine.Hold(new ApplicationEnterPoint.CreationPace { FrameShareMs = 0 });
+            var scenes = Host.Engine.Scenes;
+            SceneRegistry.Boot(scenes);
+            int framesBuilding = 0;
+            bool launcherEarly = false;
+            Assert.True(Host.StepUntil(() =>
+            {
+                if (Kavlo.Testing.TestGame.App?.Context == null)
+                {
+                    if (VeskApplication.Instance != null) framesBuilding++;
+                    launcherEarly |= scenes.GetSceneByName(SceneRegistry.LauncherScene) != null;
+                    return false;
+                }
+                return scenes.GetActiveScene()?.Name == SceneRegistry.LauncherScene;
+            }, 600), "the launcher did not come");
+            Assert.False(launcherEarly, "the launcher was loaded before the application was whole");
+            Assert.True(framesBuilding >= 5, "the creation took " + framesBuilding + " frames, not a piece a frame");
+
+            // As the whole creation leaves it.
+            var app = Kavlo.Testing.TestGame.App;
+            Assert.Equal(60, Application.TargetFrameRate);
+            Assert.True(MainThreadDispatcher.MainInstance.Alive());
+            Assert.True(Kavlo.Faces.PlatformServicesHost.Instance.Alive());
+            Assert.All(new object[] { app.GameSaver, app.DayTracker, app.AudioManager, app.StyleManager, app.VibroManager, app.EcoManager,
+                app.GameSettings, app.Environment, app.TavlorinNotifications, app.Session, app.MetricsBridge, app.DataRepository,
+                app.Analytics, app.Migration, app.Context.ViewModels.Storage }, Assert.NotNull);
+            Host.Step();
+            Assert.Null(scenes.GetSceneByName(SceneRegistry.EntryScene));
+            Assert.NotNull(scenes.GetActiveScene().FindRootComponent<LoadingScreen>());
+        }
+
+        [Fact]
+        public void With_the_styles_ahead_the_libraries_are_loaded_while_the_launcher_is_up_and_before_a_screen_reads_them()
+        {
+            Host.Engine.Hold(new ApplicationEnterPoint.CreationPace { StylesAhead = true });
+            var scenes = Host.Engine.Scenes;
+            var loads = new List<string>();
+            string Read(string file) => File.ReadAllText(Path.Combine(Resources.AssetsRoot, file));
+            void Register(Action<string> loaded)
+            {
+                Resources.RegisterAsset("ApplicationStylesLibrary", () => { loaded?.Invoke("application"); return StyleAssets.LoadApplication(Read(StyleAssets.ApplicationFile)); });
+                Resources.RegisterAsset("DicesStylesLibrary", () => { loaded?.Invoke("dices"); return StyleAssets.LoadDices(Read(StyleAssets.DicesFile)); });
+            }
+            Register(what => loads.Add(what + " on " + scenes.GetActiveScene()?.Name));
+            try
+            {
+                SceneRegistry.Boot(scenes);
+                Assert.True(Host.StepUntil(() => loads.Any(l => l.StartsWith("dices")), 600), "the dice styles were not loaded ahead");
+                Assert.Equal(new[] { "application", "dices" }, loads.Select(l => l.Split(' ')[0]));
+                // Before any screen past the loading pictures woke.
+                Assert.All(loads, l => Assert.Contains(l.Split(" on ")[1], new[] { SceneRegistry.EntryScene, SceneRegistry.LauncherScene }));
+            }
+            finally { Register(null); }
         }
 
         [Fact]

@@ -25,6 +25,19 @@ namespace Kavlo.Core.Environment.Styles
         static readonly Lazy<Thread> DicePainter = new Lazy<Thread>(StartDicePainter);
 
         /// <summary>
+        /// A frame task: loads the application's and then the dice style library, a frame each, once the dice
+        /// painter has finished (no frame waits on it), so the first screen that reads them finds them loaded
+        /// instead of loading them on its opening frame. A screen that asks sooner loads them itself.
+        /// </summary>
+        public static System.Collections.IEnumerator LoadAhead()
+        {
+            while (DicePainter.IsValueCreated && DicePainter.Value.IsAlive) yield return null;
+            ApplicationStylesLibrary.Load();
+            yield return null;
+            DicesStylesLibrary.Load();
+        }
+
+        /// <summary>
         /// The shipped dice styles' names and materials, the default style first, read from the file
         /// (a worker may call it); none when the file is broken (the library's own load reports it).
         /// </summary>
