@@ -308,7 +308,7 @@ namespace Kavlo.Runtime.Raylib
             }
             if (g.Version != t.Version || g.Texture.Id == 0)
             {
-                fixed (Color32* p = t.Pixels)
+                fixed (Color32* p = PixelsToUpload(t))
                 {
                     if (g.Texture.Id != 0 && g.Texture.Width == t.Width && g.Texture.Height == t.Height)
                         RL.UpdateTexture(g.Texture, p);
@@ -329,6 +329,18 @@ namespace Kavlo.Runtime.Raylib
                 g.Smooth = t.Smooth;
             }
             return g.Texture;
+        }
+
+        // A packed texture is decoded here for its upload and stays packed: its GPU copy is the one drawn.
+        Color32[] _unpacked = Array.Empty<Color32>();
+
+        Color32[] PixelsToUpload(Texture2D t)
+        {
+            if (!t.IsPacked) return t.Pixels;
+            int n = t.Width * t.Height;
+            if (_unpacked.Length < n) _unpacked = new Color32[n];
+            t.CopyPixelsTo(_unpacked);
+            return _unpacked;
         }
 
         readonly List<GpuTexture> _uploaded = new List<GpuTexture>(64);

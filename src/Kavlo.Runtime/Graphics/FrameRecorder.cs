@@ -689,11 +689,7 @@ namespace Kavlo.Runtime
             int cx0 = (int)MathF.Floor(u0 * w) - 1, cx1 = (int)MathF.Ceiling(u1 * w);
             int ry0 = (int)MathF.Floor((1 - v1) * h) - 1, ry1 = (int)MathF.Ceiling((1 - v0) * h);
             if (cx0 < 0 || ry0 < 0 || cx1 >= w || ry1 >= h) { cx0 = 0; ry0 = 0; cx1 = w - 1; ry1 = h - 1; }
-            var px = t.Pixels;
-            for (int y = ry0; y <= ry1; y++)
-                for (int x = cx0; x <= cx1; x++)
-                    if (px[y * w + x].A != 255) return false;
-            return true;
+            return t.Opaque(cx0, ry0, cx1, ry1);
         }
 
         // Plays a frame into the target: the whole, or only a part of the screen (draws wholly

@@ -13,7 +13,7 @@ namespace Kavlo.Runtime.UI
         static readonly uint[] CrcTable = MakeTable();
 
         /// <summary>RGBA, 8 bits, row 0 at the top.</summary>
-        public static byte[] Encode(Texture2D t) => Encode(t.Pixels, t.Width, t.Height);
+        public static byte[] Encode(Texture2D t) => Encode(t.IsPacked ? t.CopyPixels() : t.Pixels, t.Width, t.Height);
 
         public static byte[] Encode(Color32[] pixels, int width, int height)
         {

@@ -111,21 +111,23 @@ namespace Kavlo.UI.Art.Drawing
         /// <summary>The picture as a texture (straight alpha).</summary>
         public Texture2D ToTexture(string name)
         {
-            var tex = new Texture2D(PixelWidth, PixelHeight, name);
-            for (int y = 0; y < _rows.Length; y++)
+            if (PixelWidth < 1 || PixelHeight < 1) { var empty = new Texture2D(PixelWidth, PixelHeight, name); empty.Apply(); return empty; }
+            // Kept for the screens that show it, drawn from its GPU copy: held packed.
+            return Texture2D.Packed(PixelWidth, PixelHeight, pixels =>
             {
-                var row = _rows[y];
-                for (int x = 0; x < row.Length; x++)
+                for (int y = 0; y < _rows.Length; y++)
                 {
-                    var v = row[x];
-                    int i = y * row.Length + x;
-                    if (v.W <= 0) { tex.Pixels[i] = default; continue; }
-                    float inv = 1f / v.W;
-                    tex.Pixels[i] = new Color32(B(v.X * inv), B(v.Y * inv), B(v.Z * inv), B(v.W));
+                    var row = _rows[y];
+                    for (int x = 0; x < row.Length; x++)
+                    {
+                        var v = row[x];
+                        int i = y * row.Length + x;
+                        if (v.W <= 0) { pixels[i] = default; continue; }
+                        float inv = 1f / v.W;
+                        pixels[i] = new Color32(B(v.X * inv), B(v.Y * inv), B(v.Z * inv), B(v.W));
+                    }
                 }
-            }
-            tex.Apply();
-            return tex;
+            }, name);
         }
 
         static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
