@@ -82,7 +82,8 @@ foreach (var c in cases)
     if (g.Segments.Count > 0) Console.WriteLine($"{"",-10} {"  bare",-12} {"slowest frame of its run",-34} {b.Worst,6:0.0} ms, busiest main thread {b.BusiestCpuMs,5:0.0} ms CPU");
     Console.WriteLine($"{"",-10} {"game/bare",-12} CPU (share of a core) x{Ratio(g.CpuSeconds / g.WallSeconds, b.CpuSeconds / b.WallSeconds)}, main thread CPU per frame (median) x{Ratio(g.MainCpuMedian, b.MainCpuMedian)} ({g.MainCpuMedian:0.00} vs {b.MainCpuMedian:0.00} ms), frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
                       $"; game: first drawn frame (#{g.FirstFrame}) {g.FirstFrameMs:0} ms after process start (bare: {b.FirstFrameMs:0} ms), next frame began {g.AfterFirstPictureMs:0.0} ms after its picture, slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})" +
-                      (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)"));
+                      (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)") +
+                      $"; game frames painted in part {g.PaintedInPart} of {g.Painted}, focus changes while measured {g.FocusChanges}" + (g.FocusChanges > 0 ? " (each repaints the whole: figures not comparable)" : ""));
 }
 return 0;
 
@@ -104,6 +105,8 @@ public sealed class Result
     public int WorstAfterFirstFrame, FirstFrame;
     public bool WarmJitProfile;
     public string Draws = "";
+    /// <summary>Measured frames in which the window's focus had changed (each repaints the whole and pauses or resumes the game), and frames painted only in part.</summary>
+    public int FocusChanges, PaintedInPart;
     /// <summary>The scenes case: each scene change with its frames and slowest frame.</summary>
     public List<Segment> Segments = new List<Segment>();
 }
@@ -296,7 +299,8 @@ static class GameChild
         });
         driver.FrameCpuMs.Capacity = 100_000;
         var memLog = MemLog.Open(kase);
-        long readyAt = -1, from = -1, alloc0 = 0, painted0 = 0;
+        long readyAt = -1, from = -1, alloc0 = 0, painted0 = 0, partial0 = 0;
+        bool wasFocused = true;
         double cpu0 = 0;
         var wall = new Stopwatch();
         // Main-thread CPU at the start of frame F (F = FramesRun + 1, the numbering of the frame times); frame F's CPU
@@ -337,11 +341,19 @@ static class GameChild
             if (n == readyAt + warm)
             {
                 from = n; cpu0 = Measure.Cpu(); painted0 = driver.FramesPainted; wall.Start();
+                partial0 = driver.Recorder?.FramesPartial ?? 0;
                 alloc0 = GC.GetAllocatedBytesForCurrentThread();
             }
             if (from >= 0) drive?.Invoke();
+            if (from >= 0)
+            {
+                bool f = RL.IsWindowFocused();
+                if (n > from && f != wasFocused) r.FocusChanges++;
+                wasFocused = f;
+            }
             if (from >= 0 && n == from + frames)
             {
+                r.PaintedInPart = (int)((driver.Recorder?.FramesPartial ?? 0) - partial0);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
                 r.CpuSeconds = Measure.Cpu() - cpu0;
                 r.WallSeconds = wall.Elapsed.TotalSeconds;
