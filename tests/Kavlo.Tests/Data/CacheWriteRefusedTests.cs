@@ -10,18 +10,8 @@ namespace Kavlo.Tests.Data
     {
         public enum Refusal { DiskFull, ReadOnlyFile }
 
-        static TavlorinDbManager OpenComponent()
-        {
-            TavlorinDbManager.RegisterTemplate();
-            return Resources.Instantiate(TavlorinDbManager.TemplatePath).GetComponent<TavlorinDbManager>();
-        }
-
-        static LocalDataRepository Initialized(HeadlessHost h, TavlorinDbManager db)
-        {
-            var local = new LocalDataRepository(db);
-            Frames.Run(h, local.Initialize(), maxFrames: 30);
-            return local;
-        }
+        static TavlorinDbManager OpenComponent() => Cache.OpenComponent();
+        static LocalDataRepository Initialized(HeadlessHost h, TavlorinDbManager db) => Cache.Initialized(h, db);
 
         static List<LiveEventLevelProgressEntity> Progress(HeadlessHost h, LocalDataRepository local)
         {
