@@ -44,6 +44,8 @@ namespace Kavlo.Runtime
         public long FramesSkipped { get; private set; }
         /// <summary>Frames that differed from the one on screen only under something opaque, and were not played.</summary>
         public long FramesHidden { get; private set; }
+        /// <summary>Draws of played frames left out because a later draw paints over all they could reach.</summary>
+        public long DrawsHidden { get; private set; }
         /// <summary>Frames played into only the part of the screen that changed.</summary>
         public long FramesPartial { get; private set; }
         /// <summary>The part painted by the last frame played into a part, screen pixels.</summary>
@@ -237,14 +239,8 @@ namespace Kavlo.Runtime
                 if (op == Op.PushClip)
                 {
                     if (depth == _clipStack.Length) return false;
-                    var r = Read<Rect>(da, ref p);
-                    if (depth > 0)
-                    {
-                        var o = _clipStack[depth - 1];
-                        float cx0 = MathF.Max(o.XMin, r.XMin), cy0 = MathF.Max(o.YMin, r.YMin);
-                        r = new Rect(cx0, cy0, MathF.Max(0, MathF.Min(o.XMax, r.XMax) - cx0), MathF.Max(0, MathF.Min(o.YMax, r.YMax) - cy0));
-                    }
-                    _clipStack[depth++] = r;
+                    _clipStack[depth] = Clipped(Read<Rect>(da, ref p), depth);
+                    depth++;
                 }
                 else if (op == Op.PopClip && depth > 0) depth--;
                 p = end;
@@ -707,9 +703,20 @@ namespace Kavlo.Runtime
         {
             int p = 0;
             var data = f.Data;
+            var area = part ?? new Rect(0, 0, _target.Width, _target.Height);
+            int cover = LastCover(f, area.XMin, area.YMin, area.XMax, area.YMax);
             while (p < f.Length)
             {
+                int start = p;
                 var op = (Op)ReadInt(data, ref p);
+                // Under the cover nothing shows: a software renderer would spend its fill on it all the same.
+                if (start < cover && op is Op.Triangles or Op.Text or Op.Mesh)
+                {
+                    int objects = 0;
+                    p = Skip(data, op, p, ref objects);
+                    DrawsHidden++;
+                    continue;
+                }
                 switch (op)
                 {
                     case Op.Begin:
@@ -770,6 +777,48 @@ namespace Kavlo.Runtime
         }
 
         static int Align(int n) => (n + 3) & ~3;
+
+        // Where the last draw that paints the whole area opaque starts (0: none). A screen changing under its
+        // loading cover, or under a dialog's full-screen backdrop, is painted over every frame.
+        int LastCover(Frame f, float x0, float y0, float x1, float y1)
+        {
+            var data = f.Data;
+            int p = 0, depth = 0, objects = 0, found = 0;
+            while (p < f.Length)
+            {
+                int start = p;
+                var op = (Op)ReadInt(data, ref p);
+                int end = Skip(data, op, p, ref objects);
+                if (end <= start || end > f.Length) return 0;
+                if (op == Op.Triangles && CoversBox(data, p, x0, y0, x1, y1) && Covers(f, data, p, depth, x0, y0, x1, y1)) found = start;
+                else if (op == Op.PushClip)
+                {
+                    if (depth == _clipStack.Length) return found;
+                    _clipStack[depth] = Clipped(Read<Rect>(data, ref p), depth);
+                    depth++;
+                }
+                else if (op == Op.PopClip && depth > 0) depth--;
+                p = end;
+            }
+            return found;
+        }
+
+        // A quick look before the quads: the draw's vertices reach every side of the area.
+        static bool CoversBox(byte[] data, int p, float x0, float y0, float x1, float y1)
+        {
+            float bx0 = float.MaxValue, by0 = float.MaxValue, bx1 = float.MinValue, by1 = float.MinValue;
+            Bounds(data, p, ref bx0, ref by0, ref bx1, ref by1);
+            return bx0 <= x0 && by0 <= y0 && bx1 >= x1 && by1 >= y1;
+        }
+
+        // A clip as it acts: inside the one around it.
+        Rect Clipped(Rect r, int depth)
+        {
+            if (depth == 0) return r;
+            var o = _clipStack[depth - 1];
+            float cx0 = MathF.Max(o.XMin, r.XMin), cy0 = MathF.Max(o.YMin, r.YMin);
+            return new Rect(cx0, cy0, MathF.Max(0, MathF.Min(o.XMax, r.XMax) - cx0), MathF.Max(0, MathF.Min(o.YMax, r.YMax) - cy0));
+        }
 
         int AddObject(object o)
         {
