@@ -738,6 +738,8 @@ namespace Kavlo.Runtime
                         var idx = MemoryMarshal.Cast<byte, int>(data.AsSpan(p, ic * 4));
                         p += ic * 4;
                         if (part is Rect r && Outside(verts, r)) break;
+                        // Wholly clear (a node that only takes taps, a fade at its start): blending it changes no pixel.
+                        if (Clear(verts)) { DrawsHidden++; break; }
                         _target.DrawTriangles(verts, idx, tex);
                         break;
                     }
@@ -777,6 +779,12 @@ namespace Kavlo.Runtime
         }
 
         static int Align(int n) => (n + 3) & ~3;
+
+        static bool Clear(ReadOnlySpan<Vertex> verts)
+        {
+            foreach (var v in verts) if (v.Color.A != 0) return false;
+            return true;
+        }
 
         // Where the last draw that paints the whole area opaque starts (0: none). A screen changing under its
         // loading cover, or under a dialog's full-screen backdrop, is painted over every frame.

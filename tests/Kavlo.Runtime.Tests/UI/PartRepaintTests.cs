@@ -197,6 +197,7 @@ namespace Kavlo.Runtime.Tests.UI
         [InlineData("cover clipped", true)]
         [InlineData("cover in a clip round the screen", false)]
         [InlineData("cover over the changed part", false)]
+        [InlineData("clear quad over it", true)]
         public void Draws_under_an_opaque_cover_are_not_played(string layout, bool underPlayed)
         {
             var screen = new KeepingRenderer();
@@ -215,6 +216,7 @@ namespace Kavlo.Runtime.Tests.UI
                 if (layout == "cover clipped") r.PushClip(new Rect(0, 0, 540, 900));
                 if (layout == "cover in a clip round the screen") r.PushClip(new Rect(-10, -10, 560, 980));
                 if (part) Quad(r, coverTex, 150, 250, 200, 200);
+                else if (layout == "clear quad over it") Quad(r, Far, 0, 0, 540, 960, 0);
                 else Quad(r, coverTex, 0, 0, layout == "cover a pixel short" ? 539 : 540, 960, (byte)(layout == "cover not quite opaque" ? 254 : 255));
                 if (layout is "cover clipped" or "cover in a clip round the screen") r.PopClip();
                 r.DrawText(null, second ? "over!" : "over", new Vector2(200, 300), 20, 0, new Color32(0, 0, 0, 255));
@@ -225,9 +227,11 @@ namespace Kavlo.Runtime.Tests.UI
             Assert.Equal(underPlayed, screen.Drawn.Contains("moving"));
             Assert.Equal(underPlayed && !part, screen.Drawn.Contains("under"));
             Assert.Equal(underPlayed, screen.Drawn.Contains("die"));
-            Assert.Contains("cover", screen.Drawn);
+            // A wholly clear quad paints nothing and hides nothing.
+            if (layout == "clear quad over it") Assert.DoesNotContain("far", screen.Drawn);
+            else Assert.Contains("cover", screen.Drawn);
             Assert.Contains(part ? "over!" : "over", screen.Drawn);
-            Assert.Equal(!underPlayed, r.DrawsHidden > 0);
+            Assert.Equal(!underPlayed || layout == "clear quad over it", r.DrawsHidden > 0);
         }
 }
 }
