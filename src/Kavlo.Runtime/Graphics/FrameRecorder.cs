@@ -236,13 +236,7 @@ namespace Kavlo.Runtime
                     dirty = true;
                 }
                 else if (dirty && op == Op.Triangles && Covers(a, da, p, depth, x0 - 1, y0 - 1, x1 + 1, y1 + 1)) return true;
-                if (op == Op.PushClip)
-                {
-                    if (depth == _clipStack.Length) return false;
-                    _clipStack[depth] = Clipped(Read<Rect>(da, ref p), depth);
-                    depth++;
-                }
-                else if (op == Op.PopClip && depth > 0) depth--;
+                if (!FollowClips(da, op, p, ref depth)) return false;
                 p = end;
             }
             return false;
@@ -799,13 +793,7 @@ namespace Kavlo.Runtime
                 int end = Skip(data, op, p, ref objects);
                 if (end <= start || end > f.Length) return 0;
                 if (op == Op.Triangles && CoversBox(data, p, x0, y0, x1, y1) && Covers(f, data, p, depth, x0, y0, x1, y1)) found = start;
-                else if (op == Op.PushClip)
-                {
-                    if (depth == _clipStack.Length) return found;
-                    _clipStack[depth] = Clipped(Read<Rect>(data, ref p), depth);
-                    depth++;
-                }
-                else if (op == Op.PopClip && depth > 0) depth--;
+                else if (!FollowClips(data, op, p, ref depth)) return found;
                 p = end;
             }
             return found;
@@ -817,6 +805,19 @@ namespace Kavlo.Runtime
             float bx0 = float.MaxValue, by0 = float.MaxValue, bx1 = float.MinValue, by1 = float.MinValue;
             Bounds(data, p, ref bx0, ref by0, ref bx1, ref by1);
             return bx0 <= x0 && by0 <= y0 && bx1 >= x1 && by1 >= y1;
+        }
+
+        // The clips in force as a frame's records are walked (into _clipStack); false when they nest too deep to follow.
+        bool FollowClips(byte[] data, Op op, int p, ref int depth)
+        {
+            if (op == Op.PushClip)
+            {
+                if (depth == _clipStack.Length) return false;
+                _clipStack[depth] = Clipped(Read<Rect>(data, ref p), depth);
+                depth++;
+            }
+            else if (op == Op.PopClip && depth > 0) depth--;
+            return true;
         }
 
         // A clip as it acts: inside the one around it.
