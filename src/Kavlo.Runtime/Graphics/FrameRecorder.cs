@@ -46,6 +46,8 @@ namespace Kavlo.Runtime
         public long FramesHidden { get; private set; }
         /// <summary>Draws of played frames left out because a later draw paints over all they could reach.</summary>
         public long DrawsHidden { get; private set; }
+        /// <summary>The triangles of those draws in the last played frame (what reached the target is the frame's triangles less these).</summary>
+        public int LastTrianglesHidden { get; private set; }
         /// <summary>Frames played into only the part of the screen that changed.</summary>
         public long FramesPartial { get; private set; }
         /// <summary>The part painted by the last frame played into a part, screen pixels.</summary>
@@ -687,6 +689,7 @@ namespace Kavlo.Runtime
         // Several parts are played one after the other within the frame, each over its own rectangle.
         void Replay(Frame f, int parts)
         {
+            LastTrianglesHidden = 0;
             int pass = 0;
             do Replay(f, parts == 0 ? null : _parts.Boxes[pass], pass);
             while (++pass < parts);
@@ -707,6 +710,7 @@ namespace Kavlo.Runtime
                 if (start < cover && op is Op.Triangles or Op.Text or Op.Mesh)
                 {
                     int objects = 0;
+                    if (op == Op.Triangles && pass == 0) LastTrianglesHidden += ReadTriangleCounts(data, p).Item2 / 3;
                     p = Skip(data, op, p, ref objects);
                     DrawsHidden++;
                     continue;
@@ -733,7 +737,7 @@ namespace Kavlo.Runtime
                         p += ic * 4;
                         if (part is Rect r && Outside(verts, r)) break;
                         // Wholly clear (a node that only takes taps, a fade at its start): blending it changes no pixel.
-                        if (Clear(verts)) { DrawsHidden++; break; }
+                        if (Clear(verts)) { DrawsHidden++; if (pass == 0) LastTrianglesHidden += ic / 3; break; }
                         _target.DrawTriangles(verts, idx, tex);
                         break;
                     }
