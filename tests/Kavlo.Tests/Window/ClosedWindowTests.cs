@@ -11,20 +11,55 @@ namespace Kavlo.Tests.Window
     /// </summary>
     public class ClosedWindowTests
     {
+        static readonly Color32 White = new Color32(255, 255, 255, 255);
+        static readonly Vertex[] Quad =
+        {
+            new Vertex(new Vector2(0, 0), new Vector2(0, 0), White), new Vertex(new Vector2(40, 0), new Vector2(1, 0), White),
+            new Vertex(new Vector2(40, 40), new Vector2(1, 1), White), new Vertex(new Vector2(0, 40), new Vector2(0, 1), White),
+        };
+        static readonly int[] Six = { 0, 1, 2, 0, 2, 3 };
+
+        static Texture2D Picture(string name)
+        {
+            var picture = new Texture2D(16, 16, name);
+            Array.Fill(picture.Pixels, new Color32(10, 200, 90, 255));
+            picture.Apply();
+            return picture;
+        }
+
+        [SkippableFact]
+        public void Windows_opened_one_after_another_each_open_though_the_screen_resets_as_each_closes()
+        {
+            Display.Require();
+            // A virtual screen with no other client resets as a window closes and refuses the next
+            // one for a moment; a window drawn into after it was refused took the process down.
+            var picture = Picture("each window");
+            for (int i = 0; i < 20; i++)
+            {
+                Assert.Null(RaylibWindow.Open(100, 80, "one after another"));
+                var r = new RaylibRenderer(100, 80);
+                try
+                {
+                    r.BeginFrame(Color.Black);
+                    r.DrawTriangles(Quad, Six, picture);
+                    r.EndFrame();
+                }
+                finally
+                {
+                    r.Dispose();
+                    RaylibWindow.Close();
+                }
+            }
+        }
+
         [SkippableFact]
         public void A_renderer_after_its_window_closed_refuses_to_draw_and_lets_go_without_gl()
         {
             Display.Require();
-            var picture = new Texture2D(16, 16, "late picture");
-            Array.Fill(picture.Pixels, new Color32(10, 200, 90, 255));
-            picture.Apply();
-            var white = new Color32(255, 255, 255, 255);
-            var quad = new[]
-            {
-                new Vertex(new Vector2(0, 0), new Vector2(0, 0), white), new Vertex(new Vector2(40, 0), new Vector2(1, 0), white),
-                new Vertex(new Vector2(40, 40), new Vector2(1, 1), white), new Vertex(new Vector2(0, 40), new Vector2(0, 1), white),
-            };
-            var six = new[] { 0, 1, 2, 0, 2, 3 };
+            var picture = Picture("late picture");
+            var white = White;
+            var quad = Quad;
+            var six = Six;
 
             Assert.Null(RaylibWindow.Open(120, 90, "closed window")); // never drawn into unless it opened
             var r = new RaylibRenderer(120, 90);
