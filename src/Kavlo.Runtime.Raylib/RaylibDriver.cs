@@ -198,7 +198,8 @@ namespace Kavlo.Runtime.Raylib
             }
             aheadFailed?.Throw();
             RL.SetExitKey(KeyboardKey.Null);
-            if (!WindowEvents.Attach()) Log.Info("RaylibDriver: mouse buttons and wheel are read by state (a click within one event poll is lost)");
+            _events = WindowEvents.Attach();
+            if (_events == null) Log.Info("RaylibDriver: mouse buttons and wheel are read by state (a click within one event poll is lost)");
             _o.WindowOpened?.Invoke();
             if (ahead == null) MakeAndBoot(RL.GetRenderWidth(), RL.GetRenderHeight(), windowOpen: true);
             else
@@ -289,7 +290,8 @@ namespace Kavlo.Runtime.Raylib
             if (Renderer is IDisposable d) d.Dispose();
             if (!ReferenceEquals(WindowRenderer, Renderer) && WindowRenderer is IDisposable w) w.Dispose();
             try { audio.Shutdown(); } catch (Exception e) { Log.Warning("Audio shutdown: " + e.Message); }
-            WindowEvents.Detach();
+            _events?.Detach();
+            _events = null;
             RL.CloseWindow();
             return 0;
         }
@@ -327,8 +329,8 @@ namespace Kavlo.Runtime.Raylib
                 RL.PollInputEvents();
                 // The next poll empties raylib's key and text queues: what came in is kept for the next step.
                 bool typed = TakeQueuedKeys();
-                bool clicked = WindowEvents.Attached
-                    ? WindowEvents.PendingButtons > 0 || WindowEvents.WheelMoved
+                bool clicked = _events != null
+                    ? _events.PendingButtons > 0 || _events.WheelMoved
                     : RL.IsMouseButtonPressed(MouseButton.Left) || RL.IsMouseButtonReleased(MouseButton.Left) || RL.GetMouseWheelMove() != 0;
                 if (RL.WindowShouldClose() || CloseRequested || RL.GetMousePosition() != mouse || clicked || typed
                     || RL.IsWindowFocused() != focused || RL.IsWindowMinimized() != minimized || RL.IsWindowResized())
@@ -371,6 +373,8 @@ namespace Kavlo.Runtime.Raylib
         static readonly Dictionary<int, Key> KeyOf = Keys.ToDictionary(k => (int)k.rl, k => k.key);
 
         Vector2 _lastMouse = new Vector2(float.NaN);
+        // Each press and release of the open window, where raylib's window library could be reached.
+        WindowEvents _events;
         // Keys and characters taken from raylib's queues while waiting idle, for the next step.
         readonly List<int> _keysTaken = new List<int>(16);
         readonly List<int> _charsTaken = new List<int>(16);
@@ -390,20 +394,20 @@ namespace Kavlo.Runtime.Raylib
             var mp = RL.GetMousePosition();
             var p = new Vector2(mp.X, h - mp.Y); // y up from the bottom-left
             float wheel;
-            if (WindowEvents.Attached)
+            if (_events != null)
             {
                 // Every press and release where it happened, in order: a click within one poll is a tap there.
                 var last = _lastMouse;
-                foreach (var e in WindowEvents.ButtonEvents)
+                foreach (var e in _events.ButtonEvents)
                 {
                     var at = new Vector2(e.Position.X, h - e.Position.Y);
                     if (!e.Down && at != last) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Move, Position = at });
                     Engine.Input.Push(new PointerInput { Phase = e.Down ? PointerPhase.Down : PointerPhase.Up, Position = at });
                     last = at;
                 }
-                WindowEvents.ClearButtons();
+                _events.ClearButtons();
                 if (p != last) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Move, Position = p });
-                wheel = WindowEvents.TakeWheel();
+                wheel = _events.TakeWheel();
             }
             else
             {

@@ -29,7 +29,6 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>Closes the window if one is open; its textures and atlases go with its GL context.</summary>
         public static void Close()
         {
-            WindowEvents.Detach();
             if (RL.IsWindowReady()) RL.CloseWindow();
         }
 

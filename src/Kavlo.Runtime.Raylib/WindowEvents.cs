@@ -12,10 +12,11 @@ namespace Kavlo.Runtime.Raylib
     /// is lost, and so are all wheel steps but one. Raylib's window library does not export its
     /// functions; they are found by name in the library file's symbol table, and our callbacks are
     /// put in front of raylib's own, which still run first. Without that table (a stripped build)
-    /// nothing is attached and the driver reads raylib's state as before.
+    /// nothing is attached and the driver reads raylib's state as before. The queue is found from
+    /// the window (its user pointer holds a handle to it), so it lives as long as it is attached.
     /// Window thread only: the callbacks run inside the window's event poll.
     /// </summary>
-    internal static unsafe class WindowEvents
+    internal sealed unsafe class WindowEvents
     {
         public struct Button
         {
@@ -25,13 +26,15 @@ namespace Kavlo.Runtime.Raylib
         }
 
         const int Left = 0, Press = 1, Release = 0;
-        static readonly string[] Names = { "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "InitWindow" };
+        static readonly string[] Names = { "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwSetWindowUserPointer", "glfwGetWindowUserPointer", "InitWindow" };
 
         sealed class Entries
         {
             public delegate* unmanaged[Cdecl]<IntPtr> CurrentContext;
             public delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>> SetButtonCallback;
             public delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>> SetScrollCallback;
+            public delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void> SetUserPointer;
+            public delegate* unmanaged[Cdecl]<IntPtr, IntPtr> GetUserPointer;
         }
 
         static readonly Lazy<Entries> Found = new Lazy<Entries>(Find);
@@ -64,6 +67,8 @@ namespace Kavlo.Runtime.Raylib
                     CurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)At("glfwGetCurrentContext"),
                     SetButtonCallback = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)At("glfwSetMouseButtonCallback"),
                     SetScrollCallback = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>>)At("glfwSetScrollCallback"),
+                    SetUserPointer = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)At("glfwSetWindowUserPointer"),
+                    GetUserPointer = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)At("glfwGetWindowUserPointer"),
                 };
             }
             catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)
@@ -72,86 +77,91 @@ namespace Kavlo.Runtime.Raylib
             }
         }
 
-        static IntPtr _window;
-        static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _raylibButton;
-        static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> _raylibScroll;
+        readonly Entries _e;
+        readonly IntPtr _window;
+        // Lets the callbacks find this queue from the window; freed only once they are off it.
+        GCHandle _self;
+        delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _raylibButton;
+        delegate* unmanaged[Cdecl]<IntPtr, double, double, void> _raylibScroll;
 
         // Filled inside a poll, emptied by the driver after it: a poll brings a handful of events.
-        static readonly Button[] Buttons = new Button[64];
-        static int _buttonCount;
-        static Vector2 _wheel;
+        readonly Button[] _buttons = new Button[64];
+        int _buttonCount;
+        Vector2 _wheel;
 
-        /// <summary>True while the callbacks are attached to the open window.</summary>
-        public static bool Attached => _window != IntPtr.Zero;
+        WindowEvents(Entries e, IntPtr window) { _e = e; _window = window; }
 
-        /// <summary>Attaches to the window that is current on this thread (call once it is open); false where that can't be done.</summary>
-        public static bool Attach()
+        /// <summary>Attached to the window that is current on this thread (call once it is open); null where that can't be done.</summary>
+        public static WindowEvents Attach()
         {
-            // A window a failed run left behind is not asked again: only forgotten.
-            _window = IntPtr.Zero;
-            _raylibButton = null;
-            _raylibScroll = null;
-            _buttonCount = 0;
-            _wheel = Vector2.Zero;
             var e = Found.Value;
-            if (e == null) return false;
+            if (e == null) return null;
             var window = e.CurrentContext();
-            if (window == IntPtr.Zero) return false;
-            _raylibButton = e.SetButtonCallback(window, &OnButton);
-            _raylibScroll = e.SetScrollCallback(window, &OnScroll);
-            _window = window;
-            return true;
+            // Raylib keeps nothing there; a window that holds something already is not ours to take.
+            if (window == IntPtr.Zero || e.GetUserPointer(window) != IntPtr.Zero) return null;
+            var q = new WindowEvents(e, window);
+            q._self = GCHandle.Alloc(q);
+            e.SetUserPointer(window, GCHandle.ToIntPtr(q._self));
+            q._raylibButton = e.SetButtonCallback(window, &OnButton);
+            q._raylibScroll = e.SetScrollCallback(window, &OnScroll);
+            return q;
         }
 
-        /// <summary>Gives raylib its callbacks back and forgets the window; call before it closes.</summary>
-        public static void Detach()
+        /// <summary>Gives raylib its callbacks back; call before the window closes.</summary>
+        public void Detach()
         {
-            var window = _window;
-            _window = IntPtr.Zero;
+            if (!_self.IsAllocated) return;
+            _e.SetButtonCallback(_window, _raylibButton);
+            _e.SetScrollCallback(_window, _raylibScroll);
+            _e.SetUserPointer(_window, IntPtr.Zero);
+            _self.Free();
             _buttonCount = 0;
             _wheel = Vector2.Zero;
-            if (window == IntPtr.Zero) return;
-            var e = Found.Value;
-            e.SetButtonCallback(window, _raylibButton);
-            e.SetScrollCallback(window, _raylibScroll);
-            _raylibButton = null;
-            _raylibScroll = null;
         }
 
-        /// <summary>The left button's presses and releases since the last call, in order.</summary>
-        public static ReadOnlySpan<Button> ButtonEvents => new ReadOnlySpan<Button>(Buttons, 0, _buttonCount);
+        /// <summary>The left button's presses and releases since <see cref="ClearButtons"/>, in order.</summary>
+        public ReadOnlySpan<Button> ButtonEvents => new ReadOnlySpan<Button>(_buttons, 0, _buttonCount);
 
-        public static int PendingButtons => _buttonCount;
+        public int PendingButtons => _buttonCount;
 
         /// <summary>Forgets the events handed out.</summary>
-        public static void ClearButtons() => _buttonCount = 0;
+        public void ClearButtons() => _buttonCount = 0;
 
         /// <summary>The wheel's steps since the last call, summed (raylib's sign: the larger axis).</summary>
-        public static float TakeWheel()
+        public float TakeWheel()
         {
             var w = _wheel;
             _wheel = Vector2.Zero;
             return MathF.Abs(w.X) > MathF.Abs(w.Y) ? w.X : w.Y;
         }
 
-        public static bool WheelMoved => _wheel != Vector2.Zero;
+        public bool WheelMoved => _wheel != Vector2.Zero;
+
+        static WindowEvents Of(IntPtr window)
+        {
+            var e = Found.Value;
+            var p = e == null ? IntPtr.Zero : e.GetUserPointer(window);
+            return p == IntPtr.Zero ? null : GCHandle.FromIntPtr(p).Target as WindowEvents;
+        }
 
         [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
         static void OnButton(IntPtr window, int button, int action, int mods)
         {
             try
             {
-                if (_raylibButton != null) _raylibButton(window, button, action, mods);
-                if (window != _window || button != Left || (action != Press && action != Release)) return;
+                var q = Of(window);
+                if (q == null) return;
+                if (q._raylibButton != null) q._raylibButton(window, button, action, mods);
+                if (button != Left || (action != Press && action != Release)) return;
                 // Raylib has just taken the pointer's place from the motion before this event.
                 var p = RL.GetMousePosition();
-                if (_buttonCount == Buttons.Length)
+                if (q._buttonCount == q._buttons.Length)
                 {
                     // Unread for that long: keep the latest, dropping the oldest pair so presses and releases still alternate.
-                    Array.Copy(Buttons, 2, Buttons, 0, Buttons.Length - 2);
-                    _buttonCount -= 2;
+                    Array.Copy(q._buttons, 2, q._buttons, 0, q._buttons.Length - 2);
+                    q._buttonCount -= 2;
                 }
-                Buttons[_buttonCount++] = new Button { Down = action == Press, Position = p };
+                q._buttons[q._buttonCount++] = new Button { Down = action == Press, Position = p };
             }
             catch
             {
@@ -164,8 +174,10 @@ namespace Kavlo.Runtime.Raylib
         {
             try
             {
-                if (_raylibScroll != null) _raylibScroll(window, x, y);
-                if (window == _window) _wheel += new Vector2((float)x, (float)y);
+                var q = Of(window);
+                if (q == null) return;
+                if (q._raylibScroll != null) q._raylibScroll(window, x, y);
+                q._wheel += new Vector2((float)x, (float)y);
             }
             catch
             {

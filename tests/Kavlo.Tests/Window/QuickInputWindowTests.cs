@@ -59,6 +59,7 @@ namespace Kavlo.Tests.Window
             int steps = 0, stepsAfter = 0;
             Thread sender = null;
             var sentAt = new Stopwatch();
+            var wall = Stopwatch.StartNew();
             void Send()
             {
                 switch (gesture)
@@ -85,7 +86,8 @@ namespace Kavlo.Tests.Window
                     area.AddComponent<Button>().OnClick.AddListener(() => { probe.Clicks++; probe.ClickedAt = Input.PointerPosition; });
                 },
                 // Given up only when a machine however busy would have delivered it long ago.
-                StopWhen = () => probe != null && (Seen(gesture, probe) && stepsAfter > 10 || sentAt.Elapsed.TotalSeconds > 15 && stepsAfter > 60),
+                StopWhen = () => probe != null && (Seen(gesture, probe) && stepsAfter > 10 || sentAt.Elapsed.TotalSeconds > 15 && stepsAfter > 60)
+                                 || wall.Elapsed.TotalSeconds > 120,
             });
             var stepped = new Stopwatch();
             driver.BeforeFrame = () =>
