@@ -83,6 +83,7 @@ foreach (var c in cases)
     Console.WriteLine($"{"",-10} {"game/bare",-12} CPU (share of a core) x{Ratio(g.CpuSeconds / g.WallSeconds, b.CpuSeconds / b.WallSeconds)}, main thread CPU per frame (median) x{Ratio(g.MainCpuMedian, b.MainCpuMedian)} ({g.MainCpuMedian:0.00} vs {b.MainCpuMedian:0.00} ms), frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
                       $"; game: first drawn frame (#{g.FirstFrame}) {g.FirstFrameMs:0} ms after process start (bare: {b.FirstFrameMs:0} ms), next frame began {g.AfterFirstPictureMs:0.0} ms after its picture, slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})" +
                       (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)"));
+    if (g.Steps.Length > 0) Console.WriteLine($"{"",-10} {"  start-up",-12} game (ms from process start): {g.Steps}; bare: {b.Steps}");
 }
 return 0;
 
@@ -104,6 +105,8 @@ public sealed class Result
     public int WorstAfterFirstFrame, FirstFrame;
     public bool WarmJitProfile;
     public string Draws = "";
+    /// <summary>Where the time to the first picture went: each start-up step's end, in ms from process start.</summary>
+    public string Steps = "";
     /// <summary>The scenes case: each scene change with its frames and slowest frame.</summary>
     public List<Segment> Segments = new List<Segment>();
 }
@@ -395,6 +398,10 @@ static class GameChild
         r.AfterFirstPictureMs = Stopwatch.GetElapsedTime(driver.FirstPictureTimestamp).TotalMilliseconds;
         r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds - r.AfterFirstPictureMs;
         r.FirstFrame = (int)n;
+        var m = driver.Marks;
+        double At(long ts) => ts == 0 ? double.NaN : (DateTime.UtcNow - started).TotalMilliseconds - Stopwatch.GetElapsedTime(ts).TotalMilliseconds;
+        r.Steps = $"driver run {At(m.Run):0}, window asked {At(m.WindowOpening):0}, engine made {At(m.EngineMade):0}, first scene built {At(m.BootBuilt):0}, " +
+                  $"window open {At(m.WindowOpen):0}, boot joined {At(m.BootJoined):0}, first frame began {At(m.FirstFrame):0}, picture {r.FirstFrameMs:0}";
     }
 
     /// <summary>Plays a Solo game through its buttons: roll whenever the dice rest, book the first open box when out of rolls.</summary>
@@ -614,6 +621,7 @@ static class Bare
         var (quads, texts) = kase switch { "loading" => (8, 2), "showcase" => (160, 40), "animation" => (170, 40), _ => (120, 45) };
         bool moving = kase == "animation" || kase == "game";
         var scene = new Kavlo.Bench.BareScene(quads, texts);
+        long frameAt = 0;
         var ms = new List<double>(warm + frames + 8);
         var mainCpu = new List<double>(frames + 8);
         var clock = Stopwatch.StartNew();
@@ -625,13 +633,19 @@ static class Bare
         {
             if (f == warm) { cpu0 = Measure.Cpu(); wall.Start(); alloc0 = GC.GetAllocatedBytesForCurrentThread(); }
             double start = clock.Elapsed.TotalSeconds;
+            if (f == 0) frameAt = Stopwatch.GetTimestamp();
             frame.Restart();
             double cpu = Measure.ThreadCpuMs();
             float t = moving ? f / 60f : 0f;
             scene.Draw(f, t, kase == "game");
             frame.Stop();
             if (f >= warm) { r.BusiestCpuMs = Math.Max(r.BusiestCpuMs, Measure.ThreadCpuMs() - cpu); mainCpu.Add(Measure.ThreadCpuMs() - cpu); }
-            if (f == 0) r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
+            if (f == 0)
+            {
+                r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
+                double At(long ts) => r.FirstFrameMs - Stopwatch.GetElapsedTime(ts).TotalMilliseconds;
+                r.Steps = $"window asked {At(scene.WindowOpening):0}, window open {At(scene.WindowOpen):0}, first frame began {At(frameAt):0}, picture {r.FirstFrameMs:0}";
+            }
             ms.Add(frame.Elapsed.TotalMilliseconds);
             Measure.Pace(clock, start);
         }

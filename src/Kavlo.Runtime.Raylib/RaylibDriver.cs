@@ -60,6 +60,14 @@ namespace Kavlo.Runtime.Raylib
         public const int DefaultIdleFrameRate = 15;
     }
 
+    /// <summary>Start-up's steps (<see cref="Stopwatch"/> timestamps, 0 until reached).</summary>
+    public struct StartupMarks
+    {
+        public long Run, WindowOpening, WindowOpen, BootJoined, FirstFrame;
+        /// <summary>When the worker that boots while the window opens had made the engine, and had built the first scene.</summary>
+        public long EngineMade, BootBuilt;
+    }
+
     /// <summary>
     /// The desktop driver: one real window. Frames are paced here (not by a vsync hint, which is
     /// fixed at window creation), from the target rate and vsync count, by sleeping.
@@ -88,6 +96,8 @@ namespace Kavlo.Runtime.Raylib
         public TimeSpan StartupToFirstPicture { get; private set; }
         /// <summary>The <see cref="Stopwatch"/> timestamp of that moment (0 until then).</summary>
         public long FirstPictureTimestamp { get; private set; }
+        /// <summary>Start-up's steps as <see cref="Stopwatch"/> timestamps, for a bench to say where the time to the first picture goes.</summary>
+        public StartupMarks Marks;
         /// <summary>CPU time of every frame after the first, kept only when <see cref="RaylibDriverOptions.RecordFrameTimes"/> is set.</summary>
         public List<double> FrameCpuMs { get; } = new List<double>();
         /// <summary>Runs before each frame (benches drive their scene with it).</summary>
@@ -111,6 +121,7 @@ namespace Kavlo.Runtime.Raylib
         public int Run()
         {
             var startup = Stopwatch.StartNew();
+            Marks.Run = Stopwatch.GetTimestamp();
             // Before any raylib call: with no display raylib would crash in its first GL call.
             var noWindow = DisplayCheck.Problem();
             if (noWindow != null)
@@ -166,6 +177,7 @@ namespace Kavlo.Runtime.Raylib
                         StartupToFirstPicture = startup.Elapsed;
                     }
                 };
+                Marks.EngineMade = Stopwatch.GetTimestamp();
                 try { _o.Boot?.Invoke(Engine); }
                 catch (Exception e) { Log.Error("RaylibDriver: boot failed: " + e); }
             }
@@ -181,15 +193,19 @@ namespace Kavlo.Runtime.Raylib
                     {
                         MakeAndBoot(_o.Width, _o.Height, windowOpen: false);
                         Engine.Scenes.BuildQueued();
+                        Marks.BootBuilt = Stopwatch.GetTimestamp();
                     }
                     catch (Exception e) { aheadFailed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
                 }, 16 * 1024 * 1024) { Name = "boot while the window opens" };
                 ahead.Start();
             }
+            Marks.WindowOpening = Stopwatch.GetTimestamp();
             RL.InitWindow(_o.Width, _o.Height, _o.Title);
+            Marks.WindowOpen = Stopwatch.GetTimestamp();
             DisplayCheck.Release();
             bool windowReady = RL.IsWindowReady();
             ahead?.Join();
+            Marks.BootJoined = Stopwatch.GetTimestamp();
             if (!windowReady)
             {
                 Log.Error("can't open a window: the window system refused one");
@@ -215,6 +231,7 @@ namespace Kavlo.Runtime.Raylib
             double lastPaint = 0;
             int shotFrames = 0;
 
+            Marks.FirstFrame = Stopwatch.GetTimestamp();
             while (true)
             {
                 bool closing = RL.WindowShouldClose() || CloseRequested;
