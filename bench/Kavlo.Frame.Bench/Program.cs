@@ -220,14 +220,20 @@ static class GameChild
         var jit = Path.Combine(Path.GetTempPath(), "kavlo-frame-bench-jit", kase + (legacy ? "-legacy" : ""));
         Directory.CreateDirectory(jit);
         r.WarmJitProfile = File.Exists(Path.Combine(jit, "startup.jitprofile"));
-        System.Runtime.ProfileOptimization.SetProfileRoot(jit);
-        System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        void StartProfile()
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(jit);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        // The loading case starts as the desktop head does: on the driver's worker, as the window is asked for.
+        if (kase != "loading") StartProfile();
         bool done = false;
         Func<bool> ready = () => true;
         Action drive = null;
         Action<Engine> boot;
         SceneWalk walk = null;
         Task<Kavlo.Platform.PlatformServices> ahead = null;
+        Action whileOpening = null;
         Kavlo.Platform.PlatformServices taken = null;
         switch (kase)
         {
@@ -235,12 +241,16 @@ static class GameChild
             {
                 // As the desktop head starts: SQLite, the pictures and the services on a worker while
                 // the window opens, taken once it is open.
-                ahead = Task.Run(() =>
+                whileOpening = () =>
                 {
-                    Kavlo.Core.DB.SqliteWarmUp.Start();
-                    GameBoot.PaintAhead();
-                    return EmbeddedServices.Create(data);
-                });
+                    StartProfile();
+                    ahead = Task.Run(() =>
+                    {
+                        Kavlo.Core.DB.SqliteWarmUp.Start();
+                        GameBoot.PaintAhead();
+                        return EmbeddedServices.Create(data);
+                    });
+                };
                 boot = e => GameBoot.Boot(e, taken ??= ahead.GetAwaiter().GetResult());
                 break;
             }
@@ -283,6 +293,7 @@ static class GameChild
         RaylibDriver driver = null;
         driver = new RaylibDriver(new RaylibDriverOptions
         {
+            WhileWindowOpens = whileOpening,
             WindowOpened = () => { if (ahead != null) taken ??= ahead.GetAwaiter().GetResult(); },
             // As the desktop head does: the loading screen is booted and built while the window opens.
             BootWhileWindowOpens = kase == "loading",

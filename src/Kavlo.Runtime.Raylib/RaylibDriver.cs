@@ -35,6 +35,12 @@ namespace Kavlo.Runtime.Raylib
         /// off, all of it runs on this thread once the window is open.
         /// </summary>
         public bool BootWhileWindowOpens;
+        /// <summary>
+        /// A head's start-up work that needs no window, run first on the worker that boots while the
+        /// window opens (without one, on this thread before the window opens), so the window is asked
+        /// for as soon as the display has answered.
+        /// </summary>
+        public Action WhileWindowOpens;
         /// <summary>Called once the engine exists, before the first frame: register scenes, load the first one.</summary>
         public Action<Engine> Boot;
         /// <summary>Called with the engine's render phase (begin, draw, end); draws the canvases by default.</summary>
@@ -134,8 +140,11 @@ namespace Kavlo.Runtime.Raylib
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.SetConfigFlags(_o.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
             // The shipped fonts' measuring atlases are built on workers while the window opens.
-            var fonts = Path.Combine(Resources.AssetsRoot, "fonts");
-            if (Directory.Exists(fonts)) RaylibRenderer.StartMeasuringAtlases(Directory.GetFiles(fonts, "*.ttf"));
+            static void StartMeasuring()
+            {
+                var fonts = Path.Combine(Resources.AssetsRoot, "fonts");
+                if (Directory.Exists(fonts)) RaylibRenderer.StartMeasuringAtlases(Directory.GetFiles(fonts, "*.ttf"));
+            }
             IAudioBackend audio = null;
             bool drawFailed = false;
             // The engine as the window will show it: audio, renderer, engine, the draw hook, the boot.
@@ -191,6 +200,8 @@ namespace Kavlo.Runtime.Raylib
                 {
                     try
                     {
+                        StartMeasuring();
+                        _o.WhileWindowOpens?.Invoke();
                         MakeAndBoot(_o.Width, _o.Height, windowOpen: false);
                         Engine.Scenes.BuildQueued();
                         Marks.BootBuilt = Stopwatch.GetTimestamp();
@@ -198,6 +209,11 @@ namespace Kavlo.Runtime.Raylib
                     catch (Exception e) { aheadFailed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
                 }, 16 * 1024 * 1024) { Name = "boot while the window opens" };
                 ahead.Start();
+            }
+            else
+            {
+                StartMeasuring();
+                _o.WhileWindowOpens?.Invoke();
             }
             Marks.WindowOpening = Stopwatch.GetTimestamp();
             RL.InitWindow(_o.Width, _o.Height, _o.Title);
