@@ -159,32 +159,33 @@ namespace Kavlo.Tests.Window
             }
         }
 
-        // The same still scene as above, painted by a window that keeps its picture or by one that draws straight into it,
-        // its picture taken after the last of the frames.
-        static string StillShot(string dir, bool keepPicture, int frames = 12)
+        static void StillScene(Engine e)
         {
-            var png = Path.Combine(dir, (keepPicture ? "kept-picture" : "straight-picture") + "-" + frames + ".png");
+            var canvas = new Node("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(360, 480);
+            Picture(canvas, "Back", Vector2.Zero, new Vector2(360, 480), Gradient(64, 96, "back"), new Color(1, 1, 1, 0.8f));
+            Picture(canvas, "Card", new Vector2(0, -80), new Vector2(300, 160), Gradient(32, 32, "card"), new Color(1, 1, 1, 0.6f));
+            Picture(canvas, "Chip", new Vector2(-100, 120), new Vector2(71, 53), Gradient(16, 16, "chip"), new Color(1, 0.8f, 0.6f, 0.9f));
+            var labelNode = new Node("Label", canvas);
+            labelNode.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, -80));
+            var label = labelNode.AddComponent<Text>();
+            label.FontSize = 24; label.Alignment = TextAnchor.MiddleCenter; label.Value = "Roll 0"; label.Color = Color.Black;
+        }
+
+        // The same still scene as above, painted by a window that keeps its picture or by one that draws straight into it.
+        static string StillShot(string dir, bool keepPicture)
+        {
+            var png = Path.Combine(dir, keepPicture ? "kept-picture.png" : "straight-picture.png");
             File.Delete(png);
             var data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"))).FullName;
             try
             {
                 var driver = new RaylibDriver(new RaylibDriverOptions
                 {
-                    Width = 360, Height = 480, DataDir = data, Frames = frames, ScreenshotPath = png,
+                    Width = 360, Height = 480, DataDir = data, Frames = 12, ScreenshotPath = png,
                     SkipUnchangedFrames = keepPicture,
-                    Boot = e =>
-                    {
-                        var canvas = new Node("Canvas");
-                        canvas.AddComponent<Canvas>();
-                        canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(360, 480);
-                        Picture(canvas, "Back", Vector2.Zero, new Vector2(360, 480), Gradient(64, 96, "back"), new Color(1, 1, 1, 0.8f));
-                        Picture(canvas, "Card", new Vector2(0, -80), new Vector2(300, 160), Gradient(32, 32, "card"), new Color(1, 1, 1, 0.6f));
-                        Picture(canvas, "Chip", new Vector2(-100, 120), new Vector2(71, 53), Gradient(16, 16, "chip"), new Color(1, 0.8f, 0.6f, 0.9f));
-                        var labelNode = new Node("Label", canvas);
-                        labelNode.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, -80));
-                        var label = labelNode.AddComponent<Text>();
-                        label.FontSize = 24; label.Alignment = TextAnchor.MiddleCenter; label.Value = "Roll 0"; label.Color = Color.Black;
-                    },
+                    Boot = StillScene,
                 });
                 Assert.Equal(0, driver.Run());
                 Assert.Equal(keepPicture, driver.WindowRenderer is RaylibRenderer r && r.RetainPicture);
@@ -201,13 +202,35 @@ namespace Kavlo.Tests.Window
             AssertSamePixels(StillShot(dir, keepPicture: true), StillShot(dir, keepPicture: false));
         }
 
-        // The first picture is drawn straight into the window, the later ones into the kept picture.
+        // The first picture is drawn straight into the window, the later ones into the kept picture (the text from
+        // the same atlas in both: its own comes in a few frames later).
         [SkippableFact]
-        public void The_first_picture_shows_what_the_kept_picture_shows_later()
+        public void The_first_picture_shows_what_the_kept_picture_shows_after_it()
         {
             Display.Require();
             var dir = WindowRun.ShotsDir("kavlo-window-shots");
-            AssertSamePixels(StillShot(dir, keepPicture: true, frames: 1), StillShot(dir, keepPicture: true));
+            string first = Path.Combine(dir, "first-picture.png"), kept = Path.Combine(dir, "first-picture-kept.png");
+            File.Delete(first); File.Delete(kept);
+            var data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"))).FullName;
+            RaylibDriver driver = null;
+            int frame = 0;
+            driver = new RaylibDriver(new RaylibDriverOptions { Width = 360, Height = 480, DataDir = data, Frames = 2, Boot = StillScene });
+            driver.BeforeFrame = () =>
+            {
+                if (++frame == 1) driver.WindowRenderer.SaveScreenshot(first);
+                else
+                {
+                    driver.Recorder.Invalidate();
+                    driver.WindowRenderer.SaveScreenshot(kept);
+                }
+            };
+            try
+            {
+                Assert.Equal(0, driver.Run());
+                Assert.Equal(2, driver.FramesPainted);
+                AssertSamePixels(first, kept);
+            }
+            finally { try { Directory.Delete(data, true); } catch { } }
         }
 
         /// <summary>Two pictures of one size, pixel for pixel the same.</summary>
