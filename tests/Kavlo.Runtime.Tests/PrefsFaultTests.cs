@@ -85,6 +85,47 @@ namespace Kavlo.Runtime.Tests
             Assert.Contains("[0,65]", File.ReadAllText(File_));
         }
 
+        // The periodic flush on a worker (as a window has it): a save by name right after it leaves the newest values on
+        // disk whichever writes first, and a failing write is found and told from the worker, not the frame's thread.
+        [Fact]
+        public void A_flush_aside_writes_on_a_worker_and_never_lands_an_older_snapshot_over_a_newer_one()
+        {
+            var store = new PrefsStore(File_);
+            bool Written() => SpinWait.SpinUntil(() => !store.WritingAside, TimeSpan.FromSeconds(60));
+            for (int i = 0; i < 40; i++)
+            {
+                store.SetInt("n", i);
+                store.SaveIfDueAside(i);
+                store.SetInt("n", 1000 + i);
+                Assert.True(store.Save());
+                Assert.True(Written());
+                Assert.Contains("[0," + (1000 + i) + "]", File.ReadAllText(File_));
+                Assert.False(store.IsDirty);
+            }
+            Directory.CreateDirectory(File_ + ".tmp");
+            int teller = -1;
+            store.WriteStateChanged += failing => { if (failing) teller = Environment.CurrentManagedThreadId; };
+            using var log = new LogRecorder();
+            store.SetInt("n", 1);
+            store.SaveIfDueAside(100);
+            Assert.True(Written());
+            Assert.True(store.WriteFailing);
+            Assert.True(store.IsDirty);
+            Assert.NotEqual(-1, teller);
+            Assert.NotEqual(Environment.CurrentManagedThreadId, teller);
+        }
+
+        // A window's engine flushes aside: a save asked for reaches the disk without a pause or an exit.
+        [Fact]
+        public void An_engine_that_writes_aside_still_writes_a_save_asked_for()
+        {
+            using var h = new RuntimeTestHost(new EngineOptions { DataDir = _dir, WritePrefsAside = true });
+            PlayerPrefs.SetInt("coins", 42);
+            PlayerPrefs.RequestSave();
+            h.Step();
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(File_) && File.ReadAllText(File_).Contains("[0,42]"), TimeSpan.FromSeconds(60)));
+        }
+
         // Between attempts the file is not touched at all; a forced save (pause, exit) still tries once.
         [Fact]
         public void ThePeriodicFlushWaitsOutItsPause()

@@ -122,6 +122,22 @@ namespace Kavlo.Runtime
         /// <summary>The periodic flush: like <see cref="Save"/>, but a failing write waits out its pause first.</summary>
         public bool SaveIfDue(double realNow) => Write(realNow);
 
+        Task _aside = Task.CompletedTask;
+
+        /// <summary>
+        /// The periodic flush on a worker, one at a time: while one still writes, this lets the changes wait for the
+        /// next. The snapshot is taken inside the write gate, so a <see cref="Save"/> meanwhile waits for it and then
+        /// writes what came after; an older snapshot never lands over a newer one.
+        /// </summary>
+        public void SaveIfDueAside(double realNow)
+        {
+            if (!_aside.IsCompleted) return;
+            _aside = Task.Run(() => Write(realNow));
+        }
+
+        /// <summary>Whether a flush on a worker is still writing.</summary>
+        public bool WritingAside => !_aside.IsCompleted;
+
         bool Write(double? now)
         {
             if (FilePath == null) { lock (_gate) _dirty = false; return true; }
