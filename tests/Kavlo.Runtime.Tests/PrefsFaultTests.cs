@@ -40,6 +40,49 @@ namespace Kavlo.Runtime.Tests
             Assert.Single(Directory.GetFiles(_dir, "prefs.json.bad-*"));
         }
 
+        public enum Damage { CutShort, Garbage, Empty, NotAnObject, CoinsUnreadable, StoppedBetweenTheMoves }
+
+        // Coins, saved games and settings have no other copy: a damaged file falls back on the one before the last write.
+        [Theory]
+        [InlineData(Damage.CutShort, 100, "first")]
+        [InlineData(Damage.Garbage, 100, "first")]
+        [InlineData(Damage.Empty, 100, "first")]
+        [InlineData(Damage.NotAnObject, 100, "first")]
+        [InlineData(Damage.CoinsUnreadable, 100, "second")]
+        [InlineData(Damage.StoppedBetweenTheMoves, 250, "second")]
+        public void A_damaged_file_takes_what_it_lost_from_the_file_before_the_last_write(Damage damage, int coins, string name)
+        {
+            var store = new PrefsStore(File_);
+            store.SetInt("tcdl-ldr-player-balance", 100);
+            store.SetString("tcdl-ldr-default-nickname", "first");
+            Assert.True(store.Save());
+            store.SetInt("tcdl-ldr-player-balance", 250);
+            store.SetString("tcdl-ldr-default-nickname", "second");
+            Assert.True(store.Save());
+            var text = File.ReadAllText(File_);
+            switch (damage)
+            {
+                case Damage.CutShort: File.WriteAllText(File_, text[..(text.Length / 2)]); break;
+                case Damage.Garbage: File.WriteAllBytes(File_, Enumerable.Range(0, 300).Select(i => (byte)(i * 13 + 5)).ToArray()); break;
+                case Damage.Empty: File.WriteAllText(File_, ""); break;
+                case Damage.NotAnObject: File.WriteAllText(File_, "[1,2,3]"); break;
+                case Damage.CoinsUnreadable: File.WriteAllText(File_, text.Replace("[0,250]", "[0,1e99]")); break;
+                case Damage.StoppedBetweenTheMoves: File.Move(File_, File_ + ".tmp"); break;
+            }
+
+            var rescued = new PrefsStore(File_);
+            Assert.Equal((coins, name), (rescued.GetInt("tcdl-ldr-player-balance"), rescued.GetString("tcdl-ldr-default-nickname")));
+            Assert.Equal(damage != Damage.StoppedBetweenTheMoves, File.Exists(File_ + ".bad"));
+            rescued.SetInt("vol", 1);
+            Assert.True(rescued.Save());
+            if (damage == Damage.StoppedBetweenTheMoves) return;
+
+            // The write after a rescue keeps the whole copy, not the damaged file, as the one before it.
+            File.WriteAllText(File_, "{\"values\":");
+            var second = new PrefsStore(File_);
+            Assert.Equal((100, "first"), (second.GetInt("tcdl-ldr-player-balance"), second.GetString("tcdl-ldr-default-nickname")));
+        }
+
         [Fact]
         public void DamagedFilesOfSeveralStartsKeepTheNewestFewCopies()
         {
