@@ -64,14 +64,15 @@ namespace Kavlo.Server.Rooms
                 // Called from a room: its cancellation (which aborts the socket) runs elsewhere.
                 _ = reading.CancelAsync();
             }
+            RoomAdmission.Verdict verdict = default;
             // A room's notification goes to the socket as UTF-8 in a pooled buffer, no text made of it.
             var session = new GatewaySession(cluster, text => Sent(outgoing.Send(text)), Clock, delay => Task.Delay(delay, aborted),
                 (message, seq) => Sent(outgoing.SendUtf8(message.ToPooledUtf8(seq, out int length), length)),
-                (pooled, length) => Sent(outgoing.SendUtf8(pooled, length)));
+                (pooled, length) => Sent(outgoing.SendUtf8(pooled, length)),
+                why => log.LogInformation("rooms: refused a request of account {Account}: {Reason}", verdict.Account ?? "(not verified)", Log.Excerpt(why)));
             string problem = null;
             WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure;
             var connection = Guid.NewGuid();
-            RoomAdmission.Verdict verdict = default;
             bool first = true;
             bool closedForUs = false;
             try
