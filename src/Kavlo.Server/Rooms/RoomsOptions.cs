@@ -61,6 +61,13 @@ namespace Kavlo.Server.Rooms
         /// </summary>
         public int RelayMaxQueuedBytes = 64 << 20;
         public int RelayMaxQueued = 1 << 18;
+        /// <summary>
+        /// Redis clustering: seconds the other silo may take to take one message of the link (the largest, at ten
+        /// thousand matches across, took about 1.4 s); past it the link is given up as past its caps. Without it
+        /// a silo that answers the cluster's probes but whose end of the link is stuck holds the matches across
+        /// until the runtime's call time-out (30 s).
+        /// </summary>
+        public double RelayTimeoutSeconds = 10;
 
         public static RoomsOptions From(IConfiguration configuration)
         {
@@ -87,6 +94,7 @@ namespace Kavlo.Server.Rooms
             o.DeadSiloSeconds = Seconds(s, "DeadSiloSeconds", o.DeadSiloSeconds, 0.5, 300);
             o.RelayMaxQueuedBytes = Count(s, "RelayMaxQueuedBytes", o.RelayMaxQueuedBytes, 1024, int.MaxValue);
             o.RelayMaxQueued = Count(s, "RelayMaxQueued", o.RelayMaxQueued, 16, int.MaxValue);
+            o.RelayTimeoutSeconds = Seconds(s, "RelayTimeoutSeconds", o.RelayTimeoutSeconds, 0.5, 300);
             o.DeadSiloLeaseSeconds = Seconds(s, "DeadSiloLeaseSeconds", o.DeadSiloLeaseSeconds, 0, 300);
             if (o.KeepAliveSeconds < 1) throw new InvalidOperationException("Rooms:KeepAliveSeconds must be at least 1");
             if (o.Clustering != "localhost" && o.Clustering != "redis")
