@@ -86,6 +86,43 @@ namespace Kavlo.Server.Tests
         public void One_host_counts_as_one_address_however_it_spells_it(string remote, string counted) =>
             Assert.Equal(IPAddress.Parse(counted), RoomConnectionLimits.PartitionOf(IPAddress.Parse(remote)));
 
+        /// <summary>
+        /// Sockets of one address that send their headers slowly (never reaching the gateway and its caps) are held
+        /// only up to the address's cap: the rest are closed at once, not at Kestrel's headers time-out, and another
+        /// address still gets in.
+        /// </summary>
+        [Fact]
+        public async Task Sockets_of_one_address_that_trickle_their_headers_are_held_only_up_to_its_cap()
+        {
+            const int Cap = 20;
+            await using var server = await RoomServer.Start(null, "--Rooms:MaxSocketsPerAddress=" + Cap);
+            var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            server.App.Services.GetRequiredService<ILoggerFactory>().AddProvider(new LinesLogger(lines));
+            var slow = new List<System.Net.Sockets.Socket>();
+            try
+            {
+                var ended = new List<Task>();
+                for (int i = 0; i < 2 * Cap; i++)
+                {
+                    var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                    slow.Add(socket);
+                    socket.Bind(new IPEndPoint(Loopback(2), 0));
+                    await socket.ConnectAsync(server.Gateway.Host, server.Gateway.Port);
+                    await socket.SendAsync(System.Text.Encoding.ASCII.GetBytes("GET /rooms HTTP/1.1\r\nHost: x\r\n"));
+                    // Done when the server closes it (an end, or a reset).
+                    ended.Add(socket.ReceiveAsync(new byte[64]));
+                }
+                using var welcomed = await RawRoomSocket.Welcomed(server.Gateway, "beside", server.Token("account-beside"));
+                NetWait.Until(() => ended.Count(t => t.IsCompleted) >= Cap, () => Thread.Sleep(10), "the sockets past the cap are closed");
+                Assert.Equal(Cap, ended.Count(t => t.IsCompleted));
+                NetWait.Until(() => lines.Any(l => l.Contains("closed a socket from 127.0.0.2 at once", StringComparison.Ordinal)), () => Thread.Sleep(10), "the refusals are logged");
+            }
+            finally
+            {
+                foreach (var socket in slow) socket.Dispose();
+            }
+        }
+
         [Fact]
         public async Task A_connection_that_starts_its_hello_and_never_ends_it_is_dropped_in_time()
         {

@@ -39,6 +39,13 @@ namespace Kavlo.Server.Rooms
         public int MaxConnections = 10_000;
         /// <summary>Open connections from one address (an IPv6 /64 counts as one); past it: close 4429.</summary>
         public int MaxConnectionsPerAddress = 64;
+        /// <summary>
+        /// Open sockets from one address (an IPv6 /64 as one), counted from the moment they are taken, before any
+        /// HTTP: the room connections and the backend's HTTP connections beside them. Past it a socket is closed at
+        /// once. Unset: <see cref="MaxConnectionsPerAddress"/> + 128. Without it, sockets that send their headers
+        /// slowly are held until Kestrel's headers time-out (30 s) and one address could fill the process's caps.
+        /// </summary>
+        public int MaxSocketsPerAddress;
         /// <summary>Seconds a new connection has to send its hello (close 4408).</summary>
         public int HelloSeconds = 10;
         /// <summary>A hello must carry a room token from the backend (close 4401 without one).</summary>
@@ -86,6 +93,7 @@ namespace Kavlo.Server.Rooms
             o.KeepAliveSeconds = Port(s, "KeepAliveSeconds", o.KeepAliveSeconds);
             o.MaxConnections = Count(s, "MaxConnections", o.MaxConnections, 1, 1_000_000);
             o.MaxConnectionsPerAddress = Count(s, "MaxConnectionsPerAddress", o.MaxConnectionsPerAddress, 1, 1_000_000);
+            o.MaxSocketsPerAddress = Count(s, "MaxSocketsPerAddress", o.MaxConnectionsPerAddress + 128, 1, int.MaxValue);
             o.HelloSeconds = Count(s, "HelloSeconds", o.HelloSeconds, 1, 600);
             o.RequireToken = Flag(s, "RequireToken", o.RequireToken);
             o.TokenKey = s["TokenKey"];
