@@ -107,10 +107,14 @@ namespace Kavlo.Server.Tests
                     var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
                     slow.Add(socket);
                     socket.Bind(new IPEndPoint(Loopback(2), 0));
-                    await socket.ConnectAsync(server.Gateway.Host, server.Gateway.Port);
-                    await socket.SendAsync(System.Text.Encoding.ASCII.GetBytes("GET /rooms HTTP/1.1\r\nHost: x\r\n"));
-                    // Done when the server closes it (an end, or a reset).
-                    ended.Add(socket.ReceiveAsync(new byte[64]));
+                    // Done when the server closes it (an end, or a reset, which may come as soon as it is taken).
+                    try
+                    {
+                        await socket.ConnectAsync(server.Gateway.Host, server.Gateway.Port);
+                        await socket.SendAsync(System.Text.Encoding.ASCII.GetBytes("GET /rooms HTTP/1.1\r\nHost: x\r\n"));
+                        ended.Add(socket.ReceiveAsync(new byte[64]));
+                    }
+                    catch (System.Net.Sockets.SocketException) { ended.Add(Task.CompletedTask); }
                 }
                 using var welcomed = await RawRoomSocket.Welcomed(server.Gateway, "beside", server.Token("account-beside"));
                 NetWait.Until(() => ended.Count(t => t.IsCompleted) >= Cap, () => Thread.Sleep(10), "the sockets past the cap are closed");

@@ -164,6 +164,24 @@ namespace Kavlo.Server.Rooms
             }
             await Task.WhenAny(outgoing.CompleteAsync(), Task.Delay(TimeSpan.FromSeconds(2)));
             await CloseAsync(socket, status, problem);
+            // Ended while the client still sends (a flood), the connection would be reset under the close frame and
+            // the client never read it: wait a moment for its close in answer, dropping what comes before it.
+            if (problem != null) await Drain(socket, aborted);
+        }
+
+        static async Task Drain(WebSocket socket, CancellationToken aborted)
+        {
+            var buffer = ArrayPool<byte>.Shared.Rent(4096);
+            try
+            {
+                using var limit = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+                limit.CancelAfter(TimeSpan.FromSeconds(2));
+                while (socket.State == WebSocketState.CloseSent)
+                    if ((await socket.ReceiveAsync(buffer.AsMemory(), limit.Token)).MessageType == WebSocketMessageType.Close) break;
+            }
+            // A read still on its way (a hello that never came whole) is the one that sees the close.
+            catch (Exception e) when (e is WebSocketException || e is OperationCanceledException || e is IOException || e is InvalidOperationException) { }
+            finally { ArrayPool<byte>.Shared.Return(buffer); }
         }
 
         static async Task CloseAsync(WebSocket socket, WebSocketCloseStatus status, string problem)

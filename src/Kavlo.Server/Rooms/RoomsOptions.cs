@@ -42,8 +42,9 @@ namespace Kavlo.Server.Rooms
         /// <summary>
         /// Open sockets from one address (an IPv6 /64 as one), counted from the moment they are taken, before any
         /// HTTP: the room connections and the backend's HTTP connections beside them. Past it a socket is closed at
-        /// once. Unset: <see cref="MaxConnectionsPerAddress"/> + 128. Without it, sockets that send their headers
-        /// slowly are held until Kestrel's headers time-out (30 s) and one address could fill the process's caps.
+        /// once. Unset: <see cref="MaxConnectionsPerAddress"/> + 1024 (a client may post in parallel, a connection each).
+        /// Without it, sockets that send their headers slowly are held until Kestrel's headers time-out (30 s), and one
+        /// address could fill Kestrel's cap on connections and keep every other client out.
         /// </summary>
         public int MaxSocketsPerAddress;
         /// <summary>Seconds a new connection has to send its hello (close 4408).</summary>
@@ -93,7 +94,7 @@ namespace Kavlo.Server.Rooms
             o.KeepAliveSeconds = Port(s, "KeepAliveSeconds", o.KeepAliveSeconds);
             o.MaxConnections = Count(s, "MaxConnections", o.MaxConnections, 1, 1_000_000);
             o.MaxConnectionsPerAddress = Count(s, "MaxConnectionsPerAddress", o.MaxConnectionsPerAddress, 1, 1_000_000);
-            o.MaxSocketsPerAddress = Count(s, "MaxSocketsPerAddress", o.MaxConnectionsPerAddress + 128, 1, int.MaxValue);
+            o.MaxSocketsPerAddress = Count(s, "MaxSocketsPerAddress", o.MaxConnectionsPerAddress + 1024, 1, int.MaxValue);
             o.HelloSeconds = Count(s, "HelloSeconds", o.HelloSeconds, 1, 600);
             o.RequireToken = Flag(s, "RequireToken", o.RequireToken);
             o.TokenKey = s["TokenKey"];
