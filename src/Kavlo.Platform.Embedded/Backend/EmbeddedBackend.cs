@@ -25,26 +25,37 @@ namespace Kavlo.Platform.Embedded.Backend
             CloudFunctions = new EmbeddedCloudFunctions(Cloud);
         }
 
-        /// <summary>A SQLite store at the given file; its schema is made on first use.</summary>
+        /// <summary>
+        /// A SQLite store at the given file; its schema is made on first use. A damaged file (one that
+        /// is no database, or whose pages do not read whole) is set aside with its journal files, and
+        /// the rows that still read move into a fresh one.
+        /// </summary>
         public static SqlBackendStore OpenSqliteStore(string path)
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
             var store = new SqlBackendStore(() => new SqliteConnection(cs), SqlFlavor.Sqlite);
+            string damage;
             try
             {
                 store.EnsureSchema();
+                // The schema reads only the first pages: a file cut short or torn deeper down
+                // would fail every later call instead.
+                damage = SqliteRescue.Check(cs);
             }
-            catch (SqliteException e) when (e.SqliteErrorCode == 26 || e.SqliteErrorCode == 11)
+            catch (SqliteException e) when (SqliteRescue.IsDamage(e))
             {
-                // Not a database, or a damaged one: keep it aside for a look and start a fresh one.
-                SqliteConnection.ClearAllPools();
-                var aside = path + ".bad";
-                File.Move(path, aside, overwrite: true);
-                Log.Error("EmbeddedBackend: backend database unreadable (" + e.Message + "), set aside as " + Path.GetFileName(aside));
-                store.EnsureSchema();
+                damage = e.Message;
             }
+            if (damage == null) return store;
+            var rows = SqliteRescue.ReadRows(path);
+            SqliteConnection.ClearAllPools();
+            var aside = SqliteRescue.SetAside(path);
+            Log.Error("EmbeddedBackend: backend database unreadable (" + damage + "), set aside as " + Path.GetFileName(aside));
+            store.EnsureSchema();
+            int kept = SqliteRescue.WriteRows(cs, rows);
+            if (kept > 0) Log.Warning("EmbeddedBackend: rescued " + kept + " rows of the damaged database");
             return store;
         }
 

@@ -10,18 +10,8 @@ namespace Kavlo.Tests.Data
     /// <summary>Starts that end early, files that are gone or damaged, and a cache that cannot be opened at all.</summary>
     public class CacheOpenFaultTests
     {
-        static TavlorinDbManager OpenComponent()
-        {
-            TavlorinDbManager.RegisterTemplate();
-            return Resources.Instantiate(TavlorinDbManager.TemplatePath).GetComponent<TavlorinDbManager>();
-        }
-
-        static LocalDataRepository Initialized(HeadlessHost h, TavlorinDbManager db)
-        {
-            var local = new LocalDataRepository(db);
-            Frames.Run(h, local.Initialize(), maxFrames: 30);
-            return local;
-        }
+        static TavlorinDbManager OpenComponent() => Cache.OpenComponent();
+        static LocalDataRepository Initialized(HeadlessHost h, TavlorinDbManager db) => Cache.Initialized(h, db);
 
         static T Read<T>(HeadlessHost h, Func<Action<T>, System.Collections.IEnumerator> op)
         {

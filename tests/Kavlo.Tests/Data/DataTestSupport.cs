@@ -18,6 +18,23 @@ namespace Kavlo.Tests.Data
 
     public sealed class TaskHost : Component { }
 
+    /// <summary>The cache database component and its repository, as the boot makes them.</summary>
+    public static class Cache
+    {
+        public static Kavlo.Core.DB.TavlorinDbManager OpenComponent()
+        {
+            Kavlo.Core.DB.TavlorinDbManager.RegisterTemplate();
+            return Resources.Instantiate(Kavlo.Core.DB.TavlorinDbManager.TemplatePath).GetComponent<Kavlo.Core.DB.TavlorinDbManager>();
+        }
+
+        public static Kavlo.Core.Data.Local.LocalDataRepository Initialized(HeadlessHost h, Kavlo.Core.DB.TavlorinDbManager db)
+        {
+            var local = new Kavlo.Core.Data.Local.LocalDataRepository(db);
+            Frames.Run(h, local.Initialize(), maxFrames: 30);
+            return local;
+        }
+    }
+
     public static class Frames
     {
         /// <summary>Runs a frame task on its own host until it ends; returns the frames it took.</summary>

@@ -106,7 +106,6 @@ namespace Kavlo.Core.DB
         }
 
         const string ProgressQuery = "SELECT LEVEL_ID, PROGRESS FROM LIVE_EVENT_LEVEL_PROGRESS;";
-        const long LargestRescueCopy = 64L * 1024 * 1024;
 
         // The level progress has no other copy, so rescue what is still readable: first through the
         // open connection, then from a copy padded to the size its header claims (a cut-off file
@@ -128,14 +127,9 @@ namespace Kavlo.Core.DB
         List<object[]> ReadProgressFromPaddedCopy()
         {
             var info = new FileInfo(DatabasePath);
-            if (!info.Exists || info.Length < 100 || info.Length > LargestRescueCopy) return null;
-            var bytes = File.ReadAllBytes(DatabasePath);
-            if (!bytes.AsSpan(0, 16).SequenceEqual("SQLite format 3\0"u8)) return null;
-            int pageSize = (bytes[16] << 8) | bytes[17];
-            if (pageSize == 1) pageSize = 65536;
-            long pages = ((long)bytes[28] << 24) | ((long)bytes[29] << 16) | ((long)bytes[30] << 8) | bytes[31];
-            long claimed = pages * pageSize;
-            if (claimed > bytes.Length && claimed <= LargestRescueCopy) Array.Resize(ref bytes, (int)claimed);
+            if (!info.Exists || info.Length > Kavlo.Foundation.SqliteFileBytes.LargestRescueCopy) return null;
+            var bytes = Kavlo.Foundation.SqliteFileBytes.PaddedToClaimedSize(File.ReadAllBytes(DatabasePath), Kavlo.Foundation.SqliteFileBytes.LargestRescueCopy);
+            if (bytes == null) return null;
             var copy = DatabasePath + ".rescue";
             try
             {

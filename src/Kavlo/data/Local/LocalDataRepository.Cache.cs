@@ -55,6 +55,7 @@ namespace Kavlo.Core.Data.Local
                 yield break;
             }
             ActivateDatabase();
+            WriteUnwritten();
             yield return null;
         }
 
@@ -165,7 +166,8 @@ namespace Kavlo.Core.Data.Local
             }
             catch (Exception e)
             {
-                Log.Error("LocalDataRepo: can't restore rescued level progress: " + e.Message);
+                KeepUnwritten(rows, "restoring rescued level progress", e);
+                DbManager.TakeSalvage();
             }
         }
 
@@ -327,6 +329,7 @@ namespace Kavlo.Core.Data.Local
             yield return null;
             List<LiveEventLevelProgressEntity> result = null;
             if (!HasCache) { callback?.Invoke(null); yield break; }
+            WriteUnwritten();
             try
             {
                 var rows = DbManager.Query(Q.LiveEventLevelProgress.SelectAll);
@@ -337,7 +340,7 @@ namespace Kavlo.Core.Data.Local
                 }
             }
             catch (Exception e) { LogError("GetLiveEventLevelProgress", e); }
-            callback?.Invoke(result);
+            callback?.Invoke(WithUnwritten(result));
         }
 
         public IEnumerator SaveLiveEventLevelProgress(LiveEventLevelProgressEntity levelProgress)
@@ -349,11 +352,14 @@ namespace Kavlo.Core.Data.Local
                 yield break;
             }
             if (!HasCache) yield break;
+            var row = levelProgress.InsertArgs;
             try
             {
-                DbManager.InTransaction(() => DbManager.Execute(Q.LiveEventLevelProgress.InsertOrReplace, levelProgress.InsertArgs));
+                // What an earlier write left goes first, so this one is not undone by it.
+                if (!WriteUnwritten()) throw new IOException("earlier level progress is still unwritten");
+                DbManager.InTransaction(() => DbManager.Execute(Q.LiveEventLevelProgress.InsertOrReplace, row));
             }
-            catch (Exception e) { LogError("SaveLiveEventLevelProgress", e); }
+            catch (Exception e) { KeepUnwritten(new[] { row }, "SaveLiveEventLevelProgress", e); }
         }
 
         static void LogError(string operation, Exception e) => Log.Error("LocalDataRepo: " + operation + " failed: " + e);
