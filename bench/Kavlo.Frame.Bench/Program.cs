@@ -26,7 +26,8 @@ using Rectangle = Raylib_cs.Rectangle;
 // frame after that. Cases: the loading screen, the widget showcase held still, the showcase with its coins
 // flying (continuous animation), the game screen rolling dice, and the scene changes (launcher, menu,
 // a Solo game to its end panel and result dialog, menu, tutorial, menu, live event, menu, game again),
-// each printed with its slowest frame.
+// each printed with its slowest frame beside the bare program's slowest over the same moments (in that case the
+// bare program runs until the walk ends), and a line for the whole walk.
 //
 // dotnet run -c Release --project bench/Kavlo.Frame.Bench [-- --frames N] [--cases loading,showcase,animation,game,scenes] [--legacy] [--shots DIR]
 // --legacy runs the game window as it was first built (every frame painted, 4x multisampling) for comparison.
@@ -48,7 +49,7 @@ if (childAt >= 0 || Environment.GetEnvironmentVariable(Child.Marker) != null)
     // A child never starts children of its own, whatever its arguments say.
     if (childAt < 0 || childAt + 2 >= args.Length) { Console.Error.WriteLine("bench child started without a case"); return 2; }
     Log.ConsoleEnabled = Environment.GetEnvironmentVariable("KAVLO_BENCH_LOG") != null;
-    var r = args[childAt + 1] == "game" ? GameChild.Run(args[childAt + 2], warm, frames, args.Contains("--legacy")) : Bare.Run(args[childAt + 2], warm, frames);
+    var r = args[childAt + 1] == "game" ? GameChild.Run(args[childAt + 2], warm, frames, args.Contains("--legacy")) : Bare.Run(args[childAt + 2], warm, frames, Arg("--until", null));
     Console.WriteLine("RESULT " + JsonSerializer.Serialize(r, new JsonSerializerOptions { IncludeFields = true }));
     return 0;
 }
@@ -68,18 +69,36 @@ Console.WriteLine($"{"case",-10} {"program",-12} {"frames",6} {"painted",7} {"CP
 foreach (var c in cases)
 {
     var extra = (legacy ? " --legacy" : "") + (shots != null ? " --shots \"" + Path.GetFullPath(shots) + "\"" : "");
+    // The scenes walk takes as long as it takes: the bare program runs until it ends, so every step has the bare
+    // program's frames of the same moments beside it.
+    var until = c == "scenes" ? Path.Combine(Path.GetTempPath(), "kavlo-frame-bench-until-" + Guid.NewGuid().ToString("N")) : null;
     var game = Child.Start($"--child game {c} --frames {frames} --warm {warm}{extra}");
-    var bare = Child.Start($"--child bare {c} --frames {frames} --warm {warm}");
+    var bare = Child.Start($"--child bare {c} --frames {frames} --warm {warm}" + (until != null ? $" --until \"{until}\"" : ""));
     var g = Child.Result(game);
+    if (until != null) File.WriteAllText(until, "");
     var b = Child.Result(bare);
+    if (until != null) File.Delete(until);
     if (g == null || b == null) { Console.WriteLine($"{c,-10} failed (see above)"); continue; }
     Print(c, "game", g);
     Print("", "bare Raylib", b);
     foreach (var seg in g.Segments)
+    {
+        var (bareMs, bareCpu) = b.SlowestBetween(seg.FromTs, seg.ToTs);
         Console.WriteLine($"{"",-10} {"  scene",-12} {seg.Name,-34} frames #{seg.From}-#{seg.To}, slowest {seg.SlowestMs,6:0.0} ms (#{seg.SlowestFrame})" +
                           $" (main thread CPU {seg.SlowestCpuMs,5:0.0}, GC pauses {seg.SlowestGcMs,5:0.0}, waits {seg.SlowestWaits,2}, preempted {seg.SlowestPreempted,2}); busiest main thread {seg.BusiestCpuMs,5:0.0} ms CPU (#{seg.BusiestFrame})" +
+                          $"; bare meanwhile: slowest {bareMs,5:0.0} ms (main thread CPU {bareCpu,4:0.0})" +
                           (seg.SlowestMs > 50 ? "  over 50 ms" : "") + (seg.BusiestCpuMs > 50 ? "  CPU over 50 ms" : ""));
-    if (g.Segments.Count > 0) Console.WriteLine($"{"",-10} {"  bare",-12} {"slowest frame of its run",-34} {b.Worst,6:0.0} ms, busiest main thread {b.BusiestCpuMs,5:0.0} ms CPU");
+    }
+    if (g.Segments.Count > 0)
+    {
+        Console.WriteLine($"{"",-10} {"  bare",-12} {"slowest frame of its run",-34} {b.Worst,6:0.0} ms, busiest main thread {b.BusiestCpuMs,5:0.0} ms CPU");
+        // One line to compare runs by: the walk's slowest frame after the first and its CPU, beside the bare program's over the same time.
+        var worst = g.Segments.OrderByDescending(x => x.SlowestMs).First();
+        var (bw, bc) = b.SlowestBetween(g.Segments[0].FromTs, g.Segments[^1].ToTs);
+        Console.WriteLine($"{"",-10} {"  walk",-12} slowest frame {worst.SlowestMs:0.0} ms (main thread CPU {worst.SlowestCpuMs:0.0}, in \"{worst.Name}\"), busiest main thread {g.Segments.Max(x => x.BusiestCpuMs):0.0} ms CPU, " +
+                          $"steps over 50 ms: {g.Segments.Count(x => x.SlowestMs > 50)} of {g.Segments.Count}; bare over the walk: slowest {bw:0.0} ms (CPU {bc:0.0}), frames over 50 ms {b.OverBetween(50, g.Segments[0].FromTs, g.Segments[^1].ToTs)}, " +
+                          $"game frames over 50 ms {g.Segments.Sum(x => x.Over50)}");
+    }
     Console.WriteLine($"{"",-10} {"game/bare",-12} CPU (share of a core) x{Ratio(g.CpuSeconds / g.WallSeconds, b.CpuSeconds / b.WallSeconds)}, main thread CPU per frame (median) x{Ratio(g.MainCpuMedian, b.MainCpuMedian)} ({g.MainCpuMedian:0.00} vs {b.MainCpuMedian:0.00} ms), frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
                       $"; game: first drawn frame (#{g.FirstFrame}) {g.FirstFrameMs:0} ms after process start (bare: {b.FirstFrameMs:0} ms), next frame began {g.AfterFirstPictureMs:0.0} ms after its picture, slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})" +
                       (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)"));
@@ -106,6 +125,25 @@ public sealed class Result
     public string Draws = "";
     /// <summary>The scenes case: each scene change with its frames and slowest frame.</summary>
     public List<Segment> Segments = new List<Segment>();
+    /// <summary>The bare program in the scenes case: each frame's start (Stopwatch ticks, one clock for both processes), wall ms and main-thread CPU ms.</summary>
+    public List<long> FrameStarts = new List<long>();
+    public List<double> FrameMs = new List<double>(), FrameCpu = new List<double>();
+
+    public (double ms, double cpu) SlowestBetween(long from, long to)
+    {
+        double ms = 0, cpu = 0;
+        for (int i = 0; i < FrameStarts.Count; i++)
+            if (FrameStarts[i] >= from && FrameStarts[i] <= to && FrameMs[i] > ms) { ms = FrameMs[i]; cpu = FrameCpu[i]; }
+        return (ms, cpu);
+    }
+
+    public int OverBetween(double limit, long from, long to)
+    {
+        int n = 0;
+        for (int i = 0; i < FrameStarts.Count; i++)
+            if (FrameStarts[i] >= from && FrameStarts[i] <= to && FrameMs[i] > limit) n++;
+        return n;
+    }
 }
 
 public sealed class Segment
@@ -117,6 +155,9 @@ public sealed class Segment
     /// <summary>In the slowest frame: the collector's pauses, and the times the main thread waited (voluntary switches) or was preempted.</summary>
     public double SlowestGcMs;
     public long SlowestWaits, SlowestPreempted;
+    /// <summary>When the step began and ended (Stopwatch ticks), and how many of its frames took over 50 ms.</summary>
+    public long FromTs, ToTs;
+    public int Over50;
 }
 
 static class Child
@@ -372,6 +413,7 @@ static class GameChild
         foreach (var seg in r.Segments)
             for (int fr = Math.Max(seg.From, Math.Max(2, r.FirstFrame + 1)); fr <= seg.To && fr - 2 < driver.FrameCpuMs.Count; fr++)
             {
+                if (driver.FrameCpuMs[fr - 2] > 50) seg.Over50++;
                 if (driver.FrameCpuMs[fr - 2] > seg.SlowestMs) { seg.SlowestMs = driver.FrameCpuMs[fr - 2]; seg.SlowestFrame = fr; seg.SlowestCpuMs = FrameCpu(fr);
                     if (fr + 1 < gcAt.Count)
                     {
@@ -563,6 +605,7 @@ sealed class SceneWalk
         else if (_settled > SettleFrames)
         {
             _seg.To = n - 1;
+            _seg.ToTs = System.Diagnostics.Stopwatch.GetTimestamp();
             if (_step + 1 >= _steps.Length) return true;
             Begin(_step + 1, n);
         }
@@ -573,7 +616,7 @@ sealed class SceneWalk
     {
         _step = step;
         _settled = 0;
-        _seg = new Segment { Name = _steps[step].name, From = n };
+        _seg = new Segment { Name = _steps[step].name, From = n, FromTs = System.Diagnostics.Stopwatch.GetTimestamp() };
         _r.Segments.Add(_seg);
         _clock.Restart();
         _started = false;
@@ -606,7 +649,8 @@ sealed class SceneWalk
 /// </summary>
 static class Bare
 {
-    public static Result Run(string kase, int warm, int frames)
+    // until: a file whose appearance ends the run (the scenes case runs as long as the game's walk), each frame kept.
+    public static Result Run(string kase, int warm, int frames, string until)
     {
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var r = new Result();
@@ -621,20 +665,23 @@ static class Bare
         var wall = new Stopwatch();
         double cpu0 = 0;
         long alloc0 = 0;
-        for (int f = 0; f < warm + frames; f++)
+        for (int f = 0; until != null ? f < warm || !File.Exists(until) : f < warm + frames; f++)
         {
             if (f == warm) { cpu0 = Measure.Cpu(); wall.Start(); alloc0 = GC.GetAllocatedBytesForCurrentThread(); }
             double start = clock.Elapsed.TotalSeconds;
+            long startTs = Stopwatch.GetTimestamp();
             frame.Restart();
             double cpu = Measure.ThreadCpuMs();
             float t = moving ? f / 60f : 0f;
             scene.Draw(f, t, kase == "game");
             frame.Stop();
             if (f >= warm) { r.BusiestCpuMs = Math.Max(r.BusiestCpuMs, Measure.ThreadCpuMs() - cpu); mainCpu.Add(Measure.ThreadCpuMs() - cpu); }
+            if (until != null) { r.FrameStarts.Add(startTs); r.FrameMs.Add(frame.Elapsed.TotalMilliseconds); r.FrameCpu.Add(Measure.ThreadCpuMs() - cpu); }
             if (f == 0) r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
             ms.Add(frame.Elapsed.TotalMilliseconds);
             Measure.Pace(clock, start);
         }
+        if (until != null) frames = Math.Max(1, ms.Count - warm);
         r.BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)frames;
         r.CpuSeconds = Measure.Cpu() - cpu0;
         r.WallSeconds = wall.Elapsed.TotalSeconds;

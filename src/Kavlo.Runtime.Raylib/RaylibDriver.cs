@@ -151,6 +151,7 @@ namespace Kavlo.Runtime.Raylib
                     // The window's scale as a phone's density (160 per unit of scale), so a medium
                     // rectangle advertisement has its pixel size on a high-density display too.
                     Dpi = windowOpen ? WindowDpi() : 160f,
+                    WritePrefsAside = true,
                 });
                 Engine.Renderer = Renderer;
                 Engine.Audio = audio;

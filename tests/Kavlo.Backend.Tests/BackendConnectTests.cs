@@ -246,6 +246,42 @@ namespace Kavlo.Backend.Tests
             Assert.Equal(2, OwnStat("TotalGames"));
         }
 
+        public enum GrantFault { Offline, StoreCannotWrite, BeforeTheFirstLoginOffline, BeforeTheFirstLogin }
+
+        // An award won at the end of a game is granted once it can be: after the next login, once.
+        [Theory]
+        [InlineData(GrantFault.Offline)]
+        [InlineData(GrantFault.StoreCannotWrite)]
+        [InlineData(GrantFault.BeforeTheFirstLoginOffline)]
+        [InlineData(GrantFault.BeforeTheFirstLogin)]
+        public void An_award_grant_that_did_not_reach_the_backend_is_granted_after_the_next_login_once(GrantFault fault)
+        {
+            bool beforeLogin = fault is GrantFault.BeforeTheFirstLoginOffline or GrantFault.BeforeTheFirstLogin;
+            if (!beforeLogin) Frames.Run(_host, _connect.AuthorizeMe());
+            // The game over screen reads the id before the grant logs in.
+            var userId = _connect.BackendId;
+            Assert.Equal(beforeLogin, userId == null);
+            const string refuse = "CREATE TRIGGER refuse BEFORE INSERT ON client_grants BEGIN SELECT RAISE(FAIL, 'database or disk is full'); END;";
+            if (fault is GrantFault.Offline or GrantFault.BeforeTheFirstLoginOffline) _backend.Offline = true;
+            if (fault == GrantFault.StoreCannotWrite) _store.OnFile(refuse);
+
+            Frames.Run(_host, _connect.GrantItemToUser(_ => { }, userId, new[] { "four-leaf-clover" }));
+
+            _backend.Offline = false;
+            if (fault == GrantFault.StoreCannotWrite) _store.OnFile("DROP TRIGGER refuse;");
+            // The next start.
+            var connect2 = BackendConnect.Create(_backend);
+            Frames.Run(_host, connect2.LogIn(_ => { }));
+            Frames.Until(_host, () => connect2.Pending.Count == 0);
+            var again = BackendConnect.Create(_backend);
+            Frames.Run(_host, again.LogIn(_ => { }));
+            _host.Frames(10);
+
+            var item = Assert.Single(_embedded.Service.GetCombinedInfo(connect2.BackendId).Inventory);
+            Assert.Equal(("four-leaf-clover", 1), (item.ItemId, item.RemainingUses));
+            Assert.Equal("", PlayerPrefs.GetString("kavlo-backend-pending-stats", ""));
+        }
+
         [Fact]
         public void UnreadableQueuedStatisticsAreDroppedWithAWarning()
         {

@@ -21,6 +21,16 @@ namespace Kavlo.Backend.Tests
         public const string PgVariable = "KAVLO_TEST_PG";
         public SqlBackendStore Store { get; }
         readonly string _file;
+
+        /// <summary>Runs a statement straight on the SQLite file, as something outside the backend would.</summary>
+        public void OnFile(string sql)
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + _file + ";Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
         readonly NpgsqlDataSource _pg;
         readonly string _schema;
 

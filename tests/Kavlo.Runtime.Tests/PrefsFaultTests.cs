@@ -40,6 +40,49 @@ namespace Kavlo.Runtime.Tests
             Assert.Single(Directory.GetFiles(_dir, "prefs.json.bad-*"));
         }
 
+        public enum Damage { CutShort, Garbage, Empty, NotAnObject, CoinsUnreadable, StoppedBetweenTheMoves }
+
+        // Coins, saved games and settings have no other copy: a damaged file falls back on the one before the last write.
+        [Theory]
+        [InlineData(Damage.CutShort, 100, "first")]
+        [InlineData(Damage.Garbage, 100, "first")]
+        [InlineData(Damage.Empty, 100, "first")]
+        [InlineData(Damage.NotAnObject, 100, "first")]
+        [InlineData(Damage.CoinsUnreadable, 100, "second")]
+        [InlineData(Damage.StoppedBetweenTheMoves, 250, "second")]
+        public void A_damaged_file_takes_what_it_lost_from_the_file_before_the_last_write(Damage damage, int coins, string name)
+        {
+            var store = new PrefsStore(File_);
+            store.SetInt("tcdl-ldr-player-balance", 100);
+            store.SetString("tcdl-ldr-default-nickname", "first");
+            Assert.True(store.Save());
+            store.SetInt("tcdl-ldr-player-balance", 250);
+            store.SetString("tcdl-ldr-default-nickname", "second");
+            Assert.True(store.Save());
+            var text = File.ReadAllText(File_);
+            switch (damage)
+            {
+                case Damage.CutShort: File.WriteAllText(File_, text[..(text.Length / 2)]); break;
+                case Damage.Garbage: File.WriteAllBytes(File_, Enumerable.Range(0, 300).Select(i => (byte)(i * 13 + 5)).ToArray()); break;
+                case Damage.Empty: File.WriteAllText(File_, ""); break;
+                case Damage.NotAnObject: File.WriteAllText(File_, "[1,2,3]"); break;
+                case Damage.CoinsUnreadable: File.WriteAllText(File_, text.Replace("[0,250]", "[0,1e99]")); break;
+                case Damage.StoppedBetweenTheMoves: File.Move(File_, File_ + ".tmp"); break;
+            }
+
+            var rescued = new PrefsStore(File_);
+            Assert.Equal((coins, name), (rescued.GetInt("tcdl-ldr-player-balance"), rescued.GetString("tcdl-ldr-default-nickname")));
+            Assert.Equal(damage != Damage.StoppedBetweenTheMoves, File.Exists(File_ + ".bad"));
+            rescued.SetInt("vol", 1);
+            Assert.True(rescued.Save());
+            if (damage == Damage.StoppedBetweenTheMoves) return;
+
+            // The write after a rescue keeps the whole copy, not the damaged file, as the one before it.
+            File.WriteAllText(File_, "{\"values\":");
+            var second = new PrefsStore(File_);
+            Assert.Equal((100, "first"), (second.GetInt("tcdl-ldr-player-balance"), second.GetString("tcdl-ldr-default-nickname")));
+        }
+
         [Fact]
         public void DamagedFilesOfSeveralStartsKeepTheNewestFewCopies()
         {
@@ -83,6 +126,47 @@ namespace Kavlo.Runtime.Tests
             Assert.Equal(new[] { true, false }, states);
             Assert.True(log.Contains(LogLevel.Info, "can be written again"));
             Assert.Contains("[0,65]", File.ReadAllText(File_));
+        }
+
+        // The periodic flush on a worker (as a window has it): a save by name right after it leaves the newest values on
+        // disk whichever writes first, and a failing write is found and told from the worker, not the frame's thread.
+        [Fact]
+        public void A_flush_aside_writes_on_a_worker_and_never_lands_an_older_snapshot_over_a_newer_one()
+        {
+            var store = new PrefsStore(File_);
+            bool Written() => SpinWait.SpinUntil(() => !store.WritingAside, TimeSpan.FromSeconds(60));
+            for (int i = 0; i < 40; i++)
+            {
+                store.SetInt("n", i);
+                store.SaveIfDueAside(i);
+                store.SetInt("n", 1000 + i);
+                Assert.True(store.Save());
+                Assert.True(Written());
+                Assert.Contains("[0," + (1000 + i) + "]", File.ReadAllText(File_));
+                Assert.False(store.IsDirty);
+            }
+            Directory.CreateDirectory(File_ + ".tmp");
+            int teller = -1;
+            store.WriteStateChanged += failing => { if (failing) teller = Environment.CurrentManagedThreadId; };
+            using var log = new LogRecorder();
+            store.SetInt("n", 1);
+            store.SaveIfDueAside(100);
+            Assert.True(Written());
+            Assert.True(store.WriteFailing);
+            Assert.True(store.IsDirty);
+            Assert.NotEqual(-1, teller);
+            Assert.NotEqual(Environment.CurrentManagedThreadId, teller);
+        }
+
+        // A window's engine flushes aside: a save asked for reaches the disk without a pause or an exit.
+        [Fact]
+        public void An_engine_that_writes_aside_still_writes_a_save_asked_for()
+        {
+            using var h = new RuntimeTestHost(new EngineOptions { DataDir = _dir, WritePrefsAside = true });
+            PlayerPrefs.SetInt("coins", 42);
+            PlayerPrefs.RequestSave();
+            h.Step();
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(File_) && File.ReadAllText(File_).Contains("[0,42]"), TimeSpan.FromSeconds(60)));
         }
 
         // Between attempts the file is not touched at all; a forced save (pause, exit) still tries once.

@@ -14,6 +14,11 @@ namespace Kavlo.Runtime
         public ITextMetrics TextMetrics;
         /// <summary>Where pictures and fonts are read from; null for the assets folder beside the program.</summary>
         public string AssetsRoot;
+        /// <summary>
+        /// The periodic preferences flush writes on a worker, as a window has it: a flush to disk can hold a frame
+        /// for a tenth of a second on a busy machine. A pause and the shutdown still write before they go on.
+        /// </summary>
+        public bool WritePrefsAside;
     }
 
     /// <summary>
@@ -73,6 +78,7 @@ namespace Kavlo.Runtime
         readonly Scene _holding;
         bool _layoutDirty = true;
         double _lastPrefsSave;
+        readonly bool _writePrefsAside;
         int _updating;
 
         /// <summary>The surface drawn on, in pixels.</summary>
@@ -94,6 +100,7 @@ namespace Kavlo.Runtime
             Directory.CreateDirectory(DataDir);
             App.PersistentDataPath = Path.GetFullPath(DataDir).TrimEnd('/', '\\');
             Prefs = new PrefsStore(Path.Combine(DataDir, "prefs.json"));
+            _writePrefsAside = o.WritePrefsAside;
             PlayerPrefs.Store = Prefs;
             TextMetrics = o.TextMetrics;
             AssetsRoot = o.AssetsRoot ?? Resources.DefaultAssetsRoot;
@@ -253,7 +260,8 @@ namespace Kavlo.Runtime
 
             if (Prefs.IsDirty && (realNow - _lastPrefsSave >= 0.5 || IsPaused || Prefs.SaveRequested))
             {
-                Prefs.SaveIfDue(realNow);
+                if (_writePrefsAside) Prefs.SaveIfDueAside(realNow);
+                else Prefs.SaveIfDue(realNow);
                 _lastPrefsSave = realNow;
             }
             CompactRegistry();

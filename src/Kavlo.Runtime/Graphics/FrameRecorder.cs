@@ -44,6 +44,10 @@ namespace Kavlo.Runtime
         public long FramesSkipped { get; private set; }
         /// <summary>Frames that differed from the one on screen only under something opaque, and were not played.</summary>
         public long FramesHidden { get; private set; }
+        /// <summary>Draws of played frames left out because a later draw paints over all they could reach.</summary>
+        public long DrawsHidden { get; private set; }
+        /// <summary>The triangles of those draws in the last played frame (what reached the target is the frame's triangles less these).</summary>
+        public int LastTrianglesHidden { get; private set; }
         /// <summary>Frames played into only the part of the screen that changed.</summary>
         public long FramesPartial { get; private set; }
         /// <summary>The part painted by the last frame played into a part, screen pixels.</summary>
@@ -234,19 +238,7 @@ namespace Kavlo.Runtime
                     dirty = true;
                 }
                 else if (dirty && op == Op.Triangles && Covers(a, da, p, depth, x0 - 1, y0 - 1, x1 + 1, y1 + 1)) return true;
-                if (op == Op.PushClip)
-                {
-                    if (depth == _clipStack.Length) return false;
-                    var r = Read<Rect>(da, ref p);
-                    if (depth > 0)
-                    {
-                        var o = _clipStack[depth - 1];
-                        float cx0 = MathF.Max(o.XMin, r.XMin), cy0 = MathF.Max(o.YMin, r.YMin);
-                        r = new Rect(cx0, cy0, MathF.Max(0, MathF.Min(o.XMax, r.XMax) - cx0), MathF.Max(0, MathF.Min(o.YMax, r.YMax) - cy0));
-                    }
-                    _clipStack[depth++] = r;
-                }
-                else if (op == Op.PopClip && depth > 0) depth--;
+                if (!FollowClips(da, op, p, ref depth)) return false;
                 p = end;
             }
             return false;
@@ -697,6 +689,7 @@ namespace Kavlo.Runtime
         // Several parts are played one after the other within the frame, each over its own rectangle.
         void Replay(Frame f, int parts)
         {
+            LastTrianglesHidden = 0;
             int pass = 0;
             do Replay(f, parts == 0 ? null : _parts.Boxes[pass], pass);
             while (++pass < parts);
@@ -707,9 +700,21 @@ namespace Kavlo.Runtime
         {
             int p = 0;
             var data = f.Data;
+            var area = part ?? new Rect(0, 0, _target.Width, _target.Height);
+            int cover = LastCover(f, area.XMin, area.YMin, area.XMax, area.YMax);
             while (p < f.Length)
             {
+                int start = p;
                 var op = (Op)ReadInt(data, ref p);
+                // Under the cover nothing shows: a software renderer would spend its fill on it all the same.
+                if (start < cover && op is Op.Triangles or Op.Text or Op.Mesh)
+                {
+                    int objects = 0;
+                    if (op == Op.Triangles && pass == 0) LastTrianglesHidden += ReadTriangleCounts(data, p).Item2 / 3;
+                    p = Skip(data, op, p, ref objects);
+                    DrawsHidden++;
+                    continue;
+                }
                 switch (op)
                 {
                     case Op.Begin:
@@ -731,6 +736,8 @@ namespace Kavlo.Runtime
                         var idx = MemoryMarshal.Cast<byte, int>(data.AsSpan(p, ic * 4));
                         p += ic * 4;
                         if (part is Rect r && Outside(verts, r)) break;
+                        // Wholly clear (a node that only takes taps, a fade at its start): blending it changes no pixel.
+                        if (Clear(verts)) { DrawsHidden++; if (pass == 0) LastTrianglesHidden += ic / 3; break; }
                         _target.DrawTriangles(verts, idx, tex);
                         break;
                     }
@@ -770,6 +777,61 @@ namespace Kavlo.Runtime
         }
 
         static int Align(int n) => (n + 3) & ~3;
+
+        static bool Clear(ReadOnlySpan<Vertex> verts)
+        {
+            foreach (var v in verts) if (v.Color.A != 0) return false;
+            return true;
+        }
+
+        // Where the last draw that paints the whole area opaque starts (0: none). A screen changing under its
+        // loading cover, or under a dialog's full-screen backdrop, is painted over every frame.
+        int LastCover(Frame f, float x0, float y0, float x1, float y1)
+        {
+            var data = f.Data;
+            int p = 0, depth = 0, objects = 0, found = 0;
+            while (p < f.Length)
+            {
+                int start = p;
+                var op = (Op)ReadInt(data, ref p);
+                int end = Skip(data, op, p, ref objects);
+                if (end <= start || end > f.Length) return 0;
+                if (op == Op.Triangles && CoversBox(data, p, x0, y0, x1, y1) && Covers(f, data, p, depth, x0, y0, x1, y1)) found = start;
+                else if (!FollowClips(data, op, p, ref depth)) return found;
+                p = end;
+            }
+            return found;
+        }
+
+        // A quick look before the quads: the draw's vertices reach every side of the area.
+        static bool CoversBox(byte[] data, int p, float x0, float y0, float x1, float y1)
+        {
+            float bx0 = float.MaxValue, by0 = float.MaxValue, bx1 = float.MinValue, by1 = float.MinValue;
+            Bounds(data, p, ref bx0, ref by0, ref bx1, ref by1);
+            return bx0 <= x0 && by0 <= y0 && bx1 >= x1 && by1 >= y1;
+        }
+
+        // The clips in force as a frame's records are walked (into _clipStack); false when they nest too deep to follow.
+        bool FollowClips(byte[] data, Op op, int p, ref int depth)
+        {
+            if (op == Op.PushClip)
+            {
+                if (depth == _clipStack.Length) return false;
+                _clipStack[depth] = Clipped(Read<Rect>(data, ref p), depth);
+                depth++;
+            }
+            else if (op == Op.PopClip && depth > 0) depth--;
+            return true;
+        }
+
+        // A clip as it acts: inside the one around it.
+        Rect Clipped(Rect r, int depth)
+        {
+            if (depth == 0) return r;
+            var o = _clipStack[depth - 1];
+            float cx0 = MathF.Max(o.XMin, r.XMin), cy0 = MathF.Max(o.YMin, r.YMin);
+            return new Rect(cx0, cy0, MathF.Max(0, MathF.Min(o.XMax, r.XMax) - cx0), MathF.Max(0, MathF.Min(o.YMax, r.YMax) - cy0));
+        }
 
         int AddObject(object o)
         {

@@ -8,7 +8,8 @@ namespace Kavlo.Runtime
     /// write leaves the old file or the new one and the file on disk is always one whole snapshot:
     /// an operation whose values change together is durable in one <see cref="Save"/>. A value that does not
     /// read is dropped alone; a file that does not read at all leaves the store empty. Either way
-    /// the file is first copied aside as ".bad", and under a dated ".bad-" name (the newest few are kept).
+    /// the file is first copied aside as ".bad", and under a dated ".bad-" name (the newest few are kept),
+    /// and what it lost is taken from the last whole file, kept as ".prev" by each write.
     /// A write that fails is tried again after a growing pause, and logged once per change of state.
     /// </summary>
     public sealed class PrefsStore
@@ -31,6 +32,8 @@ namespace Kavlo.Runtime
         readonly object _writeGate = new object();
         bool _dirty;
         double _retryAt, _backoff;
+        // The file on disk read whole or was written here: the next write keeps it as the previous copy.
+        bool _fileWhole;
 
         /// <summary>Dated copies of damaged files kept beside the file.</summary>
         public const int BadCopiesKept = 3;
@@ -48,6 +51,9 @@ namespace Kavlo.Runtime
 
         /// <summary>File path, or null for a store that lives only in memory.</summary>
         public string FilePath { get; }
+
+        /// <summary>The last whole file before the newest write.</summary>
+        public string PreviousPath => FilePath + ".prev";
 
         /// <summary>The store of that file (none: in memory); the clock names the dated copies (none: the machine's).</summary>
         public PrefsStore(string filePath, Func<DateTime> utcNow = null)
@@ -122,6 +128,22 @@ namespace Kavlo.Runtime
         /// <summary>The periodic flush: like <see cref="Save"/>, but a failing write waits out its pause first.</summary>
         public bool SaveIfDue(double realNow) => Write(realNow);
 
+        Task _aside = Task.CompletedTask;
+
+        /// <summary>
+        /// The periodic flush on a worker, one at a time: while one still writes, this lets the changes wait for the
+        /// next. The snapshot is taken inside the write gate, so a <see cref="Save"/> meanwhile waits for it and then
+        /// writes what came after; an older snapshot never lands over a newer one.
+        /// </summary>
+        public void SaveIfDueAside(double realNow)
+        {
+            if (!_aside.IsCompleted) return;
+            _aside = Task.Run(() => Write(realNow));
+        }
+
+        /// <summary>Whether a flush on a worker is still writing.</summary>
+        public bool WritingAside => !_aside.IsCompleted;
+
         bool Write(double? now)
         {
             if (FilePath == null) { lock (_gate) _dirty = false; return true; }
@@ -143,7 +165,8 @@ namespace Kavlo.Runtime
             }
             try
             {
-                AtomicFile.Write(FilePath, bytes);
+                AtomicFile.Write(FilePath, bytes, _fileWhole ? PreviousPath : null);
+                _fileWhole = true;
             }
             catch (Exception e)
             {
@@ -222,7 +245,7 @@ namespace Kavlo.Runtime
                 if (!File.Exists(tmp)) return;
                 try
                 {
-                    ReadValues(File.ReadAllBytes(tmp), new Dictionary<string, Entry>(StringComparer.Ordinal), new List<string>());
+                    ReadValues(File.ReadAllBytes(tmp), new Dictionary<string, Entry>(StringComparer.Ordinal), new List<(string, string)>());
                     File.Move(tmp, FilePath);
                 }
                 catch (Exception e)
@@ -239,17 +262,35 @@ namespace Kavlo.Runtime
                 return;
             }
             var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            var dropped = new List<string>();
+            var dropped = new List<(string Key, string Why)>();
             string wholeFailure = null;
             try { ReadValues(bytes, loaded, dropped); }
             catch (Exception e) { wholeFailure = e.Message; loaded.Clear(); }
-            if (wholeFailure != null || dropped.Count > 0)
+            _fileWhole = wholeFailure == null && dropped.Count == 0;
+            if (!_fileWhole)
             {
                 var bad = KeepBadCopy();
+                var previous = ReadPrevious();
                 if (wholeFailure != null)
-                    Log.Error("Prefs: unreadable preferences file " + FilePath + " (" + wholeFailure + "); kept as " + bad + ", starting empty");
+                {
+                    if (previous == null)
+                        Log.Error("Prefs: unreadable preferences file " + FilePath + " (" + wholeFailure + "); kept as " + bad + ", starting empty");
+                    else
+                    {
+                        foreach (var kv in previous) loaded[kv.Key] = kv.Value;
+                        Log.Error("Prefs: unreadable preferences file " + FilePath + " (" + wholeFailure + "); kept as " + bad + ", starting from the copy before the last write");
+                    }
+                }
                 else
-                    foreach (var line in dropped) Log.Error("Prefs: dropped " + line + "; the file is kept as " + bad);
+                    foreach (var (key, why) in dropped)
+                    {
+                        if (previous != null && previous.TryGetValue(key, out var was))
+                        {
+                            loaded[key] = was;
+                            Log.Error("Prefs: the unreadable value \"" + key + "\" (" + why + ") is taken from the copy before the last write; the file is kept as " + bad);
+                        }
+                        else Log.Error("Prefs: dropped the unreadable value \"" + key + "\" (" + why + "); the file is kept as " + bad);
+                    }
             }
             lock (_gate)
             {
@@ -258,8 +299,26 @@ namespace Kavlo.Runtime
             }
         }
 
+        /// <summary>The values of the last whole file, or null when there is none that reads whole.</summary>
+        Dictionary<string, Entry> ReadPrevious()
+        {
+            try
+            {
+                if (!File.Exists(PreviousPath)) return null;
+                var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+                var dropped = new List<(string, string)>();
+                ReadValues(File.ReadAllBytes(PreviousPath), values, dropped);
+                return dropped.Count == 0 ? values : null;
+            }
+            catch (Exception e)
+            {
+                Log.Warning("Prefs: the copy before the last write does not read either (" + e.Message + ")");
+                return null;
+            }
+        }
+
         // Reads every value that can be read; one that can't is left out and named in dropped.
-        static void ReadValues(byte[] bytes, Dictionary<string, Entry> loaded, List<string> dropped)
+        static void ReadValues(byte[] bytes, Dictionary<string, Entry> loaded, List<(string Key, string Why)> dropped)
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
@@ -271,7 +330,7 @@ namespace Kavlo.Runtime
                 catch (Exception e) when (e is InvalidOperationException || e is FormatException || e is InvalidDataException
                                           || e is OverflowException || e is IndexOutOfRangeException || e is KeyNotFoundException)
                 {
-                    dropped.Add("the unreadable value \"" + p.Name + "\" (" + e.Message + ")");
+                    dropped.Add((p.Name, e.Message));
                 }
             }
         }
@@ -325,7 +384,8 @@ namespace Kavlo.Runtime
     /// <summary>Crash-safe whole-file writes.</summary>
     public static class AtomicFile
     {
-        public static void Write(string path, byte[] bytes)
+        /// <summary>Writes the file whole or not at all; the file it replaces is kept at <paramref name="previous"/> when given.</summary>
+        public static void Write(string path, byte[] bytes, string previous = null)
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -335,6 +395,8 @@ namespace Kavlo.Runtime
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
+            // A stop between the two moves leaves no file but the whole temp file, which the next load takes.
+            if (previous != null && File.Exists(path)) File.Move(path, previous, overwrite: true);
             File.Move(tmp, path, overwrite: true);
         }
     }

@@ -26,8 +26,11 @@ namespace Kavlo.App
             /// <summary>Whether the style libraries are loaded on frames of their own once the application is built, before a screen reads them.</summary>
             public bool StylesAhead;
 
+            /// <summary>Whether the cache database is opened on a worker (a first run creates it) while the creation goes on.</summary>
+            public bool DatabaseOnWorker;
+
             /// <summary>What a window's head sets: well inside a frame at 60 a second, beside the frame's own work.</summary>
-            public static CreationPace Window() => new CreationPace { FrameShareMs = 6, StylesAhead = true };
+            public static CreationPace Window() => new CreationPace { FrameShareMs = 6, StylesAhead = true, DatabaseOnWorker = true };
         }
 
         // Built from the end of the first frame, once the loading pictures built with this scene are on
@@ -40,6 +43,7 @@ namespace Kavlo.App
             yield return WaitEndOfFrame.Instance;
             var pace = Engine.Current?.Held<CreationPace>();
             double share = pace?.FrameShareMs ?? double.PositiveInfinity;
+            if (pace?.DatabaseOnWorker == true) Engine.Current.Hold(new Kavlo.Core.DB.TavlorinDbManager.OpenOnWorker());
             long since = System.Diagnostics.Stopwatch.GetTimestamp();
             foreach (var _ in VeskApplication.InitializeInSteps(() => new KavloApplication(Services ?? new PlatformServices(), Navigator)))
             {

@@ -186,5 +186,52 @@ namespace Kavlo.Runtime.Tests.UI
             Assert.Contains("far", screen.Drawn);
             Assert.Equal(0, r.FramesPartial);
         }
-    }
+    
+        // What a later draw paints over whole and opaque is not played: a screen changing under a full-screen cover
+        // costs a software renderer its fill all the same. Anything short of that cover plays every draw.
+        [Theory]
+        [InlineData("cover", false)]
+        [InlineData("cover with a clear texel", true)]
+        [InlineData("cover not quite opaque", true)]
+        [InlineData("cover a pixel short", true)]
+        [InlineData("cover clipped", true)]
+        [InlineData("cover in a clip round the screen", false)]
+        [InlineData("cover over the changed part", false)]
+        [InlineData("clear quad over it", true)]
+        public void Draws_under_an_opaque_cover_are_not_played(string layout, bool underPlayed)
+        {
+            var screen = new KeepingRenderer();
+            var r = new FrameRecorder(screen);
+            var coverTex = new Texture2D(4, 4, "cover");
+            Array.Fill(coverTex.Pixels, new Color32(10, 20, 30, 255));
+            if (layout == "cover with a clear texel") coverTex.SetPixel(2, 2, new Color32(10, 20, 30, 0));
+            bool part = layout == "cover over the changed part";
+            void Frame(bool second)
+            {
+                r.BeginFrame(Color.White);
+                Quad(r, Back, 0, 0, 540, 960);
+                Quad(r, Moving, 200, 300, 50, 50);
+                r.DrawText(null, "under", new Vector2(200, 500), 20, 0, new Color32(0, 0, 0, 255));
+                r.DrawMesh(new MeshDraw { Mesh = Die, Viewport = new Rect(300, 600, 100, 100), FieldOfView = 30, Near = 1, Far = 10, Tint = Color.White });
+                if (layout == "cover clipped") r.PushClip(new Rect(0, 0, 540, 900));
+                if (layout == "cover in a clip round the screen") r.PushClip(new Rect(-10, -10, 560, 980));
+                if (part) Quad(r, coverTex, 150, 250, 200, 200);
+                else if (layout == "clear quad over it") Quad(r, Far, 0, 0, 540, 960, 0);
+                else Quad(r, coverTex, 0, 0, layout == "cover a pixel short" ? 539 : 540, 960, (byte)(layout == "cover not quite opaque" ? 254 : 255));
+                if (layout is "cover clipped" or "cover in a clip round the screen") r.PopClip();
+                r.DrawText(null, second ? "over!" : "over", new Vector2(200, 300), 20, 0, new Color32(0, 0, 0, 255));
+                r.EndFrame();
+            }
+            Frame(false);
+            if (part) Frame(true); // only the part round the changed label is played, and the cover paints all of it
+            Assert.Equal(underPlayed, screen.Drawn.Contains("moving"));
+            Assert.Equal(underPlayed && !part, screen.Drawn.Contains("under"));
+            Assert.Equal(underPlayed, screen.Drawn.Contains("die"));
+            // A wholly clear quad paints nothing and hides nothing.
+            if (layout == "clear quad over it") Assert.DoesNotContain("far", screen.Drawn);
+            else Assert.Contains("cover", screen.Drawn);
+            Assert.Contains(part ? "over!" : "over", screen.Drawn);
+            Assert.Equal(!underPlayed || layout == "clear quad over it", r.DrawsHidden > 0);
+        }
+}
 }

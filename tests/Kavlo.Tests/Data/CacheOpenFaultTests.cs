@@ -60,6 +60,36 @@ namespace Kavlo.Tests.Data
             }
         }
 
+        // Opened on a worker, as a window's head has it: the frame that makes the component does not open the file
+        // (a first start creates it), and what reads the cache waits for it, as it would on a slow open.
+        [Theory]
+        [InlineData("new file")]
+        [InlineData("damaged file")]
+        [InlineData("folder in the way")]
+        public void Opened_on_a_worker_the_cache_is_taken_on_a_later_frame_and_read_as_before(string file)
+        {
+            using var folder = new DataFolder();
+            var path = System.IO.Path.Combine(folder.Path, "kavlo-cache.db");
+            if (file == "damaged file") File.WriteAllText(path, "not a database, only text that someone wrote here");
+            if (file == "folder in the way") Directory.CreateDirectory(path);
+            using var h = folder.Start();
+            h.Engine.Hold(new TavlorinDbManager.OpenOnWorker());
+            var db = OpenComponent();
+            Assert.False(db.Initialized);
+            Assert.False(db.OpenFailed);
+            var local = Initialized(h, db);
+            if (file == "folder in the way")
+            {
+                Assert.True(db.OpenFailed);
+                Assert.False(local.HasCache);
+                return;
+            }
+            Assert.True(db.Initialized);
+            Assert.Equal(5, TableCount(db));
+            Frames.Run(h, local.SaveLiveEventLevelProgress(new LiveEventLevelProgressEntity { LevelID = "l1", Progress = 2 }));
+            Assert.Single(Read<List<LiveEventLevelProgressEntity>>(h, local.GetLiveEventLevelProgress));
+        }
+
         [Fact]
         public void TablesDroppedBehindTheStoredKeysAreBuiltAgain()
         {

@@ -178,13 +178,15 @@ namespace Kavlo.Tests.UIKit
         [Fact]
         public void APaintedFrameIsTheRecordedOne()
         {
-            // Straight through and through the recorder: the same draws reach the screen.
+            // Straight through and through the recorder: the same draws reach the screen, but for those it leaves
+            // out because they change no pixel (wholly clear, or under an opaque cover), which it counts.
             var direct = new NullRenderer(540, 960) { RecordTexts = true };
             _recorder.Invalidate();
             _host.Engine.RenderPhase += () => UISystem.RenderFrame(direct);
             _host.Step();
             Assert.True(direct.TrianglesDrawn > 100);
-            Assert.Equal(direct.TrianglesDrawn, _screen.Inner.TrianglesDrawn);
+            Assert.Equal(direct.TrianglesDrawn, _screen.Inner.TrianglesDrawn + _recorder.LastTrianglesHidden);
+            Assert.True(_recorder.LastTrianglesHidden < direct.TrianglesDrawn / 4);
             Assert.Equal(direct.TextLog, _screen.Inner.TextLog);
             Assert.Equal(direct.TrianglesDrawn, _recorder.LastTriangles);
         }

@@ -1,3 +1,4 @@
+using Kavlo.Foundation;
 using Kavlo.Runtime;
 
 namespace Kavlo.Core.DB
@@ -35,32 +36,73 @@ namespace Kavlo.Core.DB
             });
         }
 
-        protected override void Awake() => OpenDatabase();
+        /// <summary>
+        /// Held by the engine where the file is opened on a worker: a first run creates it and a damaged one is
+        /// checked and set aside, which no frame of a window should wait on. Those who read it wait for Initialized.
+        /// </summary>
+        public sealed class OpenOnWorker { }
+
+        Task<SqliteDatabase> _opening;
+
+        protected override void Awake()
+        {
+            if (Engine.Current?.Held<OpenOnWorker>() == null || !Node.ActiveInHierarchy) { OpenDatabase(); return; }
+            var path = Path;
+            _opening = Task.Run(() =>
+            {
+                var db = new SqliteDatabase(path);
+                db.Open();
+                return db;
+            });
+            StartTask(TakeOpened());
+        }
+
+        string Path => System.IO.Path.Combine(Application.PersistentDataPath, DatabaseName);
+
+        System.Collections.IEnumerator TakeOpened()
+        {
+            // Taken on a later frame, never within the one that woke this.
+            do yield return null; while (!_opening.IsCompleted);
+            var opening = _opening;
+            _opening = null;
+            if (opening.IsCompletedSuccessfully) Database = opening.CompletedResult();
+            else Failed(Path, opening.Exception?.GetBaseException() ?? new IOException("the open was cancelled"));
+        }
 
         void OpenDatabase()
         {
             if (Database != null) return;
-            var path = Path.Combine(Application.PersistentDataPath, DatabaseName);
+            var path = Path;
             var db = new SqliteDatabase(path);
             try
             {
                 db.Open();
                 Database = db;
             }
-            catch (Exception e)
-            {
-                OpenFailed = true;
-                OpenError = e.Message;
-                Log.Error("TavlorinDbManager: can't open " + path + ": " + e.Message);
-                Vesk.Core.SaveProblemNotice.Report();
-            }
+            catch (Exception e) { Failed(path, e); }
+        }
+
+        void Failed(string path, Exception e)
+        {
+            OpenFailed = true;
+            OpenError = e.Message;
+            Log.Error("TavlorinDbManager: can't open " + path + ": " + e.Message);
+            Vesk.Core.SaveProblemNotice.Report();
         }
 
         protected override void OnDestroy()
         {
-            try { Database?.Close(); }
-            catch (Exception e) { Log.Error("TavlorinDbManager: error while closing: " + e.Message); }
+            // Gone before its open finished: the connection it makes is closed once it is made.
+            _opening?.ContinueWith(t => { if (t.IsCompletedSuccessfully) CloseQuietly(t.CompletedResult()); }, TaskScheduler.Default);
+            _opening = null;
+            CloseQuietly(Database);
             Database = null;
+        }
+
+        static void CloseQuietly(SqliteDatabase db)
+        {
+            try { db?.Close(); }
+            catch (Exception e) { Log.Error("TavlorinDbManager: error while closing: " + e.Message); }
         }
 
         public void TakeSalvage() => Database?.TakeSalvage();

@@ -208,16 +208,35 @@ namespace Vesk.Connect
             catch (JsonException) { return null; }
         }
 
+        /// <summary>
+        /// Grants award items to the player. A grant the service never took (offline, a store that
+        /// can't write) is kept and sent after the next login: an award won is not lost.
+        /// </summary>
         public IEnumerator GrantItemToUser(Action<object> callback, string userId, string[] itemIds)
         {
+            var items = (itemIds ?? Array.Empty<string>()).Where(i => !string.IsNullOrEmpty(i)).ToArray();
             yield return AuthorizeMe();
-            if (!IsLoggedIn) { callback?.Invoke(null); yield break; }
-            var parameter = JsonSerializer.Serialize(new Dictionary<string, object> { ["ID"] = userId, ["ItemIds"] = itemIds ?? Array.Empty<string>() });
+            // A game that ended before the first login knew no id; the grant is for the player's own account.
+            if (string.IsNullOrEmpty(userId)) userId = BackendId;
+            bool own = string.IsNullOrEmpty(userId) || userId == BackendId;
+            if (!IsLoggedIn)
+            {
+                if (own && items.Length > 0) Pending.AddGrant(items);
+                callback?.Invoke(null);
+                yield break;
+            }
             BackendAnswer<string> answer = null;
-            yield return Await(Service.ExecuteScript(GrantItemsScript, parameter), a => answer = a);
-            if (!answer.Ok) LogError(answer.Error);
+            yield return Await(Service.ExecuteScript(GrantItemsScript, GrantParameter(userId, itemIds ?? Array.Empty<string>())), a => answer = a);
+            if (!answer.Ok)
+            {
+                LogError(answer.Error);
+                if (own && items.Length > 0 && Undelivered(answer.Error)) Pending.AddGrant(items);
+            }
             callback?.Invoke(answer.Ok ? answer.Result : null);
         }
+
+        static string GrantParameter(string userId, IReadOnlyList<string> items) =>
+            JsonSerializer.Serialize(new Dictionary<string, object> { ["ID"] = userId, ["ItemIds"] = items });
 
         public IEnumerator IncrementPlayerStatistics(Dictionary<string, int> stats, Action<bool> callback)
         {
@@ -263,12 +282,15 @@ namespace Vesk.Connect
             foreach (var batch in Pending.Snapshot())
             {
                 if (!IsLoggedIn) break;
-                BackendAnswer<bool> answer = null;
-                yield return Await(Service.UpdateStatistics(batch.Statistics, batch.Id), a => answer = a);
-                if (!answer.Ok)
+                BackendError error = null;
+                if (batch.Items != null)
+                    yield return Await(Service.ExecuteScript(GrantItemsScript, GrantParameter(BackendId, batch.Items)), a => error = a.Error);
+                else
+                    yield return Await(Service.UpdateStatistics(batch.Statistics, batch.Id), a => error = a.Error);
+                if (error != null)
                 {
-                    LogError(answer.Error);
-                    if (Undelivered(answer.Error)) break;
+                    LogError(error);
+                    if (Undelivered(error)) break;
                 }
                 Pending.Remove(batch.Id);
             }

@@ -5,9 +5,9 @@ using Kavlo.Runtime;
 namespace Vesk.Connect
 {
     /// <summary>
-    /// Statistics of finished games that did not reach the backend, kept in the preferences store
-    /// until the next login. Each batch keeps its id so the backend applies it once even when an
-    /// answer was lost on the way back.
+    /// Statistics of finished games, and award items granted, that did not reach the backend, kept
+    /// in the preferences store until the next login. Each batch keeps its id so the backend applies
+    /// it once even when an answer was lost on the way back; an item is granted once however often it is sent.
     /// </summary>
     internal sealed class PendingStatistics
     {
@@ -18,6 +18,8 @@ namespace Vesk.Connect
         {
             public string Id { get; set; }
             public List<BackendStatistic> Statistics { get; set; }
+            /// <summary>Award items to grant to the player's own account; then there are no statistics.</summary>
+            public List<string> Items { get; set; }
         }
 
         List<Batch> _batches;
@@ -35,7 +37,7 @@ namespace Vesk.Connect
                 try
                 {
                     var read = JsonSerializer.Deserialize<List<Batch>>(text, BackendConnect.Json);
-                    if (read != null) _batches = read.Where(b => !string.IsNullOrEmpty(b?.Id) && b.Statistics != null).ToList();
+                    if (read != null) _batches = read.Where(b => !string.IsNullOrEmpty(b?.Id) && (b.Statistics != null || b.Items is { Count: > 0 })).ToList();
                 }
                 catch (JsonException e)
                 {
@@ -50,11 +52,15 @@ namespace Vesk.Connect
 
         public IReadOnlyList<Batch> Snapshot() => Batches.ToList();
 
-        public void Add(string id, List<BackendStatistic> statistics)
+        public void Add(string id, List<BackendStatistic> statistics) => Add(new Batch { Id = id, Statistics = statistics });
+
+        public void AddGrant(IEnumerable<string> items) => Add(new Batch { Id = NewBatchId(), Items = items.ToList() });
+
+        void Add(Batch batch)
         {
             var list = Batches;
-            if (list.Any(b => b.Id == id)) return;
-            list.Add(new Batch { Id = id, Statistics = statistics });
+            if (list.Any(b => b.Id == batch.Id)) return;
+            list.Add(batch);
             if (list.Count > MaxBatches)
             {
                 Log.Warning("BackendConnect: too many queued statistics, the oldest game is dropped");
