@@ -86,7 +86,8 @@ static class Baseline
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        RL.InitWindow(540, 960, "baseline");
+        var refused = Kavlo.Runtime.Raylib.RaylibWindow.Open(540, 960, "baseline");
+        if (refused != null) throw new InvalidOperationException("can't open a window: " + refused);
         var font = RL.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), 32, null, 0);
         var img = RL.GenImageChecked(64, 64, 8, 8, Color.White, Color.LightGray);
         var tex = RL.LoadTextureFromImage(img);

@@ -61,7 +61,8 @@ namespace Kavlo.Bench
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             // Opened without taking focus: the game's window beside it pauses its game time while unfocused.
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.UnfocusedWindow);
-            RL.InitWindow(540, 960, "bare");
+            var refused = Kavlo.Runtime.Raylib.RaylibWindow.Open(540, 960, "bare");
+            if (refused != null) throw new InvalidOperationException("can't open a window: " + refused);
             _font = RL.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), 28, null, 0);
             var img = RL.GenImageGradientRadial(256, 256, 0.2f, RColor.White, RColor.SkyBlue);
             _tex = RL.LoadTextureFromImage(img);

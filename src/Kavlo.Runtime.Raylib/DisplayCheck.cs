@@ -9,7 +9,7 @@ namespace Kavlo.Runtime.Raylib
     /// </summary>
     public static class DisplayCheck
     {
-        const int ResetRetries = 20;
+        const int ResetRetries = 60;
         static readonly TimeSpan ResetRetryPause = TimeSpan.FromMilliseconds(50);
 
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)]

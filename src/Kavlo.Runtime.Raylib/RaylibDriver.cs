@@ -125,6 +125,7 @@ namespace Kavlo.Runtime.Raylib
             // The shipped fonts' measuring atlases are built on workers while the window opens.
             var fonts = Path.Combine(Resources.AssetsRoot, "fonts");
             if (Directory.Exists(fonts)) RaylibRenderer.StartMeasuringAtlases(Directory.GetFiles(fonts, "*.ttf"));
+            Task.Run(WindowEvents.Resolve);
             IAudioBackend audio = null;
             bool drawFailed = false;
             // The engine as the window will show it: audio, renderer, engine, the draw hook, the boot.
@@ -198,6 +199,8 @@ namespace Kavlo.Runtime.Raylib
             }
             aheadFailed?.Throw();
             RL.SetExitKey(KeyboardKey.Null);
+            _events = WindowEvents.Attach();
+            if (_events == null) Log.Info("RaylibDriver: mouse buttons and wheel are read by state (a click within one event poll is lost)");
             _o.WindowOpened?.Invoke();
             if (ahead == null) MakeAndBoot(RL.GetRenderWidth(), RL.GetRenderHeight(), windowOpen: true);
             else
@@ -288,6 +291,8 @@ namespace Kavlo.Runtime.Raylib
             if (Renderer is IDisposable d) d.Dispose();
             if (!ReferenceEquals(WindowRenderer, Renderer) && WindowRenderer is IDisposable w) w.Dispose();
             try { audio.Shutdown(); } catch (Exception e) { Log.Warning("Audio shutdown: " + e.Message); }
+            _events?.Detach();
+            _events = null;
             RL.CloseWindow();
             return 0;
         }
@@ -323,9 +328,12 @@ namespace Kavlo.Runtime.Raylib
                 if (left <= 0) return;
                 Sleep(Math.Min(left, poll));
                 RL.PollInputEvents();
-                // The key queue is not read elsewhere (keys are read by state): taking one here loses nothing.
-                if (RL.WindowShouldClose() || CloseRequested || RL.GetMousePosition() != mouse || RL.GetMouseWheelMove() != 0
-                    || RL.IsMouseButtonPressed(MouseButton.Left) || RL.IsMouseButtonReleased(MouseButton.Left) || RL.GetKeyPressed() != 0
+                // The next poll empties raylib's key and text queues: what came in is kept for the next step.
+                bool typed = TakeQueuedKeys();
+                bool clicked = _events != null
+                    ? _events.PendingButtons > 0 || _events.WheelMoved
+                    : RL.IsMouseButtonPressed(MouseButton.Left) || RL.IsMouseButtonReleased(MouseButton.Left) || RL.GetMouseWheelMove() != 0;
+                if (RL.WindowShouldClose() || CloseRequested || RL.GetMousePosition() != mouse || clicked || typed
                     || RL.IsWindowFocused() != focused || RL.IsWindowMinimized() != minimized || RL.IsWindowResized())
                 {
                     _stillFrames = 0;
@@ -363,22 +371,61 @@ namespace Kavlo.Runtime.Raylib
             (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12),
         };
 
+        static readonly Dictionary<int, Key> KeyOf = Keys.ToDictionary(k => (int)k.rl, k => k.key);
+
         Vector2 _lastMouse = new Vector2(float.NaN);
+        // Each press and release of the open window, where raylib's window library could be reached.
+        WindowEvents _events;
+        // Keys and characters taken from raylib's queues while waiting idle, for the next step.
+        readonly List<int> _keysTaken = new List<int>(16);
+        readonly List<int> _charsTaken = new List<int>(16);
+
+        /// <summary>Moves what raylib queued since its last poll into ours; true when anything came.</summary>
+        bool TakeQueuedKeys()
+        {
+            int before = _keysTaken.Count + _charsTaken.Count, k;
+            while ((k = RL.GetKeyPressed()) != 0) _keysTaken.Add(k);
+            while ((k = RL.GetCharPressed()) != 0) _charsTaken.Add(k);
+            return _keysTaken.Count + _charsTaken.Count != before;
+        }
 
         void PumpInput()
         {
             int h = RL.GetScreenHeight();
             var mp = RL.GetMousePosition();
             var p = new Vector2(mp.X, h - mp.Y); // y up from the bottom-left
-            if (RL.IsMouseButtonPressed(MouseButton.Left)) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Down, Position = p });
-            else if (p != _lastMouse) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Move, Position = p });
-            if (RL.IsMouseButtonReleased(MouseButton.Left)) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Up, Position = p });
+            float wheel;
+            if (_events != null)
+            {
+                // Every press and release where it happened, in order: a click within one poll is a tap there.
+                var last = _lastMouse;
+                foreach (var e in _events.ButtonEvents)
+                {
+                    var at = new Vector2(e.Position.X, h - e.Position.Y);
+                    if (!e.Down && at != last) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Move, Position = at });
+                    Engine.Input.Push(new PointerInput { Phase = e.Down ? PointerPhase.Down : PointerPhase.Up, Position = at });
+                    last = at;
+                }
+                _events.ClearButtons();
+                if (p != last) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Move, Position = p });
+                wheel = _events.TakeWheel();
+            }
+            else
+            {
+                if (RL.IsMouseButtonPressed(MouseButton.Left)) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Down, Position = p });
+                else if (p != _lastMouse) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Move, Position = p });
+                if (RL.IsMouseButtonReleased(MouseButton.Left)) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Up, Position = p });
+                wheel = RL.GetMouseWheelMove();
+            }
             _lastMouse = p;
-            float wheel = RL.GetMouseWheelMove();
             if (wheel != 0) Engine.Input.Push(new PointerInput { Phase = PointerPhase.Scroll, Position = p, ScrollDelta = wheel });
-            foreach (var (rl, key) in Keys) if (RL.IsKeyPressed(rl) || RL.IsKeyPressedRepeat(rl)) Engine.Input.PushKey(key);
-            int ch;
-            while ((ch = RL.GetCharPressed()) != 0) Engine.Input.PushText(char.ConvertFromUtf32(ch));
+            // Keys from raylib's queue, not its state: a key pressed and let go within one poll still counts.
+            TakeQueuedKeys();
+            foreach (var k in _keysTaken) if (KeyOf.TryGetValue(k, out var key)) Engine.Input.PushKey(key);
+            foreach (var (rl, key) in Keys) if (RL.IsKeyPressedRepeat(rl)) Engine.Input.PushKey(key);
+            foreach (var c in _charsTaken) Engine.Input.PushText(char.ConvertFromUtf32(c));
+            _keysTaken.Clear();
+            _charsTaken.Clear();
         }
 
         static void OpenUrl(string url)

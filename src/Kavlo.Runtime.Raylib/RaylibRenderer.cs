@@ -36,7 +36,8 @@ namespace Kavlo.Runtime.Raylib
             {
                 if (Texture.Id != 0 && Owner != null && !Owner._disposed)
                 {
-                    RL.UnloadTexture(Texture);
+                    // Released after its window closed (a texture destroyed late): the context took it.
+                    if (RL.IsWindowReady()) RL.UnloadTexture(Texture);
                     Owner.TexturesLive--;
                     Owner.TextureBytes -= (long)Texture.Width * Texture.Height * 4;
                 }
@@ -146,6 +147,7 @@ namespace Kavlo.Runtime.Raylib
 
         void Begin(Color clear, Rect? region)
         {
+            RaylibWindow.RequireOpen("RaylibRenderer.BeginFrame");
             RL.BeginDrawing();
             _inFrame = true;
             _clips.Clear();
@@ -308,6 +310,7 @@ namespace Kavlo.Runtime.Raylib
             }
             if (g.Version != t.Version || g.Texture.Id == 0)
             {
+                RaylibWindow.RequireOpen("RaylibRenderer: uploading a texture");
                 fixed (Color32* p = PixelsToUpload(t))
                 {
                     if (g.Texture.Id != 0 && g.Texture.Width == t.Width && g.Texture.Height == t.Height)
@@ -498,7 +501,7 @@ namespace Kavlo.Runtime.Raylib
                 foreach (var k in _evict) _fonts.Remove(k);
                 FontAtlasBytes -= oldest.Bytes;
                 if (_asks.TryGetValue(victim, out var ask)) ask.Run = 0;
-                RL.UnloadFont(oldest.Font);
+                FreeFont(oldest.Font);
             }
         }
 
@@ -570,6 +573,7 @@ namespace Kavlo.Runtime.Raylib
         /// <summary>Uploads an atlas made by <see cref="BuildAtlas"/>; the image stays the caller's.</summary>
         static RTexture UploadAtlas(RImage atlas)
         {
+            RaylibWindow.RequireOpen("RaylibRenderer: uploading a font atlas");
             var tex = RL.LoadTextureFromImage(atlas);
             if (tex.Id == 0 || atlas.Format != Raylib_cs.PixelFormat.UncompressedGrayscale || RaylibGl.ChannelAsAlpha(tex.Id)) return Clamped(tex);
             RL.UnloadTexture(tex);
@@ -746,7 +750,8 @@ namespace Kavlo.Runtime.Raylib
             var path = font?.Path ?? UIFonts.Regular.Path;
             if (!_advances.TryGetValue(path, out var advances)) _advances[path] = advances = GlyphAdvances.Of(Path.GetFullPath(path));
             if (advances != null) return advances.Measure(text, size, spacing);
-            // No such font file: measured as the built-in font it is drawn with.
+            // No such font file: measured as the built-in font it is drawn with, which only a window has.
+            if (!RL.IsWindowReady()) return new Vector2(0, size);
             var f = FontAt(font, MeasureBaseSize, exact: true);
             int n = Decode(text);
             float scale = size / Math.Max(1, f.BaseSize);
@@ -899,15 +904,23 @@ namespace Kavlo.Runtime.Raylib
                 else p.Job.ContinueWith(FreeBuilt, TaskScheduler.Default);
             _pending.Clear();
             _disposed = true;
-            if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
+            if (_canvas.Id != 0 && RL.IsWindowReady()) RL.UnloadRenderTexture(_canvas);
             _canvas = default;
             _canvasHoldsPicture = false;
             // A fallback is kept under two sizes: free each atlas once.
             var freed = new HashSet<uint>();
             foreach (var e in _fonts.Values)
-                if (e.Owned && e.Font.Texture.Id != 0 && e.Font.Texture.Id != RL.GetFontDefault().Texture.Id && freed.Add(e.Font.Texture.Id)) RL.UnloadFont(e.Font);
+                if (e.Owned && e.Font.Texture.Id != 0 && e.Font.Texture.Id != RL.GetFontDefault().Texture.Id && freed.Add(e.Font.Texture.Id)) FreeFont(e.Font);
             _fonts.Clear();
             FontAtlasBytes = 0;
+        }
+
+        /// <summary>An atlas's glyphs and, while its window is open, its texture (a closed window took that with it).</summary>
+        static void FreeFont(RFont f)
+        {
+            if (RL.IsWindowReady()) { RL.UnloadFont(f); return; }
+            if (f.Glyphs != null) RL.UnloadFontData(f.Glyphs, f.GlyphCount);
+            if (f.Recs != null) RL.MemFree(f.Recs);
         }
     }
 }

@@ -14,7 +14,7 @@ namespace Kavlo.Tests.Window
         {
             Display.Require();
             RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-            RL.InitWindow(420, 200, "atlas formats");
+            Assert.Null(RaylibWindow.Open(420, 200, "atlas formats")); // never drawn into unless it opened
             try
             {
                 var path = Path.Combine(Resources.AssetsRoot, "fonts", "DejaVuSans-Bold.ttf");
@@ -58,7 +58,7 @@ namespace Kavlo.Tests.Window
                     if (before[i].R != after[i].R || before[i].G != after[i].G || before[i].B != after[i].B) differing++;
                 Assert.Equal(0, differing);
             }
-            finally { RL.CloseWindow(); }
+            finally { RaylibWindow.Close(); }
         }
     }
 }

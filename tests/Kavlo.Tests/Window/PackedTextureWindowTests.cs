@@ -23,7 +23,7 @@ namespace Kavlo.Tests.Window
             var plain = new Texture2D(64, 64, packed.CopyPixels(), "plain-badge");
 
             RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-            RL.InitWindow(200, 100, "packed textures");
+            Assert.Null(RaylibWindow.Open(200, 100, "packed textures")); // never drawn into unless it opened
             var r = new RaylibRenderer(200, 100);
             var png = Path.Combine(Path.GetTempPath(), "kavlo-packed-texture-" + Guid.NewGuid().ToString("N") + ".png");
             try
@@ -60,7 +60,7 @@ namespace Kavlo.Tests.Window
             finally
             {
                 r.Dispose();
-                RL.CloseWindow();
+                RaylibWindow.Close();
                 File.Delete(png);
             }
         }

@@ -32,7 +32,7 @@ namespace Kavlo.Tests.Window
         {
             Display.Require();
             RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-            RL.InitWindow(240, 240, "texture edges");
+            Assert.Null(RaylibWindow.Open(240, 240, "texture edges")); // never drawn into unless it opened
             var r = new RaylibRenderer(240, 240);
             var png = Path.Combine(Path.GetTempPath(), "kavlo-texture-edges-" + Guid.NewGuid().ToString("N") + ".png");
             try
@@ -77,7 +77,7 @@ namespace Kavlo.Tests.Window
             finally
             {
                 r.Dispose();
-                RL.CloseWindow();
+                RaylibWindow.Close();
                 File.Delete(png);
             }
         }

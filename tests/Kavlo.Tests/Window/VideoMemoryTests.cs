@@ -22,7 +22,7 @@ namespace Kavlo.Tests.Window
         {
             Display.Require();
             RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-            RL.InitWindow(320, 240, "video memory");
+            Assert.Null(RaylibWindow.Open(320, 240, "video memory")); // never drawn into unless it opened
             var r = new RaylibRenderer(320, 240) { FontBudgetBytes = 6L * 1024 * 1024 };
             try
             {
@@ -57,7 +57,7 @@ namespace Kavlo.Tests.Window
             finally
             {
                 r.Dispose();
-                RL.CloseWindow();
+                RaylibWindow.Close();
             }
         }
     }
