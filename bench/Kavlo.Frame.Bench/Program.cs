@@ -103,6 +103,7 @@ foreach (var c in cases)
                       $"; game: first drawn frame (#{g.FirstFrame}) {g.FirstFrameMs:0} ms after process start (bare: {b.FirstFrameMs:0} ms), next frame began {g.AfterFirstPictureMs:0.0} ms after its picture, slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})" +
                       (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)") +
                       $"; game frames painted in part {g.PaintedInPart} of {g.Painted}, focus changes while measured {g.FocusChanges}" + (g.FocusChanges > 0 ? " (each repaints the whole: figures not comparable)" : ""));
+    if (g.Steps.Length > 0) Console.WriteLine($"{"",-10} {"  start-up",-12} game (ms from process start): {g.Steps}; bare: {b.Steps}");
 }
 return 0;
 
@@ -126,6 +127,8 @@ public sealed class Result
     public string Draws = "";
     /// <summary>Measured frames in which the window's focus had changed (each repaints the whole and pauses or resumes the game), and frames painted only in part.</summary>
     public int FocusChanges, PaintedInPart;
+    /// <summary>Where the time to the first picture went: each start-up step's end, in ms from process start.</summary>
+    public string Steps = "";
     /// <summary>The scenes case: each scene change with its frames and slowest frame.</summary>
     public List<Segment> Segments = new List<Segment>();
     /// <summary>The bare program in the scenes case: each frame's start (Stopwatch ticks, one clock for both processes), wall ms and main-thread CPU ms.</summary>
@@ -261,14 +264,20 @@ static class GameChild
         var jit = Path.Combine(Path.GetTempPath(), "kavlo-frame-bench-jit", kase + (legacy ? "-legacy" : ""));
         Directory.CreateDirectory(jit);
         r.WarmJitProfile = File.Exists(Path.Combine(jit, "startup.jitprofile"));
-        System.Runtime.ProfileOptimization.SetProfileRoot(jit);
-        System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        void StartProfile()
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(jit);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        // The loading case starts as the desktop head does: on the driver's worker, as the window is asked for.
+        if (kase != "loading") StartProfile();
         bool done = false;
         Func<bool> ready = () => true;
         Action drive = null;
         Action<Engine> boot;
         SceneWalk walk = null;
         Task<Kavlo.Platform.PlatformServices> ahead = null;
+        Action whileOpening = null;
         Kavlo.Platform.PlatformServices taken = null;
         switch (kase)
         {
@@ -276,12 +285,16 @@ static class GameChild
             {
                 // As the desktop head starts: SQLite, the pictures and the services on a worker while
                 // the window opens, taken once it is open.
-                ahead = Task.Run(() =>
+                whileOpening = () =>
                 {
-                    Kavlo.Core.DB.SqliteWarmUp.Start();
-                    GameBoot.PaintAhead();
-                    return EmbeddedServices.Create(data);
-                });
+                    StartProfile();
+                    ahead = Task.Run(() =>
+                    {
+                        Kavlo.Core.DB.SqliteWarmUp.Start();
+                        GameBoot.PaintAhead();
+                        return EmbeddedServices.Create(data);
+                    });
+                };
                 boot = e => GameBoot.Boot(e, taken ??= ahead.GetAwaiter().GetResult());
                 break;
             }
@@ -324,6 +337,7 @@ static class GameChild
         RaylibDriver driver = null;
         driver = new RaylibDriver(new RaylibDriverOptions
         {
+            WhileWindowOpens = whileOpening,
             WindowOpened = () => { if (ahead != null) taken ??= ahead.GetAwaiter().GetResult(); },
             // As the desktop head does: the loading screen is booted and built while the window opens.
             BootWhileWindowOpens = kase == "loading",
@@ -449,6 +463,10 @@ static class GameChild
         r.AfterFirstPictureMs = Stopwatch.GetElapsedTime(driver.FirstPictureTimestamp).TotalMilliseconds;
         r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds - r.AfterFirstPictureMs;
         r.FirstFrame = (int)n;
+        var m = driver.Marks;
+        double At(long ts) => ts == 0 ? double.NaN : (DateTime.UtcNow - started).TotalMilliseconds - Stopwatch.GetElapsedTime(ts).TotalMilliseconds;
+        r.Steps = $"driver run {At(m.Run):0}, window asked {At(m.WindowOpening):0}, engine made {At(m.EngineMade):0}, first scene built {At(m.BootBuilt):0}, " +
+                  $"window open {At(m.WindowOpen):0}, boot joined {At(m.BootJoined):0}, first frame began {At(m.FirstFrame):0}, picture {r.FirstFrameMs:0}";
     }
 
     /// <summary>Plays a Solo game through its buttons: roll whenever the dice rest, book the first open box when out of rolls.</summary>
@@ -670,6 +688,7 @@ static class Bare
         var (quads, texts) = kase switch { "loading" => (8, 2), "showcase" => (160, 40), "animation" => (170, 40), _ => (120, 45) };
         bool moving = kase == "animation" || kase == "game";
         var scene = new Kavlo.Bench.BareScene(quads, texts);
+        long frameAt = 0;
         var ms = new List<double>(warm + frames + 8);
         var mainCpu = new List<double>(frames + 8);
         var clock = Stopwatch.StartNew();
@@ -682,6 +701,7 @@ static class Bare
             if (f == warm) { cpu0 = Measure.Cpu(); wall.Start(); alloc0 = GC.GetAllocatedBytesForCurrentThread(); }
             double start = clock.Elapsed.TotalSeconds;
             long startTs = Stopwatch.GetTimestamp();
+            if (f == 0) frameAt = startTs;
             frame.Restart();
             double cpu = Measure.ThreadCpuMs();
             float t = moving ? f / 60f : 0f;
@@ -689,7 +709,12 @@ static class Bare
             frame.Stop();
             if (f >= warm) { r.BusiestCpuMs = Math.Max(r.BusiestCpuMs, Measure.ThreadCpuMs() - cpu); mainCpu.Add(Measure.ThreadCpuMs() - cpu); }
             if (until != null) { r.FrameStarts.Add(startTs); r.FrameMs.Add(frame.Elapsed.TotalMilliseconds); r.FrameCpu.Add(Measure.ThreadCpuMs() - cpu); }
-            if (f == 0) r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
+            if (f == 0)
+            {
+                r.FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
+                double At(long ts) => r.FirstFrameMs - Stopwatch.GetElapsedTime(ts).TotalMilliseconds;
+                r.Steps = $"window asked {At(scene.WindowOpening):0}, window open {At(scene.WindowOpen):0}, first frame began {At(frameAt):0}, picture {r.FirstFrameMs:0}";
+            }
             ms.Add(frame.Elapsed.TotalMilliseconds);
             Measure.Pace(clock, start);
         }

@@ -55,13 +55,18 @@ namespace Kavlo.Bench
         readonly int _quads;
         Camera3D _cam = new Camera3D(new Vector3(0, 0, 6), Vector3.Zero, Vector3.UnitY, 28, CameraProjection.Perspective);
 
+        /// <summary>Stopwatch timestamps: the window asked for, and open.</summary>
+        public long WindowOpening, WindowOpen;
+
         /// <summary>Opens the 540x960 window.</summary>
         public BareScene(int quads, int texts)
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             // Opened without taking focus: the game's window beside it pauses its game time while unfocused.
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.UnfocusedWindow);
+            WindowOpening = Stopwatch.GetTimestamp();
             var refused = Kavlo.Runtime.Raylib.RaylibWindow.Open(540, 960, "bare");
+            WindowOpen = Stopwatch.GetTimestamp();
             if (refused != null) throw new InvalidOperationException("can't open a window: " + refused);
             _font = RL.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), 28, null, 0);
             var img = RL.GenImageGradientRadial(256, 256, 0.2f, RColor.White, RColor.SkyBlue);

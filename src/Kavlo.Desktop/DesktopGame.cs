@@ -49,24 +49,32 @@ namespace Kavlo.Desktop
                 Console.Error.WriteLine("can't open a window: " + noWindow);
                 return RaylibDriver.NoWindowExitCode;
             }
-            // The methods this start compiles are recorded in the data folder; the next start
-            // compiles them ahead on spare cores while it opens its window and builds the first screens.
-            System.Runtime.ProfileOptimization.SetProfileRoot(o.DataDir);
-            System.Runtime.ProfileOptimization.StartProfile(Program.StartupJitProfile);
-            // Done on a worker while the window opens, and taken once it is open (before the engine
-            // exists): the databases and pictures the first screens need are started, and the services built.
-            var ahead = Task.Run(() =>
+            Task<Kavlo.Platform.PlatformServices> ahead = null;
+            void StartAhead()
             {
-                Kavlo.Core.DB.SqliteWarmUp.Start();
-                GameBoot.PaintAhead();
-                return EmbeddedServices.Create(o.DataDir);
-            });
+                // The methods this start compiles are recorded in the data folder; the next start
+                // compiles them ahead on spare cores while it opens its window and builds the first screens.
+                System.Runtime.ProfileOptimization.SetProfileRoot(o.DataDir);
+                System.Runtime.ProfileOptimization.StartProfile(Program.StartupJitProfile);
+                // Done on workers while the window opens, and taken once it is open (before the engine
+                // exists): the databases and pictures the first screens need are started, and the services built.
+                ahead = Task.Run(() =>
+                {
+                    Kavlo.Core.DB.SqliteWarmUp.Start();
+                    GameBoot.PaintAhead();
+                    return EmbeddedServices.Create(o.DataDir);
+                });
+            }
             Kavlo.Platform.PlatformServices services = null;
             Kavlo.Platform.PlatformServices Services() => services ??= Take(ahead);
+            // Started by the driver's worker as the window is asked for: this thread goes straight to the window.
+            o.WhileWindowOpens = StartAhead;
             // A server address selects the networked rooms and backend; without one, rooms stay offline
             // (bot games) and the backend is the embedded one in the data folder.
             if (!string.IsNullOrWhiteSpace(options.Server))
             {
+                o.WhileWindowOpens = null;
+                StartAhead();
                 // The same server keeps the backend: accounts, statistics, boards and awards.
                 try { services = Kavlo.Platform.Net.NetServices.UseServer(Take(ahead), options.Server); }
                 catch (ArgumentException e)

@@ -1,6 +1,6 @@
 namespace Kavlo.Rooms
 {
-    /// <summary>Why a create or join was refused.</summary>
+    /// <summary>Why a create, a join or (as an "error" that leaves the connection open) another request was refused.</summary>
     public static class RoomErrors
     {
         public const short None = 0;
@@ -12,5 +12,7 @@ namespace Kavlo.Rooms
         public const short AlreadyInRoom = 6;
         public const short BadRequest = 7;
         public const short NotConnected = 8;
+        /// <summary>What the request would keep or send passes the byte limits (<see cref="RoomLimits"/>); nothing changed.</summary>
+        public const short TooLarge = 9;
     }
 }

@@ -35,6 +35,12 @@ namespace Kavlo.Runtime.Raylib
         /// off, all of it runs on this thread once the window is open.
         /// </summary>
         public bool BootWhileWindowOpens;
+        /// <summary>
+        /// A head's start-up work that needs no window, run first on the worker that boots while the
+        /// window opens (without one, on this thread before the window opens), so the window is asked
+        /// for as soon as the display has answered.
+        /// </summary>
+        public Action WhileWindowOpens;
         /// <summary>Called once the engine exists, before the first frame: register scenes, load the first one.</summary>
         public Action<Engine> Boot;
         /// <summary>Called with the engine's render phase (begin, draw, end); draws the canvases by default.</summary>
@@ -58,6 +64,14 @@ namespace Kavlo.Runtime.Raylib
         /// </summary>
         public int IdleFrameRate = DefaultIdleFrameRate;
         public const int DefaultIdleFrameRate = 15;
+    }
+
+    /// <summary>Start-up's steps (<see cref="Stopwatch"/> timestamps, 0 until reached).</summary>
+    public struct StartupMarks
+    {
+        public long Run, WindowOpening, WindowOpen, BootJoined, FirstFrame;
+        /// <summary>When the worker that boots while the window opens had made the engine, and had built the first scene.</summary>
+        public long EngineMade, BootBuilt;
     }
 
     /// <summary>
@@ -88,6 +102,8 @@ namespace Kavlo.Runtime.Raylib
         public TimeSpan StartupToFirstPicture { get; private set; }
         /// <summary>The <see cref="Stopwatch"/> timestamp of that moment (0 until then).</summary>
         public long FirstPictureTimestamp { get; private set; }
+        /// <summary>Start-up's steps as <see cref="Stopwatch"/> timestamps, for a bench to say where the time to the first picture goes.</summary>
+        public StartupMarks Marks;
         /// <summary>CPU time of every frame after the first, kept only when <see cref="RaylibDriverOptions.RecordFrameTimes"/> is set.</summary>
         public List<double> FrameCpuMs { get; } = new List<double>();
         /// <summary>Runs before each frame (benches drive their scene with it).</summary>
@@ -111,6 +127,7 @@ namespace Kavlo.Runtime.Raylib
         public int Run()
         {
             var startup = Stopwatch.StartNew();
+            Marks.Run = Stopwatch.GetTimestamp();
             // Before any raylib call: with no display raylib would crash in its first GL call.
             var noWindow = DisplayCheck.Problem();
             if (noWindow != null)
@@ -123,8 +140,11 @@ namespace Kavlo.Runtime.Raylib
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.SetConfigFlags(_o.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
             // The shipped fonts' measuring atlases are built on workers while the window opens.
-            var fonts = Path.Combine(Resources.AssetsRoot, "fonts");
-            if (Directory.Exists(fonts)) RaylibRenderer.StartMeasuringAtlases(Directory.GetFiles(fonts, "*.ttf"));
+            static void StartMeasuring()
+            {
+                var fonts = Path.Combine(Resources.AssetsRoot, "fonts");
+                if (Directory.Exists(fonts)) RaylibRenderer.StartMeasuringAtlases(Directory.GetFiles(fonts, "*.ttf"));
+            }
             Task.Run(WindowEvents.Resolve);
             IAudioBackend audio = null;
             bool drawFailed = false;
@@ -168,6 +188,7 @@ namespace Kavlo.Runtime.Raylib
                         StartupToFirstPicture = startup.Elapsed;
                     }
                 };
+                Marks.EngineMade = Stopwatch.GetTimestamp();
                 try { _o.Boot?.Invoke(Engine); }
                 catch (Exception e) { Log.Error("RaylibDriver: boot failed: " + e); }
             }
@@ -181,17 +202,28 @@ namespace Kavlo.Runtime.Raylib
                 {
                     try
                     {
+                        StartMeasuring();
+                        _o.WhileWindowOpens?.Invoke();
                         MakeAndBoot(_o.Width, _o.Height, windowOpen: false);
                         Engine.Scenes.BuildQueued();
+                        Marks.BootBuilt = Stopwatch.GetTimestamp();
                     }
                     catch (Exception e) { aheadFailed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
                 }, 16 * 1024 * 1024) { Name = "boot while the window opens" };
                 ahead.Start();
             }
+            else
+            {
+                StartMeasuring();
+                _o.WhileWindowOpens?.Invoke();
+            }
+            Marks.WindowOpening = Stopwatch.GetTimestamp();
             RL.InitWindow(_o.Width, _o.Height, _o.Title);
+            Marks.WindowOpen = Stopwatch.GetTimestamp();
             DisplayCheck.Release();
             bool windowReady = RL.IsWindowReady();
             ahead?.Join();
+            Marks.BootJoined = Stopwatch.GetTimestamp();
             if (!windowReady)
             {
                 Log.Error("can't open a window: the window system refused one");
@@ -219,6 +251,7 @@ namespace Kavlo.Runtime.Raylib
             double lastPaint = 0;
             int shotFrames = 0;
 
+            Marks.FirstFrame = Stopwatch.GetTimestamp();
             while (true)
             {
                 bool closing = RL.WindowShouldClose() || CloseRequested;

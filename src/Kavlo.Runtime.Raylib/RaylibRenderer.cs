@@ -153,7 +153,9 @@ namespace Kavlo.Runtime.Raylib
             _clips.Clear();
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             if (w > 0 && h > 0) { Width = w; Height = h; }
-            _onCanvas = RetainPicture && w > 0 && h > 0 && RL.GetRenderWidth() == w && RL.GetRenderHeight() == h && EnsureCanvas(w, h);
+            // The first picture goes straight to the window: on a software GL the kept picture's framebuffer,
+            // its first draws and its copy cost that frame tens of ms. The next frame painted starts it, whole.
+            _onCanvas = RetainPicture && FramesPresented > 0 && w > 0 && h > 0 && RL.GetRenderWidth() == w && RL.GetRenderHeight() == h && EnsureCanvas(w, h);
             // A part is painted over the kept picture only; without one the whole is painted.
             _region = _onCanvas && _canvasHoldsPicture ? region : null;
             if (_onCanvas) RL.BeginTextureMode(_canvas);

@@ -1,6 +1,7 @@
 using System.Net;
 using Kavlo.Server.Rooms;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans.Configuration;
@@ -77,7 +78,8 @@ namespace Kavlo.Server
             builder.Services.AddSingleton<OpenRooms>();
             builder.Services.AddSingleton<RoomRelay>();
             builder.Services.AddHostedService(sp => sp.GetRequiredService<SiloWatch>());
-            builder.Services.AddSingleton(new RoomConnectionLimits(options));
+            var connectionLimits = new RoomConnectionLimits(options);
+            builder.Services.AddSingleton(connectionLimits);
             builder.Services.AddSingleton(RoomTokens.FromOptions(options));
             builder.Services.AddSingleton<RoomAdmission>();
             // Kestrel's caps are the backstop behind the gateway's own (which refuse with a close code):
@@ -91,6 +93,23 @@ namespace Kavlo.Server
             {
                 k.Limits.MaxConcurrentUpgradedConnections ??= options.MaxConnections + RefusalsInFlight;
                 k.Limits.MaxConcurrentConnections ??= options.MaxConnections + RefusalsInFlight + HttpConnectionsBeside;
+                // Before any HTTP: sockets that trickle their headers count too, or one address could hold every one of
+                // Kestrel's connections for its headers time-out and so keep every other client out.
+                k.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>
+                {
+                    var remote = (connection.RemoteEndPoint as System.Net.IPEndPoint)?.Address;
+                    using var lease = connectionLimits.TryAdmitSocket(remote, out long refusals);
+                    if (lease == null)
+                    {
+                        // A flood is logged as it grows, not a line a socket.
+                        if (long.IsPow2(refusals) || refusals % 10_000 == 0)
+                            k.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger("Kavlo.Rooms").LogWarning("rooms: closed a socket from {Address} at once: more than {Cap} open from there ({Refused} so far)",
+                                RoomConnectionLimits.PartitionOf(remote), options.MaxSocketsPerAddress, refusals);
+                        connection.Abort();
+                        return;
+                    }
+                    await next(connection);
+                }));
             });
         }
 

@@ -193,5 +193,76 @@ namespace Kavlo.Rooms.Tests
             Assert.NotEqual(a, LobbyKey.Of("v1.0", new Dictionary<string, object> { ["x"] = "solo", ["y"] = 2L }));
             Assert.Equal(LobbyKey.Of("v1.0", new Dictionary<string, object> { ["[sys][game_type]"] = "classic" }), LobbyKey.OfRoom("v1.0", Setup()));
         }
+            static ClientMessage Props(string op, int keys, Func<int, object> value, string prefix = "k") => new ClientMessage
+        {
+            Op = op,
+            Props = Enumerable.Range(0, keys).ToDictionary(i => prefix + i, value),
+        };
+
+        // Text the writer escapes in full: six bytes a character.
+        static string Escaped(int chars) => new string('<', chars);
+
+        public static IEnumerable<object[]> Oversized() => new[]
+        {
+            // what, the requests of member 1 in turn (the last is refused)
+            new object[] { "room properties past their bytes", new[] { Props(ClientMessage.RoomProps, 1, _ => Escaped(3000), "a"), Props(ClientMessage.RoomProps, 1, _ => Escaped(3000), "b") } },
+            new object[] { "room properties past their keys", new[] { Props(ClientMessage.RoomProps, 64, i => (long)i, "a"), Props(ClientMessage.RoomProps, 64, i => (long)i, "b") } },
+            new object[] { "player properties past their bytes", new[] { Props(ClientMessage.PlayerProps, 1, _ => new byte[1000], "a"), Props(ClientMessage.PlayerProps, 1, _ => new byte[1000], "b") } },
+            new object[] { "player properties past their keys", new[] { Props(ClientMessage.PlayerProps, 32, i => (long)i, "a"), Props(ClientMessage.PlayerProps, 1, i => (long)i, "b") } },
+            new object[] { "an event whose notice would pass a frame", new[] { new ClientMessage { Op = ClientMessage.Event, Code = 1, Data = new string('e', RoomLimits.MaxFrameBytes - 40) } } },
+        };
+
+        /// <summary>A request past the limits changes nothing and its writer alone hears why, after what went before.</summary>
+        [Theory]
+        [MemberData(nameof(Oversized))]
+        public void A_request_past_the_size_limits_is_refused_to_its_writer_alone(string what, ClientMessage[] requests)
+        {
+            var room = Room(max: 3);
+            room.Join(M("b"));
+            foreach (var r in requests.SkipLast(1)) room.Apply(1, r, out _);
+            var beforeJson = new ServerMessage { Ev = ServerMessage.Joined, Room = room.Snapshot(1) }.ToJson(0);
+            var refused = room.Apply(1, requests.Last(), out _);
+            var d = Assert.Single(refused);
+            Assert.True(d.Actor == 1 && d.Message.Ev == ServerMessage.Error && d.Message.Code == RoomErrors.TooLarge, what + ": " + d.Message.ToJson(d.Seq));
+            Assert.Equal(beforeJson, new ServerMessage { Ev = ServerMessage.Joined, Room = room.Snapshot(1) }.ToJson(0));
+        }
+
+        [Fact]
+        public void A_room_made_past_the_size_limits_is_refused()
+        {
+            var setup = Setup();
+            setup.Props["big"] = Escaped(RoomLimits.MaxRoomPropertyBytes / 6);
+            Assert.Equal(RoomErrors.TooLarge, new RoomState("r").Create("lobby", setup, M("a")).Error);
+            var creator = M("a");
+            creator.Props["big"] = Escaped(RoomLimits.MaxMemberBytes / 6);
+            var room = new RoomState("r");
+            Assert.Equal(RoomErrors.TooLarge, room.Create("lobby", Setup(), creator).Error);
+            Assert.Equal(RoomErrors.RoomNotFound, room.Join(M("b")).Error);
+        }
+
+        /// <summary>
+        /// Filled with all it takes (every seat, the longest ids and names, properties grown until refused),
+        /// a room's "joined" still fits one frame: a room nobody can join is not made.
+        /// </summary>
+        [Fact]
+        public void A_room_filled_with_all_it_takes_still_fits_its_joined_in_one_frame()
+        {
+            var room = new RoomState(new string('\u0436', RoomLimits.MaxNameLength));
+            MemberInfo Largest(int n) => new MemberInfo { User = n + new string('\u0436', RoomLimits.MaxIdLength - 2), Nick = Escaped(RoomLimits.MaxNameLength) };
+            var setup = Setup(max: RoomLimits.MaxPlayersPerRoom);
+            Assert.True(room.Create("lobby", setup, Largest(10)).Ok);
+            for (int i = 0; i < 40; i++) room.Apply(1, Props(ClientMessage.RoomProps, 1, _ => Escaped(300), "r" + i), out _);
+            RoomState.JoinResult last = null;
+            for (int n = 1; n <= RoomLimits.MaxPlayersPerRoom; n++)
+            {
+                if (n > 1) Assert.True((last = room.Join(Largest(10 + n))).Ok, "seat " + n + " refused");
+                for (int i = 0; i < 40; i++) room.Apply(n, Props(ClientMessage.PlayerProps, 1, _ => Escaped(20), "p" + i), out _);
+            }
+            var joined = System.Text.Encoding.UTF8.GetByteCount(new ServerMessage { Ev = ServerMessage.Joined, Room = room.Snapshot(RoomLimits.MaxPlayersPerRoom) }.ToJson(0));
+            Assert.True(joined <= RoomLimits.MaxFrameBytes, "a joined of " + joined + " bytes");
+            // And it was filled: the next of each kind was refused.
+            Assert.Equal(RoomErrors.TooLarge, room.Apply(1, Props(ClientMessage.RoomProps, 1, _ => Escaped(300), "more"), out _).Single().Message.Code);
+            Assert.Equal(RoomErrors.TooLarge, room.Apply(2, Props(ClientMessage.PlayerProps, 1, _ => Escaped(20), "more"), out _).Single().Message.Code);
+        }
     }
 }

@@ -86,6 +86,47 @@ namespace Kavlo.Server.Tests
         public void One_host_counts_as_one_address_however_it_spells_it(string remote, string counted) =>
             Assert.Equal(IPAddress.Parse(counted), RoomConnectionLimits.PartitionOf(IPAddress.Parse(remote)));
 
+        /// <summary>
+        /// Sockets of one address that send their headers slowly (never reaching the gateway and its caps) are held
+        /// only up to the address's cap: the rest are closed at once, not at Kestrel's headers time-out, and another
+        /// address still gets in.
+        /// </summary>
+        [Fact]
+        public async Task Sockets_of_one_address_that_trickle_their_headers_are_held_only_up_to_its_cap()
+        {
+            const int Cap = 20;
+            await using var server = await RoomServer.Start(null, "--Rooms:MaxSocketsPerAddress=" + Cap);
+            var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            server.App.Services.GetRequiredService<ILoggerFactory>().AddProvider(new LinesLogger(lines));
+            var slow = new List<System.Net.Sockets.Socket>();
+            try
+            {
+                var ended = new List<Task>();
+                for (int i = 0; i < 2 * Cap; i++)
+                {
+                    var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                    slow.Add(socket);
+                    socket.Bind(new IPEndPoint(Loopback(2), 0));
+                    // Done when the server closes it (an end, or a reset, which may come as soon as it is taken).
+                    try
+                    {
+                        await socket.ConnectAsync(server.Gateway.Host, server.Gateway.Port);
+                        await socket.SendAsync(System.Text.Encoding.ASCII.GetBytes("GET /rooms HTTP/1.1\r\nHost: x\r\n"));
+                        ended.Add(socket.ReceiveAsync(new byte[64]));
+                    }
+                    catch (System.Net.Sockets.SocketException) { ended.Add(Task.CompletedTask); }
+                }
+                using var welcomed = await RawRoomSocket.Welcomed(server.Gateway, "beside", server.Token("account-beside"));
+                NetWait.Until(() => ended.Count(t => t.IsCompleted) >= Cap, () => Thread.Sleep(10), "the sockets past the cap are closed");
+                Assert.Equal(Cap, ended.Count(t => t.IsCompleted));
+                NetWait.Until(() => lines.Any(l => l.Contains("closed a socket from 127.0.0.2 at once", StringComparison.Ordinal)), () => Thread.Sleep(10), "the refusals are logged");
+            }
+            finally
+            {
+                foreach (var socket in slow) socket.Dispose();
+            }
+        }
+
         [Fact]
         public async Task A_connection_that_starts_its_hello_and_never_ends_it_is_dropped_in_time()
         {
@@ -243,6 +284,63 @@ namespace Kavlo.Server.Tests
                 Assert.True(DateTime.UtcNow < deadline, what + ": " + kept + " lobbies and rooms still kept");
                 await Task.Delay(200);
             }
+        }
+
+        static string RoomProps(string key, int chars) => "{\"op\":\"rprops\",\"props\":{\"" + key + "\":\"" + new string('a', chars) + "\"}}";
+        static string PlayerProps(string key, int chars) => "{\"op\":\"pprops\",\"props\":{\"" + key + "\":\"" + new string('a', chars) + "\"}}";
+        static string ManyPlayerProps(string prefix, int keys) =>
+            "{\"op\":\"pprops\",\"props\":{" + string.Join(",", Enumerable.Range(0, keys).Select(i => "\"" + prefix + i + "\":" + i)) + "}}";
+
+        public static IEnumerable<object[]> Oversized() => new[]
+        {
+            // what, in a room with another member, the requests (the last is refused), the answer to it
+            new object[] { "room properties past their bytes", true, new[] { RoomProps("a", 20_000), RoomProps("b", 20_000) }, "error" },
+            new object[] { "player properties past their bytes", true, new[] { PlayerProps("a", 1500), PlayerProps("b", 1500) }, "error" },
+            new object[] { "player properties past their keys", true, new[] { ManyPlayerProps("a", 30), ManyPlayerProps("b", 3) }, "error" },
+            new object[] { "a nick name that makes the player too large", true, new[] { PlayerProps("a", 1400), "{\"op\":\"nick\",\"nick\":\"" + new string('<', 128) + "\"}" }, "error" },
+            new object[] { "an event whose notice would pass a frame", true, new[] { "{\"op\":\"event\",\"code\":1,\"data\":\"" + new string('e', 65_400) + "\"}" }, "error" },
+            new object[] { "a search filter past a lobby name's bytes", false, new[] { RawRoomSocket.Search(new string('f', 1100)) }, "joinRandomFailed" },
+            new object[] { "a room listed under lobby properties past a lobby name's bytes", false, new[] { RawRoomSocket.Create("long-lobby", new string('f', 1100)) }, "createFailed" },
+            new object[] { "a room made with properties past their bytes", false,
+                new[] { "{\"op\":\"create\",\"name\":\"big-props\",\"max\":2,\"props\":{\"t\":\"x\",\"big\":\"" + new string('a', 29_000) + "\"},\"lobbyKeys\":[\"t\"]}" }, "createFailed" },
+        };
+
+        /// <summary>
+        /// A request for more than the server keeps or passes on (room and player properties, events, lobby names) is
+        /// refused to its writer with a reason, and logged; its connection, its room and the other member go on, and
+        /// nothing over a frame reaches the other.
+        /// </summary>
+        [Theory]
+        [MemberData(nameof(Oversized))]
+        public async Task A_request_past_the_size_limits_is_refused_to_its_writer_and_logged(string what, bool inRoom, string[] requests, string answer)
+        {
+            await using var server = await RoomServer.Start(null, "--Logging:LogLevel:Kavlo.Rooms=Information");
+            var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            server.App.Services.GetRequiredService<ILoggerFactory>().AddProvider(new LinesLogger(lines));
+            using var writer = await RawRoomSocket.Welcomed(server.Gateway, "writer", server.Token("account-writer"));
+            using var other = await RawRoomSocket.Welcomed(server.Gateway, "other", server.Token("account-other"));
+            if (inRoom)
+            {
+                await writer.Send(RawRoomSocket.Create("sized", "sized"));
+                await writer.NextEvent("joined");
+                await other.Send(RawRoomSocket.Search("sized"));
+                await other.NextEvent("joined");
+                await writer.NextEvent("entered");
+            }
+            foreach (var r in requests) Assert.True(await writer.Send(r), what + ": the server closed");
+            const string Marker = "{\"op\":\"rprops\",\"props\":{\"marker\":1}}";
+            if (inRoom) await writer.Send(Marker);
+            else await writer.Send("{\"op\":\"ping\"}");
+            string heard;
+            while ((heard = await writer.NextOf(answer, "rprops", "pong")) != null && !heard.Contains("\"ev\":\"" + answer + "\"") && !heard.Contains("marker") && !heard.Contains("pong")) { }
+            Assert.True(heard != null && heard.Contains("\"ev\":\"" + answer + "\"") && heard.Contains("\"code\":" + RoomErrors.TooLarge), what + ": heard " + (heard == null ? "a close" : heard.Substring(0, Math.Min(200, heard.Length))));
+            NetWait.Until(() => lines.Any(l => l.Contains("refused a request of account account-writer")), () => { }, what + ": the refusal is logged");
+            if (!inRoom) return;
+            // The room goes on: the other hears the writer's next change, and nothing before it was over a frame.
+            string got;
+            while ((got = await other.Next()) != null && !got.Contains("marker"))
+                Assert.True(System.Text.Encoding.UTF8.GetByteCount(got) <= RoomLimits.MaxFrameBytes && !got.Contains("\"ev\":\"event\""), what + ": the other got " + got.Length + " chars");
+            Assert.NotNull(got);
         }
 
         [Fact]

@@ -10,17 +10,26 @@ namespace Kavlo.Server.Tests
     {
         static string Record(int n) => "{\"op\":\"rprops\",\"props\":{\"n\":" + n + "}}";
 
-        /// <summary>
-        /// What waits for the hung process is capped; past the cap the matches across end for their players as if
-        /// the other had left: at once on the side that goes on, and on the hung side once it runs again. Then
-        /// matches across play again.
-        /// </summary>
-        [SkippableFact]
-        public async Task A_peer_that_hangs_ends_the_matches_across_it_instead_of_holding_their_records_without_end()
+        public static IEnumerable<object[]> Hangs() => new[]
         {
-            // Never declared dead while the test holds it: only the link's cap can act.
+            // what, settings of the process that goes on, records sent while the other hangs, why the link is given up
+            new object[] { "much flows: past what may wait", new[] { "--Rooms:RelayMaxQueued=64", "--Rooms:RelayMaxQueuedBytes=65536" }, 150, "stopped taking what is sent to it" },
+            // One message on its way and nothing behind it: the caps are never met.
+            new object[] { "little flows: past the time a message may take", new[] { "--Rooms:RelayTimeoutSeconds=2" }, 1, "took no message within 2 s" },
+        };
+
+        /// <summary>
+        /// What waits for the hung process is capped, and so is the time one message to it may take; past either the
+        /// matches across end for their players as if the other had left: at once on the side that goes on (not
+        /// after the runtime's call time-out), and on the hung side once it runs again. Then matches across play again.
+        /// </summary>
+        [SkippableTheory]
+        [MemberData(nameof(Hangs))]
+        public async Task A_peer_that_hangs_ends_the_matches_across_it_instead_of_holding_their_records_without_end(string what, string[] settings, int records, string why)
+        {
+            // Never declared dead while the test holds it: only the link's own limits can act.
             var cluster = TestRedis.NewCluster().Concat(new[] { "--Rooms:RequireToken=false", "--Rooms:DeadSiloSeconds=300" }).ToArray();
-            await using var here = await RoomServer.Start(null, cluster.Concat(new[] { "--Rooms:RelayMaxQueued=64", "--Rooms:RelayMaxQueuedBytes=65536" }).ToArray());
+            await using var here = await RoomServer.Start(null, cluster.Concat(settings).ToArray());
             var lines = new ConcurrentQueue<string>();
             here.App.Services.GetRequiredService<ILoggerFactory>().AddProvider(new AttackTests.LinesLogger(lines));
             using var peer = await ServerProcess.StartBeside(here, cluster);
@@ -49,12 +58,12 @@ namespace Kavlo.Server.Tests
             peer.Pause();
             try
             {
-                for (int i = 0; i < 150; i++) await hostHere.Send(Record(i));
+                for (int i = 0; i < records; i++) await hostHere.Send(Record(i));
                 await guestHere.Send(Record(0));
                 Assert.Contains("\"actor\":2", await hostHere.NextEvent("playerLeft"));
                 Assert.Contains("\"actor\":1", await guestHere.NextEvent("playerLeft"));
-                NetWait.Until(() => lines.Any(l => l.Contains("rooms: the relay to silo", StringComparison.Ordinal)), () => Thread.Sleep(20), "the lost link is logged");
-                Assert.Contains(lines, l => l.Contains("stopped taking what is sent to it", StringComparison.Ordinal));
+                NetWait.Until(() => lines.Any(l => l.Contains("rooms: the relay to silo", StringComparison.Ordinal)), () => Thread.Sleep(20), what + ": the lost link is logged");
+                Assert.True(lines.Any(l => l.Contains(why, StringComparison.Ordinal)), what + ": " + string.Join(" | ", lines.Where(l => l.Contains("relay", StringComparison.Ordinal))));
             }
             finally { peer.Resume(); }
 

@@ -21,6 +21,7 @@ namespace Kavlo.Rooms
         readonly Action<byte[], int> _sendUtf8;
         readonly FloodGuard _flood;
         readonly Func<TimeSpan, Task> _wait;
+        readonly Action<string> _refused;
         readonly object _gate = new object();
 
         bool _hello;
@@ -76,9 +77,11 @@ namespace Kavlo.Rooms
         /// Sends one frame of UTF-8 from a pooled buffer, which it gives back (a notification written out by another
         /// process, sent as it came); none: made into text for <paramref name="send"/>.
         /// </param>
+        /// <param name="refused">Hears why a request was refused for its size (the client is told; the log may be too).</param>
         public GatewaySession(IRoomCluster cluster, Action<string> send, Func<double> clockSeconds, Func<TimeSpan, Task> wait = null,
-            Action<ServerMessage, long> sendNotice = null, Action<byte[], int> sendUtf8 = null)
+            Action<ServerMessage, long> sendNotice = null, Action<byte[], int> sendUtf8 = null, Action<string> refused = null)
         {
+            _refused = refused;
             _cluster = cluster;
             _send = send;
             _sendNotice = sendNotice;
@@ -112,6 +115,7 @@ namespace Kavlo.Rooms
                 _app = m.App;
                 _nick = m.NickName;
                 Merge(_props, m.Props);
+                if (Me().Size > RoomLimits.MaxMemberBytes) throw new ProtocolException(RoomState.MemberTooLarge);
                 Send(new ServerMessage { Ev = ServerMessage.Welcome, User = UserId });
                 return Task.CompletedTask;
             }
@@ -125,9 +129,11 @@ namespace Kavlo.Rooms
                 case ClientMessage.Hello:
                     throw new ProtocolException("hello twice");
                 case ClientMessage.Nick:
-                    _nick = m.NickName;
+                    if (MemberSize(m.NickName, null) > RoomLimits.MaxMemberBytes) Refuse(ServerMessage.Error, RoomState.MemberTooLarge);
+                    else _nick = m.NickName;
                     break;
                 case ClientMessage.PlayerProps:
+                    if (!FitsPlayerProps(m.Props)) break;
                     Merge(_props, m.Props);
                     if (InRoom(out var room, out var actor)) await _cluster.Apply(room, actor, m);
                     break;
@@ -160,6 +166,34 @@ namespace Kavlo.Rooms
             finally { _cluster.Release(this); }
         }
 
+        static readonly string LobbyTooLarge = "lobby (application version and filter) over " + RoomLimits.MaxLobbyKeyBytes + " bytes";
+
+        static bool TooLong(string lobby) =>
+            System.Text.Encoding.UTF8.GetMaxByteCount(lobby.Length) > RoomLimits.MaxLobbyKeyBytes && System.Text.Encoding.UTF8.GetByteCount(lobby) > RoomLimits.MaxLobbyKeyBytes;
+
+        // The player with a changed nick name or properties, as a room would keep it.
+        int MemberSize(string nick, Dictionary<string, object> props) =>
+            new MemberInfo { User = UserId, Nick = nick, Props = props ?? _props }.Size;
+
+        // A property change the player may make: it is told when not (the room would refuse it too).
+        bool FitsPlayerProps(Dictionary<string, object> changes)
+        {
+            var merged = new Dictionary<string, object>(_props, StringComparer.Ordinal);
+            foreach (var p in changes)
+                if (p.Value == null) merged.Remove(p.Key); else merged[p.Key] = p.Value;
+            if (merged.Count > RoomLimits.MaxPlayerProperties) Refuse(ServerMessage.Error, "player properties: more than " + RoomLimits.MaxPlayerProperties + " keys");
+            else if (MemberSize(_nick, merged) > RoomLimits.MaxMemberBytes) Refuse(ServerMessage.Error, RoomState.MemberTooLarge);
+            else return true;
+            return false;
+        }
+
+        // Refused for its size: nothing changed and the connection stays.
+        void Refuse(string ev, string why)
+        {
+            Send(ServerMessage.Fail(ev, RoomErrors.TooLarge, why));
+            _refused?.Invoke(why);
+        }
+
         MemberInfo Me() => new MemberInfo { User = UserId, Nick = _nick, Props = new Dictionary<string, object>(_props, StringComparer.Ordinal) };
 
         async Task JoinRandomAsync(ClientMessage m)
@@ -170,6 +204,11 @@ namespace Kavlo.Rooms
                 return;
             }
             string lobby = LobbyKey.Of(_app, m.Filter);
+            if (TooLong(lobby))
+            {
+                Refuse(ServerMessage.JoinRandomFailed, LobbyTooLarge);
+                return;
+            }
             BeginJoin();
             try
             {
@@ -206,11 +245,18 @@ namespace Kavlo.Rooms
                 Send(ServerMessage.Fail(ServerMessage.CreateFailed, RoomErrors.AlreadyInRoom, "already in a room"));
                 return;
             }
+            string lobby = LobbyKey.OfRoom(_app, m.Setup);
+            if (TooLong(lobby))
+            {
+                Refuse(ServerMessage.CreateFailed, LobbyTooLarge);
+                return;
+            }
             BeginJoin();
             try
             {
-                var reply = await _cluster.CreateRoom(m.Name, LobbyKey.OfRoom(_app, m.Setup), m.Setup, text, Me(), this);
+                var reply = await _cluster.CreateRoom(m.Name, lobby, m.Setup, text, Me(), this);
                 if (reply.Ok) Enter(m.Name, reply);
+                else if (reply.Error == RoomErrors.TooLarge) Refuse(ServerMessage.CreateFailed, reply.Message);
                 else Send(ServerMessage.Fail(ServerMessage.CreateFailed, reply.Error, reply.Message));
             }
             finally { EndJoin(); }
@@ -325,6 +371,7 @@ namespace Kavlo.Rooms
 
         static readonly byte[] EnteredPrefix = System.Text.Encoding.UTF8.GetBytes("{\"ev\":\"" + ServerMessage.Entered + "\"");
         static readonly byte[] PlayerLeftPrefix = System.Text.Encoding.UTF8.GetBytes("{\"ev\":\"" + ServerMessage.PlayerLeft + "\"");
+        static readonly byte[] ErrorPrefix = System.Text.Encoding.UTF8.GetBytes("{\"ev\":\"" + ServerMessage.Error + "\"");
 
         // Under the lock: one notification to the client; arrivals and leaves keep the member list.
         void Pass(long seq, Notice notice)
@@ -341,6 +388,7 @@ namespace Kavlo.Rooms
                 _others.Remove(m.Actor);
                 _master = m.MasterActor;
             }
+            else if (m.Ev == ServerMessage.Error) _refused?.Invoke(m.Message);
             if (_closed) return;
             if (_sendNotice != null) _sendNotice(m, seq);
             else _send(m.ToJson(seq));
@@ -356,6 +404,7 @@ namespace Kavlo.Rooms
                 _others.Remove(left.Actor);
                 _master = left.MasterActor;
             }
+            else if (utf8.StartsWith(ErrorPrefix)) _refused?.Invoke(ServerMessage.Parse(System.Text.Encoding.UTF8.GetString(utf8)).Message);
             if (_closed) System.Buffers.ArrayPool<byte>.Shared.Return(pooled);
             else if (_sendUtf8 != null) _sendUtf8(pooled, length);
             else

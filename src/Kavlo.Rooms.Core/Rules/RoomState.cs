@@ -17,6 +17,8 @@ namespace Kavlo.Rooms
 
         readonly List<Member> _members = new List<Member>();
         int _nextActor = 1;
+        // The properties' size as written (an empty table is 2).
+        int _propsBytes = 2;
 
         public string Name { get; }
         public string LobbyKey { get; private set; }
@@ -55,6 +57,9 @@ namespace Kavlo.Rooms
         {
             if (Exists) return Refuse(RoomErrors.NameTaken, "a room of that name exists");
             if (setup.Props.Count > RoomLimits.MaxRoomProperties) return Refuse(RoomErrors.BadRequest, "too many properties");
+            int bytes = WireValue.TableSize(setup.Props);
+            if (bytes > RoomLimits.MaxRoomPropertyBytes) return Refuse(RoomErrors.TooLarge, RoomPropsTooLarge);
+            if (Seated(creator).Size > RoomLimits.MaxMemberBytes) return Refuse(RoomErrors.TooLarge, MemberTooLarge);
             Exists = true;
             LobbyKey = lobbyKey;
             MaxPlayers = Math.Min(setup.MaxPlayers <= 0 ? RoomLimits.MaxPlayersPerRoom : setup.MaxPlayers, RoomLimits.MaxPlayersPerRoom);
@@ -63,6 +68,7 @@ namespace Kavlo.Rooms
             PublishUserId = setup.PublishUserId;
             Props.Clear();
             foreach (var p in setup.Props) if (p.Value != null) Props[p.Key] = p.Value;
+            _propsBytes = bytes;
             _members.Clear();
             _nextActor = 1;
             Master = 0;
@@ -78,9 +84,9 @@ namespace Kavlo.Rooms
             if (_members.Count >= MaxPlayers) return Refuse(RoomErrors.RoomFull, "the room is full");
             if (joiner.User != null && _members.Any(m => m.Info.User == joiner.User)) return Refuse(RoomErrors.AlreadyInRoom, "already in this room");
 
-            var member = new Member { Info = joiner.Copy(withUser: true) };
+            var member = new Member { Info = Seated(joiner) };
+            if (member.Info.Size > RoomLimits.MaxMemberBytes) return Refuse(RoomErrors.TooLarge, MemberTooLarge);
             member.Info.Actor = _nextActor++;
-            TrimPlayerProps(member.Info.Props);
             _members.Add(member);
             if (Master == 0) Master = member.Info.Actor;
             Revision++;
@@ -121,6 +127,7 @@ namespace Kavlo.Rooms
                 Exists = false;
                 Master = 0;
                 Props.Clear();
+                _propsBytes = 2;
                 return output;
             }
             if (Master == actor) Master = _members[0].Info.Actor;
@@ -151,9 +158,20 @@ namespace Kavlo.Rooms
                 case ClientMessage.RoomProps:
                 {
                     if (request.Props.Count == 0) break;
-                    if (Props.Count + Added(request.Props, Props) > RoomLimits.MaxRoomProperties) break;
+                    if (Props.Count + Added(request.Props, Props) > RoomLimits.MaxRoomProperties)
+                    {
+                        output.Add(Next(sender, Refusal("room properties: more than " + RoomLimits.MaxRoomProperties + " keys")));
+                        break;
+                    }
+                    int bytes = _propsBytes + Grown(request.Props, Props);
+                    if (bytes > RoomLimits.MaxRoomPropertyBytes)
+                    {
+                        output.Add(Next(sender, Refusal(RoomPropsTooLarge)));
+                        break;
+                    }
                     foreach (var p in request.Props)
                         if (p.Value == null) Props.Remove(p.Key); else Props[p.Key] = p.Value;
+                    _propsBytes = bytes;
                     Revision++;
                     var changed = new ServerMessage { Ev = ServerMessage.RoomProps, Actor = actor, Props = request.Props };
                     foreach (var m in _members) output.Add(Next(m, changed));
@@ -163,7 +181,16 @@ namespace Kavlo.Rooms
                 {
                     if (request.Props.Count == 0) break;
                     var props = sender.Info.Props;
-                    if (props.Count + Added(request.Props, props) > RoomLimits.MaxPlayerProperties) break;
+                    if (props.Count + Added(request.Props, props) > RoomLimits.MaxPlayerProperties)
+                    {
+                        output.Add(Next(sender, Refusal("player properties: more than " + RoomLimits.MaxPlayerProperties + " keys")));
+                        break;
+                    }
+                    if (sender.Info.Size + Grown(request.Props, props) > RoomLimits.MaxMemberBytes)
+                    {
+                        output.Add(Next(sender, Refusal(MemberTooLarge)));
+                        break;
+                    }
                     foreach (var p in request.Props)
                         if (p.Value == null) props.Remove(p.Key); else props[p.Key] = p.Value;
                     var changed = new ServerMessage { Ev = ServerMessage.PlayerProps, Actor = actor, Props = request.Props };
@@ -186,12 +213,35 @@ namespace Kavlo.Rooms
                 }
                 case ClientMessage.Event:
                 {
+                    if (WireValue.Size(request.Data) > RoomLimits.MaxEventBytes)
+                    {
+                        output.Add(Next(sender, Refusal("event content over " + RoomLimits.MaxEventBytes + " bytes")));
+                        break;
+                    }
                     var ev = new ServerMessage { Ev = ServerMessage.Event, Actor = actor, EventCode = request.Code, Data = request.Data };
                     foreach (var m in _members)
                         if (m != sender) output.Add(Next(m, ev));
                     break;
                 }
             }
+        }
+
+        public static readonly string RoomPropsTooLarge = "room properties over " + RoomLimits.MaxRoomPropertyBytes + " bytes";
+        public static readonly string MemberTooLarge = "player (id, nick name and properties) over " + RoomLimits.MaxMemberBytes + " bytes";
+
+        // To the writer alone: it hears that nothing changed.
+        static ServerMessage Refusal(string why) => ServerMessage.Fail(ServerMessage.Error, RoomErrors.TooLarge, why);
+
+        // Bytes a change would add to a table as written (fewer when it removes or shortens).
+        static int Grown(Dictionary<string, object> changes, Dictionary<string, object> table)
+        {
+            int grown = 0;
+            foreach (var p in changes)
+            {
+                if (table.TryGetValue(p.Key, out var old)) grown -= WireValue.EntrySize(p.Key, old);
+                if (p.Value != null) grown += WireValue.EntrySize(p.Key, p.Value);
+            }
+            return grown;
         }
 
         // Keys a change would add to a table.
@@ -214,6 +264,14 @@ namespace Kavlo.Rooms
         };
 
         static Delivery Next(Member m, ServerMessage message) => new Delivery(m.Info.Actor, m.NextSeq++, message);
+
+        // A member as the room keeps it.
+        static MemberInfo Seated(MemberInfo joiner)
+        {
+            var info = joiner.Copy(withUser: true);
+            TrimPlayerProps(info.Props);
+            return info;
+        }
 
         static void TrimPlayerProps(Dictionary<string, object> props)
         {

@@ -10,6 +10,9 @@ namespace Kavlo.Rooms
         public string Nick;
         public Dictionary<string, object> Props = new Dictionary<string, object>(StringComparer.Ordinal);
 
+        /// <summary>Bytes this member takes in a room's "joined", at most (its id counted, shown or not).</summary>
+        public int Size => 50 + WireValue.TextSize(User) + WireValue.TextSize(Nick) + WireValue.TableSize(Props);
+
         public MemberInfo Copy(bool withUser) => new MemberInfo
         {
             Actor = Actor,

@@ -99,6 +99,41 @@ namespace Kavlo.Rooms
             return table;
         }
 
+        /// <summary>
+        /// Bytes a value takes as written, at most: text as if every character the writer escapes took
+        /// its longest form, a number at its longest.
+        /// </summary>
+        public static int Size(object value) => value switch
+        {
+            null => 4,
+            string s => TextSize(s),
+            byte[] b => 9 + (b.Length + 2) / 3 * 4,
+            bool f => f ? 4 : 5,
+            _ => 24,
+        };
+
+        /// <summary>A string as written, quotes included, at most (the writer escapes all but plain ASCII as \uXXXX).</summary>
+        public static int TextSize(string s)
+        {
+            if (s == null) return 4;
+            int size = 2;
+            foreach (char c in s) size += c >= 0x20 && c < 0x7F && c != '"' && c != '\\' && c != '<' && c != '>' && c != '&' && c != '\'' && c != '+' && c != '`' ? 1 : 6;
+            return size;
+        }
+
+        /// <summary>One key and value of a table as written, with its separators.</summary>
+        public static int EntrySize(string key, object value) => TextSize(key) + Size(value) + 2;
+
+        /// <summary>A table as written.</summary>
+        public static int TableSize(Dictionary<string, object> table)
+        {
+            int size = 2;
+            if (table != null)
+                foreach (var p in table)
+                    if (p.Value != null) size += EntrySize(p.Key, p.Value);
+            return size;
+        }
+
         /// <summary>Equal values: byte arrays by content.</summary>
         public static bool Same(object a, object b)
         {

@@ -14,9 +14,14 @@ namespace Kavlo.Server.Rooms
     {
         readonly ConcurrencyLimiter _all;
         readonly PartitionedRateLimiter<IPAddress> _perAddress;
+        readonly PartitionedRateLimiter<IPAddress> _socketsPerAddress;
+        long _socketsRefused;
 
         public RoomConnectionLimits(RoomsOptions options)
         {
+            int sockets = options.MaxSocketsPerAddress;
+            _socketsPerAddress = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
+                RateLimitPartition.GetConcurrencyLimiter(address, _ => new ConcurrencyLimiterOptions { PermitLimit = sockets, QueueLimit = 0 }));
             _all = new ConcurrencyLimiter(new ConcurrencyLimiterOptions { PermitLimit = options.MaxConnections, QueueLimit = 0 });
             int perAddress = options.MaxConnectionsPerAddress;
             _perAddress = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
@@ -59,6 +64,20 @@ namespace Kavlo.Server.Rooms
             return new Admission(address, all, default);
         }
 
+        /// <summary>
+        /// A socket just taken, before its first byte is read: the permit to hold while it is open, or null (it is
+        /// to be closed at once). <paramref name="refusals"/>: sockets refused so far, this one included.
+        /// </summary>
+        public RateLimitLease TryAdmitSocket(IPAddress remote, out long refusals)
+        {
+            var lease = _socketsPerAddress.AttemptAcquire(PartitionOf(remote));
+            refusals = Interlocked.Read(ref _socketsRefused);
+            if (lease.IsAcquired) return lease;
+            lease.Dispose();
+            refusals = Interlocked.Increment(ref _socketsRefused);
+            return null;
+        }
+
         /// <summary>One partition per IPv4 address; an IPv6 host gets a /64 (its whole network) as one.</summary>
         public static IPAddress PartitionOf(IPAddress remote)
         {
@@ -74,6 +93,7 @@ namespace Kavlo.Server.Rooms
         {
             _all.Dispose();
             _perAddress.Dispose();
+            _socketsPerAddress.Dispose();
         }
     }
 }

@@ -64,14 +64,15 @@ namespace Kavlo.Server.Rooms
                 // Called from a room: its cancellation (which aborts the socket) runs elsewhere.
                 _ = reading.CancelAsync();
             }
+            RoomAdmission.Verdict verdict = default;
             // A room's notification goes to the socket as UTF-8 in a pooled buffer, no text made of it.
             var session = new GatewaySession(cluster, text => Sent(outgoing.Send(text)), Clock, delay => Task.Delay(delay, aborted),
                 (message, seq) => Sent(outgoing.SendUtf8(message.ToPooledUtf8(seq, out int length), length)),
-                (pooled, length) => Sent(outgoing.SendUtf8(pooled, length)));
+                (pooled, length) => Sent(outgoing.SendUtf8(pooled, length)),
+                why => log.LogInformation("rooms: refused a request of account {Account}: {Reason}", verdict.Account ?? "(not verified)", Log.Excerpt(why)));
             string problem = null;
             WebSocketCloseStatus status = WebSocketCloseStatus.NormalClosure;
             var connection = Guid.NewGuid();
-            RoomAdmission.Verdict verdict = default;
             bool first = true;
             bool closedForUs = false;
             try
@@ -163,6 +164,24 @@ namespace Kavlo.Server.Rooms
             }
             await Task.WhenAny(outgoing.CompleteAsync(), Task.Delay(TimeSpan.FromSeconds(2)));
             await CloseAsync(socket, status, problem);
+            // Ended while the client still sends (a flood), the connection would be reset under the close frame and
+            // the client never read it: wait a moment for its close in answer, dropping what comes before it.
+            if (problem != null) await Drain(socket, aborted);
+        }
+
+        static async Task Drain(WebSocket socket, CancellationToken aborted)
+        {
+            var buffer = ArrayPool<byte>.Shared.Rent(4096);
+            try
+            {
+                using var limit = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+                limit.CancelAfter(TimeSpan.FromSeconds(2));
+                while (socket.State == WebSocketState.CloseSent)
+                    if ((await socket.ReceiveAsync(buffer.AsMemory(), limit.Token)).MessageType == WebSocketMessageType.Close) break;
+            }
+            // A read still on its way (a hello that never came whole) is the one that sees the close.
+            catch (Exception e) when (e is WebSocketException || e is OperationCanceledException || e is IOException || e is InvalidOperationException) { }
+            finally { ArrayPool<byte>.Shared.Return(buffer); }
         }
 
         static async Task CloseAsync(WebSocket socket, WebSocketCloseStatus status, string problem)

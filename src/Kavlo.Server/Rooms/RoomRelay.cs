@@ -21,6 +21,7 @@ namespace Kavlo.Server.Rooms
         readonly ILogger _log;
         readonly long _maxBytes;
         readonly int _maxItems;
+        readonly TimeSpan _timeout;
         readonly ConcurrentDictionary<SiloAddress, Link> _links = new ConcurrentDictionary<SiloAddress, Link>();
         // No link is made again to a silo declared dead (a room may still send its way before its members there leave).
         readonly ConcurrentDictionary<SiloAddress, bool> _dead = new ConcurrentDictionary<SiloAddress, bool>();
@@ -36,6 +37,7 @@ namespace Kavlo.Server.Rooms
             _log = log;
             _maxBytes = options.RelayMaxQueuedBytes;
             _maxItems = options.RelayMaxQueued;
+            _timeout = TimeSpan.FromSeconds(options.RelayTimeoutSeconds);
             // What was bound for a dead silo has nobody to reach there: its members leave through the watch.
             watch.Died += silo =>
             {
@@ -257,7 +259,17 @@ namespace Kavlo.Server.Rooms
                     else text.ResetWrittenCount();
                     lock (_gate) _spareText = text;
                     Exception failed = null;
-                    try { await _to.Carry(batch).ConfigureAwait(false); }
+                    var carrying = _to.Carry(batch);
+                    try { await carrying.WaitAsync(_relay._timeout).ConfigureAwait(false); }
+                    catch (TimeoutException) when (!carrying.IsCompleted)
+                    {
+                        // Its end is stuck while the silo still answers the cluster: the call's own answer comes too late.
+                        _ = carrying.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+                        lock (_gate) _carried += count;
+                        Done();
+                        _relay.Broken(this, "took no message within " + _relay._timeout.TotalSeconds + " s");
+                        continue;
+                    }
                     catch (Exception e) { failed = e; }
                     lock (_gate) _carried += count;
                     Done();

@@ -39,6 +39,14 @@ namespace Kavlo.Server.Rooms
         public int MaxConnections = 10_000;
         /// <summary>Open connections from one address (an IPv6 /64 counts as one); past it: close 4429.</summary>
         public int MaxConnectionsPerAddress = 64;
+        /// <summary>
+        /// Open sockets from one address (an IPv6 /64 as one), counted from the moment they are taken, before any
+        /// HTTP: the room connections and the backend's HTTP connections beside them. Past it a socket is closed at
+        /// once. Unset: <see cref="MaxConnectionsPerAddress"/> + 1024 (a client may post in parallel, a connection each).
+        /// Without it, sockets that send their headers slowly are held until Kestrel's headers time-out (30 s), and one
+        /// address could fill Kestrel's cap on connections and keep every other client out.
+        /// </summary>
+        public int MaxSocketsPerAddress;
         /// <summary>Seconds a new connection has to send its hello (close 4408).</summary>
         public int HelloSeconds = 10;
         /// <summary>A hello must carry a room token from the backend (close 4401 without one).</summary>
@@ -61,6 +69,13 @@ namespace Kavlo.Server.Rooms
         /// </summary>
         public int RelayMaxQueuedBytes = 64 << 20;
         public int RelayMaxQueued = 1 << 18;
+        /// <summary>
+        /// Redis clustering: seconds the other silo may take to take one message of the link (the largest, at ten
+        /// thousand matches across, took about 1.4 s); past it the link is given up as past its caps. Without it
+        /// a silo that answers the cluster's probes but whose end of the link is stuck holds the matches across
+        /// until the runtime's call time-out (30 s).
+        /// </summary>
+        public double RelayTimeoutSeconds = 10;
 
         public static RoomsOptions From(IConfiguration configuration)
         {
@@ -79,6 +94,7 @@ namespace Kavlo.Server.Rooms
             o.KeepAliveSeconds = Port(s, "KeepAliveSeconds", o.KeepAliveSeconds);
             o.MaxConnections = Count(s, "MaxConnections", o.MaxConnections, 1, 1_000_000);
             o.MaxConnectionsPerAddress = Count(s, "MaxConnectionsPerAddress", o.MaxConnectionsPerAddress, 1, 1_000_000);
+            o.MaxSocketsPerAddress = Count(s, "MaxSocketsPerAddress", o.MaxConnectionsPerAddress + 1024, 1, int.MaxValue);
             o.HelloSeconds = Count(s, "HelloSeconds", o.HelloSeconds, 1, 600);
             o.RequireToken = Flag(s, "RequireToken", o.RequireToken);
             o.TokenKey = s["TokenKey"];
@@ -87,6 +103,7 @@ namespace Kavlo.Server.Rooms
             o.DeadSiloSeconds = Seconds(s, "DeadSiloSeconds", o.DeadSiloSeconds, 0.5, 300);
             o.RelayMaxQueuedBytes = Count(s, "RelayMaxQueuedBytes", o.RelayMaxQueuedBytes, 1024, int.MaxValue);
             o.RelayMaxQueued = Count(s, "RelayMaxQueued", o.RelayMaxQueued, 16, int.MaxValue);
+            o.RelayTimeoutSeconds = Seconds(s, "RelayTimeoutSeconds", o.RelayTimeoutSeconds, 0.5, 300);
             o.DeadSiloLeaseSeconds = Seconds(s, "DeadSiloLeaseSeconds", o.DeadSiloLeaseSeconds, 0, 300);
             if (o.KeepAliveSeconds < 1) throw new InvalidOperationException("Rooms:KeepAliveSeconds must be at least 1");
             if (o.Clustering != "localhost" && o.Clustering != "redis")

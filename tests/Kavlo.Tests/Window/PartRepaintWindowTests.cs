@@ -48,6 +48,26 @@ namespace Kavlo.Tests.Window
             return img;
         }
 
+        static void MovingScene(Engine e)
+        {
+            var canvas = new Node("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(360, 480);
+            Picture(canvas, "Back", Vector2.Zero, new Vector2(360, 480), Gradient(64, 96, "back"), Color.White);
+            Picture(canvas, "Card", new Vector2(0, -80), new Vector2(300, 160), Gradient(32, 32, "card"), new Color(1, 1, 1, 0.6f));
+            var moving = Picture(canvas, "Moving", new Vector2(-100, 120), new Vector2(70, 50), Gradient(16, 16, "moving"), new Color(1, 0.8f, 0.6f, 0.9f));
+            var labelNode = new Node("Label", canvas);
+            labelNode.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, -80));
+            var label = labelNode.AddComponent<Text>();
+            label.FontSize = 24; label.Alignment = TextAnchor.MiddleCenter; label.Value = "Roll 0"; label.Color = Color.Black;
+            // A die tumbling in a corner, far from the picture that moves: a part of its own.
+            var die = new Node("Die", canvas);
+            die.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(60, 60), new Vector2(120, -180));
+            die.AddComponent<MeshRenderer>().Mesh = Kavlo.UI.View.Kavlo.DiceModel.Mesh;
+            var mover = canvas.AddComponent<Mover>();
+            mover.Target = moving.RectTransform; mover.Label = label; mover.Die = die.RectTransform;
+        }
+
         [SkippableFact]
         public void A_part_repainted_over_the_kept_picture_matches_the_whole_repainted()
         {
@@ -65,25 +85,7 @@ namespace Kavlo.Tests.Window
             driver = new RaylibDriver(new RaylibDriverOptions
             {
                 Width = 360, Height = 480, DataDir = data, Frames = 70,
-                Boot = e =>
-                {
-                    var canvas = new Node("Canvas");
-                    canvas.AddComponent<Canvas>();
-                    canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(360, 480);
-                    Picture(canvas, "Back", Vector2.Zero, new Vector2(360, 480), Gradient(64, 96, "back"), Color.White);
-                    Picture(canvas, "Card", new Vector2(0, -80), new Vector2(300, 160), Gradient(32, 32, "card"), new Color(1, 1, 1, 0.6f));
-                    var moving = Picture(canvas, "Moving", new Vector2(-100, 120), new Vector2(70, 50), Gradient(16, 16, "moving"), new Color(1, 0.8f, 0.6f, 0.9f));
-                    var labelNode = new Node("Label", canvas);
-                    labelNode.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, -80));
-                    var label = labelNode.AddComponent<Text>();
-                    label.FontSize = 24; label.Alignment = TextAnchor.MiddleCenter; label.Value = "Roll 0"; label.Color = Color.Black;
-                    // A die tumbling in a corner, far from the picture that moves: a part of its own.
-                    var die = new Node("Die", canvas);
-                    die.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(60, 60), new Vector2(120, -180));
-                    die.AddComponent<MeshRenderer>().Mesh = Kavlo.UI.View.Kavlo.DiceModel.Mesh;
-                    var mover = canvas.AddComponent<Mover>();
-                    mover.Target = moving.RectTransform; mover.Label = label; mover.Die = die.RectTransform;
-                },
+                Boot = MovingScene,
             });
             driver.BeforeFrame = () =>
             {
@@ -121,6 +123,56 @@ namespace Kavlo.Tests.Window
             }
         }
 
+        // The first picture goes straight into the window, so the frame after it has no kept picture to paint a part over.
+        [SkippableFact]
+        public void The_frame_after_the_first_picture_shows_what_a_whole_repaint_shows()
+        {
+            Display.Require();
+            var dir = WindowRun.ShotsDir("kavlo-window-shots");
+            string second = Path.Combine(dir, "after-first-second.png"), whole = Path.Combine(dir, "after-first-whole.png");
+            File.Delete(second); File.Delete(whole);
+            var data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"))).FullName;
+            Mover.Frozen = false;
+            RaylibDriver driver = null;
+            int frame = 0;
+            driver = new RaylibDriver(new RaylibDriverOptions { Width = 360, Height = 480, DataDir = data, Frames = 4, Boot = MovingScene });
+            driver.BeforeFrame = () =>
+            {
+                frame++;
+                if (frame == 2) driver.WindowRenderer.SaveScreenshot(second);
+                if (frame == 3)
+                {
+                    Mover.Frozen = true;
+                    driver.Recorder.Invalidate();
+                    driver.WindowRenderer.SaveScreenshot(whole);
+                }
+            };
+            try
+            {
+                Assert.Equal(0, driver.Run());
+                AssertSamePixels(second, whole);
+            }
+            finally
+            {
+                Mover.Frozen = false;
+                try { Directory.Delete(data, true); } catch { }
+            }
+        }
+
+        static void StillScene(Engine e)
+        {
+            var canvas = new Node("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(360, 480);
+            Picture(canvas, "Back", Vector2.Zero, new Vector2(360, 480), Gradient(64, 96, "back"), new Color(1, 1, 1, 0.8f));
+            Picture(canvas, "Card", new Vector2(0, -80), new Vector2(300, 160), Gradient(32, 32, "card"), new Color(1, 1, 1, 0.6f));
+            Picture(canvas, "Chip", new Vector2(-100, 120), new Vector2(71, 53), Gradient(16, 16, "chip"), new Color(1, 0.8f, 0.6f, 0.9f));
+            var labelNode = new Node("Label", canvas);
+            labelNode.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, -80));
+            var label = labelNode.AddComponent<Text>();
+            label.FontSize = 24; label.Alignment = TextAnchor.MiddleCenter; label.Value = "Roll 0"; label.Color = Color.Black;
+        }
+
         // The same still scene as above, painted by a window that keeps its picture or by one that draws straight into it.
         static string StillShot(string dir, bool keepPicture)
         {
@@ -133,19 +185,7 @@ namespace Kavlo.Tests.Window
                 {
                     Width = 360, Height = 480, DataDir = data, Frames = 12, ScreenshotPath = png,
                     SkipUnchangedFrames = keepPicture,
-                    Boot = e =>
-                    {
-                        var canvas = new Node("Canvas");
-                        canvas.AddComponent<Canvas>();
-                        canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(360, 480);
-                        Picture(canvas, "Back", Vector2.Zero, new Vector2(360, 480), Gradient(64, 96, "back"), new Color(1, 1, 1, 0.8f));
-                        Picture(canvas, "Card", new Vector2(0, -80), new Vector2(300, 160), Gradient(32, 32, "card"), new Color(1, 1, 1, 0.6f));
-                        Picture(canvas, "Chip", new Vector2(-100, 120), new Vector2(71, 53), Gradient(16, 16, "chip"), new Color(1, 0.8f, 0.6f, 0.9f));
-                        var labelNode = new Node("Label", canvas);
-                        labelNode.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, -80));
-                        var label = labelNode.AddComponent<Text>();
-                        label.FontSize = 24; label.Alignment = TextAnchor.MiddleCenter; label.Value = "Roll 0"; label.Color = Color.Black;
-                    },
+                    Boot = StillScene,
                 });
                 Assert.Equal(0, driver.Run());
                 Assert.Equal(keepPicture, driver.WindowRenderer is RaylibRenderer r && r.RetainPicture);
@@ -160,6 +200,37 @@ namespace Kavlo.Tests.Window
             Display.Require();
             var dir = WindowRun.ShotsDir("kavlo-window-shots");
             AssertSamePixels(StillShot(dir, keepPicture: true), StillShot(dir, keepPicture: false));
+        }
+
+        // The first picture is drawn straight into the window, the later ones into the kept picture (the text from
+        // the same atlas in both: its own comes in a few frames later).
+        [SkippableFact]
+        public void The_first_picture_shows_what_the_kept_picture_shows_after_it()
+        {
+            Display.Require();
+            var dir = WindowRun.ShotsDir("kavlo-window-shots");
+            string first = Path.Combine(dir, "first-picture.png"), kept = Path.Combine(dir, "first-picture-kept.png");
+            File.Delete(first); File.Delete(kept);
+            var data = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavlo-window-data-" + Guid.NewGuid().ToString("N"))).FullName;
+            RaylibDriver driver = null;
+            int frame = 0;
+            driver = new RaylibDriver(new RaylibDriverOptions { Width = 360, Height = 480, DataDir = data, Frames = 2, Boot = StillScene });
+            driver.BeforeFrame = () =>
+            {
+                if (++frame == 1) driver.WindowRenderer.SaveScreenshot(first);
+                else
+                {
+                    driver.Recorder.Invalidate();
+                    driver.WindowRenderer.SaveScreenshot(kept);
+                }
+            };
+            try
+            {
+                Assert.Equal(0, driver.Run());
+                Assert.Equal(2, driver.FramesPainted);
+                AssertSamePixels(first, kept);
+            }
+            finally { try { Directory.Delete(data, true); } catch { } }
         }
 
         /// <summary>Two pictures of one size, pixel for pixel the same.</summary>
