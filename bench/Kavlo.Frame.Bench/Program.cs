@@ -101,7 +101,8 @@ foreach (var c in cases)
     }
     Console.WriteLine($"{"",-10} {"game/bare",-12} CPU (share of a core) x{Ratio(g.CpuSeconds / g.WallSeconds, b.CpuSeconds / b.WallSeconds)}, main thread CPU per frame (median) x{Ratio(g.MainCpuMedian, b.MainCpuMedian)} ({g.MainCpuMedian:0.00} vs {b.MainCpuMedian:0.00} ms), frame median x{Ratio(g.Median, b.Median)}, p99 x{Ratio(g.P99, b.P99)}, peak memory x{Ratio(g.PeakMb, b.PeakMb)}" +
                       $"; game: first drawn frame (#{g.FirstFrame}) {g.FirstFrameMs:0} ms after process start (bare: {b.FirstFrameMs:0} ms), next frame began {g.AfterFirstPictureMs:0.0} ms after its picture, slowest frame after it {g.WorstAfterFirstMs:0.0} ms (#{g.WorstAfterFirstFrame})" +
-                      (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)"));
+                      (g.WarmJitProfile ? "; start-up JIT profile of an earlier run" : "; no start-up JIT profile yet (first run)") +
+                      $"; game frames painted in part {g.PaintedInPart} of {g.Painted}, focus changes while measured {g.FocusChanges}" + (g.FocusChanges > 0 ? " (each repaints the whole: figures not comparable)" : ""));
     if (g.Steps.Length > 0) Console.WriteLine($"{"",-10} {"  start-up",-12} game (ms from process start): {g.Steps}; bare: {b.Steps}");
 }
 return 0;
@@ -124,6 +125,8 @@ public sealed class Result
     public int WorstAfterFirstFrame, FirstFrame;
     public bool WarmJitProfile;
     public string Draws = "";
+    /// <summary>Measured frames in which the window's focus had changed (each repaints the whole and pauses or resumes the game), and frames painted only in part.</summary>
+    public int FocusChanges, PaintedInPart;
     /// <summary>Where the time to the first picture went: each start-up step's end, in ms from process start.</summary>
     public string Steps = "";
     /// <summary>The scenes case: each scene change with its frames and slowest frame.</summary>
@@ -351,7 +354,8 @@ static class GameChild
         });
         driver.FrameCpuMs.Capacity = 100_000;
         var memLog = MemLog.Open(kase);
-        long readyAt = -1, from = -1, alloc0 = 0, painted0 = 0;
+        long readyAt = -1, from = -1, alloc0 = 0, painted0 = 0, partial0 = 0;
+        bool wasFocused = true;
         double cpu0 = 0;
         var wall = new Stopwatch();
         // Main-thread CPU at the start of frame F (F = FramesRun + 1, the numbering of the frame times); frame F's CPU
@@ -392,11 +396,19 @@ static class GameChild
             if (n == readyAt + warm)
             {
                 from = n; cpu0 = Measure.Cpu(); painted0 = driver.FramesPainted; wall.Start();
+                partial0 = driver.Recorder?.FramesPartial ?? 0;
                 alloc0 = GC.GetAllocatedBytesForCurrentThread();
             }
             if (from >= 0) drive?.Invoke();
+            if (from >= 0)
+            {
+                bool f = RL.IsWindowFocused();
+                if (n > from && f != wasFocused) r.FocusChanges++;
+                wasFocused = f;
+            }
             if (from >= 0 && n == from + frames)
             {
+                r.PaintedInPart = (int)((driver.Recorder?.FramesPartial ?? 0) - partial0);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
                 r.CpuSeconds = Measure.Cpu() - cpu0;
                 r.WallSeconds = wall.Elapsed.TotalSeconds;

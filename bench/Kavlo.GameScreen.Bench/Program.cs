@@ -45,12 +45,15 @@ Console.WriteLine($"{"rolling: bytes allocated per frame",-34}{"-",-16}{game.Rol
 Console.WriteLine($"{"rolling, after the first roll",-34}{"-",-16}{game.RollAllocAfterFirst.ToString("0.#", CultureInfo.InvariantCulture) + " B",-16}  ({game.RollFramesAllocating} frames allocated)");
 Console.WriteLine($"{"tap on Roll: bytes of its frame",-34}{"-",-16}{game.RollTapBytes + " B",-16}  (median of the rolls after the first)");
 Console.WriteLine($"{"booking (Play): bytes of its frame",-34}{"-",-16}{game.BookTapBytes + " B",-16}  (median)");
-Console.WriteLine($"rolls measured: {game.Rolls}, rolling frames {game.RollFrames}, idle frames {game.IdleFrames}; game frames painted {game.Painted}, of them only the changed part {game.Partial}");
+Console.WriteLine($"rolls measured: {game.Rolls}, rolling frames {game.RollFrames}, idle frames {game.IdleFrames}; game frames painted {game.Painted}, of them only the changed part {game.Partial}; focus changes {game.FocusChanges}"
+                  + (game.FocusChanges > 0 ? " (the window lost its focus: each change repaints the whole, so the CPU figures are not comparable)" : ""));
 return 0;
 
 record Figures(double IdleMedian, double IdleP99, double RollMedian, double RollMax, double IdleAlloc, double RollAlloc, int Rolls, int RollFrames, int IdleFrames, double RollAllocAfterFirst = 0, int RollFramesAllocating = 0)
 {
     public long Painted, Partial;
+    /// <summary>Frames in which the window's focus had changed: each repaints the whole and pauses or resumes the game's time.</summary>
+    public int FocusChanges;
     public double RollP99;
     /// <summary>Bytes of the frame a tap runs in (median): on Roll after the first roll, and on Play (a booking).</summary>
     public long RollTapBytes, BookTapBytes;
@@ -166,7 +169,8 @@ static class GameRun
         var rollTaps = new List<int>(1000);
         var bookTaps = new List<int>(1000);
         long lastAlloc = 0;
-        int idleSeen = 0, rolls = 0;
+        int idleSeen = 0, rolls = 0, focusChanges = 0;
+        bool wasFocused = true;
         GameScene scene = null;
         bool done = false;
         var driver = new RaylibDriver(new RaylibDriverOptions
@@ -179,7 +183,10 @@ static class GameRun
         driver.BeforeFrame = () =>
         {
             // Without a window manager the window may open unfocused (the game then pauses): ask for focus.
-            if (!RL.IsWindowFocused()) RL.SetWindowFocused();
+            bool focused = RL.IsWindowFocused();
+            if (focused != wasFocused && phases.Count > 0) focusChanges++;
+            wasFocused = focused;
+            if (!focused) RL.SetWindowFocused();
             long now = GC.GetAllocatedBytesForCurrentThread();
             allocs.Add(now - lastAlloc);
             lastAlloc = now;
@@ -242,7 +249,7 @@ static class GameRun
         long TapBytes(List<int> taps) { var b = new List<double>(); foreach (int j in taps) if (j < allocs.Count) b.Add(allocs[j]); return (long)Stats.Median(b); }
         return new Figures(Stats.Median(idleMs), Stats.P99(idleMs), Stats.Median(rollMs), rollMs.Count == 0 ? 0 : rollMs.Max(),
             idleAlloc.Count == 0 ? 0 : idleAlloc.Average(), rollAlloc.Count == 0 ? 0 : rollAlloc.Average(), rolls, rollMs.Count, idleMs.Count,
-            laterRollAlloc.Count == 0 ? 0 : laterRollAlloc.Average(), laterRollAlloc.Count(b => b > 0)) { RollTapBytes = TapBytes(rollTaps), BookTapBytes = TapBytes(bookTaps), Painted = painted, Partial = partial, RollP99 = Stats.P99(rollMs), RollProcessCpu = rollCpuFrames == 0 ? 0 : rollCpu / rollCpuFrames };
+            laterRollAlloc.Count == 0 ? 0 : laterRollAlloc.Average(), laterRollAlloc.Count(b => b > 0)) { RollTapBytes = TapBytes(rollTaps), BookTapBytes = TapBytes(bookTaps), Painted = painted, Partial = partial, FocusChanges = focusChanges, RollP99 = Stats.P99(rollMs), RollProcessCpu = rollCpuFrames == 0 ? 0 : rollCpu / rollCpuFrames };
     }
 
     // A tumbling frame as painted, then the same picture painted whole with time stopped.

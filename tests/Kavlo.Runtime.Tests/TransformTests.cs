@@ -26,13 +26,25 @@ namespace Kavlo.Runtime.Tests
         [InlineData("world turn", false)]
         [InlineData("move", true)]
         [InlineData("scale", true)]
+        [InlineData("same place", false)]
+        [InlineData("same world place", false)]
+        [InlineData("same scale", false)]
+        [InlineData("same turn", false)]
+        [InlineData("same anchored place", false)]
+        [InlineData("same size", false)]
+        [InlineData("same anchors and pivot", false)]
+        [InlineData("anchored move", true)]
+        [InlineData("resize", true)]
+        [InlineData("pivot", true)]
         public void Only_changes_that_layout_reads_lay_out_again(string change, bool laysOut)
         {
             using var h = new RuntimeTestHost();
             var parent = new Node("parent");
             var n = new Node("n", parent);
-            n.Transform.LocalPosition = new Vector3(10, 0, 0);
+            var rt = n.RectTransform;
+            rt.AnchoredPosition = new Vector2(10, 0);
             var before = n.Transform.LocalToWorld;
+            var rect = rt.Rect;
             h.Step();
             Assert.False(h.Engine.LayoutDirty);
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
@@ -42,9 +54,21 @@ namespace Kavlo.Runtime.Tests
                 case "world turn": n.Transform.Rotation = turn; break;
                 case "move": n.Transform.LocalPosition = new Vector3(20, 0, 0); break;
                 case "scale": n.Transform.LocalScale = new Vector3(2, 2, 1); break;
+                // An animation holding still writes the same values every frame: that moves nothing.
+                case "same place": n.Transform.LocalPosition = n.Transform.LocalPosition; break;
+                case "same world place": n.Transform.Position = n.Transform.Position; break;
+                case "same scale": n.Transform.LocalScale = n.Transform.LocalScale; break;
+                case "same turn": n.Transform.LocalRotation = n.Transform.LocalRotation; break;
+                case "same anchored place": rt.AnchoredPosition = rt.AnchoredPosition; break;
+                case "same size": rt.SizeDelta = rt.SizeDelta; break;
+                case "same anchors and pivot": rt.AnchorMin = rt.AnchorMin; rt.AnchorMax = rt.AnchorMax; rt.Pivot = rt.Pivot; break;
+                case "anchored move": rt.AnchoredPosition = new Vector2(10, 5); break;
+                case "resize": rt.SizeDelta = new Vector2(50, 50); break;
+                case "pivot": rt.Pivot = new Vector2(0, 0); break;
             }
             Assert.Equal(laysOut, h.Engine.LayoutDirty);
-            Assert.NotEqual(before, n.Transform.LocalToWorld);
+            if (change.StartsWith("same")) Assert.Equal((before, rect), (n.Transform.LocalToWorld, rt.Rect));
+            else Assert.NotEqual((before, rect), (n.Transform.LocalToWorld, rt.Rect));
         }
 
         [Fact]

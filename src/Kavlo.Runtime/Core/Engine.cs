@@ -65,6 +65,7 @@ namespace Kavlo.Runtime
         readonly List<Component> _updaters = new List<Component>(256);
         readonly List<Component> _lateUpdaters = new List<Component>(64);
         readonly List<Component> _rectListeners = new List<Component>(16);
+        readonly List<Component> _layoutParts = new List<Component>(64);
         List<Component> _startQueue = new List<Component>(64);
         List<Component> _startSpare = new List<Component>(64);
         List<EngineObject> _destroyQueue = new List<EngineObject>(16);
@@ -165,7 +166,11 @@ namespace Kavlo.Runtime
             if (u) _updaters.Add(c);
             if (l) _lateUpdaters.Add(c);
             if (r) _rectListeners.Add(c);
+            if (UI.LayoutRebuilder.TakesPart(c)) _layoutParts.Add(c);
         }
+
+        /// <summary>Every component that computes or places something in a layout pass (groups, fitters), alive or not yet compacted.</summary>
+        internal List<Component> LayoutParts => _layoutParts;
 
         internal void Unregister(Component c)
         {
@@ -363,7 +368,7 @@ namespace Kavlo.Runtime
         {
             if (++_compactCounter < 120) return;
             _compactCounter = 0;
-            Compact(_all); Compact(_updaters); Compact(_lateUpdaters); Compact(_rectListeners);
+            Compact(_all); Compact(_updaters); Compact(_lateUpdaters); Compact(_rectListeners); Compact(_layoutParts);
             for (int i = 0; i < _all.Count; i++) _all[i].RegistryIndex = i;
         }
 

@@ -23,20 +23,20 @@ namespace Kavlo.Runtime
         public virtual Vector3 LocalPosition
         {
             get => _localPosition;
-            set { _localPosition = value; Changed(); }
+            set { if (_localPosition == value) return; _localPosition = value; Changed(); }
         }
 
         public Quaternion LocalRotation
         {
             get => _localRotation;
             // Layout places and sizes rectangles and never reads a turn: a tumbling die lays out nothing.
-            set { _localRotation = value; Version++; }
+            set { if (_localRotation == value) return; _localRotation = value; Version++; }
         }
 
         public Vector3 LocalScale
         {
             get => _localScale;
-            set { _localScale = value; Changed(); }
+            set { if (_localScale == value) return; _localScale = value; Changed(); }
         }
 
         /// <summary>Local Euler angles in degrees, read back normalised to [0, 360) per axis.</summary>
@@ -218,11 +218,11 @@ namespace Kavlo.Runtime
 
         RectTransform ParentRect => Node.Parent?.RectTransform;
 
-        public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
-        public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
-        public Vector2 Pivot { get => _pivot; set { _pivot = value; Changed(); } }
-        public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Changed(); } }
-        public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Changed(); } }
+        public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Changed(); } }
+        public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Changed(); } }
+        public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Changed(); } }
+        public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; Changed(); } }
+        public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; Changed(); } }
 
         /// <summary>Fill the parent: anchors 0..1, no size delta, centred.</summary>
         public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
@@ -292,17 +292,21 @@ namespace Kavlo.Runtime
             set
             {
                 var parent = ParentRect;
-                _z = value.Z;
+                Vector2 anchored;
                 if (parent == null || RootSize.HasValue)
                 {
-                    _anchoredPosition = new Vector2(value.X, value.Y);
+                    anchored = new Vector2(value.X, value.Y);
                 }
                 else
                 {
                     var pr = parent.Rect;
                     var refPoint = pr.Min + (_anchorMin + (_anchorMax - _anchorMin) * _pivot) * pr.Size;
-                    _anchoredPosition = new Vector2(value.X, value.Y) - refPoint;
+                    anchored = new Vector2(value.X, value.Y) - refPoint;
                 }
+                // Writing back where it stands (an animation holding still) moves nothing and lays out nothing.
+                if (_z == value.Z && _anchoredPosition == anchored) return;
+                _z = value.Z;
+                _anchoredPosition = anchored;
                 Changed();
             }
         }

@@ -99,11 +99,13 @@ namespace Kavlo.Runtime
             var m = d.Model;
             float near = MathF.Max(0.01f, d.Near);
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            // The lens once per draw, not per vertex.
+            var (f, aspect) = Lens(d);
             for (int i = 0; i < verts.Length; i++)
             {
                 var p = Vector3.Transform(verts[i].Position, m);
                 if (!(-p.Z > near) || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return vp;
-                var s = Project(d, p);
+                var s = Project(d, f, aspect, p);
                 x0 = MathF.Min(x0, s.X); x1 = MathF.Max(x1, s.X);
                 y0 = MathF.Min(y0, s.Y); y1 = MathF.Max(y1, s.Y);
             }
@@ -115,8 +117,15 @@ namespace Kavlo.Runtime
         /// <summary>Where a view-space point lands on the screen for this draw (bottom-left, y up).</summary>
         public static Vector2 Project(in MeshDraw d, Vector3 viewPoint)
         {
-            float f = 1f / MathF.Tan(d.FieldOfView * MathF.PI / 360f);
-            float aspect = d.Viewport.Height <= 0 ? 1f : d.Viewport.Width / d.Viewport.Height;
+            var (f, aspect) = Lens(d);
+            return Project(d, f, aspect, viewPoint);
+        }
+
+        static (float f, float aspect) Lens(in MeshDraw d) =>
+            (1f / MathF.Tan(d.FieldOfView * MathF.PI / 360f), d.Viewport.Height <= 0 ? 1f : d.Viewport.Width / d.Viewport.Height);
+
+        static Vector2 Project(in MeshDraw d, float f, float aspect, Vector3 viewPoint)
+        {
             float z = -viewPoint.Z;
             if (z <= 1e-5f) z = 1e-5f;
             float nx = viewPoint.X * f / aspect / z, ny = viewPoint.Y * f / z;

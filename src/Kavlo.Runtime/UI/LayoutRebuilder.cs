@@ -26,22 +26,83 @@ namespace Kavlo.Runtime.UI
             if (e != null && e.LayoutDirty && !UIState.Of(e).LayoutRunning) e.RunLayout();
         }
 
+        /// <summary>
+        /// Whether a component does work in a layout pass. Graphics and layout elements only answer
+        /// their sizes when asked (their inputs' calculation is empty), so the pass need not visit them.
+        /// </summary>
+        internal static bool TakesPart(Component c) => c is ILayoutController || (c is ILayoutElement && c is not Graphic && c is not LayoutElement);
+
         internal static void RunLayoutPass()
         {
-            var state = UIState.Of(Engine.Current);
+            var engine = Engine.Current;
+            var state = UIState.Of(engine);
             if (state.LayoutRunning) return;
             state.LayoutRunning = true;
             try
             {
                 UISystem.SyncCanvasSizes();
-                var list = UISystem.CanvasList;
-                for (int i = 0; i < list.Count; i++)
-                {
-                    var c = list[i];
-                    if (c.Alive() && c.IsActiveAndEnabled && c.IsRootCanvas) Rebuild(c.Node);
-                }
+                // Only the parts under a drawn root canvas, as a walk of each canvas would find them: deepest
+                // first for the sizes (a group sums its children's), shallowest first for placing (a parent
+                // places its children before they place theirs), fitters of a node before its groups.
+                int n = Gather(engine.LayoutParts, state);
+                var parts = state.LayoutOrder;
+                for (int i = 0; i < n; i++) if (parts[i].Part is ILayoutElement le) Guard(le, true);
+                ControlAll(parts, n, true);
+                for (int i = 0; i < n; i++) if (parts[i].Part is ILayoutElement le) Guard(le, false);
+                ControlAll(parts, n, false);
             }
             finally { state.LayoutRunning = false; }
+        }
+
+        internal struct Ordered
+        {
+            public Component Part;
+            // Depth times two, plus one for a group: sorted descending, deepest first and, within a node, groups before fitters.
+            public int Key;
+        }
+
+        static int Gather(List<Component> registered, UIState state)
+        {
+            var order = state.LayoutOrder;
+            int n = 0;
+            for (int i = 0; i < registered.Count; i++)
+            {
+                var c = registered[i];
+                if (c.RegistryIndex < 0 || !c.IsActiveAndEnabled) continue;
+                var root = UISystem.RootCanvasOf(c.Node);
+                if (root == null || !UISystem.Drawable(root)) continue;
+                int depth = 0;
+                for (var p = c.Node.Parent; p != null; p = p.Parent) depth++;
+                if (n == order.Length) Array.Resize(ref state.LayoutOrder, order.Length * 2);
+                order = state.LayoutOrder;
+                var item = new Ordered { Part = c, Key = depth * 2 + (c is LayoutGroup ? 1 : 0) };
+                // Insertion sort, stable: few parts, and registration order is the component order of a node.
+                int j = n - 1;
+                while (j >= 0 && order[j].Key < item.Key) { order[j + 1] = order[j]; j--; }
+                order[j + 1] = item;
+                n++;
+            }
+            for (int i = n; i < order.Length && order[i].Part != null; i++) order[i] = default;
+            return n;
+        }
+
+        // Shallowest first; parts of one key keep their order.
+        static void ControlAll(Ordered[] parts, int n, bool horizontal)
+        {
+            for (int end = n; end > 0;)
+            {
+                int start = end - 1;
+                while (start > 0 && parts[start - 1].Key == parts[end - 1].Key) start--;
+                for (int k = start; k < end; k++) Control(parts[k].Part, horizontal);
+                end = start;
+            }
+        }
+
+        static void Control(Component c, bool horizontal)
+        {
+            if (c is not ILayoutController lc || !c.IsActiveAndEnabled) return;
+            try { if (horizontal) lc.SetLayoutHorizontal(); else lc.SetLayoutVertical(); }
+            catch (Exception e) { Log.Error(c.GetType().Name + " layout failed: " + e); }
         }
 
         static void Rebuild(Node root)

@@ -13,6 +13,8 @@ namespace Kavlo.Runtime.UI
         internal readonly PointerDispatch Pointers = new PointerDispatch();
         /// <summary>True while a layout pass runs, so a pass it sets off waits for the next.</summary>
         internal bool LayoutRunning;
+        /// <summary>The layout pass's parts in the order it runs them, reused from pass to pass.</summary>
+        internal LayoutRebuilder.Ordered[] LayoutOrder = new LayoutRebuilder.Ordered[64];
         /// <summary>The camera made current last (by enabling).</summary>
         internal Camera MainCamera;
 

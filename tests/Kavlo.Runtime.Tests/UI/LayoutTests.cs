@@ -107,6 +107,106 @@ namespace Kavlo.Runtime.Tests.UI
             Assert.Equal(3 * 40 + 20, content.RectTransform.RectSize.Y);
         }
 
+        // A menu of nested groups and fitters: a column of rows, each row a fitted label beside a
+        // grid, one row in a fitted column of its own, and a group's own size fitted.
+        static Node Menu(Node parent, string name, CountingElement counter = null)
+        {
+            var menu = UIFixture.Box(parent, name, new Vector2(0, 100), new Vector2(400, 10));
+            var column = menu.AddComponent<VerticalLayoutGroup>();
+            column.ChildControlHeight = true; column.ChildForceExpandHeight = false; column.Spacing = 6;
+            column.Padding = new RectOffset(4, 4, 8, 2);
+            menu.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+            for (int r = 0; r < 3; r++)
+            {
+                var row = new Node("row" + r, menu);
+                var h = row.AddComponent<HorizontalLayoutGroup>();
+                h.ChildControlWidth = true; h.ChildControlHeight = true; h.ChildForceExpandWidth = false; h.Spacing = 3;
+                var holder = r == 1 ? new Node("holder", row) : row;
+                if (r == 1)
+                {
+                    var inner = holder.AddComponent<VerticalLayoutGroup>();
+                    inner.ChildControlHeight = true; inner.ChildControlWidth = true; inner.ChildForceExpandHeight = false;
+                }
+                var label = new Node("label", holder).AddComponent<Text>();
+                label.FontSize = 18; label.Value = new string('x', 4 + 5 * r);
+                var grid = new Node("grid", row).AddComponent<GridLayoutGroup>();
+                grid.CellSize = new Vector2(20, 14 + 4 * r); grid.Spacing = new Vector2(2, 2);
+                grid.Node.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+                grid.Node.GetComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+                for (int c = 0; c < 2 + r; c++) Child(grid.Node, "cell" + c, Vector2.Zero);
+            }
+            if (counter != null) new Node("counted", menu).AddComponent<CountingElement>();
+            return menu;
+        }
+
+        static List<(string, Rect)> Rects(Node n, List<(string, Rect)> into = null)
+        {
+            into ??= new List<(string, Rect)>();
+            into.Add((n.Name, n.RectTransform.WorldRect));
+            foreach (var c in n.Children) Rects(c, into);
+            return into;
+        }
+
+        /// <summary>
+        /// The frame's layout pass places a tree of nested groups and fitters as a walk of the whole
+        /// tree does, visiting only what lays out; it leaves a tree under a hidden canvas or under none alone.
+        /// </summary>
+        [Fact]
+        public void The_layout_pass_places_nested_groups_and_fitters_as_a_walk_of_the_tree_does()
+        {
+            using var ui = new UIFixture();
+            var walked = Menu(ui.Root, "walked");
+            walked.SetActive(false);
+            var passed = Menu(ui.Root, "passed");
+            var hiddenRoot = new Node("hidden canvas");
+            var hiddenCanvas = hiddenRoot.AddComponent<Canvas>();
+            var hidden = Menu(hiddenRoot, "hidden");
+            hiddenCanvas.Enabled = false;
+            var loose = Menu(null, "loose");
+            ui.Host.Step();
+
+            walked.SetActive(true);
+            LayoutRebuilder.ForceRebuildLayoutImmediate(walked.RectTransform);
+            var expected = Rects(walked).Select(r => r.Item2).ToList();
+            Assert.True(walked.RectTransform.RectSize.Y > 100, "the walk fitted the menu to its rows: " + walked.RectTransform.RectSize);
+            Assert.Equal(expected, Rects(passed).Select(r => r.Item2));
+            Assert.Equal(10, hidden.RectTransform.RectSize.Y);
+            Assert.Equal(10, loose.RectTransform.RectSize.Y);
+
+            // A change the pass picks up by itself, as the walk does.
+            foreach (var t in new[] { walked, passed }) t.Children[0].Children.First(c => c.Name == "label").GetComponent<Text>().Value = new string('x', 40);
+            ui.Host.Step();
+            LayoutRebuilder.ForceRebuildLayoutImmediate(walked.RectTransform);
+            Assert.Equal(Rects(walked).Select(r => r.Item2), Rects(passed).Select(r => r.Item2));
+            Assert.NotEqual(expected, Rects(passed).Select(r => r.Item2));
+            EngineObject.Destroy(loose);
+        }
+
+        /// <summary>A layout element of its own (not a picture or a text) is still asked for its inputs in the pass.</summary>
+        [Fact]
+        public void A_layout_element_of_its_own_is_asked_for_its_inputs()
+        {
+            using var ui = new UIFixture();
+            var counted = new Node("counted", ui.Root).AddComponent<CountingElement>();
+            LayoutRebuilder.MarkLayoutForRebuild(counted.RectTransform);
+            ui.Host.Step();
+            Assert.True(counted.Horizontal > 0 && counted.Vertical > 0, counted.Horizontal + " / " + counted.Vertical);
+        }
+
+        sealed class CountingElement : Component, ILayoutElement
+        {
+            public int Horizontal, Vertical;
+            public void CalculateLayoutInputHorizontal() => Horizontal++;
+            public void CalculateLayoutInputVertical() => Vertical++;
+            public float MinWidth => 0;
+            public float PreferredWidth => 0;
+            public float FlexibleWidth => -1;
+            public float MinHeight => 0;
+            public float PreferredHeight => 0;
+            public float FlexibleHeight => -1;
+            public int LayoutPriority => 0;
+        }
+
         [Fact]
         public void ForceRebuildMakesPositionsCurrentInTheSameFrame()
         {
