@@ -72,7 +72,9 @@ namespace Kavlo.Server.Tests
             var late = server.NewClient();
             late.AppVersion = "v1.0";
             late.ConnectUsingSettings();
-            NetWait.Until(() => late.IsConnectedAndReady, late.Service, what + ": a new player gets in after the flood");
+            // The flood's seats are freed as the server sees each socket go, a moment after it went: a player
+            // refused that moment as "full" tries again, as the game's client does.
+            NetWait.Until(() => late.IsConnectedAndReady, () => { late.Service(); late.ConnectUsingSettings(); }, what + ": a new player gets in after the flood");
             late.Disconnect();
             master.Room.Disconnect();
             other.Room.Disconnect();
